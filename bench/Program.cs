@@ -1,0 +1,11 @@
+// Benchmarks: each prints its figures beside a baseline measured in the same run.
+namespace Pelmora.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
+        return 2;
+    }
+}
