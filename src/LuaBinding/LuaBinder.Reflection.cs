@@ -72,27 +72,28 @@ public sealed unsafe partial class LuaBinder
         var saved = openClass;
         var info = CreateClass(typeof(Delegate), RootClass(), "System.Delegate");
         openClass = info;
-        // A host callback held by a script can be called like a function.
-        RegFunction("__call", l =>
-        {
-            var d = translator.GetObject(l, 1) as Delegate ?? throw new LuaArgumentException(1, "callback expected");
-            var ps = d.Method.GetParameters();
-            if (d.Target != null && d.Method.IsStatic && ps.Length > 0 && d.GetType().GetMethod("Invoke")!.GetParameters().Length < ps.Length)
-                ps = ps[1..];
-            var invoke = d.GetType().GetMethod("Invoke")!.GetParameters();
-            var args = new object?[invoke.Length];
-            for (var i = 0; i < invoke.Length; i++) args[i] = translator.ToType(l, i + 2, invoke[i].ParameterType);
-            var r = d.DynamicInvoke(args);
-            if (d.GetType().GetMethod("Invoke")!.ReturnType == typeof(void)) return 0;
-            translator.Push(l, r);
-            return 1;
-        });
+        RegInstanceMetamethod("__call", InvokeDelegate);
         openClass = saved;
         return info;
     }
 
+    // A host callback held by a script can be called like a function.
+    int InvokeDelegate(IntPtr l)
+    {
+        var d = translator.GetObject(l, 1) as Delegate ?? throw new LuaArgumentException(1, "callback expected");
+        var invoke = d.GetType().GetMethod("Invoke")!;
+        var ps = invoke.GetParameters();
+        var args = new object?[ps.Length];
+        for (var i = 0; i < ps.Length; i++) args[i] = translator.ToType(l, i + 2, ps[i].ParameterType);
+        var r = d.DynamicInvoke(args);
+        if (invoke.ReturnType == typeof(void)) return 0;
+        translator.Push(l, r);
+        return 1;
+    }
+
     void BindDelegateKind(Type t)
     {
+        RegInstanceMetamethod("__call", InvokeDelegate);
         // Calling the kind's table with a Lua function makes a host callback of that kind.
         RegFunction("__call", l =>
         {
