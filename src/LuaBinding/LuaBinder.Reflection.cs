@@ -118,8 +118,11 @@ public sealed unsafe partial class LuaBinder
             .GroupBy(m => m.Name);
         foreach (var group in methods)
         {
-            var overloads = group.Select(m => CompileMethod(t, m)).OrderBy(o => o.Required).ToArray();
-            RegFunction(group.Key, Overloaded(group.Key, overloads));
+            Skippable(t, group.Key, () =>
+            {
+                var overloads = group.Select(m => CompileMethod(t, m)).OrderBy(o => o.Required).ToArray();
+                RegFunction(group.Key, Overloaded(group.Key, overloads));
+            });
         }
 
         var ctors = t.GetConstructors().Where(Bindable).Select(c => CompileConstructor(t, c)).ToList();
@@ -142,9 +145,9 @@ public sealed unsafe partial class LuaBinder
                 var getter = p.GetMethod is { IsPublic: true } g ? g : null;
                 var setter = p.SetMethod is { IsPublic: true } s ? s : null;
                 var isStatic = (getter ?? setter)?.IsStatic ?? false;
-                RegVar(p.Name, getter == null ? null : CompileGetter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p)),
+                Skippable(t, p.Name, () => RegVar(p.Name, getter == null ? null : CompileGetter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p)),
                     setter == null ? null : CompileSetter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v)),
-                    isStatic);
+                    isStatic));
             }
             foreach (var f in d.GetFields(Declared))
             {
@@ -159,6 +162,16 @@ public sealed unsafe partial class LuaBinder
                     writable ? CompileSetter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v)) : null,
                     f.IsStatic);
             }
+        }
+    }
+
+    // One member that cannot be bound (an unusual signature) must not cost the class its other members.
+    void Skippable(Type t, string member, Action bind)
+    {
+        try { bind(); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            state.Log($"LUA: {t.Name}.{member} is not registered: {e.Message}");
         }
     }
 
