@@ -7,10 +7,10 @@ public static class Program
     {
         switch (args.Length == 0 ? "" : args[0])
         {
+            case "lua": return Lua.LuaBench.Run();
             case "boot": return Boot.BootBench.Run(args[1..]);
-            default:
-                Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
-                return 2;
         }
+        Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
+        return 2;
     }
 }

@@ -1,6 +1,10 @@
 -- The hall's main module: started by the host once the hall's bundles are loaded.
 local Main = {}
 
+-- The host reports every module it loads for the scripts; the hall has nothing to do with them yet.
+function _vLualoadedFinish(name) end
+function _vModuleLualoadedFinish(name) end
+
 local Hall = require("hall.lobby")
 
 function Main.Init()

@@ -96,12 +96,13 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         Assert.Contains(errors, l => l.EndsWith("[Error]ExtractFile no bundle hall_gone.abdata"));
         Assert.Contains(errors, l => l.EndsWith("[Error]ExtractFile no bundle movie.mp4"));
 
-        // Without a hall map in writable storage nothing is loaded, and the scripts start anyway.
+        // Without a hall map in writable storage nothing is loaded, and the scripts are started anyway
+        // (here they then miss their main module, as no hall Lua bundle was loaded).
         File.Delete(Path.Combine(_boot.Data, "Manifeast.ablist"));
         _boot.Start();
-        _boot.RunUntilStarted();
-        Assert.True(LuaManager.isStartOk);
+        _boot.RunUntilStarted(maxFrames: 30);
         Assert.Empty(PelmoraFrame_ResourceManager.CommonBundles);
+        Assert.Contains(_boot.Lines(LogType.Exception), l => l.Contains("module 'Main' not found"));
     }
 
     [Theory]

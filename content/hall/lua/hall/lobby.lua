@@ -100,7 +100,9 @@ function Lobby.Show()
     ui.label(bar, "player", ui.WIDTH - 48 - 632, 0, 600, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
 
     ui.label(screen, "heading", 0, 132, ui.WIDTH, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
-    buildGrid(screen, AppInfo.InPackGameName)
+    local names = {}
+    AppInfo.InPackGameName:ForEach(function(name) names[#names + 1] = name end)
+    buildGrid(screen, names)
     status = ui.label(screen, "status", 0, 570, ui.WIDTH, 40, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
     ui.label(screen, "hint", 0, 660, ui.WIDTH, 32, "Esc leaves a game", 18, ui.rgba(200, 200, 230, 150), "center")
 
