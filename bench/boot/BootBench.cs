@@ -24,22 +24,25 @@ public static class BootBench
             long packagedBytes = packagedFiles.Sum(f => new FileInfo(f).Length);
             int hallBundles = FilesMap.Parse(File.ReadAllText(Path.Combine(packaged, "Manifeast.ablist"))).Count;
 
-            // Warm the code paths once so the figures measure the boot, not the JIT.
-            Boot(Path.Combine(root, "warmup"), packaged);
+            EngineLog.EchoToStandardError = false;
+            string[] released = packagedFiles.Select(f => Path.Combine(data, "Data", Path.GetRelativePath(packaged, f))).ToArray();
 
-            var first = Boot(data, packaged);
-            var warm = Boot(data, packaged);
+            // Warm the code paths once so the figures measure the boot, not the JIT.
+            Boot(Path.Combine(root, "warmup"), packaged, []);
+
+            var first = Boot(data, packaged, released);
+            var warm = Boot(data, packaged, []);
             double copySeconds = CopyBaseline(packagedFiles, packaged, Path.Combine(root, "copy"));
 
             int firstFiles = packagedFiles.Length + 1 + hallBundles;   // released, then the map and hall bundles extracted
             int warmFiles = 1 + hallBundles;
-            double releaseSeconds = Math.Max(first.Seconds - warm.Seconds, 1e-6);
+            double releaseSeconds = first.ReleaseSeconds;
             double mb = packagedBytes / 1e6;
 
             Console.WriteLine($"boot: sample content, {packagedFiles.Length} packaged files, {packagedBytes / 1024.0:F1} KiB");
             Print("first start (release + extraction)", first, firstFiles);
             Print("warm start (extraction only)", warm, warmFiles);
-            Console.WriteLine($"  release  {mb / releaseSeconds,8:F2} MB/s  (first minus warm start)");
+            Console.WriteLine($"  release  {mb / releaseSeconds,8:F2} MB/s  (from the first file written to the last)");
             Console.WriteLine($"  baseline {mb / copySeconds,8:F2} MB/s  (File.Copy of the same files)");
             Console.WriteLine($"  ratio    {copySeconds / releaseSeconds,8:F3}  (release speed / copy speed; the release spends a frame per file by design)");
             return first.Started && warm.Started ? 0 : 1;
@@ -50,12 +53,13 @@ public static class BootBench
         }
     }
 
-    private sealed record BootResult(bool Started, int Frames, double Seconds);
+    private sealed record BootResult(bool Started, int Frames, double Seconds, double ReleaseSeconds);
 
     private static void Print(string label, BootResult r, int files) =>
         Console.WriteLine($"  {label,-36} {r.Frames,4} frames {r.Seconds * 1000,9:F1} ms  {files,3} files  {(double)r.Frames / files:F2} frames/file{(r.Started ? "" : "  (scripts did not start)")}");
 
-    private static BootResult Boot(string data, string packaged)
+    // Boots once; when `released` is given, also notes when the last of those files has been written.
+    private static BootResult Boot(string data, string packaged, string[] released)
     {
         var loop = EngineLoop.StartHeadless();
         Application.Identifier = AppInfo.Identifier;
@@ -71,9 +75,19 @@ public static class BootBench
 
         int startFrame = EngineTime.FrameCount;
         var clock = Stopwatch.StartNew();
+        double releaseSeconds = 0;
+        if (released.Length > 0)
+        {
+            // From the frame that wrote the first file to the one that wrote the last: the Lua state,
+            // made at the end of the first frame, is not part of the release.
+            loop.StepUntil(() => released.Any(File.Exists), 2000, FrameDelta);
+            double releaseStart = clock.Elapsed.TotalSeconds;
+            loop.StepUntil(() => released.All(File.Exists), 2000, FrameDelta);
+            releaseSeconds = clock.Elapsed.TotalSeconds - releaseStart;
+        }
         bool started = loop.StepUntil(() => LuaManager.isStartOk, 2000, FrameDelta);
         clock.Stop();
-        return new BootResult(started, EngineTime.FrameCount - startFrame, clock.Elapsed.TotalSeconds);
+        return new BootResult(started, EngineTime.FrameCount - startFrame, clock.Elapsed.TotalSeconds, releaseSeconds);
     }
 
     // The median of five copies into fresh folders: the files are small, so one copy is noisy.
