@@ -5,7 +5,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
-        return 2;
+        switch (args.Length == 0 ? "" : args[0])
+        {
+            case "engine": return EngineBench.Run();
+            default:
+                Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
+                return 2;
+        }
     }
 }
