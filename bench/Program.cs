@@ -8,9 +8,9 @@ public static class Program
         switch (args.Length == 0 ? "" : args[0])
         {
             case "engine": return EngineBench.Run();
-            default:
-                Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
-                return 2;
+            case "lua": return Lua.LuaBench.Run();
         }
+        Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
+        return 2;
     }
 }
