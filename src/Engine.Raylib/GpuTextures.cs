@@ -1,7 +1,7 @@
 // Keeps one GPU texture per engine texture object and refreshes it when the object changed:
 // glyph atlases upload only their changed rows; render textures map to raylib render targets.
 using Engine.Rendering;
-using Engine.Text;
+using Engine.TextLayout;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -1,6 +1,6 @@
 // Glyph bitmaps through raylib's TrueType rasterizer. It needs no window, so the headless run and
 // the tests lay text out with the same metrics as the window.
-using Engine.Text;
+using Engine.TextLayout;
 using Raylib_cs;
 
 namespace Engine.Raylib;

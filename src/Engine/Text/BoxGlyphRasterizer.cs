@@ -1,6 +1,6 @@
 // Glyph source of the null backend: no font file is read, every glyph is an empty box with a
 // fixed advance (wide scripts twice as wide), so headless layout is deterministic and cheap.
-namespace Engine.Text;
+namespace Engine.TextLayout;
 
 public sealed class BoxGlyphRasterizer : IGlyphRasterizer
 {

@@ -3,7 +3,7 @@
 // among them) into the same atlas, so a text of one font stays one texture and batches as one.
 // When the atlas fills up it is cleared and its Generation grows; texts compare generations and
 // lay themselves out again.
-namespace Engine.Text;
+namespace Engine.TextLayout;
 
 public sealed class GlyphAtlas
 {

@@ -1,6 +1,6 @@
 // The seam through which a backend turns font files into glyph bitmaps. The engine packs what it
 // gets into its own atlases; the backend only uploads those atlases.
-namespace Engine.Text;
+namespace Engine.TextLayout;
 
 public interface IGlyphRasterizer
 {

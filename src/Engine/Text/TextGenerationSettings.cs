@@ -1,7 +1,7 @@
 // Everything a text layout depends on besides the string itself.
 using Engine.UI;
 
-namespace Engine.Text;
+namespace Engine.TextLayout;
 
 /// What happens to text wider than its box.
 public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }

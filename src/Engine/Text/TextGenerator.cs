@@ -8,7 +8,7 @@
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Engine.Text;
+namespace Engine.TextLayout;
 
 public sealed class TextGenerator
 {
