@@ -1,0 +1,88 @@
+// Base of everything the engine owns: scene objects, components and assets.
+// A destroyed object compares equal to null and tests false, so code holding a stale reference
+// sees "gone" the same way whether the object was never set or was destroyed since.
+// Note: C#'s `?.`, `??` and `is null` look at the reference only; use `==`, the truth test or IsDestroyed.
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+public abstract class EngineObject
+{
+    private static int s_nextId;
+    private string _name = "";
+
+    protected EngineObject() { InstanceId = Interlocked.Increment(ref s_nextId); }
+
+    /// Unique number of this object within the process.
+    public int InstanceId { get; }
+
+    /// The object's name.
+    public virtual string Name { get => _name; set => _name = value ?? ""; }
+
+    /// True once the object has been destroyed; the engine-object test the script binding uses.
+    public bool IsDestroyed { get; private set; }
+
+    /// True when `obj` is null or destroyed.
+    public static bool IsNullOrDestroyed(EngineObject? obj) => obj is null || obj.IsDestroyed;
+
+    /// Destroys the object at the end of the current frame (scene objects, components, assets).
+    public static void Destroy(EngineObject? obj) => Destroy(obj, 0f);
+
+    /// Destroys the object once `delay` seconds of scaled time have passed, at the end of that frame.
+    public static void Destroy(EngineObject? obj, float delay)
+    {
+        if (IsNullOrDestroyed(obj) || RefusesDestroy(obj!)) return;
+        World.Current.Destruction.Schedule(obj!, delay);
+    }
+
+    /// Destroys the object at once.
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (IsNullOrDestroyed(obj) || RefusesDestroy(obj!)) return;
+        obj!.DestroyNow();
+    }
+
+    /// Marks the root of this object's hierarchy to survive scene loads.
+    public static void SurviveSceneLoads(EngineObject? obj)
+    {
+        var so = obj switch { SceneObject s => s, Component c => c.SceneObject, _ => null };
+        if (IsNullOrDestroyed(so)) return;
+        so!.Node.Root.SceneObject.MoveToScene(World.Current.Scenes.Surviving);
+    }
+
+    private static bool RefusesDestroy(EngineObject obj)
+    {
+        if (obj is not PlacementNode) return false;
+        EngineLog.LogError($"cannot destroy the placement node of '{obj.Name}' on its own; destroy its scene object");
+        return true;
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        OnDestroying();
+        IsDestroyed = true;
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// Called once, just before the object counts as destroyed.
+    private protected virtual void OnDestroying() { }
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aGone = a is null || a.IsDestroyed;
+        bool bGone = b is null || b.IsDestroyed;
+        if (aGone || bGone) return aGone && bGone;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    /// The truth test: false for null and for destroyed objects.
+    public static implicit operator bool(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
+    public override string ToString() => IsDestroyed ? "null" : $"{Name} ({GetType().Name})";
+}

@@ -1,0 +1,243 @@
+// The placement node of a scene object: its place in the hierarchy (parent, ordered children) and its
+// local position, rotation and scale. World placement is derived and cached until something above changes.
+using System.Numerics;
+
+namespace Engine;
+
+public class PlacementNode : Component
+{
+    private PlacementNode? _parent;
+    private readonly List<PlacementNode> _children = new();
+    private protected Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _worldDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+
+    /// The parent node, or null for a root; assigning keeps the world placement.
+    public PlacementNode? Parent { get => _parent; set => SetParent(value, true); }
+
+    /// The topmost ancestor (this node when it is a root).
+    public PlacementNode Root { get { var n = this; while (n._parent is not null) n = n._parent; return n; } }
+
+    /// Number of direct children.
+    public int ChildCount => _children.Count;
+
+    /// The direct children, in order.
+    public IReadOnlyList<PlacementNode> Children => _children;
+
+    /// Direct child number `index`.
+    public PlacementNode GetChild(int index) => _children[index];
+
+    /// Increases whenever this node's world placement may have changed; drawing code compares it.
+    public int Revision { get; private set; }
+
+    /// Position relative to the parent.
+    public virtual Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+
+    /// Rotation relative to the parent.
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
+
+    /// Scale relative to the parent.
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+
+    /// Local rotation as Euler angles in degrees.
+    public Vector3 LocalEulerAngles { get => _localRotation.EulerAngles; set => LocalRotation = Quaternion.Euler(value); }
+
+    /// Position in world space.
+    public Vector3 Position
+    {
+        get { UpdateWorld(); return Vector3.From(_localToWorld.Translation); }
+        set
+        {
+            if (_parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+            LocalPosition = Vector3.From(System.Numerics.Vector3.Transform(value.ToNumerics(), inv));
+        }
+    }
+
+    /// Rotation in world space.
+    public Quaternion Rotation
+    {
+        get { UpdateWorld(); return _worldRotation; }
+        set => LocalRotation = _parent is null ? value : _parent.Rotation.Inverse * value;
+    }
+
+    /// World rotation as Euler angles in degrees.
+    public Vector3 EulerAngles { get => Rotation.EulerAngles; set => Rotation = Quaternion.Euler(value); }
+
+    /// Approximate world scale: the product of the scales on the way up.
+    public Vector3 LossyScale { get { UpdateWorld(); return _lossyScale; } }
+
+    /// The matrix that takes local points to world points (row-vector convention of System.Numerics).
+    public Matrix4x4 LocalToWorld { get { UpdateWorld(); return _localToWorld; } }
+
+    /// A local point in world space.
+    public Vector3 TransformPoint(Vector3 local) => Vector3.From(System.Numerics.Vector3.Transform(local.ToNumerics(), LocalToWorld));
+
+    /// A world point in this node's local space.
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.From(System.Numerics.Vector3.Transform(world.ToNumerics(), inv));
+    }
+
+    /// A local direction in world space (rotation only).
+    public Vector3 TransformDirection(Vector3 local) => Rotation * local;
+
+    /// Moves the node by `delta`, in world space unless `local` is true.
+    public void Translate(Vector3 delta, bool local = false)
+    {
+        if (local) Position += Rotation * delta; else Position += delta;
+    }
+
+    /// Rotates the node by Euler angles in degrees, about its own axes.
+    public void Rotate(Vector3 eulerAngles) => LocalRotation = LocalRotation * Quaternion.Euler(eulerAngles);
+
+    /// Attaches the node under `parent` (null: a root). With `worldPositionStays` the world placement is
+    /// kept and the local one recomputed; otherwise the local placement is kept.
+    public void SetParent(PlacementNode? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent && !(parent is null && _parent is not null)) return;
+        if (parent is not null && (parent == this || parent.IsChildOf(this)))
+            throw new InvalidOperationException($"cannot put '{Name}' under its own descendant '{parent.Name}'");
+        Vector3 worldPos = default; Quaternion worldRot = default; Vector3 worldScale = default;
+        if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+
+        var so = SceneObject;
+        if (_parent is not null) _parent._children.Remove(this);
+        else so.Scene?.RemoveRoot(so);
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            if (so.Scene != parent.SceneObject.Scene) so.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        else (so.Scene ?? World.Current.Scenes.Active).AddRoot(so);
+        MarkDirty();
+
+        if (worldPositionStays)
+        {
+            Rotation = worldRot;
+            Position = worldPos;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.x, ps.x), Div(worldScale.y, ps.y), Div(worldScale.z, ps.z));
+        }
+        so.RefreshActivity();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// True when `ancestor` is this node's parent, grandparent and so on.
+    public bool IsChildOf(PlacementNode ancestor)
+    {
+        for (var n = _parent; n is not null; n = n._parent) if (ReferenceEquals(n, ancestor)) return true;
+        return false;
+    }
+
+    /// The descendant at a slash-separated relative path of child names ("Panel/Title"), or null.
+    public PlacementNode? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            if (part == "..") { node = node._parent; if (node is null) return null; continue; }
+            PlacementNode? next = null;
+            foreach (var c in node._children) if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// Position among the parent's children (or among the scene's roots).
+    public int GetSiblingIndex() => _parent is not null ? _parent._children.IndexOf(this) : SceneObject.Scene.IndexOfRoot(SceneObject);
+
+    /// Moves the node to position `index` among its siblings.
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        MarkDirty();
+    }
+
+    /// Moves the node before all its siblings.
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// Moves the node after all its siblings.
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// This node and every descendant, depth first, parents before children.
+    public IEnumerable<PlacementNode> SelfAndDescendants()
+    {
+        var stack = new Stack<PlacementNode>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            yield return n;
+            for (int i = n._children.Count - 1; i >= 0; i--) stack.Push(n._children[i]);
+        }
+    }
+
+    internal PlacementNode[] ChildrenSnapshot() => _children.ToArray();
+
+    internal void RemoveChild(PlacementNode child)
+    {
+        _children.Remove(child);
+        child._parent = null;
+    }
+
+    internal void AddChildRaw(PlacementNode child) { _children.Add(child); child._parent = this; }
+
+    /// Takes the place of `old` in the hierarchy, with its placement and children.
+    internal virtual void TakeOver(PlacementNode old)
+    {
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+        _parent = old._parent;
+        if (_parent is not null) _parent._children[_parent._children.IndexOf(old)] = this;
+        foreach (var c in old._children) { c._parent = this; _children.Add(c); }
+        old._children.Clear();
+        MarkDirty();
+    }
+
+    /// Marks this node and everything under it as needing a new world placement.
+    protected internal void MarkDirty()
+    {
+        Revision++;
+        if (_worldDirty && _children.Count == 0) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty) return;
+        var lp = LocalPosition;
+        var local = Matrix4x4.CreateScale(_localScale.ToNumerics())
+                  * Matrix4x4.CreateFromQuaternion(_localRotation.ToNumerics())
+                  * Matrix4x4.CreateTranslation(lp.ToNumerics());
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorld;
+            _worldRotation = _parent.Rotation * _localRotation;
+            _lossyScale = Vector3.Scale(_parent.LossyScale, _localScale);
+        }
+        _worldDirty = false;
+    }
+
+    private protected override void OnDestroying() =>
+        throw new InvalidOperationException("a placement node cannot be destroyed on its own; destroy its scene object");
+}

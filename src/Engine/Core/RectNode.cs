@@ -1,0 +1,124 @@
+// A placement node for UI: a rectangle placed by anchors inside the parent's rectangle.
+// The anchors (fractions of the parent rectangle), the pivot (fraction of this rectangle), the size delta
+// (size beyond the anchored span) and the anchored position (pivot offset from the anchor point) are stored;
+// the local position and the rectangle are derived from them, so a resized parent moves its children.
+namespace Engine;
+
+public sealed class RectNode : PlacementNode
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _anchoredPosition;
+
+    /// Lower-left anchor, as a fraction of the parent rectangle.
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
+    /// Upper-right anchor, as a fraction of the parent rectangle.
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
+    /// The point of this rectangle that the anchored position places, as a fraction of its size.
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
+    /// Size beyond the span between the anchors; the plain size when both anchors coincide.
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    /// Offset of the pivot from the anchor reference point.
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
+
+    /// Lower-left corner relative to the lower-left anchor.
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - Vector2.Scale(_sizeDelta, _pivot);
+        set
+        {
+            var max = OffsetMax;
+            _sizeDelta = max - value;
+            _anchoredPosition = value + Vector2.Scale(_sizeDelta, _pivot);
+            MarkDirty();
+        }
+    }
+
+    /// Upper-right corner relative to the upper-right anchor.
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + Vector2.Scale(_sizeDelta, Vector2.One - _pivot);
+        set
+        {
+            var min = OffsetMin;
+            _sizeDelta = value - min;
+            _anchoredPosition = min + Vector2.Scale(_sizeDelta, _pivot);
+            MarkDirty();
+        }
+    }
+
+    /// The rectangle in this node's local space (the pivot is the origin).
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+        }
+    }
+
+    /// Width and height of the rectangle.
+    public Vector2 Size
+    {
+        get
+        {
+            var parentSize = ParentRect.Size;
+            return new Vector2(parentSize.x * (_anchorMax.x - _anchorMin.x) + _sizeDelta.x,
+                               parentSize.y * (_anchorMax.y - _anchorMin.y) + _sizeDelta.y);
+        }
+    }
+
+    /// Sets the width (axis 0) or height (axis 1) keeping the anchors.
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var parentSize = ParentRect.Size;
+        if (axis == 0) _sizeDelta.x = size - parentSize.x * (_anchorMax.x - _anchorMin.x);
+        else _sizeDelta.y = size - parentSize.y * (_anchorMax.y - _anchorMin.y);
+        MarkDirty();
+    }
+
+    /// Local position: the anchor reference point plus the anchored position; z is kept as set.
+    public override Vector3 LocalPosition
+    {
+        get { var a = AnchorReference(); return new Vector3(a.x + _anchoredPosition.x, a.y + _anchoredPosition.y, _localPosition.z); }
+        set
+        {
+            var a = AnchorReference();
+            _anchoredPosition = new Vector2(value.x - a.x, value.y - a.y);
+            _localPosition.z = value.z;
+            MarkDirty();
+        }
+    }
+
+    /// The four corners of the rectangle in world space: lower-left, upper-left, upper-right, lower-right.
+    public Vector3[] GetWorldCorners()
+    {
+        var r = Rect;
+        return new[]
+        {
+            TransformPoint(new Vector3(r.x, r.y, 0)),
+            TransformPoint(new Vector3(r.x, r.y + r.height, 0)),
+            TransformPoint(new Vector3(r.x + r.width, r.y + r.height, 0)),
+            TransformPoint(new Vector3(r.x + r.width, r.y, 0)),
+        };
+    }
+
+    private Rect ParentRect => Parent is RectNode p ? p.Rect : default;
+
+    private Vector2 AnchorReference()
+    {
+        var pr = ParentRect;
+        return new Vector2(pr.x + pr.width * (_anchorMin.x + (_anchorMax.x - _anchorMin.x) * _pivot.x),
+                           pr.y + pr.height * (_anchorMin.y + (_anchorMax.y - _anchorMin.y) * _pivot.y));
+    }
+
+    internal override void TakeOver(PlacementNode old)
+    {
+        base.TakeOver(old);
+        var lp = old.LocalPosition;
+        _localPosition = lp;
+        LocalPosition = lp;
+    }
+}

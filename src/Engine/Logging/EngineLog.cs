@@ -1,0 +1,105 @@
+// The engine log: plain, warning, error, exception and formatted entries. Every entry goes to the
+// listeners (text, stack trace, type) on the thread that logged it, one entry at a time, and to
+// standard error as a readable line. Listeners that throw are dropped from that entry, never the log.
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Engine;
+
+public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
+
+/// Receives one engine log entry.
+public delegate void LogListener(string text, string stackTrace, LogType type);
+
+public static class EngineLog
+{
+    private static readonly object s_gate = new();
+    private static LogListener? s_listeners;
+
+    /// Whether entries are echoed to standard error (on by default).
+    public static bool EchoToStandardError { get; set; } = true;
+
+    /// Receives every entry, from any thread; calls are serialised so entries never interleave.
+    public static event LogListener MessageReceived
+    {
+        add { lock (s_gate) s_listeners += value; }
+        remove { lock (s_gate) s_listeners -= value; }
+    }
+
+    /// A plain entry; null shows as "Null".
+    public static void Log(object? message) => Write(LogType.Log, Render(message), "");
+
+    /// A warning entry.
+    public static void LogWarning(object? message) => Write(LogType.Warning, Render(message), "");
+
+    /// An error entry, with the caller's stack trace.
+    public static void LogError(object? message) => Write(LogType.Error, Render(message), new StackTrace(1, true).ToString());
+
+    /// An exception entry: the exception's type and message, with its own stack trace.
+    public static void LogException(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "");
+    }
+
+    /// A formatted entry of the given type; the arguments' text forms are taken now, in the current culture.
+    public static void LogFormat(LogType type, string format, params object?[] args)
+    {
+        string text;
+        try { text = string.Format(CultureInfo.CurrentCulture, format, args); }
+        catch (FormatException e) { text = $"{format} (bad format: {e.Message})"; }
+        Write(type, text, type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(1, true).ToString() : "");
+    }
+
+    /// A formatted warning entry.
+    public static void LogWarningFormat(string format, params object?[] args) => LogFormat(LogType.Warning, format, args);
+
+    /// A formatted error entry.
+    public static void LogErrorFormat(string format, params object?[] args) => LogFormat(LogType.Error, format, args);
+
+    private static string Render(object? message) => message switch
+    {
+        null => "Null",
+        EngineObject eo when eo.IsDestroyed => "null",
+        _ => message.ToString() ?? "Null",
+    };
+
+    private static void Write(LogType type, string text, string stackTrace)
+    {
+        lock (s_gate)
+        {
+            if (EchoToStandardError) Echo(type, text, stackTrace);
+            var listeners = s_listeners;
+            if (listeners is null) return;
+            foreach (LogListener listener in listeners.GetInvocationList())
+            {
+                try { listener(text, stackTrace, type); }
+                catch (Exception e) when (!IsFatal(e))
+                {
+                    // A broken listener must not break logging for the others, nor recurse into itself.
+                    if (EchoToStandardError) Console.Error.WriteLine($"[log listener failed] {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+    }
+
+    private static void Echo(LogType type, string text, string stackTrace)
+    {
+        var prefix = type switch
+        {
+            LogType.Warning => "warning: ",
+            LogType.Error => "error: ",
+            LogType.Assert => "assert: ",
+            LogType.Exception => "exception: ",
+            _ => "",
+        };
+        var err = Console.Error;
+        err.WriteLine(prefix + text);
+        if (type == LogType.Exception && stackTrace.Length > 0) err.WriteLine(stackTrace.TrimEnd());
+    }
+
+    private static bool IsFatal(Exception e) => e is OutOfMemoryException or StackOverflowException;
+
+    /// Drops every listener; a fresh headless run starts with none.
+    internal static void ClearListeners() { lock (s_gate) s_listeners = null; }
+}

@@ -1,0 +1,101 @@
+// The frame loop. One frame, in order:
+//   time advances; input is polled; pending Starts run; fixed steps (FixedUpdate, routines waiting for
+//   a fixed step); Update; finished operations, routines and delayed calls; LateUpdate; deferred
+//   destruction; Present; end-of-frame routines; deferred destruction again.
+// Headless runs (tests, --headless) step it with explicit deltas; a window runs it in real time.
+using System.Diagnostics;
+
+namespace Engine;
+
+public sealed class EngineLoop
+{
+    private EngineLoop(IPresentationBackend? backend) { Backend = backend; }
+
+    /// The loop of this run, or null before one was started.
+    public static EngineLoop? Current { get; private set; }
+
+    /// The presentation backend, or null when headless.
+    public IPresentationBackend? Backend { get; }
+
+    /// Starts a fresh engine (no objects, time 0, default settings) with a backend, or none for headless.
+    public static EngineLoop Start(IPresentationBackend? backend = null)
+    {
+        World.Reset();
+        Current = new EngineLoop(backend);
+        return Current;
+    }
+
+    /// Starts a fresh headless engine.
+    public static EngineLoop StartHeadless() => Start(null);
+
+    /// Runs one frame that lasts `delta` real seconds.
+    public void Step(float delta)
+    {
+        if (delta < 0) throw new ArgumentOutOfRangeException(nameof(delta), "a frame cannot last less than nothing");
+        var w = World.Current;
+        EngineTime.BeginFrame(delta);
+        InputState.BeginFrame();
+        Backend?.PollInput();
+        w.LifeCycle.RunStarts();
+        EngineTime.RunFixedSteps(() =>
+        {
+            w.LifeCycle.RunFixedUpdate();
+            w.Routines.Run(RoutinePhase.FixedStep);
+        });
+        w.LifeCycle.RunUpdate();
+        w.Operations.Run();
+        w.Routines.Run(RoutinePhase.Frame);
+        w.Invokes.Run();
+        w.LifeCycle.RunLateUpdate();
+        w.Destruction.Flush();
+        Backend?.Present();
+        w.Routines.Run(RoutinePhase.EndOfFrame);
+        w.Destruction.Flush();
+    }
+
+    /// Runs `frames` frames of `delta` seconds each.
+    public void Step(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// Runs frames of `delta` seconds until at least `seconds` of real time have passed.
+    public void StepSeconds(float seconds, float delta = 1f / 60f)
+    {
+        double end = EngineTime.UnscaledTimeAsDouble + seconds - 1e-9;
+        while (EngineTime.UnscaledTimeAsDouble < end) Step(delta);
+    }
+
+    /// Runs frames until `condition` holds, at most `maxFrames`; true when it held. Work on pool threads
+    /// (bundle opening, web requests) is given a moment of real time between frames.
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(delta);
+            if (World.Current.Operations.Count > 0) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// Runs in real time until Application.Quit or the backend's close request, paced by the target frame rate.
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Application.QuitRequested && !(Backend?.CloseRequested ?? false))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            Step((float)(now - last));
+            last = now;
+            int target = EngineTime.TargetFrameRate;
+            if (target > 0)
+            {
+                double wait = last + 1.0 / target - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        if (!Application.QuitRequested) Application.Quit();
+    }
+}

@@ -1,0 +1,153 @@
+// The registry of live behaviours: who still needs Start, and who gets Update, LateUpdate and FixedUpdate.
+// Removal during a pass leaves a hole that is compacted after the pass, so iteration never skips or repeats.
+namespace Engine;
+
+internal sealed class LifeCycle
+{
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly CallList _update = new(CallKind.Update);
+    private readonly CallList _lateUpdate = new(CallKind.LateUpdate);
+    private readonly CallList _fixedUpdate = new(CallKind.FixedUpdate);
+    private readonly CallList _all = new(CallKind.None);
+
+    /// Behaviour became live: it waits for Start, or joins the frame calls if it started before.
+    public void Enlist(Behaviour b)
+    {
+        if (!b.Started)
+        {
+            if (!b.PendingStart) { b.PendingStart = true; _pendingStart.Add(b); }
+            return;
+        }
+        JoinFrameCalls(b);
+    }
+
+    /// Behaviour stopped being live.
+    public void Withdraw(Behaviour b)
+    {
+        if (b.PendingStart) { b.PendingStart = false; _pendingStart.Remove(b); }
+        _update.Remove(b);
+        _lateUpdate.Remove(b);
+        _fixedUpdate.Remove(b);
+        _all.Remove(b);
+    }
+
+    /// Runs Start of every live behaviour that has not started, including those made by other Starts.
+    public void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (!b.PendingStart) continue;
+                b.PendingStart = false;
+                if (!b.Live || b.IsDestroyed) continue;
+                b.Started = true;
+                Call(b, static x => x.Start());
+                if (b.Live && !b.IsDestroyed) JoinFrameCalls(b);
+            }
+        }
+    }
+
+    public void RunUpdate() => _update.Run();
+    public void RunLateUpdate() => _lateUpdate.Run();
+    public void RunFixedUpdate() => _fixedUpdate.Run();
+
+    /// Every started, live behaviour, for application-wide notifications.
+    public Behaviour[] Snapshot() => _all.ToArray();
+
+    private void JoinFrameCalls(Behaviour b)
+    {
+        if (b.Kinds.HasUpdate) _update.Add(b);
+        if (b.Kinds.HasLateUpdate) _lateUpdate.Add(b);
+        if (b.Kinds.HasFixedUpdate) _fixedUpdate.Add(b);
+        _all.Add(b);
+    }
+
+    /// Calls a life-cycle method; an exception is logged and the engine goes on with the next behaviour.
+    public static void Call(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { EngineLog.LogException(e); }
+    }
+
+    internal enum CallKind { Update, LateUpdate, FixedUpdate, None }
+
+    /// An ordered list of behaviours for one kind of frame call; each behaviour remembers its slot.
+    private sealed class CallList(CallKind kind)
+    {
+        private Behaviour?[] _items = new Behaviour?[64];
+        private int _count;
+        private int _holes;
+        private bool _running;
+
+        public void Add(Behaviour b)
+        {
+            if (b.Slots[(int)kind] >= 0) return;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            b.Slots[(int)kind] = _count;
+            _items[_count++] = b;
+        }
+
+        public void Remove(Behaviour b)
+        {
+            int slot = b.Slots[(int)kind];
+            if (slot < 0) return;
+            _items[slot] = null;
+            b.Slots[(int)kind] = -1;
+            _holes++;
+            if (!_running) Compact();
+        }
+
+        public Behaviour[] ToArray()
+        {
+            var result = new List<Behaviour>(_count);
+            for (int i = 0; i < _count; i++) if (_items[i] is { } b) result.Add(b);
+            return result.ToArray();
+        }
+
+        public void Run()
+        {
+            _running = true;
+            int n = _count;
+            try
+            {
+                // One tight loop per kind: a direct virtual call, no delegate in between.
+                switch (kind)
+                {
+                    case CallKind.Update:
+                        for (int i = 0; i < n; i++) { var b = _items[i]; if (b is null) continue; try { b.Update(); } catch (Exception e) { EngineLog.LogException(e); } }
+                        break;
+                    case CallKind.LateUpdate:
+                        for (int i = 0; i < n; i++) { var b = _items[i]; if (b is null) continue; try { b.LateUpdate(); } catch (Exception e) { EngineLog.LogException(e); } }
+                        break;
+                    case CallKind.FixedUpdate:
+                        for (int i = 0; i < n; i++) { var b = _items[i]; if (b is null) continue; try { b.FixedUpdate(); } catch (Exception e) { EngineLog.LogException(e); } }
+                        break;
+                }
+            }
+            finally
+            {
+                _running = false;
+                if (_holes > 0) Compact();
+            }
+        }
+
+        private void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < _count; r++)
+            {
+                var b = _items[r];
+                if (b is null) continue;
+                _items[w] = b;
+                b.Slots[(int)kind] = w;
+                w++;
+            }
+            Array.Clear(_items, w, _count - w);
+            _count = w;
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+// All per-run engine state in one place, so a headless run (a test) can start from a clean engine.
+namespace Engine;
+
+internal sealed class World
+{
+    public static World Current { get; private set; } = new();
+
+    public readonly LifeCycle LifeCycle = new();
+    public readonly RoutineScheduler Routines = new();
+    public readonly InvokeScheduler Invokes = new();
+    public readonly DestructionQueue Destruction = new();
+    public readonly OperationPump Operations = new();
+    public readonly SceneRegistry Scenes = new();
+
+    /// Drops every object, scene, routine and setting of the previous run.
+    public static void Reset()
+    {
+        Current = new World();
+        EngineTime.Reset();
+        InputState.Reset();
+        Screen.Reset();
+        Device.Reset();
+        Layers.Reset();
+        Application.Reset();
+        StoredPreferences.Reset();
+        Camera.ResetRegistry();
+        EngineLog.ClearListeners();
+    }
+}

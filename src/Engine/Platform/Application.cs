@@ -1,0 +1,100 @@
+// The running application: identity (identifier, version, platform), its data paths, focus and pause.
+// The host sets identity and paths at boot from its settings and command line; defaults suit a desktop.
+namespace Engine;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer, LinuxEditor, WindowsEditor, OSXEditor }
+
+public static class Application
+{
+    private static string? s_persistent, s_packaged, s_data;
+
+    internal static void Reset()
+    {
+        IsPaused = false;
+        IsFocused = true;
+        QuitRequested = false;
+        Quitting = null;
+    }
+
+    /// The application identifier (package name).
+    public static string Identifier { get; set; } = "com.pelmora.client";
+
+    /// The application's version text.
+    public static string Version { get; set; } = "1.0.0";
+
+    /// The platform the application runs on.
+    public static RuntimePlatform Platform { get; set; } =
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    /// Writable per-user folder that survives restarts (XDG data home + "/pelmora/" + identifier unless set).
+    public static string PersistentDataPath
+    {
+        get => s_persistent ??= DefaultPersistentPath();
+        set => s_persistent = Normalise(value);
+    }
+
+    /// Read-only folder of files shipped verbatim with the application ("packaged" beside the program unless set).
+    public static string PackagedDataPath
+    {
+        get => s_packaged ??= Normalise(Path.Combine(AppContext.BaseDirectory, "packaged"));
+        set => s_packaged = Normalise(value);
+    }
+
+    /// Folder of the application's own data (the installed program folder unless set).
+    public static string DataPath
+    {
+        get => s_data ??= Normalise(AppContext.BaseDirectory);
+        set => s_data = Normalise(value);
+    }
+
+    /// True while the application is paused (sent to the background).
+    public static bool IsPaused { get; private set; }
+
+    /// True while the application has the input focus.
+    public static bool IsFocused { get; private set; } = true;
+
+    /// True once Quit was called; a real-time run ends after the current frame.
+    public static bool QuitRequested { get; private set; }
+
+    /// Raised once when the application is about to quit.
+    public static event Action? Quitting;
+
+    /// Pauses or resumes the application; every live behaviour gets OnApplicationPause.
+    public static void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var b in World.Current.LifeCycle.Snapshot())
+            if (b.Live) LifeCycle.Call(b, x => x.OnApplicationPause(paused));
+    }
+
+    /// Gives or takes the focus; every live behaviour gets OnApplicationFocus.
+    public static void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        foreach (var b in World.Current.LifeCycle.Snapshot())
+            if (b.Live) LifeCycle.Call(b, x => x.OnApplicationFocus(focused));
+    }
+
+    /// Asks the application to end after the current frame.
+    public static void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var b in World.Current.LifeCycle.Snapshot())
+            if (b.Live) LifeCycle.Call(b, static x => x.OnApplicationQuit());
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { EngineLog.LogException(e); }
+    }
+
+    private static string DefaultPersistentPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Normalise(Path.Combine(root, "pelmora", Identifier));
+    }
+
+    // Paths use "/" and no trailing separator, so callers append "/" + name the same way everywhere.
+    private static string Normalise(string path) => Path.GetFullPath(path).Replace('\\', '/').TrimEnd('/');
+}

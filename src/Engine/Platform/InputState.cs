@@ -1,0 +1,82 @@
+// Input as seen by game code during a frame: keys and mouse buttons held, pressed and released this
+// frame, the pointer, the touches, typed text and the wheel. A presentation backend (or a test) feeds it
+// at the start of each frame through the Press/Release/Set methods; "down" and "up" last one frame.
+// Screen positions are pixels with the origin at the lower-left corner, y upwards.
+namespace Engine;
+
+public static class InputState
+{
+    private static readonly HashSet<KeyCode> s_held = new();
+    private static readonly HashSet<KeyCode> s_down = new();
+    private static readonly HashSet<KeyCode> s_up = new();
+    private static readonly List<Touch> s_touches = new();
+    private static string s_typed = "";
+
+    internal static void Reset()
+    {
+        s_held.Clear(); s_down.Clear(); s_up.Clear(); s_touches.Clear();
+        s_typed = "";
+        MousePosition = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
+        MultiTouchEnabled = true;
+    }
+
+    /// Clears the one-frame transitions; the frame loop calls it before polling the backend.
+    internal static void BeginFrame()
+    {
+        s_down.Clear(); s_up.Clear();
+        s_typed = "";
+        MouseScrollDelta = Vector2.Zero;
+    }
+
+    /// True while the key is held.
+    public static bool GetKey(KeyCode key) => s_held.Contains(key);
+    /// True in the frame the key went down.
+    public static bool GetKeyDown(KeyCode key) => s_down.Contains(key);
+    /// True in the frame the key was released.
+    public static bool GetKeyUp(KeyCode key) => s_up.Contains(key);
+    /// True while any key or button is held.
+    public static bool AnyKey => s_held.Count > 0;
+
+    /// True while mouse button `button` (0 left, 1 right, 2 middle) is held.
+    public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
+    /// True in the frame mouse button `button` went down.
+    public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
+    /// True in the frame mouse button `button` was released.
+    public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
+
+    /// Pointer position in screen pixels.
+    public static Vector2 MousePosition { get; set; }
+
+    /// Wheel movement this frame.
+    public static Vector2 MouseScrollDelta { get; set; }
+
+    /// When false only the first touch is reported.
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    /// Number of touches reported this frame.
+    public static int TouchCount => MultiTouchEnabled ? s_touches.Count : Math.Min(1, s_touches.Count);
+
+    /// Touch number `index` of this frame.
+    public static Touch GetTouch(int index) =>
+        index >= 0 && index < TouchCount ? s_touches[index] : throw new ArgumentOutOfRangeException(nameof(index), "no touch with that index this frame");
+
+    /// Text typed this frame.
+    public static string TypedText => s_typed;
+
+    /// Backend: the key went down.
+    public static void Press(KeyCode key) { if (s_held.Add(key)) s_down.Add(key); }
+
+    /// Backend: the key was released.
+    public static void Release(KeyCode key) { if (s_held.Remove(key)) s_up.Add(key); }
+
+    /// Backend: the touches of this frame, replacing those of the last.
+    public static void SetTouches(IEnumerable<Touch> touches)
+    {
+        s_touches.Clear();
+        s_touches.AddRange(touches);
+    }
+
+    /// Backend: text typed this frame.
+    public static void AddTypedText(string text) => s_typed += text;
+}

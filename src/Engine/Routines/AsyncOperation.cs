@@ -1,0 +1,93 @@
+// An engine operation that finishes later (bundle opening, asset loading, scene loading, web requests).
+// Routines can yield it; Completed callbacks run on the main thread during the frame it finishes.
+namespace Engine;
+
+public class AsyncOperation
+{
+    private Action<AsyncOperation>? _completed;
+
+    /// True once the operation has finished, successfully or not.
+    public bool IsDone { get; private set; }
+
+    /// Progress from 0 to 1.
+    public float Progress { get; protected set; }
+
+    /// Called on the main thread when the operation finishes; added after that, it is called at once.
+    public event Action<AsyncOperation> Completed
+    {
+        add { if (IsDone) value(this); else _completed += value; }
+        remove => _completed -= value;
+    }
+
+    /// Asked once per frame on the main thread until it returns true; finishing work happens here.
+    internal virtual bool Poll() => true;
+
+    internal void Finish()
+    {
+        if (IsDone) return;
+        Progress = 1;
+        IsDone = true;
+        var handlers = _completed;
+        _completed = null;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<AsyncOperation>)h)(this); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
+    /// Registers the operation with the frame loop, which polls it every frame until it finishes.
+    internal void Begin() => World.Current.Operations.Add(this);
+}
+
+/// An operation whose work runs on a pool thread and whose result is taken over on the main thread.
+public abstract class BackgroundOperation<T> : AsyncOperation
+{
+    private readonly Task<T> _work;
+
+    private protected BackgroundOperation(Func<T> work) { _work = Task.Run(work); Begin(); }
+
+    internal override bool Poll()
+    {
+        if (!_work.IsCompleted) return false;
+        if (_work.IsFaulted) Fail(_work.Exception!.GetBaseException());
+        else Accept(_work.Result);
+        return true;
+    }
+
+    /// Takes the finished work's result over on the main thread.
+    private protected abstract void Accept(T result);
+
+    /// The work threw; the operation finishes without a result.
+    private protected abstract void Fail(Exception error);
+}
+
+/// Polls pending operations once per frame and finishes those that are done.
+internal sealed class OperationPump
+{
+    private readonly List<AsyncOperation> _pending = new();
+
+    public void Add(AsyncOperation op) { lock (_pending) _pending.Add(op); }
+
+    public void Run()
+    {
+        AsyncOperation[] snapshot;
+        lock (_pending)
+        {
+            if (_pending.Count == 0) return;
+            snapshot = _pending.ToArray();
+        }
+        foreach (var op in snapshot)
+        {
+            bool done;
+            try { done = op.Poll(); }
+            catch (Exception e) { EngineLog.LogException(e); done = true; }
+            if (!done) continue;
+            lock (_pending) _pending.Remove(op);
+            op.Finish();
+        }
+    }
+
+    public int Count { get { lock (_pending) return _pending.Count; } }
+}

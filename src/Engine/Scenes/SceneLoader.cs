@@ -1,0 +1,64 @@
+// Loads scenes by name, replacing the active one; objects marked to survive scene loads stay.
+// A scene comes from a builder registered in code (the first scene of the application) or from a
+// scene asset of an open asset bundle.
+namespace Engine;
+
+public static class SceneLoader
+{
+    private static readonly Dictionary<string, Action> s_builders = new(StringComparer.Ordinal);
+
+    /// The active scene.
+    public static Scene ActiveScene => World.Current.Scenes.Active;
+
+    /// Registers code that builds the scene `name` (its objects land in the new scene as it runs).
+    public static void Register(string name, Action build) => s_builders[name] = build;
+
+    /// Loads the scene `name` at once, replacing the active scene.
+    public static void Load(string name)
+    {
+        var build = FindBuilder(name) ?? throw new SceneNotFoundException(name);
+        Replace(name, build);
+    }
+
+    /// Begins loading the scene `name`; it replaces the active scene in a later frame.
+    public static AsyncOperation LoadAsync(string name)
+    {
+        var build = FindBuilder(name) ?? throw new SceneNotFoundException(name);
+        var op = new SceneLoadOperation(name, build);
+        op.Begin();
+        return op;
+    }
+
+    private static Action? FindBuilder(string name) => s_builders.GetValueOrDefault(name);
+
+    internal static void Replace(string name, Action build)
+    {
+        var scenes = World.Current.Scenes;
+        var old = scenes.Active;
+        foreach (var root in old.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
+        old.IsLoaded = false;
+        scenes.Active = new Scene(name);
+        build();
+    }
+
+    private sealed class SceneLoadOperation(string name, Action build) : AsyncOperation
+    {
+        private bool _polledOnce;
+
+        // The swap happens in the frame after the request, so the caller's frame finishes on the old scene.
+        internal override bool Poll()
+        {
+            if (!_polledOnce) { _polledOnce = true; Progress = 0.9f; return false; }
+            Replace(name, build);
+            return true;
+        }
+    }
+}
+
+/// No registered builder and no open bundle has a scene of that name.
+public sealed class SceneNotFoundException(string name)
+    : Exception($"scene '{name}' is neither registered nor in an open asset bundle")
+{
+    /// The scene that was asked for.
+    public string SceneName { get; } = name;
+}

@@ -1,0 +1,40 @@
+// Turns a script function into a host callback of any callback kind (delegate type).
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+
+namespace LuaBinding;
+
+/// <summary>Builds, once per callback kind, a compiled factory that wraps a <see cref="LuaFunction"/> into that kind.</summary>
+public static class DelegateFactory
+{
+    static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
+
+    /// <summary>A callback of <paramref name="delegateType"/> that calls <paramref name="fn"/> with its arguments and converts the first result.</summary>
+    public static Delegate Create(Type delegateType, LuaFunction fn) => Factories.GetOrAdd(delegateType, Build)(fn);
+
+    static Func<LuaFunction, Delegate> Build(Type delegateType)
+    {
+        var invoke = delegateType.GetMethod("Invoke") ?? throw new ArgumentException($"{delegateType} is not a callback kind");
+        var fnParam = Expression.Parameter(typeof(LuaFunction), "fn");
+        var ps = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        var args = Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
+        Expression body;
+        if (invoke.ReturnType == typeof(void))
+            body = Expression.Call(fnParam, typeof(LuaFunction).GetMethod(nameof(LuaFunction.Call))!, args);
+        else
+            body = Expression.Call(typeof(DelegateFactory).GetMethod(nameof(ConvertResult))!.MakeGenericMethod(invoke.ReturnType),
+                Expression.Call(fnParam, typeof(LuaFunction).GetMethod(nameof(LuaFunction.Invoke))!, args));
+        var inner = Expression.Lambda(delegateType, body, ps);
+        return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, fnParam).Compile();
+    }
+
+    /// <summary>Converts a script function's result to the callback's return type (numbers narrowed, nil to default).</summary>
+    public static T ConvertResult<T>(object? value)
+    {
+        if (value == null) return default!;
+        if (value is T t) return t;
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        if (target.IsEnum) return (T)Enum.ToObject(target, Convert.ToInt64(value));
+        return (T)Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

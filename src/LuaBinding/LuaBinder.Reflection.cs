@@ -1,0 +1,354 @@
+// Reflection-driven registration: a type's public members become Lua functions and variables, each served by a
+// delegate compiled once from an expression tree, so a call costs stack reads, the call itself and a push.
+using System.Linq.Expressions;
+using System.Reflection;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+public sealed unsafe partial class LuaBinder
+{
+    const BindingFlags Declared = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+
+    /// <summary>Registers <typeparamref name="T"/> with its public members in <paramref name="module"/> (dotted; null: global).</summary>
+    public ClassInfo Bind<T>(string? module = null, string? name = null) => Bind(typeof(T), module, name);
+
+    /// <summary>Registers a type in <paramref name="module"/>: a class with its public constructors, methods, properties and fields,
+    /// an enumeration as a table of numbers, a callback kind as a constructor from a Lua function. The nearest registered
+    /// base class is linked; members of unregistered classes in between are copied in.</summary>
+    public ClassInfo Bind(Type t, string? module = null, string? name = null)
+    {
+        BeginModule(module);
+        try
+        {
+            if (t.IsEnum) return BindEnum(t, name);
+            ClassInfo? baseInfo = null;
+            var flattened = new List<Type> { t };
+            for (var b = t.BaseType; b != null && b != typeof(object); b = b.BaseType)
+            {
+                if ((baseInfo = translator.FindClass(b)) != null) break;
+                if (b == typeof(ValueType) || b == typeof(Enum) || b == typeof(MulticastDelegate) || b == typeof(Delegate)) break;
+                flattened.Add(b);
+            }
+            baseInfo ??= typeof(Delegate).IsAssignableFrom(t) ? translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
+            BeginClass(t, baseInfo.Type, name);
+            if (typeof(Delegate).IsAssignableFrom(t)) BindDelegateKind(t);
+            else BindMembers(t, flattened);
+            var info = Open;
+            EndClass();
+            return info;
+        }
+        finally { EndModule(); }
+    }
+
+    ClassInfo BindEnum(Type t, string? name)
+    {
+        BeginClass(t, null, name);
+        foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Static))
+            RegConstant(field.Name, Convert.ToDouble(field.GetRawConstantValue()));
+        var info = Open;
+        EndClass();
+        return info;
+    }
+
+    // ---- root classes --------------------------------------------------------------------------
+
+    ClassInfo RootClass() => translator.FindClass(typeof(object)) ?? BindRoot();
+
+    /// <summary>Registers System.Object (not visible by name) so every host object has ToString, Equals, GetType and GetHashCode.</summary>
+    internal ClassInfo BindRoot()
+    {
+        var saved = openClass;
+        var info = CreateClass(typeof(object), null, "System.Object");
+        translator.AddClass(info);
+        openClass = info;
+        BindMembers(typeof(object), [typeof(object)]);
+        openClass = saved;
+        return info;
+    }
+
+    ClassInfo BindDelegateRoot()
+    {
+        var saved = openClass;
+        var info = CreateClass(typeof(Delegate), RootClass(), "System.Delegate");
+        openClass = info;
+        // A host callback held by a script can be called like a function.
+        RegFunction("__call", l =>
+        {
+            var d = translator.GetObject(l, 1) as Delegate ?? throw new LuaArgumentException(1, "callback expected");
+            var ps = d.Method.GetParameters();
+            if (d.Target != null && d.Method.IsStatic && ps.Length > 0 && d.GetType().GetMethod("Invoke")!.GetParameters().Length < ps.Length)
+                ps = ps[1..];
+            var invoke = d.GetType().GetMethod("Invoke")!.GetParameters();
+            var args = new object?[invoke.Length];
+            for (var i = 0; i < invoke.Length; i++) args[i] = translator.ToType(l, i + 2, invoke[i].ParameterType);
+            var r = d.DynamicInvoke(args);
+            if (d.GetType().GetMethod("Invoke")!.ReturnType == typeof(void)) return 0;
+            translator.Push(l, r);
+            return 1;
+        });
+        openClass = saved;
+        return info;
+    }
+
+    void BindDelegateKind(Type t)
+    {
+        // Calling the kind's table with a Lua function makes a host callback of that kind.
+        RegFunction("__call", l =>
+        {
+            var fn = lua_type(l, 2) == LUA_TFUNCTION ? translator.ToFunction(l, 2) : throw translator.Expected(l, 2, "function");
+            translator.Push(l, fn.ToDelegate(t));
+            return 1;
+        });
+        RegFunction("New", l =>
+        {
+            var fn = lua_type(l, 1) == LUA_TFUNCTION ? translator.ToFunction(l, 1) : throw translator.Expected(l, 1, "function");
+            translator.Push(l, fn.ToDelegate(t));
+            return 1;
+        });
+    }
+
+    // ---- members -------------------------------------------------------------------------------
+
+    void BindMembers(Type t, List<Type> declaringTypes)
+    {
+        var methods = declaringTypes.SelectMany(d => d.GetMethods(Declared))
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && Bindable(m))
+            .GroupBy(m => m.Name);
+        foreach (var group in methods)
+        {
+            var overloads = group.Select(m => CompileMethod(t, m)).OrderBy(o => o.Required).ToArray();
+            RegFunction(group.Key, Overloaded(group.Key, overloads));
+        }
+
+        var ctors = t.GetConstructors().Where(Bindable).Select(c => CompileConstructor(t, c)).ToList();
+        if (t.IsValueType) ctors.Add(CompileDefaultValue(t));
+        if (ctors.Count > 0)
+        {
+            var set = ctors.OrderBy(o => o.Required).ToArray();
+            RegFunction("New", Overloaded(t.Name + ".New", set));
+            // Calling the class: position 1 is the class table, the arguments follow.
+            var shifted = set.Select(o => o with { Offset = 2 }).ToArray();
+            RegFunction("__call", Overloaded(t.Name, shifted, compileShift: true));
+        }
+
+        var seen = new HashSet<string>();
+        foreach (var d in declaringTypes)
+        {
+            foreach (var p in d.GetProperties(Declared))
+            {
+                if (p.GetIndexParameters().Length > 0 || !seen.Add(p.Name)) continue;
+                var getter = p.GetMethod is { IsPublic: true } g ? g : null;
+                var setter = p.SetMethod is { IsPublic: true } s ? s : null;
+                var isStatic = (getter ?? setter)?.IsStatic ?? false;
+                RegVar(p.Name, getter == null ? null : CompileGetter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p)),
+                    setter == null ? null : CompileSetter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v)),
+                    isStatic);
+            }
+            foreach (var f in d.GetFields(Declared))
+            {
+                if (!seen.Add(f.Name)) continue;
+                if (f.IsLiteral)
+                {
+                    RegConstant(f.Name, f.GetRawConstantValue());
+                    continue;
+                }
+                var writable = !f.IsInitOnly;
+                RegVar(f.Name, CompileGetter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f)),
+                    writable ? CompileSetter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v)) : null,
+                    f.IsStatic);
+            }
+        }
+    }
+
+    static bool Bindable(MethodBase m) =>
+        m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike)
+        && (m is not MethodInfo mi || (!mi.ReturnType.IsByRef && !mi.ReturnType.IsPointer && !mi.ReturnType.IsByRefLike))
+        && !m.IsDefined(typeof(ObsoleteAttribute));
+
+    /// <summary>One compiled overload: how many Lua arguments it needs and takes, and its invoker.</summary>
+    sealed record Overload(int Offset, int Required, int Max, Type[] Parameters, bool IsStatic, Type? SelfType, LuaCSFunction Invoke, Func<int, LuaCSFunction>? Recompile = null);
+
+    LuaCSFunction Overloaded(string name, Overload[] overloads, bool compileShift = false)
+    {
+        if (compileShift) overloads = overloads.Select(o => o.Recompile != null ? o with { Invoke = o.Recompile(o.Offset) } : o).ToArray();
+        if (overloads.Length == 1) return overloads[0].Invoke;
+        return l =>
+        {
+            var top = lua_gettop(l);
+            foreach (var o in overloads)
+                if (Matches(l, top, o)) return o.Invoke(l);
+            var got = string.Join(", ", Enumerable.Range(1, top).Select(i => translator.GetObject(l, i)?.GetType().Name ?? LuaState.TypeName(l, i)));
+            throw new LuaException($"no overload of {name} accepts ({got})");
+        };
+    }
+
+    bool Matches(IntPtr l, int top, Overload o)
+    {
+        var first = o.Offset;
+        if (!o.IsStatic)
+        {
+            if (!(translator.GetObject(l, o.Offset) is { } self && o.SelfType!.IsInstanceOfType(self))) return false;
+            first++;
+        }
+        var given = top - first + 1;
+        if (given < o.Required || given > o.Max) return false;
+        for (var i = 0; i < given && i < o.Parameters.Length; i++)
+            if (!translator.Accepts(l, first + i, o.Parameters[i])) return false;
+        return true;
+    }
+
+    // ---- compilation ---------------------------------------------------------------------------
+
+    static readonly ParameterExpression LParam = Expression.Parameter(typeof(IntPtr), "L");
+
+    Overload CompileMethod(Type t, MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        LuaCSFunction Compile(int offset)
+        {
+            var body = new List<Expression>();
+            var vars = new List<ParameterExpression>();
+            Expression? self = null;
+            var first = offset;
+            if (!m.IsStatic)
+            {
+                self = ReadSelf(m.DeclaringType!, offset);
+                first++;
+            }
+            var args = ReadArguments(ps, first, body, vars);
+            Expression call = Expression.Call(self, m, args);
+            return Finish(call, m.ReturnType, body, vars);
+        }
+        var required = ps.Count(p => !p.HasDefaultValue && !IsParams(p));
+        var max = ps.Length > 0 && IsParams(ps[^1]) ? int.MaxValue : ps.Length;
+        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, Compile(1), Compile);
+    }
+
+    Overload CompileConstructor(Type t, ConstructorInfo c)
+    {
+        var ps = c.GetParameters();
+        LuaCSFunction Compile(int offset)
+        {
+            var body = new List<Expression>();
+            var vars = new List<ParameterExpression>();
+            var args = ReadArguments(ps, offset, body, vars);
+            return Finish(Expression.New(c, args), t, body, vars);
+        }
+        var required = ps.Count(p => !p.HasDefaultValue && !IsParams(p));
+        var max = ps.Length > 0 && IsParams(ps[^1]) ? int.MaxValue : ps.Length;
+        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), true, null, Compile(1), Compile);
+    }
+
+    Overload CompileDefaultValue(Type t)
+    {
+        LuaCSFunction Compile(int offset) => l => { translator.Push(l, Activator.CreateInstance(t)); return 1; };
+        return new Overload(1, 0, 0, [], true, null, Compile(1), Compile);
+    }
+
+    LuaCSFunction CompileGetter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression> access)
+    {
+        var body = new List<Expression>();
+        var self = isStatic ? null : ReadSelf(t, 1);
+        return Finish(access(self), valueType, body, []);
+    }
+
+    LuaCSFunction CompileSetter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression, Expression> assign)
+    {
+        var body = new List<Expression>();
+        // Setters get (object, value) or, for statics, (value): the value is always on top.
+        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(TopIndex))!, LParam));
+        if (isStatic)
+        {
+            body.Add(assign(null, value));
+        }
+        else if (t.IsValueType)
+        {
+            // A boxed struct is changed in place, so the script's value sees the write.
+            var box = Expression.Variable(typeof(object), "box");
+            body.Add(Expression.Assign(box, Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!, LParam, Expression.Constant(1), Expression.Constant(t, typeof(Type)))));
+            var member = assign(Expression.Unbox(box, t), value);
+            body.Add(member);
+            return Finish(Expression.Empty(), typeof(void), body, [box]);
+        }
+        else body.Add(assign(ReadSelf(t, 1), value));
+        return Finish(Expression.Empty(), typeof(void), body, []);
+    }
+
+    Expression ReadSelf(Type t, int position)
+    {
+        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!,
+            LParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
+        return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
+    }
+
+    static bool IsParams(ParameterInfo p) => p.IsDefined(typeof(ParamArrayAttribute));
+
+    Expression[] ReadArguments(ParameterInfo[] ps, int first, List<Expression> body, List<ParameterExpression> vars)
+    {
+        var args = new Expression[ps.Length];
+        ParameterExpression? top = null;
+        if (ps.Any(p => p.HasDefaultValue || IsParams(p)))
+        {
+            top = Expression.Variable(typeof(int), "top");
+            vars.Add(top);
+            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam)));
+        }
+        for (var i = 0; i < ps.Length; i++)
+        {
+            var p = ps[i];
+            var index = Expression.Constant(first + i);
+            if (IsParams(p))
+            {
+                args[i] = Expression.Convert(Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadRest))!,
+                    LParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
+            }
+            else if (p.HasDefaultValue)
+            {
+                var fallback = Expression.Constant(p.DefaultValue is DBNull or null && p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : p.DefaultValue, p.ParameterType);
+                args[i] = Expression.Condition(Expression.LessThanOrEqual(index, top!), Read(p.ParameterType, index), fallback);
+            }
+            else args[i] = Read(p.ParameterType, index);
+        }
+        return args;
+    }
+
+    /// <summary>An expression reading the Lua value at <paramref name="index"/> as <paramref name="t"/>, with fast paths for numbers, flags and text.</summary>
+    Expression Read(Type t, Expression index)
+    {
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index);
+        if (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr))
+            return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index), t);
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, LParam, index);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, LParam, index);
+        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType))!,
+            LParam, index, Expression.Constant(t, typeof(Type)));
+        return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
+    }
+
+    LuaCSFunction Finish(Expression value, Type valueType, List<Expression> body, List<ParameterExpression> vars)
+    {
+        if (valueType == typeof(void))
+        {
+            body.Add(value);
+            body.Add(Expression.Constant(0));
+        }
+        else
+        {
+            body.Add(Push(value, valueType));
+            body.Add(Expression.Constant(1));
+        }
+        var lambda = Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), LParam);
+        return lambda.Compile();
+    }
+
+    Expression Push(Expression value, Type t)
+    {
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, value);
+        if (t.IsPrimitive && t != typeof(bool) && t != typeof(IntPtr) && t != typeof(UIntPtr))
+            return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, Expression.Convert(value, typeof(double)));
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushBoolean))!, LParam, value);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.PushString))!, LParam, value);
+        return Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.Push))!, LParam, Expression.Convert(value, typeof(object)));
+    }
+}

@@ -1,0 +1,255 @@
+// Registration of modules, classes, functions and variables into one Lua state.
+// Two levels: the explicit Begin/Reg/End calls (used by hand-written bindings) and Bind, which reads a
+// type's public members by reflection and registers compiled fast paths for them.
+using System.Reflection;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+/// <summary>Registers host modules, classes, enumerations, callback kinds and value types with a Lua state.</summary>
+public sealed unsafe partial class LuaBinder
+{
+    readonly LuaState state;
+    readonly ObjectTranslator translator;
+    readonly Stack<(int tableRef, string path)> modules = new();
+    ClassInfo? openClass;
+
+    internal LuaBinder(LuaState state)
+    {
+        this.state = state;
+        translator = state.Translator;
+    }
+
+    IntPtr L => state.L;
+
+    /// <summary>The class open between <see cref="BeginClass"/> and <see cref="EndClass"/>.</summary>
+    public ClassInfo? OpenClass => openClass;
+
+    // ---- modules -------------------------------------------------------------------------------
+
+    /// <summary>Opens a module table (dotted names nest) inside the open module; null or "" is the global table.
+    /// An existing table (a class table too) is reused.</summary>
+    public void BeginModule(string? name)
+    {
+        var parentPath = modules.Count > 0 ? modules.Peek().path : "";
+        if (string.IsNullOrEmpty(name))
+        {
+            lua_pushvalue(L, LUA_GLOBALSINDEX);
+            modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath));
+            return;
+        }
+        PushOpenModule();
+        foreach (var part in name.Split('.'))
+        {
+            LuaState.PushString(L, part);
+            lua_rawget(L, -2);
+            if (lua_type(L, -1) != LUA_TTABLE)
+            {
+                lua_pop(L, 1);
+                lua_newtable(L);
+                LuaState.PushString(L, part);
+                lua_pushvalue(L, -2);
+                lua_rawset(L, -4);
+            }
+            lua_remove(L, -2);
+        }
+        modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath.Length == 0 ? name : parentPath + "." + name));
+    }
+
+    /// <summary>Closes the module opened last.</summary>
+    public void EndModule()
+    {
+        var (r, _) = modules.Pop();
+        luaL_unref(L, LUA_REGISTRYINDEX, r);
+    }
+
+    void PushOpenModule()
+    {
+        if (modules.Count == 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
+        else lua_rawgeti(L, LUA_REGISTRYINDEX, modules.Peek().tableRef);
+    }
+
+    string Qualified(string name) => modules.Count == 0 || modules.Peek().path.Length == 0 ? name : modules.Peek().path + "." + name;
+
+    // ---- classes -------------------------------------------------------------------------------
+
+    /// <summary>Opens the class of <paramref name="t"/> under <paramref name="name"/> (null: the type's name) in the open module,
+    /// with the registered class of <paramref name="baseType"/> as base. A class registered before is extended, not replaced.</summary>
+    public ClassInfo BeginClass(Type t, Type? baseType, string? name = null)
+    {
+        name ??= DefaultName(t);
+        if (translator.FindClass(t) is { } existing)
+        {
+            openClass = existing;
+            PlaceInOpenModule(name, existing.ClassRef);
+            return existing;
+        }
+        var info = CreateClass(t, baseType == null ? null : translator.FindClass(baseType), Qualified(name));
+        if (modules.Count > 0) PlaceInOpenModule(name, info.ClassRef);
+        openClass = info;
+        return info;
+    }
+
+    /// <summary>Closes the open class.</summary>
+    public void EndClass() => openClass = null;
+
+    /// <summary>The name a type is registered under by default: its own name, generic arguments joined with "_".</summary>
+    public static string DefaultName(Type t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        var plain = t.Name[..t.Name.IndexOf('`')];
+        return plain + "_" + string.Join("_", t.GetGenericArguments().Select(a => KeywordName(a)));
+    }
+
+    static string KeywordName(Type t) => t == typeof(int) ? "int" : t == typeof(bool) ? "bool" : t == typeof(string) ? "string"
+        : t == typeof(float) ? "float" : t == typeof(double) ? "double" : t == typeof(ushort) ? "ushort" : t == typeof(long) ? "long"
+        : t == typeof(byte) ? "byte" : t == typeof(uint) ? "uint" : t == typeof(object) ? "object" : DefaultName(t);
+
+    void PlaceInOpenModule(string name, int classRef)
+    {
+        PushOpenModule();
+        LuaState.PushString(L, name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, classRef);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+
+    ClassInfo CreateClass(Type t, ClassInfo? baseInfo, string qualifiedName)
+    {
+        var top = lua_gettop(L);
+        int NewTable() { lua_newtable(L); return luaL_ref(L, LUA_REGISTRYINDEX); }
+        void Get(int r) => lua_rawgeti(L, LUA_REGISTRYINDEX, r);
+        void SetField(string key) // [.. t v] -> t[key] = v
+        {
+            LuaState.PushString(L, key);
+            lua_insert(L, -2);
+            lua_rawset(L, -3);
+        }
+        void PushBaseField(int metaRef, string key)
+        {
+            Get(metaRef);
+            LuaState.PushString(L, key);
+            lua_rawget(L, -2);
+            lua_remove(L, -2);
+        }
+
+        var info = new ClassInfo
+        {
+            Type = t, Name = qualifiedName, Base = baseInfo,
+            ClassRef = NewTable(), ClassMetaRef = NewTable(), MetaRef = NewTable(),
+            GettersRef = NewTable(), SettersRef = NewTable(), StaticGettersRef = NewTable(), StaticSettersRef = NewTable(),
+        };
+
+        // Instance metatable.
+        Get(info.MetaRef);
+        Get(info.ClassRef);
+        Get(info.GettersRef);
+        if (baseInfo != null) PushBaseField(baseInfo.MetaRef, "__index"); else lua_pushnil(L);
+        pelmora_push_instance_index(L);
+        SetField("__index");
+        Get(info.SettersRef);
+        if (baseInfo != null) PushBaseField(baseInfo.MetaRef, "__newindex"); else lua_pushnil(L);
+        LuaState.PushString(L, qualifiedName);
+        pelmora_push_instance_newindex(L);
+        SetField("__newindex");
+        translator.PushCollector(L);
+        SetField("__gc");
+        LuaState.PushString(L, qualifiedName);
+        SetField("__name");
+        state.PushFunction(ObjectToString, "__tostring");
+        SetField("__tostring");
+        state.PushFunction(ObjectEquals, "__eq");
+        SetField("__eq");
+        lua_pop(L, 1);
+
+        // Class table and its metatable.
+        Get(info.ClassRef);
+        Get(info.ClassMetaRef);
+        Get(info.StaticGettersRef);
+        if (baseInfo != null) Get(baseInfo.ClassRef); else lua_pushnil(L);
+        pelmora_push_class_index(L);
+        SetField("__index");
+        Get(info.StaticSettersRef);
+        if (baseInfo != null) PushBaseField(baseInfo.ClassMetaRef, "__newindex"); else lua_pushnil(L);
+        pelmora_push_class_newindex(L);
+        SetField("__newindex");
+        lua_setmetatable(L, -2);
+        lua_pop(L, 1);
+
+        lua_settop(L, top);
+        translator.AddClass(info);
+        return info;
+    }
+
+    int ObjectToString(IntPtr l)
+    {
+        var o = translator.GetObject(l, 1);
+        LuaState.PushString(l, o?.ToString() ?? "null");
+        return 1;
+    }
+
+    int ObjectEquals(IntPtr l)
+    {
+        var a = translator.GetObject(l, 1);
+        var b = translator.GetObject(l, 2);
+        lua_pushboolean(l, Equals(a, b) ? 1 : 0);
+        return 1;
+    }
+
+    // ---- members of the open class -----------------------------------------------------------
+
+    ClassInfo Open => openClass ?? throw new InvalidOperationException("LUA: no class is open");
+
+    /// <summary>Registers a function in the open class. "__call" goes to the class table's metatable (calling the class);
+    /// other names starting with "__" are instance metamethods; the rest are class members.</summary>
+    public void RegFunction(string name, LuaCSFunction fn) => RegFunctionPushed(name, () => state.PushFunction(fn, Open.Name + "." + name));
+
+    /// <summary>Registers a native-callable managed entry point as a function of the open class; same placement rules.</summary>
+    public void RegFunction(string name, IntPtr entryPoint) => RegFunctionPushed(name, () => state.PushNativeFunction(entryPoint));
+
+    void RegFunctionPushed(string name, Action push)
+    {
+        var c = Open;
+        var target = name == "__call" ? c.ClassMetaRef : name.StartsWith("__", StringComparison.Ordinal) ? c.MetaRef : c.ClassRef;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, target);
+        LuaState.PushString(L, name);
+        push();
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Registers a variable of the open class; either accessor may be null (read-only or write-only).</summary>
+    public void RegVar(string name, LuaCSFunction? get, LuaCSFunction? set, bool isStatic = false)
+    {
+        var c = Open;
+        if (get != null) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => state.PushFunction(get, c.Name + "." + name));
+        if (set != null) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => state.PushFunction(set, c.Name + "." + name));
+    }
+
+    /// <summary>Registers a variable served by native-callable entry points; a zero pointer leaves that accessor out.</summary>
+    public void RegVar(string name, IntPtr get, IntPtr set, bool isStatic = false)
+    {
+        var c = Open;
+        if (get != IntPtr.Zero) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => state.PushNativeFunction(get));
+        if (set != IntPtr.Zero) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => state.PushNativeFunction(set));
+    }
+
+    void PutAccessor(int tableRef, string name, Action push)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
+        LuaState.PushString(L, name);
+        push();
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Registers a constant value (a number, text, flag or any host value) in the open class.</summary>
+    public void RegConstant(string name, object? value)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Open.ClassRef);
+        LuaState.PushString(L, name);
+        translator.Push(L, value);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+}

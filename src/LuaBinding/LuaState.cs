@@ -1,0 +1,356 @@
+// One Lua state: creation, protected calls from the host, globals by dotted name, and closing.
+// Every call from the host into Lua goes through lua_pcall, so a Lua error never unwinds a managed frame.
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+/// <summary>Signature of a host function that Lua calls: reads its arguments from the stack of L, pushes results, returns their count.</summary>
+public delegate int LuaCSFunction(IntPtr L);
+
+/// <summary>A LuaJIT state with the standard libraries, the host-object translator and the binding layer's helpers.</summary>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    static readonly List<LuaState?> States = [];
+    static LuaCSFunction[] functions = new LuaCSFunction[256];
+    static string[] functionNames = new string[256];
+    static int functionCount;
+    static bool dispatcherSet;
+
+    /// <summary>The state handle; zero once disposed.</summary>
+    public IntPtr L { get; private set; }
+    /// <summary>Number of this state in the process; carried by its collector so collected objects find their translator.</summary>
+    public int Index { get; }
+    /// <summary>Host objects and conversions of this state.</summary>
+    public ObjectTranslator Translator { get; }
+    /// <summary>Where missing functions and other non-fatal problems are reported; the host points it at its log.</summary>
+    public Action<string> Log { get; set; } = message => Console.Error.WriteLine(message);
+
+    static int stateKeySlot = -1;
+
+    /// <summary>Creates a state with the standard libraries open and the translator installed.</summary>
+    public LuaState()
+    {
+        EnsureDispatcher();
+        L = luaL_newstate();
+        if (L == IntPtr.Zero) throw new InvalidOperationException("LUA: luaL_newstate failed");
+        luaL_openlibs(L);
+        lock (States)
+        {
+            Index = States.Count;
+            States.Add(this);
+        }
+        lua_pushnumber(L, Index);
+        var slot = luaL_ref(L, LUA_REGISTRYINDEX);
+        if (stateKeySlot < 0) stateKeySlot = slot;
+        else if (slot != stateKeySlot) throw new InvalidOperationException("LUA: state key slot differs between states");
+        Translator = new ObjectTranslator(this);
+        Binder = new LuaBinder(this);
+    }
+
+    /// <summary>Registration of modules and classes into this state.</summary>
+    public LuaBinder Binder { get; }
+
+    /// <summary>The state that owns the Lua thread L (the main thread or any coroutine of it).</summary>
+    public static LuaState FromHandle(IntPtr L)
+    {
+        if (States.Count == 1 && States[0] is { } only) return only;
+        // Every state keeps its own number in the same registry slot: the first reference it took.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, stateKeySlot);
+        var n = lua_type(L, -1) == LUA_TNUMBER ? (int)lua_tonumber(L, -1) : -1;
+        lua_pop(L, 1);
+        return ByIndex(n) ?? throw new InvalidOperationException("LUA: no state owns this Lua thread");
+    }
+
+    internal static LuaState? ByIndex(int index) => index >= 0 && index < States.Count ? States[index] : null;
+
+    // ---- registered host functions -------------------------------------------------------------
+
+    static void EnsureDispatcher()
+    {
+        if (dispatcherSet) return;
+        pelmora_set_dispatcher(&Dispatch);
+        dispatcherSet = true;
+    }
+
+    /// <summary>Registers a host function process-wide and returns the id its Lua closures carry.</summary>
+    public static int RegisterFunction(LuaCSFunction fn, string name)
+    {
+        if (functionCount == functions.Length)
+        {
+            Array.Resize(ref functions, functions.Length * 2);
+            Array.Resize(ref functionNames, functionNames.Length * 2);
+        }
+        functions[functionCount] = fn;
+        functionNames[functionCount] = name;
+        return functionCount++;
+    }
+
+    /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; exceptions become Lua errors.</summary>
+    public void PushFunction(LuaCSFunction fn, string name) => pelmora_push_registered(L, RegisterFunction(fn, name));
+
+    /// <summary>Pushes a Lua function that calls a native-callable managed entry point (returns a count or a Raise code).</summary>
+    public void PushNativeFunction(IntPtr entryPoint) => pelmora_push_managed(L, entryPoint);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int Dispatch(IntPtr L, int id)
+    {
+        try
+        {
+            return functions[id](L);
+        }
+        catch (Exception e)
+        {
+            return PushError(L, e, functionNames[id]);
+        }
+    }
+
+    /// <summary>Leaves the Lua text of <paramref name="e"/> on the stack and returns the code that makes the shim raise it.</summary>
+    public static int PushError(IntPtr L, Exception e, string? functionName = null)
+    {
+        while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        var text = e is LuaArgumentException a
+            ? $"bad argument #{a.Position} to '{functionName ?? "?"}' ({a.Message})"
+            : e.Message;
+        PushString(L, text);
+        return RaiseError;
+    }
+
+    // ---- strings -------------------------------------------------------------------------------
+
+    /// <summary>Pushes a .NET string as UTF-8; null pushes nil.</summary>
+    public static void PushString(IntPtr L, string? s)
+    {
+        if (s == null) { lua_pushnil(L); return; }
+        var max = Encoding.UTF8.GetMaxByteCount(s.Length);
+        if (max <= 512)
+        {
+            byte* buf = stackalloc byte[max];
+            int n;
+            fixed (char* c = s) n = Encoding.UTF8.GetBytes(c, s.Length, buf, max);
+            lua_pushlstring(L, buf, (nuint)n);
+            return;
+        }
+        var bytes = Encoding.UTF8.GetBytes(s);
+        PushBytes(L, bytes);
+    }
+
+    /// <summary>Pushes raw bytes as a Lua string, zeros included.</summary>
+    public static void PushBytes(IntPtr L, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
+    }
+
+    /// <summary>The string (or number, as text) at idx decoded as UTF-8; null for other values.</summary>
+    public static string? ToString(IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t != LUA_TSTRING && t != LUA_TNUMBER) return null;
+        nuint len;
+        var p = lua_tolstring(L, idx, &len);
+        return Encoding.UTF8.GetString((byte*)p, (int)len);
+    }
+
+    /// <summary>The raw bytes of the string (or number, as text) at idx; null for other values.</summary>
+    public static byte[]? ToBytes(IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t != LUA_TSTRING && t != LUA_TNUMBER) return null;
+        nuint len;
+        var p = lua_tolstring(L, idx, &len);
+        return new ReadOnlySpan<byte>((byte*)p, (int)len).ToArray();
+    }
+
+    /// <summary>Lua's name of the type of the value at idx ("nil", "number", ...; "no value" past the top).</summary>
+    public static string TypeName(IntPtr L, int idx) => lua_type(L, idx) switch
+    {
+        LUA_TNONE => "no value", LUA_TNIL => "nil", LUA_TBOOLEAN => "boolean", LUA_TLIGHTUSERDATA => "userdata",
+        LUA_TNUMBER => "number", LUA_TSTRING => "string", LUA_TTABLE => "table", LUA_TFUNCTION => "function",
+        LUA_TUSERDATA => "userdata", _ => "thread",
+    };
+
+    // ---- running code --------------------------------------------------------------------------
+
+    /// <summary>Compiles and runs a chunk of source text or bytecode; returns its results. Lua errors become <see cref="LuaException"/>.</summary>
+    public object?[] DoBuffer(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            LoadBuffer(chunk, chunkName);
+            return CallTop(0, top);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>Runs a chunk of source text; returns its results.</summary>
+    public object?[] DoString(string chunk, string chunkName = "chunk") => DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName);
+
+    /// <summary>Pushes the compiled chunk, or throws with the compiler's message (nothing pushed then).</summary>
+    public void LoadBuffer(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        if (LoadBuffer(L, chunk, chunkName) == 0) return;
+        var message = ToString(L, -1) ?? "unknown compile error";
+        lua_pop(L, 1);
+        throw new LuaException(message);
+    }
+
+    /// <summary>luaL_loadbuffer on any thread: 0 with the chunk pushed, or an error code with the message pushed.</summary>
+    public static int LoadBuffer(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        fixed (byte* c = chunk)
+        fixed (byte* n = name)
+            return luaL_loadbuffer(L, c == null ? (byte*)&n : c, (nuint)chunk.Length, n);
+    }
+
+    /// <summary>Calls the function at the top with <paramref name="nargs"/> arguments above it, protected with the traceback handler;
+    /// returns all results. <paramref name="baseTop"/> is the stack top below the function.</summary>
+    internal object?[] CallTop(int nargs, int baseTop)
+    {
+        Translator.ReleasePending();
+        var fnIndex = lua_gettop(L) - nargs;
+        pelmora_push_traceback(L);
+        lua_insert(L, fnIndex);
+        if (lua_pcall(L, nargs, LUA_MULTRET, fnIndex) != 0)
+        {
+            var message = ToString(L, -1) ?? "(error object is not a string)";
+            throw new LuaException(message);
+        }
+        var count = lua_gettop(L) - fnIndex;
+        var results = count == 0 ? [] : new object?[count];
+        for (var i = 0; i < count; i++) results[i] = Translator.ToObject(L, fnIndex + 1 + i);
+        lua_settop(L, baseTop);
+        return results;
+    }
+
+    /// <summary>Calls a Lua function value with arguments, protected; returns all its results.</summary>
+    public object?[] Call(LuaFunction fn, params object?[]? args)
+    {
+        var top = lua_gettop(L);
+        var n = args?.Length ?? 0;
+        if (lua_checkstack(L, n + 6) == 0) throw new LuaException("stack overflow");
+        try
+        {
+            fn.Push(L);
+            for (var i = 0; i < n; i++) Translator.Push(L, args![i]);
+            return CallTop(n, top);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    // ---- globals by dotted name ----------------------------------------------------------------
+
+    /// <summary>Pushes the value of a dotted global name (raw lookups; nil when any part is missing). Returns its Lua type.</summary>
+    public int PushPath(string dottedName)
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        var start = 0;
+        while (true)
+        {
+            var dot = dottedName.IndexOf('.', start);
+            var part = dot < 0 ? dottedName[start..] : dottedName[start..dot];
+            if (lua_type(L, -1) != LUA_TTABLE) { lua_pop(L, 1); lua_pushnil(L); return LUA_TNIL; }
+            PushString(L, part);
+            lua_rawget(L, -2);
+            lua_remove(L, -2);
+            if (dot < 0) return lua_type(L, -1);
+            start = dot + 1;
+        }
+    }
+
+    /// <summary>The script function at a dotted global name, or null (logged) when there is none.</summary>
+    public LuaFunction? GetFunction(string dottedName, bool logMissing = true)
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            if (PushPath(dottedName) == LUA_TFUNCTION) return Translator.ToFunction(L, -1);
+            if (logMissing) Log($"LUA: Lua function {dottedName} not exists");
+            return null;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>The script table at a dotted global name, or null (logged) when there is none.</summary>
+    public LuaTable? GetTable(string dottedName, bool logMissing = true)
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            if (PushPath(dottedName) == LUA_TTABLE) return Translator.ToTable(L, -1);
+            if (logMissing) Log($"LUA: Lua table {dottedName} not exists");
+            return null;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>Reads or writes a dotted global name; writing creates missing intermediate tables.</summary>
+    public object? this[string dottedName]
+    {
+        get
+        {
+            var top = lua_gettop(L);
+            PushPath(dottedName);
+            var v = Translator.ToObject(L, -1);
+            lua_settop(L, top);
+            return v;
+        }
+        set
+        {
+            var top = lua_gettop(L);
+            var dot = dottedName.LastIndexOf('.');
+            if (dot < 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
+            else PushTablePath(dottedName[..dot]);
+            PushString(L, dottedName[(dot + 1)..]);
+            Translator.Push(L, value);
+            lua_rawset(L, -3);
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Pushes the table at a dotted global name, creating missing tables on the way.</summary>
+    public void PushTablePath(string dottedName)
+    {
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        foreach (var part in dottedName.Split('.'))
+        {
+            PushString(L, part);
+            lua_rawget(L, -2);
+            if (lua_type(L, -1) != LUA_TTABLE)
+            {
+                lua_pop(L, 1);
+                lua_newtable(L);
+                PushString(L, part);
+                lua_pushvalue(L, -2);
+                lua_rawset(L, -4);
+            }
+            lua_remove(L, -2);
+        }
+    }
+
+    // ---- life ----------------------------------------------------------------------------------
+
+    /// <summary>One full garbage collection of the Lua state, then release of the host objects it freed.</summary>
+    public void Collect()
+    {
+        Translator.ReleasePending();
+        lua_gc(L, LUA_GCCOLLECT, 0);
+        Translator.ReleasePending();
+    }
+
+    /// <summary>Memory in use by the Lua state, in kilobytes.</summary>
+    public int MemoryKb => lua_gc(L, LUA_GCCOUNT, 0);
+
+    /// <summary>Closes the state; references into it become invalid.</summary>
+    public void Dispose()
+    {
+        if (L == IntPtr.Zero) return;
+        lua_close(L);
+        L = IntPtr.Zero;
+        lock (States) States[Index] = null;
+        Translator.Clear();
+    }
+}

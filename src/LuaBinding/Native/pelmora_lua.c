@@ -1,0 +1,252 @@
+/*
+ * The binding layer's native shim: the only place where Lua errors are raised on behalf of
+ * managed code, plus the hot lookups of host objects' members.
+ *
+ * LuaJIT raises errors by unwinding the native stack, and managed frames cannot be unwound that
+ * way. So every managed function that Lua calls is entered through one of the closures below:
+ * the managed side catches everything, leaves the message on the Lua stack and returns a negative
+ * code; the error is raised here, after the managed frame has returned.
+ *
+ * Depends on LuaJIT's Lua 5.1 API only (libluajit-5.1).
+ */
+#include <lua.h>
+#include <lauxlib.h>
+#include <stdlib.h>
+#include <string.h>
+
+#define PELMORA_RAISE (-1)     /* raise the value on top of the stack as it is */
+#define PELMORA_ARGERROR (-2)  /* raise an argument error for argument 1 with the string on top */
+
+typedef int (*pelmora_managed)(lua_State *L);
+typedef int (*pelmora_dispatcher)(lua_State *L, int id);
+
+static pelmora_dispatcher dispatcher;
+
+/* Set once by the managed side: the entry that serves every registered host function by id. */
+void pelmora_set_dispatcher(pelmora_dispatcher d) { dispatcher = d; }
+
+static int finish(lua_State *L, int n)
+{
+    if (n >= 0) return n;
+    if (n == PELMORA_ARGERROR) return luaL_argerror(L, 1, lua_tostring(L, -1));
+    if (lua_type(L, -1) == LUA_TSTRING) {
+        /* Say where in the script the failing call was made, as luaL_error would. */
+        luaL_where(L, 1);
+        lua_insert(L, -2);
+        lua_concat(L, 2);
+    }
+    return lua_error(L);
+}
+
+static int call_managed(lua_State *L)
+{
+    pelmora_managed fn = (pelmora_managed)lua_touserdata(L, lua_upvalueindex(1));
+    return finish(L, fn(L));
+}
+
+static int call_registered(lua_State *L)
+{
+    int id = (int)lua_tointeger(L, lua_upvalueindex(1));
+    return finish(L, dispatcher(L, id));
+}
+
+/* Pushes a Lua function that calls the managed entry point fn (one that returns a result count or a negative code). */
+void pelmora_push_managed(lua_State *L, pelmora_managed fn)
+{
+    lua_pushlightuserdata(L, (void *)fn);
+    lua_pushcclosure(L, call_managed, 1);
+}
+
+/* Pushes a Lua function that calls the registered host function with this id through the dispatcher. */
+void pelmora_push_registered(lua_State *L, int id)
+{
+    lua_pushinteger(L, id);
+    lua_pushcclosure(L, call_registered, 1);
+}
+
+/* Message handler of protected calls made by the host: the message followed by a traceback. */
+static int traceback(lua_State *L)
+{
+    const char *msg = lua_tostring(L, 1);
+    if (msg == NULL) {
+        if (luaL_callmeta(L, 1, "__tostring") && lua_isstring(L, -1))
+            msg = lua_tostring(L, -1);
+        else
+            msg = lua_pushfstring(L, "(error object is a %s value)", luaL_typename(L, 1));
+    }
+    luaL_traceback(L, L, msg, 1);
+    return 1;
+}
+
+void pelmora_push_traceback(lua_State *L) { lua_pushcfunction(L, traceback); }
+
+/* ---- Host objects: collection ---------------------------------------------------------------- */
+
+/* Handles of host objects whose Lua values were collected, waiting for the managed side to drop them.
+   Collection can run inside any allocating API call, so it must never call managed code itself. */
+static int *freed;
+static int freed_count, freed_capacity;
+
+static int collect_object(lua_State *L)
+{
+    int *slot = (int *)lua_touserdata(L, 1);
+    int state = (int)lua_tointeger(L, lua_upvalueindex(1));
+    if (slot == NULL || *slot < 0) return 0;
+    if (freed_count + 2 > freed_capacity) {
+        int capacity = freed_capacity ? freed_capacity * 2 : 256;
+        int *grown = (int *)realloc(freed, sizeof(int) * (size_t)capacity);
+        if (grown == NULL) return 0; /* the managed object then lives until its state closes */
+        freed = grown;
+        freed_capacity = capacity;
+    }
+    freed[freed_count++] = state;
+    freed[freed_count++] = *slot;
+    *slot = -1;
+    return 0;
+}
+
+/* Pushes the __gc handler for host objects of the state with this number. */
+void pelmora_push_collector(lua_State *L, int state)
+{
+    lua_pushinteger(L, state);
+    lua_pushcclosure(L, collect_object, 1);
+}
+
+/* Copies up to max (state, handle) pairs of collected host objects into out and forgets them; returns the pair count. */
+int pelmora_take_collected(int *out, int max)
+{
+    int pairs = freed_count / 2;
+    if (pairs > max) pairs = max;
+    memcpy(out, freed + (freed_count - pairs * 2), sizeof(int) * (size_t)pairs * 2);
+    freed_count -= pairs * 2;
+    return pairs;
+}
+
+/* ---- Host objects: member lookup --------------------------------------------------------------- */
+
+/* __index of instances. Upvalues: class table (methods), getters, the base class's __index or nil. */
+static int instance_index(lua_State *L)
+{
+    lua_pushvalue(L, 2);
+    lua_rawget(L, lua_upvalueindex(1));
+    if (!lua_isnil(L, -1)) return 1;
+    lua_pop(L, 1);
+    lua_pushvalue(L, 2);
+    lua_rawget(L, lua_upvalueindex(2));
+    if (!lua_isnil(L, -1)) {
+        lua_pushvalue(L, 1);
+        lua_call(L, 1, 1);
+        return 1;
+    }
+    lua_pop(L, 1);
+    if (lua_isnil(L, lua_upvalueindex(3))) return 0;
+    lua_pushvalue(L, lua_upvalueindex(3));
+    lua_pushvalue(L, 1);
+    lua_pushvalue(L, 2);
+    lua_call(L, 2, 1);
+    return 1;
+}
+
+/* __newindex of instances. Upvalues: setters, the base class's __newindex or nil, class name. */
+static int instance_newindex(lua_State *L)
+{
+    lua_pushvalue(L, 2);
+    lua_rawget(L, lua_upvalueindex(1));
+    if (!lua_isnil(L, -1)) {
+        lua_pushvalue(L, 1);
+        lua_pushvalue(L, 3);
+        lua_call(L, 2, 0);
+        return 0;
+    }
+    lua_pop(L, 1);
+    if (lua_isnil(L, lua_upvalueindex(2))) {
+        /* Name the object's own class, not the root of the chain where the search ended. */
+        const char *cls = luaL_getmetafield(L, 1, "__name") ? lua_tostring(L, -1) : lua_tostring(L, lua_upvalueindex(3));
+        return luaL_error(L, "field or property '%s' of %s cannot be written", lua_tostring(L, 2) ? lua_tostring(L, 2) : "?", cls);
+    }
+    lua_pushvalue(L, lua_upvalueindex(2));
+    lua_insert(L, 1);
+    lua_call(L, 3, 0);
+    return 0;
+}
+
+/* __index of class tables (statics). Upvalues: static getters, the base class table or nil. */
+static int class_index(lua_State *L)
+{
+    lua_pushvalue(L, 2);
+    lua_rawget(L, lua_upvalueindex(1));
+    if (!lua_isnil(L, -1)) {
+        lua_call(L, 0, 1);
+        return 1;
+    }
+    lua_pop(L, 1);
+    if (lua_isnil(L, lua_upvalueindex(2))) return 0;
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(2));
+    return 1;
+}
+
+/* __newindex of class tables. Upvalues: static setters, the base class's __newindex or nil.
+   A name no class of the chain knows becomes a plain field of the class table written to. */
+static int class_newindex(lua_State *L)
+{
+    lua_pushvalue(L, 2);
+    lua_rawget(L, lua_upvalueindex(1));
+    if (!lua_isnil(L, -1)) {
+        lua_pushvalue(L, 3);
+        lua_call(L, 1, 0);
+        return 0;
+    }
+    lua_pop(L, 1);
+    if (lua_isnil(L, lua_upvalueindex(2))) {
+        lua_rawset(L, 1);
+        return 0;
+    }
+    lua_pushvalue(L, lua_upvalueindex(2));
+    lua_insert(L, 1);
+    lua_call(L, 3, 0);
+    return 0;
+}
+
+/* Pushes an instance __index closure; expects methods, getters, base __index on the stack (popped). */
+void pelmora_push_instance_index(lua_State *L) { lua_pushcclosure(L, instance_index, 3); }
+/* Pushes an instance __newindex closure; expects setters, base __newindex, class name (popped). */
+void pelmora_push_instance_newindex(lua_State *L) { lua_pushcclosure(L, instance_newindex, 3); }
+/* Pushes a class-table __index closure; expects static getters, base class table (popped). */
+void pelmora_push_class_index(lua_State *L) { lua_pushcclosure(L, class_index, 2); }
+/* Pushes a class-table __newindex closure; expects static setters, base __newindex (popped). */
+void pelmora_push_class_newindex(lua_State *L) { lua_pushcclosure(L, class_newindex, 2); }
+
+/* ---- Protected table access for managed code ------------------------------------------------- */
+
+static int do_gettable(lua_State *L) { lua_gettable(L, 1); return 1; }
+static int do_settable(lua_State *L) { lua_settable(L, 1); return 0; }
+
+/* Stack [... t k] becomes [... v] (status 0) or [... message] (status non-zero); metamethods may run. */
+int pelmora_pgettable(lua_State *L)
+{
+    lua_pushcfunction(L, do_gettable);
+    lua_insert(L, -3);
+    return lua_pcall(L, 2, 1, 0);
+}
+
+/* Stack [... t k v] becomes [...] (status 0) or [... message] (status non-zero); metamethods may run. */
+int pelmora_psettable(lua_State *L)
+{
+    int status;
+    lua_pushcfunction(L, do_settable);
+    lua_insert(L, -4);
+    status = lua_pcall(L, 3, 0, 0);
+    return status;
+}
+
+/* ---- Baseline for benchmarks ------------------------------------------------------------------ */
+
+/* A plain C function with the shape of the benchmarked host call: two numbers in, their sum out. */
+static int bench_add(lua_State *L)
+{
+    lua_pushnumber(L, lua_tonumber(L, 1) + lua_tonumber(L, 2));
+    return 1;
+}
+
+void pelmora_push_bench_add(lua_State *L) { lua_pushcfunction(L, bench_add); }

@@ -1,0 +1,77 @@
+// Errors cross the boundary in both directions, nested, and the process survives them.
+namespace LuaBinding.Tests;
+
+public class ErrorCrossingTests : IDisposable
+{
+    readonly LuaState lua = new();
+
+    public ErrorCrossingTests()
+    {
+        lua.Binder.Bind<Animal>();
+        lua.Binder.Bind<Dog>();
+        lua.Binder.Bind(typeof(Kennel));
+    }
+
+    public void Dispose() => lua.Dispose();
+
+    [Fact]
+    public void HostExceptionInsidePcallInsideCallFunctionKeepsMessageAndProcess()
+    {
+        lua.DoString("""
+            function outer()
+              local ok, err = pcall(function() Dog.Fail('boom from host') end)
+              return ok, err
+            end
+            """);
+        var results = lua.GetFunction("outer")!.Call();
+        Assert.Equal(false, results[0]);
+        Assert.Contains("boom from host", (string)results[1]!);
+    }
+
+    [Fact]
+    public void UncaughtHostExceptionBecomesLuaExceptionWithTraceback()
+    {
+        lua.DoString("function f() Dog.Fail('deep') end function g() f() end");
+        var e = Assert.Throws<LuaException>(() => lua.GetFunction("g")!.Call());
+        Assert.Contains("deep", e.Message);
+        Assert.Contains("stack traceback", e.Message);
+        Assert.Contains("in function 'f'", e.Message);
+    }
+
+    [Fact]
+    public void NestingManyTimesBothWays()
+    {
+        // Lua -> host -> Lua -> host ... and the innermost Lua error travels out as data, level by level.
+        lua.DoString("""
+            function level(n)
+              if n == 0 then error('bottom') end
+              local ok, r = pcall(Kennel.Call, function() return level(n - 1) end)
+              error('level ' .. n .. ' saw: ' .. tostring(r), 0)
+            end
+            """);
+        var e = Assert.Throws<LuaException>(() => lua.GetFunction("level")!.Call(5));
+        Assert.Contains("level 5 saw", e.Message);
+        Assert.Contains("bottom", e.Message);
+        // The state is still usable afterwards.
+        Assert.Equal(3.0, lua.DoString("return 1 + 2")[0]);
+    }
+
+    [Theory]
+    [InlineData("Kennel.Rule = nil return Kennel.Apply(1)", "Object reference not set")]
+    [InlineData("return Animal.Add('x', 2)", "bad argument #1 to 'Animal.Add' (number expected, got string)")]
+    [InlineData("local a = Animal.New('a') return a:Describe(true)", "no overload of Describe accepts")]
+    [InlineData("return Dog.New()", "bad argument #1 to 'Dog.New' (string expected, got no value)")]
+    [InlineData("local d = Dog.New('d') d.Missing = 1", "field or property 'Missing' of Dog cannot be written")]
+    public void ArgumentAndLookupErrorsAreLuaErrors(string chunk, string expected)
+    {
+        var e = Assert.Throws<LuaException>(() => lua.DoString(chunk));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void CompileErrorIsReported()
+    {
+        var e = Assert.Throws<LuaException>(() => lua.DoString("return +", "broken"));
+        Assert.Contains("broken", e.Message);
+    }
+}

@@ -1,0 +1,54 @@
+// Small host types the binding tests register.
+namespace LuaBinding.Tests;
+
+public class Animal
+{
+    public string Name { get; set; }
+    public int Legs;
+    public static int Created;
+    public const int MaxLegs = 8;
+    public Animal() : this("nobody") { }
+    public Animal(string name) { Name = name; Created++; }
+    public virtual string Speak() => "...";
+    public string Describe(int n) => $"int {n}";
+    public string Describe(string s) => $"string {s}";
+    public string Describe(Animal other) => $"animal {other.Name}";
+    public static double Add(double a, double b) => a + b;
+    public static string Greet(string who = "world") => "hello " + who;
+    public static int Sum(params int[] values) => values.Sum();
+    public override string ToString() => $"Animal({Name})";
+}
+
+public class Dog : Animal
+{
+    public Dog(string name) : base(name) { }
+    public override string Speak() => "woof";
+    public string Fetch() => Name + " fetches";
+    public static void Fail(string message) => throw new InvalidOperationException(message);
+}
+
+public enum Mood { Calm = 0, Happy = 3, Angry = 7 }
+
+public delegate void Notify(string what);
+public delegate int Transform(int value);
+
+public struct Vec3
+{
+    public float x, y, z;
+    public Vec3(float x, float y, float z) { this.x = x; this.y = y; this.z = z; }
+}
+
+public static class Kennel
+{
+    public static Notify? OnEvent;
+    public static Transform? Rule;
+    public static Dog Keep(Dog d) => d;
+    public static Vec3 Scale(Vec3 v, float k) => new(v.x * k, v.y * k, v.z * k);
+    public static void Raise(string what) => OnEvent?.Invoke(what);
+    public static int Apply(int v) => Rule!(v);
+    public static byte[] Bytes(byte[] input) => input;
+    public static LuaByteBuffer Echo(LuaByteBuffer data) => data;
+    public static int Length(LuaByteBuffer data) => data.Length;
+    public static Func<LuaFunction, object?[]>? CallBack;
+    public static object?[] Call(LuaFunction f) => f.Call("from host");
+}
