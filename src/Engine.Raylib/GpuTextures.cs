@@ -13,9 +13,6 @@ internal sealed unsafe class GpuTextures : IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private RlTexture _white;
 
-    /// Pixel source of engine texture kinds this backend does not know itself (width, height, RGBA rows top first, version).
-    public static Func<object, (int Width, int Height, byte[] Rgba, int Version)?>? PixelSource { get; set; }
-
     public GpuTextures()
     {
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
@@ -32,12 +29,11 @@ internal sealed unsafe class GpuTextures : IDisposable
             case RenderTexture rt: return Target(rt).Texture.Id;
             case GlyphAtlas atlas: return Atlas(atlas);
         }
-        var source = PixelSource?.Invoke(texture);
-        if (source is not { } s) return _white.Id;
-        if (_textures.TryGetValue(texture, out var known) && known.Version == s.Version) return known.Texture.Id;
+        if (texture is not Engine.Texture t || !t) return _white.Id;
+        if (_textures.TryGetValue(t, out var known) && known.Version == t.Revision) return known.Texture.Id;
         if (known.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(known.Texture);
-        var tex = Upload(s.Width, s.Height, s.Rgba, flip: true);
-        _textures[texture] = (tex, s.Version);
+        var tex = Upload(t.Width, t.Height, t.Pixels, flip: true);
+        _textures[t] = (tex, t.Revision);
         return tex.Id;
     }
 
@@ -74,15 +70,12 @@ internal sealed unsafe class GpuTextures : IDisposable
     }
 
     // Images are stored top row first while quads sample v upwards, so image rows are flipped on upload.
-    private static RlTexture Upload(int w, int h, byte[] rgba, bool flip)
+    private static RlTexture Upload(int w, int h, ReadOnlySpan<byte> rgba, bool flip)
     {
-        var flipped = rgba;
-        if (flip)
-        {
-            flipped = new byte[rgba.Length];
-            int row = w * 4;
-            for (int y = 0; y < h; y++) Buffer.BlockCopy(rgba, y * row, flipped, (h - 1 - y) * row, row);
-        }
+        var flipped = new byte[rgba.Length];
+        int row = w * 4;
+        if (!flip) rgba.CopyTo(flipped);
+        else for (int y = 0; y < h; y++) rgba.Slice(y * row, row).CopyTo(flipped.AsSpan((h - 1 - y) * row, row));
         RlTexture tex;
         fixed (byte* p = flipped)
         {

@@ -42,20 +42,27 @@ public sealed class DrawList
         Commit(texture, material, clip, vertices.Length);
     }
 
-    /// Appends quads given in a node's local space, mapped to screen pixels by `localToScreen`.
-    public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices, in System.Numerics.Matrix4x4 localToScreen)
+    /// Appends quads given in a node's local space, mapped to screen pixels by `localToScreen`, their
+    /// colours multiplied by `tint`.
+    public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices, in System.Numerics.Matrix4x4 localToScreen, Color tint)
     {
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
+        bool plain = tint == Color.White;
         for (int i = 0; i < vertices.Length; i++)
         {
             var v = vertices[i];
             var p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(v.position.x, v.position.y, v.position.z), localToScreen);
             v.position = new Vector3(p.X, p.Y, p.Z);
+            if (!plain) v.color *= tint;
             span[i] = v;
         }
         Commit(texture, material, clip, vertices.Length);
     }
+
+    /// Appends quads given in a node's local space, mapped to screen pixels by `localToScreen`.
+    public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices, in System.Numerics.Matrix4x4 localToScreen)
+        => Add(texture, material, clip, vertices, localToScreen, Color.White);
 
     private Span<UIVertex> Reserve(int count)
     {
