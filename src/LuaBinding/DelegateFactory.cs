@@ -5,7 +5,7 @@ using System.Linq.Expressions;
 namespace LuaBinding;
 
 /// <summary>Builds, once per callback kind, a compiled factory that wraps a <see cref="LuaFunction"/> into that kind.</summary>
-public static class DelegateFactory
+public static unsafe class DelegateFactory
 {
     static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
 
@@ -35,6 +35,7 @@ public static class DelegateFactory
         if (value is T t) return t;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         if (target.IsEnum) return (T)Enum.ToObject(target, Convert.ToInt64(value));
+        if (value is double d && (target.IsPrimitive || target == typeof(decimal))) return (T)ObjectTranslator.NumberTo(d, target);
         return (T)Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
     }
 }

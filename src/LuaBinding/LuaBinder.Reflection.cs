@@ -72,27 +72,28 @@ public sealed unsafe partial class LuaBinder
         var saved = openClass;
         var info = CreateClass(typeof(Delegate), RootClass(), "System.Delegate");
         openClass = info;
-        // A host callback held by a script can be called like a function.
-        RegFunction("__call", l =>
-        {
-            var d = translator.GetObject(l, 1) as Delegate ?? throw new LuaArgumentException(1, "callback expected");
-            var ps = d.Method.GetParameters();
-            if (d.Target != null && d.Method.IsStatic && ps.Length > 0 && d.GetType().GetMethod("Invoke")!.GetParameters().Length < ps.Length)
-                ps = ps[1..];
-            var invoke = d.GetType().GetMethod("Invoke")!.GetParameters();
-            var args = new object?[invoke.Length];
-            for (var i = 0; i < invoke.Length; i++) args[i] = translator.ToType(l, i + 2, invoke[i].ParameterType);
-            var r = d.DynamicInvoke(args);
-            if (d.GetType().GetMethod("Invoke")!.ReturnType == typeof(void)) return 0;
-            translator.Push(l, r);
-            return 1;
-        });
+        RegInstanceMetamethod("__call", InvokeDelegate);
         openClass = saved;
         return info;
     }
 
+    // A host callback held by a script can be called like a function.
+    int InvokeDelegate(IntPtr l)
+    {
+        var d = translator.GetObject(l, 1) as Delegate ?? throw new LuaArgumentException(1, "callback expected");
+        var invoke = d.GetType().GetMethod("Invoke")!;
+        var ps = invoke.GetParameters();
+        var args = new object?[ps.Length];
+        for (var i = 0; i < ps.Length; i++) args[i] = translator.ToType(l, i + 2, ps[i].ParameterType);
+        var r = d.DynamicInvoke(args);
+        if (invoke.ReturnType == typeof(void)) return 0;
+        translator.Push(l, r);
+        return 1;
+    }
+
     void BindDelegateKind(Type t)
     {
+        RegInstanceMetamethod("__call", InvokeDelegate);
         // Calling the kind's table with a Lua function makes a host callback of that kind.
         RegFunction("__call", l =>
         {
@@ -117,8 +118,11 @@ public sealed unsafe partial class LuaBinder
             .GroupBy(m => m.Name);
         foreach (var group in methods)
         {
-            var overloads = group.Select(m => CompileMethod(t, m)).OrderBy(o => o.Required).ToArray();
-            RegFunction(group.Key, Overloaded(group.Key, overloads));
+            Skippable(t, group.Key, () =>
+            {
+                var overloads = group.Select(m => CompileMethod(t, m)).OrderBy(o => o.Required).ToArray();
+                RegFunction(group.Key, Overloaded(group.Key, overloads));
+            });
         }
 
         var ctors = t.GetConstructors().Where(Bindable).Select(c => CompileConstructor(t, c)).ToList();
@@ -141,9 +145,9 @@ public sealed unsafe partial class LuaBinder
                 var getter = p.GetMethod is { IsPublic: true } g ? g : null;
                 var setter = p.SetMethod is { IsPublic: true } s ? s : null;
                 var isStatic = (getter ?? setter)?.IsStatic ?? false;
-                RegVar(p.Name, getter == null ? null : CompileGetter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p)),
+                Skippable(t, p.Name, () => RegVar(p.Name, getter == null ? null : CompileGetter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p)),
                     setter == null ? null : CompileSetter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v)),
-                    isStatic);
+                    isStatic));
             }
             foreach (var f in d.GetFields(Declared))
             {
@@ -158,6 +162,16 @@ public sealed unsafe partial class LuaBinder
                     writable ? CompileSetter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v)) : null,
                     f.IsStatic);
             }
+        }
+    }
+
+    // One member that cannot be bound (an unusual signature) must not cost the class its other members.
+    void Skippable(Type t, string member, Action bind)
+    {
+        try { bind(); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            state.Log($"LUA: {t.Name}.{member} is not registered: {e.Message}");
         }
     }
 

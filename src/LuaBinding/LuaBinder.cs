@@ -218,6 +218,17 @@ public sealed unsafe partial class LuaBinder
         lua_pop(L, 1);
     }
 
+    /// <summary>Registers a metamethod of the open class's instances (for "__call" too, which <see cref="RegFunction(string, LuaCSFunction)"/> gives the class table).</summary>
+    public void RegInstanceMetamethod(string name, LuaCSFunction fn)
+    {
+        var c = Open;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
+        LuaState.PushString(L, name);
+        state.PushFunction(fn, c.Name + "." + name);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+
     /// <summary>Registers a variable of the open class; either accessor may be null (read-only or write-only).</summary>
     public void RegVar(string name, LuaCSFunction? get, LuaCSFunction? set, bool isStatic = false)
     {

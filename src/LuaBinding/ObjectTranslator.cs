@@ -423,7 +423,8 @@ public sealed unsafe partial class ObjectTranslator
         return false;
     }
 
-    static object NumberTo(double d, Type t) => Type.GetTypeCode(t) switch
+    /// <summary>A Lua number as a host number type, truncating toward zero as a cast does.</summary>
+    internal static object NumberTo(double d, Type t) => Type.GetTypeCode(t) switch
     {
         TypeCode.Double => d,
         TypeCode.Single => (float)d,

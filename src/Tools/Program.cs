@@ -5,7 +5,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Tools VERB [ARGS]" : $"unknown tool: {args[0]}");
-        return 2;
+        switch (args.Length == 0 ? "" : args[0])
+        {
+            case "pack": return Pack.PackCommand.Run(args[1..]);
+            case "lua": return LuaFramework.LuaRunner.Main(args[1..], Console.Error);
+            case "": Console.Error.WriteLine("usage: Pelmora.Tools VERB [ARGS]"); return 2;
+            default: Console.Error.WriteLine($"unknown tool: {args[0]}"); return 2;
+        }
     }
 }

@@ -50,6 +50,22 @@ public abstract class EngineObject
         so!.Node.Root.SceneObject.MoveToScene(World.Current.Scenes.Surviving);
     }
 
+    /// Makes a deep copy of a scene object: fresh objects and components, fields copied, references
+    /// inside the copied tree pointing into the copy. Under `parent` when given.
+    public static SceneObject Instantiate(SceneObject original, PlacementNode? parent = null, bool worldPositionStays = false)
+        => (SceneObject)Cloning.Instantiate(original, parent, worldPositionStays);
+
+    /// Copies the scene object carrying `original` and returns the copy's matching component.
+    public static T Instantiate<T>(T original, PlacementNode? parent = null, bool worldPositionStays = false) where T : Component
+        => (T)Cloning.Instantiate(original, parent, worldPositionStays);
+
+    /// Builds a fresh object tree from a template, under `parent` when given.
+    public static SceneObject Instantiate(Template template, PlacementNode? parent = null) => template.Instantiate(parent);
+
+    /// Any of the above, for callers that hold an engine object of unknown kind (the script binding).
+    public static EngineObject Instantiate(EngineObject original, PlacementNode? parent = null)
+        => Cloning.Instantiate(original, parent, worldPositionStays: false);
+
     private static bool RefusesDestroy(EngineObject obj)
     {
         if (obj is not PlacementNode) return false;

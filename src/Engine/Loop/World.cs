@@ -15,6 +15,8 @@ internal sealed class World
     /// Drops every object, scene, routine and setting of the previous run.
     public static void Reset()
     {
+        AssetBundle.CloseAll();
+        Assets.Reset();
         Current = new World();
         EngineTime.Reset();
         InputState.Reset();

@@ -41,26 +41,15 @@ public class AsyncOperation
     internal void Begin() => World.Current.Operations.Add(this);
 }
 
-/// An operation whose work runs on a pool thread and whose result is taken over on the main thread.
-public abstract class BackgroundOperation<T> : AsyncOperation
+/// Work for an operation that runs on a pool thread; the operation takes the result over on the main thread.
+internal sealed class PoolWork<T>(Func<T> work)
 {
-    private readonly Task<T> _work;
+    private readonly Task<T> _task = Task.Run(work);
 
-    private protected BackgroundOperation(Func<T> work) { _work = Task.Run(work); Begin(); }
-
-    internal override bool Poll()
-    {
-        if (!_work.IsCompleted) return false;
-        if (_work.IsFaulted) Fail(_work.Exception!.GetBaseException());
-        else Accept(_work.Result);
-        return true;
-    }
-
-    /// Takes the finished work's result over on the main thread.
-    private protected abstract void Accept(T result);
-
-    /// The work threw; the operation finishes without a result.
-    private protected abstract void Fail(Exception error);
+    /// True once the work has ended; then exactly one of Result and Error is meaningful.
+    public bool IsCompleted => _task.IsCompleted;
+    public T Result => _task.Result;
+    public Exception? Error => _task.IsFaulted ? _task.Exception!.GetBaseException() : null;
 }
 
 /// Polls pending operations once per frame and finishes those that are done.

@@ -1,6 +1,6 @@
 // Loads scenes by name, replacing the active one; objects marked to survive scene loads stay.
 // A scene comes from a builder registered in code (the first scene of the application) or from a
-// scene asset of an open asset bundle.
+// scene asset of an open asset bundle (the newest bundle that has one of that name).
 namespace Engine;
 
 public static class SceneLoader
@@ -29,7 +29,12 @@ public static class SceneLoader
         return op;
     }
 
-    private static Action? FindBuilder(string name) => s_builders.GetValueOrDefault(name);
+    private static Action? FindBuilder(string name)
+    {
+        if (s_builders.TryGetValue(name, out var build)) return build;
+        var asset = AssetBundle.FindSceneAsset(name);
+        return asset is null ? null : asset.Build;
+    }
 
     internal static void Replace(string name, Action build)
     {

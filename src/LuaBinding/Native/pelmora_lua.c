@@ -87,11 +87,14 @@ void pelmora_push_traceback(lua_State *L) { lua_pushcfunction(L, traceback); }
 static int *freed;
 static int freed_count, freed_capacity;
 
+/* A host object's userdata: a mark telling it from other libraries' userdata, then its handle. */
+typedef struct { int mark; int handle; } object_slot;
+
 static int collect_object(lua_State *L)
 {
-    int *slot = (int *)lua_touserdata(L, 1);
+    object_slot *slot = (object_slot *)lua_touserdata(L, 1);
     int state = (int)lua_tointeger(L, lua_upvalueindex(1));
-    if (slot == NULL || *slot < 0) return 0;
+    if (slot == NULL || slot->handle < 0) return 0;
     if (freed_count + 2 > freed_capacity) {
         int capacity = freed_capacity ? freed_capacity * 2 : 256;
         int *grown = (int *)realloc(freed, sizeof(int) * (size_t)capacity);
@@ -100,8 +103,8 @@ static int collect_object(lua_State *L)
         freed_capacity = capacity;
     }
     freed[freed_count++] = state;
-    freed[freed_count++] = *slot;
-    *slot = -1;
+    freed[freed_count++] = slot->handle;
+    slot->handle = -1;
     return 0;
 }
 

@@ -1,0 +1,234 @@
+#!/usr/bin/env python3
+"""Draws the sample content's art (icons, cards, targets, panels) as PNG files into content/.
+
+Everything is drawn from signed distance functions with one-pixel anti-aliasing, using only the
+standard library, so the art can be regenerated on any machine: python3 content/art/generate.py
+"""
+import math
+import os
+import struct
+import zlib
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+
+
+def write_png(path, width, height, pixels):
+    """pixels: list of rows, each a list of (r, g, b, a) tuples with 0-255 channels."""
+    raw = bytearray()
+    for row in pixels:
+        raw.append(0)
+        for r, g, b, a in row:
+            raw.extend((r, g, b, a))
+
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n")
+        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)))
+        f.write(chunk(b"IDAT", zlib.compress(bytes(raw), 9)))
+        f.write(chunk(b"IEND", b""))
+
+
+def hexrgb(text, alpha=1.0):
+    return (int(text[0:2], 16) / 255, int(text[2:4], 16) / 255, int(text[4:6], 16) / 255, alpha)
+
+
+def cover(d):
+    """Coverage of a pixel at signed distance d (negative inside)."""
+    return max(0.0, min(1.0, 0.5 - d))
+
+
+def over(dst, src, coverage):
+    """Blends a straight-alpha colour over another with the given coverage."""
+    sa = src[3] * coverage
+    da = dst[3]
+    oa = sa + da * (1 - sa)
+    if oa <= 0:
+        return (0.0, 0.0, 0.0, 0.0)
+    return tuple((src[i] * sa + dst[i] * da * (1 - sa)) / oa for i in range(3)) + (oa,)
+
+
+class Canvas:
+    def __init__(self, width, height, fill=(0, 0, 0, 0)):
+        self.w, self.h = width, height
+        self.px = [[fill for _ in range(width)] for _ in range(height)]
+
+    def shape(self, sdf, colour, shade=None):
+        """Fills the region where sdf(x, y) < 0; shade(x, y, colour) may vary the colour per pixel."""
+        for y in range(self.h):
+            row = self.px[y]
+            for x in range(self.w):
+                d = sdf(x + 0.5, y + 0.5)
+                if d < 0.5:
+                    c = shade(x + 0.5, y + 0.5, colour) if shade else colour
+                    row[x] = over(row[x], c, cover(d))
+
+    def save(self, relative):
+        rows = [[tuple(int(round(max(0, min(1, v)) * 255)) for v in p) for p in row] for row in self.px]
+        write_png(os.path.join(ROOT, relative), self.w, self.h, rows)
+        print("art:", relative)
+
+
+# Signed distance functions, in pixels.
+def circle(cx, cy, r):
+    return lambda x, y: math.hypot(x - cx, y - cy) - r
+
+
+def ring(cx, cy, r, width):
+    return lambda x, y: abs(math.hypot(x - cx, y - cy) - r) - width / 2
+
+
+def rounded_rect(cx, cy, hw, hh, radius):
+    def sdf(x, y):
+        qx = abs(x - cx) - hw + radius
+        qy = abs(y - cy) - hh + radius
+        return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - radius
+    return sdf
+
+
+def polygon(points):
+    def sdf(x, y):
+        d = float("inf")
+        inside = False
+        n = len(points)
+        for i in range(n):
+            ax, ay = points[i]
+            bx, by = points[(i + 1) % n]
+            ex, ey = bx - ax, by - ay
+            wx, wy = x - ax, y - ay
+            t = max(0.0, min(1.0, (wx * ex + wy * ey) / (ex * ex + ey * ey)))
+            d = min(d, math.hypot(wx - ex * t, wy - ey * t))
+            if (ay > y) != (by > y) and x < ax + (y - ay) * ex / ey:
+                inside = not inside
+        return -d if inside else d
+    return sdf
+
+
+def star(cx, cy, r_out, r_in, points=5):
+    pts = []
+    for i in range(points * 2):
+        a = -math.pi / 2 + i * math.pi / points
+        r = r_out if i % 2 == 0 else r_in
+        pts.append((cx + r * math.cos(a), cy + r * math.sin(a)))
+    return polygon(pts)
+
+
+def union(*sdfs):
+    return lambda x, y: min(s(x, y) for s in sdfs)
+
+
+def vertical_gradient(top, bottom, height):
+    def shade(x, y, _):
+        t = y / height
+        return tuple(top[i] * (1 - t) + bottom[i] * t for i in range(4))
+    return shade
+
+
+def heart(cx, cy, size):
+    s = size
+    return union(circle(cx - s * 0.5, cy - s * 0.25, s * 0.55), circle(cx + s * 0.5, cy - s * 0.25, s * 0.55),
+                 polygon([(cx - s * 1.02, cy - s * 0.05), (cx + s * 1.02, cy - s * 0.05), (cx, cy + s * 1.1)]))
+
+
+def cross(cx, cy, size, width):
+    a = rounded_rect(cx, cy, size, width, width * 0.5)
+    b = rounded_rect(cx, cy, width, size, width * 0.5)
+    return union(a, b)
+
+
+# ---- the hall -------------------------------------------------------------------------------
+def hall():
+    size = 256
+    # Module icons: a tile with a light gradient and the game's own emblem.
+    tap = Canvas(size, size)
+    tile = rounded_rect(128, 128, 120, 120, 40)
+    tap.shape(tile, (0, 0, 0, 1), vertical_gradient(hexrgb("ff8a5b"), hexrgb("e6455a"), size))
+    for r, colour in ((78, "ffffff"), (58, "e6455a"), (38, "ffffff"), (18, "e6455a")):
+        tap.shape(circle(128, 132, r), hexrgb(colour))
+    tap.shape(ring(128, 132, 96, 6), hexrgb("ffffff", 0.45))
+    tap.save("hall/ui/icon_tapper.png")
+
+    mem = Canvas(size, size)
+    mem.shape(tile, (0, 0, 0, 1), vertical_gradient(hexrgb("5bc0ff"), hexrgb("4a5ae6"), size))
+    for i, (cx, cy) in enumerate(((90, 90), (166, 90), (90, 166), (166, 166))):
+        face = i in (0, 3)
+        mem.shape(rounded_rect(cx, cy, 30, 30, 10), hexrgb("ffffff" if face else "2d3a9c"))
+        if face:
+            mem.shape(star(cx, cy + 2, 20, 9), hexrgb("f5b82e"))
+        else:
+            mem.shape(ring(cx, cy, 14, 4), hexrgb("8fa0ff"))
+    mem.save("hall/ui/icon_memory.png")
+
+    # A soft panel used for the title bar, the module tiles and buttons (stretched by the UI).
+    panel = Canvas(64, 64)
+    panel.shape(rounded_rect(32, 32, 31, 31, 14), hexrgb("ffffff"))
+    panel.save("hall/ui/panel.png")
+
+    # The hall's backdrop: a dusk gradient with scattered soft lights.
+    bw, bh = 320, 180
+    back = Canvas(bw, bh)
+    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("20264a"), hexrgb("3b2a5c"), bh))
+    lights = [(30, 40, 3), (80, 22, 2), (140, 55, 2.5), (200, 30, 3), (260, 48, 2), (300, 18, 2.5), (110, 120, 2),
+              (230, 140, 3), (50, 150, 2.5), (180, 100, 2), (285, 110, 2)]
+    for cx, cy, r in lights:
+        back.shape(circle(cx, cy, r * 2.5), hexrgb("ffffff", 0.08))
+        back.shape(circle(cx, cy, r), hexrgb("fff4d6", 0.7))
+    back.save("hall/ui/background.png")
+
+
+# ---- the tapper game --------------------------------------------------------------------------
+def tapper():
+    t = Canvas(160, 160)
+    t.shape(circle(80, 80, 76), hexrgb("000000", 0.25))
+    for r, colour in ((72, "ffffff"), (56, "e6455a"), (40, "ffffff"), (24, "e6455a"), (9, "ffffff")):
+        t.shape(circle(80, 78, r), hexrgb(colour))
+    t.save("games/tapper/ui/target.png")
+
+    gold = Canvas(160, 160)
+    gold.shape(circle(80, 80, 76), hexrgb("000000", 0.25))
+    gold.shape(circle(80, 78, 72), hexrgb("ffd257"))
+    gold.shape(star(80, 80, 52, 22), hexrgb("ffffff"))
+    gold.save("games/tapper/ui/bonus.png")
+
+    bw, bh = 320, 180
+    back = Canvas(bw, bh)
+    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1d4d4f"), hexrgb("12303a"), bh))
+    for i in range(0, bw, 40):
+        back.shape(rounded_rect(i + 20, 90, 0.6, 90, 0.5), hexrgb("ffffff", 0.05))
+    back.save("games/tapper/ui/background.png")
+
+
+# ---- the memory game --------------------------------------------------------------------------
+def memory():
+    size = 128
+    back = Canvas(size, size)
+    body = rounded_rect(64, 64, 60, 60, 14)
+    back.shape(body, (0, 0, 0, 1), vertical_gradient(hexrgb("4a5ae6"), hexrgb("2d3a9c"), size))
+    for r in (40, 26, 12):
+        back.shape(ring(64, 64, r, 4), hexrgb("8fa0ff", 0.8))
+    back.save("games/memory/ui/card_back.png")
+
+    faces = {
+        "sun": lambda c: c.shape(circle(64, 64, 30), hexrgb("f5b82e")),
+        "star": lambda c: c.shape(star(64, 67, 38, 16), hexrgb("f5b82e")),
+        "heart": lambda c: c.shape(heart(64, 60, 26), hexrgb("e6455a")),
+        "leaf": lambda c: c.shape(polygon([(64, 24), (96, 64), (64, 104), (32, 64)]), hexrgb("3fbf6f")),
+        "drop": lambda c: c.shape(union(circle(64, 76, 26), polygon([(64, 22), (88, 66), (40, 66)])), hexrgb("3f8fe6")),
+        "plus": lambda c: c.shape(cross(64, 64, 34, 11), hexrgb("9b59d0")),
+        "moon": lambda c: c.shape(lambda x, y: max(circle(64, 64, 32)(x, y), -circle(78, 54, 26)(x, y)), hexrgb("8fa0ff")),
+        "gem": lambda c: c.shape(polygon([(42, 44), (86, 44), (100, 60), (64, 104), (28, 60)]), hexrgb("2ec4c4")),
+    }
+    for name, draw in faces.items():
+        card = Canvas(size, size)
+        card.shape(body, hexrgb("fdfaf2"))
+        card.shape(ring(64, 64, 54, 2), hexrgb("e8e0cc"))
+        draw(card)
+        card.save(f"games/memory/ui/face_{name}.png")
+
+
+if __name__ == "__main__":
+    hall()
+    tapper()
+    memory()

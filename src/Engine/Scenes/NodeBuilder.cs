@@ -1,0 +1,97 @@
+// Builds scene objects from a node tree. Every object is made and every field set while the roots are
+// still inactive; references are assigned; only then are the roots activated, so each component wakes
+// up (Awake, OnEnable) with its fields and references in place. A file that fails to build leaves nothing.
+using System.Text.Json;
+
+namespace Engine;
+
+internal static class NodeBuilder
+{
+    /// Builds the roots of `tree`; with a parent they go under it, keeping their local placement.
+    public static List<SceneObject> Build(NodeTree tree, string file, AssetBundle? bundle, PlacementNode? parent)
+    {
+        var ctx = new BuildContext(file, bundle);
+        var wanted = new List<bool>();
+        try
+        {
+            foreach (var spec in tree.Roots)
+            {
+                var root = new SceneObject(spec.Name, spec.IsRect);
+                root.SetActive(false);
+                ctx.Roots.Add(root);
+                wanted.Add(spec.Active);
+                Fill(root, spec, ctx, isRoot: true);
+            }
+            ctx.ResolveReferences();
+        }
+        catch
+        {
+            foreach (var r in ctx.Roots) EngineObject.DestroyImmediate(r);
+            throw;
+        }
+        for (int i = 0; i < ctx.Roots.Count; i++)
+        {
+            if (parent is not null) ctx.Roots[i].Node.SetParent(parent, worldPositionStays: false);
+            ctx.Roots[i].SetActive(wanted[i]);
+        }
+        return ctx.Roots;
+    }
+
+    private static void Fill(SceneObject obj, NodeSpec spec, BuildContext ctx, bool isRoot)
+    {
+        if (!isRoot) obj.SetActive(spec.Active);
+        if (spec.Layer is { } layer) obj.Layer = Layer(layer, spec, ctx);
+        if (spec.Tag is not null) obj.Tag = spec.Tag;
+        var node = obj.Node;
+        if (spec.Rotation is { } rot) node.LocalRotation = Quaternion.Euler(rot);
+        if (spec.Scale is { } scale) node.LocalScale = scale;
+        if (node is RectNode rect)
+        {
+            if (spec.AnchorMin is { } amin) rect.AnchorMin = amin;
+            if (spec.AnchorMax is { } amax) rect.AnchorMax = amax;
+            if (spec.Pivot is { } pivot) rect.Pivot = pivot;
+            if (spec.SizeDelta is { } size) rect.SizeDelta = size;
+            if (spec.AnchoredPosition is { } ap) rect.AnchoredPosition = ap;
+            if (spec.Position is { } p) rect.LocalPosition = spec.AnchoredPosition is null ? p : new Vector3(rect.LocalPosition.x, rect.LocalPosition.y, p.z);
+        }
+        else if (spec.Position is { } pos) node.LocalPosition = pos;
+
+        foreach (var c in spec.Components) AddComponent(obj, c, ctx);
+        foreach (var childSpec in spec.Children)
+        {
+            var child = new SceneObject(childSpec.Name, childSpec.IsRect);
+            child.Node.SetParent(node, worldPositionStays: false);
+            Fill(child, childSpec, ctx, isRoot: false);
+        }
+    }
+
+    private static int Layer(JsonElement layer, NodeSpec spec, BuildContext ctx)
+    {
+        if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var n) && n is >= 0 and < 32) return n;
+        if (layer.ValueKind == JsonValueKind.String && Layers.NameToLayer(layer.GetString()!) is var named && named >= 0) return named;
+        throw ctx.Error(spec.Where, $"layer {layer.GetRawText()} is neither a layer name nor a number from 0 to 31");
+    }
+
+    private static void AddComponent(SceneObject obj, ComponentSpec spec, BuildContext ctx)
+    {
+        var type = ComponentTypes.Find(spec.Type)
+                   ?? throw ctx.Error(spec.Where, ComponentTypes.IsAmbiguous(spec.Type)
+                       ? $"component type '{spec.Type}' is ambiguous; use its full name"
+                       : $"unknown component type '{spec.Type}'");
+        Component component = typeof(PlacementNode).IsAssignableFrom(type)
+            ? (type.IsInstanceOfType(obj.Node) ? obj.Node : throw ctx.Error(spec.Where, "placement is given by the node's own properties"))
+            : obj.AddComponent(type);
+        foreach (var (name, value) in spec.Fields)
+        {
+            var where = $"{spec.Where}.{name}";
+            var member = ComponentFields.Find(type, name) ?? throw ctx.Error(where, $"{type.Name} has no field \"{name}\"");
+            object? converted = FieldValues.Convert(value, member.Type, ctx, where, x => member.Set(component, x));
+            try { member.Set(component, converted); }
+            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
+            {
+                throw ctx.Error(where, $"cannot set: {(e.InnerException ?? e).Message}");
+            }
+        }
+        if (component is Behaviour b) b.Enabled = spec.Enabled;
+    }
+}

@@ -1,0 +1,60 @@
+// The path fields of Util: the writable folders under the persistent data path, the packaged data path
+// and the host log file, computed once when Util is first used.
+namespace LuaFramework;
+
+public partial class Util
+{
+    /// <summary>Writable root + "Data/": everything released and extracted.</summary>
+    public static string dataPath = "";
+    /// <summary>Writable root + "User/": user pictures.</summary>
+    public static string userPath = "";
+    /// <summary>Writable root + "log.txt": the host log file.</summary>
+    public static string logPath = "";
+    /// <summary>The read-only packaged data path + "/".</summary>
+    public static string wwwPath = "";
+    /// <summary>When false, the host log helpers write nothing and no log file is kept.</summary>
+    public static bool hasLog;
+    /// <summary>The one instance; its constructor computes the paths.</summary>
+    public static Util _inst;
+
+    // One static constructor orders the steps: hasLog first, then the paths (whose computation logs).
+    static Util()
+    {
+        hasLog = true;
+        _inst = new Util();
+    }
+
+    private Util()
+    {
+        string platform = GetPlatform();
+        var paths = PathRules.Compute(platform, Engine.Application.PersistentDataPath, Engine.Application.PackagedDataPath, AppInfo.centerName);
+        if (platform is "WIN32" or "WIN32Editor") Directory.CreateDirectory(paths.WritableRoot);
+        dataPath = paths.DataPath;
+        userPath = paths.UserPath;
+        logPath = paths.LogPath;
+        wwwPath = paths.WwwPath;
+        Log("Util -- wwwPath:" + wwwPath);
+    }
+
+    /// <summary>Returns true; calling it makes sure the paths have been computed.</summary>
+    public static bool CheckEnvironment() => true;
+
+    /// <summary>Returns 0; nothing is checked.</summary>
+    public static int CheckRuntimeFile() => 0;
+
+    /// <summary>The name of the platform the application runs on; "UNKNOWN" outside the known ones.</summary>
+    public static string GetPlatform() => PlatformName(Engine.Application.Platform);
+
+    /// <summary>The name for an engine platform; the Linux desktop player is "LINUX".</summary>
+    public static string PlatformName(Engine.RuntimePlatform platform) => platform switch
+    {
+        Engine.RuntimePlatform.OSXEditor => "OSXEditor",
+        Engine.RuntimePlatform.OSXPlayer => "OSX",
+        Engine.RuntimePlatform.WindowsPlayer => "WIN32",
+        Engine.RuntimePlatform.WindowsEditor => "WIN32Editor",
+        Engine.RuntimePlatform.IPhonePlayer => "IOS",
+        Engine.RuntimePlatform.Android => "ANDROID",
+        Engine.RuntimePlatform.LinuxPlayer => "LINUX",
+        _ => "UNKNOWN",
+    };
+}

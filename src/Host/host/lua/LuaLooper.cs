@@ -1,0 +1,31 @@
+// The per-frame driver component on the entry object: forwards the engine's frame calls to the scripts.
+using Engine;
+using LuaBinding;
+
+namespace LuaFramework;
+
+/// <summary>Raises the scripts' per-frame, late-frame and fixed-step events each frame from the engine's callbacks.</summary>
+public sealed class LuaLooper : Behaviour
+{
+    LuaFrameDriver? driver;
+
+    /// <summary>The first script error raised by a frame callback, kept for tools that stop on it (the lua command).</summary>
+    public static LuaException? LastError { get; set; }
+
+    /// <summary>Gives the driver its state; events flow from the next frame on.</summary>
+    public void Attach(LuaState lua) => driver = new LuaFrameDriver(lua);
+
+    protected override void Update() => Guard(() => driver?.Update(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime));
+    protected override void LateUpdate() => Guard(() => driver?.LateUpdate());
+    protected override void FixedUpdate() => Guard(() => driver?.FixedUpdate(EngineTime.FixedDeltaTime));
+
+    static void Guard(Action frame)
+    {
+        try { frame(); }
+        catch (LuaException e)
+        {
+            LastError ??= e;
+            Util.LogError(e.Message);
+        }
+    }
+}

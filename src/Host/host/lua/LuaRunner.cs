@@ -1,0 +1,74 @@
+// The `lua` command: runs Lua in the host's full state (headless engine, every library and registered class,
+// the alias script) and then N frames paced in real time, so routines, waits and network callbacks progress.
+using System.Diagnostics;
+using Engine;
+using LuaBinding;
+
+namespace LuaFramework;
+
+/// <summary>Runs a script file or a chunk the way the host would, for game teams' CI.</summary>
+public static class LuaRunner
+{
+    /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames.
+    /// Returns 0, or 1 after printing the Lua message and traceback when the chunk or a frame callback raised.</summary>
+    public static int Run(byte[] code, string chunkName, int frames, TextWriter error)
+    {
+        var loop = EngineLoop.StartHeadless();
+        var host = new SceneObject("LuaRunner");
+        var manager = host.AddComponent<LuaManager>();
+        var lua = manager.lua!;
+        LuaLooper.LastError = null;
+        try
+        {
+            lua.Waits = new RoutineWaitRunner(manager.EntryComponent);
+            lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
+            lua.Start();
+            lua.DoBuffer(code, chunkName);
+            manager.StartLooper();
+            LuaManager.isStartOk = true;
+            var rate = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60;
+            var frameTime = TimeSpan.FromSeconds(1.0 / rate);
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < frames && LuaLooper.LastError == null; i++)
+            {
+                loop.Step((float)frameTime.TotalSeconds);
+                var due = frameTime * (i + 1) - clock.Elapsed;
+                if (due > TimeSpan.Zero) Thread.Sleep(due);
+            }
+        }
+        catch (LuaException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        if (LuaLooper.LastError is { } late)
+        {
+            error.WriteLine(late.Message);
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Command-line entry: [FILE | -e CODE] [--frames N].</summary>
+    public static int Main(string[] args, TextWriter error)
+    {
+        string? file = null, code = null;
+        var frames = 0;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "-e" when i + 1 < args.Length: code = args[++i]; break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out frames) && frames >= 0: i++; break;
+                default:
+                    if (args[i].StartsWith('-') || file != null) { error.WriteLine("usage: lua [FILE | -e CODE] [--frames N]"); return 2; }
+                    file = args[i];
+                    break;
+            }
+        }
+        if (file == null && code == null) { error.WriteLine("usage: lua [FILE | -e CODE] [--frames N]"); return 2; }
+        if (file != null && !File.Exists(file)) { error.WriteLine($"lua: no such file: {file}"); return 2; }
+        var bytes = file != null ? File.ReadAllBytes(file) : System.Text.Encoding.UTF8.GetBytes(code!);
+        return Run(bytes, file != null ? "@" + file : "=(command line)", frames, error);
+    }
+}

@@ -1,0 +1,98 @@
+// The host's Lua file loader: the hall's and the current game module's Lua texts in memory (bundle mode)
+// or search folders on disk (plain-file mode). Every require of the scripts reads through it.
+using System.Text;
+using LuaBinding;
+
+namespace LuaFramework;
+
+/// <summary>The one Lua file reader of the host, installed as the binding layer's reader when it is created.</summary>
+public sealed class PelmoraFrame_LuaLoader : LuaFileReader
+{
+    /// <summary>The loader; creating it installs it as the binding layer's file reader.</summary>
+    public static readonly PelmoraFrame_LuaLoader inst;
+
+    /// <summary>True: bundle mode (texts from Lua bundles); false: plain files under the search folders.</summary>
+    public bool beZip;
+    /// <summary>Plain-file mode: search folders in order, each ending in "/".</summary>
+    public readonly List<string> searchPaths = [];
+    /// <summary>Bundle mode: the hall's Lua files by lower-case relative path ("logic/hall/main.lua").</summary>
+    public readonly Dictionary<string, byte[]> zipMap = [];
+    /// <summary>Bundle mode: the current game module's Lua files, keyed the same way.</summary>
+    public readonly Dictionary<string, byte[]> moduleZipMap = [];
+
+    static PelmoraFrame_LuaLoader()
+    {
+        inst = new PelmoraFrame_LuaLoader { beZip = PelmoraFrame_AppConst.LuaBundleMode };
+        Instance = inst;
+    }
+
+    /// <summary>Makes sure the static initialiser has run (the loader exists and is the reader).</summary>
+    public static void EnsureInstalled() => Instance = inst;
+
+    /// <summary>Takes the texts of one Lua bundle's assets into the hall map or the module map. <paramref name="assets"/> are
+    /// the bundle's lower-case asset paths with their bytes (null for an asset that is not text, which is skipped).</summary>
+    public void AddSearchTexts(string name, IEnumerable<(string path, byte[]? bytes)> assets, bool isGameModule)
+    {
+        var map = isGameModule ? moduleZipMap : zipMap;
+        if (isGameModule) moduleZipMap.Clear();
+        var marker = "/" + name + "/";
+        foreach (var (path, bytes) in assets)
+        {
+            if (bytes == null) continue;
+            var at = path.IndexOf(marker, StringComparison.Ordinal);
+            if (at < 0) continue;
+            var key = path[(at + marker.Length)..].Replace(".bytes", ".lua");
+            map[key] = bytes;
+        }
+    }
+
+    /// <summary>The bytes of a Lua file, or null, and whether it belongs to the game module. A hall file hides a module
+    /// file of the same path. The binding layer's own scripts are found last, wherever the host's files live.</summary>
+    public override byte[]? ReadFile(string fileName, out bool isModulePath)
+    {
+        var found = beZip ? ReadFromMaps(fileName, out isModulePath) : ReadFromFolders(fileName, out isModulePath);
+        return found ?? ReadBindingScript(fileName);
+    }
+
+    byte[]? ReadFromMaps(string fileName, out bool isModulePath)
+    {
+        var key = fileName.ToLowerInvariant();
+        if (zipMap.TryGetValue(key, out var hall))
+        {
+            isModulePath = false;
+            return hall;
+        }
+        isModulePath = true;
+        return moduleZipMap.GetValueOrDefault(key);
+    }
+
+    byte[]? ReadFromFolders(string fileName, out bool isModulePath)
+    {
+        var full = Path.IsPathRooted(fileName) ? fileName : searchPaths.Select(p => p + fileName).FirstOrDefault(File.Exists) ?? "";
+        var lower = full.ToLowerInvariant();
+        isModulePath = lower.Contains(PelmoraFrame_AppConst.GamePath.ToLowerInvariant());
+        // Scripts are named in lower case; on a case-sensitive disk the lower-cased path is the one that counts.
+        if (File.Exists(lower)) return File.ReadAllBytes(lower);
+        return full.Length > 0 && File.Exists(full) ? File.ReadAllBytes(full) : null;
+    }
+
+    /// <summary>Plain-file mode: appends an existing absolute folder to the search folders; returns false when it was there already.</summary>
+    public bool AddSearchPath(string folder)
+    {
+        if (!Path.IsPathRooted(folder)) throw new LuaException($"LUA: search folder must be absolute: {folder}");
+        if (!Directory.Exists(folder)) throw new LuaException($"LUA: search folder does not exist: {folder}");
+        folder = folder.Replace('\\', '/');
+        if (!folder.EndsWith('/')) folder += "/";
+        if (searchPaths.Contains(folder)) return false;
+        searchPaths.Add(folder);
+        return true;
+    }
+
+    /// <summary>Plain-file mode: removes a search folder added before.</summary>
+    public void RemoveSearchPath(string folder)
+    {
+        folder = folder.Replace('\\', '/');
+        if (!folder.EndsWith('/')) folder += "/";
+        searchPaths.Remove(folder);
+    }
+}

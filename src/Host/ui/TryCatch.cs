@@ -1,0 +1,294 @@
+// The fixed pool of script-callable entry points: 100 trampolines func0 ... func99, each a plain native entry
+// point that serves the registration entry of its own number. Nothing is generated at run time.
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+/// <summary>A registered target: receives the entry being called.</summary>
+public delegate void ManualFunction(TryCatchInfo info);
+
+/// <summary>What a target learns about the call.</summary>
+public class TryCatchInfo
+{
+    /// <summary>The class being registered when the entry was made.</summary>
+    public Type type = typeof(object);
+    /// <summary>The script-visible member name.</summary>
+    public string name = "";
+    /// <summary>True for static members: no receiver.</summary>
+    public bool isStatic;
+
+    /// <summary>The receiver (the host object at stack position 1), or null for a static member.</summary>
+    public object? Self => isStatic ? null : PelmoraFrame_ManualWrap.Vobject(1);
+}
+
+/// <summary>One registration entry: a target paired with the next free trampoline.</summary>
+public sealed unsafe class TryCatch : TryCatchInfo
+{
+    /// <summary>The pool: index N holds funcN; filled once with 100 entries.</summary>
+    public static readonly List<IntPtr> funcList = [];
+    /// <summary>Every entry ever created, in creation order; entry N is served by funcN.</summary>
+    public static readonly List<TryCatch> list = [];
+    /// <summary>The Lua state of the trampoline call in progress.</summary>
+    public static IntPtr L;
+    /// <summary>Result count of the call in progress.</summary>
+    public static int ret;
+    /// <summary>The class being registered; copied into each new entry.</summary>
+    public static Type classType = typeof(object);
+
+    /// <summary>The target.</summary>
+    public readonly ManualFunction manualFunc;
+    /// <summary>The trampoline given to this entry; zero when the pool was exhausted.</summary>
+    public readonly IntPtr luaCsFunc;
+    /// <summary>The entry's guarded call.</summary>
+    public readonly Func<IntPtr, int> _luaCsFunc;
+
+    /// <summary>Creates an entry for <paramref name="func"/> and takes the next trampoline, if one is left.</summary>
+    public TryCatch(ManualFunction func, string name, bool isStatic)
+    {
+        type = classType;
+        this.name = name;
+        this.isStatic = isStatic;
+        manualFunc = func;
+        _luaCsFunc = GuardedCall;
+        list.Add(this);
+        if (funcList.Count == 0) InitFuncList();
+        if (list.Count > funcList.Count)
+        {
+            LuaFramework.Util.LogError("TryCatch has no more LuaCSFunction, Please add more！");
+            return;
+        }
+        luaCsFunc = funcList[list.Count - 1];
+    }
+
+    int GuardedCall(IntPtr l)
+    {
+        // A target that calls back into scripts may replace L and ret; they are restored for the rest of this call.
+        var savedL = L;
+        var savedRet = ret;
+        L = l;
+        ret = 0;
+        try
+        {
+            manualFunc(this);
+            return ret;
+        }
+        catch (Exception e)
+        {
+            while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+            LuaBinding.LuaState.PushString(l, e.Message);
+            return LuaBinding.LuaNative.RaiseArgError;
+        }
+        finally
+        {
+            L = savedL;
+            ret = savedRet;
+        }
+    }
+
+    static void InitFuncList()
+    {
+        funcList.AddRange(
+        [
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func0,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func1,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func2,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func3,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func4,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func5,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func6,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func7,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func8,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func9,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func10,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func11,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func12,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func13,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func14,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func15,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func16,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func17,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func18,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func19,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func20,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func21,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func22,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func23,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func24,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func25,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func26,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func27,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func28,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func29,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func30,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func31,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func32,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func33,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func34,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func35,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func36,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func37,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func38,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func39,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func40,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func41,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func42,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func43,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func44,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func45,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func46,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func47,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func48,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func49,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func50,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func51,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func52,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func53,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func54,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func55,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func56,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func57,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func58,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func59,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func60,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func61,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func62,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func63,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func64,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func65,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func66,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func67,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func68,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func69,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func70,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func71,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func72,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func73,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func74,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func75,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func76,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func77,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func78,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func79,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func80,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func81,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func82,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func83,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func84,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func85,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func86,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func87,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func88,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func89,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func90,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func91,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func92,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func93,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func94,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func95,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func96,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func97,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func98,
+            (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&func99
+        ]);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func0(IntPtr L) => list[0]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func1(IntPtr L) => list[1]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func2(IntPtr L) => list[2]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func3(IntPtr L) => list[3]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func4(IntPtr L) => list[4]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func5(IntPtr L) => list[5]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func6(IntPtr L) => list[6]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func7(IntPtr L) => list[7]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func8(IntPtr L) => list[8]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func9(IntPtr L) => list[9]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func10(IntPtr L) => list[10]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func11(IntPtr L) => list[11]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func12(IntPtr L) => list[12]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func13(IntPtr L) => list[13]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func14(IntPtr L) => list[14]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func15(IntPtr L) => list[15]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func16(IntPtr L) => list[16]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func17(IntPtr L) => list[17]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func18(IntPtr L) => list[18]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func19(IntPtr L) => list[19]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func20(IntPtr L) => list[20]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func21(IntPtr L) => list[21]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func22(IntPtr L) => list[22]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func23(IntPtr L) => list[23]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func24(IntPtr L) => list[24]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func25(IntPtr L) => list[25]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func26(IntPtr L) => list[26]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func27(IntPtr L) => list[27]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func28(IntPtr L) => list[28]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func29(IntPtr L) => list[29]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func30(IntPtr L) => list[30]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func31(IntPtr L) => list[31]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func32(IntPtr L) => list[32]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func33(IntPtr L) => list[33]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func34(IntPtr L) => list[34]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func35(IntPtr L) => list[35]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func36(IntPtr L) => list[36]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func37(IntPtr L) => list[37]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func38(IntPtr L) => list[38]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func39(IntPtr L) => list[39]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func40(IntPtr L) => list[40]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func41(IntPtr L) => list[41]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func42(IntPtr L) => list[42]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func43(IntPtr L) => list[43]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func44(IntPtr L) => list[44]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func45(IntPtr L) => list[45]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func46(IntPtr L) => list[46]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func47(IntPtr L) => list[47]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func48(IntPtr L) => list[48]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func49(IntPtr L) => list[49]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func50(IntPtr L) => list[50]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func51(IntPtr L) => list[51]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func52(IntPtr L) => list[52]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func53(IntPtr L) => list[53]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func54(IntPtr L) => list[54]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func55(IntPtr L) => list[55]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func56(IntPtr L) => list[56]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func57(IntPtr L) => list[57]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func58(IntPtr L) => list[58]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func59(IntPtr L) => list[59]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func60(IntPtr L) => list[60]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func61(IntPtr L) => list[61]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func62(IntPtr L) => list[62]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func63(IntPtr L) => list[63]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func64(IntPtr L) => list[64]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func65(IntPtr L) => list[65]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func66(IntPtr L) => list[66]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func67(IntPtr L) => list[67]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func68(IntPtr L) => list[68]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func69(IntPtr L) => list[69]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func70(IntPtr L) => list[70]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func71(IntPtr L) => list[71]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func72(IntPtr L) => list[72]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func73(IntPtr L) => list[73]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func74(IntPtr L) => list[74]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func75(IntPtr L) => list[75]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func76(IntPtr L) => list[76]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func77(IntPtr L) => list[77]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func78(IntPtr L) => list[78]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func79(IntPtr L) => list[79]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func80(IntPtr L) => list[80]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func81(IntPtr L) => list[81]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func82(IntPtr L) => list[82]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func83(IntPtr L) => list[83]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func84(IntPtr L) => list[84]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func85(IntPtr L) => list[85]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func86(IntPtr L) => list[86]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func87(IntPtr L) => list[87]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func88(IntPtr L) => list[88]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func89(IntPtr L) => list[89]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func90(IntPtr L) => list[90]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func91(IntPtr L) => list[91]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func92(IntPtr L) => list[92]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func93(IntPtr L) => list[93]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func94(IntPtr L) => list[94]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func95(IntPtr L) => list[95]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func96(IntPtr L) => list[96]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func97(IntPtr L) => list[97]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func98(IntPtr L) => list[98]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func99(IntPtr L) => list[99]._luaCsFunc(L);
+}

@@ -1,0 +1,32 @@
+// The per-frame driver: raises the scripts' per-frame, late-frame and fixed-step events.
+// Engine-free: the host's component calls it from the engine's frame callbacks.
+namespace LuaBinding;
+
+/// <summary>Raises UpdateEvent, LateUpdateEvent and FixedUpdateEvent of the base script event.lua, and ticks the default waits.</summary>
+public sealed class LuaFrameDriver
+{
+    readonly LuaState lua;
+    readonly LuaFunction? update, lateUpdate, fixedUpdate;
+
+    /// <summary>Binds the driver to a started state (the base scripts define the three entry functions).</summary>
+    public LuaFrameDriver(LuaState lua)
+    {
+        this.lua = lua;
+        update = lua.GetFunction("FrameEvents.Update");
+        lateUpdate = lua.GetFunction("FrameEvents.LateUpdate");
+        fixedUpdate = lua.GetFunction("FrameEvents.FixedUpdate");
+    }
+
+    /// <summary>One frame: scaled and unscaled frame time in seconds. A script error surfaces as <see cref="LuaException"/>.</summary>
+    public void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        if (lua.Waits is FrameWaitRunner frames) frames.Tick(deltaTime);
+        update?.Call(deltaTime, unscaledDeltaTime);
+    }
+
+    /// <summary>After every component's frame update.</summary>
+    public void LateUpdate() => lateUpdate?.Call();
+
+    /// <summary>One fixed physics step of <paramref name="fixedDeltaTime"/> seconds.</summary>
+    public void FixedUpdate(float fixedDeltaTime) => fixedUpdate?.Call(fixedDeltaTime);
+}

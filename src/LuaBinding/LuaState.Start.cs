@@ -1,0 +1,90 @@
+// Opening the libraries, the require searcher, and starting the base scripts.
+using LuaBinding.Libraries;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+public sealed unsafe partial class LuaState
+{
+    /// <summary>The binding layer's base scripts, run by <see cref="Start"/> in this order.</summary>
+    public static readonly string[] BaseScripts = ["binding/event.lua", "binding/valuetype.lua", "binding/coroutine.lua"];
+
+    /// <summary>Called by the searcher after it compiled a module and before require runs it: the name as passed to require, and whether the file came from the game module.</summary>
+    public Action<string, bool>? ModuleLoaded { get; set; }
+
+    /// <summary>Waits that scripts start (seconds, frames, web fetches); the host replaces the frame-driven default with engine routines.</summary>
+    public IWaitRunner Waits { get; set; } = new FrameWaitRunner();
+
+    /// <summary>Opens every library the host's scripts may use, in the host's order: pb, struct, lpeg, bit, cjson, socket and mime cores.</summary>
+    public void OpenLibs()
+    {
+        ProtobufLibrary.Open(this);
+        StructLibrary.Open(this);
+        NativeLibraries.OpenLpeg(this);
+        NativeLibraries.OpenBit(this);
+        NativeLibraries.OpenCJson(this);
+        NativeLibraries.OpenLuaSocket(this);
+        lua_settop(L, 0);
+    }
+
+    /// <summary>Installs the require searcher that reads through <see cref="LuaFileReader.Instance"/>, right after the preload searcher.</summary>
+    public void InstallSearcher()
+    {
+        var top = lua_gettop(L);
+        PushPath("package.loaders");
+        var loaders = lua_gettop(L);
+        var n = (int)lua_objlen(L, loaders);
+        for (var i = n; i >= 2; i--)
+        {
+            lua_rawgeti(L, loaders, i);
+            lua_rawseti(L, loaders, i + 1);
+        }
+        PushFunction(Search, "searcher");
+        lua_rawseti(L, loaders, 2);
+        lua_settop(L, top);
+    }
+
+    int Search(IntPtr l)
+    {
+        var name = CheckString(l, 1) ?? "";
+        var path = name.ToLowerInvariant().Replace('.', '/') + ".lua";
+        var bytes = LuaFileReader.Instance.ReadFile(path, out var isModulePath);
+        if (bytes == null)
+        {
+            PushString(l, $"\n\tno file '{path}' in the Lua loader");
+            return 1;
+        }
+        LoadBuffer(l, bytes, name);
+        ModuleLoaded?.Invoke(name.Replace('/', '.'), isModulePath);
+        return 1;
+    }
+
+    /// <summary>Reads a Lua file through the reader and runs it; a missing file is an error.</summary>
+    public object?[] DoFile(string fileName)
+    {
+        var bytes = LuaFileReader.Instance.ReadFile(fileName, out _) ?? throw new LuaException($"cannot open {fileName}");
+        return DoBuffer(bytes, fileName);
+    }
+
+    /// <summary>Requires a module through Lua's require; returns its value.</summary>
+    public object? Require(string name)
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            PushPath("require");
+            PushString(L, name);
+            var r = CallTop(1, top);
+            return r.Length > 0 ? r[0] : null;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>Starts the state: opens the binding's own modules (reflection, waits) and runs the base scripts through the reader.</summary>
+    public void Start()
+    {
+        ReflectionLibrary.Open(this);
+        LuaWaits.Open(this);
+        foreach (var script in BaseScripts) DoFile(script);
+    }
+}

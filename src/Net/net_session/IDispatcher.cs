@@ -1,0 +1,29 @@
+// The sink of a session's events.
+namespace ioframework;
+
+/// <summary>Receives a session's events on the loop thread; handlers must not block.</summary>
+public interface IDispatcher
+{
+    /// <summary>A push arrived.</summary>
+    void OnPush(Session session, byte[] data);
+    /// <summary>A request arrived; answer by calling <paramref name="reply"/> once.</summary>
+    void OnRequest(Session session, byte[] data, Action<Result> reply);
+    /// <summary>The session closed.</summary>
+    void OnClose(Session session, SessionCloseReason reason);
+    /// <summary>The session started.</summary>
+    void OnOpen(Session session);
+    /// <summary>Resolving the host or connecting failed.</summary>
+    void OnError(string message);
+}
+
+/// <summary>
+/// Optional extension for the serving side: told of the peer's subscriptions. A client's dispatcher does not
+/// implement it, so on the client a received Sub or Unsub does nothing.
+/// </summary>
+public interface ISubscriptionDispatcher : IDispatcher
+{
+    /// <summary>The peer subscribed to <paramref name="subject"/>.</summary>
+    void OnSub(Session session, string subject);
+    /// <summary>The peer unsubscribed from <paramref name="subject"/>.</summary>
+    void OnUnsub(Session session, string subject);
+}

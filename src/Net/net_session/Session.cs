@@ -1,0 +1,534 @@
+// One connected TCP socket speaking the framed protocol: requests with a serial pool, pushes, pings,
+// subscriptions, and events reported to a dispatcher. Protocol work runs on the loop thread; receive
+// completions frame bytes on the I/O thread and hand the packages over through a loop job.
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Text;
+
+namespace ioframework;
+
+/// <summary>A framed protocol session over one connected socket.</summary>
+public sealed class Session
+{
+    /// <summary>The first byte of every message.</summary>
+    public enum Pattern : byte
+    {
+        Push = 0,
+        Request = 1,
+        Response = 2,
+        Ping = 3,
+        Pong = 4,
+        Sub = 5,
+        Unsub = 6,
+        Pub = 7,
+    }
+
+    /// <summary>A ping waiting for its pong.</summary>
+    public readonly struct PingInfo
+    {
+        /// <summary>Stopwatch time when the ping was issued.</summary>
+        public readonly long PingTime;
+        /// <summary>Receives the round-trip time in ms; may be empty.</summary>
+        public readonly Action<int>? Callback;
+
+        public PingInfo(long pingTime, Action<int>? callback)
+        {
+            PingTime = pingTime;
+            Callback = callback;
+        }
+    }
+
+    public const ushort PackageMaxSize = 4096;
+    public const ushort ReceiveBufferSize = 4096;
+    public const ushort HeaderSize = 2;
+    public const byte PatternSize = 1;
+    public const byte SerialSize = 2;
+    public const byte ErrorNoSize = 2;
+
+    /// <summary>The largest chunk one slice carries: a package less its remaining-slice count byte.</summary>
+    public const int MaxChunk = PackageMaxSize - 1;
+
+    /// <summary>The remaining-slice count is one byte, so no message can span more slices than this.</summary>
+    public const int MaxSlices = 255;
+
+    /// <summary>The largest message that can be sent: 255 full slices.</summary>
+    public const int MaxMessageSize = MaxSlices * MaxChunk;
+
+    private readonly IDispatcher _dispatcher;
+    private readonly Dictionary<ushort, Action<Result>?> _requests = new();
+    private readonly Dictionary<byte, PingInfo> _pings = new();
+    private readonly List<byte[]> _slices = new();
+    private readonly Stopwatch _watch = new();
+    private int _closeFlag;
+    private Extractor? _extractor;
+    private long _lastResponseTime;
+    private readonly SocketAsyncEventArgs _receiveAsyncEventArgs;
+    private CircularBuffer? _receiveBuffer;
+    private ushort _serialSeed;
+    private byte _pingSerialSeed;
+    private readonly Action _drain;
+
+    /// <summary>The id given at construction.</summary>
+    public ushort Id { get; }
+    /// <summary>The connected socket; released at close.</summary>
+    public Socket? UnderlineSocket { get; private set; }
+    /// <summary>Free slot for the owner.</summary>
+    public object? UserData { get; set; }
+    /// <summary>Pings sent minus pongs received, never below 0.</summary>
+    public int KeepAliveCounter { get; private set; }
+
+    /// <summary>A closed session over <paramref name="socket"/>; <see cref="Start"/> opens it.</summary>
+    public Session(Socket socket, ushort id, IDispatcher? dispatcher)
+    {
+        _closeFlag = 1;
+        _watch.Start();
+        Id = id;
+        UnderlineSocket = socket;
+        _dispatcher = dispatcher ?? new DefaultDispatcher();
+        _receiveBuffer = new CircularBuffer(ReceiveBufferSize);
+        _extractor = new Extractor(PackageMaxSize);
+        _receiveAsyncEventArgs = new SocketAsyncEventArgs();
+        _receiveAsyncEventArgs.Completed += OnReceiveCompleted;
+        _drain = Drain;
+    }
+
+    /// <summary>"Session:Id".</summary>
+    public string Name => string.Format("{0}:{1}", nameof(Session), Id);
+
+    /// <summary>The remote IPv4 address as text; empty for IPv6 or without a socket.</summary>
+    public string RemoteIp
+    {
+        get
+        {
+            try
+            {
+                var text = UnderlineSocket?.RemoteEndPoint?.ToString();
+                if (text == null) return "";
+                var parts = text.Split(':', StringSplitOptions.RemoveEmptyEntries);
+                return parts.Length == 2 ? parts[0] : "";
+            }
+            catch (ObjectDisposedException)
+            {
+                return "";
+            }
+        }
+    }
+
+    /// <summary>Milliseconds since the last message of any kind (since construction before the first).</summary>
+    public long ElapsedSinceLastResponse => _watch.ElapsedMilliseconds - _lastResponseTime;
+
+    /// <summary>True until <see cref="Start"/> and after <see cref="Close"/>.</summary>
+    public bool IsClosed => Volatile.Read(ref _closeFlag) == 1;
+
+    // Exposed for tests that drive the serial counters to their wrap-around.
+    internal ushort SerialSeed { set => _serialSeed = value; }
+    internal byte PingSerialSeed { set => _pingSerialSeed = value; }
+    internal int PendingRequests => _requests.Count;
+
+    /// <summary>Opens the session: posts the first read, then reports <see cref="IDispatcher.OnOpen"/>.</summary>
+    public void Start()
+    {
+        Interlocked.Exchange(ref _closeFlag, 0);
+        ReceiveNext();
+        _dispatcher.OnOpen(this);
+    }
+
+    /// <summary>Closes once: shuts the socket, releases the receive state, reports the reason through the loop.</summary>
+    public void Close(SessionCloseReason reason)
+    {
+        if (Interlocked.CompareExchange(ref _closeFlag, 1, 0) != 0) return;
+        var socket = UnderlineSocket;
+        try
+        {
+            if (socket != null)
+            {
+                socket.Shutdown(SocketShutdown.Both);
+                socket.Close();
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception("Close", e);
+        }
+        finally
+        {
+            // A shutdown refused by a reset connection must not keep the descriptor open.
+            socket?.Dispose();
+            _receiveBuffer = null;
+            UnderlineSocket = null;
+            _extractor = null;
+        }
+        Loop.Ins.Perform(() => _dispatcher.OnClose(this, reason));
+    }
+
+    /// <summary>Sends a request; <paramref name="cb"/> receives one <see cref="Result"/> unless the session closes first.</summary>
+    public void Request(byte[]? data, Action<Result>? cb)
+    {
+        if (data == null || data.Length == 0)
+        {
+            cb?.Invoke(NetError.RequestDataIsEmpty);
+            return;
+        }
+        if (data.Length + PatternSize + SerialSize > MaxMessageSize)
+        {
+            // Refused before a serial is taken: nothing goes on the wire and nothing waits in the pool.
+            WarnTooLarge(data.Length + PatternSize + SerialSize);
+            cb?.Invoke(NetError.Write);
+            return;
+        }
+        var serial = ++_serialSeed;
+        if (_requests.ContainsKey(serial))
+        {
+            cb?.Invoke(NetError.SerialConflict);
+            return;
+        }
+        _requests[serial] = cb;
+        var message = new byte[PatternSize + SerialSize + data.Length];
+        message[0] = (byte)Pattern.Request;
+        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), serial);
+        data.CopyTo(message, PatternSize + SerialSize);
+        Send(message, ok =>
+        {
+            if (!ok) cb?.Invoke(NetError.Write);
+        });
+    }
+
+    /// <summary>Sends a push; <paramref name="cb"/> learns whether the send succeeded.</summary>
+    public void Push(byte[]? data, Action<bool>? cb)
+    {
+        var length = data?.Length ?? 0;
+        var message = new byte[PatternSize + length];
+        message[0] = (byte)Pattern.Push;
+        data?.CopyTo(message, PatternSize);
+        Send(message, cb);
+    }
+
+    /// <summary>Sends a ping; <paramref name="cb"/> receives the round-trip time in ms, or int.MaxValue when the send fails.</summary>
+    public void Ping(Action<int>? cb)
+    {
+        var serial = ++_pingSerialSeed;
+        if (_pings.ContainsKey(serial)) return;
+        _pings[serial] = new PingInfo(_watch.ElapsedMilliseconds, cb);
+        KeepAliveCounter++;
+        Send(new[] { (byte)Pattern.Ping, serial }, ok =>
+        {
+            if (ok) return;
+            _pings.Remove(serial);
+            cb?.Invoke(int.MaxValue);
+        });
+    }
+
+    /// <summary>Subscribes to <paramref name="subject"/>.</summary>
+    public void Sub(string subject) => Send(SubjectMessage(Pattern.Sub, subject, null), null);
+
+    /// <summary>Unsubscribes from <paramref name="subject"/>.</summary>
+    public void Unsub(string subject) => Send(SubjectMessage(Pattern.Unsub, subject, null), null);
+
+    /// <summary>Publishes <paramref name="data"/> under <paramref name="subject"/>.</summary>
+    public void Pub(string subject, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Send(SubjectMessage(Pattern.Pub, subject, data), null);
+    }
+
+    // Subjects travel as 7-bit ASCII; other characters become '?'.
+    private static byte[] SubjectMessage(Pattern pattern, string subject, byte[]? data)
+    {
+        var text = Encoding.ASCII.GetBytes(subject);
+        var message = new byte[PatternSize + text.Length + (data?.Length ?? 0)];
+        message[0] = (byte)pattern;
+        text.CopyTo(message, PatternSize);
+        data?.CopyTo(message, PatternSize + text.Length);
+        return message;
+    }
+
+    private void Response(ushort en, ushort serial, byte[]? data, Action<bool>? cb)
+    {
+        var length = data?.Length ?? 0;
+        var message = new byte[PatternSize + SerialSize + ErrorNoSize + length];
+        message[0] = (byte)Pattern.Response;
+        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), serial);
+        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(3), en);
+        data?.CopyTo(message, PatternSize + SerialSize + ErrorNoSize);
+        Send(message, cb);
+    }
+
+    private void Pong(byte serial) => Send(new[] { (byte)Pattern.Pong, serial }, null);
+
+    private static void WarnTooLarge(int length) =>
+        Logger.Ins.Warn("Message of {0} bytes refused: more than {1} bytes would need more than {2} slices", length, MaxMessageSize, MaxSlices);
+
+    /// <summary>Cuts a message into slice frames; none when it would need more than 255 slices.</summary>
+    internal static List<ArraySegment<byte>>? Slice(byte[] message)
+    {
+        var full = message.Length / MaxChunk;
+        var rest = message.Length % MaxChunk;
+        var count = full + (rest != 0 ? 1 : 0);
+        if (count > MaxSlices) return null;
+        var frames = new List<ArraySegment<byte>>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var chunk = i == count - 1 && rest != 0 ? rest : MaxChunk;
+            var frame = new byte[chunk + 3];
+            BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)(chunk + 1));
+            frame[2] = (byte)(count - i);
+            Array.Copy(message, i * MaxChunk, frame, 3, chunk);
+            frames.Add(frame);
+        }
+        return frames;
+    }
+
+    private void Send(byte[] data, Action<bool>? cb)
+    {
+        if (IsClosed || data.Length == 0)
+        {
+            cb?.Invoke(false);
+            return;
+        }
+        var frames = Slice(data);
+        if (frames == null)
+        {
+            WarnTooLarge(data.Length);
+            cb?.Invoke(false);
+            return;
+        }
+        var socket = UnderlineSocket;
+        var args = SocketAsyncEventArgsPool.Ins.Pop();
+        args.Completed += OnSendCompleted;
+        args.BufferList = frames;
+        args.UserToken = cb;
+        try
+        {
+            if (socket == null) throw new ObjectDisposedException(nameof(Socket));
+            if (socket.SendAsync(args)) return;
+            var ok = args.SocketError == SocketError.Success;
+            Monitor.Ins.IncWroted();
+            Recycle(args);
+            cb?.Invoke(ok);
+            if (!ok) Close(SessionCloseReason.WriteError);
+        }
+        catch (ObjectDisposedException e)
+        {
+            Recycle(args);
+            Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace);
+        }
+        catch (Exception e)
+        {
+            Recycle(args);
+            Logger.Ins.Exception("Send", e);
+            Close(SessionCloseReason.WriteError);
+        }
+    }
+
+    private void Recycle(SocketAsyncEventArgs args)
+    {
+        args.Completed -= OnSendCompleted;
+        SocketAsyncEventArgsPool.Ins.Push(args);
+    }
+
+    private void OnSendCompleted(object? sender, SocketAsyncEventArgs e)
+    {
+        var error = e.SocketError;
+        var ok = error == SocketError.Success;
+        Loop.Ins.Perform(() =>
+        {
+            var cb = e.UserToken as Action<bool>;
+            Recycle(e);
+            cb?.Invoke(ok);
+        });
+        Monitor.Ins.IncWroted();
+        if (ok) return;
+        Logger.Ins.Warn("Send failed : {0}", error);
+        Close(SessionCloseReason.WriteError);
+    }
+
+    private void ReceiveNext()
+    {
+        if (IsClosed) return;
+        var buffer = _receiveBuffer;
+        var socket = UnderlineSocket;
+        if (buffer == null || socket == null) return;
+        try
+        {
+            _receiveAsyncEventArgs.SetBuffer(buffer.Buffer, buffer.Tail, buffer.WritableSize);
+            _receiveAsyncEventArgs.UserToken = buffer;
+            if (!socket.ReceiveAsync(_receiveAsyncEventArgs)) ProcessReceive(_receiveAsyncEventArgs);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Closed meanwhile on another thread: the close has already been reported.
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception("Receive", e);
+            Close(SessionCloseReason.ReadError);
+        }
+    }
+
+    private void OnReceiveCompleted(object? sender, SocketAsyncEventArgs e)
+    {
+        // I/O thread: nothing may escape, or it would end the process.
+        try
+        {
+            if (e.SocketError != SocketError.Success)
+            {
+                Close(SessionCloseReason.ReadError);
+                return;
+            }
+            ProcessReceive(e);
+        }
+        catch (Exception ex)
+        {
+            Logger.Ins.Exception("Receive", ex);
+            Close(SessionCloseReason.ReadError);
+        }
+    }
+
+    private void ProcessReceive(SocketAsyncEventArgs e)
+    {
+        if (IsClosed) return;
+        if (e.SocketError != SocketError.Success)
+        {
+            Close(SessionCloseReason.ReadError);
+            return;
+        }
+        if (e.BytesTransferred == 0)
+        {
+            Close(SessionCloseReason.ClosedByRemotePeer);
+            return;
+        }
+        var buffer = _receiveBuffer;
+        var extractor = _extractor;
+        if (buffer == null || extractor == null) return;
+        buffer.MoveByWrite(e.BytesTransferred);
+        ushort count = 0;
+        if (extractor.Process(buffer, ref count) == PackerError.Failed)
+        {
+            Close(SessionCloseReason.PackError);
+            return;
+        }
+        if (buffer.Overload) buffer.Arrange();
+        Loop.Ins.Perform(_drain);
+    }
+
+    private void Drain()
+    {
+        try
+        {
+            while (_extractor is { } extractor && extractor.Packages.Count > 0) Dispatch();
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception("Dispatch", e);
+            Close(SessionCloseReason.ReadError);
+        }
+        ReceiveNext();
+    }
+
+    private void Dispatch()
+    {
+        var package = _extractor!.Packages.Dequeue();
+        var remaining = package[0];
+        // A message spans at most 255 slices; a peer that keeps sending non-final slices would otherwise
+        // make the session hold an unbounded amount of memory.
+        if (remaining == 0 || _slices.Count >= MaxSlices)
+        {
+            Close(SessionCloseReason.PackError);
+            _slices.Clear();
+            return;
+        }
+        _slices.Add(package);
+        if (remaining == 1)
+        {
+            try
+            {
+                Dispatch(Join(_slices));
+            }
+            catch (Exception e)
+            {
+                Logger.Ins.Exception("Dispatch", e);
+            }
+            finally
+            {
+                _slices.Clear();
+            }
+        }
+        Monitor.Ins.IncReaded();
+    }
+
+    // Each stored package still carries its count byte; the message is the concatenation of the rest.
+    private static byte[] Join(List<byte[]> slices)
+    {
+        var length = 0;
+        foreach (var slice in slices) length += slice.Length - 1;
+        var message = new byte[length];
+        var offset = 0;
+        foreach (var slice in slices)
+        {
+            Array.Copy(slice, 1, message, offset, slice.Length - 1);
+            offset += slice.Length - 1;
+        }
+        return message;
+    }
+
+    private bool Dispatch(byte[] message)
+    {
+        _lastResponseTime = _watch.ElapsedMilliseconds;
+        var span = message.AsSpan();
+        switch ((Pattern)span[0])
+        {
+            case Pattern.Push:
+                _dispatcher.OnPush(this, span[1..].ToArray());
+                return true;
+            case Pattern.Request:
+            {
+                var serial = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(1, SerialSize));
+                var payload = span[(PatternSize + SerialSize)..].ToArray();
+                _dispatcher.OnRequest(this, payload, r =>
+                {
+                    Response(r.Err, serial, r.Data, null);
+                    r.Callback?.Invoke(r.CallbackData);
+                });
+                return true;
+            }
+            case Pattern.Response:
+            {
+                var serial = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(1, SerialSize));
+                var err = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(3, ErrorNoSize));
+                OnResponse(serial, err, span[(PatternSize + SerialSize + ErrorNoSize)..].ToArray());
+                return true;
+            }
+            case Pattern.Ping:
+                Pong(span[1]);
+                return true;
+            case Pattern.Pong:
+                OnPong(span[1]);
+                return true;
+            case Pattern.Sub:
+                (_dispatcher as ISubscriptionDispatcher)?.OnSub(this, Encoding.ASCII.GetString(span[1..]));
+                return true;
+            case Pattern.Unsub:
+                (_dispatcher as ISubscriptionDispatcher)?.OnUnsub(this, Encoding.ASCII.GetString(span[1..]));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void OnPong(byte serial)
+    {
+        if (_pings.Remove(serial, out var info)) info.Callback?.Invoke((int)(_watch.ElapsedMilliseconds - info.PingTime));
+        if (KeepAliveCounter >= 1) KeepAliveCounter--;
+    }
+
+    private void OnResponse(ushort serial, ushort err, byte[] data)
+    {
+        if (_requests.Remove(serial, out var cb))
+        {
+            cb?.Invoke(new Result(err, data));
+            return;
+        }
+        Logger.Ins.Warn("{0} not exist in request pool", serial);
+    }
+}

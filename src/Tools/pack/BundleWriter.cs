@@ -1,0 +1,29 @@
+// Builds one bundle file: a ZIP container with the assets under assets/build/<bundle>/, behind the masked
+// name header. Entries are sorted and stamped with a fixed time, so the same sources give the same bytes
+// and an unchanged bundle can be recognised and left alone.
+using System.IO.Compression;
+
+namespace Pelmora.Tools.Pack;
+
+public static class BundleWriter
+{
+    private static readonly DateTimeOffset FixedStamp = new(2023, 3, 2, 11, 9, 9, TimeSpan.Zero);
+
+    /// <summary>The masked bundle file for <paramref name="bundle"/> holding <paramref name="assets"/> (entry path under the bundle folder to source file).</summary>
+    public static byte[] Build(string bundle, IReadOnlyDictionary<string, string> assets, string maskKey)
+    {
+        using var container = new MemoryStream();
+        using (var zip = new ZipArchive(container, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (entryPath, source) in assets.OrderBy(a => a.Key, StringComparer.Ordinal))
+            {
+                var entry = zip.CreateEntry("assets/build/" + bundle + "/" + entryPath, CompressionLevel.Optimal);
+                entry.LastWriteTime = FixedStamp;
+                using var target = entry.Open();
+                using var input = File.OpenRead(source);
+                input.CopyTo(target);
+            }
+        }
+        return PelmoraFrame_EncryptionFile.Mask(bundle + PackLayout.BundleExtension, container.ToArray(), maskKey);
+    }
+}

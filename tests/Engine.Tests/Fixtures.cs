@@ -1,0 +1,62 @@
+// Small fixtures made in memory: bundle containers, images and sounds.
+using System.IO.Compression;
+using System.Text;
+using StbImageWriteSharp;
+
+namespace Engine.Tests;
+
+public static class Fixtures
+{
+    /// A bundle container with the given entries (path inside the bundle folder → bytes).
+    public static byte[] Bundle(string bundle, params (string Path, byte[] Bytes)[] entries) =>
+        Zip(entries.Select(e => ($"assets/build/{bundle}/{e.Path}", e.Bytes)).ToArray());
+
+    public static byte[] Zip(params (string Path, byte[] Bytes)[] entries)
+    {
+        var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var (path, bytes) in entries)
+            {
+                using var s = zip.CreateEntry(path, CompressionLevel.Fastest).Open();
+                s.Write(bytes);
+            }
+        return ms.ToArray();
+    }
+
+    public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    /// A PNG or JPEG of `width` x `height` whose top-left pixel is red and the rest blue.
+    public static byte[] Image(int width, int height, bool jpeg = false)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++) { rgba[i * 4 + 2] = 255; rgba[i * 4 + 3] = 255; }
+        rgba[0] = 255; rgba[2] = 0;
+        var ms = new MemoryStream();
+        var writer = new ImageWriter();
+        if (jpeg) writer.WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, 95);
+        else writer.WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    /// A 16-bit PCM WAV of `frames` frames with a rising ramp.
+    public static byte[] Wav(int channels, int rate, int frames)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        int dataBytes = frames * channels * 2;
+        w.Write(Encoding.ASCII.GetBytes("RIFF")); w.Write(36 + dataBytes); w.Write(Encoding.ASCII.GetBytes("WAVE"));
+        w.Write(Encoding.ASCII.GetBytes("fmt ")); w.Write(16); w.Write((short)1); w.Write((short)channels);
+        w.Write(rate); w.Write(rate * channels * 2); w.Write((short)(channels * 2)); w.Write((short)16);
+        w.Write(Encoding.ASCII.GetBytes("data")); w.Write(dataBytes);
+        for (int i = 0; i < frames * channels; i++) w.Write((short)(i * 16));
+        return ms.ToArray();
+    }
+
+    /// Silent MPEG-1 layer III frames (mono, 44.1 kHz, 128 kbit/s): all-zero side information decodes to silence.
+    public static byte[] SilentMp3(int frames)
+    {
+        var frame = new byte[417];
+        frame[0] = 0xFF; frame[1] = 0xFB; frame[2] = 0x90; frame[3] = 0xC0;
+        return Enumerable.Range(0, frames).SelectMany(_ => frame).ToArray();
+    }
+}

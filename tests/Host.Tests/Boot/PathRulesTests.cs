@@ -1,0 +1,34 @@
+// Where the host keeps its files on each platform, and its log line stamp.
+using LuaFramework;
+
+namespace Host.Tests.Boot;
+
+public class PathRulesTests
+{
+    [Theory]
+    [InlineData("ANDROID", "/data/user/0/app/files/", "jar:file:///base.apk!/assets/", false)]
+    [InlineData("LINUX", "/home/u/.local/share/pelmora/", "/opt/pelmora/packaged/", true)]
+    [InlineData("WIN32Editor", "c:/Pelmora/", "C:/game/StreamingAssets/", true)]
+    [InlineData("WIN32", "c:/Pelmora/", "C:/game/StreamingAssets/", true)]
+    public void Paths_follow_the_platform(string platform, string writableRoot, string www, bool fileUrl)
+    {
+        string persistent = platform == "ANDROID" ? "/data/user/0/app/files" : "/home/u/.local/share/pelmora";
+        string packaged = www.TrimEnd('/');
+        var paths = PathRules.Compute(platform, persistent, packaged, "Pelmora");
+        Assert.Equal(writableRoot + "Data/", paths.DataPath);
+        Assert.Equal(writableRoot + "User/", paths.UserPath);
+        Assert.Equal(writableRoot + "log.txt", paths.LogPath);
+        Assert.Equal(www, paths.WwwPath);
+        Assert.Equal(fileUrl, PathRules.UsesFileUrl(platform));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(9, 0)]
+    [InlineData(123456, 2345)]
+    [InlineData(999999, 9999)]
+    [InlineData(1000000, 0)]
+    [InlineData(-123456, -2345)]
+    [InlineData(int.MaxValue, 8364)]
+    public void Tick_stamp_counts_hundredths_modulo_10000(int tickCount, int stamp) => Assert.Equal(stamp, TickStamp.From(tickCount));
+}

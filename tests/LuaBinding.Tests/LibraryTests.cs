@@ -1,0 +1,111 @@
+// The libraries a state opens: Debian's native modules, our struct and pb, and reflection.
+namespace LuaBinding.Tests;
+
+public class LibraryTests : IDisposable
+{
+    readonly LuaState lua = new();
+
+    public LibraryTests()
+    {
+        lua.OpenLibs();
+        lua.InstallSearcher();
+        lua.Start();
+        lua.Binder.Bind(typeof(ByteProbe));
+        lua.DoString("ByteProbe = ByteProbe.Of");
+    }
+
+    public static class ByteProbe
+    {
+        public static byte[] Of(byte[] s) => s;
+    }
+
+    public void Dispose() => lua.Dispose();
+
+    object? Eval(string chunk) => lua.DoString(chunk)[0];
+
+    [Theory]
+    [InlineData("return lpeg.match(lpeg.C(lpeg.R('az')^1), 'hello42')", "hello")]
+    [InlineData("return require('cjson').encode({a = {1, 2}})", "{\"a\":[1,2]}")]
+    [InlineData("return require('cjson').decode('{\"x\": [true, null, 3]}').x[3]", 3.0)]
+    [InlineData("return bit.band(0xff0, 0x0ff)", 240.0)]
+    [InlineData("return bit.tohex(255, 4)", "00ff")]
+    [InlineData("return type(require('socket.core').gettime())", "number")]
+    [InlineData("return (require('mime.core').b64('hi!'))", "aGkh")]
+    public void NativeModulesAreOpenAndWork(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
+
+    [Theory]
+    [InlineData("<i4", "return struct.pack('<i4', -2)", new byte[] { 0xfe, 0xff, 0xff, 0xff })]
+    [InlineData(">H", "return struct.pack('>H', 0x1234)", new byte[] { 0x12, 0x34 })]
+    [InlineData("s", "return struct.pack('s', 'ab')", new byte[] { 0x61, 0x62, 0 })]
+    [InlineData("<Bxf", "return struct.pack('<Bxf', 7, 0.5)", new byte[] { 7, 0, 0, 0, 0, 0x3f })]
+    [InlineData("!4", "return struct.pack('!4<bi', 1, 2)", new byte[] { 1, 0, 0, 0, 2, 0, 0, 0 })]
+    public void StructPacksBytes(string _, string chunk, byte[] expected) => Assert.Equal(expected, Bytes(chunk));
+
+    byte[] Bytes(string chunk)
+    {
+        lua["probe"] = null;
+        lua.DoString("probe = (function() " + chunk + " end)()");
+        lua.DoString("probe = ByteProbe(probe)");
+        return (byte[])lua["probe"]!;
+    }
+
+    [Fact]
+    public void StructRoundTripsAndMeasures()
+    {
+        var r = lua.DoString("""
+            local s = struct.pack('<hIdsc3', -5, 4000000000, 2.25, 'zero\0in', 'xyz')
+            local a, b, c, d, e, next = struct.unpack('<hIdsc3', s)
+            return a, b, c, d, e, next, #s, struct.size('<hId')
+            """);
+        Assert.Equal(new object?[] { -5.0, 4000000000.0, 2.25, "zero", null, null, null, 14.0 }.Take(4), r.Take(4));
+        Assert.Equal(14.0, r[7]);
+        var e = Assert.Throws<LuaException>(() => lua.DoString("return struct.unpack('<i4', 'ab')"));
+        Assert.Contains("data string too short", e.Message);
+    }
+
+    [Fact]
+    public void PbEncodesAndDecodesFromProtoText()
+    {
+        lua.DoString("""
+            pb.loadproto([[
+              syntax = "proto3";
+              package demo;
+              enum Kind { NONE = 0; GOLD = 2; }
+              message Item { string name = 1; int32 count = 2; Kind kind = 3; }
+              message Bag { repeated Item items = 1; repeated sint32 marks = 2; map<string, int32> tags = 3; bytes raw = 4; }
+            ]], 'demo.proto')
+            """);
+        var r = lua.DoString("""
+            local bytes = pb.encode('demo.Bag', { items = { { name = 'coin', count = 3, kind = 'GOLD' } }, marks = { -1, 2 }, tags = { a = 1 }, raw = 'x\0y' })
+            local bag = pb.decode('demo.Bag', bytes)
+            return bag.items[1].name, bag.items[1].count, bag.items[1].kind, bag.marks[1], bag.marks[2], bag.tags.a, bag.raw
+            """);
+        Assert.Equal(new object?[] { "coin", 3.0, "GOLD", -1.0, 2.0, 1.0, "x\0y" }, r);
+        // Known wire bytes: field 1 (string "coin") of Item.
+        Assert.Equal(new byte[] { 0x0a, 4, (byte)'c', (byte)'o', (byte)'i', (byte)'n' }, Bytes("return pb.encode('demo.Item', { name = 'coin' })"));
+    }
+
+    [Theory]
+    [InlineData("return pb.encode('demo.Item', { count = 'many' })", "field 'count' of demo.Item: number expected, got string")]
+    [InlineData("return pb.encode('demo.Nope', {})", "unknown message type 'demo.Nope'")]
+    [InlineData("return pb.decode('demo.Item', '\\10\\50')", "field 'name' of demo.Item")]
+    [InlineData("return pb.loadproto('message {', 'bad.proto')", "bad.proto")]
+    public void PbErrorsNameTheField(string chunk, string expected)
+    {
+        lua.DoString("pb.loadproto('syntax = \"proto3\"; package demo; message Item { string name = 1; int32 count = 2; }', 'item.proto')");
+        var e = Assert.Throws<LuaException>(() => lua.DoString(chunk));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void ReflectionFindsAndCallsStaticMethods()
+    {
+        var r = lua.DoString("""
+            local t = reflection.findtype('LuaBinding.Tests.Animal')
+            local m = reflection.getmethod(t, 'Add')
+            return reflection.call(m, 2, 40), reflection.findtype('No.Such.Type')
+            """);
+        Assert.Equal(42.0, r[0]);
+        Assert.Null(r[1]);
+    }
+}

@@ -1,0 +1,88 @@
+// The require searcher, the file reader hook, the per-frame driver and the script waits.
+namespace LuaBinding.Tests;
+
+public class LoaderTests : IDisposable
+{
+    sealed class MapReader(Dictionary<string, string> files) : LuaFileReader
+    {
+        public override byte[]? ReadFile(string fileName, out bool isModulePath)
+        {
+            isModulePath = fileName.StartsWith("game/");
+            return files.TryGetValue(fileName, out var text) ? System.Text.Encoding.UTF8.GetBytes(text) : base.ReadFile(fileName, out _);
+        }
+    }
+
+    readonly LuaState lua = new();
+    readonly LuaFileReader previous = LuaFileReader.Instance;
+    readonly List<(string, bool)> loaded = [];
+
+    public LoaderTests()
+    {
+        LuaFileReader.Instance = new MapReader(new()
+        {
+            ["logic/hall/main.lua"] = "return { name = 'hall main', order = (order or '') .. 'run;' }",
+            ["game/fish.lua"] = "return 'fish'",
+            ["data/lua.lua"] = "return 'data as folder'",
+            ["broken.lua"] = "return +",
+        });
+        lua.ModuleLoaded = (name, isModule) => { loaded.Add((name, isModule)); lua.DoString("order = (order or '') .. 'notified;'"); };
+        lua.InstallSearcher();
+        lua.Start();
+    }
+
+    public void Dispose()
+    {
+        LuaFileReader.Instance = previous;
+        lua.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Logic.Hall.Main", "Logic.Hall.Main", false)]
+    [InlineData("logic/hall/main", "logic.hall.main", false)]
+    [InlineData("game.fish", "game.fish", true)]
+    [InlineData("data.lua", "data.lua", false)]
+    public void SearcherFindsByNameRulesAndNotifies(string name, string notified, bool isModule)
+    {
+        Assert.NotNull(lua.Require(name));
+        Assert.Equal([(notified, isModule)], loaded);
+    }
+
+    [Fact]
+    public void NotificationComesAfterCompilingAndBeforeRunning()
+    {
+        var t = (LuaTable)lua.Require("Logic.Hall.Main")!;
+        Assert.Equal("notified;run;", t["order"]);
+    }
+
+    [Fact]
+    public void MissingModuleListsTheLoader()
+    {
+        var e = Assert.Throws<LuaException>(() => lua.Require("no.such"));
+        Assert.Contains("no file 'no/such.lua' in the Lua loader", e.Message);
+    }
+
+    [Fact]
+    public void WaitsAndFrameEventsProgressWithFrames()
+    {
+        lua.DoString("""
+            log = {}
+            UpdateEvent:Add(function(dt) log[#log + 1] = 'u' end)
+            coroutine.start(function()
+              coroutine.wait(0.1) log[#log + 1] = 'waited'
+              coroutine.step(2) log[#log + 1] = 'stepped'
+            end)
+            """);
+        var driver = new LuaFrameDriver(lua);
+        for (var i = 0; i < 6; i++) driver.Update(0.05f, 0.05f);
+        Assert.Equal(new object?[] { "u", "waited", "u", "u", "stepped", "u", "u", "u" }, lua.GetTable("log")!.ToArray());
+    }
+
+    [Fact]
+    public void AnErrorInsideAWaitingCoroutineReachesTheFrame()
+    {
+        lua.DoString("coroutine.start(function() coroutine.step() error('late failure') end)");
+        var driver = new LuaFrameDriver(lua);
+        var e = Assert.Throws<LuaException>(() => driver.Update(0.016f, 0.016f));
+        Assert.Contains("late failure", e.Message);
+    }
+}

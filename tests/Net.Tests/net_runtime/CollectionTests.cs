@@ -1,0 +1,96 @@
+// The thread-safe queue and stack, and the sequence helpers.
+using ioframework;
+using NetEnumerable = ioframework.Enumerable;
+
+namespace Net.Tests.net_runtime;
+
+public class CollectionTests
+{
+    [Fact]
+    public void BlockingCollectionIsFirstInFirstOutAndTakeNeverWaits()
+    {
+        var queue = new BlockingCollection<int>();
+        Assert.False(queue.Take(out var none));
+        Assert.Equal(0, none);
+        queue.Add(1);
+        queue.Add(2);
+        Assert.Equal(2, queue.Count);
+        Assert.True(queue.Take(out var first));
+        Assert.True(queue.TryTake(out var second, 0));
+        Assert.Equal((1, 2), (first, second));
+    }
+
+    [Fact]
+    public void TryTakeWakesForAnElementAddedByAnotherThread()
+    {
+        var queue = new BlockingCollection<string>();
+        var producer = new Thread(() => { Thread.Sleep(20); queue.Add("late"); });
+        producer.Start();
+        Assert.True(queue.TryTake(out var item, 5000));
+        Assert.Equal("late", item);
+        producer.Join();
+    }
+
+    [Fact]
+    public void TryTakeReturnsFalseWhenTheSignallingElementWasAlreadyTaken()
+    {
+        var queue = new BlockingCollection<int>();
+        queue.Add(7);
+        Assert.True(queue.Take(out _));
+        Assert.False(queue.TryTake(out var item, 5000));
+        Assert.Equal(0, item);
+    }
+
+    [Fact]
+    public void ConcurrentStackIsLastInFirstOut()
+    {
+        var stack = new ioframework.ConcurrentStack<int>();
+        Assert.False(stack.TryPop(out _));
+        stack.Push(1);
+        stack.Push(2);
+        Assert.Equal(2, stack.Count);
+        Assert.True(stack.TryPop(out var top));
+        Assert.Equal(2, top);
+    }
+
+    private sealed class CountingSequence : IEnumerable<int>
+    {
+        public bool Enumerated;
+        public IEnumerator<int> GetEnumerator() { Enumerated = true; yield return 1; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    [Fact]
+    public void IsNullOrEmptyUsesTheCountWhenThereIsOne()
+    {
+        Assert.True(NetEnumerable.IsNullOrEmpty<int>(null));
+        Assert.True(NetEnumerable.IsNullOrEmpty(new List<int>()));
+        Assert.True(NetEnumerable.IsNullOrEmpty(System.Linq.Enumerable.Empty<int>().Where(x => x > 0)));
+        Assert.False(NetEnumerable.IsNullOrEmpty(new List<int> { 3 }));
+        var lazy = new CountingSequence();
+        Assert.False(NetEnumerable.IsNullOrEmpty(lazy));
+        Assert.True(lazy.Enumerated);
+    }
+
+    [Fact]
+    public void AddRangesSkipsAbsentAndEmptyRanges()
+    {
+        var list = new List<int>();
+        NetEnumerable.AddRanges(list, new IEnumerable<int>?[] { new[] { 1, 2 }, null, new List<int>(), new List<int> { 3 } });
+        NetEnumerable.AddRanges(list, null);
+        Assert.Equal(new[] { 1, 2, 3 }, list);
+    }
+
+    [Fact]
+    public void RandomPickersCoverTheMapAndHandleEmptyMaps()
+    {
+        var map = new Dictionary<string, int> { ["a"] = 1, ["b"] = 2, ["c"] = 3 };
+        Assert.Equal(new[] { 1, 2, 3 }, NetEnumerable.RandomValues(map).OrderBy(v => v).ToArray());
+        Assert.Contains(NetEnumerable.RandomKey(map), map.Keys);
+        Assert.Contains(NetEnumerable.RandomValue(map), map.Values);
+        var empty = new Dictionary<string, int>();
+        Assert.Equal("Empty dictinary.", Assert.Throws<Exception>(() => NetEnumerable.RandomKey(empty)).Message);
+        Assert.Equal(0, NetEnumerable.RandomValue(empty));
+        Assert.Empty(NetEnumerable.RandomValues(empty));
+    }
+}

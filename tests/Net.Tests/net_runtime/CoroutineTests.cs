@@ -1,0 +1,129 @@
+// Coroutines stepped pass by pass on a hand-driven clock: admission, removal, nesting, waits, faults.
+using System.Collections;
+using ioframework;
+
+namespace Net.Tests.net_runtime;
+
+public class CoroutineTests
+{
+    [Fact]
+    public void ThreeYieldsAreSteppedOnThreePassesFinishOnTheFourthAndLeaveOnTheFifth()
+    {
+        var loop = new ManualLoop();
+        var steps = new List<int>();
+        IEnumerator Routine()
+        {
+            for (var i = 1; i <= 3; i++) { steps.Add(i); yield return null; }
+            steps.Add(4);
+        }
+        var coroutine = loop.Coroutines.StartCoroutine(Routine);
+        Assert.Empty(steps);                         // nothing runs before the next pass
+        for (var pass = 1; pass <= 3; pass++) { loop.Pass(pass); Assert.Equal(pass, steps.Count); }
+        loop.Pass(4);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, steps);
+        Assert.True(coroutine.Completed);
+        Assert.Equal(1, loop.Coroutines.Live);
+        loop.Pass(5);
+        Assert.Equal(0, loop.Coroutines.Live);
+    }
+
+    [Fact]
+    public void ACoroutineStartedDuringAPassGetsItsFirstStepAtTheNextPass()
+    {
+        var loop = new ManualLoop();
+        var innerSteps = 0;
+        IEnumerator Inner() { while (true) { innerSteps++; yield return null; } }
+        IEnumerator Starter() { loop.Coroutines.StartCoroutine(Inner); yield break; }
+        loop.Coroutines.StartCoroutine(Starter);
+        loop.Pass(1);
+        Assert.Equal(0, innerSteps);
+        loop.Pass(2);
+        Assert.Equal(1, innerSteps);
+    }
+
+    [Fact]
+    public void AWaitHoldsTheCoroutineUntilThePassInWhichItsTimerFiresAndLeavesNoEntryBehind()
+    {
+        var loop = new ManualLoop();
+        var resumedAt = -1L;
+        IEnumerator Routine()
+        {
+            yield return loop.Coroutines.Wait(100);
+            resumedAt = loop.Now;
+        }
+        loop.Coroutines.StartCoroutine(Routine);
+        loop.Pass(0);       // yields the wait
+        loop.Pass(10);      // first step of the wait: its timer counts from here
+        for (var t = 11; t <= 110; t++) { loop.Pass(t); Assert.Equal(-1L, resumedAt); }
+        loop.Pass(111);
+        Assert.Equal(111L, resumedAt);
+        Assert.Equal(0, SchedulerEntries(loop));
+    }
+
+    [Fact]
+    public void ManyFinishedWaitsDoNotPileUpInTheScheduler()
+    {
+        var loop = new ManualLoop();
+        IEnumerator Routine() { for (var i = 0; i < 50; i++) yield return loop.Coroutines.Wait(1); }
+        for (var i = 0; i < 20; i++) loop.Coroutines.StartCoroutine(Routine);
+        for (var t = 0; t < 400; t++) loop.Pass(t);
+        Assert.Equal(0, loop.Coroutines.Live);
+        Assert.Equal(0, SchedulerEntries(loop));
+    }
+
+    private static int SchedulerEntries(ManualLoop loop)
+    {
+        var field = typeof(CoroutineScheduler).GetField("_scheduler", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        return ((Scheduler)field.GetValue(loop.Coroutines)!).Count;
+    }
+
+    [Fact]
+    public void ANestedRoutineThatThrowsIsLoggedAndItsParentContinuesInTheSamePass()
+    {
+        var loop = new ManualLoop();
+        var marker = "nested-boom-" + Guid.NewGuid();
+        var trail = new List<string>();
+        IEnumerator Failing() { trail.Add("nested"); yield return null; throw new InvalidOperationException(marker); }
+        IEnumerator Parent()
+        {
+            trail.Add("parent-1");
+            yield return Failing();
+            trail.Add("parent-2");
+            yield return null;
+        }
+        loop.Coroutines.StartCoroutine(Parent);
+        loop.Pass(1);
+        loop.Pass(2);
+        Assert.Equal(new[] { "parent-1", "nested" }, trail);
+        loop.Pass(3);
+        Assert.Equal(new[] { "parent-1", "nested", "parent-2" }, trail);
+        Assert.Contains("EXCEPTION Coroutine.Process:" + marker, LogCapture.Snapshot());
+    }
+
+    [Fact]
+    public void StoppingAComingCoroutineMeansItIsNeverStepped()
+    {
+        var loop = new ManualLoop();
+        var steps = 0;
+        IEnumerator Routine() { while (true) { steps++; yield return null; } }
+        var coroutine = loop.Coroutines.StartCoroutine(Routine);
+        loop.Coroutines.StopCoroutine(coroutine);
+        loop.Pass(1);
+        loop.Pass(2);
+        Assert.Equal(0, steps);
+        Assert.Equal(0, loop.Coroutines.Live);
+    }
+
+    [Fact]
+    public void CoroutinesNeedAFunctionAndTheArgumentFormPassesItsList()
+    {
+        var ex = Assert.Throws<ArgumentNullException>(() => new Coroutine((Func<IEnumerator>)null!));
+        Assert.StartsWith("enumerator is null", ex.Message);
+        var loop = new ManualLoop();
+        var seen = new List<object>();
+        IEnumerator Routine(List<object> args) { seen.AddRange(args); yield break; }
+        loop.Coroutines.StartCoroutine(Routine, new List<object> { 1, "two" });
+        loop.Pass(1);
+        Assert.Equal(new object[] { 1, "two" }, seen);
+    }
+}

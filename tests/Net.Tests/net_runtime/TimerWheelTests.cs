@@ -1,0 +1,144 @@
+// The wheel driven with explicit ticks: placement across levels, cascades, periods, removal during firing.
+using ioframework;
+using Timer = ioframework.Timer;
+
+namespace Net.Tests.net_runtime;
+
+public class TimerWheelTests
+{
+    private static Timer Recording(TimerManager wheel, uint due, uint period, List<long> fired)
+    {
+        var timer = new Timer(due, period);
+        timer.Arrived += _ => fired.Add(wheel.Jiffies - 1);
+        wheel.Add(timer);
+        return timer;
+    }
+
+    [Theory]
+    [InlineData(0u)]
+    [InlineData(1u)]
+    [InlineData(255u)]
+    [InlineData(256u)]
+    [InlineData(300u)]          // second level, cascaded at tick 256
+    [InlineData(16384u)]        // third level
+    [InlineData(1048581u)]      // fourth level
+    [InlineData(67108871u)]     // fifth level: 2^26 + 7, cascaded level by level
+    public void OneShotFiresExactlyWhenTheClockReachesItsDueTick(uint due)
+    {
+        var wheel = new TimerManager();
+        var fired = new List<long>();
+        var timer = Recording(wheel, due, 0, fired);
+        if (due > 0)
+        {
+            wheel.Update(due - 1);
+            Assert.Empty(fired);
+            Assert.True(timer.IsStarted);
+        }
+        wheel.Update(due);
+        Assert.Equal(new long[] { due }, fired);
+        Assert.False(timer.IsStarted);
+        wheel.Update(due + 1000);
+        Assert.Single(fired);
+    }
+
+    [Theory]
+    [InlineData(255u)]
+    [InlineData(10u)]
+    [InlineData(1u)]
+    public void PeriodicTimerFiresPeriodPlusOneTicksApartAndOncePerTick(uint period)
+    {
+        var wheel = new TimerManager();
+        var fired = new List<long>();
+        Recording(wheel, period, period, fired);
+        wheel.Update(period + 4 * (period + 1));
+        var expected = System.Linq.Enumerable.Range(0, 5).Select(k => (long)(period + k * (period + 1))).ToArray();
+        Assert.Equal(expected, fired);
+    }
+
+    [Fact]
+    public void RemovingTheRunningTimerInItsOwnCallbackStopsItsRepeats()
+    {
+        var wheel = new TimerManager();
+        var count = 0;
+        var timer = new Timer(5, 5);
+        timer.Arrived += t => { count++; wheel.Remove(t); };
+        wheel.Add(timer);
+        wheel.Update(100);
+        Assert.Equal(1, count);
+        Assert.False(timer.IsStarted);
+    }
+
+    [Fact]
+    public void RemovingAnotherTimerOfTheSameSlotFromACallbackPreventsItsFiring()
+    {
+        var wheel = new TimerManager();
+        var fired = new List<string>();
+        var second = new Timer(7);
+        second.Arrived += _ => fired.Add("second");
+        var first = new Timer(7);
+        first.Arrived += _ => { fired.Add("first"); wheel.Remove(second); };
+        wheel.Add(first);
+        wheel.Add(second);
+        wheel.Update(7);
+        Assert.Equal(new[] { "first" }, fired);
+        Assert.False(second.IsStarted);
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedSkipsTheLaterCallbacksAndThePeriodicTimerGoesOn()
+    {
+        var wheel = new TimerManager();
+        var firstCalls = 0;
+        var laterCalls = 0;
+        var marker = "wheel-boom-" + Guid.NewGuid();
+        var timer = new Timer(3, 3);
+        timer.Arrived += _ => { firstCalls++; throw new InvalidOperationException(marker); };
+        timer.Arrived += _ => laterCalls++;
+        wheel.Add(timer);
+        wheel.Update(3 + 4 * 2);
+        Assert.Equal(3, firstCalls);
+        Assert.Equal(0, laterCalls);
+        Assert.Contains(LogCapture.Snapshot(), l => l.StartsWith("ERROR Timer exception, " + marker + " : ") && l.Contains("at "));
+    }
+
+    [Fact]
+    public void OneUpdateAfterAStallFiresEveryDueTimerInTickOrder()
+    {
+        var wheel = new TimerManager();
+        var fired = new List<long>();
+        foreach (var due in new uint[] { 4999, 17, 300, 256, 2048, 5000, 5001 }) Recording(wheel, due, 0, fired);
+        wheel.Update(5000);
+        Assert.Equal(new long[] { 17, 256, 300, 2048, 4999, 5000 }, fired);
+    }
+
+    [Fact]
+    public void AddingAStartedTimerIsIgnoredAndRemovingAnIdleOneDoesNothing()
+    {
+        var wheel = new TimerManager();
+        var fired = new List<long>();
+        var timer = Recording(wheel, 10, 0, fired);
+        wheel.Update(5);
+        wheel.Add(timer);   // would move it to tick 15 if it were not ignored
+        wheel.Update(10);
+        Assert.Equal(new long[] { 10 }, fired);
+        wheel.Remove(timer);
+        wheel.Remove(new Timer(1));
+        wheel.Update(20);
+        Assert.Single(fired);
+    }
+
+    [Fact]
+    public void ACallbackThatAddsADueTime255TimerFiresItOnTheSlotsNextTurn()
+    {
+        var wheel = new TimerManager();
+        var fired = new List<long>();
+        var outer = new Timer(10);
+        // Started while tick 10 is processed, so it counts from tick 11 and lands in slot 10 again.
+        outer.Arrived += _ => Recording(wheel, 255, 0, fired);
+        wheel.Add(outer);
+        wheel.Update(265);
+        Assert.Empty(fired);
+        wheel.Update(266);
+        Assert.Equal(new long[] { 266 }, fired);
+    }
+}

@@ -1,0 +1,176 @@
+// The client against loopback listeners: connecting, resolution failures, keep-alive, stop and restart.
+using System.Net;
+using System.Net.Sockets;
+using ioframework;
+
+namespace Net.Tests.net_session;
+
+public sealed class ClientTests : IDisposable
+{
+    private readonly Socket _listener;
+    private readonly RecordingDispatcher _events = new();
+    private readonly List<Client> _clients = new();
+
+    public ClientTests()
+    {
+        LoopThread.EnsureStarted();
+        _listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        _listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        _listener.Listen(8);
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in _clients) Loopback.OnLoop(client.Stop);
+        _listener.Dispose();
+    }
+
+    private int Port => ((IPEndPoint)_listener.LocalEndPoint!).Port;
+
+    private Client NewClient(string? host, int port, uint reconnectDelay = 2000, uint keepAlive = 10000, uint deadLine = 5, IDispatcher? dispatcher = null)
+    {
+        var client = new Client(new Client.Config
+        {
+            Host = host,
+            Port = port,
+            ReconnectDelay = reconnectDelay,
+            KeepAliveInterval = keepAlive,
+            KeepAliveCountDeadLine = deadLine,
+            Dispatcher = dispatcher ?? _events,
+        });
+        _clients.Add(client);
+        return client;
+    }
+
+    private Socket Accept()
+    {
+        var accept = _listener.AcceptAsync();
+        Assert.True(accept.Wait(Loopback.Timeout), "the client did not connect");
+        accept.Result.ReceiveTimeout = Loopback.Timeout;
+        return accept.Result;
+    }
+
+    [Fact]
+    public void ALiteralAddressConnectsAndStopClosesWithStopOnceWithoutReconnecting()
+    {
+        var client = NewClient("127.0.0.1", Port);
+        client.Start();                                   // from a thread of its own, as the launcher does
+        using var peer = Accept();
+        Assert.Equal("open", _events.Next());
+        Assert.Equal(IPAddress.Loopback, client.Address);
+        Assert.Equal($"127.0.0.1:{Port}", client.ToString());
+        Assert.True(Loopback.OnLoop(() => client.KeepAliveRunning));
+        Loopback.OnLoop(client.Stop);
+        Assert.Equal("close Stop", _events.Next());
+        Assert.Null(client.Session);
+        Assert.False(Loopback.OnLoop(() => client.ReconnectPending || client.KeepAliveRunning));
+        var stoppedLines = LogCapture.Snapshot().Count(l => l == "DEBUG Client stopped!");
+        Loopback.OnLoop(client.Stop);
+        Assert.Equal(stoppedLines, LogCapture.Snapshot().Count(l => l == "DEBUG Client stopped!"));
+    }
+
+    [Fact]
+    public void AnUnresolvableNameIsReportedRetriedAfterTheDelayAndStopCancelsTheRetry()
+    {
+        var client = NewClient("no-such-host.invalid", 7001, reconnectDelay: 50);
+        client.Start();
+        Assert.Equal("error Parse address no-such-host.invalid:7001 failed.", _events.Next());
+        Assert.Equal("error Parse address no-such-host.invalid:7001 failed.", _events.Next());   // the retry
+        Assert.Contains(LogCapture.Snapshot(), l => l.StartsWith("EXCEPTION ParseAddress:"));
+        Loopback.OnLoop(client.Stop);
+        Assert.False(Loopback.OnLoop(() => client.ReconnectPending));
+    }
+
+    [Theory]
+    [InlineData("", 7000)]
+    [InlineData(null, 7000)]
+    [InlineData("127.0.0.1", 0)]
+    public void AMissingHostOrPortIsReportedWithoutRaisingOrRetrying(string? host, int port)
+    {
+        var client = NewClient(host, port, reconnectDelay: 10);
+        client.Start();
+        Assert.Equal("error Address must be setted before start!", _events.Next());
+        Assert.False(Loopback.OnLoop(() => client.ReconnectPending));
+    }
+
+    [Fact]
+    public void ARefusedConnectionIsReportedAndRetried()
+    {
+        var client = NewClient("127.0.0.1", Port, reconnectDelay: 30);
+        _listener.Close();
+        Loopback.OnLoop(client.Start);
+        Assert.Equal("error Connection failed, detail ConnectionRefused", _events.Next());
+        Assert.Equal("error Connection failed, detail ConnectionRefused", _events.Next());
+        Assert.True(LogCapture.Has("ERROR Connection failed, detail ConnectionRefused"));
+    }
+
+    [Fact]
+    public void StartOnAnOpenClientReplacesTheSessionWithoutSchedulingAnotherReconnect()
+    {
+        var client = NewClient("127.0.0.1", Port, reconnectDelay: 20);
+        Loopback.OnLoop(client.Start);
+        using var first = Accept();
+        Assert.Equal("open", _events.Next());
+        Loopback.OnLoop(client.Reconnect);
+        using var second = Accept();
+        Assert.Equal("close Stop", _events.Next());
+        Assert.Equal("open", _events.Next());
+        Assert.False(Loopback.OnLoop(() => client.ReconnectPending));
+        Assert.True(Loopback.SeesEnd(first));
+    }
+
+    [Fact]
+    public void ANetworkCloseIsSeenByTheOwnerAndReconnects()
+    {
+        var client = NewClient("127.0.0.1", Port, reconnectDelay: 20);
+        Loopback.OnLoop(client.Start);
+        var peer = Accept();
+        Assert.Equal("open", _events.Next());
+        peer.Dispose();
+        Assert.Equal("close ClosedByRemotePeer", _events.Next());
+        using var again = Accept();
+        Assert.Equal("open", _events.Next());
+        Assert.True(LogCapture.Has("DEBUG Session:0 closed by ClosedByRemotePeer!"));
+    }
+
+    [Fact]
+    public void ASilentPeerGetsPingsAndTheSessionClosesPastTheDeadLine()
+    {
+        var client = NewClient("127.0.0.1", Port, keepAlive: 40, deadLine: 2);
+        Loopback.OnLoop(client.Start);
+        using var peer = Accept();
+        Assert.Equal("open", _events.Next());
+        for (byte serial = 1; serial <= 3; serial++) Assert.Equal(new byte[] { 0x03, serial }, Loopback.ReadMessage(peer));
+        Assert.Equal("close ClosedByRemotePeer", _events.Next());
+        Loopback.OnLoop(client.Stop);
+    }
+
+    [Fact]
+    public void AClientWithoutADispatcherAnswersRequestsWithNoHandler()
+    {
+        var client = new Client(new Client.Config { Host = "127.0.0.1", Port = Port });
+        _clients.Add(client);
+        Loopback.OnLoop(client.Start);
+        using var peer = Accept();
+        peer.Send(Loopback.Frame(0x01, 0x09, 0x00, 0x55));
+        Assert.Equal(new byte[] { 0x02, 0x09, 0x00, 0x06, 0x00 }, Loopback.ReadMessage(peer));
+        Assert.True(LogCapture.Has("WARN You should override OnRequest."));
+        Assert.Equal("Config is null.", Assert.Throws<ArgumentNullException>(() => new Client(null!)).Message.Split(" (")[0]);
+    }
+
+    [Fact]
+    public void AnIpv6LiteralConnectsOverIpv6()
+    {
+        using var listener6 = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp);
+        listener6.Bind(new IPEndPoint(IPAddress.IPv6Loopback, 0));
+        listener6.Listen(1);
+        var client = NewClient("::1", ((IPEndPoint)listener6.LocalEndPoint!).Port);
+        Loopback.OnLoop(client.Start);
+        var accept = listener6.AcceptAsync();
+        Assert.True(accept.Wait(Loopback.Timeout));
+        using var peer = accept.Result;
+        Assert.Equal("open", _events.Next());
+        Assert.Equal(AddressFamily.InterNetworkV6, client.Address!.AddressFamily);
+        Assert.Equal("", client.Session!.RemoteIp);
+    }
+}

@@ -1,0 +1,136 @@
+// The receive buffer, the extractor and the cutting of messages into slice frames.
+using ioframework;
+
+namespace Net.Tests.net_session;
+
+public class FramingTests
+{
+    private static CircularBuffer Filled(params byte[] bytes)
+    {
+        var buffer = new CircularBuffer(Session.ReceiveBufferSize);
+        Write(buffer, bytes);
+        return buffer;
+    }
+
+    private static void Write(CircularBuffer buffer, byte[] bytes)
+    {
+        bytes.CopyTo(buffer.Buffer, buffer.Tail);
+        Assert.True(buffer.MoveByWrite(bytes.Length));
+    }
+
+    private static (PackerError status, ushort count) Run(Extractor extractor, CircularBuffer buffer)
+    {
+        ushort count = 0;
+        var status = extractor.Process(buffer, ref count);
+        return (status, count);
+    }
+
+    [Fact]
+    public void OneFrameHoldingOnePushSlice()
+    {
+        var extractor = new Extractor(Session.PackageMaxSize);
+        var buffer = Filled(0x05, 0x00, 0x01, 0x00, 0xAA, 0xBB, 0xCC);
+        Assert.Equal((PackerError.Running, (ushort)1), Run(extractor, buffer));
+        Assert.Equal(new byte[] { 0x01, 0x00, 0xAA, 0xBB, 0xCC }, extractor.Packages.Dequeue());
+        Assert.Equal(0, buffer.ReadableSize);
+    }
+
+    [Theory]
+    [InlineData(0x00, 0x10, PackerError.Running)]   // 4096: accepted, waiting for its body
+    [InlineData(0x01, 0x10, PackerError.Failed)]    // 4097: refused, whatever follows
+    [InlineData(0xFF, 0xFF, PackerError.Failed)]
+    public void FrameLengthLimit(byte low, byte high, PackerError expected)
+    {
+        var extractor = new Extractor(Session.PackageMaxSize);
+        var buffer = Filled(low, high, 1, 2, 3);
+        Assert.Equal(expected, Run(extractor, buffer).status);
+        if (expected == PackerError.Failed)
+        {
+            Assert.Equal(5, buffer.ReadableSize);   // nothing consumed
+            Assert.Contains($"WARN Processing buffer size : {low | high << 8} bytes,  bigger than 4096 bytes!", LogCapture.Snapshot());
+        }
+    }
+
+    [Fact]
+    public void AFrameDeliveredOneByteAtATimeYieldsOnePackageAtItsLastByte()
+    {
+        var extractor = new Extractor(Session.PackageMaxSize);
+        var buffer = new CircularBuffer(Session.ReceiveBufferSize);
+        var frame = Loopback.Frame(0x00, 0x10, 0x20);
+        for (var i = 0; i < frame.Length; i++)
+        {
+            Write(buffer, new[] { frame[i] });
+            var (status, count) = Run(extractor, buffer);
+            Assert.Equal(PackerError.Running, status);
+            Assert.Equal(i == frame.Length - 1 ? 1 : 0, count);
+        }
+        Assert.Equal(new byte[] { 1, 0x00, 0x10, 0x20 }, extractor.Packages.Single());
+    }
+
+    [Fact]
+    public void ALoneLengthByteWaitsForTheNextReceive()
+    {
+        var extractor = new Extractor(Session.PackageMaxSize);
+        var bytes = Loopback.Frame(0x00, 7).Concat(Loopback.Frame(0x00, 8)).Append((byte)0x03).ToArray();
+        var buffer = Filled(bytes);
+        Assert.Equal((PackerError.Running, (ushort)2), Run(extractor, buffer));
+        Assert.Equal(1, buffer.ReadableSize);
+        Write(buffer, new byte[] { 0x00, 0x01, 0x00, 0x09 });
+        Assert.Equal((PackerError.Running, (ushort)1), Run(extractor, buffer));
+        Assert.Equal(new byte[] { 1, 0, 9 }, extractor.Packages.Last());
+    }
+
+    [Fact]
+    public void ArrangeMovesTheUnreadBytesToTheFront()
+    {
+        var buffer = new CircularBuffer(4096);
+        buffer.Buffer[3500] = 0x42;
+        Assert.True(buffer.MoveByWrite(3501));
+        Assert.True(buffer.MoveByRead(3500));
+        Assert.True(buffer.Overload);        // 595 bytes free < 819.2
+        buffer.Arrange();
+        Assert.Equal((0, 1, (byte)0x42), (buffer.Head, buffer.Tail, buffer.Buffer[0]));
+        Assert.False(buffer.Overload);
+    }
+
+    [Fact]
+    public void ReadingOrWritingPastTheLimitsIsRefused()
+    {
+        var buffer = new CircularBuffer(8);
+        Assert.False(buffer.Read(new byte[4], 0, 1));
+        Assert.False(buffer.MoveByRead(1));
+        Assert.False(buffer.MoveByWrite(9));
+        Assert.Equal(0, buffer.Tail);
+        var log = LogCapture.Snapshot();
+        Assert.Contains("ERROR No enough data to read!", log);
+        Assert.Contains("ERROR No enough space to write!", log);
+        buffer.Buffer[0] = 5;
+        buffer.MoveByWrite(2);
+        var target = new byte[3];
+        Assert.True(buffer.Read(target, 1, 2));
+        Assert.Equal(new byte[] { 0, 5, 0 }, target);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 1 }, new[] { 1 })]
+    [InlineData(4095, new[] { 1 }, new[] { 4095 })]
+    [InlineData(4096, new[] { 2, 1 }, new[] { 4095, 1 })]
+    [InlineData(8190, new[] { 2, 1 }, new[] { 4095, 4095 })]
+    [InlineData(8191, new[] { 3, 2, 1 }, new[] { 4095, 4095, 1 })]
+    public void MessagesAreCutIntoSlicesOfAtMost4095Bytes(int length, int[] counts, int[] chunks)
+    {
+        var message = System.Linq.Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
+        var frames = Session.Slice(message)!;
+        Assert.Equal(counts, frames.Select(f => (int)f[2]).ToArray());
+        Assert.Equal(chunks, frames.Select(f => f.Count - 3).ToArray());
+        Assert.All(frames, f => Assert.Equal(f.Count - 2, f[0] | f[1] << 8));
+        Assert.Equal(message, frames.SelectMany(f => f.Skip(3)).ToArray());
+    }
+
+    [Fact]
+    public void AMessageNeedingMoreThan255SlicesIsNotCut()
+    {
+        Assert.Equal(255, Session.Slice(new byte[Session.MaxMessageSize])!.Count);
+        Assert.Null(Session.Slice(new byte[Session.MaxMessageSize + 1]));
+    }
+}

@@ -1,0 +1,190 @@
+// A session over loopback against a raw peer that writes and reads exact bytes.
+using System.Net.Sockets;
+using ioframework;
+
+namespace Net.Tests.net_session;
+
+public sealed class SessionTests : IDisposable
+{
+    private readonly Socket _peer;
+    private readonly Session _session;
+    private readonly RecordingDispatcher _events = new();
+
+    public SessionTests()
+    {
+        var (local, peer) = Loopback.Pair();
+        _peer = peer;
+        _session = new Session(local, 3, _events);
+        Loopback.OnLoop(_session.Start);
+        Assert.Equal("open", _events.Next());
+    }
+
+    public void Dispose()
+    {
+        Loopback.OnLoop(() => _session.Close(SessionCloseReason.Stop));
+        _peer.Dispose();
+    }
+
+    private void PeerSends(params byte[] bytes) => _peer.Send(bytes);
+
+    private Result Request(byte[] data)
+    {
+        var result = new TaskCompletionSource<Result>();
+        Loopback.OnLoop(() => _session.Request(data, r => result.SetResult(r)));
+        Assert.True(result.Task.Wait(Loopback.Timeout));
+        return result.Task.Result;
+    }
+
+    [Fact]
+    public void APushFromThePeerReachesTheDispatcher()
+    {
+        PeerSends(0x05, 0x00, 0x01, 0x00, 0xAA, 0xBB, 0xCC);
+        Assert.Equal("push", _events.Next());
+        Assert.True(_events.Pushes.TryTake(out var payload));
+        Assert.Equal(new byte[] { 0xAA, 0xBB, 0xCC }, payload);
+        Assert.Equal("Session:3", _session.Name);
+        Assert.Equal("127.0.0.1", _session.RemoteIp);
+    }
+
+    [Fact]
+    public void ARequestIsAnsweredOnceAndADuplicateResponseIsOnlyLogged()
+    {
+        var result = new TaskCompletionSource<Result>();
+        Loopback.OnLoop(() => _session.Request(new byte[] { 9, 8 }, r => result.SetResult(r)));
+        Assert.Equal(new byte[] { 0x01, 0x01, 0x00, 9, 8 }, Loopback.ReadMessage(_peer));
+        var response = Loopback.Frame(0x02, 0x01, 0x00, 0x07, 0x00, (byte)'x');
+        PeerSends(response);
+        Assert.True(result.Task.Wait(Loopback.Timeout));
+        Assert.Equal((ushort)7, result.Task.Result.Err);
+        Assert.Equal("x"u8.ToArray(), result.Task.Result.Data);
+        Assert.False(result.Task.Result);
+        PeerSends(response);
+        Assert.True(LogCapture.WaitFor(l => l == "WARN 1 not exist in request pool"));
+        Assert.Equal(0, Loopback.OnLoop(() => _session.PendingRequests));
+    }
+
+    [Fact]
+    public void AnEmptyRequestIsRefusedAtOnceAndSendsNothing()
+    {
+        Assert.Equal((ushort)NetError.RequestDataIsEmpty, Request(Array.Empty<byte>()).Err);
+        Loopback.OnLoop(() => _session.Push(new byte[] { 1 }, null));
+        Assert.Equal(new byte[] { 0x00, 1 }, Loopback.ReadMessage(_peer));
+    }
+
+    [Fact]
+    public void ThePeersPingsAndRequestsAreAnswered()
+    {
+        PeerSends(Loopback.Frame(0x03, 0x2A));
+        Assert.Equal(new byte[] { 0x04, 0x2A }, Loopback.ReadMessage(_peer));
+
+        var afterSend = new TaskCompletionSource<object?>();
+        _events.Answer = data => new Result(300, data.Reverse().ToArray(), o => afterSend.SetResult(o), "sent");
+        PeerSends(Loopback.Frame(0x01, 0x34, 0x12, 1, 2, 3));
+        // Response: serial 0x1234, error 300 (0x012C), then the handler's data.
+        Assert.Equal(new byte[] { 0x02, 0x34, 0x12, 0x2C, 0x01, 3, 2, 1 }, Loopback.ReadMessage(_peer));
+        Assert.True(afterSend.Task.Wait(Loopback.Timeout));
+        Assert.Equal("sent", afterSend.Task.Result);
+    }
+
+    [Fact]
+    public void APingMeasuresTheRoundTripAndPongsCountTheKeepAliveDown()
+    {
+        var rtt = new TaskCompletionSource<int>();
+        Loopback.OnLoop(() => _session.Ping(ms => rtt.SetResult(ms)));
+        Assert.Equal(1, Loopback.OnLoop(() => _session.KeepAliveCounter));
+        Assert.Equal(new byte[] { 0x03, 0x01 }, Loopback.ReadMessage(_peer));
+        PeerSends(Loopback.Frame(0x04, 0x01));
+        Assert.True(rtt.Task.Wait(Loopback.Timeout));
+        Assert.InRange(rtt.Task.Result, 0, Loopback.Timeout);
+        PeerSends(Loopback.Frame(0x04, 0x77));   // unknown serial: the counter stays at 0
+        PeerSends(Loopback.Frame(0x00));
+        Assert.Equal("push", _events.Next());
+        Assert.Equal(0, Loopback.OnLoop(() => _session.KeepAliveCounter));
+    }
+
+    [Fact]
+    public void RequestSerialsWrapFrom65535To0AndAPendingSerialIsAConflict()
+    {
+        Loopback.OnLoop(() => _session.Request(new byte[] { 1 }, null));      // serial 1, left pending
+        Loopback.ReadMessage(_peer);
+        Loopback.OnLoop(() => _session.SerialSeed = 65534);
+        Loopback.OnLoop(() => _session.Request(new byte[] { 2 }, null));      // 65535
+        Loopback.OnLoop(() => _session.Request(new byte[] { 3 }, null));      // 0
+        Assert.Equal((ushort)NetError.SerialConflict, Request(new byte[] { 4 }).Err);   // 1 is still pending
+        Loopback.OnLoop(() => _session.Request(new byte[] { 5 }, null));      // 2
+        Assert.Equal(new byte[] { 0x01, 0xFF, 0xFF, 2 }, Loopback.ReadMessage(_peer));
+        Assert.Equal(new byte[] { 0x01, 0x00, 0x00, 3 }, Loopback.ReadMessage(_peer));
+        Assert.Equal(new byte[] { 0x01, 0x02, 0x00, 5 }, Loopback.ReadMessage(_peer));
+    }
+
+    [Fact]
+    public void APingWhoseSerialIsStillWaitingIsNeitherSentNorAnswered()
+    {
+        var calls = 0;
+        Loopback.OnLoop(() => _session.Ping(_ => calls++));                 // serial 1, never answered
+        Loopback.OnLoop(() => { _session.PingSerialSeed = 0; _session.Ping(_ => calls++); });   // 1 again
+        Loopback.OnLoop(() => _session.Ping(null));                         // 2
+        Assert.Equal(new byte[] { 0x03, 0x01 }, Loopback.ReadMessage(_peer));
+        Assert.Equal(new byte[] { 0x03, 0x02 }, Loopback.ReadMessage(_peer));
+        Assert.Equal(2, Loopback.OnLoop(() => _session.KeepAliveCounter));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void SubjectsTravelAsAsciiWithoutSeparators()
+    {
+        Loopback.OnLoop(() =>
+        {
+            _session.Sub("room.7");
+            _session.Unsub("café");
+            _session.Pub("r", new byte[] { 0xEE });
+        });
+        Assert.Equal(new byte[] { 0x05, 0x72, 0x6F, 0x6F, 0x6D, 0x2E, 0x37 }, Loopback.ReadMessage(_peer));
+        Assert.Equal(new byte[] { 0x06, (byte)'c', (byte)'a', (byte)'f', (byte)'?' }, Loopback.ReadMessage(_peer));
+        Assert.Equal(new byte[] { 0x07, (byte)'r', 0xEE }, Loopback.ReadMessage(_peer));
+        Assert.Throws<ArgumentNullException>(() => Loopback.OnLoop(() => _session.Pub("r", null!)));
+    }
+
+    [Fact]
+    public void AFaultyHandlerOrATooShortMessageIsLoggedAndTheSessionStaysOpen()
+    {
+        _events.Answer = _ => throw new InvalidOperationException("handler-boom");
+        PeerSends(Loopback.Frame(0x01, 0x05, 0x00, 1));
+        PeerSends(Loopback.Frame(0x02, 0x01, 0x00, 0x00));          // a response of 4 bytes
+        PeerSends(Loopback.Frame(0x00, 0x42));
+        Assert.Equal("request", _events.Next());
+        Assert.Equal("push", _events.Next());
+        Assert.True(LogCapture.WaitFor(l => l == "EXCEPTION Dispatch:handler-boom"));
+        Assert.False(_session.IsClosed);
+    }
+
+    public static TheoryData<string, byte[], SessionCloseReason> BadPeers => new()
+    {
+        { "oversized frame", new byte[] { 0x01, 0x10, 1, 2, 3 }, SessionCloseReason.PackError },
+        { "slice count 0", new byte[] { 0x02, 0x00, 0x00, 0x00 }, SessionCloseReason.PackError },
+        { "empty frame", new byte[] { 0x00, 0x00 }, SessionCloseReason.ReadError },
+        { "endless slices", System.Linq.Enumerable.Repeat(new byte[] { 0x02, 0x00, 0x02, 0x00 }, 300).SelectMany(b => b).ToArray(), SessionCloseReason.PackError },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPeers))]
+    public void ABadPeerClosesTheSessionWithTheMatchingReason(string what, byte[] bytes, SessionCloseReason reason)
+    {
+        PeerSends(bytes);
+        Assert.Equal("close " + reason, _events.NextStartingWith("close"));
+        Assert.True(Loopback.SeesEnd(_peer), what);
+    }
+
+    [Fact]
+    public void APeerThatGoesAwayClosesAndLaterSendsFailAtOnce()
+    {
+        _peer.Shutdown(SocketShutdown.Send);
+        Assert.Equal("close ClosedByRemotePeer", _events.NextStartingWith("close"));
+        Assert.Equal((ushort)NetError.Write, Request(new byte[] { 1 }).Err);
+        var pushed = new TaskCompletionSource<bool>();
+        Loopback.OnLoop(() => _session.Push(null, ok => pushed.SetResult(ok)));
+        Assert.True(pushed.Task.Wait(Loopback.Timeout));
+        Assert.False(pushed.Task.Result);
+        Assert.Null(_session.UnderlineSocket);
+    }
+}
