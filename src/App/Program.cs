@@ -1,11 +1,16 @@
-// Window entry of the host.
+// Window entry of the host, and the showcase of the engine's UI.
 namespace Pelmora.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("the host's window entry has not been built yet");
-        return 1;
+        switch (args.FirstOrDefault())
+        {
+            case "showcase": return Showcase.ShowcaseCommand.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("the host's window entry has not been built yet");
+                return 1;
+        }
     }
 }

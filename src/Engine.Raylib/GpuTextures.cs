@@ -83,6 +83,8 @@ internal sealed unsafe class GpuTextures : IDisposable
             tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Repeating would blend a sprite at the texture's edge with the opposite edge.
+        Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 

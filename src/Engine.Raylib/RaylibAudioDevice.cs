@@ -18,10 +18,26 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// Opens the audio device; null when the machine has none (the caller keeps the silent device).
     public static RaylibAudioDevice? TryOpen()
     {
+        if (!AnyOutputLikely())
+        {
+            Console.Error.WriteLine("AUDIO: no sound card or sound server; sound stays silent");
+            return null;
+        }
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
         Console.Error.WriteLine("AUDIO: no audio device; sound stays silent");
         return null;
+    }
+
+    // Asking the mixer to open a device on a machine without one floods standard error with the
+    // sound library's complaints, so look for a card or a sound server socket first.
+    private static bool AnyOutputLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        return runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public int Play(AudioClip clip, float volume, bool loop, float offset)

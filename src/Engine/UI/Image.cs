@@ -57,9 +57,10 @@ public class Image : Graphic
         var b = s.Border;
         float k = 100f / s.PixelsPerUnit;
         float l = b.x * k, bo = b.y * k, ri = b.z * k, t = b.w * k;
-        // Corners shrink evenly when the rectangle is smaller than the borders.
+        // Corners shrink evenly (both axes alike, so round corners stay round) when the rectangle is smaller than the borders.
         float sx = l + ri > r.width && l + ri > 0 ? r.width / (l + ri) : 1, sy = bo + t > r.height && bo + t > 0 ? r.height / (bo + t) : 1;
-        l *= sx; ri *= sx; bo *= sy; t *= sy;
+        float k2 = MathF.Min(sx, sy);
+        l *= k2; ri *= k2; bo *= k2; t *= k2;
         Span<float> xs = stackalloc float[] { r.x, r.x + l, r.x + r.width - ri, r.x + r.width };
         Span<float> ys = stackalloc float[] { r.y, r.y + bo, r.y + r.height - t, r.y + r.height };
         var tex = s.Texture;
