@@ -5,6 +5,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        switch (args.Length == 0 ? "" : args[0])
+        {
+            case "lua": return Lua.LuaBench.Run();
+        }
         Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
         return 2;
     }

@@ -1,7 +1,7 @@
 // The frame loop. One frame, in order:
 //   time advances; input is polled; pending Starts run; fixed steps (FixedUpdate, routines waiting for
 //   a fixed step); Update; finished operations, routines and delayed calls; LateUpdate; deferred
-//   destruction; Present; end-of-frame routines; deferred destruction again.
+//   destruction; Present; end-of-frame routines; deferred destruction again; input transitions cleared.
 // Headless runs (tests, --headless) step it with explicit deltas; a window runs it in real time.
 using System.Diagnostics;
 
@@ -34,7 +34,6 @@ public sealed class EngineLoop
         if (delta < 0) throw new ArgumentOutOfRangeException(nameof(delta), "a frame cannot last less than nothing");
         var w = World.Current;
         EngineTime.BeginFrame(delta);
-        InputState.BeginFrame();
         Backend?.PollInput();
         w.LifeCycle.RunStarts();
         EngineTime.RunFixedSteps(() =>
@@ -51,6 +50,7 @@ public sealed class EngineLoop
         Backend?.Present();
         w.Routines.Run(RoutinePhase.EndOfFrame);
         w.Destruction.Flush();
+        InputState.EndFrame();
     }
 
     /// Runs `frames` frames of `delta` seconds each.

@@ -1,6 +1,7 @@
 // Input as seen by game code during a frame: keys and mouse buttons held, pressed and released this
 // frame, the pointer, the touches, typed text and the wheel. A presentation backend (or a test) feeds it
-// at the start of each frame through the Press/Release/Set methods; "down" and "up" last one frame.
+// at the start of each frame through the Press/Release/Set methods; "down" and "up" last one frame
+// (reports that arrive between frames count for the next one).
 // Screen positions are pixels with the origin at the lower-left corner, y upwards.
 namespace Engine;
 
@@ -21,8 +22,9 @@ public static class InputState
         MultiTouchEnabled = true;
     }
 
-    /// Clears the one-frame transitions; the frame loop calls it before polling the backend.
-    internal static void BeginFrame()
+    /// Clears the one-frame transitions after a frame, so presses reported between frames or while polling
+    /// are seen by the whole next frame.
+    internal static void EndFrame()
     {
         s_down.Clear(); s_up.Clear();
         s_typed = "";

@@ -1,0 +1,81 @@
+// Lua binding benchmarks: a static host call, a property read and a host-to-Lua call, each beside its baseline
+// measured in the same run. The peer (NLua) is measured first, before LuaJIT is loaded, so the two Lua runtimes
+// never share a symbol lookup.
+using System.Diagnostics;
+using LuaBinding;
+
+namespace Pelmora.Bench.Lua;
+
+public static class LuaBench
+{
+    public sealed class Target
+    {
+        public static double Add(double a, double b) => a + b;
+        public double Value { get; set; } = 1.5;
+    }
+
+    const int Calls = 5_000_000;
+
+    static double NsPerCall(Func<double> run, int calls)
+    {
+        run(); // warm-up: compile, trace
+        var best = double.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            run();
+            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / calls);
+        }
+        return best;
+    }
+
+    public static int Run()
+    {
+        double peer;
+        using (var nlua = new NLua.Lua())
+        {
+            nlua.RegisterFunction("add", typeof(Target).GetMethod(nameof(Target.Add)));
+            var loop = (NLua.LuaFunction)nlua.DoString($"return function() local s = 0 for i = 1, {Calls / 10} do s = add(s, 1) end return s end")[0];
+            peer = NsPerCall(() => { loop.Call(); return 0; }, Calls / 10);
+        }
+
+        using var lua = new LuaState();
+        lua.Binder.Bind<Target>("Bench");
+        return Report(lua, peer);
+    }
+
+    static unsafe int Report(LuaState lua, double peer)
+    {
+        var L = lua.L;
+        LuaState.PushString(L, "CAdd");
+        LuaNative.pelmora_push_bench_add(L);
+        LuaNative.lua_rawset(L, LuaNative.LUA_GLOBALSINDEX);
+        lua["obj"] = new Target();
+
+        var loopC = lua.DoString($"return function() local f, s = CAdd, 0 for i = 1, {Calls} do s = f(s, 1) end return s end")[0] as LuaFunction;
+        var loopHost = lua.DoString($"return function() local f, s = Bench.Target.Add, 0 for i = 1, {Calls} do s = f(s, 1) end return s end")[0] as LuaFunction;
+        var loopProp = lua.DoString($"return function() local o, s = obj, 0 for i = 1, {Calls} do s = s + o.Value end return s end")[0] as LuaFunction;
+        var loopField = lua.DoString($"return function() local o, s = {{ Value = 1.5 }}, 0 for i = 1, {Calls} do s = s + o.Value end return s end")[0] as LuaFunction;
+        var add2 = lua.DoString("return function(a, b) return a + b end")[0] as LuaFunction;
+
+        var c = NsPerCall(() => { loopC!.Call(); return 0; }, Calls);
+        var host = NsPerCall(() => { loopHost!.Call(); return 0; }, Calls);
+        var prop = NsPerCall(() => { loopProp!.Call(); return 0; }, Calls);
+        var field = NsPerCall(() => { loopField!.Call(); return 0; }, Calls);
+        const int calls = 500_000;
+        var fromHost = NsPerCall(() => { for (var i = 0; i < calls; i++) add2!.Call(1.0, 2.0); return 0; }, calls);
+        var plain = NsPerCall(() => { double s = 0; for (var i = 0; i < calls; i++) s = Target.Add(s, 1); return s; }, calls);
+
+        Console.WriteLine("lua: Lua calling a static host method (two numbers in, one out), ns per call");
+        Console.WriteLine($"  plain C function of the shim (limit) {c,8:F1}");
+        Console.WriteLine($"  Pelmora binding                      {host,8:F1}   {host / c,5:F2}x the limit   (goal <= 3x)");
+        Console.WriteLine($"  NLua (peer)                          {peer,8:F1}   {peer / host,5:F2}x slower than Pelmora   (goal >= 3x)");
+        Console.WriteLine("lua: reading a property of a host object from Lua, ns per read");
+        Console.WriteLine($"  field of a Lua table (baseline)      {field,8:F1}");
+        Console.WriteLine($"  host property                        {prop,8:F1}   {prop / Math.Max(field, 0.01),5:F1}x the baseline");
+        Console.WriteLine("lua: CallFunction from the host of a Lua function with two arguments, ns per call");
+        Console.WriteLine($"  plain C# static call (baseline)      {plain,8:F1}");
+        Console.WriteLine($"  Pelmora LuaFunction.Call             {fromHost,8:F1}");
+        return 0;
+    }
+}

@@ -1,0 +1,146 @@
+// The web loader: fetches text or bytes from file:// and http(s):// URLs on a pool thread, with progress,
+// a done flag and an error text. Routines yield it like any engine operation. An https request may carry a
+// CertificateCheck; without one the platform's standard validation applies. A refused check stops the
+// request before anything is sent.
+using System.Net.Security;
+using System.Text;
+
+namespace Engine.Networking;
+
+public sealed class WebLoader : AsyncOperation
+{
+    private Task<Outcome>? _task;
+    private volatile float _progress;
+    private long _received;
+
+    private WebLoader(string url) { Url = url; }
+
+    /// A GET request for `url`; it starts with Send.
+    public static WebLoader Get(string url) => new(url ?? throw new ArgumentNullException(nameof(url)));
+
+    /// The URL asked for.
+    public string Url { get; }
+
+    /// Decides on the server certificate of an https request; null for the platform's standard validation.
+    public CertificateCheck? CertificateCheck { get; set; }
+
+    /// Seconds after which the request gives up; 0 waits as long as the server takes.
+    public int TimeoutSeconds { get; set; }
+
+    /// Why the request failed; null while running and after success.
+    public string? Error { get; private set; }
+
+    /// HTTP status code; 0 for file URLs and when no answer came.
+    public long ResponseCode { get; private set; }
+
+    /// The body received (also for HTTP error statuses); null while running and when nothing came.
+    public byte[]? Bytes { get; private set; }
+
+    /// The body as UTF-8 text (byte-order mark dropped); null when there is no body.
+    public string? Text => Bytes is null ? null : new TextAsset("", Bytes).Text;
+
+    /// Fraction of the body received, 0 to 1 (stays 0 while the length is unknown, 1 when done).
+    public float DownloadProgress => IsDone ? 1f : _progress;
+
+    /// Bytes of the body received so far.
+    public long DownloadedBytes => Interlocked.Read(ref _received);
+
+    /// Starts the request (once); returns this loader for yielding or waiting.
+    public WebLoader Send()
+    {
+        if (_task is not null) return this;
+        var check = CertificateCheck;
+        var timeout = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
+        _task = Task.Run(() => Fetch(check, timeout));
+        Begin();
+        return this;
+    }
+
+    internal override bool Poll()
+    {
+        if (_task is null || !_task.IsCompleted) return false;
+        var outcome = _task.IsFaulted ? new Outcome(0, null, _task.Exception!.GetBaseException().Message) : _task.Result;
+        ResponseCode = outcome.Status;
+        Bytes = outcome.Body;
+        Error = outcome.Error;
+        return true;
+    }
+
+    private sealed record Outcome(long Status, byte[]? Body, string? Error);
+
+    private async Task<Outcome> Fetch(CertificateCheck? check, TimeSpan timeout)
+    {
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri)) return new Outcome(0, null, $"not a URL: {Url}");
+        if (uri.IsFile) return await ReadFile(uri.LocalPath);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return new Outcome(0, null, $"unsupported URL scheme '{uri.Scheme}'");
+
+        string? refusal = null;
+        using var handler = new SocketsHttpHandler { UseCookies = false };
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) =>
+        {
+            if (check is null || check.DeferToPlatform)
+            {
+                if (errors != SslPolicyErrors.None) refusal = $"certificate not trusted ({errors})";
+                return errors == SslPolicyErrors.None;
+            }
+            if (certificate is null) { refusal = "the server sent no certificate"; return false; }
+            try
+            {
+                if (check.ValidateCertificate(certificate.GetRawCertData())) return true;
+                refusal = "certificate refused by the check";
+            }
+            catch (Exception e) { refusal = $"certificate check failed: {e.GetType().Name}: {e.Message}"; }
+            return false;
+        };
+        using var client = new HttpClient(handler) { Timeout = timeout };
+        try
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead);
+            var body = await ReadBody(response.Content, response.Content.Headers.ContentLength);
+            int status = (int)response.StatusCode;
+            string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}";
+            return new Outcome(status, body, error);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Security.Authentication.AuthenticationException)
+        {
+            if (refusal is not null) return new Outcome(0, null, refusal);
+            return new Outcome(0, null, e is TaskCanceledException ? $"timed out after {timeout.TotalSeconds:0} s" : Describe(e));
+        }
+    }
+
+    private async Task<byte[]> ReadBody(HttpContent content, long? length)
+    {
+        await using var stream = await content.ReadAsStreamAsync();
+        var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 16 * 1024);
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            long total = Interlocked.Add(ref _received, n);
+            if (length is > 0) _progress = Math.Min(1f, (float)total / length.Value);
+        }
+        return buffer.ToArray();
+    }
+
+    private async Task<Outcome> ReadFile(string path)
+    {
+        try
+        {
+            var bytes = await File.ReadAllBytesAsync(path);
+            Interlocked.Exchange(ref _received, bytes.Length);
+            return new Outcome(0, bytes, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Outcome(0, null, e is FileNotFoundException or DirectoryNotFoundException ? $"file not found: {path}" : e.Message);
+        }
+    }
+
+    private static string Describe(Exception e)
+    {
+        var sb = new StringBuilder(e.Message);
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException) sb.Append(": ").Append(inner.Message);
+        return sb.ToString();
+    }
+}

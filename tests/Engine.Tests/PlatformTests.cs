@@ -1,0 +1,162 @@
+namespace Engine.Tests;
+
+public class PreferencesTests : EngineTest
+{
+    private static void Restart(string dataDir)
+    {
+        EngineLoop.StartHeadless();
+        Application.PersistentDataPath = dataDir;
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_by_type()
+    {
+        StoredPreferences.SetString("user", "阿明");
+        StoredPreferences.SetInt("coins", 42);
+        StoredPreferences.SetFloat("volume", 0.5f);
+        StoredPreferences.SetString("gone", "x");
+        StoredPreferences.DeleteKey("gone");
+
+        Restart(DataDir);
+        Assert.Equal("阿明", StoredPreferences.GetString("user"));
+        Assert.Equal(42, StoredPreferences.GetInt("coins"));
+        Assert.Equal(0.5f, StoredPreferences.GetFloat("volume"));
+        Assert.False(StoredPreferences.HasKey("gone"));
+        Assert.Equal("", StoredPreferences.GetString("coins"));
+        Assert.Equal(7, StoredPreferences.GetInt("user", 7));
+
+        StoredPreferences.DeleteAll();
+        Restart(DataDir);
+        Assert.False(StoredPreferences.HasKey("user"));
+    }
+
+    [Fact]
+    public void A_write_torn_by_a_crash_leaves_the_last_complete_values()
+    {
+        StoredPreferences.SetString("user", "kept");
+        // A crash mid-write leaves a partial temporary file beside the intact one.
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json.tmp"), "{\"user\": \"ne");
+        Restart(DataDir);
+        Assert.Equal("kept", StoredPreferences.GetString("user"));
+
+        // A crash after the temporary file was complete but before it replaced the old one.
+        File.Delete(Path.Combine(DataDir, "preferences.json"));
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json.tmp"), "{\"user\": \"newer\"}");
+        Restart(DataDir);
+        Assert.Equal("newer", StoredPreferences.GetString("user"));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_reported_and_starts_empty()
+    {
+        var log = CaptureLog();
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), "garbage");
+        Assert.Equal("none", StoredPreferences.GetString("user", "none"));
+        Assert.Contains(log, e => e.Type == LogType.Warning && e.Text.StartsWith("PREFERENCES: cannot read"));
+        StoredPreferences.SetString("user", "fresh");
+        Restart(DataDir);
+        Assert.Equal("fresh", StoredPreferences.GetString("user"));
+    }
+}
+
+public class EngineLogTests : EngineTest
+{
+    [Fact]
+    public void Every_kind_of_entry_reaches_the_listeners_with_type_and_stack()
+    {
+        var got = new List<(string Text, string Stack, LogType Type)>();
+        EngineLog.MessageReceived += (t, s, ty) => got.Add((t, s, ty));
+        EngineLog.Log(null);
+        EngineLog.Log(12);
+        EngineLog.LogWarning("careful");
+        EngineLog.LogError("bad");
+        EngineLog.LogFormat(LogType.Log, "{0}+{1}", 1, 2);
+        EngineLog.LogErrorFormat("bad {0", 1);
+        try { throw new InvalidDataException("broken"); }
+        catch (Exception e) { EngineLog.LogException(e); }
+
+        Assert.Equal(new[] { "Null", "12", "careful", "bad", "1+2", "bad {0 (bad format: " }, got.Take(6).Select(g => g.Text.Split("Input")[0]));
+        Assert.Equal(new[] { LogType.Log, LogType.Log, LogType.Warning, LogType.Error, LogType.Log, LogType.Error, LogType.Exception }, got.Select(g => g.Type));
+        Assert.Equal("InvalidDataException: broken", got[6].Text);
+        Assert.Contains(nameof(Every_kind_of_entry_reaches_the_listeners_with_type_and_stack), got[6].Stack);
+        Assert.Contains(nameof(Every_kind_of_entry_reaches_the_listeners_with_type_and_stack), got[3].Stack);
+        Assert.Equal("", got[0].Stack);
+    }
+
+    [Fact]
+    public void Entries_from_many_threads_all_arrive_whole_and_a_failing_listener_harms_nobody()
+    {
+        var got = new List<string>();
+        EngineLog.MessageReceived += (_, _, _) => throw new InvalidOperationException("listener bug");
+        EngineLog.MessageReceived += (t, _, _) => got.Add(t);   // serialised by the log, no lock needed
+        var threads = Enumerable.Range(0, 4).Select(n => new Thread(() =>
+        {
+            for (int i = 0; i < 250; i++) EngineLog.Log($"t{n}-{i}");
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => Assert.True(t.Join(TimeSpan.FromSeconds(20))));
+        Assert.Equal(1000, got.Count);
+        Assert.Equal(1000, got.Distinct().Count());
+    }
+}
+
+public class ScreenAndCameraTests : EngineTest
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Screen_and_world_points_convert_both_ways(bool orthographic)
+    {
+        Screen.SetSize(1000, 500);
+        var cam = new SceneObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 5;
+        cam.Node.Position = new Vector3(2, 1, -10);
+
+        var centre = cam.WorldToScreenPoint(new Vector3(2, 1, 0));
+        Assert.Equal(new Vector3(500, 250, 10), centre);
+        var world = new Vector3(4, -1, 0);
+        var screen = cam.WorldToScreenPoint(world);
+        var back = cam.ScreenToWorldPoint(screen);
+        Assert.True(Vector3.Distance(world, back) < 1e-3f, $"{back}");
+        if (orthographic) Assert.Equal(new Vector3(600, 150, 10), screen);
+        Assert.Same(cam, Camera.Main);
+    }
+
+    [Fact]
+    public void The_camera_at_a_point_is_the_topmost_whose_viewport_holds_it()
+    {
+        var world = new SceneObject("world").AddComponent<Camera>();
+        var ui = new SceneObject("ui").AddComponent<Camera>();
+        ui.Depth = 5;
+        ui.Viewport = new Rect(0, 0, 0.5f, 1);
+        Assert.Same(ui, Camera.AtScreenPoint(new Vector2(100, 100)));
+        Assert.Same(world, Camera.AtScreenPoint(new Vector2(1000, 100)));
+        ui.Enabled = false;
+        Assert.Same(world, Camera.AtScreenPoint(new Vector2(100, 100)));
+        Assert.Equal(new[] { world }, Camera.AllCameras);
+    }
+
+    [Fact]
+    public void Input_transitions_last_one_frame_and_multi_touch_can_be_switched_off()
+    {
+        var seen = new List<string>();
+        var probe = new SceneObject("probe").AddComponent<Recorder>();
+        Recorder.Journal = new List<string>();
+        probe.OnUpdate = _ => seen.Add($"{InputState.GetKeyDown(KeyCode.Escape)}/{InputState.GetKey(KeyCode.Escape)}/{InputState.GetKeyUp(KeyCode.Escape)}");
+        Loop.Step(0.1f);
+        InputState.Press(KeyCode.Escape);
+        Loop.Step(0.1f);
+        Loop.Step(0.1f);
+        InputState.Release(KeyCode.Escape);
+        Loop.Step(0.1f);
+        Loop.Step(0.1f);
+        Assert.Equal(new[] { "False/False/False", "True/True/False", "False/True/False", "False/False/True", "False/False/False" }, seen);
+
+        InputState.SetTouches(new[] { new Touch { FingerId = 1 }, new Touch { FingerId = 2 } });
+        Assert.Equal(2, InputState.TouchCount);
+        InputState.MultiTouchEnabled = false;
+        Assert.Equal(1, InputState.TouchCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => InputState.GetTouch(1));
+    }
+}

@@ -1,0 +1,184 @@
+using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using Engine.Networking;
+
+namespace Engine.Tests;
+
+/// A one-page web server on loopback, plain or TLS with a self-signed certificate.
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(30));
+    private readonly X509Certificate2? _certificate;
+
+    public LoopbackServer(bool tls, int status = 200, string body = "pong")
+    {
+        if (tls)
+        {
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256);
+            using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            _certificate = X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pkcs12), null);
+        }
+        _listener.Start();
+        Url = $"{(tls ? "https" : "http")}://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/ping";
+        _ = Task.Run(() => Serve(status, body));
+    }
+
+    public string Url { get; }
+    public byte[] CertificateDer => _certificate!.RawData;
+    public int Requests;
+
+    private async Task Serve(int status, string body)
+    {
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                using var client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                try
+                {
+                    Stream stream = client.GetStream();
+                    if (_certificate is not null)
+                    {
+                        var ssl = new SslStream(stream);
+                        await ssl.AuthenticateAsServerAsync(_certificate).WaitAsync(_stop.Token);
+                        stream = ssl;
+                    }
+                    var reader = new StreamReader(stream, Encoding.ASCII);
+                    var requestLine = await reader.ReadLineAsync(_stop.Token);
+                    if (requestLine is null || !requestLine.StartsWith("GET ")) continue;
+                    while (!string.IsNullOrEmpty(await reader.ReadLineAsync(_stop.Token))) { }
+                    Interlocked.Increment(ref Requests);
+                    var bytes = Encoding.UTF8.GetBytes(body);
+                    var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n");
+                    await stream.WriteAsync(head, _stop.Token);
+                    await stream.WriteAsync(bytes, _stop.Token);
+                    await stream.FlushAsync(_stop.Token);
+                }
+                catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (ObjectDisposedException) { }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        _certificate?.Dispose();
+    }
+}
+
+public class WebLoaderTests : EngineTest
+{
+    private sealed class Check(Func<byte[], bool> decide, bool deferToPlatform = false) : CertificateCheck
+    {
+        public byte[]? Seen;
+        public override bool ValidateCertificate(byte[] certificateData) { Seen = certificateData; return decide(certificateData); }
+        public override bool DeferToPlatform => deferToPlatform;
+    }
+
+    private WebLoader Fetch(string url, CertificateCheck? check = null)
+    {
+        var loader = WebLoader.Get(url);
+        loader.CertificateCheck = check;
+        loader.TimeoutSeconds = 10;
+        loader.Send();
+        Assert.True(Loop.StepUntil(() => loader.IsDone, maxFrames: 5000), "the request did not finish");
+        return loader;
+    }
+
+    [Fact]
+    public void An_accepting_check_sees_the_leaf_certificate_and_the_request_goes_through()
+    {
+        using var server = new LoopbackServer(tls: true);
+        var check = new Check(_ => true);
+        var loader = Fetch(server.Url, check);
+        Assert.Null(loader.Error);
+        Assert.Equal("pong", loader.Text);
+        Assert.Equal(200, loader.ResponseCode);
+        Assert.Equal(1f, loader.DownloadProgress);
+        Assert.Equal(server.CertificateDer, check.Seen);
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "says no", "certificate refused by the check" },
+        { "throws", "certificate check failed: InvalidOperationException: cannot parse" },
+        { "no check", "certificate not trusted" },
+        { "platform", "certificate not trusted" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refusing_check_stops_the_request_before_anything_is_sent(string how, string error)
+    {
+        using var server = new LoopbackServer(tls: true);
+        CertificateCheck? check = how switch
+        {
+            "says no" => new Check(_ => false),
+            "throws" => new Check(_ => throw new InvalidOperationException("cannot parse")),
+            "platform" => new Check(_ => true, deferToPlatform: true),
+            _ => null,
+        };
+        var loader = Fetch(server.Url, check);
+        Assert.StartsWith(error, loader.Error);
+        Assert.Null(loader.Bytes);
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public void Plain_http_reports_status_and_body_and_error_statuses_are_errors()
+    {
+        using (var ok = new LoopbackServer(tls: false, body: "你好"))
+        {
+            var loader = Fetch(ok.Url);
+            Assert.Null(loader.Error);
+            Assert.Equal("你好", loader.Text);
+            Assert.Equal(6, loader.DownloadedBytes);
+        }
+        using var missing = new LoopbackServer(tls: false, status: 404, body: "gone");
+        var failed = Fetch(missing.Url);
+        Assert.Equal(404, failed.ResponseCode);
+        Assert.Contains("404", failed.Error);
+        Assert.Equal("gone", failed.Text);
+    }
+
+    [Fact]
+    public void File_urls_read_local_files_and_a_missing_file_is_an_error()
+    {
+        var path = Path.Combine(DataDir, "ChannelId.txt");
+        File.WriteAllText(path, "channel-7");
+        var loader = Fetch("file://" + path);
+        Assert.Null(loader.Error);
+        Assert.Equal("channel-7", loader.Text);
+
+        var missing = Fetch("file://" + Path.Combine(DataDir, "nope.txt"));
+        Assert.StartsWith("file not found", missing.Error);
+        Assert.Null(missing.Bytes);
+        Assert.StartsWith("unsupported URL scheme", Fetch("ftp://127.0.0.1/x").Error);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_download()
+    {
+        var path = Path.Combine(DataDir, "a.txt");
+        File.WriteAllText(path, "data");
+        string? got = null;
+        System.Collections.IEnumerator Download()
+        {
+            var loader = WebLoader.Get("file://" + path).Send();
+            yield return loader;
+            got = loader.Text;
+        }
+        new SceneObject("r").AddComponent<Host>().StartRoutine(Download());
+        Assert.True(Loop.StepUntil(() => got is not null));
+        Assert.Equal("data", got);
+    }
+}
