@@ -101,6 +101,10 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
+    /// Adds a new component of the type registered under `typeName` (short or full name; see ComponentTypes).
+    public Component AddComponent(string typeName) =>
+        AddComponent(ComponentTypes.Find(typeName) ?? throw new ArgumentException($"no component type '{typeName}' is registered", nameof(typeName)));
+
     /// The first component of kind T, or null.
     public T? GetComponent<T>() where T : class
     {
