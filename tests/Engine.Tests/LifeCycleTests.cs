@@ -187,6 +187,20 @@ public class LifeCycleTests : EngineTest
     }
 
     [Fact]
+    public void A_new_run_destroys_the_objects_of_the_last_one_with_their_calls()
+    {
+        var old = new SceneObject("old");
+        old.AddComponent<Recorder>();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        EngineObject.SurviveSceneLoads(cam);
+        EngineLoop.StartHeadless();
+        Assert.True(old == null);
+        Assert.EndsWith("old.OnDestroy", Journal.Last());
+        Assert.Empty(Camera.AllCameras);
+        Assert.Equal(0, EngineTime.FrameCount);
+    }
+
+    [Fact]
     public void Pause_and_focus_reach_every_started_behaviour()
     {
         new SceneObject("p").AddComponent<Recorder>();

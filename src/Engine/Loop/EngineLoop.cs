@@ -18,6 +18,7 @@ public sealed class EngineLoop
     public IPresentationBackend? Backend { get; }
 
     /// Starts a fresh engine (no objects, time 0, default settings) with a backend, or none for headless.
+    /// Objects of an earlier run are destroyed first, with their OnDisable and OnDestroy calls.
     public static EngineLoop Start(IPresentationBackend? backend = null)
     {
         World.Reset();

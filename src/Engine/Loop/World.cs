@@ -12,9 +12,11 @@ internal sealed class World
     public readonly OperationPump Operations = new();
     public readonly SceneRegistry Scenes = new();
 
-    /// Drops every object, scene, routine and setting of the previous run.
+    /// Ends the previous run (every object destroyed, so behaviours leave whatever registries they joined,
+    /// every bundle closed) and starts from default settings.
     public static void Reset()
     {
+        Current.DestroyEverything();
         AssetBundle.CloseAll();
         Assets.Reset();
         Current = new World();
@@ -25,8 +27,17 @@ internal sealed class World
         Layers.Reset();
         Application.Reset();
         StoredPreferences.Reset();
-        Camera.ResetRegistry();
         EngineLog.ClearListeners();
         NativePlatform.Reset();
+    }
+
+    private void DestroyEverything()
+    {
+        foreach (var scene in Scenes.Loaded.ToList())
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                try { EngineObject.DestroyImmediate(root); }
+                catch (Exception e) { EngineLog.LogException(e); }
+            }
     }
 }
