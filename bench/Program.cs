@@ -7,7 +7,9 @@ public static class Program
     {
         switch (args.Length == 0 ? "" : args[0])
         {
+            case "engine": return EngineBench.Run();
             case "lua": return Lua.LuaBench.Run();
+            case "boot": return Boot.BootBench.Run(args[1..]);
         }
         Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
         return 2;

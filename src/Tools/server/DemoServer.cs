@@ -1,0 +1,235 @@
+// The demo game server: TCP listeners whose connections become sessions of the network library, answering
+// JSON requests (echo, login, time, chat), echoing pushes and relaying chat to subscribed sessions.
+// Everything but accepting runs on the network loop thread, so the server's state needs no lock.
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using ioframework;
+
+namespace Pelmora.Tools.Server;
+
+/// <summary>An in-process demo game server on one or more endpoints; start it, then stop it once.</summary>
+public sealed class DemoServer : IDisposable
+{
+    /// <summary>Coins every login reports.</summary>
+    public const int StartingCoins = 1000;
+
+    /// <summary>The error number of a request the server cannot serve.</summary>
+    public const ushort BadRequest = 400;
+
+    private readonly IReadOnlyList<IPEndPoint> _endPoints;
+    private readonly List<Socket> _listeners = new();
+    private readonly List<IPEndPoint> _bound = new();
+    private readonly HashSet<Session> _sessions = new();
+    private readonly Dictionary<string, HashSet<Session>> _subscribers = new();
+    private readonly Handlers _handlers;
+    private volatile bool _stopped;
+    private ushort _nextId;
+    private int _sessionCount;
+    private int _subscriptionCount;
+
+    /// <summary>A server that will listen on <paramref name="endPoints"/> (port 0 picks a free port).</summary>
+    public DemoServer(IEnumerable<IPEndPoint> endPoints)
+    {
+        _endPoints = endPoints.ToList();
+        if (_endPoints.Count == 0) throw new ArgumentException("The server needs at least one endpoint.", nameof(endPoints));
+        _handlers = new Handlers(this);
+    }
+
+    /// <summary>The bound endpoints, with the ports actually chosen; filled by <see cref="Start"/>.</summary>
+    public IReadOnlyList<IPEndPoint> LocalEndPoints => _bound;
+
+    /// <summary>Open sessions.</summary>
+    public int SessionCount => Volatile.Read(ref _sessionCount);
+
+    /// <summary>Subscriptions held by open sessions, one per session and subject.</summary>
+    public int SubscriptionCount => Volatile.Read(ref _subscriptionCount);
+
+    /// <summary>Binds every endpoint and starts accepting; a bind failure stops what was bound and is raised.</summary>
+    public void Start()
+    {
+        LoopThread.EnsureStarted();
+        try
+        {
+            foreach (var endPoint in _endPoints)
+            {
+                var listener = new Socket(endPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+                _listeners.Add(listener);
+                if (endPoint.AddressFamily == AddressFamily.InterNetworkV6) listener.DualMode = false;
+                listener.Bind(endPoint);
+                listener.Listen(128);
+                _bound.Add((IPEndPoint)listener.LocalEndPoint!);
+            }
+        }
+        catch
+        {
+            foreach (var listener in _listeners) listener.Dispose();
+            _listeners.Clear();
+            _bound.Clear();
+            throw;
+        }
+        foreach (var listener in _listeners)
+        {
+            Logger.Ins.Info("server: listening on {0}", listener.LocalEndPoint);
+            _ = AcceptLoop(listener);
+        }
+    }
+
+    /// <summary>Stops accepting and closes every session with <see cref="SessionCloseReason.Stop"/>; safe to call twice.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        foreach (var listener in _listeners) listener.Dispose();
+        using var closed = new ManualResetEventSlim();
+        Loop.Ins.Perform(() =>
+        {
+            foreach (var session in _sessions.ToList()) session.Close(SessionCloseReason.Stop);
+            // The close reports are queued behind this job; the signal is queued behind them.
+            Loop.Ins.Perform(closed.Set);
+        });
+        closed.Wait(5000);
+        Logger.Ins.Info("server: stopped");
+    }
+
+    public void Dispose() => Stop();
+
+    private async Task AcceptLoop(Socket listener)
+    {
+        while (!_stopped)
+        {
+            Socket socket;
+            try
+            {
+                socket = await listener.AcceptAsync();
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException)
+            {
+                if (_stopped) return;
+                Logger.Ins.Warn("server: accept failed : {0}", e.Message);
+                continue;
+            }
+            socket.NoDelay = true;
+            Loop.Ins.Perform(() => Open(socket));
+        }
+    }
+
+    private void Open(Socket socket)
+    {
+        if (_stopped)
+        {
+            socket.Dispose();
+            return;
+        }
+        var session = new Session(socket, ++_nextId, _handlers) { UserData = new Peer(socket.RemoteEndPoint?.ToString() ?? "?") };
+        _sessions.Add(session);
+        Volatile.Write(ref _sessionCount, _sessions.Count);
+        session.Start();
+    }
+
+    private static Peer PeerOf(Session session) => (Peer)session.UserData!;
+
+    private void Forget(Session session)
+    {
+        if (!_sessions.Remove(session)) return;
+        foreach (var subject in PeerOf(session).Subjects) Unsubscribe(session, subject);
+        Volatile.Write(ref _sessionCount, _sessions.Count);
+    }
+
+    private void Subscribe(Session session, string subject)
+    {
+        if (!_sessions.Contains(session) || !PeerOf(session).Subjects.Add(subject)) return;
+        if (!_subscribers.TryGetValue(subject, out var set)) _subscribers[subject] = set = new HashSet<Session>();
+        set.Add(session);
+        Interlocked.Increment(ref _subscriptionCount);
+    }
+
+    private void Unsubscribe(Session session, string subject)
+    {
+        if (!_subscribers.TryGetValue(subject, out var set) || !set.Remove(session)) return;
+        if (set.Count == 0) _subscribers.Remove(subject);
+        Interlocked.Decrement(ref _subscriptionCount);
+    }
+
+    private Result Serve(Session session, byte[] data)
+    {
+        JsonElement root;
+        try
+        {
+            using var document = JsonDocument.Parse(data);
+            root = document.RootElement.Clone();
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return Refuse("payload is not a JSON object: " + e.Message);
+        }
+        if (root.ValueKind != JsonValueKind.Object) return Refuse("payload is not a JSON object");
+        if (!TryText(root, "cmd", out var cmd)) return Refuse("missing text field \"cmd\"");
+        switch (cmd)
+        {
+            case "echo":
+                return new Result(0, data);
+            case "login":
+                if (!TryText(root, "name", out var name)) return Refuse("login needs a text field \"name\"");
+                PeerOf(session).Name = name;
+                return Reply(new { id = session.Id, name, coins = StartingCoins });
+            case "time":
+                return Reply(new { ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
+            case "chat":
+                if (!TryText(root, "room", out var room) || !TryText(root, "text", out var text))
+                    return Refuse("chat needs text fields \"room\" and \"text\"");
+                Relay(room, JsonSerializer.SerializeToUtf8Bytes(new { room, from = PeerOf(session).Name ?? session.Name, text }));
+                return Reply(new { ok = true });
+            default:
+                return Refuse("unknown command: " + cmd);
+        }
+    }
+
+    private void Relay(string room, byte[] push)
+    {
+        if (!_subscribers.TryGetValue(room, out var set)) return;
+        foreach (var subscriber in set) subscriber.Push(push, null);
+    }
+
+    private static bool TryText(JsonElement root, string field, out string value)
+    {
+        value = "";
+        if (!root.TryGetProperty(field, out var element) || element.ValueKind != JsonValueKind.String) return false;
+        value = element.GetString()!;
+        return true;
+    }
+
+    private static Result Reply(object body) => new(0, JsonSerializer.SerializeToUtf8Bytes(body));
+
+    private static Result Refuse(string error) => new(BadRequest, JsonSerializer.SerializeToUtf8Bytes(new { error }));
+
+    /// <summary>What the server remembers of one session.</summary>
+    private sealed class Peer(string remote)
+    {
+        public readonly string Remote = remote;
+        public string? Name;
+        public readonly HashSet<string> Subjects = new();
+    }
+
+    /// <summary>The sessions' event sink; every call arrives on the loop thread.</summary>
+    private sealed class Handlers(DemoServer server) : ISubscriptionDispatcher
+    {
+        public void OnOpen(Session session) => Logger.Ins.Info("server: {0} opened from {1}", session.Name, PeerOf(session).Remote);
+
+        public void OnClose(Session session, SessionCloseReason reason)
+        {
+            server.Forget(session);
+            Logger.Ins.Info("server: {0} closed by {1}", session.Name, reason);
+        }
+
+        public void OnRequest(Session session, byte[] data, Action<Result> reply) => reply(server.Serve(session, data));
+
+        public void OnPush(Session session, byte[] data) => session.Push(data, null);
+
+        public void OnError(string message) => Logger.Ins.Error("server: {0}", message);
+
+        public void OnSub(Session session, string subject) => server.Subscribe(session, subject);
+
+        public void OnUnsub(Session session, string subject) => server.Unsubscribe(session, subject);
+    }
+}

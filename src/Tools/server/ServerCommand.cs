@@ -1,0 +1,79 @@
+// The `server` verb: runs the demo game server until SIGINT or SIGTERM.
+using System.Net;
+using System.Runtime.InteropServices;
+using ioframework;
+
+namespace Pelmora.Tools.Server;
+
+/// <summary>Parses `--listen HOST:PORT` (repeatable) and `--stats`, then serves until a stop signal.</summary>
+public static class ServerCommand
+{
+    /// <summary>The endpoint the scripts connect to by default.</summary>
+    public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, 5001);
+
+    public static int Run(string[] args)
+    {
+        var endPoints = new List<IPEndPoint>();
+        var stats = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--listen" when i + 1 < args.Length:
+                    if (!TryParseEndPoint(args[++i], out var endPoint))
+                    {
+                        Console.Error.WriteLine($"server: --listen needs HOST:PORT with a literal address, e.g. 127.0.0.1:5001 or [::1]:5001, not {args[i]}");
+                        return 2;
+                    }
+                    endPoints.Add(endPoint);
+                    break;
+                case "--stats":
+                    stats = true;
+                    break;
+                default:
+                    Console.Error.WriteLine($"server: unknown option {args[i]}");
+                    Console.Error.WriteLine("usage: server [--listen HOST:PORT]... [--stats]");
+                    return 2;
+            }
+        }
+        if (endPoints.Count == 0) endPoints.Add(DefaultEndPoint);
+
+        using var stop = new ManualResetEventSlim();
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Set();
+        }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
+        var server = new DemoServer(endPoints);
+        try
+        {
+            server.Start();
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine($"server: cannot listen: {e.Message}");
+            return 1;
+        }
+        if (stats) Loop.Ins.Perform(ioframework.Monitor.Ins.Start);
+        stop.Wait();
+        server.Stop();
+        return 0;
+    }
+
+    /// <summary>Reads "127.0.0.1:5001", "[::1]:5001" or "localhost:5001"; the port is required.</summary>
+    public static bool TryParseEndPoint(string text, out IPEndPoint endPoint)
+    {
+        endPoint = null!;
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || !ushort.TryParse(text[(colon + 1)..], out var port)) return false;
+        var host = text[..colon];
+        if (host == "localhost") host = "127.0.0.1";
+        if (host.StartsWith('[') && host.EndsWith(']')) host = host[1..^1];
+        if (!IPAddress.TryParse(host, out var address)) return false;
+        endPoint = new IPEndPoint(address, port);
+        return true;
+    }
+}
