@@ -187,17 +187,22 @@ public class LifeCycleTests : EngineTest
     }
 
     [Fact]
-    public void A_new_run_destroys_the_objects_of_the_last_one_with_their_calls()
+    public void A_new_run_forgets_the_last_one_without_calling_its_objects()
     {
         var old = new SceneObject("old");
         old.AddComponent<Recorder>();
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        EngineObject.SurviveSceneLoads(cam);
-        EngineLoop.StartHeadless();
-        Assert.True(old == null);
-        Assert.EndsWith("old.OnDestroy", Journal.Last());
+        new SceneObject("cam").AddComponent<Camera>();
+        bool resetting = false;
+        EngineLoop.Resetting += () => resetting = true;
+        var loop = EngineLoop.StartHeadless();
+        loop.Step(0.1f);
+
+        Assert.True(resetting);
+        Assert.DoesNotContain("old.Update", Journal);
+        Assert.DoesNotContain("old.OnDestroy", Journal);
+        Assert.Empty(SceneLoader.ActiveScene.RootObjects);
         Assert.Empty(Camera.AllCameras);
-        Assert.Equal(0, EngineTime.FrameCount);
+        Assert.Equal(1, EngineTime.FrameCount);
     }
 
     [Fact]

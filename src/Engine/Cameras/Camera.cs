@@ -7,6 +7,8 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> s_enabled = new();
 
+    static Camera() => EngineLoop.Resetting += () => s_enabled.Clear();
+
     /// True for a parallel projection (2D and UI); false for perspective.
     public bool Orthographic { get; set; } = true;
     /// Half the view height in world units, for orthographic cameras.

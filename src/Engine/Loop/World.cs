@@ -12,11 +12,10 @@ internal sealed class World
     public readonly OperationPump Operations = new();
     public readonly SceneRegistry Scenes = new();
 
-    /// Ends the previous run (every object destroyed, so behaviours leave whatever registries they joined,
-    /// every bundle closed) and starts from default settings.
+    /// Drops the previous run: its objects are left alone (no life-cycle calls: hosts keep static references
+    /// to them across headless runs), its bundles closed, every setting back to its default.
     public static void Reset()
     {
-        Current.DestroyEverything();
         AssetBundle.CloseAll();
         Assets.Reset();
         Current = new World();
@@ -29,15 +28,5 @@ internal sealed class World
         StoredPreferences.Reset();
         EngineLog.ClearListeners();
         NativePlatform.Reset();
-    }
-
-    private void DestroyEverything()
-    {
-        foreach (var scene in Scenes.Loaded.ToList())
-            foreach (var root in scene.RootObjects.ToArray())
-            {
-                try { EngineObject.DestroyImmediate(root); }
-                catch (Exception e) { EngineLog.LogException(e); }
-            }
     }
 }
