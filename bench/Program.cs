@@ -7,6 +7,7 @@ public static class Program
     {
         switch (args.Length == 0 ? "" : args[0])
         {
+            case "engine": return EngineBench.Run();
             case "lua": return Lua.LuaBench.Run();
             case "boot": return Boot.BootBench.Run(args[1..]);
         }
