@@ -8,6 +8,7 @@ public static class Program
         switch (args.Length == 0 ? "" : args[0])
         {
             case "lua": return Lua.LuaBench.Run();
+            case "net": return Net.NetBench.Run();
         }
         Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
         return 2;
