@@ -1,11 +1,14 @@
-// Window entry of the host.
+// Window entry of the host: one case per way of starting it.
 namespace Pelmora.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("the host's window entry has not been built yet");
-        return 1;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "showcase": return Showcase.ShowcaseCommand.Run(args[1..]);
+            default: return HostEntry.Run(args);
+        }
     }
 }

@@ -106,6 +106,27 @@ public class LifeCycleTests : EngineTest
         Assert.True(victim.IsDestroyed);
         Assert.True(victim.Equals(null));
         Assert.DoesNotContain(victim, SceneLoader.ActiveScene.RootObjects);
+        Assert.Null(victim.GetComponent<Recorder>());
+        Assert.True(victim.Node == null);
+        Assert.Equal("null", victim.ToString());
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_it_at_the_end_of_the_frame()
+    {
+        var obj = new SceneObject("holder");
+        var r = obj.AddComponent<Recorder>();
+        EngineObject.Destroy(r);
+        Assert.Same(r, obj.GetComponent<Recorder>());
+        Loop.Step(0.1f);
+        Assert.Null(obj.GetComponent<Recorder>());
+        Assert.True(obj != null);
+        Assert.EndsWith("holder.OnDestroy", Journal.Last());
+
+        var log = CaptureLog();
+        EngineObject.DestroyImmediate(obj.Node);
+        Assert.True(obj.Node != null);
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.Contains("placement node"));
     }
 
     [Fact]

@@ -160,3 +160,54 @@ public class ScreenAndCameraTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => InputState.GetTouch(1));
     }
 }
+
+public class NativePlatformTests : EngineTest
+{
+    public class Bridge : Behaviour
+    {
+        public readonly List<string?> Got = new();
+        public void OnAnswer(string? text) => Got.Add(text);
+    }
+
+    private sealed class FakeActivity : INativeObject
+    {
+        public object? Call(string method, params object?[] args) => method == "GetDeviceInfo" ? $"desk:{args.Length}" : null;
+    }
+
+    [Fact]
+    public void Native_objects_are_called_by_name_and_answers_reach_the_named_object_next_frame()
+    {
+        Assert.Throws<NativePlatformException>(() => NativePlatform.GetStaticField("app.Player", "currentActivity"));
+        NativePlatform.SetStaticField("app.Player", "currentActivity", new FakeActivity());
+        Assert.Equal("desk:0", NativePlatform.GetStaticField("app.Player", "currentActivity").Call("GetDeviceInfo"));
+
+        var bridge = new SceneObject("AndroidSDKManager").AddComponent<Bridge>();
+        var sender = new Thread(() => { NativePlatform.SendMessage("AndroidSDKManager", "OnAnswer", "4:1"); NativePlatform.SendMessage("AndroidSDKManager", "OnAnswer", null); });
+        sender.Start();
+        Assert.True(sender.Join(TimeSpan.FromSeconds(10)));
+        Assert.Empty(bridge.Got);
+        Loop.Step(0.1f);
+        Assert.Equal(new[] { "4:1", null }, bridge.Got);
+
+        var log = CaptureLog();
+        NativePlatform.SendMessage("Nobody", "OnAnswer", "x");
+        Loop.Step(0.1f);
+        Assert.Contains(log, e => e.Type == LogType.Warning && e.Text.Contains("Nobody"));
+    }
+
+    [Fact]
+    public void Components_are_added_by_registered_name_and_random_numbers_repeat_from_a_seed()
+    {
+        var obj = new SceneObject("o");
+        Assert.IsType<Camera>(obj.AddComponent("Camera"));
+        Assert.Throws<ArgumentException>(() => obj.AddComponent("NoSuchThing"));
+
+        EngineRandom.InitState(5);
+        var first = Enumerable.Range(0, 20).Select(_ => EngineRandom.Range(0, 3)).ToArray();
+        EngineRandom.InitState(5);
+        Assert.Equal(first, Enumerable.Range(0, 20).Select(_ => EngineRandom.Range(0, 3)));
+        Assert.All(first, v => Assert.InRange(v, 0, 2));
+        Assert.Equal(4, EngineRandom.Range(4, 4));
+        Assert.InRange(EngineRandom.Range(1f, 2f), 1f, 2f);
+    }
+}

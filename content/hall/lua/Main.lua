@@ -1,4 +1,19 @@
+-- The hall's main module: started by the host once the hall's bundles are loaded.
 local Main = {}
-function Main.Init() end
-function Main.Start() LuaFramework.Util.Log("Hall ready") end
+
+-- The host reports every module it loads for the scripts; the hall has nothing to do with them yet.
+function _vLualoadedFinish(name) end
+function _vModuleLualoadedFinish(name) end
+
+local Hall = require("hall.lobby")
+
+function Main.Init()
+    Hall.Init()
+end
+
+function Main.Start()
+    Hall.Show()
+    LuaFramework.Util.Log("Hall ready")
+end
+
 return Main

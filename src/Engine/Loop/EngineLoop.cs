@@ -1,5 +1,5 @@
 // The frame loop. One frame, in order:
-//   time advances; input is polled; pending Starts run; fixed steps (FixedUpdate, routines waiting for
+//   time advances; input is polled; native messages are delivered; pending Starts run; fixed steps (FixedUpdate, routines waiting for
 //   a fixed step); Update; finished operations, routines and delayed calls; LateUpdate; deferred
 //   destruction; Present; end-of-frame routines; deferred destruction again; input transitions cleared.
 // Headless runs (tests, --headless) step it with explicit deltas; a window runs it in real time.
@@ -35,6 +35,7 @@ public sealed class EngineLoop
         var w = World.Current;
         EngineTime.BeginFrame(delta);
         Backend?.PollInput();
+        NativePlatform.DeliverMessages();
         w.LifeCycle.RunStarts();
         EngineTime.RunFixedSteps(() =>
         {

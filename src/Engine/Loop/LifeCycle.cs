@@ -111,20 +111,15 @@ internal sealed class LifeCycle
         {
             _running = true;
             int n = _count;
+            int next = 0;
             try
             {
-                // One tight loop per kind: a direct virtual call, no delegate in between.
-                switch (kind)
+                // An exception is logged and the pass resumes with the next behaviour; the guard sits
+                // outside the loop so the common case is a plain loop of direct virtual calls.
+                while (next < n)
                 {
-                    case CallKind.Update:
-                        for (int i = 0; i < n; i++) { var b = _items[i]; if (b is null) continue; try { b.Update(); } catch (Exception e) { EngineLog.LogException(e); } }
-                        break;
-                    case CallKind.LateUpdate:
-                        for (int i = 0; i < n; i++) { var b = _items[i]; if (b is null) continue; try { b.LateUpdate(); } catch (Exception e) { EngineLog.LogException(e); } }
-                        break;
-                    case CallKind.FixedUpdate:
-                        for (int i = 0; i < n; i++) { var b = _items[i]; if (b is null) continue; try { b.FixedUpdate(); } catch (Exception e) { EngineLog.LogException(e); } }
-                        break;
+                    try { next = RunFrom(next, n); }
+                    catch (Exception e) { EngineLog.LogException(e); next = _failedAt + 1; }
                 }
             }
             finally
@@ -132,6 +127,27 @@ internal sealed class LifeCycle
                 _running = false;
                 if (_holes > 0) Compact();
             }
+        }
+
+        private int _failedAt;
+
+        private int RunFrom(int start, int n)
+        {
+            var items = _items;
+            int i = start;
+            switch (kind)
+            {
+                case CallKind.Update:
+                    for (; i < n; i++) { _failedAt = i; items[i]?.Update(); if (items != _items) items = _items; }
+                    break;
+                case CallKind.LateUpdate:
+                    for (; i < n; i++) { _failedAt = i; items[i]?.LateUpdate(); if (items != _items) items = _items; }
+                    break;
+                case CallKind.FixedUpdate:
+                    for (; i < n; i++) { _failedAt = i; items[i]?.FixedUpdate(); if (items != _items) items = _items; }
+                    break;
+            }
+            return n;
         }
 
         private void Compact()

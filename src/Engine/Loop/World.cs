@@ -27,5 +27,6 @@ internal sealed class World
         StoredPreferences.Reset();
         Camera.ResetRegistry();
         EngineLog.ClearListeners();
+        NativePlatform.Reset();
     }
 }

@@ -10,6 +10,9 @@ public static class SceneLoader
     /// The active scene.
     public static Scene ActiveScene => World.Current.Scenes.Active;
 
+    /// The active scene, then the scene of objects that survive scene loads: everything that exists.
+    public static IReadOnlyList<Scene> LoadedScenes => World.Current.Scenes.Loaded.ToList();
+
     /// Registers code that builds the scene `name` (its objects land in the new scene as it runs).
     public static void Register(string name, Action build) => s_builders[name] = build;
 

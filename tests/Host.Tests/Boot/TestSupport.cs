@@ -23,3 +23,45 @@ public static class RepoRoot
         throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
     }
 }
+
+/// <summary>A presentation backend for tests: runs queued input steps at the start of the next frame.</summary>
+public sealed class ScriptedInput : Engine.IPresentationBackend
+{
+    private readonly Queue<Action> _next = new();
+
+    /// <summary>Runs <paramref name="input"/> during the next frame's input poll.</summary>
+    public void AtNextFrame(Action input) => _next.Enqueue(input);
+
+    public void PollInput()
+    {
+        while (_next.TryDequeue(out var input)) input();
+    }
+
+    public void Present() { }
+    public bool CloseRequested => false;
+}
+
+/// <summary>Points the host's process-wide paths at temporary folders and empties its bundle groups.</summary>
+public static class HostPathsFixture
+{
+    public static void Use(string writableRoot, string packaged)
+    {
+        LuaFramework.Util.hasLog = true;
+        var paths = LuaFramework.PathRules.Compute("LINUX", writableRoot.TrimEnd('/'), packaged.TrimEnd('/'), "Pelmora");
+        LuaFramework.Util.dataPath = paths.DataPath;
+        LuaFramework.Util.userPath = paths.UserPath;
+        LuaFramework.Util.logPath = paths.LogPath;
+        LuaFramework.Util.wwwPath = paths.WwwPath;
+        Engine.Application.PersistentDataPath = writableRoot;
+        Engine.Application.PackagedDataPath = packaged;
+        LuaFramework.PelmoraFrame_ResourceManager.CommonBundles.Clear();
+        LuaFramework.PelmoraFrame_ResourceManager.GameBundles.Clear();
+        LuaFramework.PelmoraFrame_ResourceManager.CommonAssets.Clear();
+        LuaFramework.PelmoraFrame_ResourceManager.GameAssets.Clear();
+        LuaFramework.PelmoraFrame_LuaLoader.inst.zipMap.Clear();
+        LuaFramework.PelmoraFrame_LuaLoader.inst.moduleZipMap.Clear();
+        LuaFramework.LuaManager.isStartOk = false;
+        // The game manager reads its marker paths when it is made; make it for these folders.
+        LuaFramework.PelmoraFrame_GameManager.Inst = new LuaFramework.PelmoraFrame_GameManager();
+    }
+}

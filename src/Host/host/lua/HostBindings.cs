@@ -76,9 +76,15 @@ public static class HostBindings
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
+        // Lists of names cross in both directions (InPackGameName, bundle and asset name lists): scripts build them
+        // with List_string.New() and :Add, and walk them with :ForEach(function(name) ... end).
+        b.Bind<List<string>>("System.Collections.Generic");
+        b.Bind(typeof(PelmoraFrame_ResourceManager), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_GameManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_AppConst), "LuaFramework");
 
         // Table IO.
+        b.Bind(typeof(IO.PelmoraFrame_Launcher), "IO");
         b.Bind<IO.PelmoraFrame_EngineLogger>("IO");
         b.Bind<IO.UiLoop>("IO");
         b.Bind<IO.PelmoraFrame_LauncherArgs>("IO");

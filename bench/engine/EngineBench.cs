@@ -1,0 +1,205 @@
+// The engine benchmark: (1) one frame of 10^4 behaviours' per-frame calls over a 10^4-object hierarchy
+// against a plain loop of virtual calls; (2) instantiating a 500-node template against building the same
+// objects in code; (3) opening a 20 MB bundle and loading all its assets against reading the file.
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using Engine;
+using StbImageWriteSharp;
+
+namespace Pelmora.Bench;
+
+public static class EngineBench
+{
+    public static int Run()
+    {
+        EngineLog.EchoToStandardError = false;
+        FrameCalls();
+        Templates();
+        Bundles();
+        return 0;
+    }
+
+    // ---- (1) per-frame calls -------------------------------------------------------------------------
+
+    public class Ticker : Behaviour
+    {
+        public static long Sum;
+        public int Value = 1;
+        protected override void Update() => Sum += Value;
+        /// The same work, for the plain loop over the very same objects.
+        public virtual void Tick() => Sum += Value;
+    }
+
+    private abstract class PlainBase { public abstract void Tick(); }
+    private sealed class Plain : PlainBase
+    {
+        public static long Sum;
+        public int Value = 1;
+        public override void Tick() => Sum += Value;
+    }
+
+    private static void FrameCalls()
+    {
+        const int count = 10_000, frames = 2_000;
+        var loop = EngineLoop.StartHeadless();
+        // A tree ten wide per level: 10 roots, 100 children, 1000 grandchildren, 8890 below them.
+        var nodes = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var so = new SceneObject($"n{i}");
+            if (i >= 10) so.Node.SetParent(nodes[(i - 10) / 10].Node, worldPositionStays: false);
+            so.AddComponent<Ticker>();
+            nodes.Add(so);
+        }
+        loop.Step(10, 1f / 60);
+
+        var plain = Enumerable.Range(0, count).Select(_ => (PlainBase)new Plain()).ToArray();
+        var same = nodes.Select(n => n.GetComponent<Ticker>()!).ToArray();
+        double engine = Measure(frames, () => loop.Step(1f / 60));
+        double sameObjects = Measure(frames, () => { foreach (var t in same) t.Tick(); });
+        double fresh = Measure(frames, () => { foreach (var p in plain) p.Tick(); });
+        // Two baselines: the same component objects (where they lie in memory, among their scene objects and
+        // nodes), which isolates the frame loop's own cost; and small objects allocated back to back, which
+        // adds what scattering costs in cache misses.
+        Report("1a. one frame of 10^4 Update calls", "us/frame", engine * 1e6, "plain virtual loop over the same 10^4 components", sameObjects * 1e6, "goal <= 3x");
+        Report("1b. one frame of 10^4 Update calls", "us/frame", engine * 1e6, "plain virtual loop over 10^4 fresh small objects", fresh * 1e6, "goal <= 3x");
+    }
+
+    // ---- (2) templates -------------------------------------------------------------------------------
+
+    public sealed class Card : Behaviour
+    {
+        public int Rank;
+        public string Suit = "";
+        public Vector3 Offset;
+        public Color Tint;
+    }
+
+    private static void Templates()
+    {
+        EngineLoop.StartHeadless();
+        ComponentTypes.Register(typeof(Card));
+        const int nodes = 500;
+        var template = Template.FromJson("bench/cards.prefab", TemplateJson(nodes));
+        double viaTemplate = Measure(200, () => EngineObject.DestroyImmediate(template.Instantiate()));
+        double inCode = Measure(200, () => EngineObject.DestroyImmediate(BuildInCode(nodes)));
+        Report("2. instantiate a 500-node template", "objects/s", nodes / viaTemplate, "same objects built in code", nodes / inCode, "report");
+    }
+
+    private static string TemplateJson(int nodes)
+    {
+        // Node i's children are 5i+1 .. 5i+5, so 500 nodes make a tree four levels deep.
+        string Node(int i)
+        {
+            var kids = Enumerable.Range(5 * i + 1, 5).Where(k => k < nodes).Select(Node);
+            return $$"""{"name":"c{{i}}","position":[{{i}},0,0],"components":[{"type":"Card","rank":{{i % 13}},"suit":"hearts","offset":[1,2,3],"tint":[1,0,0,1]}],"children":[{{string.Join(",", kids)}}]}""";
+        }
+        return Node(0);
+    }
+
+    private static SceneObject BuildInCode(int nodes)
+    {
+        var made = new SceneObject[nodes];
+        for (int i = 0; i < nodes; i++)
+        {
+            var so = new SceneObject($"c{i}");
+            if (i > 0) so.Node.SetParent(made[(i - 1) / 5].Node, worldPositionStays: false);
+            so.Node.LocalPosition = new Vector3(i, 0, 0);
+            var card = so.AddComponent<Card>();
+            card.Rank = i % 13; card.Suit = "hearts"; card.Offset = new Vector3(1, 2, 3); card.Tint = Color.Red;
+            made[i] = so;
+        }
+        return made[0];
+    }
+
+    // ---- (3) bundles ---------------------------------------------------------------------------------
+
+    private static void Bundles()
+    {
+        EngineLoop.StartHeadless();
+        var path = Path.Combine(Path.GetTempPath(), $"pelmora-bench-{Environment.ProcessId}.abdata");
+        try
+        {
+            File.WriteAllBytes(path, MakeBundle());
+            double mb = new FileInfo(path).Length / 1e6;
+            double read = Measure(5, () => File.ReadAllBytes(path));
+            double open = Measure(5, () =>
+            {
+                var bundle = AssetBundle.LoadFromFile(path)!;
+                if (bundle.LoadAllAssets().Length == 0) throw new InvalidOperationException("no assets");
+                bundle.Unload(true);
+            });
+            Report($"3. open a {mb:0.0} MB bundle and load all assets", "MB/s", mb / open, "reading the same file", mb / read, "report");
+        }
+        finally { File.Delete(path); }
+    }
+
+    private static byte[] MakeBundle()
+    {
+        var random = new Random(7);
+        var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            void Add(string name, byte[] bytes)
+            {
+                using var s = zip.CreateEntry("assets/build/bench/" + name, CompressionLevel.Fastest).Open();
+                s.Write(bytes);
+            }
+            var writer = new ImageWriter();
+            for (int i = 0; i < 48; i++)
+            {
+                // Textured art: noisy but partly compressible, like real sprites.
+                var rgba = new byte[256 * 256 * 4];
+                for (int p = 0; p < rgba.Length; p++) rgba[p] = (byte)(p % 4 == 3 ? 255 : (random.Next(64) + (p / 1024)));
+                var png = new MemoryStream();
+                writer.WritePng(rgba, 256, 256, ColorComponents.RedGreenBlueAlpha, png);
+                Add($"art/tile{i}.png", png.ToArray());
+            }
+            for (int i = 0; i < 6; i++) Add($"sound/s{i}.wav", Wav(random, 44100, 300_000));
+            for (int i = 0; i < 20; i++)
+            {
+                var sb = new StringBuilder();
+                for (int line = 0; line < 4000; line++) sb.Append("local v").Append(line).Append(" = ").Append(random.Next()).Append('\n');
+                Add($"lua/mod{i}.bytes", Encoding.UTF8.GetBytes(sb.ToString()));
+            }
+        }
+        return ms.ToArray();
+    }
+
+    private static byte[] Wav(Random random, int rate, int frames)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(frames * 2);
+        for (int i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 0.05) * 8000 + random.Next(-500, 500)));
+        return ms.ToArray();
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------------
+
+    /// Seconds per run: the median of five batches of `runs` runs, after one warm-up batch.
+    private static double Measure(int runs, Action action)
+    {
+        var batches = new List<double>();
+        for (int b = 0; b < 6; b++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < runs; i++) action();
+            sw.Stop();
+            if (b > 0) batches.Add(sw.Elapsed.TotalSeconds / runs);
+        }
+        batches.Sort();
+        return batches[batches.Count / 2];
+    }
+
+    private static void Report(string what, string unit, double value, string baselineName, double baseline, string goal)
+    {
+        Console.WriteLine(what);
+        Console.WriteLine($"   engine:   {value,12:N1} {unit}");
+        Console.WriteLine($"   baseline: {baseline,12:N1} {unit}  ({baselineName})");
+        Console.WriteLine($"   ratio:    {value / baseline,12:N2}  ({goal})");
+    }
+}

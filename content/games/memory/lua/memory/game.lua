@@ -1,0 +1,120 @@
+-- Memory Cards: sixteen cards face down; turn two at a time and find the eight pairs.
+local Game = {}
+
+local FACES = { "sun", "star", "heart", "leaf", "drop", "plus", "moon", "gem" }
+local COLS, ROWS, CARD, GAP = 4, 4, 118, 18
+
+local ui, ctx
+local cards, open, moves, found, busy
+local movesLabel, bestLabel, banner
+local pending
+
+local function best()
+    return tonumber(ui.prefs.get("memory.best")) or 0
+end
+
+local function refresh()
+    ui.setText(movesLabel, "Moves " .. moves)
+    local b = best()
+    ui.setText(bestLabel, b > 0 and ("Best " .. b) or "Best -")
+end
+
+local function showFace(card, up)
+    card.up = up
+    ui.setSprite(card.image, ui.sprite("memory_ui", up and ("face_" .. card.face) or "card_back"))
+end
+
+local function shuffled()
+    local deck = {}
+    for _, face in ipairs(FACES) do deck[#deck + 1] = face; deck[#deck + 1] = face end
+    for i = #deck, 2, -1 do
+        local j = math.random(1, i)
+        deck[i], deck[j] = deck[j], deck[i]
+    end
+    return deck
+end
+
+local function won()
+    local message = "All pairs in " .. moves .. " moves!"
+    if best() == 0 or moves < best() then
+        ui.prefs.set("memory.best", tostring(moves))
+        message = message .. " A new best."
+    end
+    refresh()
+    ui.setText(banner, message)
+end
+
+local function turn(card)
+    if busy or card.up or card.matched then return end
+    showFace(card, true)
+    open[#open + 1] = card
+    if #open < 2 then return end
+    moves = moves + 1
+    local a, b = open[1], open[2]
+    open = {}
+    if a.face == b.face then
+        a.matched, b.matched = true, true
+        found = found + 1
+        refresh()
+        if found == #FACES then won() end
+        return
+    end
+    refresh()
+    busy = true
+    pending = ui.after(0.8, function()
+        pending = nil
+        showFace(a, false)
+        showFace(b, false)
+        busy = false
+    end)
+end
+
+local function deal()
+    if pending then ui.cancel(pending); pending = nil end
+    local deck = shuffled()
+    open, moves, found, busy = {}, 0, 0, false
+    for i, card in ipairs(cards) do
+        card.face, card.matched = deck[i], false
+        showFace(card, false)
+    end
+    ui.setText(banner, "Find the pairs")
+    refresh()
+end
+
+function Game.Enter(context)
+    ctx, ui = context, context.ui
+    local root = ctx.root
+    ui.image(root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("hall_ui", "background"))
+    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.sprite("hall_ui", "panel"), ui.rgba(0, 0, 0, 110))
+    ui.button(bar, "back", 16, 15, 150, 60, ui.sprite("hall_ui", "panel"), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
+    ui.label(bar, "title", 190, 0, 420, 90, "Memory Cards", 36, ui.rgba(255, 255, 255), "left")
+    movesLabel = ui.label(bar, "moves", 640, 0, 240, 90, "", 30, ui.rgba(255, 214, 120), "center")
+    bestLabel = ui.label(bar, "best", 900, 0, 300, 90, "", 26, ui.rgba(210, 220, 255), "right")
+
+    local boardW = COLS * CARD + (COLS - 1) * GAP
+    local left, top = 120, 130
+    cards = {}
+    for r = 0, ROWS - 1 do
+        for c = 0, COLS - 1 do
+            local card = {}
+            card.image = ui.button(root, "card" .. (#cards + 1), left + c * (CARD + GAP), top + r * (CARD + GAP), CARD, CARD,
+                ui.sprite("memory_ui", "card_back"), nil, function() turn(card) end)
+            cards[#cards + 1] = card
+        end
+    end
+
+    local sideX = left + boardW + 80
+    banner = ui.label(root, "banner", sideX, 260, ui.WIDTH - sideX - 40, 120, "", 34, ui.rgba(255, 255, 255), "left")
+    ui.button(root, "deal", sideX, 420, 260, 80, ui.sprite("hall_ui", "panel"), ui.rgba(74, 90, 230), deal, "New game")
+    deal()
+end
+
+function Game.Leave()
+    if pending then ui.cancel(pending); pending = nil end
+end
+
+-- For scripted checks: the cards and counters a player sees.
+function Game.State() return { cards = cards, moves = moves, found = found } end
+Game.Turn = function(i) turn(cards[i]) end
+
+return Game

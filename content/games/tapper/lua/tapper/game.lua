@@ -1,0 +1,143 @@
+-- Target Tapper: a 30-second round; hit the target before it hops away, golden stars are worth three.
+local Game = {}
+
+local ROUND = 30
+local FIELD_X, FIELD_Y, FIELD_W, FIELD_H = 40, 130, 1200, 560
+local TARGET = 120
+
+local ui, ctx
+local field, target, bonus, scoreLabel, timeLabel, bestLabel, banner, playButton
+local score, timeLeft, running, hopDelay
+local timers = {}
+
+local function after(seconds, fn)
+    local t = ui.after(seconds, fn)
+    timers[#timers + 1] = t
+    return t
+end
+
+local function stopTimers()
+    for _, t in ipairs(timers) do ui.cancel(t) end
+    timers = {}
+end
+
+local function best()
+    return tonumber(ui.prefs.get("tapper.best")) or 0
+end
+
+local function refresh()
+    ui.setText(scoreLabel, "Score " .. score)
+    ui.setText(timeLabel, string.format("%d s", math.max(0, math.ceil(timeLeft))))
+    ui.setText(bestLabel, "Best " .. best())
+end
+
+local function randomSpot(size)
+    return math.random(0, FIELD_W - size), math.random(0, FIELD_H - size)
+end
+
+local hop
+
+local function hopLater()
+    after(hopDelay, function() if running then hop() end end)
+end
+
+hop = function()
+    local x, y = randomSpot(TARGET)
+    ui.move(target, x, y)
+    ui.show(target, true)
+    hopLater()
+end
+
+local function finish()
+    running = false
+    stopTimers()
+    ui.show(target, false)
+    ui.show(bonus, false)
+    local message = "Time! You scored " .. score
+    if score > best() then
+        ui.prefs.set("tapper.best", tostring(score))
+        message = message .. " - a new best!"
+    end
+    refresh()
+    ui.setText(banner, message)
+    ui.show(banner, true)
+    ui.show(playButton, true)
+end
+
+local function tick()
+    if not running then return end
+    timeLeft = timeLeft - 1
+    refresh()
+    if timeLeft <= 0 then finish() return end
+    -- The targets get quicker as the round goes on.
+    hopDelay = math.max(0.55, hopDelay - 0.02)
+    if math.random() < 0.18 then
+        local x, y = randomSpot(90)
+        ui.move(bonus, x, y)
+        ui.show(bonus, true)
+        after(1.2, function() ui.show(bonus, false) end)
+    end
+    after(1, tick)
+end
+
+local function start()
+    stopTimers()
+    score, timeLeft, running, hopDelay = 0, ROUND, true, 1.1
+    ui.show(banner, false)
+    ui.show(playButton, false)
+    refresh()
+    hop()
+    after(1, tick)
+end
+
+local function hitTarget()
+    if not running then return end
+    score = score + 1
+    refresh()
+    stopTimers()
+    hop()
+    after(1, tick)
+end
+
+local function hitBonus()
+    if not running then return end
+    score = score + 3
+    ui.show(bonus, false)
+    refresh()
+end
+
+function Game.Enter(context)
+    ctx, ui = context, context.ui
+    local root = ctx.root
+    ui.image(root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("tapper_ui", "background"))
+    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.sprite("hall_ui", "panel"), ui.rgba(0, 0, 0, 110))
+    ui.button(bar, "back", 16, 15, 150, 60, ui.sprite("hall_ui", "panel"), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
+    ui.label(bar, "title", 190, 0, 420, 90, "Target Tapper", 36, ui.rgba(255, 255, 255), "left")
+    scoreLabel = ui.label(bar, "score", 620, 0, 200, 90, "", 30, ui.rgba(255, 214, 120), "center")
+    timeLabel = ui.label(bar, "time", 820, 0, 150, 90, "", 30, ui.rgba(255, 255, 255), "center")
+    bestLabel = ui.label(bar, "best", 970, 0, 230, 90, "", 26, ui.rgba(200, 230, 230), "right")
+
+    field = ui.image(root, "field", FIELD_X, FIELD_Y, FIELD_W, FIELD_H, nil, ui.rgba(0, 0, 0, 0))
+    target = ui.button(field, "target", 0, 0, TARGET, TARGET, ui.sprite("tapper_ui", "target"), nil, hitTarget)
+    bonus = ui.button(field, "bonus", 0, 0, 90, 90, ui.sprite("tapper_ui", "bonus"), nil, hitBonus)
+    ui.show(target, false)
+    ui.show(bonus, false)
+
+    banner = ui.label(root, "banner", 0, 300, ui.WIDTH, 60, "Hit the targets! Gold stars are worth 3.", 34, ui.rgba(255, 255, 255), "center")
+    playButton = ui.button(root, "play", (ui.WIDTH - 260) / 2, 400, 260, 80, ui.sprite("hall_ui", "panel"),
+        ui.rgba(230, 69, 90), start, "Play")
+
+    score, timeLeft, running, hopDelay = 0, ROUND, false, 1.1
+    refresh()
+end
+
+function Game.Leave()
+    running = false
+    stopTimers()
+end
+
+-- For scripted checks: the state a player sees.
+function Game.State() return { score = score, timeLeft = timeLeft, running = running } end
+Game.Start, Game.Hit = start, hitTarget
+
+return Game

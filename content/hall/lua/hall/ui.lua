@@ -1,0 +1,114 @@
+-- The hall's small UI kit, shared with the game modules: screens, images, labels and buttons placed in
+-- reference pixels from the top-left corner of their parent (the screen is 1280 x 720 and scales),
+-- plus timers and stored preferences. Every engine call the scripts make for their UI is in this file.
+local ui = { WIDTH = 1280, HEIGHT = 720 }
+
+local SceneObject = Engine.SceneObject
+local Vector2 = Engine.Vector2
+local Color = Engine.Color
+
+local function type_of(name) return reflection.findtype(name) end
+local CANVAS = type_of("Engine.UI.Canvas")
+local SCALER = type_of("Engine.UI.CanvasScaler")
+local IMAGE = type_of("Engine.UI.Image")
+local TEXT = type_of("Engine.UI.Text")
+local BUTTON = type_of("Engine.UI.Button")
+
+local ALIGN = { left = Engine.UI.TextAnchor.MiddleLeft, center = Engine.UI.TextAnchor.MiddleCenter, right = Engine.UI.TextAnchor.MiddleRight }
+local WHITE = Color.New(1, 1, 1, 1)
+
+-- Places an object's rectangle at (x, y) from its parent's top-left corner, w x h reference pixels.
+local function place(obj, x, y, w, h)
+    local node = obj.Node
+    node.AnchorMin = Vector2.New(0, 1)
+    node.AnchorMax = Vector2.New(0, 1)
+    node.Pivot = Vector2.New(0, 1)
+    node.AnchoredPosition = Vector2.New(x, -y)
+    node.SizeDelta = Vector2.New(w, h)
+end
+
+local function child(parent, name, x, y, w, h)
+    local obj = SceneObject.New(name, true)
+    obj.Node:SetParent(parent.Node, false)
+    place(obj, x, y, w, h)
+    return obj
+end
+
+--- A colour from 0-255 channels (alpha defaults to opaque).
+function ui.rgba(r, g, b, a)
+    return Color.New(r / 255, g / 255, b / 255, (a or 255) / 255)
+end
+
+--- A sprite from a bundle of the hall or of the current module (nil when absent).
+function ui.sprite(bundle, name)
+    return LuaFramework.ResourceManager.LoadAssetSprite(bundle, name)
+end
+
+--- A full-screen root that scales the 1280 x 720 reference layout to the window.
+function ui.screen(name)
+    local obj = SceneObject.New(name, true)
+    obj:AddComponent(CANVAS)
+    local scaler = obj:AddComponent(SCALER)
+    scaler.ReferenceResolution = Vector2.New(ui.WIDTH, ui.HEIGHT)
+    return obj
+end
+
+--- An image (a plain tinted rectangle when sprite is nil).
+function ui.image(parent, name, x, y, w, h, sprite, color)
+    local obj = child(parent, name, x, y, w, h)
+    local image = obj:AddComponent(IMAGE)
+    image.Sprite = sprite
+    image.Color = color or WHITE
+    image.RaycastTarget = false
+    return obj
+end
+
+--- A one-line label; align is "left", "center" or "right". Returns the object (pass it to setText).
+function ui.label(parent, name, x, y, w, h, text, size, color, align)
+    local obj = child(parent, name, x, y, w, h)
+    local label = obj:AddComponent(TEXT)
+    label.Content = text or ""
+    label.FontSize = size or 24
+    label.Color = color or WHITE
+    label.Alignment = ALIGN[align or "left"]
+    label.RaycastTarget = false
+    return obj
+end
+
+--- A clickable image; onClick runs on release over it. An optional caption is centred on it.
+function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption)
+    local obj = child(parent, name, x, y, w, h)
+    local image = obj:AddComponent(IMAGE)
+    image.Sprite = sprite
+    image.Color = color or WHITE
+    local button = obj:AddComponent(BUTTON)
+    button.OnClick:AddListener(function() onClick() end)
+    if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.floor(h * 0.42), WHITE, "center") end
+    return obj
+end
+
+function ui.setText(obj, text) obj:GetComponent(TEXT).Content = text end
+function ui.setSprite(obj, sprite) obj:GetComponent(IMAGE).Sprite = sprite end
+function ui.show(obj, visible) obj:SetActive(visible) end
+function ui.move(obj, x, y) obj.Node.AnchoredPosition = Vector2.New(x, -y) end
+function ui.destroy(obj) Engine.EngineObject.Destroy(obj) end
+
+--- Runs fn once after some seconds of game time; returns a handle for ui.cancel.
+function ui.after(seconds, fn)
+    local handle = { live = true }
+    coroutine.start(function()
+        coroutine.wait(seconds)
+        if handle.live then handle.live = false; fn() end
+    end)
+    return handle
+end
+
+function ui.cancel(handle) if handle then handle.live = false end end
+
+--- Stored preferences that survive a restart.
+ui.prefs = {
+    get = function(key) return Engine.StoredPreferences.GetString(key, "") end,
+    set = function(key, value) Engine.StoredPreferences.SetString(key, value); Engine.StoredPreferences.Save() end,
+}
+
+return ui

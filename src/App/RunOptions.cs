@@ -1,0 +1,36 @@
+// The host's command line: --headless, --frames N, --screenshot F, --data DIR, --packaged DIR, --release.
+namespace Pelmora.App;
+
+public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, bool Release)
+{
+    public const string Usage =
+        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--packaged DIR] [--release]\n" +
+        "  --headless       no window; frames run as fast as the work allows\n" +
+        "  --frames N       stop after N frames (exit 1 if the scripts have not started by then)\n" +
+        "  --screenshot F   save the last frame as a PNG (needs the window)\n" +
+        "  --data DIR       the persistent data folder (released bundles, markers, log.txt)\n" +
+        "  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
+        "  --release        release the packaged files at this start even when the markers match";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static RunOptions Parse(string[] args)
+    {
+        var o = new RunOptions(false, null, null, null, null, false);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            o = args[i] switch
+            {
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = int.TryParse(Value(), out int n) && n >= 0 ? n : throw new ArgumentException("--frames needs a count of 0 or more") },
+                "--screenshot" => o with { Screenshot = Path.GetFullPath(Value()) },
+                "--data" => o with { Data = Path.GetFullPath(Value()) },
+                "--packaged" => o with { Packaged = Path.GetFullPath(Value()) },
+                "--release" => o with { Release = true },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
+        }
+        if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        return o;
+    }
+}

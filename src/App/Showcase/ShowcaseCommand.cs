@@ -1,0 +1,96 @@
+// `showcase [--headless] [--frames N] [--screenshot F]`: opens the showcase in a window (or runs
+// it headless through the null backend), runs N frames (until the window closes when N is not
+// given), saves the last frame as a PNG when asked, and prints frames per second and draw calls.
+using System.Diagnostics;
+using Engine;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.TextLayout;
+using Engine.UI;
+
+namespace Pelmora.App.Showcase;
+
+public static class ShowcaseCommand
+{
+    private const string FontDir = "/usr/share/fonts/truetype";
+    private static readonly string Regular = $"{FontDir}/dejavu/DejaVuSans.ttf";
+    private static readonly string Bold = $"{FontDir}/dejavu/DejaVuSans-Bold.ttf";
+    private static readonly string Cjk = $"{FontDir}/droid/DroidSansFallbackFull.ttf";
+
+    /// Runs the command; 0 on success, 2 for bad arguments, 1 when fonts or the window are missing.
+    public static int Run(string[] args)
+    {
+        bool headless = false;
+        int? frames = null;
+        string? screenshot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless": headless = true; break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0: frames = n; i++; break;
+                case "--screenshot" when i + 1 < args.Length: screenshot = Path.GetFullPath(args[++i]); break;
+                default:
+                    Console.Error.WriteLine($"showcase: unknown or incomplete option '{args[i]}'");
+                    Console.Error.WriteLine("usage: showcase [--headless] [--frames N] [--screenshot FILE.png]");
+                    return 2;
+            }
+        }
+        foreach (var f in new[] { Regular, Bold, Cjk })
+            if (!File.Exists(f)) { Console.Error.WriteLine($"showcase: font {f} is missing (./pelmora setup installs it)"); return 1; }
+        if (headless && screenshot is not null) Console.Error.WriteLine("showcase: a headless run has no pixels; --screenshot is ignored");
+        if (headless) frames ??= 120;
+        return headless ? RunHeadless(frames!.Value) : RunWindow(frames, screenshot);
+    }
+
+    private static void Prepare()
+    {
+        GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
+        GlyphAtlas.FallbackFonts.Clear();
+        GlyphAtlas.FallbackFonts.Add(File.ReadAllBytes(Cjk));
+        Text.DefaultFont = Font.FromFile(Regular);
+        EngineTime.TargetFrameRate = 60;
+        ShowcaseScene.Build(new ShowcaseArt(), Font.FromFile(Bold)!);
+    }
+
+    private static int RunHeadless(int frames)
+    {
+        var backend = new NullBackend();
+        var loop = EngineLoop.Start(backend);
+        Prepare();
+        var clock = Stopwatch.StartNew();
+        loop.Step(frames, 1f / 60);
+        Report(frames, clock.Elapsed.TotalSeconds, backend.Device.DrawCalls, "headless");
+        return 0;
+    }
+
+    private static int RunWindow(int? frames, string? screenshot)
+    {
+        RaylibBackend backend;
+        try { backend = new RaylibBackend("Pelmora · UI showcase", 1280, 720); }
+        catch (InvalidOperationException e) { Console.Error.WriteLine($"showcase: {e.Message}"); return 1; }
+        using (backend)
+        {
+            var loop = EngineLoop.Start(backend);
+            Prepare();
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int done = 0;
+            while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
+            {
+                if (frames is { } n && done == n - 1 && screenshot is not null) backend.RequestScreenshot(screenshot);
+                double now = clock.Elapsed.TotalSeconds;
+                loop.Step((float)Math.Min(0.1, now - last));
+                last = now;
+                done++;
+            }
+            Report(done, clock.Elapsed.TotalSeconds, backend.Device.DrawCalls, "window");
+            if (screenshot is not null) Console.WriteLine(File.Exists(screenshot) ? $"showcase: screenshot saved to {screenshot}" : "showcase: no screenshot was saved");
+        }
+        return 0;
+    }
+
+    private static void Report(int frames, double seconds, int drawCalls, string mode) =>
+        Console.WriteLine(FormattableString.Invariant(
+            $"showcase ({mode}): {frames} frames in {seconds:0.00} s = {frames / Math.Max(seconds, 1e-9):0.0} fps; {drawCalls} draw calls, {FrameRenderer.LastQuadCount} quads in the last frame"));
+}

@@ -1,0 +1,27 @@
+// A graphic with its own mesh step: one quad whose top and bottom vertices get different colours.
+// The showcase's backdrop, and an example of replacing OnPopulateMesh.
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Pelmora.App.Showcase;
+
+public sealed class VerticalGradient : Graphic
+{
+    /// Colour along the top edge.
+    public Color Top { get; set; } = Color.White;
+    /// Colour along the bottom edge.
+    public Color Bottom { get; set; } = Color.Black;
+
+    protected override void OnPopulateMesh(MeshBuilder toFill)
+    {
+        toFill.Clear();
+        var r = RectNode.Rect;
+        Span<UIVertex> q = stackalloc UIVertex[4];
+        q[0] = new UIVertex(new Vector3(r.x, r.y + r.height, 0), Top * Color, new Vector2(0, 1));
+        q[1] = new UIVertex(new Vector3(r.x + r.width, r.y + r.height, 0), Top * Color, new Vector2(1, 1));
+        q[2] = new UIVertex(new Vector3(r.x + r.width, r.y, 0), Bottom * Color, new Vector2(1, 0));
+        q[3] = new UIVertex(new Vector3(r.x, r.y, 0), Bottom * Color, new Vector2(0, 0));
+        toFill.AddQuad(q);
+    }
+}

@@ -1,0 +1,73 @@
+// The desktop presentation backend: a raylib window of a given title and size, input read at the
+// start of each frame, the frame drawn through the frame renderer, sound through raylib when a
+// device exists, and screenshots on request.
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.TextLayout;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+public sealed class RaylibBackend : IPresentationBackend, IDisposable
+{
+    private readonly RaylibInput _input = new();
+    private readonly RaylibRenderDevice _device;
+    private readonly RaylibAudioDevice? _audio;
+    private string? _screenshot;
+    private int _pacedRate = -1;
+    private bool _focused = true;
+
+    /// Opens the window; resizable windows report their new size to Screen every frame.
+    public RaylibBackend(string title, int width, int height, bool resizable = true)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (resizable) flags |= ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("WINDOW: raylib could not open a window (is there a display?)");
+        // Escape is the phone's back key for the game, not a way to close the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
+        _device = new RaylibRenderDevice();
+        _audio = RaylibAudioDevice.TryOpen();
+        AudioSystem.Device = _audio is not null ? _audio : new NullAudioDevice();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// The drawing device (draw calls of the last frame, screenshots).
+    public IRenderDevice Device => _device;
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// Saves the next presented frame to a PNG file.
+    public void RequestScreenshot(string path) => _screenshot = path;
+
+    public void PollInput()
+    {
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; Application.SetFocused(focused); }
+        _input.Poll();
+    }
+
+    public void Present()
+    {
+        // raylib paces EndDrawing to the target frame rate; follow the engine's setting when it changes.
+        int rate = EngineTime.TargetFrameRate;
+        if (rate != _pacedRate) { RL.SetTargetFPS(Math.Max(0, rate)); _pacedRate = rate; }
+        var shot = _screenshot;
+        _screenshot = null;
+        FrameRenderer.Render(_device, shot);
+        AudioSystem.Device.Update();
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        AudioSystem.Device = new NullAudioDevice();
+        _device.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,19 @@
+// The events the event system delivers; a component receives those whose interfaces it implements.
+namespace Engine.EventSystems;
+
+public interface IEventSystemHandler { }
+
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
+/// Called every frame on the selected object (typing into a focused input field).
+public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(BaseEventData eventData); }

@@ -1,0 +1,195 @@
+// Turns the mouse and touches into pointer events. Each frame, for each pointer: hit test (UI
+// graphics in draw order, topmost canvas first, then world colliders through the cameras), hover
+// enter/exit, press, drag (after the threshold), release and click. A release after a drag is not
+// a click. Selection follows presses: the pressed object's select handler gets the focus.
+using Engine.Physics;
+using Engine.UI;
+
+namespace Engine.EventSystems;
+
+public sealed class EventSystem : Behaviour
+{
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private SceneObject? _selected;
+    private readonly List<Graphic> _hits = new();
+
+    /// The event system of the running engine (the last one enabled).
+    public static EventSystem? Current { get; private set; }
+
+    /// Pixels a pressed pointer must move before a drag begins.
+    public int DragThreshold { get; set; } = 10;
+
+    /// The object that has the focus (an input field being edited), or null.
+    public SceneObject? CurrentSelected => _selected is not null && _selected ? _selected : null;
+
+    /// Gives the focus to `target` (null clears it), telling the old and new objects.
+    public void SetSelected(SceneObject? target)
+    {
+        if (target == CurrentSelected) return;
+        var data = new BaseEventData(this);
+        var old = CurrentSelected;
+        _selected = target;
+        if (old is not null) ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        if (target is not null) ExecuteEvents.Execute<ISelectHandler>(target, h => h.OnSelect(data));
+    }
+
+    /// True when the mouse or a touch is over a UI graphic or a world collider.
+    public bool IsPointerOverObject(int pointerId = -1) =>
+        _pointers.TryGetValue(pointerId, out var d) && d.PointerEnter is not null && d.PointerEnter;
+
+    protected internal override void OnEnable() => Current = this;
+    protected internal override void OnDisable() { if (Current == this) Current = null; }
+
+    protected internal override void Update()
+    {
+        if (InputState.TouchCount > 0)
+        {
+            for (int i = 0; i < InputState.TouchCount; i++)
+            {
+                var t = InputState.GetTouch(i);
+                bool began = t.Phase == TouchPhase.Began, ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+                ProcessPointer(t.FingerId, t.Position, began, !ended, ended, Vector2.Zero, hover: !ended);
+            }
+        }
+        else
+        {
+            ProcessPointer(-1, InputState.MousePosition, InputState.GetMouseButtonDown(0), InputState.GetMouseButton(0),
+                InputState.GetMouseButtonUp(0), InputState.MouseScrollDelta, hover: true);
+        }
+        if (CurrentSelected is { } sel) ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected(new BaseEventData(this)));
+    }
+
+    private void ProcessPointer(int id, Vector2 position, bool pressed, bool held, bool released, Vector2 scroll, bool hover)
+    {
+        if (!_pointers.TryGetValue(id, out var data))
+        {
+            data = new PointerEventData(this, id) { Position = position };
+            _pointers[id] = data;
+        }
+        data.Reset();
+        data.Delta = position - data.Position;
+        data.Position = position;
+        data.ScrollDelta = scroll;
+        data.Button = InputButton.Left;
+        var hit = Raycast(position);
+        data.PointerCurrentRaycast = hit;
+        var hitObject = hit.SceneObject;
+
+        if (pressed) Press(data, hit);
+        HandleHover(data, hover ? hitObject : null);
+        if (held && !pressed) Drag(data);
+        if (released) Release(data, hitObject);
+        if (scroll != Vector2.Zero && hitObject is not null)
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(hitObject, h => h.OnScroll(data));
+        if (!hover && !held) _pointers.Remove(id);
+    }
+
+    private void Press(PointerEventData data, RaycastResult hit)
+    {
+        var target = hit.SceneObject;
+        data.EligibleForClick = true;
+        data.Delta = Vector2.Zero;
+        data.Dragging = false;
+        data.PressPosition = data.Position;
+        data.PointerPressRaycast = hit;
+        SetSelected(ExecuteEvents.GetEventHandler<ISelectHandler>(target));
+        var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(target, h => h.OnPointerDown(data))
+                      ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
+        float now = EngineTime.UnscaledTime;
+        data.ClickCount = pressed is not null && pressed == data.LastClicked && now - data.ClickTime < 0.3f ? data.ClickCount + 1 : 1;
+        data.PointerPress = pressed;
+        data.RawPointerPress = target;
+        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(target);
+        if (data.PointerDrag is not null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
+    }
+
+    private void Drag(PointerEventData data)
+    {
+        if (data.PointerDrag is null || !data.PointerDrag) return;
+        if (!data.Dragging)
+        {
+            float moved = (data.Position - data.PressPosition).Magnitude;
+            if (data.UseDragThreshold && moved < DragThreshold) return;
+            ExecuteEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            data.Dragging = true;
+            data.EligibleForClick = false;
+            // A drag taken over by another object (a scroll view under a button) releases the press.
+            if (data.PointerPress is not null && data.PointerPress != data.PointerDrag)
+            {
+                ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+                data.PointerPress = null;
+                data.RawPointerPress = null;
+            }
+        }
+        if (data.IsPointerMoving) ExecuteEvents.Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+    }
+
+    private void Release(PointerEventData data, SceneObject? hitObject)
+    {
+        if (data.PointerPress is not null) ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hitObject);
+        if (data.EligibleForClick && data.PointerPress is not null && data.PointerPress == clickHandler)
+        {
+            ExecuteEvents.Execute<IPointerClickHandler>(data.PointerPress, h => h.OnPointerClick(data));
+            data.ClickTime = EngineTime.UnscaledTime;
+            data.LastClicked = data.PointerPress;
+        }
+        if (data.Dragging && data.PointerDrag is not null) ExecuteEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+        data.Dragging = false;
+        data.EligibleForClick = false;
+        data.PointerDrag = null;
+        data.RawPointerPress = null;
+        data.PointerPress = null;
+    }
+
+    // Exit is told to the old object and its ancestors up to (not including) the first ancestor the
+    // new object shares; enter likewise downwards to the new object.
+    private static void HandleHover(PointerEventData data, SceneObject? target)
+    {
+        var old = data.PointerEnter is not null && data.PointerEnter ? data.PointerEnter : null;
+        if (old == target) return;
+        var common = CommonAncestor(old, target);
+        for (var n = old?.Node; n is not null && n != common; n = n.Parent)
+            ExecuteEvents.Execute<IPointerExitHandler>(n.SceneObject, h => h.OnPointerExit(data));
+        data.PointerEnter = target;
+        var enter = new List<SceneObject>();
+        for (var n = target?.Node; n is not null && n != common; n = n.Parent) enter.Add(n.SceneObject);
+        for (int i = enter.Count - 1; i >= 0; i--) ExecuteEvents.Execute<IPointerEnterHandler>(enter[i], h => h.OnPointerEnter(data));
+    }
+
+    private static PlacementNode? CommonAncestor(SceneObject? a, SceneObject? b)
+    {
+        if (a is null || b is null) return null;
+        for (var x = a.Node; x is not null; x = x.Parent)
+            for (var y = b.Node; y is not null; y = y.Parent)
+                if (x == y) return x;
+        return null;
+    }
+
+    /// The topmost object at a screen point: UI graphics first (highest canvas, last drawn), then world colliders.
+    public RaycastResult Raycast(Vector2 screen)
+    {
+        var canvases = Canvas.Enabled;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsRootCanvas) continue;
+            _hits.Clear();
+            CollectHits(c.Node, screen, _hits);
+            if (_hits.Count > 0) return new RaycastResult(_hits[^1].SceneObject, null, screen);
+        }
+        return PointerPicking.Pick(screen);
+    }
+
+    private static void CollectHits(PlacementNode node, Vector2 screen, List<Graphic> hits)
+    {
+        var components = node.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectMask2D { IsClipping: true } mask && !mask.Contains(screen)) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.Raycast(screen)) hits.Add(g);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveInHierarchy) CollectHits(children[i], screen, hits);
+    }
+}

@@ -1,0 +1,56 @@
+// The seam to the native platform layer (the app's Android activity and the like): native objects are
+// called by method name, and the layer answers by messages to a named scene object, delivered on the main
+// thread at the start of the next frame. The platform layer, or a desktop stand-in, registers the objects.
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// An object of the native layer, called by method name.
+public interface INativeObject
+{
+    /// Calls the method `method` with the arguments in order; returns its result, or null for none.
+    object? Call(string method, params object?[] args);
+}
+
+/// There is no such native class or field on this platform.
+public sealed class NativePlatformException(string message) : Exception(message);
+
+public static class NativePlatform
+{
+    private static readonly ConcurrentDictionary<(string Class, string Field), INativeObject> s_fields = new();
+    private static readonly ConcurrentQueue<(string Object, string Method, string? Argument)> s_messages = new();
+
+    /// Platform layer: makes a static field of a native class readable (null removes it).
+    public static void SetStaticField(string className, string field, INativeObject? value)
+    {
+        if (value is null) s_fields.TryRemove((className, field), out _);
+        else s_fields[(className, field)] = value;
+    }
+
+    /// The native object in a static field; throws NativePlatformException when the platform has none.
+    public static INativeObject GetStaticField(string className, string field) =>
+        s_fields.TryGetValue((className, field), out var value)
+            ? value
+            : throw new NativePlatformException($"no native field {className}.{field} on {Application.Platform}");
+
+    /// Native layer, any thread: calls `method` with `argument` on the behaviours of the active scene object
+    /// named `objectName`, on the main thread at the start of the next frame.
+    public static void SendMessage(string objectName, string method, string? argument) => s_messages.Enqueue((objectName, method, argument));
+
+    /// Delivers the queued messages; an object that does not exist is reported and the message dropped.
+    internal static void DeliverMessages()
+    {
+        while (s_messages.TryDequeue(out var m))
+        {
+            var target = SceneObject.Find(m.Object);
+            if (target is null) { EngineLog.LogWarning($"NATIVE: no object '{m.Object}' for message {m.Method}"); continue; }
+            target.SendMessage(m.Method, m.Argument);
+        }
+    }
+
+    internal static void Reset()
+    {
+        s_fields.Clear();
+        s_messages.Clear();
+    }
+}

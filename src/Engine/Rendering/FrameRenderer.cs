@@ -1,0 +1,83 @@
+// Draws one frame: every enabled camera's world renderers (through the camera's post effects when
+// it has any), then every root canvas in sorting order after its layout and mesh updates. Both the
+// raylib and the null backends call it, so headless runs build the same layouts and batches.
+using Engine.UI;
+
+namespace Engine.Rendering;
+
+public static class FrameRenderer
+{
+    private static readonly DrawList s_world = new();
+    private static readonly List<IPostEffect> s_effects = new();
+    private static readonly List<Renderer> s_sorted = new();
+    private static RenderTexture? s_source, s_spare;
+
+    /// Clear colour when no camera is enabled.
+    public static Color EmptyColor { get; set; } = new(0.08f, 0.09f, 0.12f, 1);
+
+    /// Quads drawn in the last frame (all lists together).
+    public static int LastQuadCount { get; private set; }
+
+    /// Updates the UI (canvas fit, layout, meshes) without drawing: what a frame does before the device.
+    public static void UpdateCanvases(int width, int height)
+    {
+        foreach (var c in Canvas.Enabled) if (c.IsRootCanvas) c.FitScreen(width, height);
+        LayoutSystem.Run();
+        foreach (var c in Canvas.Enabled) if (c.IsRootCanvas) c.BuildDrawList();
+    }
+
+    /// Draws the frame on `device`; `screenshotPath`, when set, saves it before it is shown.
+    public static void Render(IRenderDevice device, string? screenshotPath = null)
+    {
+        Graphics.Device = device;
+        try
+        {
+            int quads = 0;
+            var cameras = Camera.AllCameras;
+            device.BeginFrame(cameras.Count > 0 ? cameras[0].BackgroundColor : EmptyColor);
+            foreach (var cam in cameras) quads += DrawCamera(device, cam);
+            UpdateCanvases(device.Width, device.Height);
+            foreach (var c in Canvas.Enabled)
+                if (c.IsRootCanvas) { device.Draw(c.DrawList); quads += c.DrawList.VertexCount / 4; }
+            LastQuadCount = quads;
+            if (screenshotPath is not null && !device.CaptureScreenshot(screenshotPath))
+                EngineLog.LogWarning($"RENDER: no screenshot saved to {screenshotPath}: this backend has no pixels");
+            device.EndFrame();
+        }
+        finally { Graphics.Device = null; }
+    }
+
+    private static int DrawCamera(IRenderDevice device, Camera cam)
+    {
+        s_world.Clear();
+        s_sorted.Clear();
+        foreach (var r in Renderer.Enabled)
+            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) != 0 && r.GetComponentInParent<Canvas>() is null) s_sorted.Add(r);
+        // A stable sort keeps the enabling order among renderers of one sorting order.
+        var ordered = s_sorted.OrderBy(r => r.SortingOrder);
+        foreach (var r in ordered) r.AppendTo(s_world, cam);
+
+        s_effects.Clear();
+        foreach (var comp in cam.SceneObject.Components)
+            if (comp is IPostEffect fx && comp is Behaviour { IsActiveAndEnabled: true }) s_effects.Add(fx);
+        if (s_effects.Count == 0) { device.Draw(s_world); return s_world.VertexCount / 4; }
+
+        s_source = Sized(s_source, device);
+        s_spare = Sized(s_spare, device);
+        device.SetTarget(s_source, cam.BackgroundColor);
+        device.Draw(s_world);
+        var src = s_source;
+        for (int i = 0; i < s_effects.Count; i++)
+        {
+            bool last = i == s_effects.Count - 1;
+            var dst = last ? null : (ReferenceEquals(src, s_source) ? s_spare : s_source);
+            s_effects[i].OnRenderImage(src, dst);
+            if (dst is not null) src = dst;
+        }
+        device.SetTarget(null, cam.BackgroundColor);
+        return s_world.VertexCount / 4;
+    }
+
+    private static RenderTexture Sized(RenderTexture? rt, IRenderDevice device) =>
+        rt is not null && rt.Width == device.Width && rt.Height == device.Height ? rt : new RenderTexture(device.Width, device.Height);
+}

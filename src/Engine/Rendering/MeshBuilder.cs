@@ -1,0 +1,44 @@
+// Collects the quads a graphic produces for one rebuild; the graphic's mesh step fills it,
+// the canvas copies the result into the frame's draw list.
+namespace Engine.Rendering;
+
+public sealed class MeshBuilder
+{
+    private UIVertex[] _vertices = new UIVertex[64];
+
+    /// Number of vertices added since the last Clear (always a multiple of 4).
+    public int VertexCount { get; private set; }
+
+    /// The vertices added so far, four per quad in the order top-left, top-right, bottom-right, bottom-left.
+    public ReadOnlySpan<UIVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+
+    /// Removes every vertex.
+    public void Clear() => VertexCount = 0;
+
+    /// Appends one quad given as four vertices (top-left, top-right, bottom-right, bottom-left).
+    public void AddQuad(ReadOnlySpan<UIVertex> quad)
+    {
+        if (quad.Length != 4) throw new ArgumentException("a quad has four vertices", nameof(quad));
+        Reserve(4);
+        quad.CopyTo(_vertices.AsSpan(VertexCount));
+        VertexCount += 4;
+    }
+
+    /// Appends an axis-aligned quad from its local corners and texture corners (v grows upwards).
+    public void AddRect(Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color)
+    {
+        Reserve(4);
+        var v = _vertices.AsSpan(VertexCount, 4);
+        v[0] = new UIVertex(new Vector3(min.x, max.y, 0), color, new Vector2(uvMin.x, uvMax.y));
+        v[1] = new UIVertex(new Vector3(max.x, max.y, 0), color, new Vector2(uvMax.x, uvMax.y));
+        v[2] = new UIVertex(new Vector3(max.x, min.y, 0), color, new Vector2(uvMax.x, uvMin.y));
+        v[3] = new UIVertex(new Vector3(min.x, min.y, 0), color, new Vector2(uvMin.x, uvMin.y));
+        VertexCount += 4;
+    }
+
+    private void Reserve(int more)
+    {
+        if (VertexCount + more <= _vertices.Length) return;
+        Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + more));
+    }
+}

@@ -1,0 +1,19 @@
+// The headless presentation backend: the same frame loop, canvas layout, meshes and batches as the
+// window, drawn on a device that only counts; no window, no sound, no input device (tests and the
+// --headless runs feed InputState themselves).
+namespace Engine.Rendering;
+
+public sealed class NullBackend : IPresentationBackend
+{
+    /// Builds a backend with a screen of the given size.
+    public NullBackend(int width = 1280, int height = 720) { Device = new NullRenderDevice(width, height); }
+
+    /// The counting device.
+    public NullRenderDevice Device { get; }
+
+    public bool CloseRequested => false;
+
+    public void PollInput() => Screen.SetSize(Device.Width, Device.Height);
+
+    public void Present() => FrameRenderer.Render(Device);
+}

@@ -1,0 +1,28 @@
+// A GLSL fragment program (optionally with its own vertex program) that materials draw with.
+// Programs see uv0 and uv1 (the two texture coordinate sets), tint (vertex colour), texture0 (main
+// texture), and one uniform per material property of the same name.
+namespace Engine.Rendering;
+
+public sealed class Shader
+{
+    private static readonly Dictionary<string, Shader> s_registry = new(StringComparer.Ordinal);
+
+    /// Builds a shader from GLSL 330 sources; a null vertex source uses the engine's quad vertex program.
+    public Shader(string name, string fragmentSource, string? vertexSource = null)
+    {
+        Name = name; FragmentSource = fragmentSource; VertexSource = vertexSource;
+    }
+
+    /// Name the shader is found by.
+    public string Name { get; }
+    /// GLSL 330 fragment program.
+    public string FragmentSource { get; }
+    /// GLSL 330 vertex program, or null for the engine's own.
+    public string? VertexSource { get; }
+
+    /// Makes the shader findable by its name (a later one of the same name replaces it).
+    public static void Register(Shader shader) => s_registry[shader.Name] = shader;
+
+    /// The registered shader of that name, or null.
+    public static Shader? Find(string name) => s_registry.GetValueOrDefault(name);
+}

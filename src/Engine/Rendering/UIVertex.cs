@@ -1,0 +1,19 @@
+// One vertex of a UI or sprite mesh: position, colour and two texture coordinate sets.
+// The second set lets a quad sample a second atlas (emoji cells) while the first keeps the glyph's place.
+namespace Engine.Rendering;
+
+public struct UIVertex
+{
+    public Vector3 position;
+    public Color color;
+    /// First texture coordinate set: the main texture (sprite or glyph atlas).
+    public Vector2 uv0;
+    /// Second texture coordinate set: zero for plain quads, an emoji cell for emoji quads.
+    public Vector2 uv1;
+
+    /// Builds a vertex with an empty second texture coordinate set.
+    public UIVertex(Vector3 position, Color color, Vector2 uv0)
+    {
+        this.position = position; this.color = color; this.uv0 = uv0; uv1 = default;
+    }
+}

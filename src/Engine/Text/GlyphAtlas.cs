@@ -1,0 +1,117 @@
+// One atlas texture per font: glyphs are rasterized the first time a text needs them, at the pixel
+// size it needs, and packed on shelves. Glyphs the font lacks come from the fallback fonts (CJK
+// among them) into the same atlas, so a text of one font stays one texture and batches as one.
+// When the atlas fills up it is cleared and its Generation grows; texts compare generations and
+// lay themselves out again.
+namespace Engine.TextLayout;
+
+public sealed class GlyphAtlas
+{
+    /// Width and height of every atlas, in pixels.
+    public const int Size = 2048;
+    private const int Padding = 1;
+
+    /// Rasterizer every atlas uses; backends replace the box rasterizer of the null backend.
+    public static IGlyphRasterizer Rasterizer { get; set; } = new BoxGlyphRasterizer();
+
+    /// Font files tried, in order, for characters the text's own font lacks.
+    public static List<byte[]> FallbackFonts { get; } = new();
+
+    private readonly byte[] _fontFile;
+    private readonly Dictionary<(int Codepoint, int Size), GlyphInfo> _glyphs = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    /// Builds an empty atlas for a font file.
+    public GlyphAtlas(byte[] fontFile)
+    {
+        _fontFile = fontFile;
+        Pixels = new byte[Size * Size * 4];
+        ClearPixels();
+    }
+
+    /// RGBA pixels, white with the glyph coverage in alpha, bottom row first (row r is at v = r / Size),
+    /// so the rows upload to the GPU as they are.
+    public byte[] Pixels { get; }
+    /// Grows on every change of Pixels; backends re-upload when it differs from what they hold.
+    public int Version { get; private set; }
+    /// Grows when the atlas was cleared; glyph places from an older generation are stale.
+    public int Generation { get; private set; }
+    /// First and one-past-last pixel row changed since the backend last took them (empty when equal).
+    public (int From, int To) DirtyRows { get; private set; }
+
+    /// Hands the changed rows to a backend and forgets them.
+    public (int From, int To) TakeDirtyRows() { var d = DirtyRows; DirtyRows = (0, 0); return d; }
+
+    /// The glyph for a code point at a pixel size, rasterized and packed on first use.
+    public GlyphInfo Get(int codepoint, int pixelSize)
+    {
+        if (_glyphs.TryGetValue((codepoint, pixelSize), out var info)) return info;
+        info = Rasterize(codepoint, pixelSize);
+        _glyphs[(codepoint, pixelSize)] = info;
+        return info;
+    }
+
+    private GlyphInfo Rasterize(int codepoint, int pixelSize)
+    {
+        if (!TryRasterizeAnyFont(codepoint, pixelSize, out var g)) return new GlyphInfo(default, 0, 0, 0, 0, pixelSize / 2, false);
+        if (g.Width == 0 || g.Height == 0 || IsBlank(g.Alpha)) return new GlyphInfo(default, 0, 0, g.OffsetX, g.OffsetY, g.Advance, true);
+        if (!Reserve(g.Width, g.Height, out int px, out int py))
+        {
+            Reset();
+            if (!Reserve(g.Width, g.Height, out px, out py)) return new GlyphInfo(default, 0, 0, 0, 0, g.Advance, true);
+        }
+        for (int row = 0; row < g.Height; row++)
+        {
+            int dst = ((py + g.Height - 1 - row) * Size + px) * 4;
+            for (int col = 0; col < g.Width; col++, dst += 4) Pixels[dst + 3] = g.Alpha[row * g.Width + col];
+        }
+        MarkDirty(py, py + g.Height);
+        var uv = new Rect(px / (float)Size, py / (float)Size, g.Width / (float)Size, g.Height / (float)Size);
+        return new GlyphInfo(uv, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance, true);
+    }
+
+    private bool TryRasterizeAnyFont(int codepoint, int pixelSize, out RasterGlyph glyph)
+    {
+        if (Rasterizer.TryRasterize(_fontFile, pixelSize, codepoint, out glyph)) return true;
+        foreach (var fallback in FallbackFonts)
+            if (Rasterizer.TryRasterize(fallback, pixelSize, codepoint, out glyph)) return true;
+        return false;
+    }
+
+    private static bool IsBlank(byte[] alpha) { foreach (var a in alpha) if (a != 0) return false; return true; }
+
+    private bool Reserve(int w, int h, out int x, out int y)
+    {
+        if (_shelfX + w + Padding > Size) { _shelfY += _shelfHeight + Padding; _shelfX = 0; _shelfHeight = 0; }
+        if (_shelfY + h + Padding > Size || w + Padding > Size) { x = y = 0; return false; }
+        x = _shelfX; y = _shelfY;
+        _shelfX += w + Padding;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    private void Reset()
+    {
+        _glyphs.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
+        ClearPixels();
+        Generation++;
+        MarkDirty(0, Size);
+    }
+
+    private void ClearPixels()
+    {
+        for (int i = 0; i < Pixels.Length; i += 4) { Pixels[i] = 255; Pixels[i + 1] = 255; Pixels[i + 2] = 255; Pixels[i + 3] = 0; }
+    }
+
+    private void MarkDirty(int from, int to)
+    {
+        var (f, t) = DirtyRows;
+        DirtyRows = f == t ? (from, to) : (Math.Min(f, from), Math.Max(t, to));
+        Version++;
+    }
+}
+
+/// Where a glyph sits in its atlas (Uv in texture space, v upwards) and how it sits on a line.
+/// Found is false when no font had the character; it is then laid out as an empty advance.
+public readonly record struct GlyphInfo(Rect Uv, int Width, int Height, int OffsetX, int OffsetY, int Advance, bool Found);

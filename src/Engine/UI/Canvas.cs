@@ -1,0 +1,92 @@
+// The root of a UI tree drawn over the screen. Its rectangle covers the screen in canvas units
+// (screen pixels divided by the scale factor), so the world space of every node under it is
+// screen pixels. It draws its graphics in hierarchy order: a parent before its children, earlier
+// siblings before later ones; canvases draw in ascending sorting order.
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public sealed class Canvas : Behaviour
+{
+    private static readonly List<Canvas> s_enabled = new();
+    private float _scaleFactor = 1;
+
+    /// Canvases of the running engine that are active and enabled, in sorting order (stable).
+    public static IReadOnlyList<Canvas> Enabled => s_enabled;
+
+    /// Draw order among canvases: higher draws later (on top) and is hit first.
+    public int SortingOrder { get; set; }
+
+    /// Screen pixels per canvas unit; a canvas scaler on the same object sets it every frame.
+    public float ScaleFactor { get => _scaleFactor; set => _scaleFactor = value > 0 ? value : 1; }
+
+    /// Snaps text to whole pixels (the rounding offset the emoji text checks).
+    public bool PixelPerfect { get; set; }
+
+    /// True when no canvas above this one exists; nested canvases draw as part of their root.
+    public bool IsRootCanvas => Node.Parent is null || Node.Parent.GetComponentInParent<Canvas>() is null;
+
+    /// The quads of the last frame.
+    public DrawList DrawList { get; } = new();
+
+    protected internal override void OnEnable()
+    {
+        s_enabled.Add(this);
+        Sort();
+    }
+
+    protected internal override void OnDisable() => s_enabled.Remove(this);
+
+    /// Re-sorts the canvases after a sorting order changed.
+    public static void Sort()
+    {
+        var sorted = s_enabled.OrderBy(c => c.SortingOrder).ToList();
+        s_enabled.Clear();
+        s_enabled.AddRange(sorted);
+    }
+
+    /// Places a root canvas over the screen with the scaler's factor.
+    public void FitScreen(int screenWidth, int screenHeight)
+    {
+        if (!IsRootCanvas || Node is not RectNode rect) return;
+        if (GetComponent<CanvasScaler>() is { Enabled: true } scaler) ScaleFactor = scaler.ComputeScaleFactor(screenWidth, screenHeight);
+        var size = new Vector2(screenWidth / _scaleFactor, screenHeight / _scaleFactor);
+        var centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
+        var scale = new Vector3(_scaleFactor, _scaleFactor, 1);
+        if (rect.SizeDelta != size) rect.SizeDelta = size;
+        if (rect.AnchorMin != Vector2.Zero) rect.AnchorMin = Vector2.Zero;
+        if (rect.AnchorMax != Vector2.Zero) rect.AnchorMax = Vector2.Zero;
+        if (rect.Pivot != new Vector2(0.5f, 0.5f)) rect.Pivot = new Vector2(0.5f, 0.5f);
+        if (rect.AnchoredPosition != centre) rect.AnchoredPosition = centre;
+        if (rect.LocalScale != scale) rect.LocalScale = scale;
+    }
+
+    /// Rebuilds what changed and fills the draw list for this frame.
+    public void BuildDrawList()
+    {
+        DrawList.Clear();
+        Collect(Node, null, DrawList);
+    }
+
+    private static void Collect(PlacementNode node, ClipRect? clip, DrawList list)
+    {
+        var components = node.SceneObject.Components;
+        ClipRect? own = null;
+        bool hideOwn = false;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IClipper { IsClipping: true } clipper)
+            {
+                var r = clipper.ClipRect;
+                own = own is { } o ? o.Intersect(r) : r;
+                hideOwn |= clipper is Mask { ShowMaskGraphic: false };
+            }
+        // A mask's own graphic is clipped by the masks above it, not by itself.
+        if (!hideOwn)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ICanvasDrawable d && components[i] is Behaviour { IsActiveAndEnabled: true }) d.AppendTo(list, clip);
+        if (own is { } mine) clip = clip is { } outer ? outer.Intersect(mine) : mine;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveInHierarchy) Collect(children[i], clip, list);
+    }
+}

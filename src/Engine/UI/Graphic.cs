@@ -1,0 +1,123 @@
+// Base of everything a canvas draws: colour, material, raycast target, the mesh step, and the
+// cross-fades of colour and alpha. The mesh is rebuilt only when the graphic or its rectangle
+// changed; cross-fades tint the cached mesh instead of rebuilding it.
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public abstract class Graphic : Behaviour, ICanvasDrawable
+{
+    private Color _color = Color.White;
+    private Material? _material;
+    private bool _verticesDirty = true;
+    private int _builtRevision = -1;
+    private readonly MeshBuilder _mesh = new();
+    private Canvas? _canvas;
+    private int _canvasRevision = -1;
+    private CrossFade _fade = new(Color.White, Color.White, 0, 0, false);
+
+    private readonly record struct CrossFade(Color From, Color To, double Start, float Duration, bool Unscaled);
+
+    /// Whether the event system may hit this graphic.
+    public bool RaycastTarget { get; set; } = true;
+
+    /// Base colour of the graphic.
+    public Color Color { get => _color; set { if (_color == value) return; _color = value; SetVerticesDirty(); } }
+
+    /// Material drawn with; null uses the default (texture × vertex colour).
+    public Material? Material { get => _material; set { _material = value; SetVerticesDirty(); } }
+
+    /// Texture sampled as texture0 (null: white).
+    public virtual object? MainTexture => null;
+
+    /// The rectangle node of the graphic's object.
+    public RectNode RectNode => Node as RectNode ?? throw new InvalidOperationException($"'{Name}' has no rectangle node; UI graphics need one");
+
+    /// The canvas the graphic is drawn by, or null outside any canvas.
+    public Canvas? Canvas
+    {
+        get
+        {
+            if (_canvasRevision != Node.Revision || (_canvas is not null && !_canvas)) { _canvas = GetComponentInParent<Canvas>(); _canvasRevision = Node.Revision; }
+            return _canvas;
+        }
+    }
+
+    /// The tint the cross-fades give at this moment (white when none ran).
+    public Color CurrentTint
+    {
+        get
+        {
+            if (_fade.Duration <= 0) return _fade.To;
+            double now = _fade.Unscaled ? EngineTime.UnscaledTimeAsDouble : EngineTime.TimeAsDouble;
+            return Color.Lerp(_fade.From, _fade.To, (float)((now - _fade.Start) / _fade.Duration));
+        }
+    }
+
+    /// The mesh of the last rebuild, in the node's local space.
+    public ReadOnlySpan<UIVertex> Mesh => _mesh.Vertices;
+
+    /// Asks for the mesh to be rebuilt before the next draw.
+    public void SetVerticesDirty() => _verticesDirty = true;
+
+    /// Fades the tint towards `target` over `duration` seconds (unscaled when `ignoreTimeScale`);
+    /// without `useAlpha` the alpha of the tint stays as it is.
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        var from = CurrentTint;
+        if (!useAlpha) target.a = from.a;
+        StartFade(from, target, duration, ignoreTimeScale);
+    }
+
+    /// Fades the tint's alpha towards `alpha` over `duration` seconds.
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        var from = CurrentTint;
+        StartFade(from, new Color(from.r, from.g, from.b, alpha), duration, ignoreTimeScale);
+    }
+
+    private void StartFade(Color from, Color to, float duration, bool unscaled)
+    {
+        double now = unscaled ? EngineTime.UnscaledTimeAsDouble : EngineTime.TimeAsDouble;
+        _fade = new CrossFade(from, to, now, Math.Max(0, duration), unscaled);
+    }
+
+    /// Fills the mesh; the default is one quad over the rectangle in the graphic's colour.
+    protected virtual void OnPopulateMesh(MeshBuilder toFill)
+    {
+        toFill.Clear();
+        var r = RectNode.Rect;
+        toFill.AddRect(r.Min, r.Max, Vector2.Zero, Vector2.One, Color);
+    }
+
+    /// True when the screen point falls on the graphic; the default tests its rectangle.
+    public virtual bool Raycast(Vector2 screenPoint)
+    {
+        var local = Node.InverseTransformPoint(new Vector3(screenPoint.x, screenPoint.y, 0));
+        return RectNode.Rect.Contains(new Vector2(local.x, local.y));
+    }
+
+    /// Rebuilds the mesh when the graphic or its node changed since the last build.
+    public void Rebuild()
+    {
+        if (!_verticesDirty && _builtRevision == Node.Revision && !NeedsRebuild()) return;
+        _verticesDirty = false;
+        _builtRevision = Node.Revision;
+        _mesh.Clear();
+        OnPopulateMesh(_mesh);
+    }
+
+    /// Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared).
+    protected virtual bool NeedsRebuild() => false;
+
+    void ICanvasDrawable.AppendTo(DrawList list, ClipRect? clip)
+    {
+        Rebuild();
+        if (_mesh.VertexCount == 0) return;
+        var tint = CurrentTint;
+        if (tint.a <= 0) return;
+        list.Add(MainTexture, _material, clip, _mesh.Vertices, Node.LocalToWorld, tint);
+    }
+
+    protected internal override void OnEnable() => SetVerticesDirty();
+}

@@ -1,0 +1,214 @@
+// An editable line (or block) of text. A press gives it the focus; typed Unicode characters come
+// straight from the input state (no IME step), Backspace/Delete/arrows/Home/End edit and move the
+// blinking caret, Return ends a single-line edit. OnValueChanged follows every change of the
+// text; OnEndEdit fires when the focus leaves.
+using Engine.EventSystems;
+
+namespace Engine.UI;
+
+public enum LineType { SingleLine, MultiLineNewline }
+
+public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
+{
+    private string _text = "";
+    private int _caret;
+    private Image? _caretImage;
+    private double _blinkStart;
+    private float _repeatAt;
+    private KeyCode _repeatKey;
+
+    /// Raised with the new text on every change.
+    public EngineEvent<string> OnValueChanged { get; } = new();
+    /// Raised with the text when editing ends.
+    public EngineEvent<string> OnEndEdit { get; } = new();
+    /// The text component showing the value.
+    public Text? TextComponent { get; set; }
+    /// Shown while the value is empty.
+    public Graphic? Placeholder { get; set; }
+    /// Most characters accepted (0: no limit).
+    public int CharacterLimit { get; set; }
+    /// Whether Return ends the edit or starts a new line.
+    public LineType LineType { get; set; } = LineType.SingleLine;
+    /// Colour of the caret.
+    public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.25f, 1);
+    /// True while the field has the focus.
+    public bool IsFocused { get; private set; }
+    /// Caret position (a character index).
+    public int CaretPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _text.Length); _blinkStart = EngineTime.UnscaledTimeAsDouble; } }
+
+    /// The value; setting it (limited to CharacterLimit) raises OnValueChanged when it changes.
+    public string Text { get => _text; set => Set(value, true); }
+
+    /// Sets the value without raising OnValueChanged.
+    public void SetTextWithoutNotify(string value) => Set(value, false);
+
+    private void Set(string value, bool notify)
+    {
+        value ??= "";
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (LineType == LineType.SingleLine) value = value.Replace("\n", "").Replace("\r", "");
+        if (value == _text) { Show(); return; }
+        _text = value;
+        _caret = Math.Min(_caret, _text.Length);
+        Show();
+        if (notify) OnValueChanged.Invoke(_text);
+    }
+
+    /// Takes the focus (as a press on the field does).
+    public void ActivateInputField()
+    {
+        if (!IsInteractable()) return;
+        if (EventSystem.Current is { } es && es.CurrentSelected != SceneObject) { es.SetSelected(SceneObject); return; }
+        Focus();
+    }
+
+    /// Gives the focus up, ending the edit.
+    public void DeactivateInputField()
+    {
+        if (EventSystem.Current is { } es && es.CurrentSelected == SceneObject) { es.SetSelected(null); return; }
+        Unfocus();
+    }
+
+    public void OnSelect(BaseEventData eventData) => Focus();
+    public void OnDeselect(BaseEventData eventData) => Unfocus();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        if (!IsFocused) ActivateInputField();
+        if (TextComponent is { } t && t) CaretPosition = CaretIndexAt(t, eventData.Position);
+    }
+
+    private void Focus()
+    {
+        if (IsFocused || !IsInteractable()) return;
+        IsFocused = true;
+        _caret = _text.Length;
+        _blinkStart = EngineTime.UnscaledTimeAsDouble;
+        Show();
+    }
+
+    private void Unfocus()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        Show();
+        OnEndEdit.Invoke(_text);
+    }
+
+    public void OnUpdateSelected(BaseEventData eventData)
+    {
+        if (!IsFocused) return;
+        foreach (var ch in InputState.TypedText)
+        {
+            if (char.IsControl(ch) && !(ch == '\n' && LineType != LineType.SingleLine)) continue;
+            if (CharacterLimit > 0 && _text.Length >= CharacterLimit) break;
+            Insert(ch.ToString());
+        }
+        if (Pressed(KeyCode.Backspace) && _caret > 0)
+        {
+            int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) ? 2 : 1;
+            _caret -= n;
+            Set(_text.Remove(_caret, n), true);
+        }
+        if (Pressed(KeyCode.Delete) && _caret < _text.Length)
+            Set(_text.Remove(_caret, char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1), true);
+        if (Pressed(KeyCode.LeftArrow)) CaretPosition = _caret - 1;
+        if (Pressed(KeyCode.RightArrow)) CaretPosition = _caret + 1;
+        if (InputState.GetKeyDown(KeyCode.Home)) CaretPosition = 0;
+        if (InputState.GetKeyDown(KeyCode.End)) CaretPosition = _text.Length;
+        if (InputState.GetKeyDown(KeyCode.Return))
+        {
+            if (LineType == LineType.SingleLine) DeactivateInputField();
+            else Insert("\n");
+        }
+        UpdateCaret();
+    }
+
+    private void Insert(string s)
+    {
+        int at = _caret;
+        _caret += s.Length;
+        Set(_text.Insert(at, s), true);
+        _blinkStart = EngineTime.UnscaledTimeAsDouble;
+    }
+
+    // A key acts when it goes down and, held, repeats after half a second at 20 per second.
+    private bool Pressed(KeyCode key)
+    {
+        float now = EngineTime.UnscaledTime;
+        if (InputState.GetKeyDown(key)) { _repeatKey = key; _repeatAt = now + 0.5f; return true; }
+        if (_repeatKey == key && InputState.GetKey(key) && now >= _repeatAt) { _repeatAt = now + 0.05f; return true; }
+        return false;
+    }
+
+    private void Show()
+    {
+        if (TextComponent is { } t && t) t.Content = _text;
+        if (Placeholder is { } p && p) p.Enabled = _text.Length == 0;
+        UpdateCaret();
+    }
+
+    private static int CaretIndexAt(Text t, Vector2 screen)
+    {
+        var gen = t.CachedTextGenerator;
+        if (gen.CharacterCount == 0) return 0;
+        var local = t.Node.InverseTransformPoint(new Vector3(screen.x, screen.y, 0));
+        float ppu = t.PixelsPerUnit;
+        float x = local.x * ppu;
+        int best = 0;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i < gen.CharacterCount; i++)
+        {
+            float d = MathF.Abs(gen.CharacterX(i) - x);
+            if (d < bestDist) { bestDist = d; best = i; }
+        }
+        return Math.Min(best, t.Content.Length);
+    }
+
+    // The caret is a thin image child of the text, made on first focus and hidden when blinking off.
+    private void UpdateCaret()
+    {
+        if (TextComponent is not { } t || !t) return;
+        if (_caretImage is null || !_caretImage)
+        {
+            if (!IsFocused) return;
+            var obj = new SceneObject("Caret", rectNode: true);
+            obj.Node.SetParent(t.Node, false);
+            _caretImage = obj.AddComponent<Image>();
+            _caretImage.RaycastTarget = false;
+        }
+        bool visible = IsFocused && ((EngineTime.UnscaledTimeAsDouble - _blinkStart) % 1.0) < 0.5;
+        _caretImage.Enabled = visible;
+        if (!visible) return;
+        t.Rebuild();
+        var gen = t.CachedTextGenerator;
+        float ppu = t.PixelsPerUnit;
+        int index = Math.Min(_caret, Math.Max(0, gen.CharacterCount - 1));
+        float x = gen.CharacterCount > 0 ? gen.CharacterX(index) / ppu : t.RectNode.Rect.x;
+        float lineHeight = t.FontSize * 1.1f, top = t.RectNode.Rect.y + t.RectNode.Rect.height;
+        if (gen.CharacterCount > 0 && gen.Lines.Count > 0)
+        {
+            var line = gen.Lines[gen.CharacterLine(index)];
+            top = line.top / ppu; lineHeight = line.height / ppu;
+        }
+        var rect = _caretImage.RectNode;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(t.RectNode.Pivot.x, t.RectNode.Pivot.y);
+        rect.Pivot = new Vector2(0, 1);
+        rect.SizeDelta = new Vector2(2, lineHeight);
+        rect.AnchoredPosition = new Vector2(x, top);
+        _caretImage.Color = CaretColor;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
+
+    protected internal override void OnDisable()
+    {
+        DeactivateInputField();
+        base.OnDisable();
+    }
+}

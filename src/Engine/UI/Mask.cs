@@ -1,0 +1,52 @@
+// Clipping of children to a rectangle. Both mask kinds clip to the axis-aligned screen rectangle
+// of their node (drawn with the scissor test, hit tests check it too); Mask also decides whether
+// its own graphic is drawn.
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// Something that clips the drawing and hit testing of the nodes under it.
+public interface IClipper
+{
+    /// True while it clips.
+    bool IsClipping { get; }
+    /// The clipping rectangle in screen pixels.
+    ClipRect ClipRect { get; }
+}
+
+public class RectMask2D : Behaviour, IClipper
+{
+    public bool IsClipping => IsActiveAndEnabled;
+    public ClipRect ClipRect => ScreenRect(Node);
+
+    /// Axis-aligned screen rectangle of a rectangle node, in whole pixels.
+    public static ClipRect ScreenRect(PlacementNode node)
+    {
+        if (node is not RectNode rect) return new ClipRect(0, 0, 0, 0);
+        var r = rect.Rect;
+        var a = node.TransformPoint(new Vector3(r.x, r.y, 0));
+        var b = node.TransformPoint(new Vector3(r.x + r.width, r.y + r.height, 0));
+        int x0 = (int)MathF.Floor(MathF.Min(a.x, b.x)), y0 = (int)MathF.Floor(MathF.Min(a.y, b.y));
+        int x1 = (int)MathF.Ceiling(MathF.Max(a.x, b.x)), y1 = (int)MathF.Ceiling(MathF.Max(a.y, b.y));
+        return new ClipRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// True when the screen point lies inside the clipping rectangle.
+    public bool Contains(Vector2 p)
+    {
+        var c = ClipRect;
+        return p.x >= c.X && p.x <= c.X + c.Width && p.y >= c.Y && p.y <= c.Y + c.Height;
+    }
+}
+
+public sealed class Mask : RectMask2D
+{
+    private bool _showMaskGraphic = true;
+
+    /// Whether the mask's own graphic is drawn (it always clips).
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set { _showMaskGraphic = value; if (GetComponent<Graphic>() is { } g) g.SetVerticesDirty(); }
+    }
+}

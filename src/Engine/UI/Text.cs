@@ -1,0 +1,138 @@
+// The UI text component: a string laid out in its rectangle with a font, size, colour, alignment,
+// line spacing, wrapping and overflow, and optional rich-text tags. Layout happens at the canvas's
+// pixel density (pixels per unit) so glyphs are sharp; the mesh step scales the laid-out vertices
+// back to canvas units. A subclass may replace the mesh step (OnPopulateMesh) and reuse the
+// generator, the settings and the rounding offset.
+using Engine.Rendering;
+using Engine.TextLayout;
+
+namespace Engine.UI;
+
+public class Text : Graphic
+{
+    private static readonly Dictionary<Font, GlyphAtlas> s_atlases = new(ReferenceEqualityComparer.Instance);
+    private string _content = "";
+    private Font? _font;
+    private int _fontSize = 14;
+    private float _lineSpacing = 1;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontal = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
+    private bool _richText = true;
+    private int _builtGeneration = -1;
+    private float _builtPixelsPerUnit = -1;
+
+    /// Font used when a text has none of its own; the application sets it at start.
+    public static Font? DefaultFont { get; set; }
+
+    /// The string shown.
+    public string Content { get => _content; set { value ??= ""; if (_content == value) return; _content = value; SetVerticesDirty(); } }
+    /// The font (null falls back to DefaultFont).
+    public Font? Font { get => _font ?? DefaultFont; set { _font = value; SetVerticesDirty(); } }
+    /// Size in canvas units.
+    public int FontSize { get => _fontSize; set { _fontSize = Math.Max(1, value); SetVerticesDirty(); } }
+    /// Line advance as a multiple of the line height.
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetVerticesDirty(); } }
+    /// Where the text sits in the rectangle.
+    public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
+    /// Wrap at the rectangle's width or run past it.
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontal; set { _horizontal = value; SetVerticesDirty(); } }
+    /// Drop lines below the rectangle or run past it.
+    public VerticalWrapMode VerticalOverflow { get => _vertical; set { _vertical = value; SetVerticesDirty(); } }
+    /// Reads colour and style tags.
+    public bool SupportRichText { get => _richText; set { _richText = value; SetVerticesDirty(); } }
+
+    /// The layout of the last mesh build.
+    public TextGenerator CachedTextGenerator { get; } = new();
+
+    /// Pixels per canvas unit: the canvas scale factor (1 outside a canvas).
+    public float PixelsPerUnit => Canvas is { } c && c ? c.ScaleFactor : 1;
+
+    /// The glyph atlas of the font, or null without a font.
+    public GlyphAtlas? Atlas => Font is { } f && f ? AtlasFor(f) : null;
+
+    public override object? MainTexture => Atlas;
+
+    /// The atlas of a font, shared by every text that uses it.
+    public static GlyphAtlas AtlasFor(Font font)
+    {
+        if (!s_atlases.TryGetValue(font, out var a)) { a = new GlyphAtlas(font.Bytes); s_atlases[font] = a; }
+        return a;
+    }
+
+    /// The settings this text lays out with for a box of `extents` canvas units.
+    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    {
+        atlas = Atlas!,
+        fontSize = _fontSize,
+        scaleFactor = PixelsPerUnit,
+        lineSpacing = _lineSpacing,
+        alignment = _alignment,
+        horizontalOverflow = _horizontal,
+        verticalOverflow = _vertical,
+        color = Color,
+        richText = _richText,
+        generationExtents = extents,
+        pivot = RectNode.Pivot,
+    };
+
+    /// The reference point of the alignment inside the rectangle (local units).
+    public Vector2 AlignmentReferencePoint()
+    {
+        var r = RectNode.Rect;
+        var p = _alignment.Pivot();
+        return new Vector2(r.x + r.width * p.x, r.y + r.height * p.y);
+    }
+
+    /// The point moved onto the pixel grid when the canvas is pixel perfect, else unchanged.
+    public Vector2 PixelAdjustPoint(Vector2 local)
+    {
+        if (Canvas is not { PixelPerfect: true }) return local;
+        var world = Node.TransformPoint(new Vector3(local.x, local.y, 0));
+        var snapped = new Vector3(MathF.Round(world.x), MathF.Round(world.y), world.z);
+        var back = Node.InverseTransformPoint(snapped);
+        return new Vector2(back.x, back.y);
+    }
+
+    /// Width and height the text needs without wrapping limits on that axis, in canvas units.
+    public Vector2 GetPreferredSize(float widthLimit = float.PositiveInfinity)
+    {
+        if (Atlas is null) return Vector2.Zero;
+        var gen = new TextGenerator();
+        var s = GetGenerationSettings(new Vector2(float.IsInfinity(widthLimit) ? 0 : widthLimit, 0));
+        if (float.IsInfinity(widthLimit)) s.horizontalOverflow = HorizontalWrapMode.Overflow;
+        s.verticalOverflow = VerticalWrapMode.Overflow;
+        gen.Populate(_content, s);
+        return new Vector2(gen.PreferredWidth / s.scaleFactor, gen.PreferredHeight / s.scaleFactor);
+    }
+
+    protected override bool NeedsRebuild() =>
+        (Atlas is { } a && a.Generation != _builtGeneration) || _builtPixelsPerUnit != PixelsPerUnit;
+
+    /// Lays the text out and fills the mesh with every character's quad except the end-of-text one,
+    /// scaled back to canvas units and moved by the rounding offset.
+    protected override void OnPopulateMesh(MeshBuilder toFill)
+    {
+        toFill.Clear();
+        var atlas = Atlas;
+        if (atlas is null) return;
+        _builtGeneration = atlas.Generation;
+        _builtPixelsPerUnit = PixelsPerUnit;
+        var settings = GetGenerationSettings(RectNode.Rect.Size);
+        CachedTextGenerator.Populate(_content, settings);
+        var reference = AlignmentReferencePoint();
+        var offset = PixelAdjustPoint(reference) - reference;
+        float unitsPerPixel = 1f / settings.scaleFactor;
+        var verts = CachedTextGenerator.Verts;
+        int n = verts.Length - 4;
+        Span<UIVertex> quad = stackalloc UIVertex[4];
+        for (int i = 0; i < n; i++)
+        {
+            var v = verts[i];
+            v.position = new Vector3(v.position.x * unitsPerPixel + offset.x, v.position.y * unitsPerPixel + offset.y, 0);
+            quad[i & 3] = v;
+            // Empty quads (spaces, tags, line breaks) draw nothing; leaving them out keeps batches small.
+            if ((i & 3) == 3 && quad[0].position.y != quad[3].position.y) toFill.AddQuad(quad);
+        }
+    }
+}

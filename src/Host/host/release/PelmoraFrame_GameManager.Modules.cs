@@ -1,0 +1,126 @@
+// Game modules and hall reloads: one module at a time is loaded on top of the always-loaded hall.
+// A module load started while another runs supersedes it: the earlier one files nothing more, unloads
+// what it still opens and never calls back, so the module group only ever holds the latest module.
+using System.Collections;
+using Engine;
+
+namespace LuaFramework;
+
+public sealed partial class PelmoraFrame_GameManager
+{
+    private static int s_moduleLoadGeneration;
+
+    /// <summary>Makes <paramref name="gameName"/> the current module and loads its bundles; the callback receives "ok" or "nofile".</summary>
+    public static void LoadGameModule(string gameName, Action<string>? callback)
+    {
+        AppInfo.moduleName = gameName;
+        PelmoraFrame_AppConst.Reset();
+        LuaManager.inst.InitGameLuaPath();
+        _startCllback = callback;
+        int generation = ++s_moduleLoadGeneration;
+        if (PelmoraFrame_AppConst.UseResourcesLoad)
+        {
+            callback?.Invoke("ok");
+            return;
+        }
+        UnloadGameAssetBundles();
+        StartCoroutine(OnLoadGameModule(gameName, generation));
+    }
+
+    /// <summary>Drops every bundle and cached asset of the current module.</summary>
+    public static void UnloadGameAssetBundles() => PelmoraFrame_ResourceManager.UnloadGameAssetBundles();
+
+    private static bool IsCurrentLoad(int generation) => generation == s_moduleLoadGeneration;
+
+    private static IEnumerator OnLoadGameModule(string gameName, int generation)
+    {
+        string mapPath = Util.dataPath + gameName + "/" + ModuleMapName(gameName);
+        if (!File.Exists(mapPath))
+        {
+            Util.LogError("!!游戏目录不存在：" + gameName);
+            _startCllback?.Invoke("nofile");
+            yield return null;
+            yield break;
+        }
+        foreach (string name in LoadFilesMap(File.ReadAllText(mapPath)).Keys)
+        {
+            yield return ModuleExtractFile(gameName, name, true, generation);
+            if (!IsCurrentLoad(generation)) yield break;
+        }
+        _startCllback?.Invoke("ok");
+        yield return null;
+    }
+
+    private static IEnumerator ModuleExtractFile(string gameName, string fileName, bool isEncrypted, int generation)
+    {
+        if (!fileName.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal)) yield break;
+        string path = Util.dataPath + gameName + "/" + fileName;
+        if (!File.Exists(path))
+        {
+            Util.LogError("--游戏文件不存在:" + fileName);
+            yield break;
+        }
+        var open = BundleOpening.Open(path, isEncrypted);
+        if (open != null) yield return open;
+        AssetBundle? bundle = open?.AssetBundle;
+        if (!bundle)
+        {
+            Util.LogError("--游戏资源bundle is null:" + fileName);
+            yield break;
+        }
+        if (!IsCurrentLoad(generation))
+        {
+            bundle!.Unload(true);
+            yield break;
+        }
+        PelmoraFrame_ResourceManager.AddBundle(fileName, bundle!, true);
+    }
+
+    /// <summary>Unloads and reopens every hall bundle of the hall's map, then calls <paramref name="completeCallback"/>.</summary>
+    public void ReloadHallAssetBundles(Action? completeCallback) => StartCoroutine(DoReloadHallAssetBundles(completeCallback));
+
+    /// <summary>Unloads the named hall bundles.</summary>
+    public void UnloadSomeHallAssetBundles(List<string> names) => PelmoraFrame_ResourceManager.UnloadSomeHallAssetBundles(names);
+
+    /// <summary>Opens the named hall bundles (names without extension) again, then calls <paramref name="callback"/>.</summary>
+    public void ReloadSomeHallAssetBundles(List<string> names, Action? callback)
+    {
+        if (PelmoraFrame_AppConst.UseResourcesLoad)
+        {
+            callback?.Invoke();
+            return;
+        }
+        StartCoroutine(DoReloadSomeHallAssetBundles(names.ToList(), callback));
+    }
+
+    private IEnumerator DoReloadHallAssetBundles(Action? completeCallback)
+    {
+        string mapPath = Util.dataPath + HallMapName;
+        if (!File.Exists(mapPath))
+        {
+            Util.LogError("reload: the hall files map is missing: " + mapPath);
+            yield break;
+        }
+        var map = LoadFilesMap(File.ReadAllText(mapPath));
+        PelmoraFrame_ResourceManager.UnloadHallAssetBundles();
+        foreach (string name in map.Keys)
+            yield return HallExtractFile(Util.dataPath, name, false, true);
+        completeCallback?.Invoke();
+    }
+
+    private IEnumerator DoReloadSomeHallAssetBundles(List<string> names, Action? callback)
+    {
+        foreach (string name in names)
+        {
+            string fileName = name + PelmoraFrame_AppConst.ExtName;
+            // Names come from scripts; one that would leave the data folder is refused like a map entry.
+            if (!FilesMap.IsSafeName(fileName))
+            {
+                Util.LogWarning("reload: refused the bundle name \"" + name + "\", it leaves the data folder");
+                continue;
+            }
+            yield return HallExtractFile(Util.dataPath, fileName, false, true);
+        }
+        callback?.Invoke();
+    }
+}

@@ -1,0 +1,65 @@
+// The game manager: decides at start whether the packaged files must be released to writable storage,
+// releases and extracts them, starts the scripts, and later loads game modules and reloads hall bundles.
+// Every step runs as an engine routine on the entry component, one frame or more per file.
+using System.Collections;
+using Engine;
+
+namespace LuaFramework;
+
+public sealed partial class PelmoraFrame_GameManager
+{
+    /// <summary>The instance, created at the first use of the class.</summary>
+    public static PelmoraFrame_GameManager Inst = new();
+    /// <summary>Callback of the current game-module load; null at first.</summary>
+    public static Action<string>? _startCllback;
+
+    private readonly string _buildTimePath;
+    private readonly string _lastAppVersionPath;
+    private bool _needReleadeFile;
+    private string? _filesContent;
+    private OrderedDictionary<string, string>? _filesMap;
+
+    /// <summary>Builds a manager for the current <see cref="Util.dataPath"/>: screen settings, then the build-time check.</summary>
+    public PelmoraFrame_GameManager()
+    {
+        _buildTimePath = Util.dataPath + "buildtime.txt";
+        _lastAppVersionPath = Util.dataPath + "lastAppVersion.txt";
+        _filesMap = new OrderedDictionary<string, string>();
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        Screen.FullScreen = true;
+        EngineTime.TargetFrameRate = PelmoraFrame_AppConst.GameFrameRate;
+        CheckBuildTime();
+    }
+
+    /// <summary>True when the build-time check asked for a release.</summary>
+    public bool NeedsRelease => _needReleadeFile;
+
+    /// <summary>Runs the start-up decision: release then extract, extract only, or (without bundles) start the scripts at once.</summary>
+    public static void Start() => Inst.CheckReleaseResource();
+
+    /// <summary>Starts <paramref name="routine"/> on the entry component.</summary>
+    public static EngineRoutine StartCoroutine(IEnumerator routine) => Main.Inst.StartRoutine(routine);
+
+    /// <summary>Compares the marker files with this build; deletes the ones that do not match.</summary>
+    public void CheckBuildTime() =>
+        _needReleadeFile = ReleaseDecision.NeedsRelease(_buildTimePath, _lastAppVersionPath, ResBuildTime.BuildTime, Application.Version);
+
+    /// <summary>Releases (when needed or in debug mode) and extracts as a routine, or starts the scripts at once without bundles.</summary>
+    public void CheckReleaseResource()
+    {
+        if (PelmoraFrame_AppConst.UseResourcesLoad) LuaManager.inst.InitStart();
+        else if (_needReleadeFile || PelmoraFrame_AppConst.DebugMode) StartCoroutine(OnReleaseResource());
+        else StartCoroutine(OnExtractResource());
+    }
+
+    /// <summary>Writes the two marker files that do not exist yet.</summary>
+    public void WriteResourceBuildTime() =>
+        ReleaseDecision.WriteMarkers(_buildTimePath, _lastAppVersionPath, ResBuildTime.BuildTime, Application.Version);
+
+    /// <summary>Parses a files map text (names that would leave its folder are refused).</summary>
+    public static OrderedDictionary<string, string> LoadFilesMap(string text) => FilesMap.Parse(text);
+
+    private static string HallMapName => PelmoraFrame_AppConst.AssetsConfig + ".ablist";
+
+    private static string ModuleMapName(string module) => module + PelmoraFrame_AppConst.AssetsConfig + ".ablist";
+}

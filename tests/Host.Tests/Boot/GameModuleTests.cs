@@ -1,0 +1,63 @@
+// Loading and leaving game modules after a boot: "ok", "nofile", and a load that supersedes another.
+using Engine;
+using LuaFramework;
+
+namespace Host.Tests.Boot;
+
+public sealed class GameModuleTests : IDisposable
+{
+    private readonly BootFixture _boot = new();
+    private readonly List<string> _answers = new();
+
+    public GameModuleTests()
+    {
+        _boot.Start();
+        _boot.RunUntilStarted();
+    }
+
+    public void Dispose() => _boot.Dispose();
+
+    [Fact]
+    public void A_shipped_module_loads_its_bundles_and_lua()
+    {
+        PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 120, 1f / 30);
+
+        Assert.Equal(["ok"], _answers);
+        Assert.Equal("cards", AppInfo.moduleName);
+        Assert.Equal(["cards_ui"], PelmoraFrame_ResourceManager.GameBundles.Keys);
+        Assert.Equal("a deck of cards", (PelmoraFrame_ResourceManager.LoadAsset("cards_ui", "deck") as TextAsset)?.Text);
+        Assert.True(PelmoraFrame_LuaLoader.inst.moduleZipMap.ContainsKey("cards/game.lua"));
+
+        PelmoraFrame_GameManager.UnloadGameAssetBundles();
+        Assert.Empty(PelmoraFrame_ResourceManager.GameBundles);
+    }
+
+    [Fact]
+    public void A_module_without_a_folder_answers_nofile_and_leaves_the_group_empty()
+    {
+        PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 120, 1f / 30);
+        PelmoraFrame_GameManager.LoadGameModule("chess", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 1, 120, 1f / 30);
+
+        Assert.Equal(["ok", "nofile"], _answers);
+        Assert.Empty(PelmoraFrame_ResourceManager.GameBundles);
+        Assert.Contains(_boot.Lines(LogType.Error), l => l.EndsWith("[Error]!!游戏目录不存在：chess"));
+    }
+
+    [Fact]
+    public void A_load_started_during_another_supersedes_it()
+    {
+        var first = new List<string>();
+        PelmoraFrame_GameManager.LoadGameModule("cards", first.Add);
+        PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 120, 1f / 30);
+        _boot.Loop.Step(10, 1f / 30);
+
+        Assert.Empty(first);
+        Assert.Equal(["ok"], _answers);
+        Assert.Equal(["cards_ui"], PelmoraFrame_ResourceManager.GameBundles.Keys);
+        Assert.Equal(1, AssetBundle.AllLoaded.Count(b => b.Name == "cards_ui"));
+    }
+}
