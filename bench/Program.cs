@@ -9,6 +9,7 @@ public static class Program
         {
             case "engine": return EngineBench.Run();
             case "lua": return Lua.LuaBench.Run();
+            case "net": return Net.NetBench.Run();
             case "boot": return Boot.BootBench.Run(args[1..]);
             case "bridge": return Bridge.BridgeBench.Run();
         }
