@@ -28,5 +28,6 @@ internal sealed class World
         Camera.ResetRegistry();
         EngineLog.ClearListeners();
         NativePlatform.Reset();
+        Rendering.PresentationRegistries.Reset();
     }
 }
