@@ -10,6 +10,7 @@ public static class Program
             case "engine": return EngineBench.Run();
             case "lua": return Lua.LuaBench.Run();
             case "boot": return Boot.BootBench.Run(args[1..]);
+            case "ui": return Ui.UiBench.Run();
         }
         Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
         return 2;
