@@ -1,12 +1,21 @@
-// Boots the host: the engine's identity and folders, the first scene, then the frame loop in a window
-// (real time) or headless (as fast as the work allows).
+// Boots the host: the engine's identity and folders, fonts, the first scene, then the frame loop in a
+// window (real time, paced at the game's frame rate) or headless (as fast as the work allows).
+using System.Diagnostics;
 using Engine;
+using Engine.Raylib;
+using Engine.TextLayout;
+using Engine.UI;
 using LuaFramework;
 
 namespace Pelmora.App;
 
 public static class HostEntry
 {
+    private const int Width = 1280, Height = 720;
+    private const string FontDir = "/usr/share/fonts/truetype";
+    private static readonly string UiFont = $"{FontDir}/dejavu/DejaVuSans.ttf";
+    private static readonly string CjkFont = $"{FontDir}/droid/DroidSansFallbackFull.ttf";
+
     /// <summary>Runs the host with the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
@@ -28,26 +37,76 @@ public static class HostEntry
             Console.Error.WriteLine($"pelmora: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
             return 1;
         }
+        foreach (string font in new[] { UiFont, CjkFont })
+        {
+            if (File.Exists(font)) continue;
+            Console.Error.WriteLine($"pelmora: the font {font} is missing; ./pelmora setup installs it");
+            return 1;
+        }
         Directory.CreateDirectory(Application.PersistentDataPath);
         PelmoraFrame_AppConst.DebugMode = options.Release;
 
-        var loop = EngineLoop.Start(null);
-        FirstScene.Build();
-        return options.Frames is int frames ? RunFrames(loop, frames) : RunUntilClosed(loop);
+        if (options.Headless)
+        {
+            var loop = EngineLoop.Start(null);
+            Prepare();
+            return RunHeadless(loop, options.Frames ?? 300);
+        }
+
+        RaylibBackend backend;
+        try { backend = new RaylibBackend("Pelmora", Width, Height); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"pelmora: no window ({e.Message}); try --headless");
+            return 1;
+        }
+        using (backend)
+        {
+            var loop = EngineLoop.Start(backend);
+            Prepare();
+            return RunWindow(loop, backend, options.Frames, options.Screenshot);
+        }
     }
 
-    private static int RunFrames(EngineLoop loop, int frames)
+    private static void Prepare()
     {
-        // Exactly `frames` frames; the loop gives pool-thread work (bundle opening) a moment between them.
+        GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
+        GlyphAtlas.FallbackFonts.Clear();
+        GlyphAtlas.FallbackFonts.Add(File.ReadAllBytes(CjkFont));
+        Text.DefaultFont = Font.FromFile(UiFont);
+        FirstScene.Build();
+    }
+
+    // Exactly `frames` frames; the loop gives pool-thread work (bundle opening) a moment between them.
+    private static int RunHeadless(EngineLoop loop, int frames)
+    {
         loop.StepUntil(() => false, frames, 1f / PelmoraFrame_AppConst.GameFrameRate);
+        return Started(frames);
+    }
+
+    private static int RunWindow(EngineLoop loop, RaylibBackend backend, int? frames, string? screenshot)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int done = 0;
+        while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
+        {
+            if (done == frames - 1 && screenshot != null) backend.RequestScreenshot(screenshot);
+            double now = clock.Elapsed.TotalSeconds;
+            // A long stall (a window drag) counts as one tenth of a second, not as a jump in game time.
+            loop.Step((float)Math.Min(0.1, now - last));
+            last = now;
+            done++;
+        }
+        if (screenshot != null)
+            Console.WriteLine(File.Exists(screenshot) ? $"pelmora: screenshot saved to {screenshot}" : "pelmora: no screenshot was saved");
+        return frames is int n ? Started(n) : 0;
+    }
+
+    private static int Started(int frames)
+    {
         if (LuaManager.isStartOk) return 0;
         Console.Error.WriteLine($"pelmora: the scripts had not started after {frames} frames; see {Util.logPath}");
         return 1;
-    }
-
-    private static int RunUntilClosed(EngineLoop loop)
-    {
-        loop.Run();
-        return 0;
     }
 }

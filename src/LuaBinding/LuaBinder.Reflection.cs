@@ -207,8 +207,12 @@ public sealed unsafe partial class LuaBinder
         }
         var given = top - first + 1;
         if (given < o.Required || given > o.Max) return false;
+        // A params parameter collects every remaining argument, so those are checked against its element type.
+        var collected = o.Max == int.MaxValue ? o.Parameters.Length - 1 : int.MaxValue;
         for (var i = 0; i < given && i < o.Parameters.Length; i++)
-            if (!translator.Accepts(l, first + i, o.Parameters[i])) return false;
+            if (i < collected && !translator.Accepts(l, first + i, o.Parameters[i])) return false;
+        for (var i = collected; i < given; i++)
+            if (!translator.Accepts(l, first + i, o.Parameters[^1].GetElementType()!)) return false;
         return true;
     }
 

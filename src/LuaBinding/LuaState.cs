@@ -14,8 +14,8 @@ public delegate int LuaCSFunction(IntPtr L);
 public sealed unsafe partial class LuaState : IDisposable
 {
     static readonly List<LuaState?> States = [];
-    static LuaCSFunction[] functions = new LuaCSFunction[256];
-    static string[] functionNames = new string[256];
+    static volatile LuaCSFunction[] functions = new LuaCSFunction[256];
+    static volatile string[] functionNames = new string[256];
     static int functionCount;
     static bool dispatcherSet;
 
@@ -64,29 +64,46 @@ public sealed unsafe partial class LuaState : IDisposable
         return ByIndex(n) ?? throw new InvalidOperationException("LUA: no state owns this Lua thread");
     }
 
-    internal static LuaState? ByIndex(int index) => index >= 0 && index < States.Count ? States[index] : null;
+    internal static LuaState? ByIndex(int index)
+    {
+        lock (States) return index >= 0 && index < States.Count ? States[index] : null;
+    }
 
     // ---- registered host functions -------------------------------------------------------------
 
     static void EnsureDispatcher()
     {
-        if (dispatcherSet) return;
-        pelmora_set_dispatcher(&Dispatch);
-        dispatcherSet = true;
+        lock (FunctionsLock)
+        {
+            if (dispatcherSet) return;
+            pelmora_set_dispatcher(&Dispatch);
+            dispatcherSet = true;
+        }
     }
 
     /// <summary>Registers a host function process-wide and returns the id its Lua closures carry.</summary>
     public static int RegisterFunction(LuaCSFunction fn, string name)
     {
-        if (functionCount == functions.Length)
+        // States on other threads (tests, tools) register too; the dispatcher reads without a lock, so a grown
+        // table is filled completely before it replaces the old one.
+        lock (FunctionsLock)
         {
-            Array.Resize(ref functions, functions.Length * 2);
-            Array.Resize(ref functionNames, functionNames.Length * 2);
+            if (functionCount == functions.Length)
+            {
+                var grownNames = new string[functions.Length * 2];
+                Array.Copy(functionNames, grownNames, functionCount);
+                var grown = new LuaCSFunction[functions.Length * 2];
+                Array.Copy(functions, grown, functionCount);
+                functionNames = grownNames;
+                functions = grown;
+            }
+            functionNames[functionCount] = name;
+            functions[functionCount] = fn;
+            return functionCount++;
         }
-        functions[functionCount] = fn;
-        functionNames[functionCount] = name;
-        return functionCount++;
     }
+
+    static readonly object FunctionsLock = new();
 
     /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; exceptions become Lua errors.</summary>
     public void PushFunction(LuaCSFunction fn, string name) => pelmora_push_registered(L, RegisterFunction(fn, name));

@@ -60,6 +60,9 @@ public sealed unsafe partial class ObjectTranslator
         classOfRuntimeType.Clear();
     }
 
+    /// <summary>Every registered class.</summary>
+    public IEnumerable<ClassInfo> Classes => classes.Values;
+
     /// <summary>The registration of exactly this type, or null.</summary>
     public ClassInfo? FindClass(Type t) => classes.GetValueOrDefault(t);
 

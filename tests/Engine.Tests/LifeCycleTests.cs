@@ -106,6 +106,27 @@ public class LifeCycleTests : EngineTest
         Assert.True(victim.IsDestroyed);
         Assert.True(victim.Equals(null));
         Assert.DoesNotContain(victim, SceneLoader.ActiveScene.RootObjects);
+        Assert.Null(victim.GetComponent<Recorder>());
+        Assert.True(victim.Node == null);
+        Assert.Equal("null", victim.ToString());
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_it_at_the_end_of_the_frame()
+    {
+        var obj = new SceneObject("holder");
+        var r = obj.AddComponent<Recorder>();
+        EngineObject.Destroy(r);
+        Assert.Same(r, obj.GetComponent<Recorder>());
+        Loop.Step(0.1f);
+        Assert.Null(obj.GetComponent<Recorder>());
+        Assert.True(obj != null);
+        Assert.EndsWith("holder.OnDestroy", Journal.Last());
+
+        var log = CaptureLog();
+        EngineObject.DestroyImmediate(obj.Node);
+        Assert.True(obj.Node != null);
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.Contains("placement node"));
     }
 
     [Fact]
@@ -163,6 +184,25 @@ public class LifeCycleTests : EngineTest
         Loop.Step(1, 0.1f);
         Assert.Contains("r.Update", Journal);
         Assert.Contains(log, e => e.Type == LogType.Exception && e.Text.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_new_run_forgets_the_last_one_without_calling_its_objects()
+    {
+        var old = new SceneObject("old");
+        old.AddComponent<Recorder>();
+        new SceneObject("cam").AddComponent<Camera>();
+        bool resetting = false;
+        EngineLoop.Resetting += () => resetting = true;
+        var loop = EngineLoop.StartHeadless();
+        loop.Step(0.1f);
+
+        Assert.True(resetting);
+        Assert.DoesNotContain("old.Update", Journal);
+        Assert.DoesNotContain("old.OnDestroy", Journal);
+        Assert.Empty(SceneLoader.ActiveScene.RootObjects);
+        Assert.Empty(Camera.AllCameras);
+        Assert.Equal(1, EngineTime.FrameCount);
     }
 
     [Fact]

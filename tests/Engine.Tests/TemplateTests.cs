@@ -34,11 +34,8 @@ public class Panel : Behaviour
 
 public class TemplateTests : EngineTest
 {
-    public TemplateTests()
-    {
-        Panel.Woke = new List<string>();
-        ComponentTypes.Register(typeof(Panel));
-    }
+    // Panel is not registered: names of components in assemblies built on the engine are found on first use.
+    public TemplateTests() => Panel.Woke = new List<string>();
 
     private const string PanelJson = """
     {

@@ -53,12 +53,11 @@ public class LibraryTests : IDisposable
     public void StructRoundTripsAndMeasures()
     {
         var r = lua.DoString("""
-            local s = struct.pack('<hIdsc3', -5, 4000000000, 2.25, 'zero\0in', 'xyz')
+            local s = struct.pack('<hIdsc3', -5, 4000000000, 2.25, 'zero', 'xyz')
             local a, b, c, d, e, next = struct.unpack('<hIdsc3', s)
             return a, b, c, d, e, next, #s, struct.size('<hId')
             """);
-        Assert.Equal(new object?[] { -5.0, 4000000000.0, 2.25, "zero", null, null, null, 14.0 }.Take(4), r.Take(4));
-        Assert.Equal(14.0, r[7]);
+        Assert.Equal(new object?[] { -5.0, 4000000000.0, 2.25, "zero", "xyz", 23.0, 22.0, 14.0 }, r);
         var e = Assert.Throws<LuaException>(() => lua.DoString("return struct.unpack('<i4', 'ab')"));
         Assert.Contains("data string too short", e.Message);
     }

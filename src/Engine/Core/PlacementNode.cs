@@ -100,8 +100,9 @@ public class PlacementNode : Component
     /// kept and the local one recomputed; otherwise the local placement is kept.
     public void SetParent(PlacementNode? parent, bool worldPositionStays = true)
     {
-        if (parent == _parent && !(parent is null && _parent is not null)) return;
-        if (parent is not null && (parent == this || parent.IsChildOf(this)))
+        if (ReferenceEquals(parent, _parent)) return;
+        if (parent is not null && parent.IsDestroyed) throw new InvalidOperationException($"cannot put '{Name}' under a destroyed node");
+        if (parent is not null && (ReferenceEquals(parent, this) || parent.IsChildOf(this)))
             throw new InvalidOperationException($"cannot put '{Name}' under its own descendant '{parent.Name}'");
         Vector3 worldPos = default; Quaternion worldRot = default; Vector3 worldScale = default;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
@@ -191,8 +192,6 @@ public class PlacementNode : Component
         _children.Remove(child);
         child._parent = null;
     }
-
-    internal void AddChildRaw(PlacementNode child) { _children.Add(child); child._parent = this; }
 
     /// Takes the place of `old` in the hierarchy, with its placement and children.
     internal virtual void TakeOver(PlacementNode old)

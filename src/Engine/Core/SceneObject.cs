@@ -108,6 +108,7 @@ public sealed class SceneObject : EngineObject
     /// The first component of kind T, or null.
     public T? GetComponent<T>() where T : class
     {
+        if (IsDestroyed) return null;
         foreach (var c in _components) if (c is T t) return t;
         return null;
     }
@@ -115,6 +116,7 @@ public sealed class SceneObject : EngineObject
     /// The first component of the given type (or a subtype), or null.
     public Component? GetComponent(Type type)
     {
+        if (IsDestroyed) return null;
         foreach (var c in _components) if (type.IsInstanceOfType(c)) return c;
         return null;
     }
@@ -122,6 +124,7 @@ public sealed class SceneObject : EngineObject
     /// The first component whose class name, short or with namespace, is `typeName`; or null.
     public Component? GetComponent(string typeName)
     {
+        if (IsDestroyed) return null;
         foreach (var c in _components)
         {
             var t = c.GetType();
@@ -134,6 +137,7 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponents<T>() where T : class
     {
         var result = new List<T>();
+        if (IsDestroyed) return result;
         foreach (var c in _components) if (c is T t) result.Add(t);
         return result;
     }
@@ -141,7 +145,7 @@ public sealed class SceneObject : EngineObject
     /// The first component of kind T on this object or a descendant, depth first; inactive objects only on request.
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (IsDestroyed || (!includeInactive && !_activeInHierarchy)) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in Node.Children)
@@ -162,7 +166,7 @@ public sealed class SceneObject : EngineObject
 
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return;
+        if (IsDestroyed || (!includeInactive && !_activeInHierarchy)) return;
         foreach (var c in _components) if (c is T t) into.Add(t);
         foreach (var child in Node.Children) child.SceneObject.CollectInChildren(into, includeInactive);
     }
@@ -274,7 +278,7 @@ public sealed class SceneObject : EngineObject
         var parent = Node.Parent;
         if (parent is not null) parent.RemoveChild(Node);
         else Scene?.RemoveRoot(this);
+        // The components stay listed (all destroyed) so a stale reference can still reach its node.
         foreach (var c in _components) c.MarkDestroyed();
-        _components.Clear();
     }
 }

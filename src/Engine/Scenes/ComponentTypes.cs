@@ -1,5 +1,6 @@
 // The component types templates and scenes may name, by short class name or full name. The engine's
-// own types are known; other assemblies (UI, host) register theirs once at start-up.
+// own types are known; a name not found yet makes every loaded assembly that builds on the engine known
+// too, so host and game components work without ceremony; Register puts a type in explicitly.
 using System.Reflection;
 
 namespace Engine;
@@ -9,6 +10,7 @@ public static class ComponentTypes
     private static readonly object s_gate = new();
     private static readonly Dictionary<string, Type> s_byName = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_ambiguous = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> s_scanned = new();
 
     static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
 
@@ -28,6 +30,7 @@ public static class ComponentTypes
     /// Makes every public concrete component type of an assembly nameable.
     public static void Register(Assembly assembly)
     {
+        lock (s_gate) if (!s_scanned.Add(assembly)) return;
         foreach (var t in assembly.GetExportedTypes())
             if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition) Register(t);
     }
@@ -38,7 +41,21 @@ public static class ComponentTypes
         lock (s_gate)
         {
             if (s_ambiguous.Contains(name)) return null;
-            return s_byName.GetValueOrDefault(name);
+            if (s_byName.TryGetValue(name, out var known)) return known;
+        }
+        ScanLoadedAssemblies();
+        lock (s_gate) return s_ambiguous.Contains(name) ? null : s_byName.GetValueOrDefault(name);
+    }
+
+    private static void ScanLoadedAssemblies()
+    {
+        var engine = typeof(ComponentTypes).Assembly.GetName().Name;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            lock (s_gate) if (s_scanned.Contains(assembly)) continue;
+            if (assembly.IsDynamic || !assembly.GetReferencedAssemblies().Any(r => r.Name == engine)) continue;
+            try { Register(assembly); }
+            catch (Exception e) when (e is ReflectionTypeLoadException or NotSupportedException or FileNotFoundException) { lock (s_gate) s_scanned.Add(assembly); }
         }
     }
 

@@ -19,8 +19,11 @@ public sealed class UiLoop : Behaviour
     float _interval;
     double _nextPass;
 
+    /// <summary>The interval a new pump starts with: network events reach scripts at most five times a second.</summary>
+    public const float DefaultDispatchInterval = 0.2f;
+
     /// <summary>Seconds between two dispatch passes; read once, before the first frame (0 or less: every frame).</summary>
-    public float DispatchInterval = 0.2f;
+    public float DispatchInterval = DefaultDispatchInterval;
 
     /// <summary>The pump that receives every post: the last one created (left in place when it is destroyed).</summary>
     public static UiLoop? Ins => _ins;

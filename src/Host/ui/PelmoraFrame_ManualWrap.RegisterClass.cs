@@ -156,13 +156,26 @@ public static unsafe partial class PelmoraFrame_ManualWrap
             var given = args;
             var fitting = match.Where(m => Fits(m.GetParameters(), given)).ToArray();
             if (fitting.Length == 0) return Default.BindToMethod(flags, match, ref args, modifiers, culture, names, out state);
-            var chosen = fitting[0];
+            // The closest overload wins: exact types before base types, those before number conversions and object.
+            var chosen = fitting.OrderBy(m => Distance(m.GetParameters(), given)).First();
             var ps = chosen.GetParameters();
             var converted = new object?[ps.Length];
             for (var i = 0; i < ps.Length; i++) converted[i] = i < given.Length ? Fit(given[i], ps[i].ParameterType) : ps[i].DefaultValue;
             args = converted;
             state = null;
             return chosen;
+        }
+
+        static int Distance(ParameterInfo[] ps, object?[] args)
+        {
+            var d = 0;
+            for (var i = 0; i < args.Length; i++)
+            {
+                var t = ps[i].ParameterType;
+                var a = args[i];
+                d += a == null ? 1 : a.GetType() == t ? 0 : t == typeof(object) ? 3 : t.IsInstanceOfType(a) ? 1 : 2;
+            }
+            return d + (ps.Length - args.Length);
         }
 
         static bool Fits(ParameterInfo[] ps, object?[] args)

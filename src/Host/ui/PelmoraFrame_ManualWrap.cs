@@ -159,16 +159,65 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         RegVar("rect", _ => Out(Rect().Rect), null, false);
         lua.Binder.EndClass();
 
+        // The UI button class comes with the engine's UI; until it exists its entry is still taken, so the pool's
+        // numbering stays the same (a class registered later starts at func43), but nothing is registered.
+        if (FindType("Engine.UI.Button") is { } button)
+        {
+            BeginClass(button, typeof(Component));
+            RegFunction("SetBtnEnable", _ => SetMember(Vobject(1)!, "interactable", Vbool(-1)), false);
+            lua.Binder.EndClass();
+        }
+        else _ = new TryCatch(_ => throw new InvalidOperationException("the UI button is not available"), "SetBtnEnable", false);
+
         BeginClass(typeof(Component), typeof(EngineObject));
         RegFunction("SetActive", _ => Self<Component>()!.SceneObject.SetActive(Vbool(-1)), false);
         RegFunction("Hide", _ => Self<Component>()!.SceneObject.SetActive(false), false);
         RegFunction("Show", _ => Self<Component>()!.SceneObject.SetActive(true), false);
         RegVar("activeSelf", _ => Out(Self<Component>()!.SceneObject.ActiveSelf), null, false);
+        foreach (var name in new[] { "onClick", "onDown", "onUp", "onExit", "onBeginDrag", "onDrag", "onEndDrag" })
+            RegVar(name, null, _ => SetMember(Transform_PointerEventListener(), name, Vfunction(-1)), false);
+        RegVar("onMove", null, _ =>
+        {
+            var node = Self<Component>()!.Node;
+            if (lua_type(L, -1) == LUA_TBOOLEAN && !Vbool(-1))
+            {
+                if (FindType("OnMoveFunc") is { } move && node.SceneObject.GetComponent(move) is { } listener) EngineObject.Destroy(listener);
+                return;
+            }
+            SetMember(Transform_PointerEventListener(), "onMove", lua_type(L, -1) == LUA_TBOOLEAN ? null : Vfunction(-1));
+        }, false);
+        RegVar("material", _ => Out(GetMember(Graphic(), "material")), _ => SetMember(Graphic(), "material", Vobject(2)), false);
+        RegVar("color", _ => Out(GetMember(Graphic(), "color")), _ => SetMember(Graphic(), "color", Translator.ToType(L, 2, typeof(Color))), false);
         lua.Binder.EndClass();
 
         lua.Binder.EndModule();
         lua.Binder.EndModule();
     }
+
+    /// <summary>The node's pointer-event hub (Part of the listeners), added to the receiver's scene object if it has none.</summary>
+    public static Component Transform_PointerEventListener()
+    {
+        var node = Self<Component>()!.Node;
+        var hub = FindType("PointerEventListener") ?? throw new InvalidOperationException("PointerEventListener is not available");
+        return node.SceneObject.GetComponent(hub) ?? node.SceneObject.AddComponent(hub);
+    }
+
+    static Type? FindType(string fullName) => LuaBinding.Libraries.ReflectionLibrary.FindType(fullName);
+
+    static Component Graphic()
+    {
+        var c = Self<Component>()!;
+        return c.SceneObject.GetComponents<Component>().FirstOrDefault(IsGraphic) ?? throw new InvalidOperationException("the node has no UI graphic");
+        static bool IsGraphic(Component x) { for (var t = x.GetType(); t != null; t = t.BaseType) if (t.Name == "Graphic") return true; return false; }
+    }
+
+    static PropertyInfo Member(object target, string name) =>
+        target.GetType().GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
+        ?? throw new InvalidOperationException($"{target.GetType().Name} has no {name}");
+
+    static object? GetMember(object target, string name) => Member(target, name).GetValue(target);
+
+    static void SetMember(object target, string name, object? value) => Member(target, name).SetValue(target, value);
 
     static RectNode Rect() => Self<PlacementNode>() as RectNode ?? throw new InvalidOperationException("the node has no rectangle");
 

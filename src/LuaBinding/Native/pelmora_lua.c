@@ -13,6 +13,7 @@
 #include <lauxlib.h>
 #include <stdlib.h>
 #include <string.h>
+#include <pthread.h>
 
 #define PELMORA_RAISE (-1)     /* raise the value on top of the stack as it is */
 #define PELMORA_ARGERROR (-2)  /* raise an argument error for argument 1 with the string on top */
@@ -86,6 +87,8 @@ void pelmora_push_traceback(lua_State *L) { lua_pushcfunction(L, traceback); }
    Collection can run inside any allocating API call, so it must never call managed code itself. */
 static int *freed;
 static int freed_count, freed_capacity;
+/* Several states may live on several threads (tests, tools); the list is shared, so it is locked. */
+static pthread_mutex_t freed_lock = PTHREAD_MUTEX_INITIALIZER;
 
 /* A host object's userdata: a mark telling it from other libraries' userdata, then its handle. */
 typedef struct { int mark; int handle; } object_slot;
@@ -95,15 +98,20 @@ static int collect_object(lua_State *L)
     object_slot *slot = (object_slot *)lua_touserdata(L, 1);
     int state = (int)lua_tointeger(L, lua_upvalueindex(1));
     if (slot == NULL || slot->handle < 0) return 0;
+    pthread_mutex_lock(&freed_lock);
     if (freed_count + 2 > freed_capacity) {
         int capacity = freed_capacity ? freed_capacity * 2 : 256;
         int *grown = (int *)realloc(freed, sizeof(int) * (size_t)capacity);
-        if (grown == NULL) return 0; /* the managed object then lives until its state closes */
+        if (grown == NULL) { /* the managed object then lives until its state closes */
+            pthread_mutex_unlock(&freed_lock);
+            return 0;
+        }
         freed = grown;
         freed_capacity = capacity;
     }
     freed[freed_count++] = state;
     freed[freed_count++] = slot->handle;
+    pthread_mutex_unlock(&freed_lock);
     slot->handle = -1;
     return 0;
 }
@@ -118,10 +126,13 @@ void pelmora_push_collector(lua_State *L, int state)
 /* Copies up to max (state, handle) pairs of collected host objects into out and forgets them; returns the pair count. */
 int pelmora_take_collected(int *out, int max)
 {
-    int pairs = freed_count / 2;
+    int pairs;
+    pthread_mutex_lock(&freed_lock);
+    pairs = freed_count / 2;
     if (pairs > max) pairs = max;
     memcpy(out, freed + (freed_count - pairs * 2), sizeof(int) * (size_t)pairs * 2);
     freed_count -= pairs * 2;
+    pthread_mutex_unlock(&freed_lock);
     return pairs;
 }
 

@@ -23,6 +23,25 @@ public class PathRulesTests
     }
 
     [Theory]
+    [InlineData(Engine.RuntimePlatform.Android, "ANDROID")]
+    [InlineData(Engine.RuntimePlatform.WindowsEditor, "WIN32Editor")]
+    [InlineData(Engine.RuntimePlatform.OSXPlayer, "OSX")]
+    [InlineData(Engine.RuntimePlatform.LinuxPlayer, "LINUX")]
+    [InlineData(Engine.RuntimePlatform.LinuxEditor, "UNKNOWN")]
+    public void Platform_names(Engine.RuntimePlatform platform, string name) => Assert.Equal(name, Util.PlatformName(platform));
+
+    [Fact]
+    public void Reset_points_the_game_path_at_the_current_module()
+    {
+        string before = AppInfo.moduleName;
+        AppInfo.moduleName = "Cards";
+        PelmoraFrame_AppConst.Reset();
+        Assert.EndsWith("/_Game/Cards", PelmoraFrame_AppConst.GamePath);
+        AppInfo.moduleName = before;
+        PelmoraFrame_AppConst.Reset();
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(9, 0)]
     [InlineData(123456, 2345)]

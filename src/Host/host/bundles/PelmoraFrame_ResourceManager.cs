@@ -23,7 +23,7 @@ public static class PelmoraFrame_ResourceManager
         name = name.Replace(PelmoraFrame_AppConst.ExtName, "");
         if (name.EndsWith("lua", StringComparison.Ordinal))
         {
-            AddLuaBundle(name, bundle, isGameModule);
+            PelmoraFrame_LuaLoader.inst.AddSearchBundle(name, bundle, isGameModule);
             return;
         }
         bundle.Name = name.ToLowerInvariant();
@@ -203,21 +203,6 @@ public static class PelmoraFrame_ResourceManager
         if (!asset) return null;
         AddObjToAssets(bundleName, assetName, asset!);
         return asset;
-    }
-
-    // The Lua loader keeps only the texts: each text asset's bytes are copied and released, then the bundle
-    // is unloaded with everything loaded from it.
-    private static void AddLuaBundle(string name, AssetBundle bundle, bool isGameModule)
-    {
-        var texts = new List<(string, byte[]?)>();
-        foreach (string path in bundle.GetAllAssetNames())
-        {
-            var asset = bundle.LoadAsset<TextAsset>(path);
-            texts.Add((path, asset ? asset!.Bytes : null));
-            if (asset) EngineObject.DestroyImmediate(asset);
-        }
-        PelmoraFrame_LuaLoader.inst.AddSearchTexts(name, texts, isGameModule);
-        bundle.Unload(true);
     }
 
     private static string ModulePrefixed(string bundleName) => AppInfo.moduleName.ToLowerInvariant() + "_" + bundleName;

@@ -1,6 +1,8 @@
-// The content of the first scene: the splash object with `lanch`, and the two inactive objects it
-// activates one frame apart: the entry object with `Main`, then the manager object with the Lua host.
+// The content of the first scene: the splash object with `lanch`, the two inactive objects it
+// activates one frame apart (the entry object with `Main`, then the manager object with the Lua host
+// and the network's main-thread pump), and the pointer event system the scripts' UI relies on.
 using Engine;
+using Engine.EventSystems;
 
 namespace LuaFramework;
 
@@ -17,6 +19,10 @@ public static class FirstScene
         manager.SetActive(false);
         manager.AddComponent<LuaManager>();
         manager.AddComponent<IO.UiLoop>();
+
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        EngineObject.SurviveSceneLoads(events);
 
         var splash = new SceneObject("lanch").AddComponent<lanch>();
         splash.Main = main;

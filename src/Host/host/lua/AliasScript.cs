@@ -6,7 +6,7 @@ using LuaBinding;
 namespace LuaFramework;
 
 /// <summary>Builds the alias chunk for the classes registered in a state, in its fixed order.</summary>
-public static unsafe class AliasScript
+public static class AliasScript
 {
     // Line kinds: an identity "X = X", a table guard "T = T or {}", or an alias pair "plain = prefixed; prefixed = nil".
     enum Kind { Identity, Guard, Alias }
@@ -57,6 +57,7 @@ public static unsafe class AliasScript
     /// classes (<paramref name="engineAndSystem"/>, in registration order), then the fixed lines whose class exists.</summary>
     public static string Build(LuaState lua, IEnumerable<string> engineAndSystem)
     {
+        var registered = lua.Translator.Classes.Select(c => c.Name).ToHashSet();
         var text = new StringBuilder();
         void Line(string s) => text.Append("\r\n\t\t").Append(s);
         foreach (var name in engineAndSystem) Line($"{name} = {name}");
@@ -64,13 +65,13 @@ public static unsafe class AliasScript
         {
             switch (kind)
             {
-                case Kind.Identity when Exists(lua, name):
+                case Kind.Identity when registered.Contains(name):
                     Line($"{name} = {name}");
                     break;
                 case Kind.Guard:
                     Line($"{name} = {name} or {{}}");
                     break;
-                case Kind.Alias when Exists(lua, Prefixed(name)):
+                case Kind.Alias when registered.Contains(Prefixed(name)):
                     Line($"{name} = {Prefixed(name)}");
                     Line($"{Prefixed(name)} = nil");
                     break;
@@ -78,13 +79,5 @@ public static unsafe class AliasScript
         }
         text.Append("\r\n\t");
         return text.ToString();
-    }
-
-    static bool Exists(LuaState lua, string name)
-    {
-        var top = LuaNative.lua_gettop(lua.L);
-        var found = lua.PushPath(name) != LuaNative.LUA_TNIL;
-        LuaNative.lua_settop(lua.L, top);
-        return found;
     }
 }

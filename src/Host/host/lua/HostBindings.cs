@@ -84,6 +84,7 @@ public static class HostBindings
         b.Bind(typeof(PelmoraFrame_AppConst), "LuaFramework");
 
         // Table IO.
+        b.Bind(typeof(IO.PelmoraFrame_Launcher), "IO");
         b.Bind<IO.PelmoraFrame_EngineLogger>("IO");
         b.Bind<IO.UiLoop>("IO");
         b.Bind<IO.PelmoraFrame_LauncherArgs>("IO");

@@ -15,6 +15,8 @@ public static class LuaRunner
     {
         var loop = EngineLoop.StartHeadless();
         var host = new SceneObject("LuaRunner");
+        // The network pump, as in the hall's first scene: scripts run here reach the network the same way.
+        host.AddComponent<IO.UiLoop>();
         var manager = host.AddComponent<LuaManager>();
         var lua = manager.lua!;
         LuaLooper.LastError = null;

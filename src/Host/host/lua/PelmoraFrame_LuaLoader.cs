@@ -1,6 +1,6 @@
 // The host's Lua file loader: the hall's and the current game module's Lua texts in memory (bundle mode)
 // or search folders on disk (plain-file mode). Every require of the scripts reads through it.
-using System.Text;
+using Engine;
 using LuaBinding;
 
 namespace LuaFramework;
@@ -28,6 +28,20 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
 
     /// <summary>Makes sure the static initialiser has run (the loader exists and is the reader).</summary>
     public static void EnsureInstalled() => Instance = inst;
+
+    /// <summary>Takes every text out of a Lua asset bundle (<paramref name="name"/>: its file name without .abdata, "hall_lua")
+    /// into the hall map or, for a game module, the emptied module map; then unloads the bundle with all it loaded.</summary>
+    public void AddSearchBundle(string name, AssetBundle bundle, bool isGameModule)
+    {
+        AddSearchTexts(name, bundle.GetAllAssetNames().Select(path =>
+        {
+            var text = bundle.LoadAsset<TextAsset>(path);
+            var bytes = text?.Bytes;
+            if (text != null) EngineObject.DestroyImmediate(text);
+            return (path, bytes);
+        }), isGameModule);
+        bundle.Unload(true);
+    }
 
     /// <summary>Takes the texts of one Lua bundle's assets into the hall map or the module map. <paramref name="assets"/> are
     /// the bundle's lower-case asset paths with their bytes (null for an asset that is not text, which is skipped).</summary>

@@ -1,0 +1,53 @@
+// Carries a client's session events from the loop thread to one script function on the main thread.
+using ioframework;
+using LuaBinding;
+
+namespace IO;
+
+/// <summary>The dispatcher of every launcher client: each event becomes one trigger call through the UiLoop pump.</summary>
+public sealed class PelmoraFrame_Dispatcher : DefaultDispatcher
+{
+    static readonly byte[] Empty = Array.Empty<byte>();
+
+    readonly Action<string, string, LuaByteBuffer>? _trigger;
+
+    /// <summary>Builds the dispatcher around the script's trigger (event name, argument text, byte string).</summary>
+    public PelmoraFrame_Dispatcher(Action<string, string, LuaByteBuffer>? trigger)
+    {
+        _trigger = trigger;
+    }
+
+    /// <summary>Reports an opened session as ("OnOpen", "0", empty).</summary>
+    public override void OnOpen(Session session) => Raise("OnOpen", "0", Empty);
+
+    /// <summary>Reports a push as ("OnPush", "0", payload); the payload array is handed over as it is.</summary>
+    public override void OnPush(Session session, byte[] data) => Raise("OnPush", "0", data ?? Empty);
+
+    /// <summary>Reports a close as ("OnClose", reason name, empty).</summary>
+    public override void OnClose(Session session, SessionCloseReason reason) => Raise("OnClose", reason.ToString(), Empty);
+
+    /// <summary>Reports a resolve or connect failure as ("OnError", message, empty).</summary>
+    public override void OnError(string message) => Raise("OnError", message, Empty);
+
+    /// <summary>Scripts do not serve requests: warns and leaves the request unanswered.</summary>
+    public override void OnRequest(Session session, byte[] data, Action<Result> reply) =>
+        Logger.Ins.Warn("Client shouldn't handle request!");
+
+    void Raise(string eventName, string argument, byte[] bytes)
+    {
+        var trigger = _trigger;
+        if (trigger == null) return;
+        UiLoop.Post(() =>
+        {
+            try
+            {
+                trigger(eventName, argument, new LuaByteBuffer(bytes));
+            }
+            catch (Exception e)
+            {
+                // One broken handler must not cost the script the events after it.
+                Logger.Ins.Exception(eventName, e);
+            }
+        });
+    }
+}

@@ -1,0 +1,131 @@
+// The Lua host: start, alias script, calls by name, notifications of loaded modules, the loader's maps.
+using LuaBinding;
+using LuaFramework;
+using static Host.Tests.LuaHost.LuaHostFixture;
+
+namespace Host.Tests.LuaHost;
+
+[Collection(LuaHostCollection.Name)]
+public class LuaHostTests
+{
+    [Fact]
+    public void StartRunsMainInitThenStart()
+    {
+        _ = Manager;
+        Assert.True(LuaManager.isStartOk);
+        Assert.Equal(true, Eval("return startCalled"));
+        Assert.NotNull(Manager.loop);
+    }
+
+    [Theory]
+    [InlineData("NotificationToLua", true)]
+    [InlineData("PelmoraFrame_NotificationToLua", false)]
+    [InlineData("LuaFramework.AppConst", true)]
+    [InlineData("LuaFramework.PelmoraFrame_AppConst", false)]
+    [InlineData("LuaFramework.Util", true)]
+    [InlineData("IO.EngineLogger", true)]
+    [InlineData("IO.PelmoraFrame_EngineLogger", false)]
+    [InlineData("IO.LauncherArgs", true)]
+    [InlineData("IO.UiLoop", true)]
+    [InlineData("AppInfo", true)]
+    [InlineData("Engine.Vector3", true)]
+    [InlineData("System.Action_int", true)]
+    public void AliasScriptLeavesOnlyPlainNames(string name, bool present) =>
+        Assert.Equal(present, (bool)Eval($"return {name} ~= nil")!);
+
+    [Fact]
+    public void AliasScriptHasItsFixedShape()
+    {
+        var text = AliasScript.Build(Lua, HostBindings.EngineAndSystemNames);
+        Assert.StartsWith("\r\n\t\tEngine.Vector2 = Engine.Vector2", text);
+        Assert.EndsWith("\r\n\t", text);
+        Assert.Contains("\r\n\t\tNotificationToLua = PelmoraFrame_NotificationToLua\r\n\t\tPelmoraFrame_NotificationToLua = nil\r\n", text);
+        Assert.True(text.IndexOf("LuaFramework = LuaFramework or {}") < text.IndexOf("LuaFramework.AppConst = LuaFramework.PelmoraFrame_AppConst"));
+        Assert.True(text.IndexOf("IO.EngineLogger = IO.PelmoraFrame_EngineLogger") < text.IndexOf("IO.UiLoop = IO.UiLoop"));
+        Assert.True(text.IndexOf("IO.UiLoop = IO.UiLoop") < text.IndexOf("IO.LauncherArgs = IO.PelmoraFrame_LauncherArgs"));
+        Assert.DoesNotContain("\r\n\t\tLuaFramework.Util = LuaFramework.Util\r\n\t\tLuaFramework.Util", text);
+    }
+
+    [Fact]
+    public void CallFunctionReturnsEverythingOrNull()
+    {
+        Lua.DoString("Game = { Pair = function(a, b) return b, a, nil end }");
+        Assert.Equal(new object?[] { "b", 1.0, null }, Manager.CallFunction("Game.Pair", 1, "b"));
+        Assert.Null(Manager.CallFunction("Game.Missing"));
+        Assert.Null(LuaManager.GetFunction("No.Such.Function"));
+        Assert.NotNull(Manager.GetTable("Game"));
+    }
+
+    [Fact]
+    public void HostExceptionInsidePcallInsideCallFunctionLeavesTheProcessAlive()
+    {
+        Lua.DoString("""
+            function Probe(path)
+              local file = reflection.findtype('System.IO.File')
+              local read = reflection.getmethod(file, 'ReadAllText', 'System.String')
+              local ok, err = pcall(reflection.call, read, path)
+              if not ok then error('outer saw: ' .. err) end
+            end
+            """);
+        var e = Assert.Throws<LuaException>(() => Manager.CallFunction("Probe", "/no/such/file.txt"));
+        Assert.Contains("outer saw:", e.Message);
+        Assert.Contains("file.txt", e.Message);
+        Assert.Contains("stack traceback", e.Message);
+        Assert.Equal(2.0, Eval("return 1 + 1"));
+    }
+
+    [Fact]
+    public void NotificationSlotsTakeScriptFunctions()
+    {
+        Lua.DoString("""
+            resumed = 0
+            NotificationToLua.OnResume = function() resumed = resumed + 1 end
+            NotificationToLua.OnResume = function() resumed = resumed + 10 end
+            NotificationToLua.OnPickPhotoBack = NotificationToLua.DelegatePickPhotoBack(function(p) picked = p end)
+            """);
+        PelmoraFrame_NotificationToLua.OnResume!();
+        PelmoraFrame_NotificationToLua.OnPickPhotoBack!("/tmp/p.png");
+        Assert.Equal(10.0, Eval("return resumed"));
+        Assert.Equal("/tmp/p.png", Eval("return picked"));
+        Lua.DoString("NotificationToLua.OnResume = nil");
+        Assert.Null(PelmoraFrame_NotificationToLua.OnResume);
+    }
+
+    [Fact]
+    public void SearcherNotifiesHallOrModuleWithTheDottedName()
+    {
+        var loader = PelmoraFrame_LuaLoader.inst;
+        loader.zipMap["logic/hall/lobby.lua"] = "return 'hall lobby'"u8.ToArray();
+        loader.AddSearchTexts("fish_lua", [("assets/build/fish_lua/logic/hall/lobby.bytes", "return 'module lobby'"u8.ToArray()),
+            ("assets/build/fish_lua/fish/play.bytes", "return 'fish'"u8.ToArray())], isGameModule: true);
+        Lua.DoString("""
+            loadedNames = {}
+            function _vLualoadedFinish(n) loadedNames[#loadedNames + 1] = 'hall:' .. n end
+            function _vModuleLualoadedFinish(n) loadedNames[#loadedNames + 1] = 'module:' .. n end
+            lobby = require('Logic.Hall.Lobby')
+            play = require('fish/play')
+            """);
+        Assert.Equal("hall lobby", Eval("return lobby"));
+        Assert.Equal(new object?[] { "hall:Logic.Hall.Lobby", "module:fish.play" }, Manager.GetTable("loadedNames")!.ToArray());
+    }
+
+    [Fact]
+    public void ModuleMapHoldsOnlyTheLastModuleBundle()
+    {
+        var loader = PelmoraFrame_LuaLoader.inst;
+        loader.AddSearchTexts("a_lua", [("assets/build/a_lua/one.bytes", [1]), ("assets/build/a_lua/skip.png", null)], isGameModule: true);
+        loader.AddSearchTexts("b_lua", [("assets/build/b_lua/two/three.bytes", [2])], isGameModule: true);
+        Assert.Equal(["two/three.lua"], loader.moduleZipMap.Keys);
+        Assert.Null(loader.ReadFile("one.lua", out var isModule));
+        Assert.True(isModule);
+    }
+
+    [Fact]
+    public void InitGameLuaPathChangesNothingInBundleMode()
+    {
+        var before = PelmoraFrame_LuaLoader.inst.searchPaths.ToList();
+        Manager.InitGameLuaPath();
+        Assert.Equal(before, PelmoraFrame_LuaLoader.inst.searchPaths);
+        Assert.Null(Manager.lastGameLuaPath);
+    }
+}

@@ -1,0 +1,91 @@
+// The trampoline pool, the fixed registration on nodes and components, and run-time class registration.
+using Engine;
+using static Host.Tests.LuaHost.LuaHostFixture;
+
+namespace Host.Tests.LuaHost;
+
+[Collection(LuaHostCollection.Name)]
+public class TrampolineTests
+{
+    [Fact]
+    public void FixedRegistrationTakesFortyThreeEntriesEachOnItsOwnTrampoline()
+    {
+        _ = Manager;
+        var first = EntriesBefore;
+        Assert.Equal("SetActive", TryCatch.list[first].name);
+        Assert.Equal(typeof(PlacementNode), TryCatch.list[first].type);
+        Assert.Equal("color", TryCatch.list[first + 42].name);
+        Assert.Equal(typeof(Component), TryCatch.list[first + 42].type);
+        // The class registered next (StringBuilder, by a script) starts right after.
+        Assert.Equal("__call", TryCatch.list[first + 43].name);
+        for (var n = 0; n < Math.Min(TryCatch.list.Count, 100); n++) Assert.Equal(TryCatch.funcList[n], TryCatch.list[n].luaCsFunc);
+    }
+
+    [Fact]
+    public void NodeMembersTakeAnOptionalChildPath()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Node.SetParent(parent.Node, false);
+        Lua["node"] = parent.Node;
+        Lua.DoString("node:Hide('child') node.x = 5 node.y = 6");
+        Assert.False(child.ActiveSelf);
+        Assert.True(parent.ActiveSelf);
+        Lua.DoString("node:Show('child') node:Hide('')");
+        Assert.True(child.ActiveSelf);
+        Assert.False(parent.ActiveSelf);
+        Lua.DoString("node:SetActive('child', false) node:SetActive(true)");
+        Assert.False(child.ActiveSelf);
+        Assert.True(parent.ActiveSelf);
+        Assert.Equal(new Vector3(5, 6, 0), parent.Node.LocalPosition);
+        Assert.Equal("", Eval("return node.text"));
+        Assert.Equal(true, Eval("return node:FindChild('child').activeSelf == false"));
+        var e = Assert.Throws<LuaBinding.LuaException>(() => Lua.DoString("node:Hide('no/such/child')"));
+        Assert.Contains("no child 'no/such/child'", e.Message);
+    }
+
+    [Theory]
+    [InlineData("return Cs_System_Text_StringBuilder('ab'):Append('c'):ToString()", "abc")]
+    [InlineData("return Cs_System_Text_StringBuilder:New('ab'):ToString()", "ab")]
+    [InlineData("return Cs_System_Text_StringBuilder.New('lost'):ToString()", "")]
+    [InlineData("local sb = Cs_System_Text_StringBuilder('abcd') return sb.Length", 4.0)]
+    [InlineData("local sb = Cs_System_Text_StringBuilder() sb.Capacity = 300 return sb.Capacity", 300.0)]
+    [InlineData("return Cs_System_Text_StringBuilder():Append({'int', 3.9}):ToString()", "3")]
+    [InlineData("return Cs_System_Text_StringBuilder():Append({'System.Char[]', {72, 105}}):ToString()", "Hi")]
+    [InlineData("return Cs_System_Text_StringBuilder():Append({'not a tag', 1}):ToString():sub(1, 5)", "table")]
+    [InlineData("return tostring(Cs_System_Text_StringBuilder('x'))", "System.Text.StringBuilder")]
+    [InlineData("return Cs_System_Buffer.GetByte({'System.Byte[]', {7, 8, 9}}, 2)", 9.0)]
+    public void RegisteredCoreClassIsLateBound(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
+
+    [Fact]
+    public void NoFittingOverloadIsAnArgumentError()
+    {
+        _ = Manager;
+        var e = Assert.Throws<LuaBinding.LuaException>(() => Lua.DoString("Cs_System_Text_StringBuilder():Insert()"));
+        Assert.Contains("Insert", e.Message);
+        Assert.Equal(1.0, Eval("return 1"));
+    }
+
+    [Fact]
+    public void UnknownClassNameIsIgnoredAndRemembered()
+    {
+        _ = Manager;
+        PelmoraFrame_ManualWrap.RegisterClass("No_Such_Type");
+        Assert.True(PelmoraFrame_ManualWrap.map.ContainsKey("No.Such.Type"));
+        Assert.Null(PelmoraFrame_ManualWrap.map["No.Such.Type"]);
+        Assert.Equal(true, Eval("return Cs_No_Such_Type == nil"));
+    }
+
+    [Fact]
+    public void TheHundredAndFirstEntryGetsNoTrampolineAndIsLogged()
+    {
+        _ = Manager;
+        using var log = new Host.Tests.ScriptNet.LogRecorder();
+        while (TryCatch.list.Count < 100) _ = new TryCatch(_ => { }, "filler", true);
+        Assert.NotEqual(IntPtr.Zero, TryCatch.list[99].luaCsFunc);
+        var extra = new TryCatch(_ => { }, "extra", true);
+        Assert.Equal(IntPtr.Zero, extra.luaCsFunc);
+        Assert.True(log.Has(LogType.Error, "TryCatch has no more LuaCSFunction, Please add more！"));
+        Assert.Equal(100, TryCatch.funcList.Count);
+    }
+}
