@@ -80,7 +80,7 @@ local function buildGrid(parent, names)
         local x = left + (i - 1) * (tileW + gap)
         local info = TITLES[name] or { title = name, blurb = "" }
         local tile = ui.button(parent, "tile_" .. name, x, 190, tileW, tileH, ui.panel(),
-            ui.rgba(255, 255, 255, 36), function() openModule(name) end)
+            ui.rgba(255, 255, 255, 44), function() openModule(name) end)
         ui.image(tile, "icon", (tileW - 200) / 2, 24, 200, 200, ui.sprite("hall_ui", "icon_" .. name))
         ui.label(tile, "title", 0, 236, tileW, 40, info.title, 30, ui.rgba(255, 255, 255), "center")
         ui.label(tile, "blurb", 16, 280, tileW - 32, 48, info.blurb, 18, ui.rgba(220, 220, 245), "center")
