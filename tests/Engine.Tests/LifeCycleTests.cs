@@ -187,6 +187,25 @@ public class LifeCycleTests : EngineTest
     }
 
     [Fact]
+    public void A_new_run_forgets_the_last_one_without_calling_its_objects()
+    {
+        var old = new SceneObject("old");
+        old.AddComponent<Recorder>();
+        new SceneObject("cam").AddComponent<Camera>();
+        bool resetting = false;
+        EngineLoop.Resetting += () => resetting = true;
+        var loop = EngineLoop.StartHeadless();
+        loop.Step(0.1f);
+
+        Assert.True(resetting);
+        Assert.DoesNotContain("old.Update", Journal);
+        Assert.DoesNotContain("old.OnDestroy", Journal);
+        Assert.Empty(SceneLoader.ActiveScene.RootObjects);
+        Assert.Empty(Camera.AllCameras);
+        Assert.Equal(1, EngineTime.FrameCount);
+    }
+
+    [Fact]
     public void Pause_and_focus_reach_every_started_behaviour()
     {
         new SceneObject("p").AddComponent<Recorder>();

@@ -19,7 +19,8 @@ public sealed class TextAsset : EngineObject
     /// The bytes read as UTF-8 (a byte-order mark is dropped).
     public string Text => _text ??= DecodeUtf8(Bytes);
 
-    private static string DecodeUtf8(byte[] bytes)
+    /// UTF-8 text of bytes, without a leading byte-order mark.
+    internal static string DecodeUtf8(byte[] bytes)
     {
         var span = bytes.AsSpan();
         if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];

@@ -7,7 +7,7 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> s_enabled = new();
 
-    internal static void ResetRegistry() => s_enabled.Clear();
+    static Camera() => EngineLoop.Resetting += () => s_enabled.Clear();
 
     /// True for a parallel projection (2D and UI); false for perspective.
     public bool Orthographic { get; set; } = true;

@@ -193,8 +193,6 @@ public class PlacementNode : Component
         child._parent = null;
     }
 
-    internal void AddChildRaw(PlacementNode child) { _children.Add(child); child._parent = this; }
-
     /// Takes the place of `old` in the hierarchy, with its placement and children.
     internal virtual void TakeOver(PlacementNode old)
     {

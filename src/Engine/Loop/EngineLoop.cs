@@ -17,9 +17,14 @@ public sealed class EngineLoop
     /// The presentation backend, or null when headless.
     public IPresentationBackend? Backend { get; }
 
+    /// Raised when a new run starts, before the engine drops the last one. Objects of the last run are not
+    /// destroyed (no life-cycle calls), so subsystems that keep static lists of live components clear them here.
+    public static event Action? Resetting;
+
     /// Starts a fresh engine (no objects, time 0, default settings) with a backend, or none for headless.
     public static EngineLoop Start(IPresentationBackend? backend = null)
     {
+        Resetting?.Invoke();
         World.Reset();
         Current = new EngineLoop(backend);
         return Current;

@@ -12,7 +12,8 @@ internal sealed class World
     public readonly OperationPump Operations = new();
     public readonly SceneRegistry Scenes = new();
 
-    /// Drops every object, scene, routine and setting of the previous run.
+    /// Drops the previous run: its objects are left alone (no life-cycle calls: hosts keep static references
+    /// to them across headless runs), its bundles closed, every setting back to its default.
     public static void Reset()
     {
         AssetBundle.CloseAll();
@@ -25,8 +26,8 @@ internal sealed class World
         Layers.Reset();
         Application.Reset();
         StoredPreferences.Reset();
-        Camera.ResetRegistry();
         EngineLog.ClearListeners();
         NativePlatform.Reset();
+        Rendering.PresentationRegistries.Reset();
     }
 }

@@ -37,7 +37,7 @@ public sealed class WebLoader : AsyncOperation
     public byte[]? Bytes { get; private set; }
 
     /// The body as UTF-8 text (byte-order mark dropped); null when there is no body.
-    public string? Text => Bytes is null ? null : new TextAsset("", Bytes).Text;
+    public string? Text => Bytes is null ? null : TextAsset.DecodeUtf8(Bytes);
 
     /// Fraction of the body received, 0 to 1 (stays 0 while the length is unknown, 1 when done).
     public float DownloadProgress => IsDone ? 1f : _progress;

@@ -39,6 +39,4 @@ internal sealed class RoutineScheduler
         foreach (var r in _running.ToArray())
             if (r.IsRunning && r.Ready(phase)) r.Resume();
     }
-
-    public int Count => _running.Count;
 }

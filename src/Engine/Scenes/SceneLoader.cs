@@ -43,7 +43,9 @@ public static class SceneLoader
     {
         var scenes = World.Current.Scenes;
         var old = scenes.Active;
-        foreach (var root in old.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
+        // OnDestroy calls may make new objects in the old scene; those go too (a few rounds at most).
+        for (int round = 0; round < 8 && old.RootCount > 0; round++)
+            foreach (var root in old.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
         old.IsLoaded = false;
         scenes.Active = new Scene(name);
         build();

@@ -1,6 +1,7 @@
 // Stored preferences: small typed values by key that survive restarts. Every change is written at once
 // to "preferences.json" in the persistent data path through a temporary file and an atomic rename, so a
-// crash mid-write leaves either the old or the new file, never a torn one.
+// crash mid-write leaves either the old or the new file, never a torn one. (No fsync per change: scripts
+// store values in loops, and the rename already keeps a process crash from tearing the file.)
 using System.Text.Json;
 
 namespace Engine;
@@ -95,7 +96,6 @@ public static class StoredPreferences
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
         }
         File.Move(tmp, path, overwrite: true);
     }

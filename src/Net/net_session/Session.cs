@@ -159,10 +159,34 @@ public sealed class Session
             UnderlineSocket = null;
             _extractor = null;
         }
-        Loop.Ins.Perform(() => _dispatcher.OnClose(this, reason));
+        Loop.Ins.Perform(() =>
+        {
+            FailPendingRequests();
+            _dispatcher.OnClose(this, reason);
+        });
     }
 
-    /// <summary>Sends a request; <paramref name="cb"/> receives one <see cref="Result"/> unless the session closes first.</summary>
+    // No response can arrive any more: every waiting request learns that, before the close is reported,
+    // instead of waiting for ever.
+    private void FailPendingRequests()
+    {
+        if (_requests.Count == 0) return;
+        var pending = _requests.Values.ToList();
+        _requests.Clear();
+        foreach (var cb in pending)
+        {
+            try
+            {
+                cb?.Invoke(NetError.SessionClosed);
+            }
+            catch (Exception e)
+            {
+                Logger.Ins.Exception("Close", e);
+            }
+        }
+    }
+
+    /// <summary>Sends a request; <paramref name="cb"/> receives exactly one <see cref="Result"/>: the response, a local error, or SessionClosed when the session closes first.</summary>
     public void Request(byte[]? data, Action<Result>? cb)
     {
         if (data == null || data.Length == 0)
@@ -190,7 +214,10 @@ public sealed class Session
         data.CopyTo(message, PatternSize + SerialSize);
         Send(message, ok =>
         {
-            if (!ok) cb?.Invoke(NetError.Write);
+            if (ok) return;
+            // Out of the pool first, so the close that follows a failed send does not answer it twice.
+            _requests.Remove(serial);
+            cb?.Invoke(NetError.Write);
         });
     }
 

@@ -11,7 +11,7 @@ namespace Host.Tests.ScriptNet;
 public sealed class LuaBridgeTests
 {
     [Fact]
-    public void A_script_starts_a_client_requests_with_a_byte_string_and_hears_its_events()
+    public void A_script_starts_a_client_requests_with_a_byte_string_and_hears_its_events_past_a_failing_callback()
     {
         using var server = new DemoServer(new[] { new IPEndPoint(IPAddress.Loopback, 0) });
         server.Start();
@@ -24,18 +24,29 @@ public sealed class LuaBridgeTests
             IO.Launcher.Start("lua", args, function(name, arg, bytes)
                 events[#events + 1] = name .. ":" .. arg .. ":" .. #bytes
                 if name == "OnOpen" then
+                    IO.Launcher.Lag("lua", function(ms)
+                        lagged = ms < 2147483647
+                        error("lag handler broke")
+                    end)
                     IO.Launcher.Request("lua", '{"cmd":"echo","z":"\\u0000"}', function(err, data)
                         answers[#answers + 1] = err .. ":" .. data
                         IO.Launcher.Push("lua", "a\0b")
                     end)
-                    IO.Launcher.Lag("lua", function(ms) lagged = ms < 2147483647 end)
                 end
             end)
             """;
         try
         {
+            // The runner starts its own engine, so the engine log is read where it is echoed: standard error.
             var errors = new StringWriter();
-            Assert.True(LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=bridge", frames: 120, errors) == 0, errors.ToString());
+            var standardError = Console.Error;
+            Console.SetError(errors);
+            int exit;
+            try { exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=bridge", frames: 120, errors); }
+            finally { Console.SetError(standardError); }
+            Assert.True(exit == 0, errors.ToString());
+            // A script error in a network callback is logged with its traceback and the pump goes on.
+            Assert.Matches(@"lag handler broke[\s\S]*stack traceback", errors.ToString());
             var seen = LuaManager.inst!.lua!.DoString("return answers[1], events[1], events[2], lagged", "=check");
             Assert.Equal(new object?[] { "0:{\"cmd\":\"echo\",\"z\":\"\\u0000\"}", "OnOpen:0:0", "OnPush:0:3", true }, seen);
         }

@@ -37,7 +37,7 @@ public class CollectionTests
         var queue = new BlockingCollection<int>();
         queue.Add(7);
         Assert.True(queue.Take(out _));
-        Assert.False(queue.TryTake(out var item, 5000));
+        Assert.False(queue.TryTake(out var item, 20));
         Assert.Equal(0, item);
     }
 

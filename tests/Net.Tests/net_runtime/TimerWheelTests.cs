@@ -141,4 +141,20 @@ public class TimerWheelTests
         wheel.Update(266);
         Assert.Equal(new long[] { 266 }, fired);
     }
+
+    [Fact]
+    public void AStoppedTimerKeepsNoCallbacksSoStartingItAgainFiresNothing()
+    {
+        var loop = new ManualLoop();
+        var calls = 0;
+        var timer = new Timer(5) { State = "user" };
+        timer.Arrived += _ => calls++;
+        timer.Start(loop.Loop);
+        timer.Stop(loop.Loop);
+        Assert.Null(timer.State);
+        timer.Start(loop.Loop);
+        loop.AdvanceTo(50);
+        Assert.Equal(0, calls);
+        Assert.False(timer.IsStarted);
+    }
 }

@@ -158,6 +158,24 @@ public sealed class SessionTests : IDisposable
         Assert.False(_session.IsClosed);
     }
 
+    [Fact]
+    public void RequestsStillWaitingWhenTheSessionClosesAreAnsweredWithSessionClosedBeforeTheClose()
+    {
+        var answers = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Loopback.OnLoop(() =>
+        {
+            _session.Request(new byte[] { 1 }, r => { answers.Enqueue("first " + r.Err); _events.Events.Add("answer"); });
+            _session.Request(new byte[] { 2 }, r => answers.Enqueue("second " + r.Err));
+        });
+        Loopback.ReadMessage(_peer);
+        Loopback.ReadMessage(_peer);
+        _peer.Shutdown(SocketShutdown.Send);
+        Assert.Equal("answer", _events.Next());
+        Assert.Equal("close ClosedByRemotePeer", _events.Next());
+        Assert.Equal(new[] { "first 8", "second 8" }, answers.ToArray());
+        Assert.Equal(0, Loopback.OnLoop(() => _session.PendingRequests));
+    }
+
     public static TheoryData<string, byte[], SessionCloseReason> BadPeers => new()
     {
         { "oversized frame", new byte[] { 0x01, 0x10, 1, 2, 3 }, SessionCloseReason.PackError },

@@ -1,0 +1,23 @@
+// `bench net`: request round trips against the demo server, the timer wheel and the framing, each beside
+// a baseline measured in the same run.
+namespace Pelmora.Bench.Net;
+
+/// <summary>Runs the three network benchmarks and prints figure, baseline and ratio.</summary>
+public static class NetBench
+{
+    public static int Run()
+    {
+        Console.WriteLine("net benchmarks (figures beside a baseline measured in this run)");
+        RoundTripBench.Run();
+        TimerBench.Run();
+        FramingBench.Run();
+        return 0;
+    }
+
+    /// <summary>Prints one row: what, the figure, the baseline, their ratio and the goal.</summary>
+    internal static void Row(string what, double value, double baseline, string unit, string goal)
+    {
+        var ratio = baseline == 0 ? double.NaN : value / baseline;
+        Console.WriteLine($"  {what,-44} {value,12:N1} {unit,-8} baseline {baseline,12:N1}  ratio {ratio,6:N2}x  {goal}");
+    }
+}
