@@ -16,9 +16,15 @@ public sealed unsafe partial class LuaBinder
     /// <summary>Registers a type in <paramref name="module"/>: a class with its public constructors, methods, properties and fields,
     /// an enumeration as a table of numbers, a callback kind as a constructor from a Lua function. The nearest registered
     /// base class is linked; members of unregistered classes in between are copied in.</summary>
-    public ClassInfo Bind(Type t, string? module = null, string? name = null)
+    public ClassInfo Bind(Type t, string? module = null, string? name = null) => Bind(t, module, name, visible: true);
+
+    /// <summary>Registers a type's class without giving it a name in any table (instances still find its members).</summary>
+    public ClassInfo BindHidden(Type t) => translator.FindClass(t) ?? Bind(t, null, null, visible: false);
+
+    ClassInfo Bind(Type t, string? module, string? name, bool visible)
     {
-        BeginModule(module);
+        var savedClass = openClass;
+        if (visible) BeginModule(module);
         try
         {
             if (t.IsEnum) return BindEnum(t, name);
@@ -31,19 +37,22 @@ public sealed unsafe partial class LuaBinder
                 flattened.Add(b);
             }
             baseInfo ??= typeof(Delegate).IsAssignableFrom(t) ? translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
-            BeginClass(t, baseInfo.Type, name);
+            if (visible) BeginClass(t, baseInfo.Type, name);
+            else openClass = translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t));
             if (typeof(Delegate).IsAssignableFrom(t)) BindDelegateKind(t);
             else BindMembers(t, flattened);
-            var info = Open;
-            EndClass();
-            return info;
+            return Open;
         }
-        finally { EndModule(); }
+        finally
+        {
+            openClass = savedClass;
+            if (visible) EndModule();
+        }
     }
 
     ClassInfo BindEnum(Type t, string? name)
     {
-        BeginClass(t, null, name);
+        BeginClass(t, null, name ?? DefaultName(t));
         foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Static))
             RegConstant(field.Name, Convert.ToDouble(field.GetRawConstantValue()));
         var info = Open;
@@ -141,7 +150,7 @@ public sealed unsafe partial class LuaBinder
         {
             foreach (var p in d.GetProperties(Declared))
             {
-                if (p.GetIndexParameters().Length > 0 || !seen.Add(p.Name)) continue;
+                if (p.GetIndexParameters().Length > 0 || !Representable(p.PropertyType) || !seen.Add(p.Name)) continue;
                 var getter = p.GetMethod is { IsPublic: true } g ? g : null;
                 var setter = p.SetMethod is { IsPublic: true } s ? s : null;
                 var isStatic = (getter ?? setter)?.IsStatic ?? false;
@@ -151,7 +160,7 @@ public sealed unsafe partial class LuaBinder
             }
             foreach (var f in d.GetFields(Declared))
             {
-                if (!seen.Add(f.Name)) continue;
+                if (!Representable(f.FieldType) || !seen.Add(f.Name)) continue;
                 if (f.IsLiteral)
                 {
                     RegConstant(f.Name, f.GetRawConstantValue());
@@ -169,11 +178,14 @@ public sealed unsafe partial class LuaBinder
     void Skippable(Type t, string member, Action bind)
     {
         try { bind(); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or InvalidProgramException)
         {
             state.Log($"LUA: {t.Name}.{member} is not registered: {e.Message}");
         }
     }
+
+    // Spans and pointers cannot leave the stack frame, so they have no Lua value.
+    static bool Representable(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
 
     static bool Bindable(MethodBase m) =>
         m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike)

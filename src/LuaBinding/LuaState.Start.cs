@@ -59,6 +59,22 @@ public sealed unsafe partial class LuaState
         return 1;
     }
 
+    // typeof(Class) gives the host type of a registered class (System.Type), for host functions that take a type.
+    void OpenTypeOf()
+    {
+        var top = lua_gettop(L);
+        PushString(L, "typeof");
+        PushFunction(l =>
+        {
+            var type = Translator.ClassTableType(l, 1) ?? Translator.GetObject(l, 1) as Type
+                ?? throw new LuaArgumentException(1, $"class expected, got {TypeName(l, 1)}");
+            Translator.Push(l, type);
+            return 1;
+        }, "typeof");
+        lua_rawset(L, LUA_GLOBALSINDEX);
+        lua_settop(L, top);
+    }
+
     /// <summary>Reads a Lua file through the reader and runs it; a missing file is an error.</summary>
     public object?[] DoFile(string fileName)
     {
@@ -85,6 +101,7 @@ public sealed unsafe partial class LuaState
     {
         ReflectionLibrary.Open(this);
         LuaWaits.Open(this);
+        OpenTypeOf();
         foreach (var script in BaseScripts) DoFile(script);
     }
 }

@@ -58,7 +58,17 @@ public sealed unsafe partial class ObjectTranslator
     {
         classes[info.Type] = info;
         classOfRuntimeType.Clear();
+        var L = state.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
+        classByTable[lua_topointer(L, -1)] = info;
+        lua_pop(L, 1);
     }
+
+    readonly Dictionary<IntPtr, ClassInfo> classByTable = [];
+
+    /// <summary>The host type whose class table is at idx, or null: a class table stands for its type where a type is expected.</summary>
+    public Type? ClassTableType(IntPtr L, int idx) =>
+        lua_type(L, idx) == LUA_TTABLE ? classByTable.GetValueOrDefault(lua_topointer(L, idx))?.Type : null;
 
     /// <summary>Every registered class.</summary>
     public IEnumerable<ClassInfo> Classes => classes.Values;
@@ -66,13 +76,21 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>The registration of exactly this type, or null.</summary>
     public ClassInfo? FindClass(Type t) => classes.GetValueOrDefault(t);
 
-    /// <summary>The registered class nearest to <paramref name="t"/> along its base chain (the root object class at worst).</summary>
+    /// <summary>The class of instances of <paramref name="t"/>: its own registration, or one made on first use (not visible by
+    /// name, members found by reflection like any registered class), so every public host type is usable from scripts.</summary>
     public ClassInfo ClassFor(Type t)
     {
         if (classOfRuntimeType.TryGetValue(t, out var known)) return known;
-        ClassInfo? found = null;
-        for (var c = t; c != null && found == null; c = c.BaseType) found = classes.GetValueOrDefault(c);
-        if (found == null && t.IsArray) found = classes.GetValueOrDefault(typeof(Array));
+        var found = classes.GetValueOrDefault(t);
+        if (found == null && t.IsVisible && !t.IsArray && !t.IsPointer && !t.ContainsGenericParameters)
+        {
+            try { found = state.Binder.BindHidden(t); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                state.Log($"LUA: {t.FullName} has no class for scripts: {e.Message}");
+            }
+        }
+        for (var c = t.BaseType; c != null && found == null; c = c.BaseType) found = classes.GetValueOrDefault(c);
         found ??= classes.GetValueOrDefault(typeof(object)) ?? state.Binder.BindRoot();
         classOfRuntimeType[t] = found;
         return found;
@@ -370,6 +388,7 @@ public sealed unsafe partial class ObjectTranslator
         }
         if (lt == LUA_TTABLE)
         {
+            if (t.IsAssignableFrom(typeof(Type)) && t != typeof(object) && ClassTableType(L, idx) is { } classType) return classType;
             if (valueTypes.TryGetValue(t, out var vt)) return vt.Read(L, idx);
             if (t.IsArray) return TableToArray(L, idx, t.GetElementType()!);
             if (t.IsAssignableFrom(typeof(LuaTable))) return ToTable(L, idx);
@@ -421,7 +440,7 @@ public sealed unsafe partial class ObjectTranslator
         if (t == typeof(LuaTable)) return lt == LUA_TTABLE || lt == LUA_TNIL;
         if (valueTypes.TryGetValue(t, out var vt)) return lt == LUA_TTABLE && ValueTypeAt(L, idx) == vt;
         if (lt == LUA_TNIL) return !t.IsValueType;
-        if (lt == LUA_TTABLE) return t.IsArray || t.IsAssignableFrom(typeof(LuaTable));
+        if (lt == LUA_TTABLE) return t.IsArray || t.IsAssignableFrom(typeof(LuaTable)) || (t.IsAssignableFrom(typeof(Type)) && ClassTableType(L, idx) != null);
         if (lt == LUA_TUSERDATA) return IsHostObject(L, idx) && (GetObject(L, idx) is not { } o || t.IsInstanceOfType(o));
         return false;
     }

@@ -15,7 +15,8 @@ public static unsafe partial class PelmoraFrame_ManualWrap
     /// <summary>The Lua state given to <see cref="Register"/>; all later registrations go to it.</summary>
     public static LuaState lua = null!;
 
-    static ObjectTranslator Translator => lua.Translator;
+    // The state of the call in progress, not necessarily the last one registered into.
+    static ObjectTranslator Translator => LuaState.FromHandle(TryCatch.L).Translator;
     static IntPtr L => TryCatch.L;
 
     // ---- stack readers -------------------------------------------------------------------------

@@ -16,6 +16,11 @@ public static class LuaHostFixture
 {
     static LuaManager? manager;
 
+    // Other tests boot whole hosts, and each boot's fixed registration takes 43 more entries of the pool, which is
+    // never reset. This host is made when the test assembly loads, so its registrations get the pool's first entries.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void CreateFirst() => _ = Manager;
+
     /// <summary>Trampoline entries that existed before the host registered anything.</summary>
     public static int EntriesBefore { get; private set; }
 

@@ -115,7 +115,7 @@ public sealed unsafe class LuaManager : Behaviour
     public LuaTable? GetTable(string tableName) => lua?.GetTable(tableName);
 
     /// <summary>Calls a script function by dotted name with the values; null when it does not exist, else everything it returned.</summary>
-    public object?[]? CallFunction(string funcName, params object?[] args) => GetFunction(funcName)?.Call(args);
+    public object?[]? CallFunction(string funcName, params object?[] args) => lua?.GetFunction(funcName)?.Call(args);
 
     /// <summary>Reads a script file through the loader and runs it.</summary>
     public void DoFile(string filename) => lua?.DoFile(filename);
