@@ -11,6 +11,7 @@ public static class Program
             case "lua": return Lua.LuaBench.Run();
             case "net": return Net.NetBench.Run();
             case "boot": return Boot.BootBench.Run(args[1..]);
+            case "ui": return Ui.UiBench.Run();
             case "bridge": return Bridge.BridgeBench.Run();
         }
         Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");

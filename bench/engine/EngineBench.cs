@@ -180,19 +180,19 @@ public static class EngineBench
 
     // ---- helpers -------------------------------------------------------------------------------------
 
-    /// Seconds per run: the median of five batches of `runs` runs, after one warm-up batch.
+    /// Seconds per run: the fastest of eight batches of `runs` runs, after one warm-up batch. The fastest
+    /// batch is the one least disturbed by other work on the machine, for the engine and baselines alike.
     private static double Measure(int runs, Action action)
     {
-        var batches = new List<double>();
-        for (int b = 0; b < 6; b++)
+        double best = double.MaxValue;
+        for (int b = 0; b < 9; b++)
         {
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < runs; i++) action();
             sw.Stop();
-            if (b > 0) batches.Add(sw.Elapsed.TotalSeconds / runs);
+            if (b > 0) best = Math.Min(best, sw.Elapsed.TotalSeconds / runs);
         }
-        batches.Sort();
-        return batches[batches.Count / 2];
+        return best;
     }
 
     private static void Report(string what, string unit, double value, string baselineName, double baseline, string goal)

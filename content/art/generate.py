@@ -166,15 +166,19 @@ def hall():
     panel.shape(rounded_rect(32, 32, 31, 31, 14), hexrgb("ffffff"))
     panel.save("hall/ui/panel.png")
 
-    # The hall's backdrop: a dusk gradient with scattered soft lights.
-    bw, bh = 320, 180
+    # The hall's backdrop: a dusk gradient, a few large soft glows and small faint stars.
+    bw, bh = 640, 360
     back = Canvas(bw, bh)
-    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("20264a"), hexrgb("3b2a5c"), bh))
-    lights = [(30, 40, 3), (80, 22, 2), (140, 55, 2.5), (200, 30, 3), (260, 48, 2), (300, 18, 2.5), (110, 120, 2),
-              (230, 140, 3), (50, 150, 2.5), (180, 100, 2), (285, 110, 2)]
-    for cx, cy, r in lights:
-        back.shape(circle(cx, cy, r * 2.5), hexrgb("ffffff", 0.08))
-        back.shape(circle(cx, cy, r), hexrgb("fff4d6", 0.7))
+    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1c2248"), hexrgb("3d2a5e"), bh))
+    for cx, cy, r, colour in ((110, 300, 170, "6a4fb0"), (560, 60, 150, "3f5fb8"), (420, 330, 120, "8a4f9e")):
+        for k in range(6, 0, -1):
+            back.shape(circle(cx, cy, r * k / 6), hexrgb(colour, 0.035))
+    stars = [(40, 24), (96, 70), (180, 18), (250, 52), (330, 30), (402, 74), (470, 22), (600, 40), (620, 150),
+             (30, 190), (150, 150), (520, 200), (590, 290), (300, 300), (210, 250), (70, 330), (450, 120), (360, 180)]
+    for i, (cx, cy) in enumerate(stars):
+        r = 1.0 + (i % 3) * 0.45
+        back.shape(circle(cx, cy, r * 3), hexrgb("ffffff", 0.05))
+        back.shape(circle(cx, cy, r), hexrgb("fff4d6", 0.55))
     back.save("hall/ui/background.png")
 
 

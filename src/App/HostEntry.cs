@@ -43,7 +43,6 @@ public static class HostEntry
             Console.Error.WriteLine($"pelmora: the font {font} is missing; ./pelmora setup installs it");
             return 1;
         }
-        Directory.CreateDirectory(Application.PersistentDataPath);
         PelmoraFrame_AppConst.DebugMode = options.Release;
 
         if (options.Headless)

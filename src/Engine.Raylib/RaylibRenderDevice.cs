@@ -35,6 +35,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         _default = Compile(QuadShaders.Vertex, QuadShaders.Fragment);
     }
 
+    /// The GPU texture id an engine texture (texture, glyph atlas, render texture; null: white) draws with,
+    /// uploading it first when needed.
+    public uint GpuTextureId(object? texture) => _textures.Resolve(texture);
+
     public int Width => _target?.Width ?? Raylib_cs.Raylib.GetScreenWidth();
     public int Height => _target?.Height ?? Raylib_cs.Raylib.GetScreenHeight();
     public int DrawCalls { get; private set; }

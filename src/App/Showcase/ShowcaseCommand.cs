@@ -1,6 +1,7 @@
-// `showcase [--headless] [--frames N] [--screenshot F]`: opens the showcase in a window (or runs
-// it headless through the null backend), runs N frames (until the window closes when N is not
-// given), saves the last frame as a PNG when asked, and prints frames per second and draw calls.
+// `showcase [--headless] [--frames N] [--screenshot F] [--unpaced]`: opens the showcase in a window
+// (or runs it headless through the null backend), runs N frames (until the window closes when N is
+// not given), saves the last frame as a PNG when asked, and prints frames per second and draw
+// calls. --unpaced drops the 60 fps pacing, for measuring.
 using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
@@ -20,7 +21,7 @@ public static class ShowcaseCommand
     /// Runs the command; 0 on success, 2 for bad arguments, 1 when fonts or the window are missing.
     public static int Run(string[] args)
     {
-        bool headless = false;
+        bool headless = false, unpaced = false;
         int? frames = null;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
@@ -28,11 +29,12 @@ public static class ShowcaseCommand
             switch (args[i])
             {
                 case "--headless": headless = true; break;
+                case "--unpaced": unpaced = true; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0: frames = n; i++; break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = Path.GetFullPath(args[++i]); break;
                 default:
                     Console.Error.WriteLine($"showcase: unknown or incomplete option '{args[i]}'");
-                    Console.Error.WriteLine("usage: showcase [--headless] [--frames N] [--screenshot FILE.png]");
+                    Console.Error.WriteLine("usage: showcase [--headless] [--frames N] [--screenshot FILE.png] [--unpaced]");
                     return 2;
             }
         }
@@ -40,16 +42,16 @@ public static class ShowcaseCommand
             if (!File.Exists(f)) { Console.Error.WriteLine($"showcase: font {f} is missing (./pelmora setup installs it)"); return 1; }
         if (headless && screenshot is not null) Console.Error.WriteLine("showcase: a headless run has no pixels; --screenshot is ignored");
         if (headless) frames ??= 120;
-        return headless ? RunHeadless(frames!.Value) : RunWindow(frames, screenshot);
+        return headless ? RunHeadless(frames!.Value) : RunWindow(frames, screenshot, unpaced ? 0 : 60);
     }
 
-    private static void Prepare()
+    private static void Prepare(int frameRate = 60)
     {
         GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
         GlyphAtlas.FallbackFonts.Clear();
         GlyphAtlas.FallbackFonts.Add(File.ReadAllBytes(Cjk));
         Text.DefaultFont = Font.FromFile(Regular);
-        EngineTime.TargetFrameRate = 60;
+        EngineTime.TargetFrameRate = frameRate;
         ShowcaseScene.Build(new ShowcaseArt(), Font.FromFile(Bold)!);
     }
 
@@ -64,7 +66,7 @@ public static class ShowcaseCommand
         return 0;
     }
 
-    private static int RunWindow(int? frames, string? screenshot)
+    private static int RunWindow(int? frames, string? screenshot, int frameRate)
     {
         RaylibBackend backend;
         try { backend = new RaylibBackend("Pelmora · UI showcase", 1280, 720); }
@@ -72,7 +74,7 @@ public static class ShowcaseCommand
         using (backend)
         {
             var loop = EngineLoop.Start(backend);
-            Prepare();
+            Prepare(frameRate);
             var clock = Stopwatch.StartNew();
             double last = 0;
             int done = 0;

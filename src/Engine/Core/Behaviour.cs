@@ -15,7 +15,7 @@ public abstract class Behaviour : Component
     internal bool Live;
     internal bool Started;
     internal bool PendingStart;
-    internal readonly int[] Slots = { -1, -1, -1, -1 };
+    internal FrameCallSlots Slots = FrameCallSlots.Empty;
     internal readonly LifeCycleKinds Kinds;
 
     protected Behaviour() => Kinds = LifeCycleKinds.Of(GetType());
@@ -126,4 +126,13 @@ public abstract class Behaviour : Component
         TearDown();
         base.OnDestroying();
     }
+}
+
+/// A behaviour's place in each frame-call list (-1: not listed), stored inside the behaviour itself.
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct FrameCallSlots
+{
+    private int _first;
+
+    public static FrameCallSlots Empty { get { var s = new FrameCallSlots(); s[0] = s[1] = s[2] = s[3] = -1; return s; } }
 }

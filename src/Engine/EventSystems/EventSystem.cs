@@ -16,6 +16,8 @@ public sealed class EventSystem : Behaviour
     /// The event system of the running engine (the last one enabled).
     public static EventSystem? Current { get; private set; }
 
+    internal static void ResetCurrent() => Current = null;
+
     /// Pixels a pressed pointer must move before a drag begins.
     public int DragThreshold { get; set; } = 10;
 

@@ -28,5 +28,6 @@ internal sealed class World
         StoredPreferences.Reset();
         EngineLog.ClearListeners();
         NativePlatform.Reset();
+        Rendering.PresentationRegistries.Reset();
     }
 }

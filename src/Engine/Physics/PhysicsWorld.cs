@@ -14,6 +14,12 @@ public static class PhysicsWorld
     private static int s_lastStepFrame = -1;
     private static double s_lastStepTime = double.NaN;
 
+    internal static void Reset()
+    {
+        s_colliders2D.Clear(); s_colliders3D.Clear(); s_touching2D.Clear(); s_touching3D.Clear();
+        s_lastStepFrame = -1; s_lastStepTime = double.NaN;
+    }
+
     internal static void Register(Collider2D c) => s_colliders2D.Add(c);
     internal static void Unregister(Collider2D c) => s_colliders2D.Remove(c);
     internal static void Register(Collider c) => s_colliders3D.Add(c);

@@ -9,6 +9,8 @@ public abstract class Renderer : Behaviour
     /// Renderers of the running engine that are active and enabled.
     public static IReadOnlyList<Renderer> Enabled => s_enabled;
 
+    internal static void ResetRegistry() => s_enabled.Clear();
+
     /// Material drawn with; null uses the default program.
     public Material? Material { get; set; }
 

@@ -1,15 +1,17 @@
-// Glyph source of the null backend: no font file is read, every glyph is an empty box with a
+// Glyph source of the null backend: no font file is read, every glyph is a filled box with a
 // fixed advance (wide scripts twice as wide), so headless layout is deterministic and cheap.
 namespace Engine.TextLayout;
 
 public sealed class BoxGlyphRasterizer : IGlyphRasterizer
 {
-    /// Always succeeds: half the pixel size wide (the full size for wide characters), no pixels.
+    /// Always succeeds: half the pixel size wide (the full size for wide characters); spaces are blank.
     public bool TryRasterize(byte[] fontFile, int pixelSize, int codepoint, out RasterGlyph glyph)
     {
         int advance = IsWide(codepoint) ? pixelSize : pixelSize / 2;
         int height = pixelSize * 3 / 4;
-        glyph = new RasterGlyph(advance, height, 0, pixelSize - height - pixelSize / 5, advance, new byte[advance * height]);
+        var alpha = new byte[advance * height];
+        if (codepoint != ' ' && codepoint != 0x3000) Array.Fill(alpha, (byte)255);
+        glyph = new RasterGlyph(advance, height, 0, pixelSize - height - pixelSize / 5, advance, alpha);
         return true;
     }
 

@@ -14,6 +14,8 @@ public sealed class Canvas : Behaviour
     /// Canvases of the running engine that are active and enabled, in sorting order (stable).
     public static IReadOnlyList<Canvas> Enabled => s_enabled;
 
+    internal static void ResetRegistry() => s_enabled.Clear();
+
     /// Draw order among canvases: higher draws later (on top) and is hit first.
     public int SortingOrder { get; set; }
 

@@ -23,6 +23,8 @@ public sealed class ContentSizeFitter : Behaviour
     /// Fitters of the running engine that are active and enabled.
     public static IReadOnlyList<ContentSizeFitter> Enabled => s_enabled;
 
+    internal static void ResetRegistry() => s_enabled.Clear();
+
     /// Width rule.
     public FitMode HorizontalFit { get; set; }
     /// Height rule.
@@ -46,7 +48,7 @@ public sealed class ContentSizeFitter : Behaviour
 public static class LayoutUtility
 {
     /// The preferred size of a node: its layout element's wishes, else (for controlled axes) its layout
-    /// group's or text's needs, else its current size.
+    /// group's or text's needs (nothing for a plain node), else (uncontrolled) its current size.
     public static Vector2 PreferredSize(RectNode node, bool controlWidth, bool controlHeight)
     {
         var current = node.Rect.Size;
@@ -58,7 +60,7 @@ public static class LayoutUtility
             if (measured is { } m) return m;
             if (so.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g) measured = g.PreferredSize;
             else if (so.GetComponent<Text>() is { IsActiveAndEnabled: true } t) measured = t.GetPreferredSize(controlWidth ? float.PositiveInfinity : current.x);
-            else measured = current;
+            else measured = Vector2.Zero;
             return measured.Value;
         }
         float w = element is { PreferredWidth: >= 0 } ? element.PreferredWidth : controlWidth ? Measure().x : current.x;

@@ -28,6 +28,8 @@ public abstract class LayoutGroup : Behaviour
     /// Groups of the running engine that are active and enabled.
     public static IReadOnlyList<LayoutGroup> Enabled => s_enabled;
 
+    internal static void ResetRegistry() => s_enabled.Clear();
+
     /// Space between the group's edges and its children.
     public RectOffset Padding { get => _padding; set { _padding = value ?? new(); SetDirty(); } }
     /// Space between neighbouring children.

@@ -135,7 +135,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != InputButton.Left || !IsActiveAndEnabled || Content is null) return;
-        _pointerStart = ViewPoint(eventData.Position);
+        // From the press, not from where the threshold was passed: the content stays under the finger.
+        _pointerStart = ViewPoint(eventData.PressPosition);
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }

@@ -30,7 +30,8 @@ public sealed class Client
     private Socket? _underlineSocket;
     private SocketAsyncEventArgs? _connectEvent;
     private readonly Scheduler _scheduler;
-    private bool _stopped;
+    // Volatile: the first Start runs on a thread of its own while the owner's Stop may already run on the loop.
+    private volatile bool _stopped;
     private readonly Config _config;
     private readonly Action _reconnect;
     private readonly Action _keepAlive;
@@ -86,6 +87,8 @@ public sealed class Client
             Loop.Ins.Perform(() => OnError(message));
             return;
         }
+        // Stopped while the name was being resolved: the owner no longer wants this connection.
+        if (_stopped) return;
         var connectEvent = new SocketAsyncEventArgs();
         connectEvent.Completed += OnConnectCompleted;
         var socket = SocketExt.CreateTcpSocket(Address!.AddressFamily);
@@ -170,7 +173,7 @@ public sealed class Client
         var socket = (Socket)e.UserToken!;
         Loop.Ins.Perform(() =>
         {
-            if (!ReferenceEquals(e, _connectEvent))
+            if (_stopped || !ReferenceEquals(e, _connectEvent))
             {
                 // A stale attempt: the client was stopped or restarted meanwhile.
                 socket.Dispose();

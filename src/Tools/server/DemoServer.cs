@@ -153,16 +153,20 @@ public sealed class DemoServer : IDisposable
 
     private Result Serve(Session session, byte[] data)
     {
-        JsonElement root;
+        JsonDocument document;
         try
         {
-            using var document = JsonDocument.Parse(data);
-            root = document.RootElement.Clone();
+            document = JsonDocument.Parse(data);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return Refuse("payload is not a JSON object: " + e.Message);
         }
+        using (document) return Serve(session, data, document.RootElement);
+    }
+
+    private Result Serve(Session session, byte[] data, JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object) return Refuse("payload is not a JSON object");
         if (!TryText(root, "cmd", out var cmd)) return Refuse("missing text field \"cmd\"");
         switch (cmd)

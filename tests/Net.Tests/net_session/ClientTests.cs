@@ -120,6 +120,18 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public void AConnectThatCompletesAfterStopNeverBecomesASession()
+    {
+        var client = NewClient("127.0.0.1", Port, reconnectDelay: 10);
+        Loopback.OnLoop(() => { client.Start(); client.Stop(); });
+        using var peer = Accept();
+        Assert.True(Loopback.SeesEnd(peer));
+        Assert.Null(Loopback.OnLoop(() => client.Session));
+        Assert.False(_events.Events.TryTake(out var surprise, 200), surprise);
+        Assert.False(Loopback.OnLoop(() => client.ReconnectPending));
+    }
+
+    [Fact]
     public void ANetworkCloseIsSeenByTheOwnerAndReconnects()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 20);

@@ -79,8 +79,8 @@ local function buildGrid(parent, names)
     for i, name in ipairs(names) do
         local x = left + (i - 1) * (tileW + gap)
         local info = TITLES[name] or { title = name, blurb = "" }
-        local tile = ui.button(parent, "tile_" .. name, x, 190, tileW, tileH, ui.sprite("hall_ui", "panel"),
-            ui.rgba(255, 255, 255, 36), function() openModule(name) end)
+        local tile = ui.button(parent, "tile_" .. name, x, 190, tileW, tileH, ui.panel(),
+            ui.rgba(255, 255, 255, 44), function() openModule(name) end)
         ui.image(tile, "icon", (tileW - 200) / 2, 24, 200, 200, ui.sprite("hall_ui", "icon_" .. name))
         ui.label(tile, "title", 0, 236, tileW, 40, info.title, 30, ui.rgba(255, 255, 255), "center")
         ui.label(tile, "blurb", 16, 280, tileW - 32, 48, info.blurb, 18, ui.rgba(220, 220, 245), "center")
@@ -95,7 +95,7 @@ function Lobby.Show()
     screen = ui.screen("hall")
     ui.image(screen, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("hall_ui", "background"))
 
-    local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.sprite("hall_ui", "panel"), ui.rgba(10, 12, 30, 150))
+    local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
     ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
     ui.label(bar, "player", ui.WIDTH - 48 - 632, 0, 600, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
 

@@ -44,6 +44,21 @@ function ui.sprite(bundle, name)
     return LuaFramework.ResourceManager.LoadAssetSprite(bundle, name)
 end
 
+local panel
+--- The hall's rounded panel, cut in nine so it stretches to any size with round corners.
+function ui.panel()
+    if not panel or Engine.EngineObject.IsNullOrDestroyed(panel) then
+        local texture = LuaFramework.ResourceManager.LoadAsset("hall_ui", "panel")
+        panel = Engine.Sprite.Create(texture, Engine.Rect.New(0, 0, 64, 64), Engine.Vector2.New(0.5, 0.5), 100, Engine.Vector4.New(22, 22, 22, 22))
+    end
+    return panel
+end
+
+local function applySprite(image, sprite)
+    image.Sprite = sprite
+    if sprite and sprite == panel then image.Type = Engine.UI.ImageType.Sliced end
+end
+
 --- A full-screen root that scales the 1280 x 720 reference layout to the window.
 function ui.screen(name)
     local obj = SceneObject.New(name, true)
@@ -57,7 +72,7 @@ end
 function ui.image(parent, name, x, y, w, h, sprite, color)
     local obj = child(parent, name, x, y, w, h)
     local image = obj:AddComponent(IMAGE)
-    image.Sprite = sprite
+    applySprite(image, sprite)
     image.Color = color or WHITE
     image.RaycastTarget = false
     return obj
@@ -79,7 +94,7 @@ end
 function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption)
     local obj = child(parent, name, x, y, w, h)
     local image = obj:AddComponent(IMAGE)
-    image.Sprite = sprite
+    applySprite(image, sprite)
     image.Color = color or WHITE
     local button = obj:AddComponent(BUTTON)
     button.OnClick:AddListener(function() onClick() end)

@@ -28,7 +28,9 @@ public partial class Util
     {
         string platform = GetPlatform();
         var paths = PathRules.Compute(platform, Engine.Application.PersistentDataPath, Engine.Application.PackagedDataPath, AppInfo.centerName);
-        if (platform is "WIN32" or "WIN32Editor") Directory.CreateDirectory(paths.WritableRoot);
+        // Windows keeps its own root under the brand name; elsewhere the engine's persistent folder may not
+        // exist yet on a first start, and the log file is written into it before anything else.
+        Directory.CreateDirectory(paths.WritableRoot);
         dataPath = paths.DataPath;
         userPath = paths.UserPath;
         logPath = paths.LogPath;

@@ -85,8 +85,8 @@ function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
     ui.image(root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("hall_ui", "background"))
-    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.sprite("hall_ui", "panel"), ui.rgba(0, 0, 0, 110))
-    ui.button(bar, "back", 16, 15, 150, 60, ui.sprite("hall_ui", "panel"), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
+    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
+    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
     ui.label(bar, "title", 190, 0, 420, 90, "Memory Cards", 36, ui.rgba(255, 255, 255), "left")
     movesLabel = ui.label(bar, "moves", 640, 0, 240, 90, "", 30, ui.rgba(255, 214, 120), "center")
     bestLabel = ui.label(bar, "best", 900, 0, 300, 90, "", 26, ui.rgba(210, 220, 255), "right")
@@ -105,7 +105,7 @@ function Game.Enter(context)
 
     local sideX = left + boardW + 80
     banner = ui.label(root, "banner", sideX, 260, ui.WIDTH - sideX - 40, 120, "", 34, ui.rgba(255, 255, 255), "left")
-    ui.button(root, "deal", sideX, 420, 260, 80, ui.sprite("hall_ui", "panel"), ui.rgba(74, 90, 230), deal, "New game")
+    ui.button(root, "deal", sideX, 420, 260, 80, ui.panel(), ui.rgba(74, 90, 230), deal, "New game")
     deal()
 end
 

@@ -110,8 +110,8 @@ function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
     ui.image(root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("tapper_ui", "background"))
-    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.sprite("hall_ui", "panel"), ui.rgba(0, 0, 0, 110))
-    ui.button(bar, "back", 16, 15, 150, 60, ui.sprite("hall_ui", "panel"), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
+    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
+    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
     ui.label(bar, "title", 190, 0, 420, 90, "Target Tapper", 36, ui.rgba(255, 255, 255), "left")
     scoreLabel = ui.label(bar, "score", 620, 0, 200, 90, "", 30, ui.rgba(255, 214, 120), "center")
     timeLabel = ui.label(bar, "time", 820, 0, 150, 90, "", 30, ui.rgba(255, 255, 255), "center")
@@ -124,7 +124,7 @@ function Game.Enter(context)
     ui.show(bonus, false)
 
     banner = ui.label(root, "banner", 0, 300, ui.WIDTH, 60, "Hit the targets! Gold stars are worth 3.", 34, ui.rgba(255, 255, 255), "center")
-    playButton = ui.button(root, "play", (ui.WIDTH - 260) / 2, 400, 260, 80, ui.sprite("hall_ui", "panel"),
+    playButton = ui.button(root, "play", (ui.WIDTH - 260) / 2, 400, 260, 80, ui.panel(),
         ui.rgba(230, 69, 90), start, "Play")
 
     score, timeLeft, running, hopDelay = 0, ROUND, false, 1.1

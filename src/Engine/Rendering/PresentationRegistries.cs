@@ -1,0 +1,21 @@
+// Forgets the presentation's process-wide lists (canvases, renderers, layout, colliders, the
+// current event system) when the engine starts afresh, so objects of an earlier run never draw,
+// lay out or collide in the next.
+using Engine.EventSystems;
+using Engine.Physics;
+using Engine.UI;
+
+namespace Engine.Rendering;
+
+internal static class PresentationRegistries
+{
+    internal static void Reset()
+    {
+        Canvas.ResetRegistry();
+        Renderer.ResetRegistry();
+        LayoutGroup.ResetRegistry();
+        ContentSizeFitter.ResetRegistry();
+        PhysicsWorld.Reset();
+        EventSystem.ResetCurrent();
+    }
+}

@@ -1,0 +1,55 @@
+// Tests that need raylib itself: real font rasterizing (no window needed) and one real window
+// under the test display (./pelmora test runs the suite under Xvfb).
+using Engine.TextLayout;
+using Pelmora.App.Showcase;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Engine.Raylib.Tests;
+
+public class WindowTests
+{
+    private const string Latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string Cjk = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+
+    [Fact]
+    public void Glyphs_the_font_lacks_come_from_the_fallback_into_the_same_atlas()
+    {
+        GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
+        GlyphAtlas.FallbackFonts.Clear();
+        GlyphAtlas.FallbackFonts.Add(File.ReadAllBytes(Cjk));
+        var atlas = new GlyphAtlas(File.ReadAllBytes(Latin));
+        var a = atlas.Get('A', 32);
+        var zhong = atlas.Get(0x4E2D, 32);   // 中: not in the Latin font
+        var again = atlas.Get(0x4E2D, 32);
+        Assert.True(a.Found && zhong.Found);
+        Assert.True(zhong.Width > 10 && zhong.Height > 10);
+        Assert.Equal(zhong, again);
+        Assert.NotEqual(a.Uv, zhong.Uv);
+        Assert.False(new RaylibGlyphRasterizer().TryRasterize(File.ReadAllBytes(Latin), 32, 0x4E2D, out _));
+        var (from, to) = atlas.DirtyRows;
+        Assert.True(to > from);              // the backend has rows to upload
+    }
+
+    [Fact]
+    public void The_showcase_draws_a_real_frame_that_is_not_blank()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "this test needs a display: run it through ./pelmora test (Xvfb)");
+        var png = Path.Combine(Path.GetTempPath(), $"pelmora-showcase-{Environment.ProcessId}.png");
+        try
+        {
+            Assert.Equal(0, ShowcaseCommand.Run(new[] { "--frames", "5", "--screenshot", png }));
+            var image = Texture.Decode("shot", File.ReadAllBytes(png))!;
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            // A blank frame is one colour; the showcase has text, panels and accents all over.
+            var colours = new HashSet<int>();
+            var px = image.Pixels;
+            for (int i = 0; i < px.Length; i += 4 * 97) colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+            Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours in the screenshot");
+            // The accent-blue Play button sits in the left card.
+            var button = image.GetPixel(100, 720 - 200);
+            Assert.True(button.b > 0.8f && button.r < 0.5f, $"expected the Play button's blue at (100, 200), got {button}");
+        }
+        finally { File.Delete(png); }
+    }
+}
