@@ -50,18 +50,23 @@ public static class LuaBench
         LuaState.PushString(L, "CAdd");
         LuaNative.pelmora_push_bench_add(L);
         LuaNative.lua_rawset(L, LuaNative.LUA_GLOBALSINDEX);
+        LuaState.PushString(L, "CObject");
+        LuaNative.pelmora_push_bench_object(L);
+        LuaNative.lua_rawset(L, LuaNative.LUA_GLOBALSINDEX);
         lua["obj"] = new Target();
 
         var loopC = lua.DoString($"return function() local f, s = CAdd, 0 for i = 1, {Calls} do s = f(s, 1) end return s end")[0] as LuaFunction;
         var loopHost = lua.DoString($"return function() local f, s = Bench.Target.Add, 0 for i = 1, {Calls} do s = f(s, 1) end return s end")[0] as LuaFunction;
         var loopProp = lua.DoString($"return function() local o, s = obj, 0 for i = 1, {Calls} do s = s + o.Value end return s end")[0] as LuaFunction;
         var loopField = lua.DoString($"return function() local o, s = {{ Value = 1.5 }}, 0 for i = 1, {Calls} do s = s + o.Value end return s end")[0] as LuaFunction;
+        var loopCIndex = lua.DoString($"return function() local o, s = CObject, 0 for i = 1, {Calls} do s = s + o.Value end return s end")[0] as LuaFunction;
         var add2 = lua.DoString("return function(a, b) return a + b end")[0] as LuaFunction;
 
         var c = NsPerCall(() => { loopC!.Call(); return 0; }, Calls);
         var host = NsPerCall(() => { loopHost!.Call(); return 0; }, Calls);
         var prop = NsPerCall(() => { loopProp!.Call(); return 0; }, Calls);
         var field = NsPerCall(() => { loopField!.Call(); return 0; }, Calls);
+        var cIndex = NsPerCall(() => { loopCIndex!.Call(); return 0; }, Calls);
         const int calls = 500_000;
         var fromHost = NsPerCall(() => { for (var i = 0; i < calls; i++) add2!.Call(1.0, 2.0); return 0; }, calls);
         var plain = NsPerCall(() => { double s = 0; for (var i = 0; i < calls; i++) s = Target.Add(s, 1); return s; }, calls);
@@ -72,7 +77,8 @@ public static class LuaBench
         Console.WriteLine($"  NLua (peer)                          {peer,8:F1}   {peer / host,5:F2}x slower than Pelmora   (goal >= 3x)");
         Console.WriteLine("lua: reading a property of a host object from Lua, ns per read");
         Console.WriteLine($"  field of a Lua table (baseline)      {field,8:F1}");
-        Console.WriteLine($"  host property                        {prop,8:F1}   {prop / Math.Max(field, 0.01),5:F1}x the baseline");
+        Console.WriteLine($"  userdata with a C __index (limit)    {cIndex,8:F1}");
+        Console.WriteLine($"  host property                        {prop,8:F1}   {prop / cIndex,5:F2}x the limit");
         Console.WriteLine("lua: CallFunction from the host of a Lua function with two arguments, ns per call");
         Console.WriteLine($"  plain C# static call (baseline)      {plain,8:F1}");
         Console.WriteLine($"  Pelmora LuaFunction.Call             {fromHost,8:F1}");

@@ -1,5 +1,7 @@
 // Reads raylib's keyboard, mouse, touch and character queue into the engine's input state once per
-// frame. raylib measures from the top-left corner; the engine from the bottom-left, y upwards.
+// frame. Only changes are reported (a key going down or up, the mouse moving), so input that code
+// or a test feeds to the input state itself is not overwritten by an idle device.
+// raylib measures from the top-left corner; the engine from the bottom-left, y upwards.
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -9,6 +11,7 @@ internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys = BuildKeyMap();
     private readonly Dictionary<int, Vector2> _lastTouch = new();
+    private System.Numerics.Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     /// Feeds this frame's input to InputState.
     public void Poll()
@@ -16,19 +19,19 @@ internal sealed class RaylibInput
         int height = RL.GetScreenHeight();
         foreach (var (key, code) in s_keys)
         {
-            if (RL.IsKeyDown(key)) InputState.Press(code);
-            else InputState.Release(code);
+            if (RL.IsKeyPressed(key)) InputState.Press(code);
+            if (RL.IsKeyReleased(key)) InputState.Release(code);
         }
         for (int b = 0; b < 3; b++)
         {
-            if (RL.IsMouseButtonDown((MouseButton)b)) InputState.Press(KeyCode.Mouse0 + b);
-            else InputState.Release(KeyCode.Mouse0 + b);
+            if (RL.IsMouseButtonPressed((MouseButton)b)) InputState.Press(KeyCode.Mouse0 + b);
+            if (RL.IsMouseButtonReleased((MouseButton)b)) InputState.Release(KeyCode.Mouse0 + b);
         }
         var m = RL.GetMousePosition();
-        InputState.MousePosition = new Vector2(m.X, height - m.Y);
+        if (m != _lastMouse) { InputState.MousePosition = new Vector2(m.X, height - m.Y); _lastMouse = m; }
         var wheel = RL.GetMouseWheelMoveV();
-        InputState.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
-        PollTouches(height);
+        if (wheel != System.Numerics.Vector2.Zero) InputState.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
+        if (RL.GetTouchPointCount() > 0 || _lastTouch.Count > 0) PollTouches(height);
         PollTyped();
     }
 

@@ -307,9 +307,13 @@ public sealed unsafe partial class LuaBinder
 
     Expression ReadSelf(Type t, int position)
     {
-        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!,
+        var check = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!,
             LParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
-        return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
+        if (t.IsValueType) return Expression.Unbox(check, t);
+        // The common case is a type test on the object found; CheckSelf then only runs to name what was wrong.
+        var found = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetObject))!,
+            LParam, Expression.Constant(position));
+        return Expression.Coalesce(Expression.TypeAs(found, t), Expression.Convert(check, t));
     }
 
     static bool IsParams(ParameterInfo p) => p.IsDefined(typeof(ParamArrayAttribute));

@@ -232,9 +232,10 @@ public sealed unsafe partial class LuaBinder
     /// <summary>Registers a variable of the open class; either accessor may be null (read-only or write-only).</summary>
     public void RegVar(string name, LuaCSFunction? get, LuaCSFunction? set, bool isStatic = false)
     {
+        // Stored as the function's id: the shim's member lookup calls it in place, which saves a Lua call per access.
         var c = Open;
-        if (get != null) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => state.PushFunction(get, c.Name + "." + name));
-        if (set != null) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => state.PushFunction(set, c.Name + "." + name));
+        if (get != null) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => lua_pushnumber(L, LuaState.RegisterFunction(get, c.Name + "." + name)));
+        if (set != null) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => lua_pushnumber(L, LuaState.RegisterFunction(set, c.Name + "." + name)));
     }
 
     /// <summary>Registers a variable served by native-callable entry points; a zero pointer leaves that accessor out.</summary>

@@ -91,6 +91,7 @@ public static unsafe class LuaNative
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> pelmora_pgettable;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> pelmora_psettable;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_bench_add;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_bench_object;
 
     static LuaNative()
     {
@@ -156,6 +157,7 @@ public static unsafe class LuaNative
         pelmora_pgettable = (delegate* unmanaged[Cdecl]<IntPtr, int>)ShimExport("pelmora_pgettable");
         pelmora_psettable = (delegate* unmanaged[Cdecl]<IntPtr, int>)ShimExport("pelmora_psettable");
         pelmora_push_bench_add = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_bench_add");
+        pelmora_push_bench_object = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_bench_object");
     }
 
     static IntPtr Lua(string name) => NativeLibrary.GetExport(LuaJit, name);

@@ -82,9 +82,12 @@ public sealed unsafe partial class ObjectTranslator
     {
         if (classOfRuntimeType.TryGetValue(t, out var known)) return known;
         var found = classes.GetValueOrDefault(t);
-        if (found == null && t.IsVisible && !t.IsArray && !t.IsPointer && !t.ContainsGenericParameters)
+        // A type hidden from outside its library (System.RuntimeType, say) is shown as its nearest public base.
+        var shown = t;
+        while (found == null && shown.BaseType != null && !shown.IsVisible) found = classes.GetValueOrDefault(shown = shown.BaseType);
+        if (found == null && shown.IsVisible && !shown.IsArray && !shown.IsPointer && !shown.ContainsGenericParameters)
         {
-            try { found = state.Binder.BindHidden(t); }
+            try { found = state.Binder.BindHidden(shown); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
             {
                 state.Log($"LUA: {t.FullName} has no class for scripts: {e.Message}");

@@ -151,10 +151,23 @@ public class BundleTests : EngineTest
     public void A_damaged_entry_fails_that_asset_only()
     {
         var log = CaptureLog();
-        var bytes = Fixtures.Bundle("b", ("bad.png", Fixtures.Utf8("not a png")), ("good.txt", Fixtures.Utf8("fine")));
+        var bytes = Fixtures.Bundle("b", ("bad.png", Fixtures.Utf8("not a png")), ("good.txt", Fixtures.Utf8("fine")), ("flip.txt", Fixtures.Utf8("stored text")));
+        // Flip one byte inside the last entry's data: only its checksum can tell.
+        int at = IndexOf(bytes, Fixtures.Utf8("stored text"));
+        Assert.True(at >= 0);
+        bytes[at] ^= 0x20;
         var bundle = AssetBundle.LoadFromMemory(bytes)!;
         Assert.Null(bundle.LoadAsset("bad"));
+        Assert.Null(bundle.LoadAsset("flip"));
         Assert.Equal("fine", bundle.LoadAsset<TextAsset>("good")!.Text);
         Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("IMAGE: cannot decode assets/build/b/bad.png"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.Contains("damaged entry assets/build/b/flip.txt"));
+    }
+
+    private static int IndexOf(byte[] haystack, byte[] needle)
+    {
+        for (int i = 0; i + needle.Length <= haystack.Length; i++)
+            if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+        return -1;
     }
 }

@@ -11,13 +11,15 @@ public static class Fixtures
     public static byte[] Bundle(string bundle, params (string Path, byte[] Bytes)[] entries) =>
         Zip(entries.Select(e => ($"assets/build/{bundle}/{e.Path}", e.Bytes)).ToArray());
 
+    /// A ZIP of the entries; texts (".txt") are stored uncompressed, as packers do for small files.
     public static byte[] Zip(params (string Path, byte[] Bytes)[] entries)
     {
         var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
             foreach (var (path, bytes) in entries)
             {
-                using var s = zip.CreateEntry(path, CompressionLevel.Fastest).Open();
+                var level = path.EndsWith(".txt") ? CompressionLevel.NoCompression : CompressionLevel.Fastest;
+                using var s = zip.CreateEntry(path, level).Open();
                 s.Write(bytes);
             }
         return ms.ToArray();

@@ -171,6 +171,17 @@ public class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void A_scene_naming_an_unknown_component_is_refused_before_the_current_scene_goes()
+    {
+        AssetBundle.LoadFromMemory(Fixtures.Bundle("s", ("broken.scene", Fixtures.Utf8("""{ "objects": [ { "name": "A", "components": [ { "type": "Ghost" } ] } ] }"""))));
+        var current = new SceneObject("current");
+        var error = Assert.Throws<SceneFormatException>(() => SceneLoader.Load("broken"));
+        Assert.Equal("assets/build/s/broken.scene: A: Ghost: unknown component type 'Ghost'", error.Message);
+        Assert.True(current != null);
+        Assert.Throws<SceneFormatException>(() => SceneLoader.LoadAsync("broken"));
+    }
+
+    [Fact]
     public void A_bad_file_inside_a_bundle_loads_as_nothing_with_an_error_entry()
     {
         var log = CaptureLog();

@@ -15,7 +15,8 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(30));
     private readonly X509Certificate2? _certificate;
 
-    public LoopbackServer(bool tls, int status = 200, string body = "pong")
+    /// With `body` null the server answers with what it was sent: method, the X-Test header and the body.
+    public LoopbackServer(bool tls, int status = 200, string? body = "pong")
     {
         if (tls)
         {
@@ -33,7 +34,7 @@ public sealed class LoopbackServer : IDisposable
     public byte[] CertificateDer => _certificate!.RawData;
     public int Requests;
 
-    private async Task Serve(int status, string body)
+    private async Task Serve(int status, string? body)
     {
         try
         {
@@ -51,11 +52,20 @@ public sealed class LoopbackServer : IDisposable
                     }
                     var reader = new StreamReader(stream, Encoding.ASCII);
                     var requestLine = await reader.ReadLineAsync(_stop.Token);
-                    if (requestLine is null || !requestLine.StartsWith("GET ")) continue;
-                    while (!string.IsNullOrEmpty(await reader.ReadLineAsync(_stop.Token))) { }
+                    if (requestLine is null || !(requestLine.StartsWith("GET ") || requestLine.StartsWith("POST "))) continue;
+                    int length = 0;
+                    string test = "";
+                    string? line;
+                    while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync(_stop.Token)))
+                    {
+                        if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(line[15..].Trim());
+                        if (line.StartsWith("X-Test:", StringComparison.OrdinalIgnoreCase)) test = line[7..].Trim();
+                    }
+                    var received = new char[length];
+                    for (int got = 0; got < length;) got += await reader.ReadAsync(received.AsMemory(got), _stop.Token);
                     Interlocked.Increment(ref Requests);
-                    var bytes = Encoding.UTF8.GetBytes(body);
-                    var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n");
+                    var bytes = Encoding.UTF8.GetBytes(body ?? $"{requestLine.Split(' ')[0]} {test} {new string(received)}");
+                    var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {bytes.Length}\r\nX-Served: yes\r\nConnection: close\r\n\r\n");
                     await stream.WriteAsync(head, _stop.Token);
                     await stream.WriteAsync(bytes, _stop.Token);
                     await stream.FlushAsync(_stop.Token);
@@ -148,6 +158,21 @@ public class WebLoaderTests : EngineTest
         Assert.Equal(404, failed.ResponseCode);
         Assert.Contains("404", failed.Error);
         Assert.Equal("gone", failed.Text);
+    }
+
+    [Fact]
+    public void A_post_sends_its_body_and_headers_and_reads_the_answer_headers()
+    {
+        using var server = new LoopbackServer(tls: false, body: null);
+        var loader = WebLoader.Post(server.Url, "a=1&b=2");
+        loader.SetRequestHeader("X-Test", "seven");
+        loader.TimeoutSeconds = 10;
+        loader.Send();
+        Assert.True(Loop.StepUntil(() => loader.IsDone, maxFrames: 5000));
+        Assert.Null(loader.Error);
+        Assert.Equal("POST seven a=1&b=2", loader.Text);
+        Assert.Equal("yes", loader.GetResponseHeader("x-served"));
+        Assert.Throws<InvalidOperationException>(() => loader.SetRequestHeader("X-Late", "no"));
     }
 
     [Fact]

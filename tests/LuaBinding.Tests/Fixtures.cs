@@ -27,6 +27,12 @@ public class Dog : Animal
     public static void Fail(string message) => throw new InvalidOperationException(message);
 }
 
+public class Unlisted
+{
+    public int Count = 2;
+    public string Hello() => "hi";
+}
+
 public enum Mood { Calm = 0, Happy = 3, Angry = 7 }
 
 public delegate void Notify(string what);
@@ -51,4 +57,6 @@ public static class Kennel
     public static int Length(LuaByteBuffer data) => data.Length;
     public static Func<LuaFunction, object?[]>? CallBack;
     public static object?[] Call(LuaFunction f) => f.Call("from host");
+    public static string TypeName(Type t) => t.Name;
+    public static Unlisted MakeUnlisted() => new();
 }

@@ -38,6 +38,9 @@ public class RegistrationTests : IDisposable
     [InlineData("return tostring(Zoo.Dog('rex'))", "Animal(rex)")]
     [InlineData("return Zoo.Dog('rex'):ToString()", "Animal(rex)")]
     [InlineData("return Zoo.Dog('rex') == Zoo.Dog('rex')", false)]
+    [InlineData("return Zoo.Kennel.TypeName(Zoo.Dog)", "Dog")]
+    [InlineData("return typeof(Zoo.Dog).Name", "Dog")]
+    [InlineData("local u = Zoo.Kennel.MakeUnlisted() u.Count = u.Count + 1 return u:Hello() .. u.Count", "hi3")]
     public void MembersAreReachable(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
 
     [Fact]

@@ -91,7 +91,7 @@ internal sealed class BundleContainer
         return _byName.TryGetValue(key, out var list) ? list : Array.Empty<int>();
     }
 
-    /// The inflated bytes of entry `index`; throws InvalidDataException when the entry is damaged.
+    /// The inflated bytes of entry `index`, checksum verified; throws InvalidDataException when the entry is damaged.
     public byte[] Read(int index)
     {
         lock (_zip)
@@ -107,6 +107,7 @@ internal sealed class BundleContainer
                 read += n;
             }
             if (s.ReadByte() >= 0) throw new InvalidDataException($"entry '{entry.FullName}' is longer than its header says");
+            if (System.IO.Hashing.Crc32.HashToUInt32(buffer) != entry.Crc32) throw new InvalidDataException($"entry '{entry.FullName}' fails its checksum");
             return buffer;
         }
     }

@@ -24,7 +24,8 @@ internal sealed class LifeCycle
     /// Behaviour stopped being live.
     public void Withdraw(Behaviour b)
     {
-        if (b.PendingStart) { b.PendingStart = false; _pendingStart.Remove(b); }
+        // The pending list keeps the entry; RunStarts skips it by the flag (no linear removal).
+        b.PendingStart = false;
         _update.Remove(b);
         _lateUpdate.Remove(b);
         _fixedUpdate.Remove(b);

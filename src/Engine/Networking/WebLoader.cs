@@ -1,5 +1,5 @@
-// The web loader: fetches text or bytes from file:// and http(s):// URLs on a pool thread, with progress,
-// a done flag and an error text. Routines yield it like any engine operation. An https request may carry a
+// The web loader: fetches text or bytes from file:// and http(s):// URLs on a pool thread (GET, or POST
+// with a body for http), with request and response headers, progress, a done flag and an error text. Routines yield it like any engine operation. An https request may carry a
 // CertificateCheck; without one the platform's standard validation applies. A refused check stops the
 // request before anything is sent.
 using System.Net.Security;
@@ -9,14 +9,44 @@ namespace Engine.Networking;
 
 public sealed class WebLoader : AsyncOperation
 {
+    private readonly List<(string Name, string Value)> _requestHeaders = new();
+    private readonly byte[]? _body;
+    private readonly string? _contentType;
     private Task<Outcome>? _task;
     private volatile float _progress;
     private long _received;
+    private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
 
-    private WebLoader(string url) { Url = url; }
+    private WebLoader(string url, byte[]? body, string? contentType)
+    {
+        Url = url ?? throw new ArgumentNullException(nameof(url));
+        _body = body;
+        _contentType = contentType;
+    }
 
     /// A GET request for `url`; it starts with Send.
-    public static WebLoader Get(string url) => new(url ?? throw new ArgumentNullException(nameof(url)));
+    public static WebLoader Get(string url) => new(url, null, null);
+
+    /// A POST request for an http(s) `url` sending `body` as `contentType`; it starts with Send.
+    public static WebLoader Post(string url, byte[] body, string contentType = "application/octet-stream") =>
+        new(url, body ?? throw new ArgumentNullException(nameof(body)), contentType);
+
+    /// A POST request sending a text as UTF-8 (form data unless another content type is named).
+    public static WebLoader Post(string url, string body, string contentType = "application/x-www-form-urlencoded") =>
+        Post(url, Encoding.UTF8.GetBytes(body ?? ""), contentType);
+
+    /// The request method, "GET" or "POST".
+    public string Method => _body is null ? "GET" : "POST";
+
+    /// Adds a header to the request (before Send).
+    public void SetRequestHeader(string name, string value)
+    {
+        if (_task is not null) throw new InvalidOperationException("the request was already sent");
+        _requestHeaders.Add((name, value));
+    }
+
+    /// A header of the answer, or null when it has none (also while running).
+    public string? GetResponseHeader(string name) => _responseHeaders.GetValueOrDefault(name);
 
     /// The URL asked for.
     public string Url { get; }
@@ -63,15 +93,16 @@ public sealed class WebLoader : AsyncOperation
         ResponseCode = outcome.Status;
         Bytes = outcome.Body;
         Error = outcome.Error;
+        if (outcome.Headers is not null) _responseHeaders = outcome.Headers;
         return true;
     }
 
-    private sealed record Outcome(long Status, byte[]? Body, string? Error);
+    private sealed record Outcome(long Status, byte[]? Body, string? Error, Dictionary<string, string>? Headers = null);
 
     private async Task<Outcome> Fetch(CertificateCheck? check, TimeSpan timeout)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri)) return new Outcome(0, null, $"not a URL: {Url}");
-        if (uri.IsFile) return await ReadFile(uri.LocalPath);
+        if (uri.IsFile) return _body is null ? await ReadFile(uri.LocalPath) : new Outcome(0, null, "a file URL cannot take a POST");
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return new Outcome(0, null, $"unsupported URL scheme '{uri.Scheme}'");
 
         string? refusal = null;
@@ -95,11 +126,21 @@ public sealed class WebLoader : AsyncOperation
         using var client = new HttpClient(handler) { Timeout = timeout };
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead);
+            using var request = new HttpRequestMessage(_body is null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (_body is not null)
+            {
+                request.Content = new ByteArrayContent(_body);
+                request.Content.Headers.TryAddWithoutValidation("Content-Type", _contentType);
+            }
+            foreach (var (name, value) in _requestHeaders)
+                if (!request.Headers.TryAddWithoutValidation(name, value)) request.Content?.Headers.TryAddWithoutValidation(name, value);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
             var body = await ReadBody(response.Content, response.Content.Headers.ContentLength);
             int status = (int)response.StatusCode;
             string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}";
-            return new Outcome(status, body, error);
+            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var h in response.Headers.Concat(response.Content.Headers)) headers[h.Key] = string.Join(", ", h.Value);
+            return new Outcome(status, body, error, headers);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Security.Authentication.AuthenticationException)
         {

@@ -62,10 +62,11 @@ public static class Screen
         FullScreen = fullScreen;
     }
 
-    /// Backend: the real size of the drawing surface.
+    /// Backend: the real size of the drawing surface. A size without area (a minimised window) is ignored:
+    /// the game keeps laying out for the last real size instead of dividing by zero.
     public static void SetSize(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a screen needs a positive size");
+        if (width <= 0 || height <= 0) return;
         Width = width;
         Height = height;
     }

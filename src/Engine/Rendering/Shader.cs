@@ -23,6 +23,10 @@ public sealed class Shader
     /// Makes the shader findable by its name (a later one of the same name replaces it).
     public static void Register(Shader shader) => s_registry[shader.Name] = shader;
 
-    /// The registered shader of that name, or null.
-    public static Shader? Find(string name) => s_registry.GetValueOrDefault(name);
+    /// The registered shader of that name (the built-in ones included), or null.
+    public static Shader? Find(string name)
+    {
+        if (s_registry.Count == 0) BuiltinShaders.RegisterAll();
+        return s_registry.GetValueOrDefault(name);
+    }
 }

@@ -7,6 +7,32 @@ namespace Engine;
 
 internal static class NodeBuilder
 {
+    /// Checks that every component type and field of `tree` exists, without making anything; scene loading
+    /// calls it before it destroys the current scene, so a wrong file does not leave the player with nothing.
+    public static void Check(NodeTree tree, string file)
+    {
+        var ctx = new BuildContext(file, null);
+        foreach (var root in tree.Roots) Check(root, ctx);
+    }
+
+    private static void Check(NodeSpec spec, BuildContext ctx)
+    {
+        foreach (var c in spec.Components)
+        {
+            var type = ResolveType(c, ctx);
+            foreach (var (name, _) in c.Fields)
+                if (!typeof(PlacementNode).IsAssignableFrom(type) && ComponentFields.Find(type, name) is null)
+                    throw ctx.Error($"{c.Where}.{name}", $"{type.Name} has no field \"{name}\"");
+        }
+        foreach (var child in spec.Children) Check(child, ctx);
+    }
+
+    private static Type ResolveType(ComponentSpec spec, BuildContext ctx) =>
+        ComponentTypes.Find(spec.Type)
+        ?? throw ctx.Error(spec.Where, ComponentTypes.IsAmbiguous(spec.Type)
+            ? $"component type '{spec.Type}' is ambiguous; use its full name"
+            : $"unknown component type '{spec.Type}'");
+
     /// Builds the roots of `tree`; with a parent they go under it, keeping their local placement.
     public static List<SceneObject> Build(NodeTree tree, string file, AssetBundle? bundle, PlacementNode? parent)
     {
@@ -74,10 +100,7 @@ internal static class NodeBuilder
 
     private static void AddComponent(SceneObject obj, ComponentSpec spec, BuildContext ctx)
     {
-        var type = ComponentTypes.Find(spec.Type)
-                   ?? throw ctx.Error(spec.Where, ComponentTypes.IsAmbiguous(spec.Type)
-                       ? $"component type '{spec.Type}' is ambiguous; use its full name"
-                       : $"unknown component type '{spec.Type}'");
+        var type = ResolveType(spec, ctx);
         Component component = typeof(PlacementNode).IsAssignableFrom(type)
             ? (type.IsInstanceOfType(obj.Node) ? obj.Node : throw ctx.Error(spec.Where, "placement is given by the node's own properties"))
             : obj.AddComponent(type);

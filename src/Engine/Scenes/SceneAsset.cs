@@ -28,4 +28,7 @@ public sealed class SceneAsset : EngineObject
 
     /// Builds the scene's objects into the active scene.
     internal void Build() => NodeBuilder.Build(_tree, File, _bundle, null);
+
+    /// Throws SceneFormatException when a component type or field named in the file does not exist.
+    internal void Check() => NodeBuilder.Check(_tree, File);
 }

@@ -36,7 +36,9 @@ public static class SceneLoader
     {
         if (s_builders.TryGetValue(name, out var build)) return build;
         var asset = AssetBundle.FindSceneAsset(name);
-        return asset is null ? null : asset.Build;
+        if (asset is null) return null;
+        asset.Check();
+        return asset.Build;
     }
 
     internal static void Replace(string name, Action build)

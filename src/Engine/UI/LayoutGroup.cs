@@ -3,13 +3,13 @@
 // expanding the children's sizes. A group lays out again only when it or a child changed.
 namespace Engine.UI;
 
-/// Padding inside a layout group, in canvas units.
-public sealed class RectOffset
+/// Padding inside a layout group, in canvas units. A value, so copies of a group never share it.
+public struct RectOffset
 {
     public int Left, Right, Top, Bottom;
 
     /// Builds padding from its four sides.
-    public RectOffset(int left = 0, int right = 0, int top = 0, int bottom = 0) { Left = left; Right = right; Top = top; Bottom = bottom; }
+    public RectOffset(int left, int right, int top, int bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
     /// Left + right.
     public int Horizontal => Left + Right;
     /// Top + bottom.
@@ -31,7 +31,7 @@ public abstract class LayoutGroup : Behaviour
     internal static void ResetRegistry() => s_enabled.Clear();
 
     /// Space between the group's edges and its children.
-    public RectOffset Padding { get => _padding; set { _padding = value ?? new(); SetDirty(); } }
+    public RectOffset Padding { get => _padding; set { _padding = value; SetDirty(); } }
     /// Space between neighbouring children.
     public float Spacing { get => _spacing; set { _spacing = value; SetDirty(); } }
     /// Where the children sit when they do not fill the group.
@@ -140,7 +140,7 @@ public abstract class LayoutGroup : Behaviour
 
     private long Signature()
     {
-        // Settings are part of the signature, so padding edited in place still lays out again.
+        // Settings are part of the signature, so any change of them lays out again.
         long h = HashCode.Combine(_padding.Left, _padding.Right, _padding.Top, _padding.Bottom, _spacing, _childAlignment,
             (ChildControlWidth ? 1 : 0) | (ChildControlHeight ? 2 : 0) | (ChildForceExpandWidth ? 4 : 0) | (ChildForceExpandHeight ? 8 : 0));
         h = h * 31L + Node.Revision * 131L + Node.ChildCount;

@@ -147,6 +147,12 @@ static int instance_index(lua_State *L)
     lua_pop(L, 1);
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(2));
+    if (lua_type(L, -1) == LUA_TNUMBER) {
+        /* A registered host getter: called in place, with the object at 1, without another Lua call. */
+        int id = (int)lua_tointeger(L, -1);
+        lua_settop(L, 1);
+        return finish(L, dispatcher(L, id));
+    }
     if (!lua_isnil(L, -1)) {
         lua_pushvalue(L, 1);
         lua_call(L, 1, 1);
@@ -166,6 +172,14 @@ static int instance_newindex(lua_State *L)
 {
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(1));
+    if (lua_type(L, -1) == LUA_TNUMBER) {
+        /* A registered host setter: called in place with (object, value). */
+        int id = (int)lua_tointeger(L, -1);
+        lua_pop(L, 1);
+        lua_remove(L, 2);
+        finish(L, dispatcher(L, id));
+        return 0;
+    }
     if (!lua_isnil(L, -1)) {
         lua_pushvalue(L, 1);
         lua_pushvalue(L, 3);
@@ -189,6 +203,11 @@ static int class_index(lua_State *L)
 {
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(1));
+    if (lua_type(L, -1) == LUA_TNUMBER) {
+        int id = (int)lua_tointeger(L, -1);
+        lua_settop(L, 0);
+        return finish(L, dispatcher(L, id));
+    }
     if (!lua_isnil(L, -1)) {
         lua_call(L, 0, 1);
         return 1;
@@ -206,6 +225,15 @@ static int class_newindex(lua_State *L)
 {
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(1));
+    if (lua_type(L, -1) == LUA_TNUMBER) {
+        /* A registered static setter: called in place with the value alone. */
+        int id = (int)lua_tointeger(L, -1);
+        lua_pop(L, 1);
+        lua_remove(L, 1);
+        lua_remove(L, 1);
+        finish(L, dispatcher(L, id));
+        return 0;
+    }
     if (!lua_isnil(L, -1)) {
         lua_pushvalue(L, 3);
         lua_call(L, 1, 0);
@@ -264,3 +292,19 @@ static int bench_add(lua_State *L)
 }
 
 void pelmora_push_bench_add(lua_State *L) { lua_pushcfunction(L, bench_add); }
+
+static int bench_index(lua_State *L)
+{
+    lua_pushnumber(L, 1.5);
+    return 1;
+}
+
+/* A userdata whose every field reads 1.5 through a C __index: the limit for reading a host object's property. */
+void pelmora_push_bench_object(lua_State *L)
+{
+    lua_newuserdata(L, sizeof(int));
+    lua_createtable(L, 0, 1);
+    lua_pushcfunction(L, bench_index);
+    lua_setfield(L, -2, "__index");
+    lua_setmetatable(L, -2);
+}

@@ -37,7 +37,7 @@ public sealed class Monitor
     {
         long write = Volatile.Read(ref _wroted) * 1000 / (int)Period;
         long read = Volatile.Read(ref Readed) * 1000 / (int)Period;
-        Logger.Ins.Info(string.Format("Write : {0}/s Read : {1}/s Jobs : {2}", write, read, _loop.Jobs));
+        Logger.Ins.Info("Write : {0}/s Read : {1}/s Jobs : {2}", write, read, _loop.Jobs);
         Interlocked.Exchange(ref _wroted, 0);
         Interlocked.Exchange(ref Readed, 0);
     }

@@ -175,4 +175,42 @@ public class EventSystemTests : PresentationTest
         Up(640 + 100, 260);
         Assert.Equal(new[] { 2.5f, 10f }, seen);
     }
+
+    [Fact]
+    public void World_colliders_get_pointer_events_through_the_camera_current_at_the_press()
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 3.6f;                              // 100 pixels per unit on a 720-pixel screen
+        cam.Node.Position = new Vector3(0, 0, -10);
+        var piece = new SceneObject("piece");
+        piece.Node.Position = new Vector3(2, 1, 0);
+        piece.AddComponent<Physics.BoxCollider2D>();
+        var rec = piece.AddComponent<Recorder>();
+        Loop.Step(1f / 60);
+        Click(640 + 200, 360 + 100);
+        Assert.Equal("click", rec.Events[^1]);
+        Assert.Same(cam, rec.Last!.PressEventCamera);
+        Click(640, 360);
+        Assert.Single(rec.Events, e => e == "click");
+    }
+
+    [Fact]
+    public void A_touch_that_begins_and_ends_on_a_button_clicks_it()
+    {
+        var root = Canvas();
+        var node = Box(root, "b", Vector2.Zero, new Vector2(100, 50));
+        node.SceneObject.AddComponent<Image>();
+        int clicks = 0;
+        node.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        Loop.Step(1f / 60);
+        var at = new Vector2(640, 360);
+        InputState.SetTouches(new[] { new Touch { FingerId = 3, Position = at, Phase = TouchPhase.Began } });
+        Loop.Step(1f / 60);
+        InputState.SetTouches(new[] { new Touch { FingerId = 3, Position = at, Phase = TouchPhase.Ended } });
+        Loop.Step(1f / 60);
+        InputState.SetTouches(Array.Empty<Touch>());
+        Loop.Step(1f / 60);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -121,6 +121,35 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void PlainFileModeFindsFilesWhateverTheirCase()
+    {
+        var loader = PelmoraFrame_LuaLoader.inst;
+        var dir = Directory.CreateTempSubdirectory("pelmora-lua-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "Logic", "Hall"));
+        File.WriteAllText(Path.Combine(dir, "Logic", "Hall", "Main.lua"), "return 1");
+        var (savedMode, savedPaths) = (loader.beZip, loader.searchPaths.ToList());
+        try
+        {
+            loader.beZip = false;
+            loader.searchPaths.Clear();
+            Assert.True(loader.AddSearchPath(dir));
+            Assert.False(loader.AddSearchPath(dir + "/"));
+            Assert.Equal("return 1"u8.ToArray(), loader.ReadFile("logic/hall/main.lua", out var isModule));
+            Assert.False(isModule);
+            Assert.Null(loader.ReadFile("logic/hall/none.lua", out _));
+            Assert.Throws<LuaException>(() => loader.AddSearchPath("relative/folder"));
+            Assert.Throws<LuaException>(() => loader.AddSearchPath(Path.Combine(dir, "missing")));
+        }
+        finally
+        {
+            loader.beZip = savedMode;
+            loader.searchPaths.Clear();
+            loader.searchPaths.AddRange(savedPaths);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void InitGameLuaPathChangesNothingInBundleMode()
     {
         var before = PelmoraFrame_LuaLoader.inst.searchPaths.ToList();

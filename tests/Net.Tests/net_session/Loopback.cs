@@ -99,6 +99,13 @@ internal static class Loopback
     }
 
     public static void OnLoop(Action action) => OnLoop(() => { action(); return 0; });
+
+    /// <summary>The task's result, failing after the timeout instead of waiting for ever.</summary>
+    public static T Within<T>(Task<T> task)
+    {
+        Assert.True(((IAsyncResult)task).AsyncWaitHandle.WaitOne(Timeout), "no result arrived");
+        return task.GetAwaiter().GetResult();
+    }
 }
 
 /// <summary>Records a session's events as texts, in order, for bounded waits.</summary>

@@ -31,8 +31,8 @@ public class SessionPairTests
                 client.Push(new byte[Session.MaxMessageSize], ok => pushRefused.SetResult(ok));
                 client.Push(new byte[] { 0x5A }, null);
             });
-            Assert.Equal((ushort)NetError.Write, refused.Task.Result.Err);
-            Assert.False(pushRefused.Task.Result);
+            Assert.Equal((ushort)NetError.Write, Loopback.Within(refused.Task).Err);
+            Assert.False(Loopback.Within(pushRefused.Task));
             // The next thing the other side sees is the small push: nothing of the refused ones went out.
             Assert.Equal("push", serverEvents.NextStartingWith("push"));
             Assert.True(serverEvents.Pushes.TryTake(out var first));

@@ -77,7 +77,9 @@ public sealed unsafe class LuaManager : Behaviour
     {
         if (PelmoraFrame_LuaLoader.inst.beZip) return;
         AddSearchPath(PelmoraFrame_AppConst.ClientLuaRoot);
-        AddSearchPath(Path.Combine(PelmoraFrame_AppConst.FrameworkRoot, "Lua"));
+        // The binding layer's scripts: a copy under FrameworkRoot wins, else the ones shipped beside the host.
+        var framework = Path.Combine(PelmoraFrame_AppConst.FrameworkRoot, "Lua");
+        AddSearchPath(Directory.Exists(framework) ? framework : LuaFileReader.BindingScriptsFolder);
     }
 
     void AddSearchPath(string folder)

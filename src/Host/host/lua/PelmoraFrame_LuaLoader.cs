@@ -82,12 +82,29 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
 
     byte[]? ReadFromFolders(string fileName, out bool isModulePath)
     {
-        var full = Path.IsPathRooted(fileName) ? fileName : searchPaths.Select(p => p + fileName).FirstOrDefault(File.Exists) ?? "";
-        var lower = full.ToLowerInvariant();
-        isModulePath = lower.Contains(PelmoraFrame_AppConst.GamePath.ToLowerInvariant());
-        // Scripts are named in lower case; on a case-sensitive disk the lower-cased path is the one that counts.
-        if (File.Exists(lower)) return File.ReadAllBytes(lower);
+        var full = Path.IsPathRooted(fileName) ? fileName : searchPaths.Select(p => FindIgnoringCase(p, fileName)).FirstOrDefault(f => f != null) ?? "";
+        isModulePath = full.ToLowerInvariant().Contains(PelmoraFrame_AppConst.GamePath.ToLowerInvariant());
         return full.Length > 0 && File.Exists(full) ? File.ReadAllBytes(full) : null;
+    }
+
+    // Scripts name their files in lower case (the searcher lowers every name), while the files on disk keep their own
+    // case; on a case-sensitive file system each part of the path is therefore matched without regard to case.
+    static string? FindIgnoringCase(string folder, string relative)
+    {
+        var exact = folder + relative;
+        if (File.Exists(exact)) return exact;
+        var current = folder.TrimEnd('/');
+        var parts = relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!Directory.Exists(current)) return null;
+            var last = i == parts.Length - 1;
+            var match = (last ? Directory.EnumerateFiles(current) : Directory.EnumerateDirectories(current))
+                .FirstOrDefault(e => string.Equals(Path.GetFileName(e), parts[i], StringComparison.OrdinalIgnoreCase));
+            if (match == null) return null;
+            current = match;
+        }
+        return current;
     }
 
     /// <summary>Plain-file mode: appends an existing absolute folder to the search folders; returns false when it was there already.</summary>
