@@ -42,6 +42,8 @@ public static class BootBench
             Console.WriteLine($"boot: sample content, {packagedFiles.Length} packaged files, {packagedBytes / 1024.0:F1} KiB");
             Print("first start (release + extraction)", first, firstFiles);
             Print("warm start (extraction only)", warm, warmFiles);
+            Console.WriteLine($"  of which: first frame (splash, entry, Lua state with its registrations) {first.FirstFrame * 1000:F1} / {warm.FirstFrame * 1000:F1} ms, " +
+                              $"last frame (scripts start: hall built) {first.LastFrame * 1000:F1} / {warm.LastFrame * 1000:F1} ms (first / warm start)");
             Console.WriteLine($"  release  {mb / releaseSeconds,8:F2} MB/s  (from the first file written to the last)");
             Console.WriteLine($"  baseline {mb / copySeconds,8:F2} MB/s  (File.Copy of the same files)");
             Console.WriteLine($"  ratio    {copySeconds / releaseSeconds,8:F3}  (release speed / copy speed; the release spends a frame per file by design)");
@@ -53,7 +55,7 @@ public static class BootBench
         }
     }
 
-    private sealed record BootResult(bool Started, int Frames, double Seconds, double ReleaseSeconds);
+    private sealed record BootResult(bool Started, int Frames, double Seconds, double ReleaseSeconds, double FirstFrame, double LastFrame);
 
     private static void Print(string label, BootResult r, int files) =>
         Console.WriteLine($"  {label,-36} {r.Frames,4} frames {r.Seconds * 1000,9:F1} ms  {files,3} files  {(double)r.Frames / files:F2} frames/file{(r.Started ? "" : "  (scripts did not start)")}");
@@ -75,6 +77,8 @@ public static class BootBench
 
         int startFrame = EngineTime.FrameCount;
         var clock = Stopwatch.StartNew();
+        loop.Step(FrameDelta);
+        double firstFrame = clock.Elapsed.TotalSeconds;
         double releaseSeconds = 0;
         if (released.Length > 0)
         {
@@ -85,9 +89,12 @@ public static class BootBench
             loop.StepUntil(() => released.All(File.Exists), 2000, FrameDelta);
             releaseSeconds = clock.Elapsed.TotalSeconds - releaseStart;
         }
-        bool started = loop.StepUntil(() => LuaManager.isStartOk, 2000, FrameDelta);
+        // The condition is checked after every frame: the gap between the last two checks is the last frame.
+        double previousCheck = 0, lastCheck = clock.Elapsed.TotalSeconds;
+        bool started = loop.StepUntil(() => { (previousCheck, lastCheck) = (lastCheck, clock.Elapsed.TotalSeconds); return LuaManager.isStartOk; }, 2000, FrameDelta);
         clock.Stop();
-        return new BootResult(started, EngineTime.FrameCount - startFrame, clock.Elapsed.TotalSeconds, releaseSeconds);
+        double lastFrame = lastCheck - previousCheck;
+        return new BootResult(started, EngineTime.FrameCount - startFrame, clock.Elapsed.TotalSeconds, releaseSeconds, firstFrame, lastFrame);
     }
 
     // The median of five copies into fresh folders: the files are small, so one copy is noisy.

@@ -171,8 +171,8 @@ def hall():
     back = Canvas(bw, bh)
     back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1c2248"), hexrgb("3d2a5e"), bh))
     for cx, cy, r, colour in ((110, 300, 170, "6a4fb0"), (560, 60, 150, "3f5fb8"), (420, 330, 120, "8a4f9e")):
-        for k in range(6, 0, -1):
-            back.shape(circle(cx, cy, r * k / 6), hexrgb(colour, 0.035))
+        for k in range(16, 0, -1):
+            back.shape(circle(cx, cy, r * k / 16), hexrgb(colour, 0.014))
     stars = [(40, 24), (96, 70), (180, 18), (250, 52), (330, 30), (402, 74), (470, 22), (600, 40), (620, 150),
              (30, 190), (150, 150), (520, 200), (590, 290), (300, 300), (210, 250), (70, 330), (450, 120), (360, 180)]
     for i, (cx, cy) in enumerate(stars):

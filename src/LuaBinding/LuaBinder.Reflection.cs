@@ -320,7 +320,7 @@ public sealed unsafe partial class LuaBinder
     {
         var body = new List<Expression>();
         // Setters get (object, value) or, for statics, (value): the value is always on top.
-        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(TopIndex))!, LParam));
+        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam));
         if (isStatic)
         {
             body.Add(assign(null, value));

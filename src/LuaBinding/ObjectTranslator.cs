@@ -260,7 +260,7 @@ public sealed unsafe partial class ObjectTranslator
         return r;
     }
 
-    internal void ReleaseReference(LuaRef owner, int reference, bool immediately)
+    internal void ReleaseReference(int reference, bool immediately)
     {
         if (immediately) UnrefNow(reference);
         else abandonedReferences.Enqueue(reference);

@@ -60,4 +60,24 @@ public sealed class GameModuleTests : IDisposable
         Assert.Equal(["cards_ui"], PelmoraFrame_ResourceManager.GameBundles.Keys);
         Assert.Equal(1, AssetBundle.AllLoaded.Count(b => b.Name == "cards_ui"));
     }
+
+    [Fact]
+    public void Hall_bundles_reload_all_or_by_name()
+    {
+        var old = PelmoraFrame_ResourceManager.CommonBundles["hall_ui"];
+        PelmoraFrame_GameManager.Inst.ReloadHallAssetBundles(null);
+        _boot.Loop.StepUntil(() => PelmoraFrame_ResourceManager.CommonBundles.ContainsKey("hall_ui"), 60, 1f / 30);
+        Assert.True(old.IsDestroyed);
+        var reloaded = PelmoraFrame_ResourceManager.CommonBundles["hall_ui"];
+        Assert.False(reloaded.IsDestroyed);
+
+        PelmoraFrame_GameManager.Inst.UnloadSomeHallAssetBundles(["hall_ui"]);
+        Assert.Empty(PelmoraFrame_ResourceManager.CommonBundles);
+        int called = 0;
+        PelmoraFrame_GameManager.Inst.ReloadSomeHallAssetBundles(["hall_ui", "../escape"], () => called++);
+        _boot.Loop.StepUntil(() => called > 0, 60, 1f / 30);
+        Assert.Equal(1, called);
+        Assert.Equal(["hall_ui"], PelmoraFrame_ResourceManager.CommonBundles.Keys);
+        Assert.Contains(_boot.Lines(LogType.Warning), l => l.Contains("refused the bundle name \"../escape\""));
+    }
 }

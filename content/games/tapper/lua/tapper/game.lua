@@ -8,17 +8,14 @@ local TARGET = 120
 local ui, ctx
 local field, target, bonus, scoreLabel, timeLabel, bestLabel, banner, playButton
 local score, timeLeft, running, hopDelay
-local timers = {}
-
-local function after(seconds, fn)
-    local t = ui.after(seconds, fn)
-    timers[#timers + 1] = t
-    return t
-end
+-- The round's clock, the target's next hop and the star's disappearance run independently.
+local clockTimer, hopTimer, bonusTimer
 
 local function stopTimers()
-    for _, t in ipairs(timers) do ui.cancel(t) end
-    timers = {}
+    ui.cancel(clockTimer)
+    ui.cancel(hopTimer)
+    ui.cancel(bonusTimer)
+    clockTimer, hopTimer, bonusTimer = nil, nil, nil
 end
 
 local function best()
@@ -38,7 +35,8 @@ end
 local hop
 
 local function hopLater()
-    after(hopDelay, function() if running then hop() end end)
+    ui.cancel(hopTimer)
+    hopTimer = ui.after(hopDelay, function() if running then hop() end end)
 end
 
 hop = function()
@@ -75,9 +73,10 @@ local function tick()
         local x, y = randomSpot(90)
         ui.move(bonus, x, y)
         ui.show(bonus, true)
-        after(1.2, function() ui.show(bonus, false) end)
+        ui.cancel(bonusTimer)
+        bonusTimer = ui.after(1.2, function() ui.show(bonus, false) end)
     end
-    after(1, tick)
+    clockTimer = ui.after(1, tick)
 end
 
 local function start()
@@ -87,16 +86,14 @@ local function start()
     ui.show(playButton, false)
     refresh()
     hop()
-    after(1, tick)
+    clockTimer = ui.after(1, tick)
 end
 
 local function hitTarget()
     if not running then return end
     score = score + 1
     refresh()
-    stopTimers()
     hop()
-    after(1, tick)
 end
 
 local function hitBonus()
