@@ -147,7 +147,7 @@ public static class EngineBench
                 s.Write(bytes);
             }
             var writer = new ImageWriter();
-            for (int i = 0; i < 48; i++)
+            for (int i = 0; i < 56; i++)
             {
                 // Textured art: noisy but partly compressible, like real sprites.
                 var rgba = new byte[256 * 256 * 4];

@@ -121,9 +121,13 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         // Mirrored nodes turn quads around; UI never wants faces culled.
         Rlgl.DisableBackfaceCulling();
         var program = material?.Shader is { } s ? ProgramFor(s) : _default;
+        // Resolve (and so upload) every texture before binding any: an upload rebinds the active unit.
+        uint mainId = _textures.Resolve(mainTexture);
+        if (material is not null)
+            foreach (var tex in material.Textures.Values) _textures.Resolve(tex);
         Rlgl.EnableShader(program.Shader.Id);
         int unit = 0;
-        BindTexture(program.Texture0, unit++, _textures.Resolve(mainTexture));
+        BindTexture(program.Texture0, unit++, mainId);
         if (material is null) return program;
         foreach (var (name, value) in material.Floats)
         {

@@ -145,6 +145,7 @@ public sealed unsafe partial class LuaBinder
             RegFunction("__call", Overloaded(t.Name, shifted, compileShift: true));
         }
 
+        BindIndexer(t, declaringTypes);
         var seen = new HashSet<string>();
         foreach (var d in declaringTypes)
         {
@@ -172,6 +173,38 @@ public sealed unsafe partial class LuaBinder
                     f.IsStatic);
             }
         }
+    }
+
+    // obj[i] for arrays (any element type) and for types with an indexer over one integer (lists): 0-based, as in the host.
+    void BindIndexer(Type t, List<Type> declaringTypes)
+    {
+        if (t == typeof(Array))
+        {
+            RegVar("[]", l =>
+            {
+                var a = (Array)translator.CheckSelf(l, 1, typeof(Array));
+                translator.Push(l, a.GetValue((int)CheckNumber(l, 2)));
+                return 1;
+            }, l =>
+            {
+                var a = (Array)translator.CheckSelf(l, 1, typeof(Array));
+                a.SetValue(translator.ToType(l, 3, a.GetType().GetElementType()!), (int)CheckNumber(l, 2));
+                return 0;
+            });
+            return;
+        }
+        var item = declaringTypes.SelectMany(d => d.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            .FirstOrDefault(p => p.GetIndexParameters() is [{ ParameterType: var k }] && k == typeof(int) && Representable(p.PropertyType));
+        if (item == null) return;
+        RegVar("[]", item.GetMethod is { IsPublic: true } ? l =>
+        {
+            translator.Push(l, item.GetValue(translator.CheckSelf(l, 1, t), [(int)CheckNumber(l, 2)]));
+            return 1;
+        } : null, item.SetMethod is { IsPublic: true } ? l =>
+        {
+            item.SetValue(translator.CheckSelf(l, 1, t), translator.ToType(l, 3, item.PropertyType), [(int)CheckNumber(l, 2)]);
+            return 0;
+        } : null);
     }
 
     // One member that cannot be bound (an unusual signature) must not cost the class its other members.
@@ -287,7 +320,7 @@ public sealed unsafe partial class LuaBinder
     {
         var body = new List<Expression>();
         // Setters get (object, value) or, for statics, (value): the value is always on top.
-        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(TopIndex))!, LParam));
+        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam));
         if (isStatic)
         {
             body.Add(assign(null, value));

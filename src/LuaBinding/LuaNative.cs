@@ -183,10 +183,8 @@ public static unsafe class LuaNative
 
     // Readers and pushers for compiled bindings: small enough to inline, strict enough to name what was expected.
 
-    /// <summary>The stack top (number of values).</summary>
+    /// <summary>The stack top: the number of values, and so the index of the top one.</summary>
     public static int Top(IntPtr L) => lua_gettop(L);
-    /// <summary>The index of the top value.</summary>
-    public static int TopIndex(IntPtr L) => lua_gettop(L);
 
     /// <summary>The number at idx (numeric strings convert, as in Lua); anything else is an argument error.</summary>
     public static double CheckNumber(IntPtr L, int idx)

@@ -25,14 +25,14 @@ public abstract unsafe class LuaRef : IDisposable
     {
         GC.SuppressFinalize(this);
         if (Reference == LUA_NOREF) return;
-        State.Translator.ReleaseReference(this, Reference, immediately: true);
+        State.Translator.ReleaseReference(Reference, immediately: true);
         Reference = LUA_NOREF;
     }
 
     ~LuaRef()
     {
         // Finalizers run on another thread: the Lua state may only be touched on the main thread.
-        if (Reference != LUA_NOREF) State.Translator.ReleaseReference(this, Reference, immediately: false);
+        if (Reference != LUA_NOREF) State.Translator.ReleaseReference(Reference, immediately: false);
     }
 
     /// <summary>True when both handles name the same Lua value.</summary>

@@ -82,6 +82,7 @@ public sealed unsafe partial class ObjectTranslator
     {
         if (classOfRuntimeType.TryGetValue(t, out var known)) return known;
         var found = classes.GetValueOrDefault(t);
+        if (found == null && t.IsArray) found = state.Binder.BindHidden(typeof(Array));
         // A type hidden from outside its library (System.RuntimeType, say) is shown as its nearest public base.
         var shown = t;
         while (found == null && shown.BaseType != null && !shown.IsVisible) found = classes.GetValueOrDefault(shown = shown.BaseType);
@@ -259,7 +260,7 @@ public sealed unsafe partial class ObjectTranslator
         return r;
     }
 
-    internal void ReleaseReference(LuaRef owner, int reference, bool immediately)
+    internal void ReleaseReference(int reference, bool immediately)
     {
         if (immediately) UnrefNow(reference);
         else abandonedReferences.Enqueue(reference);

@@ -1,5 +1,6 @@
 // Host value types (vectors, quaternion, colour, rectangle) as plain Lua tables with a class metatable,
 // so scripts read fields and do arithmetic without crossing into the host.
+using System.Linq.Expressions;
 using System.Reflection;
 using static LuaBinding.LuaNative;
 
@@ -17,13 +18,18 @@ public sealed unsafe class ValueTypeInfo
     public required string[] Fields { get; init; }
     public required MemberInfo[] Members { get; init; }
 
+    // Field names as registry references (no string hashing per value) and compiled accessors (no reflection per value).
+    internal int[] NameRefs { get; init; } = [];
+    internal Func<object, double>[] Getters { get; init; } = [];
+    internal Func<double[], object> Build { get; init; } = null!;
+
     internal void Push(IntPtr L, object value)
     {
         lua_createtable(L, 0, Fields.Length);
         for (var i = 0; i < Fields.Length; i++)
         {
-            LuaState.PushString(L, Fields[i]);
-            lua_pushnumber(L, Convert.ToDouble(Members[i] is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)Members[i]).GetValue(value)));
+            lua_rawgeti(L, LUA_REGISTRYINDEX, NameRefs[i]);
+            lua_pushnumber(L, Getters[i](value));
             lua_rawset(L, -3);
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, ClassRef);
@@ -33,17 +39,37 @@ public sealed unsafe class ValueTypeInfo
     internal object Read(IntPtr L, int idx)
     {
         idx = AbsIndex(L, idx);
-        object boxed = Activator.CreateInstance(Type)!;
+        var values = new double[Fields.Length];
         for (var i = 0; i < Fields.Length; i++)
         {
-            LuaState.PushString(L, Fields[i]);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, NameRefs[i]);
             lua_rawget(L, idx);
-            var d = lua_tonumber(L, -1);
+            values[i] = lua_tonumber(L, -1);
             lua_pop(L, 1);
-            if (Members[i] is FieldInfo f) f.SetValue(boxed, Convert.ChangeType(d, f.FieldType));
-            else ((PropertyInfo)Members[i]).SetValue(boxed, Convert.ChangeType(d, ((PropertyInfo)Members[i]).PropertyType));
         }
-        return boxed;
+        return Build(values);
+    }
+
+    internal static (Func<object, double>[] getters, Func<double[], object> build) Compile(Type t, MemberInfo[] members)
+    {
+        var boxed = Expression.Parameter(typeof(object), "value");
+        var getters = members.Select(m =>
+        {
+            Expression access = Expression.MakeMemberAccess(Expression.Unbox(boxed, t), m);
+            return Expression.Lambda<Func<object, double>>(Expression.Convert(access, typeof(double)), boxed).Compile();
+        }).ToArray();
+        var values = Expression.Parameter(typeof(double[]), "values");
+        var v = Expression.Variable(t, "v");
+        var body = new List<Expression> { Expression.Assign(v, Expression.Default(t)) };
+        for (var i = 0; i < members.Length; i++)
+        {
+            var memberType = members[i] is FieldInfo f ? f.FieldType : ((PropertyInfo)members[i]).PropertyType;
+            body.Add(Expression.Assign(Expression.MakeMemberAccess(v, members[i]),
+                Expression.Convert(Expression.ArrayIndex(values, Expression.Constant(i)), memberType)));
+        }
+        body.Add(Expression.Convert(v, typeof(object)));
+        var build = Expression.Lambda<Func<double[], object>>(Expression.Block([v], body), values).Compile();
+        return (getters, build);
     }
 }
 
@@ -85,7 +111,9 @@ public sealed unsafe partial class LuaBinder
         var classRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_pop(L, 1);
         EndModule();
-        var info = new ValueTypeInfo { Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members };
+        var (getters, build) = ValueTypeInfo.Compile(t, members);
+        var nameRefs = fields.Select(f => { LuaState.PushString(L, f); return luaL_ref(L, LUA_REGISTRYINDEX); }).ToArray();
+        var info = new ValueTypeInfo { Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members, NameRefs = nameRefs, Getters = getters, Build = build };
         translator.AddValueType(info);
         return info;
     }

@@ -1,6 +1,7 @@
 // World drawing in a real window: a camera's sprites, then a post effect that rewrites the whole
 // image through a material of our own shader.
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Raylib.Tests;
 
@@ -57,6 +58,65 @@ public class WorldDrawingTests
             var inverted = Texture.Decode("inverted", File.ReadAllBytes(png))!;
             Assert.Equal(new Color(0, 1, 1, 1), inverted.GetPixel(160, 120));
             Assert.Equal(new Color(1, 1, 1, 1), inverted.GetPixel(10, 10));
+        }
+        finally { File.Delete(png); }
+    }
+
+    // One quad over its rectangle; its second texture coordinates mark it as an emoji quad when asked.
+    private sealed class Cell : Graphic
+    {
+        public bool Emoji;
+        protected override void OnPopulateMesh(MeshBuilder toFill)
+        {
+            toFill.Clear();
+            var r = RectNode.Rect;
+            Span<UIVertex> q = stackalloc UIVertex[4];
+            q[0] = new UIVertex(new Vector3(r.x, r.y + r.height, 0), Color, new Vector2(0, 1));
+            q[1] = new UIVertex(new Vector3(r.x + r.width, r.y + r.height, 0), Color, new Vector2(1, 1));
+            q[2] = new UIVertex(new Vector3(r.x + r.width, r.y, 0), Color, new Vector2(1, 0));
+            q[3] = new UIVertex(new Vector3(r.x, r.y, 0), Color, new Vector2(0, 0));
+            if (Emoji) for (int i = 0; i < 4; i++) q[i].uv1 = new Vector2(0.25f + (q[i].uv0.x * 0.5f), 0.25f + q[i].uv0.y * 0.5f);
+            toFill.AddQuad(q);
+        }
+    }
+
+    [Fact]
+    public void The_emoji_text_shader_draws_the_emoji_atlas_only_on_quads_with_second_coordinates()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "this test needs a display: run it through ./pelmora test (Xvfb)");
+        using var backend = new RaylibBackend("emoji test", 320, 240, resizable: false);
+        var loop = EngineLoop.Start(backend);
+        var canvas = new SceneObject("canvas", rectNode: true);
+        canvas.AddComponent<Canvas>();
+        var emojiAtlas = new Texture(8, 8);
+        var px = new Color[64];
+        Array.Fill(px, new Color(0, 1, 0, 1));
+        emojiAtlas.SetPixels(px);
+        emojiAtlas.Apply();
+        var material = new Material(Shader.Find("UI/EmojiText"));
+        material.SetTexture("_EmojiTex", emojiAtlas);
+        Cell Make(string name, float x, bool emoji)
+        {
+            var obj = new SceneObject(name, rectNode: true);
+            obj.Node.SetParent(canvas.Node, false);
+            ((RectNode)obj.Node).SizeDelta = new Vector2(100, 100);
+            ((RectNode)obj.Node).AnchoredPosition = new Vector2(x, 0);
+            var c = obj.AddComponent<Cell>();
+            c.Emoji = emoji;
+            c.Color = new Color(0, 0, 1, 1);
+            c.Material = material;
+            return c;
+        }
+        Make("glyph", -80, emoji: false);
+        Make("emoji", 80, emoji: true);
+        var png = Path.Combine(Path.GetTempPath(), $"pelmora-emoji-{Environment.ProcessId}.png");
+        try
+        {
+            backend.RequestScreenshot(png);
+            loop.Step(1f / 60);
+            var shot = Texture.Decode("shot", File.ReadAllBytes(png))!;
+            Assert.Equal(new Color(0, 0, 1, 1), shot.GetPixel(160 - 80, 120));   // plain quad: texture0 (white) × tint
+            Assert.Equal(new Color(0, 1, 0, 1), shot.GetPixel(160 + 80, 120));   // emoji quad: the emoji atlas, untinted
         }
         finally { File.Delete(png); }
     }

@@ -232,5 +232,9 @@ public class LifeCycleTests : EngineTest
         Assert.Same(rec, child.GetComponent("Engine.Tests.Recorder"));
         Assert.Same(rec, child.GetComponent(typeof(Behaviour)));
         Assert.Same(child.Node, rec.GetComponent<PlacementNode>());
+        Assert.Same(rec, root.GetComponentInChildren(typeof(Recorder), includeInactive: true));
+        Assert.Null(root.GetComponentInChildren(typeof(Recorder)));
+        Assert.Equal(new Component[] { rec }, root.GetComponentsInChildren(typeof(Behaviour), includeInactive: true));
+        Assert.Same(child.Node, rec.GetComponentInParent(typeof(PlacementNode)));   // its own object comes first
     }
 }

@@ -88,6 +88,7 @@ public class EngineLogTests : EngineTest
     {
         var got = new List<string>();
         EngineLog.MessageReceived += (_, _, _) => throw new InvalidOperationException("listener bug");
+        EngineLog.MessageReceived += (t, _, _) => EngineLog.Log("echo of " + t);   // would recurse forever if passed on
         EngineLog.MessageReceived += (t, _, _) => got.Add(t);   // serialised by the log, no lock needed
         var threads = Enumerable.Range(0, 4).Select(n => new Thread(() =>
         {

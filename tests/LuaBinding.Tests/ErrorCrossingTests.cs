@@ -69,6 +69,23 @@ public class ErrorCrossingTests : IDisposable
     }
 
     [Fact]
+    public void HostCallbacksWorkInsideCoroutinesAndAYieldAcrossTheHostIsAnError()
+    {
+        var r = lua.DoString("""
+            local co = coroutine.wrap(function()
+              local inner = Kennel.Call(function(x) return x .. '!' end)
+              coroutine.yield(inner[0])
+              local ok, err = pcall(Kennel.Call, function() coroutine.yield() end)
+              return ok, err
+            end)
+            return co(), co()
+            """);
+        Assert.Equal("from host!", r[0]);
+        Assert.Equal(false, r[1]);
+        Assert.Contains("yield across", (string)r[2]!);
+    }
+
+    [Fact]
     public void CompileErrorIsReported()
     {
         var e = Assert.Throws<LuaException>(() => lua.DoString("return +", "broken"));

@@ -59,4 +59,6 @@ public static class Kennel
     public static object?[] Call(LuaFunction f) => f.Call("from host");
     public static string TypeName(Type t) => t.Name;
     public static Unlisted MakeUnlisted() => new();
+    public static int[] Numbers() => [10, 20, 30];
+    public static List<string> Names() => ["a", "b"];
 }

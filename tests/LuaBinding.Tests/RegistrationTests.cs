@@ -40,6 +40,8 @@ public class RegistrationTests : IDisposable
     [InlineData("return Zoo.Dog('rex') == Zoo.Dog('rex')", false)]
     [InlineData("return Zoo.Kennel.TypeName(Zoo.Dog)", "Dog")]
     [InlineData("return typeof(Zoo.Dog).Name", "Dog")]
+    [InlineData("local a = Zoo.Kennel.Numbers() a[1] = 5 return a[0] + a[1] + a[2] + a.Length", 48.0)]
+    [InlineData("local l = Zoo.Kennel.Names() l:Add('c') l[0] = 'z' return l[0] .. l[2] .. l.Count", "zc3")]
     [InlineData("local u = Zoo.Kennel.MakeUnlisted() u.Count = u.Count + 1 return u:Hello() .. u.Count", "hi3")]
     public void MembersAreReachable(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
 

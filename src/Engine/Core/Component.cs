@@ -34,6 +34,12 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
     /// The component of kind T on this object or its nearest ancestor that has one.
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    /// The first component of the given type on this object or a descendant.
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) => SceneObject.GetComponentInChildren(type, includeInactive);
+    /// Every component of the given type on this object and its descendants.
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) => SceneObject.GetComponentsInChildren(type, includeInactive);
+    /// The component of the given type on this object or its nearest ancestor.
+    public Component? GetComponentInParent(Type type) => SceneObject.GetComponentInParent(type);
     /// True when the scene object's tag is `tag`.
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 

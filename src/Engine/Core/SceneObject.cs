@@ -171,10 +171,29 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Node.Children) child.SceneObject.CollectInChildren(into, includeInactive);
     }
 
+    /// Every component of the given type on this object (for callers without generics, such as scripts).
+    public Component[] GetComponents(Type type) => GetComponents<Component>().Where(type.IsInstanceOfType).ToArray();
+
+    /// The first component of the given type on this object or a descendant, depth first.
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
+        GetComponentsInChildren<Component>(includeInactive).FirstOrDefault(type.IsInstanceOfType);
+
+    /// Every component of the given type on this object and its descendants, depth first.
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        GetComponentsInChildren<Component>(includeInactive).Where(type.IsInstanceOfType).ToArray();
+
+    /// The component of the given type on this object or its nearest ancestor that has one.
+    public Component? GetComponentInParent(Type type)
+    {
+        for (var n = IsDestroyed ? null : Node; n is not null; n = n.Parent)
+            if (n.SceneObject.GetComponent(type) is { } found) return found;
+        return null;
+    }
+
     /// The component of kind T on this object or its nearest ancestor that has one.
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var n = Node; n is not null; n = n.Parent)
+        for (var n = IsDestroyed ? null : Node; n is not null; n = n.Parent)
         {
             var found = n.SceneObject.GetComponent<T>();
             if (found is not null) return found;

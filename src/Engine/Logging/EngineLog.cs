@@ -15,6 +15,7 @@ public static class EngineLog
 {
     private static readonly object s_gate = new();
     private static LogListener? s_listeners;
+    [ThreadStatic] private static bool t_dispatching;
 
     /// Whether entries are echoed to standard error (on by default).
     public static bool EchoToStandardError { get; set; } = true;
@@ -70,16 +71,22 @@ public static class EngineLog
         {
             if (EchoToStandardError) Echo(type, text, stackTrace);
             var listeners = s_listeners;
-            if (listeners is null) return;
-            foreach (LogListener listener in listeners.GetInvocationList())
+            // An entry logged by a listener itself goes to standard error only: passing it on could recurse forever.
+            if (listeners is null || t_dispatching) return;
+            t_dispatching = true;
+            try
             {
-                try { listener(text, stackTrace, type); }
-                catch (Exception e) when (!IsFatal(e))
+                foreach (LogListener listener in listeners.GetInvocationList())
                 {
-                    // A broken listener must not break logging for the others, nor recurse into itself.
-                    if (EchoToStandardError) Console.Error.WriteLine($"[log listener failed] {e.GetType().Name}: {e.Message}");
+                    try { listener(text, stackTrace, type); }
+                    catch (Exception e) when (!IsFatal(e))
+                    {
+                        // A broken listener must not break logging for the others.
+                        if (EchoToStandardError) Console.Error.WriteLine($"[log listener failed] {e.GetType().Name}: {e.Message}");
+                    }
                 }
             }
+            finally { t_dispatching = false; }
         }
     }
 

@@ -9,7 +9,18 @@ namespace Engine;
 
 public sealed class EngineLoop
 {
-    private EngineLoop(IPresentationBackend? backend) { Backend = backend; }
+    private readonly Action _fixedStep;
+
+    private EngineLoop(IPresentationBackend? backend)
+    {
+        Backend = backend;
+        // Made once, so a frame allocates nothing of its own.
+        _fixedStep = () =>
+        {
+            World.Current.LifeCycle.RunFixedUpdate();
+            World.Current.Routines.Run(RoutinePhase.FixedStep);
+        };
+    }
 
     /// The loop of this run, or null before one was started.
     public static EngineLoop? Current { get; private set; }
@@ -42,11 +53,7 @@ public sealed class EngineLoop
         Backend?.PollInput();
         NativePlatform.DeliverMessages();
         w.LifeCycle.RunStarts();
-        EngineTime.RunFixedSteps(() =>
-        {
-            w.LifeCycle.RunFixedUpdate();
-            w.Routines.Run(RoutinePhase.FixedStep);
-        });
+        EngineTime.RunFixedSteps(_fixedStep);
         w.LifeCycle.RunUpdate();
         w.Operations.Run();
         w.Routines.Run(RoutinePhase.Frame);

@@ -23,6 +23,8 @@ public readonly record struct DrawCommand(object? Texture, Material? Material, C
 public sealed class DrawList
 {
     private const int Cell = 64;
+    // Keys hold the element index and the state id in 21 bits each: two million of either per frame.
+    private const long IndexMask = (1L << 21) - 1;
 
     private UIVertex[] _pending = new UIVertex[4096];
     private int _pendingCount;
@@ -32,7 +34,7 @@ public sealed class DrawList
     private readonly Dictionary<(object?, Material?, ClipRect?), int> _stateIds = new();
     private readonly Dictionary<long, List<int>> _grid = new();
     private readonly List<List<int>> _spareCells = new();
-    private int[] _order = Array.Empty<int>();
+    private long[] _order = Array.Empty<long>();
     private bool _finished;
 
     private struct Element
@@ -165,24 +167,17 @@ public sealed class DrawList
             }
             e.Depth = depth;
         }
-        if (_order.Length < n) _order = new int[Math.Max(n, _order.Length * 2)];
-        for (int i = 0; i < n; i++) _order[i] = i;
-        var elementArray = elements.ToArray();
-        Array.Sort(_order, 0, n, Comparer<int>.Create((a, b) =>
-        {
-            ref var ea = ref elementArray[a];
-            ref var eb = ref elementArray[b];
-            int c = ea.Depth.CompareTo(eb.Depth);
-            if (c == 0) c = ea.State.CompareTo(eb.State);
-            return c != 0 ? c : a.CompareTo(b);
-        }));
+        // One sortable key per element: depth, then state, then the original position.
+        if (_order.Length < n) _order = new long[Math.Max(n, _order.Length * 2)];
+        for (int i = 0; i < n; i++) _order[i] = ((long)elements[i].Depth << 42) | ((long)elements[i].State << 21) | (long)i;
+        Array.Sort(_order, 0, n);
         if (_vertices.Length < _pendingCount) _vertices = new UIVertex[Math.Max(_pendingCount, _vertices.Length * 2)];
         var states = new (object?, Material?, ClipRect?)[_stateIds.Count];
         foreach (var (k, id) in _stateIds) states[id] = k;
         int written = 0;
         for (int oi = 0; oi < n; oi++)
         {
-            ref var e = ref elementArray[_order[oi]];
+            ref var e = ref elements[(int)(_order[oi] & IndexMask)];
             _pending.AsSpan(e.First, e.Count).CopyTo(_vertices.AsSpan(written));
             var (tex, mat, clip) = states[e.State];
             int last = _commands.Count - 1;

@@ -104,11 +104,19 @@ internal static class NodeBuilder
         Component component = typeof(PlacementNode).IsAssignableFrom(type)
             ? (type.IsInstanceOfType(obj.Node) ? obj.Node : throw ctx.Error(spec.Where, "placement is given by the node's own properties"))
             : obj.AddComponent(type);
-        foreach (var (name, value) in spec.Fields)
+        spec.Immutable ??= new object?[spec.Fields.Count];
+        for (int i = 0; i < spec.Fields.Count; i++)
         {
+            var (name, value) = spec.Fields[i];
             var where = $"{spec.Where}.{name}";
             var member = ComponentFields.Find(type, name) ?? throw ctx.Error(where, $"{type.Name} has no field \"{name}\"");
-            object? converted = FieldValues.Convert(value, member.Type, ctx, where, x => member.Set(component, x));
+            // Numbers, flags, texts, enums and vectors are converted once per template, not per instance.
+            object? converted = spec.Immutable[i];
+            if (converted is null)
+            {
+                converted = FieldValues.Convert(value, member.Type, ctx, where, x => member.Set(component, x));
+                if (converted is not null && (member.Type.IsValueType || member.Type == typeof(string))) spec.Immutable[i] = converted;
+            }
             try { member.Set(component, converted); }
             catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
             {

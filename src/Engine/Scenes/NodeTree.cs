@@ -39,6 +39,8 @@ internal sealed class ComponentSpec
     public required string Where;
     public bool Enabled = true;
     public readonly List<(string Name, JsonElement Value)> Fields = new();
+    /// Converted values of immutable fields, filled by the first build (main thread only).
+    public object?[]? Immutable;
 }
 
 internal static class NodeTreeReader

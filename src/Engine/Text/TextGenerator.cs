@@ -17,6 +17,7 @@ public sealed class TextGenerator
     private int[] _charLine = new int[16];
     private readonly List<LineInfo> _lines = new();
     private Glyph[] _glyphs = new Glyph[16];
+    private readonly Stack<Color> _colors = new();
 
     /// Laid-out vertices of the last Populate: 4 × (text length + 1).
     public ReadOnlySpan<UIVertex> Verts => _verts.AsSpan(0, VertexCount);
@@ -135,7 +136,8 @@ public sealed class TextGenerator
 
     private void ReadGlyphs(string text, in TextGenerationSettings settings, int pixelSize)
     {
-        var colors = new Stack<Color>();
+        var colors = _colors;
+        colors.Clear();
         var color = settings.color;
         for (int i = 0; i < text.Length; i++)
         {

@@ -2,6 +2,7 @@
 // straight from the input state (no IME step), Backspace/Delete/arrows/Home/End edit and move the
 // blinking caret, Return ends a single-line edit. OnValueChanged follows every change of the
 // text; OnEndEdit fires when the focus leaves.
+using System.Text;
 using Engine.EventSystems;
 
 namespace Engine.UI;
@@ -45,7 +46,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     private void Set(string value, bool notify)
     {
         value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            value = value[..(char.IsHighSurrogate(value[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit)];
         if (LineType == LineType.SingleLine) value = value.Replace("\n", "").Replace("\r", "");
         if (value == _text) { Show(); return; }
         _text = value;
@@ -99,11 +101,12 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     public void OnUpdateSelected(BaseEventData eventData)
     {
         if (!IsFocused) return;
-        foreach (var ch in InputState.TypedText)
+        // Whole code points, so the limit never leaves half of a surrogate pair behind.
+        foreach (var rune in InputState.TypedText.EnumerateRunes())
         {
-            if (char.IsControl(ch) && !(ch == '\n' && LineType != LineType.SingleLine)) continue;
-            if (CharacterLimit > 0 && _text.Length >= CharacterLimit) break;
-            Insert(ch.ToString());
+            if (Rune.IsControl(rune) && !(rune.Value == '\n' && LineType != LineType.SingleLine)) continue;
+            if (CharacterLimit > 0 && _text.Length + rune.Utf16SequenceLength > CharacterLimit) break;
+            Insert(rune.ToString());
         }
         if (Pressed(KeyCode.Backspace) && _caret > 0)
         {

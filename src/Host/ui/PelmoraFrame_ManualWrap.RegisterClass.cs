@@ -71,7 +71,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
     }
 
     /// <summary>A type by full name: the host's own types, the core library, then every assembly the host references; cached, misses too.</summary>
-    public static new Type? GetType(string typeName)
+    public static Type? GetType(string typeName)
     {
         if (map.TryGetValue(typeName, out var known)) return known;
         var t = typeof(PelmoraFrame_ManualWrap).Assembly.GetType(typeName) ?? typeof(object).Assembly.GetType(typeName);
@@ -118,12 +118,12 @@ public static unsafe partial class PelmoraFrame_ManualWrap
     const BindingFlags Members = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance;
 
     /// <summary>`New` and calling the class: an instance built from the arguments from position 2 on.</summary>
-    public static void ManualFunction_Call(TryCatchInfo info) => Out(Activator.CreateInstance(info.type, Members | BindingFlags.OptionalParamBinding, null, Loose(LuaToParams(2)), null));
+    public static void ManualFunction_Call(TryCatchInfo info) => Out(Activator.CreateInstance(info.type, Members | BindingFlags.OptionalParamBinding, LooseBinder.Instance, LuaToParams(2), null));
 
     /// <summary>Calls the public method named like the entry, choosing the overload that accepts the arguments.</summary>
     public static void ManualFunction_RegFunc(TryCatchInfo info)
     {
-        var args = Loose(LuaToParams(info.isStatic ? 1 : 2));
+        var args = LuaToParams(info.isStatic ? 1 : 2);
         Out(info.type.InvokeMember(info.name, Members | BindingFlags.InvokeMethod | BindingFlags.OptionalParamBinding, LooseBinder.Instance, info.Self, args));
     }
 
@@ -139,8 +139,6 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         var p = info.type.GetProperty(info.name, Members)!;
         p.SetValue(info.Self, Fit(LuaToParams(ArgsCount())?[0], p.PropertyType));
     }
-
-    static object?[]? Loose(object?[]? args) => args;
 
     static object? Fit(object? value, Type t) => value is double d && t != typeof(double) && (t.IsPrimitive || t.IsEnum)
         ? (t.IsEnum ? Enum.ToObject(t, (long)d) : Convert.ChangeType(Math.Truncate(d), t)) : value;

@@ -141,6 +141,17 @@ int pelmora_take_collected(int *out, int max)
 /* __index of instances. Upvalues: class table (methods), getters, the base class's __index or nil. */
 static int instance_index(lua_State *L)
 {
+    if (lua_type(L, 2) == LUA_TNUMBER) {
+        /* obj[i] on a host list or array: its "[]" getter, with (object, index). */
+        lua_pushliteral(L, "[]");
+        lua_rawget(L, lua_upvalueindex(2));
+        if (lua_type(L, -1) == LUA_TNUMBER) {
+            int id = (int)lua_tointeger(L, -1);
+            lua_settop(L, 2);
+            return finish(L, dispatcher(L, id));
+        }
+        lua_pop(L, 1);
+    }
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(1));
     if (!lua_isnil(L, -1)) return 1;
@@ -170,6 +181,18 @@ static int instance_index(lua_State *L)
 /* __newindex of instances. Upvalues: setters, the base class's __newindex or nil, class name. */
 static int instance_newindex(lua_State *L)
 {
+    if (lua_type(L, 2) == LUA_TNUMBER) {
+        /* obj[i] = v on a host list or array: its "[]" setter, with (object, index, value). */
+        lua_pushliteral(L, "[]");
+        lua_rawget(L, lua_upvalueindex(1));
+        if (lua_type(L, -1) == LUA_TNUMBER) {
+            int id = (int)lua_tointeger(L, -1);
+            lua_settop(L, 3);
+            finish(L, dispatcher(L, id));
+            return 0;
+        }
+        lua_pop(L, 1);
+    }
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(1));
     if (lua_type(L, -1) == LUA_TNUMBER) {

@@ -50,6 +50,7 @@ public class TrampolineTests
     [InlineData("return Cs_System_Text_StringBuilder.New('lost'):ToString()", "")]
     [InlineData("local sb = Cs_System_Text_StringBuilder('abcd') return sb.Length", 4.0)]
     [InlineData("local sb = Cs_System_Text_StringBuilder() sb.Capacity = 300 return sb.Capacity", 300.0)]
+    [InlineData("return Cs_System_Text_StringBuilder(64).Capacity", 64.0)]
     [InlineData("return Cs_System_Text_StringBuilder():Append({'int', 3.9}):ToString()", "3")]
     [InlineData("return Cs_System_Text_StringBuilder():Append({'System.Char[]', {72, 105}}):ToString()", "Hi")]
     [InlineData("return Cs_System_Text_StringBuilder():Append({'not a tag', 1}):ToString():sub(1, 5)", "table")]

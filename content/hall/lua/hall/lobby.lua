@@ -1,6 +1,7 @@
 -- The lobby: a title bar with the player's name, a grid of the modules shipped with the game, and the
 -- hand-over to a module (LoadGameModule, then the module's own "<name>.game" script) and back.
 local ui = require("hall.ui")
+local Online = require("hall.online")
 
 local Lobby = {}
 
@@ -98,6 +99,8 @@ function Lobby.Show()
     local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
     ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
     ui.label(bar, "player", ui.WIDTH - 48 - 632, 0, 600, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    -- The server connection: its state and lag in the title bar, the coins, and the lobby chat.
+    Online.Attach(screen, bar)
 
     ui.label(screen, "heading", 0, 132, ui.WIDTH, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
     local names = {}

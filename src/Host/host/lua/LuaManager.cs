@@ -28,7 +28,8 @@ public sealed unsafe class LuaManager : Behaviour
         inst = this;
         // The state reads every Lua file through the loader, so it must be the reader before the state exists.
         PelmoraFrame_LuaLoader.EnsureInstalled();
-        lua = new LuaState { Log = message => Util.LogError(message) };
+        // What the binding layer reports (a missing script function, a member it could not register) is not fatal.
+        lua = new LuaState { Log = message => Util.LogWarning(message) };
         OpenLibs();
         LuaNative.lua_settop(lua.L, 0);
         HostBindings.Register(lua);

@@ -1,0 +1,229 @@
+-- The hall online: one tagged client to the game server, the login and the player's coins, the connection
+-- state and lag in the title bar, and the lobby chat. Every network outcome ends as a short line for the
+-- player; nothing here raises into the host, and the client reconnects by itself after an outage.
+local ui = require("hall.ui")
+local cjson = require("cjson")
+
+local Online = {
+    TAG = "hall",
+    ROOM = "lobby",
+    SERVER_PREF = "hall.server",   -- a stored "host:port" replaces the launcher's default connection
+    LAG_EVERY = 2,                 -- seconds between two lag measurements
+}
+
+local NO_LAG = 2147483647
+local TEXT = reflection.findtype("Engine.UI.Text")
+local MAX_LINES = 60
+local PANEL_W, LINE_W = 272, 236
+
+local view = {}                   -- the labels and lists this module owns
+local status = "offline"          -- connecting | online | offline
+local coins, lag, note
+local lines = {}                  -- chat rows, oldest first
+local outage = false              -- an outage is reported once, not at every retry
+local started = false
+
+local STATUS_LOOK = {
+    connecting = { text = "Connecting", color = ui.rgba(255, 214, 120) },
+    online = { text = "Online", color = ui.rgba(120, 230, 160) },
+    offline = { text = "Offline", color = ui.rgba(255, 130, 130) },
+}
+
+-- What a failed request tells the player, by the launcher's and the server's error numbers.
+local FAILURES = {
+    [2] = "the connection dropped",
+    [4] = "nothing to send",
+    [5] = "too many requests at once",
+    [8] = "not connected",
+}
+
+local function decode(bytes)
+    local ok, value = pcall(cjson.decode, bytes)
+    if ok and type(value) == "table" then return value end
+end
+
+local function refreshTitle()
+    if not view.state then return end
+    local look = STATUS_LOOK[status]
+    local text = "\u{25CF} " .. look.text
+    if status == "online" and lag then text = text .. "  \u{00B7}  " .. lag .. " ms" end
+    ui.setText(view.state, text)
+    view.state:GetComponent(TEXT).Color = look.color
+    ui.setText(view.coins, coins and (coins .. " coins") or (status == "online" and "signing in..." or ""))
+end
+
+local function say(text)
+    note = text
+    if view.note then ui.setText(view.note, text or "") end
+end
+
+local function setStatus(value)
+    status = value
+    if value ~= "online" then lag = nil end
+    refreshTitle()
+end
+
+local function layoutChat()
+    local y = 6
+    for _, row in ipairs(lines) do
+        ui.move(row.obj, 8, y)
+        y = y + row.height
+    end
+    view.content.Node.SizeDelta = Engine.Vector2.New(LINE_W, y + 6)
+    view.scroll.VerticalNormalizedPosition = 0   -- newest at the bottom, in view
+end
+
+local function addLine(who, text, color)
+    if not view.content then return end
+    local content = who and (who .. ": " .. text) or text
+    local obj = ui.label(view.content, "line", 8, 0, LINE_W - 16, 24, content, 18, color or ui.rgba(235, 235, 255), "left")
+    -- A long line wraps inside the panel and gets the height its lines need.
+    local label = obj:GetComponent(TEXT)
+    label.Alignment = Engine.UI.TextAnchor.UpperLeft
+    local height = math.max(24, math.ceil(label:GetPreferredSize(LINE_W - 16).y)) + 6
+    obj.Node.SizeDelta = Engine.Vector2.New(LINE_W - 16, height)
+    lines[#lines + 1] = { obj = obj, height = height }
+    if #lines > MAX_LINES then
+        ui.destroy(table.remove(lines, 1).obj)
+    end
+    layoutChat()
+end
+
+-- A request whose answer is a JSON object; onAnswer gets the decoded answer, failures become a note.
+local function request(message, onAnswer)
+    IO.Launcher.Request(Online.TAG, cjson.encode(message), function(err, bytes)
+        local answer = decode(bytes)
+        if err == 0 and answer then
+            onAnswer(answer)
+        else
+            local why = FAILURES[err] or (answer and answer.error) or ("error " .. tostring(err))
+            say("Could not " .. message.cmd .. ": " .. why)
+        end
+    end)
+end
+
+local function playerName()
+    local name = ui.prefs.get("player.name")
+    return name ~= "" and name or "Guest"
+end
+
+local function onOpen()
+    outage = false
+    setStatus("online")
+    say(nil)
+    -- Subscriptions belong to one connection, so every new one subscribes again.
+    IO.Launcher.Sub(Online.TAG, Online.ROOM)
+    request({ cmd = "login", name = playerName() }, function(answer)
+        coins = answer.coins
+        refreshTitle()
+        addLine(nil, "Signed in as " .. tostring(answer.name), ui.rgba(160, 170, 220))
+    end)
+end
+
+local function onTrouble(message)
+    setStatus("offline")
+    if not outage then
+        outage = true
+        say(message)
+    end
+end
+
+local EVENTS = {
+    OnOpen = onOpen,
+    OnPush = function(_, bytes)
+        local push = decode(bytes)
+        if push and push.room == Online.ROOM then addLine(push.from or "?", tostring(push.text), nil) end
+    end,
+    OnClose = function(reason)
+        if reason == "Stop" then setStatus("offline") return end
+        onTrouble("Connection lost, reconnecting...")
+    end,
+    OnError = function() onTrouble("Server unreachable, retrying...") end,
+}
+
+local function trigger(name, argument, bytes)
+    local handle = EVENTS[name]
+    if handle then handle(argument, bytes) end
+end
+
+local function measureLag()
+    if status == "online" then
+        IO.Launcher.Lag(Online.TAG, function(ms)
+            lag = ms ~= NO_LAG and ms or nil
+            refreshTitle()
+        end)
+    end
+    ui.after(Online.LAG_EVERY, measureLag)
+end
+
+local function send()
+    local text = view.input.Text
+    if text == "" then return end
+    if status ~= "online" then say("Not connected: the line was not sent") return end
+    view.input.Text = ""
+    request({ cmd = "chat", room = Online.ROOM, text = text }, function() end)
+end
+
+local function buildChat(screen)
+    -- A plain panel: the hall's panel art is made for wide shapes and smears when stretched this tall.
+    local panel = ui.image(screen, "chat", ui.WIDTH - PANEL_W - 24, 132, PANEL_W, 500, nil, ui.rgba(10, 12, 30, 150))
+    ui.label(panel, "title", 18, 10, PANEL_W - 36, 34, "Lobby chat", 22, ui.rgba(255, 214, 120), "left")
+
+    local viewport = ui.image(panel, "viewport", 18, 48, LINE_W, 352, nil, ui.rgba(255, 255, 255, 12))
+    viewport:AddComponent(reflection.findtype("Engine.UI.RectMask2D"))
+    view.content = ui.image(viewport, "content", 0, 0, LINE_W, 1, nil, ui.rgba(0, 0, 0, 0))
+    view.scroll = viewport:AddComponent(reflection.findtype("Engine.UI.ScrollRect"))
+    view.scroll.Content = view.content.Node
+    view.scroll.Horizontal = false
+
+    view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
+
+    local field = ui.image(panel, "field", 18, 436, 170, 48, nil, ui.rgba(18, 24, 48, 230))
+    view.input = field:AddComponent(reflection.findtype("Engine.UI.InputField"))
+    view.input.CharacterLimit = 120
+    view.input.TextComponent = ui.label(field, "text", 10, 0, 150, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
+    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, 150, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
+    view.input.OnEndEdit:AddListener(function()
+        if Engine.InputState.GetKeyDown(Engine.KeyCode.Return) then send() end
+    end)
+    ui.button(panel, "send", 196, 436, 58, 48, nil, ui.rgba(90, 110, 230), send, "Send")
+end
+
+--- Adds the connection line to the title bar and the chat panel to the lobby screen, then connects.
+function Online.Attach(screen, bar)
+    view.state = ui.label(bar, "connection", 416, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
+    view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
+    buildChat(screen)
+    Online.Connect()
+    measureLag()
+end
+
+--- Starts the hall's client once: the stored connection string, or the launcher's default.
+function Online.Connect()
+    if started then return end
+    local args = IO.LauncherArgs.New()
+    local stored = ui.prefs.get(Online.SERVER_PREF)
+    if stored ~= "" then
+        -- A stored address the launcher would refuse leaves the hall offline with a note, never with an error.
+        if not stored:match(".:%s*[-+]?%d+%s*$") then
+            LuaFramework.Util.LogError("Hall: the stored server address is not host:port: " .. stored)
+            say("Bad server address: " .. stored)
+            return
+        end
+        args.ConnectionStr = stored
+    end
+    started = true
+    setStatus("connecting")
+    IO.Launcher.Start(Online.TAG, args, trigger)
+end
+
+--- For scripted checks: the connection state, the coins, and the chat lines shown.
+function Online.State()
+    local shown = {}
+    for i, row in ipairs(lines) do shown[i] = row.obj:GetComponent(TEXT).Content end
+    return { status = status, coins = coins, lag = lag, note = note, lines = shown }
+end
+
+Online.Send = function(text) view.input.Text = text; send() end
+
+return Online

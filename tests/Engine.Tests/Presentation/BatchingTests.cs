@@ -1,0 +1,51 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.Presentation;
+
+public class BatchingTests : PresentationTest
+{
+    private static readonly object Atlas = new(), Font = new();
+
+    private static UIVertex[] Quad(float x, float y, float size)
+    {
+        var m = new MeshBuilder();
+        m.AddRect(new Vector2(x, y), new Vector2(x + size, y + size), Vector2.Zero, Vector2.One, Color.White);
+        return m.Vertices.ToArray();
+    }
+
+    [Theory]
+    // Elements as (texture, x): squares of 10 at y 0; overlapping ones share an x range.
+    [InlineData("atlas@0 font@5 atlas@100", "atlas:2 font:1")]            // the far atlas quad joins the first
+    [InlineData("atlas@0 font@5 atlas@8", "atlas:1 font:1 atlas:1")]      // it overlaps the font quad: order kept
+    [InlineData("atlas@0 atlas@5 font@50 font@60", "atlas:2 font:2")]
+    public void Non_overlapping_elements_of_one_state_join_while_overlaps_keep_their_order(string elements, string expected)
+    {
+        var list = new DrawList();
+        foreach (var e in elements.Split(' '))
+        {
+            var parts = e.Split('@');
+            list.Add(parts[0] == "atlas" ? Atlas : Font, null, null, Quad(float.Parse(parts[1]), 0, 10));
+        }
+        var got = string.Join(' ', list.Commands.Select(c => $"{(c.Texture == Atlas ? "atlas" : "font")}:{c.VertexCount / 4}"));
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void A_list_of_labelled_buttons_draws_in_a_few_calls()
+    {
+        var root = Canvas();
+        var sprite = Sprite.Create(new Texture(8, 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+        for (int i = 0; i < 100; i++)
+        {
+            var b = Box(root, $"b{i}", new Vector2(-600 + i % 10 * 120, -300 + i / 10 * 60), new Vector2(110, 50));
+            b.SceneObject.AddComponent<Image>().Sprite = sprite;
+            b.SceneObject.AddComponent<Button>();
+            var label = Box(b, "label", Vector2.Zero, new Vector2(110, 50)).SceneObject.AddComponent<Text>();
+            label.Content = $"Button {i}";
+        }
+        Loop.Step(1f / 60);
+        Assert.Equal(2, Backend.Device.DrawCalls);     // every background, then every label
+        Assert.Equal(100 + 10 * 7 + 90 * 8, FrameRenderer.LastQuadCount);   // spaces draw nothing
+    }
+}

@@ -1,0 +1,92 @@
+// The sample hall online, booted headless from the real content against an in-process demo server: it signs
+// in and shows the coins, chats, goes offline when the server stops and comes back by itself when it returns.
+using System.Net;
+using Engine;
+using Host.Tests.Boot;
+using IO;
+using LuaFramework;
+using Pelmora.Tools.Pack;
+using Pelmora.Tools.Server;
+
+namespace Host.Tests.ScriptNet;
+
+[Collection(BridgeCollection.Name)]
+public sealed class OnlineHallTests : IDisposable
+{
+    readonly TempDir _root = new();
+    readonly List<DemoServer> _servers = new();
+    EngineLoop _loop = null!;
+
+    public void Dispose()
+    {
+        PelmoraFrame_Launcher.StopAll();
+        foreach (var server in _servers) server.Stop();
+        _root.Dispose();
+    }
+
+    DemoServer Serve(int port)
+    {
+        var server = new DemoServer(new[] { new IPEndPoint(IPAddress.Loopback, port) });
+        server.Start();
+        _servers.Add(server);
+        return server;
+    }
+
+    void Boot(string serverAddress)
+    {
+        var packaged = Path.Combine(_root.Path, "packaged");
+        var writable = Path.Combine(_root.Path, "data");
+        new Packer(Path.Combine(RepoRoot.Path, "content"), packaged, TextWriter.Null).Run();
+        Directory.CreateDirectory(writable);
+        _loop = EngineLoop.StartHeadless();
+        HostPathsFixture.Use(writable, packaged);
+        StoredPreferences.SetString("hall.server", serverAddress);
+        StoredPreferences.Save();
+        FirstScene.Build();
+        Assert.True(_loop.StepUntil(() => LuaManager.isStartOk, 600, 1f / 30), "the hall did not start");
+    }
+
+    (string Status, object? Coins, string? Note, string? LastLine) State()
+    {
+        var s = LuaManager.inst!.lua!.DoString(
+            "local s = require('hall.online').State() return s.status, s.coins, s.note, s.lines[#s.lines]", "=online state");
+        return ((string)s[0]!, s[1], s[2] as string, s[3] as string);
+    }
+
+    void Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, what + "; the hall shows " + State());
+            _loop.Step(1f / 30);
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void The_hall_signs_in_chats_and_reconnects_by_itself_after_the_server_returns()
+    {
+        var port = Serve(0).LocalEndPoints[0].Port;
+        Boot($"127.0.0.1:{port}");
+
+        Until(() => State() is ("online", 1000.0, _, _), "no sign-in");
+        LuaManager.inst!.lua!.DoString("require('hall.online').Send('hello hall')", "=send");
+        Until(() => State().LastLine?.EndsWith(": hello hall") == true, "the chat line did not come back");
+
+        _servers[0].Stop();
+        Until(() => State() is ("offline", _, "Connection lost, reconnecting...", _), "the outage was not shown");
+
+        Serve(port);
+        Until(() => State() is ("online", _, null, _), "the hall did not come back online");
+        Until(() => LuaManager.inst!.lua!.DoString("return require('hall.online').State().lag", "=lag")[0] != null, "no lag shown");
+    }
+
+    [Fact]
+    public void A_stored_address_the_launcher_would_refuse_leaves_the_hall_offline_with_a_note()
+    {
+        Boot("no port here");
+        _loop.Step(5, 1f / 30);
+        Assert.Equal(("offline", null, "Bad server address: no port here", null), State());
+    }
+}
