@@ -171,6 +171,10 @@ internal sealed class ShowcaseScene
         zoom.NumberOfSteps = 5;
         zoom.Value = 0.5f;
         zoom.OnValueChanged.AddListener(v => Say($"Zoom step {MathF.Round(v * 4) + 1} of 5"));
+
+        var tip = _ui.Label(body, "Tip", "Drag or wheel the rooms, type a nickname, tap the gold button. 拖动列表、输入昵称、点击金色按钮。", 13, Muted, TextAnchor.LowerLeft);
+        tip.LineSpacing = 1.3f;
+        Sized(tip.RectNode, 54);
     }
 
     private RectNode Row(RectNode parent, string name, float height)
@@ -250,16 +254,18 @@ internal sealed class ShowcaseScene
         var stage = _ui.Panel(body, "Reward", Hex("#151B34"));
         stage.RaycastTarget = false;
         Place(stage.RectNode, TopLeft, TopRight, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(0, 214));
+        stage.SceneObject.AddComponent<RectMask2D>();    // sparkles stay inside the card
         var glow = _ui.Picture(stage.Node, "Glow", _art.Glow, new Color(1f, 0.76f, 0.36f, 0.55f));
         Place(glow.RectNode, Centre, Centre, Centre, new Vector2(0, 10), new Vector2(220, 220));
         var fx = Node(stage.Node, "Sparkles");
         Place(fx, Centre, Centre, Centre, new Vector2(0, -6), Vector2.Zero);
         var particles = fx.SceneObject.AddComponent<ParticleSystem>();
         particles.Sprite = _art.Sparkle;
-        particles.EmissionRate = 34;
-        particles.StartLifetime = 1.6f;
+        particles.EmissionRate = 30;
+        particles.StartLifetime = 1.8f;
         particles.StartSpeed = 70;
-        particles.StartSize = 22;
+        particles.StartSize = 30;
+        particles.EndSizeMultiplier = 0.3f;
         particles.Spread = 140;
         particles.Gravity = new Vector2(0, -18);
         particles.StartColor = new Color(1f, 0.86f, 0.5f, 1);

@@ -171,7 +171,7 @@ public sealed class EventSystem : Behaviour
     /// The topmost object at a screen point: UI graphics first (highest canvas, last drawn), then world colliders.
     public RaycastResult Raycast(Vector2 screen)
     {
-        var canvases = Canvas.Enabled;
+        var canvases = Canvas.AllEnabled;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];

@@ -21,9 +21,9 @@ public static class FrameRenderer
     /// Updates the UI (canvas fit, layout, meshes) without drawing: what a frame does before the device.
     public static void UpdateCanvases(int width, int height)
     {
-        foreach (var c in Canvas.Enabled) if (c.IsRootCanvas) c.FitScreen(width, height);
+        foreach (var c in Canvas.AllEnabled) if (c.IsRootCanvas) c.FitScreen(width, height);
         LayoutSystem.Run();
-        foreach (var c in Canvas.Enabled) if (c.IsRootCanvas) c.BuildDrawList();
+        foreach (var c in Canvas.AllEnabled) if (c.IsRootCanvas) c.BuildDrawList();
     }
 
     /// Draws the frame on `device`; `screenshotPath`, when set, saves it before it is shown.
@@ -37,7 +37,7 @@ public static class FrameRenderer
             device.BeginFrame(cameras.Count > 0 ? cameras[0].BackgroundColor : EmptyColor);
             foreach (var cam in cameras) quads += DrawCamera(device, cam);
             UpdateCanvases(device.Width, device.Height);
-            foreach (var c in Canvas.Enabled)
+            foreach (var c in Canvas.AllEnabled)
                 if (c.IsRootCanvas) { device.Draw(c.DrawList); quads += c.DrawList.VertexCount / 4; }
             LastQuadCount = quads;
             if (screenshotPath is not null && !device.CaptureScreenshot(screenshotPath))
@@ -51,7 +51,7 @@ public static class FrameRenderer
     {
         s_world.Clear();
         s_sorted.Clear();
-        foreach (var r in Renderer.Enabled)
+        foreach (var r in Renderer.AllEnabled)
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) != 0 && r.GetComponentInParent<Canvas>() is null) s_sorted.Add(r);
         // A stable sort keeps the enabling order among renderers of one sorting order.
         var ordered = s_sorted.OrderBy(r => r.SortingOrder);

@@ -7,7 +7,7 @@ public abstract class Renderer : Behaviour
     private static readonly List<Renderer> s_enabled = new();
 
     /// Renderers of the running engine that are active and enabled.
-    public static IReadOnlyList<Renderer> Enabled => s_enabled;
+    public static IReadOnlyList<Renderer> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 

@@ -12,7 +12,7 @@ public sealed class Canvas : Behaviour
     private float _scaleFactor = 1;
 
     /// Canvases of the running engine that are active and enabled, in sorting order (stable).
-    public static IReadOnlyList<Canvas> Enabled => s_enabled;
+    public static IReadOnlyList<Canvas> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 
@@ -27,6 +27,17 @@ public sealed class Canvas : Behaviour
 
     /// True when no canvas above this one exists; nested canvases draw as part of their root.
     public bool IsRootCanvas => Node.Parent is null || Node.Parent.GetComponentInParent<Canvas>() is null;
+
+    /// The outermost canvas this one belongs to (itself when it is a root); it sets the scale.
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var p = Node.Parent?.GetComponentInParent<Canvas>(); p is not null; p = p.Node.Parent?.GetComponentInParent<Canvas>()) root = p;
+            return root;
+        }
+    }
 
     /// The quads of the last frame.
     public DrawList DrawList { get; } = new();

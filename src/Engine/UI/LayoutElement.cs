@@ -21,7 +21,7 @@ public sealed class ContentSizeFitter : Behaviour
     private static readonly List<ContentSizeFitter> s_enabled = new();
 
     /// Fitters of the running engine that are active and enabled.
-    public static IReadOnlyList<ContentSizeFitter> Enabled => s_enabled;
+    public static IReadOnlyList<ContentSizeFitter> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 
@@ -77,10 +77,10 @@ public static class LayoutSystem
     /// Fits sizes deepest first, then places children from the outermost group inwards.
     public static void Run()
     {
-        if (ContentSizeFitter.Enabled.Count == 0 && LayoutGroup.Enabled.Count == 0) return;
+        if (ContentSizeFitter.AllEnabled.Count == 0 && LayoutGroup.AllEnabled.Count == 0) return;
         s_work.Clear();
-        foreach (var f in ContentSizeFitter.Enabled) s_work.Add((Depth(f.Node), f));
-        foreach (var g in LayoutGroup.Enabled) s_work.Add((Depth(g.Node), g));
+        foreach (var f in ContentSizeFitter.AllEnabled) s_work.Add((Depth(f.Node), f));
+        foreach (var g in LayoutGroup.AllEnabled) s_work.Add((Depth(g.Node), g));
         foreach (var (_, item) in s_work.OrderByDescending(w => w.Depth)) if (item is ContentSizeFitter f) f.Fit();
         foreach (var (_, item) in s_work.OrderBy(w => w.Depth)) if (item is LayoutGroup g) g.LayoutIfChanged();
     }

@@ -26,7 +26,7 @@ public abstract class LayoutGroup : Behaviour
     private readonly List<RectNode> _children = new();
 
     /// Groups of the running engine that are active and enabled.
-    public static IReadOnlyList<LayoutGroup> Enabled => s_enabled;
+    public static IReadOnlyList<LayoutGroup> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 

@@ -46,7 +46,7 @@ public class Text : Graphic
     public TextGenerator CachedTextGenerator { get; } = new();
 
     /// Pixels per canvas unit: the canvas scale factor (1 outside a canvas).
-    public float PixelsPerUnit => Canvas is { } c && c ? c.ScaleFactor : 1;
+    public float PixelsPerUnit => Canvas is { } c && c ? c.RootCanvas.ScaleFactor : 1;
 
     /// The glyph atlas of the font, or null without a font.
     public GlyphAtlas? Atlas => Font is { } f && f ? AtlasFor(f) : null;
@@ -87,7 +87,7 @@ public class Text : Graphic
     /// The point moved onto the pixel grid when the canvas is pixel perfect, else unchanged.
     public Vector2 PixelAdjustPoint(Vector2 local)
     {
-        if (Canvas is not { PixelPerfect: true }) return local;
+        if (Canvas is not { } c || !c.RootCanvas.PixelPerfect) return local;
         var world = Node.TransformPoint(new Vector3(local.x, local.y, 0));
         var snapped = new Vector3(MathF.Round(world.x), MathF.Round(world.y), world.z);
         var back = Node.InverseTransformPoint(snapped);
