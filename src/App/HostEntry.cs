@@ -3,6 +3,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
+using Engine.Rendering;
 using Engine.TextLayout;
 using Engine.UI;
 using LuaFramework;
@@ -47,7 +48,8 @@ public static class HostEntry
 
         if (options.Headless)
         {
-            var loop = EngineLoop.Start(null);
+            // The same frame loop and canvas layout as the window, drawn on a device that only counts.
+            var loop = EngineLoop.Start(new NullBackend(Width, Height));
             Prepare();
             return RunHeadless(loop, options.Frames ?? 300);
         }

@@ -24,9 +24,10 @@ public static class RepoRoot
     }
 }
 
-/// <summary>A presentation backend for tests: runs queued input steps at the start of the next frame.</summary>
+/// <summary>The headless backend (canvas layout included) plus queued input steps run at the start of the next frame.</summary>
 public sealed class ScriptedInput : Engine.IPresentationBackend
 {
+    private readonly Engine.Rendering.NullBackend _screen = new();
     private readonly Queue<Action> _next = new();
 
     /// <summary>Runs <paramref name="input"/> during the next frame's input poll.</summary>
@@ -34,10 +35,11 @@ public sealed class ScriptedInput : Engine.IPresentationBackend
 
     public void PollInput()
     {
+        _screen.PollInput();
         while (_next.TryDequeue(out var input)) input();
     }
 
-    public void Present() { }
+    public void Present() => _screen.Present();
     public bool CloseRequested => false;
 }
 
