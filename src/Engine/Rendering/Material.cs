@@ -27,11 +27,11 @@ public sealed class Material : EngineObject
     public object? MainTexture { get; set; }
 
     /// Sets a float property.
-    public void SetFloat(string name, float value) { _floats[name] = value; }
+    public void SetFloat(string name, float value) => _floats[name] = value;
     /// The float property, or 0 when unset.
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     /// Sets a colour property (a vec4 uniform).
-    public void SetColor(string name, Color value) { _colors[name] = value; }
+    public void SetColor(string name, Color value) => _colors[name] = value;
     /// The colour property, or clear when unset.
     public Color GetColor(string name) => _colors.GetValueOrDefault(name);
     /// Sets a texture property (a sampler uniform on its own texture slot).
