@@ -127,6 +127,8 @@ public static class UiBench
     {
         var v = list.Vertices;
         int height = RL.GetScreenHeight();
+        // Our quads wind the other way round in raylib's top-left projection; unculled, they are really drawn.
+        Rlgl.DisableBackfaceCulling();
         for (int c = 0; c < list.Commands.Count; c++)
         {
             var cmd = list.Commands[c];
@@ -136,13 +138,15 @@ public static class UiBench
             {
                 ref readonly var p = ref v[i];
                 Rlgl.Color4f(p.color.r, p.color.g, p.color.b, p.color.a);
-                // Immediate mode draws with raylib's top-left screen projection and flipped-v textures.
-                Rlgl.TexCoord2f(p.uv0.x, 1 - p.uv0.y);
+                // Immediate mode projects from the top-left corner; texture coordinates address the same GPU texture.
+                Rlgl.TexCoord2f(p.uv0.x, p.uv0.y);
                 Rlgl.Vertex2f(p.position.x, height - p.position.y);
             }
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // 100 room cards in a 10 × 10 grid: each a background image, an icon image and eight texts.

@@ -83,6 +83,18 @@ public sealed class OnlineHallTests : IDisposable
     }
 
     [Fact]
+    public void A_hall_started_again_in_the_same_process_takes_its_tag_over()
+    {
+        var port = Serve(0).LocalEndPoints[0].Port;
+        Boot($"127.0.0.1:{port}");
+        Until(() => State().Status == "online", "the first hall did not connect");
+
+        // A fresh engine and Lua state, while the launcher still holds the first hall's client.
+        Boot($"127.0.0.1:{port}");
+        Until(() => State() is ("online", 1000.0, _, _), "the second hall did not sign in");
+    }
+
+    [Fact]
     public void A_stored_address_the_launcher_would_refuse_leaves_the_hall_offline_with_a_note()
     {
         Boot("no port here");

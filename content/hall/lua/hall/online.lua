@@ -22,6 +22,7 @@ local coins, lag, note
 local lines = {}                  -- chat rows, oldest first
 local outage = false              -- an outage is reported once, not at every retry
 local started = false
+local measuring = false
 
 local STATUS_LOOK = {
     connecting = { text = "Connecting", color = ui.rgba(255, 214, 120) },
@@ -195,7 +196,11 @@ function Online.Attach(screen, bar)
     view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
     buildChat(screen)
     Online.Connect()
-    measureLag()
+    -- A hall shown again keeps the one measurement chain it has.
+    if not measuring then
+        measuring = true
+        measureLag()
+    end
 end
 
 --- Starts the hall's client once: the stored connection string, or the launcher's default.
@@ -214,7 +219,12 @@ function Online.Connect()
     end
     started = true
     setStatus("connecting")
-    IO.Launcher.Start(Online.TAG, args, trigger)
+    -- The tag may still hold the client of an earlier hall (a reloaded hall, a new Lua state in the same
+    -- process): that one reports to scripts that are gone, so it is replaced.
+    if not pcall(IO.Launcher.Start, Online.TAG, args, trigger) then
+        IO.Launcher.Stop(Online.TAG)
+        IO.Launcher.Start(Online.TAG, args, trigger)
+    end
 end
 
 --- For scripted checks: the connection state, the coins, and the chat lines shown.
