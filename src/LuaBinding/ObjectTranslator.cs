@@ -20,6 +20,8 @@ public sealed unsafe partial class ObjectTranslator
     readonly int functionRefsRef;    // function -> registry reference, weak keys: one LuaFunction per function
     readonly Dictionary<int, WeakReference<LuaRef>> references = [];
     readonly ConcurrentQueue<int> abandonedReferences = new();
+    // Collected handles that another state's drain took on our behalf; only our own thread may touch our tables.
+    readonly ConcurrentQueue<int> collectedHandles = new();
     readonly Dictionary<Type, ClassInfo> classes = [];
     readonly Dictionary<Type, ClassInfo> classOfRuntimeType = [];
     readonly Dictionary<Type, ValueTypeInfo> valueTypes = [];
@@ -188,7 +190,12 @@ public sealed unsafe partial class ObjectTranslator
         int pairs;
         while ((pairs = pelmora_take_collected(buffer, 64)) > 0)
             for (var i = 0; i < pairs; i++)
-                LuaState.ByIndex(buffer[i * 2])?.Translator.ReleaseHandle(buffer[i * 2 + 1]);
+            {
+                var owner = LuaState.ByIndex(buffer[i * 2])?.Translator;
+                if (owner == this) ReleaseHandle(buffer[i * 2 + 1]);
+                else owner?.collectedHandles.Enqueue(buffer[i * 2 + 1]);
+            }
+        while (collectedHandles.TryDequeue(out var handle)) ReleaseHandle(handle);
         while (abandonedReferences.TryDequeue(out var r)) UnrefNow(r);
     }
 

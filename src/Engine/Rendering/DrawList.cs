@@ -110,8 +110,10 @@ public sealed class DrawList
         }
         if (clip is { } c)
         {
-            // Clipped quads only reach inside their clip rectangle, which keeps scrolled-away rows from blocking batches.
+            // Clipped quads only reach inside their clip rectangle, which keeps scrolled-away rows from blocking batches;
+            // an element wholly outside it (a row of a long list far from view) is dropped.
             minX = Math.Max(minX, c.X); minY = Math.Max(minY, c.Y); maxX = Math.Min(maxX, c.X + c.Width); maxY = Math.Min(maxY, c.Y + c.Height);
+            if (maxX <= minX || maxY <= minY) { VertexCount = _pendingCount; return; }
         }
         _elements.Add(new Element { State = state, First = _pendingCount, Count = span.Length, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
         _pendingCount += span.Length;

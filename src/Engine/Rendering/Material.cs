@@ -26,22 +26,18 @@ public sealed class Material : EngineObject
     /// Texture bound as texture0 instead of the graphic's own one when set.
     public object? MainTexture { get; set; }
 
-    /// Counts property changes so backends can skip re-sending uniforms that did not change.
-    public int Version { get; private set; }
-
     /// Sets a float property.
-    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+    public void SetFloat(string name, float value) => _floats[name] = value;
     /// The float property, or 0 when unset.
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     /// Sets a colour property (a vec4 uniform).
-    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
+    public void SetColor(string name, Color value) => _colors[name] = value;
     /// The colour property, or clear when unset.
     public Color GetColor(string name) => _colors.GetValueOrDefault(name);
     /// Sets a texture property (a sampler uniform on its own texture slot).
     public void SetTexture(string name, object? texture)
     {
         if (texture is null) _textures.Remove(name); else _textures[name] = texture;
-        Version++;
     }
     /// The texture property, or null.
     public object? GetTexture(string name) => _textures.GetValueOrDefault(name);

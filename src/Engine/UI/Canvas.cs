@@ -10,6 +10,7 @@ public sealed class Canvas : Behaviour
 {
     private static readonly List<Canvas> s_enabled = new();
     private float _scaleFactor = 1;
+    private int _sortingOrder;
 
     /// Canvases of the running engine that are active and enabled, in sorting order (stable).
     public static IReadOnlyList<Canvas> AllEnabled => s_enabled;
@@ -17,7 +18,7 @@ public sealed class Canvas : Behaviour
     internal static void ResetRegistry() => s_enabled.Clear();
 
     /// Draw order among canvases: higher draws later (on top) and is hit first.
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; Sort(); } }
 
     /// Screen pixels per canvas unit; a canvas scaler on the same object sets it every frame.
     public float ScaleFactor { get => _scaleFactor; set => _scaleFactor = value > 0 ? value : 1; }
@@ -50,8 +51,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnDisable() => s_enabled.Remove(this);
 
-    /// Re-sorts the canvases after a sorting order changed.
-    public static void Sort()
+    private static void Sort()
     {
         var sorted = s_enabled.OrderBy(c => c.SortingOrder).ToList();
         s_enabled.Clear();

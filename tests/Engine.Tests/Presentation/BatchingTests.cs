@@ -32,6 +32,18 @@ public class BatchingTests : PresentationTest
     }
 
     [Fact]
+    public void Elements_wholly_outside_their_clip_are_dropped()
+    {
+        var list = new DrawList();
+        var clip = new ClipRect(0, 0, 50, 50);
+        list.Add(Atlas, null, clip, Quad(10, 10, 10));
+        list.Add(Atlas, null, clip, Quad(45, 45, 10));     // straddles the edge: kept
+        list.Add(Atlas, null, clip, Quad(100, 10, 10));    // scrolled out of view: dropped
+        Assert.Equal(8, list.VertexCount);
+        Assert.Equal(2, list.Commands.Single().VertexCount / 4);
+    }
+
+    [Fact]
     public void A_list_of_labelled_buttons_draws_in_a_few_calls()
     {
         var root = Canvas();

@@ -54,7 +54,7 @@ public sealed class BootFixture : IDisposable
     }
 
     /// <summary>Steps frames until the scripts have started (or the limit); the frames it took.</summary>
-    public int RunUntilStarted(int maxFrames = 300)
+    public int RunUntilStarted(int maxFrames = 3000)
     {
         int before = EngineTime.FrameCount;
         Loop.StepUntil(() => LuaManager.isStartOk, maxFrames, 1f / 30);

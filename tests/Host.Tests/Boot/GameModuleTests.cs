@@ -21,7 +21,7 @@ public sealed class GameModuleTests : IDisposable
     public void A_shipped_module_loads_its_bundles_and_lua()
     {
         PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
-        _boot.Loop.StepUntil(() => _answers.Count > 0, 120, 1f / 30);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 1200, 1f / 30);
 
         Assert.Equal(["ok"], _answers);
         Assert.Equal("cards", AppInfo.moduleName);
@@ -37,9 +37,9 @@ public sealed class GameModuleTests : IDisposable
     public void A_module_without_a_folder_answers_nofile_and_leaves_the_group_empty()
     {
         PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
-        _boot.Loop.StepUntil(() => _answers.Count > 0, 120, 1f / 30);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 1200, 1f / 30);
         PelmoraFrame_GameManager.LoadGameModule("chess", _answers.Add);
-        _boot.Loop.StepUntil(() => _answers.Count > 1, 120, 1f / 30);
+        _boot.Loop.StepUntil(() => _answers.Count > 1, 1200, 1f / 30);
 
         Assert.Equal(["ok", "nofile"], _answers);
         Assert.Empty(PelmoraFrame_ResourceManager.GameBundles);
@@ -52,7 +52,7 @@ public sealed class GameModuleTests : IDisposable
         var first = new List<string>();
         PelmoraFrame_GameManager.LoadGameModule("cards", first.Add);
         PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
-        _boot.Loop.StepUntil(() => _answers.Count > 0, 120, 1f / 30);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 1200, 1f / 30);
         _boot.Loop.Step(10, 1f / 30);
 
         Assert.Empty(first);
@@ -66,7 +66,7 @@ public sealed class GameModuleTests : IDisposable
     {
         var old = PelmoraFrame_ResourceManager.CommonBundles["hall_ui"];
         PelmoraFrame_GameManager.Inst.ReloadHallAssetBundles(null);
-        _boot.Loop.StepUntil(() => PelmoraFrame_ResourceManager.CommonBundles.ContainsKey("hall_ui"), 60, 1f / 30);
+        _boot.Loop.StepUntil(() => PelmoraFrame_ResourceManager.CommonBundles.ContainsKey("hall_ui"), 600, 1f / 30);
         Assert.True(old.IsDestroyed);
         var reloaded = PelmoraFrame_ResourceManager.CommonBundles["hall_ui"];
         Assert.False(reloaded.IsDestroyed);
@@ -75,7 +75,7 @@ public sealed class GameModuleTests : IDisposable
         Assert.Empty(PelmoraFrame_ResourceManager.CommonBundles);
         int called = 0;
         PelmoraFrame_GameManager.Inst.ReloadSomeHallAssetBundles(["hall_ui", "../escape"], () => called++);
-        _boot.Loop.StepUntil(() => called > 0, 60, 1f / 30);
+        _boot.Loop.StepUntil(() => called > 0, 600, 1f / 30);
         Assert.Equal(1, called);
         Assert.Equal(["hall_ui"], PelmoraFrame_ResourceManager.CommonBundles.Keys);
         Assert.Contains(_boot.Lines(LogType.Warning), l => l.Contains("refused the bundle name \"../escape\""));

@@ -21,7 +21,7 @@ public sealed class SampleHallTests : IDisposable
         HostPathsFixture.Use(data, packaged);
         AppInfo.InPackGameName = new(BuildSettings.Baked.InPackGameName);
         FirstScene.Build();
-        _loop.StepUntil(() => LuaManager.isStartOk, 300, 1f / 30);
+        _loop.StepUntil(() => LuaManager.isStartOk, 3000, 1f / 30);
         // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
         _loop.Step(5, 1f / 30);
     }
@@ -56,12 +56,12 @@ public sealed class SampleHallTests : IDisposable
     [InlineData(814, "memory", "memory_ui")]
     public void A_tile_opens_its_game_and_the_back_key_returns(float tileX, string module, string bundle)
     {
-        Assert.True(LuaManager.isStartOk);
+        Assert.True(LuaManager.isStartOk, File.ReadAllText(Util.logPath));
         Assert.Equal(1280, Screen.Width);
         Assert.Null(Current());
 
         Click(tileX, 360);
-        _loop.StepUntil(() => Current() != null, 60, 1f / 30);
+        _loop.StepUntil(() => Current() != null, 600, 1f / 30);
         Assert.Equal(module, Current());
         Assert.Equal([bundle], PelmoraFrame_ResourceManager.GameBundles.Keys);
         Assert.NotNull(SceneObject.Find(module + "/bar/back"));

@@ -63,6 +63,8 @@ public static class HostPathsFixture
         LuaFramework.PelmoraFrame_LuaLoader.inst.zipMap.Clear();
         LuaFramework.PelmoraFrame_LuaLoader.inst.moduleZipMap.Clear();
         LuaFramework.LuaManager.isStartOk = false;
+        // A new process starts without tagged clients; the sample hall starts its own at every boot.
+        IO.PelmoraFrame_Launcher.StopAll();
         // The game manager reads its marker paths when it is made; make it for these folders.
         LuaFramework.PelmoraFrame_GameManager.Inst = new LuaFramework.PelmoraFrame_GameManager();
     }
