@@ -32,13 +32,13 @@ public sealed class OnlineHallTests : IDisposable
         return server;
     }
 
-    void Boot(string serverAddress)
+    void Boot(string serverAddress, IPresentationBackend? input = null)
     {
         var packaged = Path.Combine(_root.Path, "packaged");
         var writable = Path.Combine(_root.Path, "data");
         new Packer(Path.Combine(RepoRoot.Path, "content"), packaged, TextWriter.Null).Run();
         Directory.CreateDirectory(writable);
-        _loop = EngineLoop.StartHeadless();
+        _loop = EngineLoop.Start(input);
         HostPathsFixture.Use(writable, packaged);
         StoredPreferences.SetString("hall.server", serverAddress);
         StoredPreferences.Save();
@@ -80,6 +80,35 @@ public sealed class OnlineHallTests : IDisposable
         Serve(port);
         Until(() => State() is ("online", _, null, _), "the hall did not come back online");
         Until(() => LuaManager.inst!.lua!.DoString("return require('hall.online').State().lag", "=lag")[0] != null, "no lag shown");
+    }
+
+    [Fact]
+    public void A_player_types_a_line_and_sends_it_with_Enter_or_the_Send_button()
+    {
+        var input = new ScriptedInput();
+        Boot($"127.0.0.1:{Serve(0).LocalEndPoints[0].Port}", input);
+        Until(() => State().Status == "online", "no connection");
+        // The hall's canvas is laid out when a frame is presented; a player sees it only then too.
+        _loop.Step(3, 1f / 30);
+
+        void Frame(Action step) { input.AtNextFrame(step); _loop.Step(1f / 30); }
+        void Click(float x, float y)
+        {
+            Frame(() => { InputState.MousePosition = new Vector2(x, Screen.Height - y); InputState.Press(KeyCode.Mouse0); });
+            Frame(() => InputState.Release(KeyCode.Mouse0));
+        }
+
+        // The text field and the Send button sit at the bottom of the chat panel, right of the games.
+        Click(1087, 592);
+        Frame(() => InputState.AddTypedText("typed line"));
+        Frame(() => InputState.Press(KeyCode.Return));
+        Frame(() => InputState.Release(KeyCode.Return));
+        Until(() => State().LastLine?.EndsWith(": typed line") == true, "Enter did not send the line");
+
+        Click(1087, 592);
+        Frame(() => InputState.AddTypedText("clicked line"));
+        Click(1209, 592);
+        Until(() => State().LastLine?.EndsWith(": clicked line") == true, "Send did not send the line");
     }
 
     [Fact]

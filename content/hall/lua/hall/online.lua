@@ -47,7 +47,7 @@ local function refreshTitle()
     if not view.state then return end
     local look = STATUS_LOOK[status]
     local text = "\u{25CF} " .. look.text
-    if status == "online" and lag then text = text .. "  \u{00B7}  " .. lag .. " ms" end
+    if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
     ui.setText(view.state, text)
     view.state:GetComponent(TEXT).Color = look.color
     ui.setText(view.coins, coins and (coins .. " coins") or (status == "online" and "signing in..." or ""))
@@ -180,7 +180,11 @@ local function buildChat(screen)
     view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
 
     local field = ui.image(panel, "field", 18, 436, 170, 48, nil, ui.rgba(18, 24, 48, 230))
+    -- The kit's images ignore the pointer; the field's background is what a press must hit.
+    local background = field:GetComponent(reflection.findtype("Engine.UI.Image"))
+    background.RaycastTarget = true
     view.input = field:AddComponent(reflection.findtype("Engine.UI.InputField"))
+    view.input.TargetGraphic = background
     view.input.CharacterLimit = 120
     view.input.TextComponent = ui.label(field, "text", 10, 0, 150, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
     view.input.Placeholder = ui.label(field, "placeholder", 10, 0, 150, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
