@@ -37,6 +37,21 @@ internal sealed unsafe class GpuTextures : IDisposable
         return tex.Id;
     }
 
+    /// Frees the GPU images of released render textures and of destroyed textures (an unloaded bundle's).
+    public void FreeReleased()
+    {
+        foreach (var rt in _targets.Keys.Where(r => r.IsReleased).ToList())
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_targets[rt]);
+            _targets.Remove(rt);
+        }
+        foreach (var key in _textures.Keys.Where(k => k is EngineObject e && !e).ToList())
+        {
+            Raylib_cs.Raylib.UnloadTexture(_textures[key].Texture);
+            _textures.Remove(key);
+        }
+    }
+
     /// The raylib render target of an engine render texture, made on first use.
     public RenderTexture2D Target(RenderTexture rt)
     {

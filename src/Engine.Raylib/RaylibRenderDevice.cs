@@ -46,6 +46,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void BeginFrame(EColor clear)
     {
         _calls = 0;
+        _textures.FreeReleased();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
     }

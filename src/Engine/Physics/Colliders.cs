@@ -81,8 +81,6 @@ public sealed class Rigidbody2D : Behaviour
 {
     /// Movement in world units per second.
     public Vector2 Velocity { get; set; }
-    /// Moved only by code (velocity is still applied).
-    public bool IsKinematic { get; set; }
 
     protected internal override void FixedUpdate()
     {
@@ -95,8 +93,6 @@ public sealed class Rigidbody : Behaviour
 {
     /// Movement in world units per second.
     public Vector3 Velocity { get; set; }
-    /// Moved only by code (velocity is still applied).
-    public bool IsKinematic { get; set; }
 
     protected internal override void FixedUpdate()
     {

@@ -25,9 +25,6 @@ public static class PhysicsWorld
     internal static void Register(Collider c) => s_colliders3D.Add(c);
     internal static void Unregister(Collider c) => s_colliders3D.Remove(c);
 
-    /// Enabled 2D colliders.
-    public static IReadOnlyList<Collider2D> Colliders2D => s_colliders2D;
-
     /// The enabled 2D collider containing a world point that was enabled last, or null.
     public static Collider2D? OverlapPoint(Vector2 point)
     {

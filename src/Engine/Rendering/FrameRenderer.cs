@@ -78,6 +78,11 @@ public static class FrameRenderer
         return s_world.VertexCount / 4;
     }
 
-    private static RenderTexture Sized(RenderTexture? rt, IRenderDevice device) =>
-        rt is not null && rt.Width == device.Width && rt.Height == device.Height ? rt : new RenderTexture(device.Width, device.Height);
+    // A render texture of the screen's size; one of an older size is released.
+    private static RenderTexture Sized(RenderTexture? rt, IRenderDevice device)
+    {
+        if (rt is not null && rt.Width == device.Width && rt.Height == device.Height) return rt;
+        rt?.Release();
+        return new RenderTexture(device.Width, device.Height);
+    }
 }

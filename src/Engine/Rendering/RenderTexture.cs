@@ -11,4 +11,10 @@ public sealed class RenderTexture
     public int Width { get; }
     /// Height in pixels.
     public int Height { get; }
+
+    /// True once released; backends free its GPU memory at their next frame.
+    public bool IsReleased { get; private set; }
+
+    /// Gives the image up; it must not be drawn to or from afterwards.
+    public void Release() => IsReleased = true;
 }

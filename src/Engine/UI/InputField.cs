@@ -199,7 +199,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         rect.AnchorMin = rect.AnchorMax = new Vector2(t.RectNode.Pivot.x, t.RectNode.Pivot.y);
         rect.Pivot = new Vector2(0, 1);
         rect.SizeDelta = new Vector2(2, lineHeight);
-        rect.AnchoredPosition = new Vector2(x, top);
+        // One unit right of the pen, so the caret never touches a glyph that overhangs its advance.
+        rect.AnchoredPosition = new Vector2(x + 1, top);
         _caretImage.Color = CaretColor;
     }
 
