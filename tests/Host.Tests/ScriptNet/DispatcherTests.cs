@@ -67,8 +67,7 @@ public sealed class DispatcherTests
             // The exception entry is itself posted to the pump, so it lands one pass later.
             engine.Loop.Step(6, PumpedEngine.Frame);
             Assert.Equal(new[] { "OnOpen", "OnPush" }, trigger.Events);
-            var entry = Assert.Single(log.Entries, e => e.Type == LogType.Exception);
-            Assert.Contains("script broke in OnOpen", entry.Text);
+            Assert.Single(log.Entries, e => e.Type == LogType.Exception && e.Text.Contains("script broke in OnOpen"));
         }
         finally
         {
@@ -91,7 +90,7 @@ public sealed class DispatcherTests
             engine.Loop.Step(3, PumpedEngine.Frame);
             Assert.False(answered);
             Assert.Empty(trigger.Calls);
-            Assert.Equal("Client shouldn't handle request!", Assert.Single(log.Entries, e => e.Type == LogType.Warning).Text);
+            Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Text == "Client shouldn't handle request!");
         }
         finally
         {

@@ -32,15 +32,16 @@ public sealed class EngineLoggerTests
         var engine = new PumpedEngine(interval: 0.1f);
         // A fresh engine drops the log listeners of the run before, so the recorder comes second.
         using var log = new LogRecorder();
-        var before = log.Entries.Count;
+        // The network library logs through the same process-wide logger, so only this call's entry is looked for.
+        bool Written(LogRecorder.Entry e) =>
+            e.Type == type && (type == LogType.Exception ? e.Text[(e.Text.IndexOf(": ") + 2)..] : e.Text) == text;
+
         call(new PelmoraFrame_EngineLogger());
-        Assert.True(log.Entries.Count == before, name + " was written before the pump ran");
+        Assert.False(log.Entries.Any(Written), name + " was written before the pump ran");
 
         engine.Loop.Step(4, PumpedEngine.Frame);
-        var entry = Assert.Single(log.Entries.Skip(before));
-        Assert.Equal(type, entry.Type);
-        Assert.Equal(text, type == LogType.Exception ? entry.Text[(entry.Text.IndexOf(": ") + 2)..] : entry.Text);
-        Assert.DoesNotContain("Dispatch", entry.Text);
+        Assert.Single(log.Entries, Written);
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("Dispatch"));
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class EngineLoggerTests
         Assert.Empty(probe.FormattedOn);
 
         engine.Loop.Step(4, PumpedEngine.Frame);
-        var written = log.Entries;
+        var written = log.Entries.Where(e => e.Text is "first" or "second" or "third probe").ToList();
         Assert.Equal(new[] { (LogType.Warning, "first"), (LogType.Error, "second"), (LogType.Log, "third probe") },
             written.Select(e => (e.Type, e.Text)));
         Assert.All(written, e => Assert.Equal(mainThread, e.ThreadId));

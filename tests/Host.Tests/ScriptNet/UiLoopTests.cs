@@ -61,8 +61,7 @@ public sealed class UiLoopTests
 
         engine.Loop.Step(3, PumpedEngine.Frame);
         Assert.Equal(new[] { "before" }, seen);
-        var entry = Assert.Single(log.Entries, e => e.Type == LogType.Exception);
-        Assert.Contains("callback broke", entry.Text);
+        var entry = Assert.Single(log.Entries, e => e.Type == LogType.Exception && e.Text.Contains("callback broke"));
         Assert.NotEmpty(entry.StackTrace);
 
         engine.Loop.Step(2, PumpedEngine.Frame);
