@@ -35,18 +35,21 @@ public static class BridgeBench
         EngineLog.EchoToStandardError = false;
         var atDefault = ThroughLua(connection, UiLoop.DefaultDispatchInterval);
         var atFast = ThroughLua(connection, 0.01f);
+        // No interval and no frame pacing: what the path itself (pump, binding, Lua) costs.
+        var unbound = ThroughLua(connection, 0f, paced: false);
         var baseline = Direct(server.LocalEndPoints[0].Port);
 
         Console.WriteLine($"bridge: {InFlight} requests in flight, {Seconds} s each, echo of {Payload.Length} bytes on loopback");
         Console.WriteLine($"  baseline  C# ioframework.Client      {baseline}");
         Report($"Lua IO.Launcher, pump 0.2 s ", atDefault, baseline);
         Report($"Lua IO.Launcher, pump 0.01 s", atFast, baseline);
-        Console.WriteLine($"  (Lua frames paced at {FrameRate} fps; a pass runs at the first frame after each interval)");
+        Report($"Lua, every frame, unpaced   ", unbound, baseline);
+        Console.WriteLine($"  (Lua frames paced at {FrameRate} fps, as in the window, unless unpaced; a pass runs at the first frame after each interval)");
         return 0;
     }
 
     static void Report(string name, Figures lua, Figures baseline) =>
-        Console.WriteLine($"  {name}  {lua}   throughput x{lua.PerSecond / baseline.PerSecond:F4}, p50 x{lua.P50Ms / baseline.P50Ms:F0}");
+        Console.WriteLine($"  {name}  {lua}   throughput x{lua.PerSecond / baseline.PerSecond:F4}, p50 x{lua.P50Ms / baseline.P50Ms:F1}");
 
     // The same traffic straight on the client, callbacks on the loop thread: the limit of the transport itself.
     static Figures Direct(int port)
@@ -80,7 +83,7 @@ public static class BridgeBench
     }
 
     // The Lua state of the lua command with a pump of the given interval, frames paced as in the window.
-    static Figures ThroughLua(string connection, float interval)
+    static Figures ThroughLua(string connection, float interval, bool paced = true)
     {
         var loop = EngineLoop.StartHeadless();
         var host = new SceneObject("bridge bench");
@@ -123,7 +126,7 @@ public static class BridgeBench
             if (startedAt == null && lua.DoString("return bench.started ~= nil", "=probe")[0] is true) startedAt = clock.Elapsed;
             if (startedAt == null && now.TotalSeconds > 10) throw new InvalidOperationException("the Lua client did not connect");
             var due = frame * frames - clock.Elapsed;
-            if (due > TimeSpan.Zero) Thread.Sleep(due);
+            if (paced && due > TimeSpan.Zero) Thread.Sleep(due);
         }
         var result = lua.DoString("""
             bench.stop = true

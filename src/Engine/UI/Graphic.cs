@@ -15,6 +15,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     private Canvas? _canvas;
     private int _canvasRevision = -1;
     private CrossFade _fade = new(Color.White, Color.White, 0, 0, false);
+    private bool _failed;
 
     private readonly record struct CrossFade(Color From, Color To, double Start, float Duration, bool Unscaled);
 
@@ -93,6 +94,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     /// True when the screen point falls on the graphic; the default tests its rectangle.
     public virtual bool Raycast(Vector2 screenPoint)
     {
+        if (Node is not Engine.RectNode) return false;
         var local = Node.InverseTransformPoint(new Vector3(screenPoint.x, screenPoint.y, 0));
         return RectNode.Rect.Contains(new Vector2(local.x, local.y));
     }
@@ -112,7 +114,16 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
 
     void ICanvasDrawable.AppendTo(DrawList list, ClipRect? clip)
     {
-        Rebuild();
+        // A graphic whose mesh step fails (or that sits on a plain node) is left out and reported once,
+        // so one broken element neither stops the frame nor floods the log.
+        try { Rebuild(); _failed = false; }
+        catch (Exception e)
+        {
+            if (!_failed) EngineLog.LogException(e);
+            _failed = true;
+            _verticesDirty = true;
+            return;
+        }
         if (_mesh.VertexCount == 0) return;
         var tint = CurrentTint;
         if (tint.a <= 0) return;

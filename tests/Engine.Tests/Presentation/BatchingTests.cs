@@ -60,4 +60,22 @@ public class BatchingTests : PresentationTest
         Assert.Equal(2, Backend.Device.DrawCalls);     // every background, then every label
         Assert.Equal(100 + 10 * 7 + 90 * 8, FrameRenderer.LastQuadCount);   // spaces draw nothing
     }
+
+    private sealed class Broken : Graphic
+    {
+        protected override void OnPopulateMesh(MeshBuilder toFill) => throw new InvalidOperationException("broken mesh");
+    }
+
+    [Fact]
+    public void A_graphic_whose_mesh_step_fails_is_left_out_and_reported_once()
+    {
+        var log = new List<string>();
+        EngineLog.MessageReceived += (text, _, _) => log.Add(text);
+        var root = Canvas();
+        Box(root, "broken", Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Broken>();
+        Box(root, "fine", Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Image>();
+        Loop.Step(3, 1f / 60);
+        Assert.Equal(1, FrameRenderer.LastQuadCount);
+        Assert.Single(log, l => l.Contains("broken mesh"));
+    }
 }
