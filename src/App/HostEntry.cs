@@ -22,6 +22,11 @@ public static class HostEntry
     {
         RunOptions options;
         try { options = RunOptions.Parse(args); }
+        catch (HelpRequested)
+        {
+            Console.WriteLine(RunOptions.Usage);
+            return 0;
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("pelmora: " + e.Message + "\n" + RunOptions.Usage);

@@ -1,12 +1,16 @@
 // The host's command line: --headless, --frames N, --screenshot F, --data DIR, --packaged DIR, --release.
 namespace Pelmora.App;
 
+/// <summary>Thrown by <see cref="RunOptions.Parse"/> when the user asked for the usage text.</summary>
+public sealed class HelpRequested() : ArgumentException("");
+
 public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, bool Release)
 {
     public const string Usage =
         "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--packaged DIR] [--release]\n" +
         "  --headless       no window; frames run as fast as the work allows\n" +
-        "  --frames N       stop after N frames (exit 1 if the scripts have not started by then)\n" +
+        "  --frames N       stop after N frames, exit 1 if the scripts have not started by then\n" +
+        "                   (headless runs stop after 300 frames unless told otherwise)\n" +
         "  --screenshot F   save the last frame as a PNG (needs the window)\n" +
         "  --data DIR       the persistent data folder (released bundles, markers, log.txt)\n" +
         "  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
@@ -27,6 +31,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--data" => o with { Data = Path.GetFullPath(Value()) },
                 "--packaged" => o with { Packaged = Path.GetFullPath(Value()) },
                 "--release" => o with { Release = true },
+                "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -23,12 +23,24 @@ public class WindowTests
         var zhong = atlas.Get(0x4E2D, 32);   // 中: not in the Latin font
         var again = atlas.Get(0x4E2D, 32);
         Assert.True(a.Found && zhong.Found);
-        Assert.True(zhong.Width > 10 && zhong.Height > 10);
+        // The fallback's em is matched to the text font's: a CJK glyph fills most of the 32-pixel size's em
+        // (DejaVu's em at 32 pixels is 32 / 1.164 = 27.5 pixels), and it sits on the same baseline as 'A'.
+        Assert.InRange(zhong.Height, 22, 28);
+        Assert.InRange(zhong.OffsetY + zhong.Height - (a.OffsetY + a.Height), -1, 3);
         Assert.Equal(zhong, again);
         Assert.NotEqual(a.Uv, zhong.Uv);
         Assert.False(new RaylibGlyphRasterizer().TryRasterize(File.ReadAllBytes(Latin), 32, 0x4E2D, out _));
         var (from, to) = atlas.DirtyRows;
         Assert.True(to > from);              // the backend has rows to upload
+    }
+
+    [Theory]
+    [InlineData(Latin, 2048, 1901, -483)]
+    [InlineData(Cjk, 256, 267, -68)]
+    public void Font_metrics_come_from_the_head_and_hhea_tables(string file, int upm, int ascender, int descender)
+    {
+        Assert.Equal(new FontMetrics(upm, ascender, descender), FontMetrics.Read(File.ReadAllBytes(file)));
+        Assert.Null(FontMetrics.Read(new byte[40]));
     }
 
     [Fact]

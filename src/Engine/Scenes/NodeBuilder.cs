@@ -15,23 +15,23 @@ internal static class NodeBuilder
         foreach (var root in tree.Roots) Check(root, ctx);
     }
 
-    private static void Check(NodeSpec spec, BuildContext ctx)
+    private static void Check(NodeSpec decl, BuildContext ctx)
     {
-        foreach (var c in spec.Components)
+        foreach (var c in decl.Components)
         {
             var type = ResolveType(c, ctx);
             foreach (var (name, _) in c.Fields)
                 if (!typeof(PlacementNode).IsAssignableFrom(type) && ComponentFields.Find(type, name) is null)
                     throw ctx.Error($"{c.Where}.{name}", $"{type.Name} has no field \"{name}\"");
         }
-        foreach (var child in spec.Children) Check(child, ctx);
+        foreach (var child in decl.Children) Check(child, ctx);
     }
 
-    private static Type ResolveType(ComponentSpec spec, BuildContext ctx) =>
-        ComponentTypes.Find(spec.Type)
-        ?? throw ctx.Error(spec.Where, ComponentTypes.IsAmbiguous(spec.Type)
-            ? $"component type '{spec.Type}' is ambiguous; use its full name"
-            : $"unknown component type '{spec.Type}'");
+    private static Type ResolveType(ComponentSpec decl, BuildContext ctx) =>
+        ComponentTypes.Find(decl.Type)
+        ?? throw ctx.Error(decl.Where, ComponentTypes.IsAmbiguous(decl.Type)
+            ? $"component type '{decl.Type}' is ambiguous; use its full name"
+            : $"unknown component type '{decl.Type}'");
 
     /// Builds the roots of `tree`; with a parent they go under it, keeping their local placement.
     public static List<SceneObject> Build(NodeTree tree, string file, AssetBundle? bundle, PlacementNode? parent)
@@ -40,13 +40,13 @@ internal static class NodeBuilder
         var wanted = new List<bool>();
         try
         {
-            foreach (var spec in tree.Roots)
+            foreach (var decl in tree.Roots)
             {
-                var root = new SceneObject(spec.Name, spec.IsRect);
+                var root = new SceneObject(decl.Name, decl.IsRect);
                 root.SetActive(false);
                 ctx.Roots.Add(root);
-                wanted.Add(spec.Active);
-                Fill(root, spec, ctx, isRoot: true);
+                wanted.Add(decl.Active);
+                Fill(root, decl, ctx, isRoot: true);
             }
             ctx.ResolveReferences();
         }
@@ -63,27 +63,27 @@ internal static class NodeBuilder
         return ctx.Roots;
     }
 
-    private static void Fill(SceneObject obj, NodeSpec spec, BuildContext ctx, bool isRoot)
+    private static void Fill(SceneObject obj, NodeSpec decl, BuildContext ctx, bool isRoot)
     {
-        if (!isRoot) obj.SetActive(spec.Active);
-        if (spec.Layer is { } layer) obj.Layer = Layer(layer, spec, ctx);
-        if (spec.Tag is not null) obj.Tag = spec.Tag;
+        if (!isRoot) obj.SetActive(decl.Active);
+        if (decl.Layer is { } layer) obj.Layer = Layer(layer, decl, ctx);
+        if (decl.Tag is not null) obj.Tag = decl.Tag;
         var node = obj.Node;
-        if (spec.Rotation is { } rot) node.LocalRotation = Quaternion.Euler(rot);
-        if (spec.Scale is { } scale) node.LocalScale = scale;
+        if (decl.Rotation is { } rot) node.LocalRotation = Quaternion.Euler(rot);
+        if (decl.Scale is { } scale) node.LocalScale = scale;
         if (node is RectNode rect)
         {
-            if (spec.AnchorMin is { } amin) rect.AnchorMin = amin;
-            if (spec.AnchorMax is { } amax) rect.AnchorMax = amax;
-            if (spec.Pivot is { } pivot) rect.Pivot = pivot;
-            if (spec.SizeDelta is { } size) rect.SizeDelta = size;
-            if (spec.AnchoredPosition is { } ap) rect.AnchoredPosition = ap;
-            if (spec.Position is { } p) rect.LocalPosition = spec.AnchoredPosition is null ? p : new Vector3(rect.LocalPosition.x, rect.LocalPosition.y, p.z);
+            if (decl.AnchorMin is { } amin) rect.AnchorMin = amin;
+            if (decl.AnchorMax is { } amax) rect.AnchorMax = amax;
+            if (decl.Pivot is { } pivot) rect.Pivot = pivot;
+            if (decl.SizeDelta is { } size) rect.SizeDelta = size;
+            if (decl.AnchoredPosition is { } ap) rect.AnchoredPosition = ap;
+            if (decl.Position is { } p) rect.LocalPosition = decl.AnchoredPosition is null ? p : new Vector3(rect.LocalPosition.x, rect.LocalPosition.y, p.z);
         }
-        else if (spec.Position is { } pos) node.LocalPosition = pos;
+        else if (decl.Position is { } pos) node.LocalPosition = pos;
 
-        foreach (var c in spec.Components) AddComponent(obj, c, ctx);
-        foreach (var childSpec in spec.Children)
+        foreach (var c in decl.Components) AddComponent(obj, c, ctx);
+        foreach (var childSpec in decl.Children)
         {
             var child = new SceneObject(childSpec.Name, childSpec.IsRect);
             child.Node.SetParent(node, worldPositionStays: false);
@@ -91,31 +91,31 @@ internal static class NodeBuilder
         }
     }
 
-    private static int Layer(JsonElement layer, NodeSpec spec, BuildContext ctx)
+    private static int Layer(JsonElement layer, NodeSpec decl, BuildContext ctx)
     {
         if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var n) && n is >= 0 and < 32) return n;
         if (layer.ValueKind == JsonValueKind.String && Layers.NameToLayer(layer.GetString()!) is var named && named >= 0) return named;
-        throw ctx.Error(spec.Where, $"layer {layer.GetRawText()} is neither a layer name nor a number from 0 to 31");
+        throw ctx.Error(decl.Where, $"layer {layer.GetRawText()} is neither a layer name nor a number from 0 to 31");
     }
 
-    private static void AddComponent(SceneObject obj, ComponentSpec spec, BuildContext ctx)
+    private static void AddComponent(SceneObject obj, ComponentSpec decl, BuildContext ctx)
     {
-        var type = ResolveType(spec, ctx);
+        var type = ResolveType(decl, ctx);
         Component component = typeof(PlacementNode).IsAssignableFrom(type)
-            ? (type.IsInstanceOfType(obj.Node) ? obj.Node : throw ctx.Error(spec.Where, "placement is given by the node's own properties"))
+            ? (type.IsInstanceOfType(obj.Node) ? obj.Node : throw ctx.Error(decl.Where, "placement is given by the node's own properties"))
             : obj.AddComponent(type);
-        spec.Immutable ??= new object?[spec.Fields.Count];
-        for (int i = 0; i < spec.Fields.Count; i++)
+        decl.Immutable ??= new object?[decl.Fields.Count];
+        for (int i = 0; i < decl.Fields.Count; i++)
         {
-            var (name, value) = spec.Fields[i];
-            var where = $"{spec.Where}.{name}";
+            var (name, value) = decl.Fields[i];
+            var where = $"{decl.Where}.{name}";
             var member = ComponentFields.Find(type, name) ?? throw ctx.Error(where, $"{type.Name} has no field \"{name}\"");
             // Numbers, flags, texts, enums and vectors are converted once per template, not per instance.
-            object? converted = spec.Immutable[i];
+            object? converted = decl.Immutable[i];
             if (converted is null)
             {
                 converted = FieldValues.Convert(value, member.Type, ctx, where, x => member.Set(component, x));
-                if (converted is not null && (member.Type.IsValueType || member.Type == typeof(string))) spec.Immutable[i] = converted;
+                if (converted is not null && (member.Type.IsValueType || member.Type == typeof(string))) decl.Immutable[i] = converted;
             }
             try { member.Set(component, converted); }
             catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)
@@ -123,6 +123,6 @@ internal static class NodeBuilder
                 throw ctx.Error(where, $"cannot set: {(e.InnerException ?? e).Message}");
             }
         }
-        if (component is Behaviour b) b.Enabled = spec.Enabled;
+        if (component is Behaviour b) b.Enabled = decl.Enabled;
     }
 }

@@ -152,14 +152,14 @@ internal static class NodeTreeReader
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
             throw new SceneFormatException(file, where, "a component must be an object with a \"type\" text");
-        var spec = new ComponentSpec { Type = t.GetString()!, Where = $"{where}: {t.GetString()}" };
+        var decl = new ComponentSpec { Type = t.GetString()!, Where = $"{where}: {t.GetString()}" };
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            if (p.Name == "enabled") { spec.Enabled = Bool(file, spec.Where, p); continue; }
-            spec.Fields.Add((p.Name, p.Value.Clone()));
+            if (p.Name == "enabled") { decl.Enabled = Bool(file, decl.Where, p); continue; }
+            decl.Fields.Add((p.Name, p.Value.Clone()));
         }
-        return spec;
+        return decl;
     }
 
     private static string? OptionalString(string file, JsonElement e, string name, string where)

@@ -18,6 +18,7 @@ public sealed class GlyphAtlas
     public static List<byte[]> FallbackFonts { get; } = new();
 
     private readonly byte[] _fontFile;
+    private readonly FontMetrics? _metrics;
     private readonly Dictionary<(int Codepoint, int Size), GlyphInfo> _glyphs = new();
     private int _shelfX, _shelfY, _shelfHeight;
 
@@ -25,6 +26,7 @@ public sealed class GlyphAtlas
     public GlyphAtlas(byte[] fontFile)
     {
         _fontFile = fontFile;
+        _metrics = MetricsOf(fontFile);
         Pixels = new byte[Size * Size * 4];
         ClearPixels();
     }
@@ -70,12 +72,34 @@ public sealed class GlyphAtlas
         return new GlyphInfo(uv, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance, true);
     }
 
+    // A fallback glyph is rasterized so its em matches the text font's em at this size, and moved onto
+    // the text font's baseline; fonts whose line heights differ would otherwise mix at visibly different sizes.
     private bool TryRasterizeAnyFont(int codepoint, int pixelSize, out RasterGlyph glyph)
     {
         if (Rasterizer.TryRasterize(_fontFile, pixelSize, codepoint, out glyph)) return true;
         foreach (var fallback in FallbackFonts)
-            if (Rasterizer.TryRasterize(fallback, pixelSize, codepoint, out glyph)) return true;
+        {
+            var own = _metrics;
+            var other = MetricsOf(fallback);
+            int size = own is { } o && other is { } f ? Math.Max(1, (int)MathF.Round(pixelSize * f.LineHeightInEms / o.LineHeightInEms)) : pixelSize;
+            if (!Rasterizer.TryRasterize(fallback, size, codepoint, out glyph)) continue;
+            if (own is { } a && other is { } b)
+            {
+                float baseline = pixelSize * a.Ascender / (float)(a.Ascender - a.Descender);
+                float fallbackBaseline = size * b.Ascender / (float)(b.Ascender - b.Descender);
+                glyph = glyph with { OffsetY = glyph.OffsetY + (int)MathF.Round(baseline - fallbackBaseline) };
+            }
+            return true;
+        }
         return false;
+    }
+
+    private static readonly Dictionary<byte[], FontMetrics?> s_metrics = new(ReferenceEqualityComparer.Instance);
+
+    private static FontMetrics? MetricsOf(byte[] file)
+    {
+        if (!s_metrics.TryGetValue(file, out var m)) { m = FontMetrics.Read(file); s_metrics[file] = m; }
+        return m;
     }
 
     private static bool IsBlank(byte[] alpha) { foreach (var a in alpha) if (a != 0) return false; return true; }

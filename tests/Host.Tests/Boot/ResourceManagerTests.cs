@@ -23,14 +23,17 @@ public sealed class ResourceManagerTests : IDisposable
         _dir.Dispose();
     }
 
-    // A real bundle with text assets named by their paths under the bundle folder.
-    private AssetBundle Bundle(string name, params string[] assets)
+    // A real bundle with text assets named by their paths under the bundle folder (their text is
+    // "bundle:path", or the given content).
+    private AssetBundle Bundle(string name, params string[] assets) => Bundle(name, assets.ToDictionary(a => a, a => name + ":" + a));
+
+    private AssetBundle Bundle(string name, Dictionary<string, string> assets)
     {
         var sources = new Dictionary<string, string>();
-        foreach (string asset in assets)
+        foreach (var (asset, text) in assets)
         {
             string file = Path.Combine(_dir.Path, name + "-" + asset.Replace('/', '_'));
-            File.WriteAllText(file, name + ":" + asset);
+            File.WriteAllText(file, text);
             sources[asset] = file;
         }
         byte[] masked = BundleWriter.Build(name, sources, "abcdefghijklmnopqrs");
@@ -59,11 +62,18 @@ public sealed class ResourceManagerTests : IDisposable
     public void A_miss_falls_back_to_the_module_prefixed_bundle()
     {
         PelmoraFrame_ResourceManager.AddBundle("common.abdata", Bundle("common", "shared.txt"), false);
-        PelmoraFrame_ResourceManager.AddBundle("cards_common.abdata", Bundle("cards_common", "deck.txt"), true);
+        PelmoraFrame_ResourceManager.AddBundle("cards_common.abdata", Bundle("cards_common", "deck.txt", "rules.txt"), true);
 
         Assert.Equal("cards_common:deck.txt", TextOf(PelmoraFrame_ResourceManager.LoadAsset("common", "deck")));
         Assert.True(PelmoraFrame_ResourceManager.GameAssets.ContainsKey("cards_commondeck"));
         Assert.Equal("common:shared.txt", TextOf(PelmoraFrame_ResourceManager.LoadAsset("common", "shared")));
+
+        // The asynchronous form files a fallback hit under the name that was asked for.
+        EngineObject? found = null;
+        PelmoraFrame_ResourceManager.LoadAssetAsync("common", "rules", a => found = a);
+        _loop.StepUntil(() => found != null);
+        Assert.Equal("cards_common:rules.txt", TextOf(found));
+        Assert.Same(found, PelmoraFrame_ResourceManager.CommonAssets["commonrules"]);
 
         PelmoraFrame_ResourceManager.UnloadGameAssetBundles();
         Assert.Empty(PelmoraFrame_ResourceManager.GameAssets);
@@ -107,5 +117,33 @@ public sealed class ResourceManagerTests : IDisposable
         PelmoraFrame_ResourceManager.AddBundle("hall_lua.abdata", Bundle("hall_lua", "logic/hall/main.bytes"), false);
         Assert.Empty(PelmoraFrame_ResourceManager.CommonBundles);
         Assert.True(PelmoraFrame_LuaLoader.inst.zipMap.ContainsKey("logic/hall/main.lua"));
+    }
+
+    [Fact]
+    public void Templates_are_instantiated_named_layered_and_placed_under_a_parent()
+    {
+        const string panel = """{ "name": "Panel", "position": [5, 6, 0], "children": [ { "name": "Title" } ] }""";
+        PelmoraFrame_ResourceManager.AddBundle("hall_ui", Bundle("hall_ui", new Dictionary<string, string>
+        {
+            ["ui/panel.prefab"] = panel,
+            ["notes.txt"] = "not a template",
+        }), false);
+        var parent = new SceneObject("Root").Node;
+        parent.LocalPosition = new Vector3(100, 0, 0);
+        Layers.Define(8, "Popups");
+
+        var node = PelmoraFrame_ResourceManager.LoadPrefab("hall_ui", "UI/Panel", parent, "Login", "Popups");
+        Assert.NotNull(node);
+        Assert.Equal("Login", node!.SceneObject.Name);
+        Assert.Same(parent, node.Parent);
+        Assert.Equal(new Vector3(5, 6, 0), node.LocalPosition);
+        Assert.Equal(8, node.SceneObject.Layer);
+        Assert.NotNull(node.Find("Title"));
+        Assert.Equal("Panel", PelmoraFrame_ResourceManager.LoadPrefab("hall_ui", "Panel", null, null, null)!.SceneObject.Name);
+
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
+        Assert.Null(PelmoraFrame_ResourceManager.LoadPrefab("hall_ui", "notes", parent, null, null));
+        Assert.Contains(errors, e => e.EndsWith("[Error]--LoadPrefab error:hall_ui--notes"));
     }
 }
