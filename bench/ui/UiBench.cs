@@ -8,8 +8,8 @@ using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
-using Engine.TextLayout;
 using Engine.UI;
+using Pelmora.App;
 using Pelmora.App.Showcase;
 using Raylib_cs;
 using Font = Engine.Font;
@@ -36,10 +36,7 @@ public static class UiBench
         var device = (RaylibRenderDevice)backend.Device;
         var loop = EngineLoop.Start(backend);
         EngineTime.TargetFrameRate = 0;
-        GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
-        GlyphAtlas.FallbackFonts.Clear();
-        GlyphAtlas.FallbackFonts.Add(File.ReadAllBytes("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"));
-        Text.DefaultFont = Font.FromFile("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        SystemFonts.Install();
         var (canvas, texts, cards) = BuildHall();
         loop.Step(5, 1f / 60);
 

@@ -4,7 +4,6 @@ using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
-using Engine.TextLayout;
 using Engine.UI;
 using LuaFramework;
 
@@ -13,9 +12,6 @@ namespace Pelmora.App;
 public static class HostEntry
 {
     private const int Width = 1280, Height = 720;
-    private const string FontDir = "/usr/share/fonts/truetype";
-    private static readonly string UiFont = $"{FontDir}/dejavu/DejaVuSans.ttf";
-    private static readonly string CjkFont = $"{FontDir}/droid/DroidSansFallbackFull.ttf";
 
     /// <summary>Runs the host with the command line; the process exit code.</summary>
     public static int Run(string[] args)
@@ -43,9 +39,8 @@ public static class HostEntry
             Console.Error.WriteLine($"pelmora: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
             return 1;
         }
-        foreach (string font in new[] { UiFont, CjkFont })
+        if (SystemFonts.FirstMissing() is { } font)
         {
-            if (File.Exists(font)) continue;
             Console.Error.WriteLine($"pelmora: the font {font} is missing; ./pelmora setup installs it");
             return 1;
         }
@@ -76,10 +71,7 @@ public static class HostEntry
 
     private static void Prepare()
     {
-        GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
-        GlyphAtlas.FallbackFonts.Clear();
-        GlyphAtlas.FallbackFonts.Add(File.ReadAllBytes(CjkFont));
-        Text.DefaultFont = Font.FromFile(UiFont);
+        SystemFonts.Install();
         FirstScene.Build();
     }
 

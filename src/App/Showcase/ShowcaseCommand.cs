@@ -6,17 +6,12 @@ using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
-using Engine.TextLayout;
 using Engine.UI;
 
 namespace Pelmora.App.Showcase;
 
 public static class ShowcaseCommand
 {
-    private const string FontDir = "/usr/share/fonts/truetype";
-    private static readonly string Regular = $"{FontDir}/dejavu/DejaVuSans.ttf";
-    private static readonly string Bold = $"{FontDir}/dejavu/DejaVuSans-Bold.ttf";
-    private static readonly string Cjk = $"{FontDir}/droid/DroidSansFallbackFull.ttf";
 
     /// Runs the command; 0 on success, 2 for bad arguments, 1 when fonts or the window are missing.
     public static int Run(string[] args)
@@ -38,8 +33,7 @@ public static class ShowcaseCommand
                     return 2;
             }
         }
-        foreach (var f in new[] { Regular, Bold, Cjk })
-            if (!File.Exists(f)) { Console.Error.WriteLine($"showcase: font {f} is missing (./pelmora setup installs it)"); return 1; }
+        if (SystemFonts.FirstMissing() is { } font) { Console.Error.WriteLine($"showcase: font {font} is missing (./pelmora setup installs it)"); return 1; }
         if (headless && screenshot is not null) Console.Error.WriteLine("showcase: a headless run has no pixels; --screenshot is ignored");
         if (headless) frames ??= 120;
         return headless ? RunHeadless(frames!.Value) : RunWindow(frames, screenshot, unpaced ? 0 : 60);
@@ -47,12 +41,9 @@ public static class ShowcaseCommand
 
     private static void Prepare(int frameRate = 60)
     {
-        GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
-        GlyphAtlas.FallbackFonts.Clear();
-        GlyphAtlas.FallbackFonts.Add(File.ReadAllBytes(Cjk));
-        Text.DefaultFont = Font.FromFile(Regular);
+        SystemFonts.Install();
         EngineTime.TargetFrameRate = frameRate;
-        ShowcaseScene.Build(new ShowcaseArt(), Font.FromFile(Bold)!);
+        ShowcaseScene.Build(new ShowcaseArt(), Font.FromFile(SystemFonts.Bold)!);
     }
 
     private static int RunHeadless(int frames)
