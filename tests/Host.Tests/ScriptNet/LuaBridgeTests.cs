@@ -55,4 +55,25 @@ public sealed class LuaBridgeTests
             PelmoraFrame_Launcher.StopAll();
         }
     }
+
+    [Fact]
+    public void A_script_logger_picks_the_text_object_or_format_form_by_its_arguments_and_writes_at_the_next_pass()
+    {
+        var script = """
+            local log = IO.EngineLogger.New()
+            log:Warn("moves {0} of {1}", "three", 12)
+            log:Info("plain words")
+            log:Error(42)
+            log:Fatal("fatal {0}", true)
+            log:Startup() log:Shutdown()
+            """;
+        var output = new StringWriter();
+        var standardError = Console.Error;
+        Console.SetError(output);
+        try { Assert.Equal(0, LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=logger", frames: 20, output)); }
+        finally { Console.SetError(standardError); }
+        var lines = output.ToString().Split('\n').Select(l => l.TrimEnd()).ToList();
+        Assert.Equal(new[] { "warning: moves three of 12", "plain words", "error: 42", "error: fatal True" },
+            lines.Where(l => l.Contains("moves") || l.Contains("plain") || l.Contains("42") || l.Contains("fatal")));
+    }
 }
