@@ -19,6 +19,9 @@ public static class FirstScene
         manager.SetActive(false);
         manager.AddComponent<LuaManager>();
         manager.AddComponent<IO.UiLoop>();
+        // The Lua state and the network pump serve the scripts for the whole process; a script's scene
+        // change must not take them with the old scene.
+        EngineObject.SurviveSceneLoads(manager);
 
         var events = new SceneObject("EventSystem");
         events.AddComponent<EventSystem>();
