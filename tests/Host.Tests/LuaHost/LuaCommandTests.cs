@@ -29,11 +29,12 @@ public class LuaCommandTests
     }
 
     [Theory]
-    [InlineData("error('chunk failed')", "chunk failed")]
-    [InlineData("UpdateEvent:Add(function() error('frame failed') end)", "frame failed")]
-    public void ExitsOneWithMessageAndTraceback(string chunk, string message)
+    [InlineData("error('chunk failed')", "chunk failed", 2)]
+    [InlineData("UpdateEvent:Add(function() error('frame failed') end)", "frame failed", 2)]
+    [InlineData("IO.UiLoop.Ins:Perform(function() error('pump callback failed') end)", "pump callback failed", 30)]
+    public void ExitsOneWithMessageAndTraceback(string chunk, string message, int frames)
     {
-        var (code, _, error) = RunTool("-e", chunk, "--frames", "2");
+        var (code, _, error) = RunTool("-e", chunk, "--frames", frames.ToString());
         Assert.Equal(1, code);
         Assert.Contains(message, error);
         Assert.Contains("stack traceback", error);

@@ -44,8 +44,9 @@ public sealed class LuaBridgeTests
             int exit;
             try { exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=bridge", frames: 120, errors); }
             finally { Console.SetError(standardError); }
-            Assert.True(exit == 0, errors.ToString());
-            // A script error in a network callback is logged with its traceback and the pump goes on.
+            // A script error in a network callback is logged with its traceback and the pump goes on; the run
+            // still fails, so a game team's CI sees it.
+            Assert.True(exit == 1, errors.ToString());
             Assert.Matches(@"lag handler broke[\s\S]*stack traceback", errors.ToString());
             var seen = LuaManager.inst!.lua!.DoString("return answers[1], events[1], events[2], lagged", "=check");
             Assert.Equal(new object?[] { "0:{\"cmd\":\"echo\",\"z\":\"\\u0000\"}", "OnOpen:0:0", "OnPush:0:3", true }, seen);

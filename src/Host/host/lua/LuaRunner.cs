@@ -10,7 +10,8 @@ namespace LuaFramework;
 public static class LuaRunner
 {
     /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames.
-    /// Returns 0, or 1 after printing the Lua message and traceback when the chunk or a frame callback raised.</summary>
+    /// Returns 0, or 1 after printing the Lua message and traceback when the chunk, a frame callback or any callback the
+    /// engine logs an exception for (network pump, UI events, routines) raised.</summary>
     public static int Run(byte[] code, string chunkName, int frames, TextWriter error)
     {
         var loop = EngineLoop.StartHeadless();
@@ -20,6 +21,14 @@ public static class LuaRunner
         var manager = host.AddComponent<LuaManager>();
         var lua = manager.lua!;
         LuaLooper.LastError = null;
+        // Script errors raised from engine callbacks (the network pump, UI events, routines) are logged by
+        // the engine and the frames go on, as in the hall; the run still fails at its end, with the first of them.
+        string? loggedFailure = null;
+        LogListener failures = (text, stack, type) =>
+        {
+            if (type == LogType.Exception) loggedFailure ??= stack.Length > 0 ? text + "\n" + stack : text;
+        };
+        EngineLog.MessageReceived += failures;
         try
         {
             lua.Waits = new RoutineWaitRunner(manager.EntryComponent);
@@ -43,9 +52,18 @@ public static class LuaRunner
             error.WriteLine(e.Message);
             return 1;
         }
+        finally
+        {
+            EngineLog.MessageReceived -= failures;
+        }
         if (LuaLooper.LastError is { } late)
         {
             error.WriteLine(late.Message);
+            return 1;
+        }
+        if (loggedFailure != null)
+        {
+            error.WriteLine(loggedFailure);
             return 1;
         }
         return 0;
