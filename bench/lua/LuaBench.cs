@@ -1,8 +1,9 @@
-// Lua binding benchmarks: a static host call, a property read and a host-to-Lua call, each beside its baseline
-// measured in the same run. The peer (NLua) is measured first, before LuaJIT is loaded, so the two Lua runtimes
-// never share a symbol lookup.
+// Lua binding benchmarks: a static host call, a property read, a host-to-Lua call and the creation of the host's
+// state, each beside its baseline measured in the same run. The peer (NLua) is measured first, before LuaJIT is
+// loaded, so the two Lua runtimes never share a symbol lookup.
 using System.Diagnostics;
 using LuaBinding;
+using LuaFramework;
 
 namespace Pelmora.Bench.Lua;
 
@@ -39,9 +40,58 @@ public static class LuaBench
             peer = NsPerCall(() => { loop.Call(); return 0; }, Calls / 10);
         }
 
+        // The host's state comes first, while nothing of the binding layer has been compiled: that is the
+        // figure a player waits for on the splash.
+        var creation = StateCreation();
         using var lua = new LuaState();
         lua.Binder.Bind<Target>("Bench");
-        return Report(lua, peer);
+        var firstCall = FirstAndLaterCall(lua);
+        return Report(lua, peer) + ReportCreation(creation, firstCall);
+    }
+
+    sealed record Creation(double FirstHost, double Host, double Bare, int Classes);
+
+    static Creation StateCreation()
+    {
+        static double Ms(Action make)
+        {
+            var sw = Stopwatch.StartNew();
+            make();
+            return sw.Elapsed.TotalMilliseconds;
+        }
+        var states = new List<LuaState>();
+        void Host() { var s = new LuaState(); s.OpenLibs(); HostBindings.Register(s); states.Add(s); }
+        void Bare() { var s = new LuaState(); s.OpenLibs(); states.Add(s); }
+        var firstHost = Ms(Host);
+        var host = Enumerable.Range(0, 5).Min(_ => Ms(Host));
+        var bare = Enumerable.Range(0, 5).Min(_ => Ms(Bare));
+        var classes = HostBindings.EngineAndSystemNames.Count;
+        foreach (var s in states) s.Dispose();
+        return new Creation(firstHost, host, bare, classes);
+    }
+
+    // A member's delegate is compiled on its first call: that call pays for it once.
+    static (double first, double later) FirstAndLaterCall(LuaState lua)
+    {
+        var call = (LuaFunction)lua.DoString("return function() return Bench.Target.Add(1, 2) end")[0]!;
+        var sw = Stopwatch.StartNew();
+        call.Call();
+        var first = sw.Elapsed.TotalMicroseconds;
+        sw.Restart();
+        call.Call();
+        return (first, sw.Elapsed.TotalMicroseconds);
+    }
+
+    static int ReportCreation(Creation c, (double first, double later) call)
+    {
+        Console.WriteLine($"lua: creating the host's Lua state (libraries, then every host class: {c.Classes} engine and system names and the host's own), ms");
+        Console.WriteLine($"  bare state with libraries (floor)    {c.Bare,8:F1}");
+        Console.WriteLine($"  host state, first in the process     {c.FirstHost,8:F1}   {c.FirstHost / c.Bare,6:F1}x the floor   (the splash's wait)");
+        Console.WriteLine($"  host state, later                    {c.Host,8:F1}   {c.Host / c.Bare,6:F1}x the floor");
+        Console.WriteLine("lua: a host method's first call compiles its delegate, us");
+        Console.WriteLine($"  later call (baseline)                {call.later,8:F1}");
+        Console.WriteLine($"  first call                           {call.first,8:F1}   {call.first / call.later,6:F0}x a later call");
+        return 0;
     }
 
     static unsafe int Report(LuaState lua, double peer)

@@ -1,5 +1,7 @@
 // Reflection-driven registration: a type's public members become Lua functions and variables, each served by a
-// delegate compiled once from an expression tree, so a call costs stack reads, the call itself and a push.
+// delegate compiled from an expression tree, so a call costs stack reads, the call itself and a push. The trees are
+// built when the class is registered (which checks every member) but compiled only on a member's first call:
+// compiling is what costs, about a millisecond a delegate, and a game calls few of the thousand-odd members.
 using System.Linq.Expressions;
 using System.Reflection;
 using static LuaBinding.LuaNative;
@@ -129,20 +131,20 @@ public sealed unsafe partial class LuaBinder
         {
             Skippable(t, group.Key, () =>
             {
-                var overloads = group.Select(m => CompileMethod(t, m)).OrderBy(o => o.Required).ToArray();
-                RegFunction(group.Key, Overloaded(group.Key, overloads));
+                var overloads = group.Select(m => MethodOverload(m)).OrderBy(o => o.Required).ToArray();
+                RegFunctionMadeOnFirstCall(group.Key, Overloaded(group.Key, overloads));
             });
         }
 
-        var ctors = t.GetConstructors().Where(Bindable).Select(c => CompileConstructor(t, c)).ToList();
-        if (t.IsValueType) ctors.Add(CompileDefaultValue(t));
+        var ctors = t.GetConstructors().Where(Bindable).Select(c => ConstructorOverload(t, c)).ToList();
+        if (t.IsValueType) ctors.Add(DefaultValueOverload(t));
         if (ctors.Count > 0)
         {
             var set = ctors.OrderBy(o => o.Required).ToArray();
-            RegFunction("New", Overloaded(t.Name + ".New", set));
+            RegFunctionMadeOnFirstCall("New", Overloaded(t.Name + ".New", set));
             // Calling the class: position 1 is the class table, the arguments follow.
-            var shifted = set.Select(o => o with { Offset = 2 }).ToArray();
-            RegFunction("__call", Overloaded(t.Name, shifted, compileShift: true));
+            var shifted = set.Select(o => o.At(2)).ToArray();
+            RegFunctionMadeOnFirstCall("__call", Overloaded(t.Name, shifted));
         }
 
         BindIndexer(t, declaringTypes);
@@ -155,8 +157,8 @@ public sealed unsafe partial class LuaBinder
                 var getter = p.GetMethod is { IsPublic: true } g ? g : null;
                 var setter = p.SetMethod is { IsPublic: true } s ? s : null;
                 var isStatic = (getter ?? setter)?.IsStatic ?? false;
-                Skippable(t, p.Name, () => RegVar(p.Name, getter == null ? null : CompileGetter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p)),
-                    setter == null ? null : CompileSetter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v)),
+                Skippable(t, p.Name, () => RegVarMadeOnFirstCall(p.Name, getter == null ? null : OnFirstCall(Getter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p))),
+                    setter == null ? null : OnFirstCall(Setter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v))),
                     isStatic));
             }
             foreach (var f in d.GetFields(Declared))
@@ -168,8 +170,8 @@ public sealed unsafe partial class LuaBinder
                     continue;
                 }
                 var writable = !f.IsInitOnly;
-                RegVar(f.Name, CompileGetter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f)),
-                    writable ? CompileSetter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v)) : null,
+                RegVarMadeOnFirstCall(f.Name, OnFirstCall(Getter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f))),
+                    writable ? OnFirstCall(Setter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v))) : null,
                     f.IsStatic);
             }
         }
@@ -225,22 +227,30 @@ public sealed unsafe partial class LuaBinder
         && (m is not MethodInfo mi || (!mi.ReturnType.IsByRef && !mi.ReturnType.IsPointer && !mi.ReturnType.IsByRefLike))
         && !m.IsDefined(typeof(ObsoleteAttribute));
 
-    /// <summary>One compiled overload: how many Lua arguments it needs and takes, and its invoker.</summary>
-    sealed record Overload(int Offset, int Required, int Max, Type[] Parameters, bool IsStatic, Type? SelfType, LuaCSFunction Invoke, Func<int, LuaCSFunction>? Recompile = null);
-
-    LuaCSFunction Overloaded(string name, Overload[] overloads, bool compileShift = false)
+    /// <summary>One overload: how many Lua arguments it needs and takes, the body of its invoker for arguments from
+    /// <paramref name="Offset"/> on, and how to build that body for another offset.</summary>
+    sealed record Overload(int Offset, int Required, int Max, Type[] Parameters, bool IsStatic, Type? SelfType,
+        Expression<LuaCSFunction> Body, Func<int, Expression<LuaCSFunction>> Build)
     {
-        if (compileShift) overloads = overloads.Select(o => o.Recompile != null ? o with { Invoke = o.Recompile(o.Offset) } : o).ToArray();
-        if (overloads.Length == 1) return overloads[0].Invoke;
+        public Overload At(int offset) => this with { Offset = offset, Body = Build(offset) };
+    }
+
+    static Func<LuaCSFunction> OnFirstCall(Expression<LuaCSFunction> body) => () => body.Compile();
+
+    // Makes, on the first call, one function for all overloads of a name: the first whose parameters accept the Lua arguments runs.
+    Func<LuaCSFunction> Overloaded(string name, Overload[] overloads) => () =>
+    {
+        var invokers = overloads.Select(o => o.Body.Compile()).ToArray();
+        if (invokers.Length == 1) return invokers[0];
         return l =>
         {
             var top = lua_gettop(l);
-            foreach (var o in overloads)
-                if (Matches(l, top, o)) return o.Invoke(l);
+            for (var i = 0; i < overloads.Length; i++)
+                if (Matches(l, top, overloads[i])) return invokers[i](l);
             var got = string.Join(", ", Enumerable.Range(1, top).Select(i => translator.GetObject(l, i)?.GetType().Name ?? LuaState.TypeName(l, i)));
             throw new LuaException($"no overload of {name} accepts ({got})");
         };
-    }
+    };
 
     bool Matches(IntPtr l, int top, Overload o)
     {
@@ -261,14 +271,14 @@ public sealed unsafe partial class LuaBinder
         return true;
     }
 
-    // ---- compilation ---------------------------------------------------------------------------
+    // ---- invoker bodies ------------------------------------------------------------------------
 
     static readonly ParameterExpression LParam = Expression.Parameter(typeof(IntPtr), "L");
 
-    Overload CompileMethod(Type t, MethodInfo m)
+    Overload MethodOverload(MethodInfo m)
     {
         var ps = m.GetParameters();
-        LuaCSFunction Compile(int offset)
+        Expression<LuaCSFunction> Build(int offset)
         {
             var body = new List<Expression>();
             var vars = new List<ParameterExpression>();
@@ -285,13 +295,13 @@ public sealed unsafe partial class LuaBinder
         }
         var required = ps.Count(p => !p.HasDefaultValue && !IsParams(p));
         var max = ps.Length > 0 && IsParams(ps[^1]) ? int.MaxValue : ps.Length;
-        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, Compile(1), Compile);
+        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, Build(1), Build);
     }
 
-    Overload CompileConstructor(Type t, ConstructorInfo c)
+    Overload ConstructorOverload(Type t, ConstructorInfo c)
     {
         var ps = c.GetParameters();
-        LuaCSFunction Compile(int offset)
+        Expression<LuaCSFunction> Build(int offset)
         {
             var body = new List<Expression>();
             var vars = new List<ParameterExpression>();
@@ -300,23 +310,24 @@ public sealed unsafe partial class LuaBinder
         }
         var required = ps.Count(p => !p.HasDefaultValue && !IsParams(p));
         var max = ps.Length > 0 && IsParams(ps[^1]) ? int.MaxValue : ps.Length;
-        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), true, null, Compile(1), Compile);
+        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), true, null, Build(1), Build);
     }
 
-    Overload CompileDefaultValue(Type t)
+    Overload DefaultValueOverload(Type t)
     {
-        LuaCSFunction Compile(int offset) => l => { translator.Push(l, Activator.CreateInstance(t)); return 1; };
-        return new Overload(1, 0, 0, [], true, null, Compile(1), Compile);
+        Expression<LuaCSFunction> Build(int offset) =>
+            Finish(Expression.Call(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type)])!, Expression.Constant(t, typeof(Type))), typeof(object), [], []);
+        return new Overload(1, 0, 0, [], true, null, Build(1), Build);
     }
 
-    LuaCSFunction CompileGetter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression> access)
+    Expression<LuaCSFunction> Getter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression> access)
     {
         var body = new List<Expression>();
         var self = isStatic ? null : ReadSelf(t, 1);
         return Finish(access(self), valueType, body, []);
     }
 
-    LuaCSFunction CompileSetter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression, Expression> assign)
+    Expression<LuaCSFunction> Setter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression, Expression> assign)
     {
         var body = new List<Expression>();
         // Setters get (object, value) or, for statics, (value): the value is always on top.
@@ -393,7 +404,7 @@ public sealed unsafe partial class LuaBinder
         return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
     }
 
-    LuaCSFunction Finish(Expression value, Type valueType, List<Expression> body, List<ParameterExpression> vars)
+    Expression<LuaCSFunction> Finish(Expression value, Type valueType, List<Expression> body, List<ParameterExpression> vars)
     {
         if (valueType == typeof(void))
         {
@@ -405,8 +416,7 @@ public sealed unsafe partial class LuaBinder
             body.Add(Push(value, valueType));
             body.Add(Expression.Constant(1));
         }
-        var lambda = Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), LParam);
-        return lambda.Compile();
+        return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), LParam);
     }
 
     Expression Push(Expression value, Type t)

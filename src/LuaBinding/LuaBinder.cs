@@ -246,6 +246,17 @@ public sealed unsafe partial class LuaBinder
         if (set != IntPtr.Zero) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => state.PushNativeFunction(set));
     }
 
+    // Members bound by reflection: their delegates are compiled when a script first calls them.
+    void RegFunctionMadeOnFirstCall(string name, Func<LuaCSFunction> make) =>
+        RegFunctionPushed(name, () => pelmora_push_registered(L, LuaState.RegisterFunctionMadeOnFirstCall(make, Open.Name + "." + name)));
+
+    void RegVarMadeOnFirstCall(string name, Func<LuaCSFunction>? get, Func<LuaCSFunction>? set, bool isStatic)
+    {
+        var c = Open;
+        if (get != null) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => lua_pushnumber(L, LuaState.RegisterFunctionMadeOnFirstCall(get, c.Name + "." + name)));
+        if (set != null) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => lua_pushnumber(L, LuaState.RegisterFunctionMadeOnFirstCall(set, c.Name + "." + name)));
+    }
+
     void PutAccessor(int tableRef, string name, Action push)
     {
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);

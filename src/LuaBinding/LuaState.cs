@@ -105,6 +105,21 @@ public sealed unsafe partial class LuaState : IDisposable
 
     static readonly object FunctionsLock = new();
 
+    /// <summary>Registers a host function whose body <paramref name="make"/> builds on its first call; returns its id.</summary>
+    public static int RegisterFunctionMadeOnFirstCall(Func<LuaCSFunction> make, string name)
+    {
+        // Making a body (compiling a member's delegate) is what made creating a state slow, and most members of
+        // most classes are never called; once made, the body takes the stub's slot, so later calls cost nothing extra.
+        var id = -1;
+        id = RegisterFunction(l =>
+        {
+            var made = make();
+            lock (FunctionsLock) functions[id] = made;
+            return made(l);
+        }, name);
+        return id;
+    }
+
     /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; exceptions become Lua errors.</summary>
     public void PushFunction(LuaCSFunction fn, string name) => pelmora_push_registered(L, RegisterFunction(fn, name));
 

@@ -69,6 +69,28 @@ public class ErrorCrossingTests : IDisposable
     }
 
     [Fact]
+    public void MembersWhoseFirstCallFailedWorkAfterwardsInEveryState()
+    {
+        // A member's delegate is made on its first call; a call that fails there must leave it working, and a
+        // second state must serve its own objects, not the first state's.
+        Assert.Contains("bad argument #1 to 'Animal.Add'", Assert.Throws<LuaException>(() => lua.DoString("return Animal.Add('x', 2)")).Message);
+        Assert.Contains("no overload of Describe accepts", Assert.Throws<LuaException>(() => lua.DoString("return Animal.New('a'):Describe(true)")).Message);
+        Assert.Contains("bad argument", Assert.Throws<LuaException>(() => lua.DoString("Dog.New('d').Legs = 'many'")).Message);
+        const string chunk = "local d = Dog('rex') d.Legs = 4 d.Name = 'max' return Animal.Add(1, 2), d:Describe(d), d.Legs, d:Fetch()";
+        Assert.Equal([3.0, "animal max", 4.0, "max fetches"], lua.DoString(chunk));
+
+        using var second = new LuaState();
+        second.Binder.Bind<Animal>();
+        second.Binder.Bind<Dog>();
+        var dog = new Dog("own");
+        second["dog"] = dog;
+        Assert.Equal([3.0, "animal max", 4.0, "max fetches"], second.DoString(chunk));
+        Assert.Equal([true, "own fetches"], second.DoString("return dog == dog, dog:Fetch()"));
+        Assert.Same(dog, second.DoString("return dog")[0]);
+        Assert.Equal([3.0, "animal max", 4.0, "max fetches"], lua.DoString(chunk));
+    }
+
+    [Fact]
     public void HostCallbacksWorkInsideCoroutinesAndAYieldAcrossTheHostIsAnError()
     {
         var r = lua.DoString("""
