@@ -47,7 +47,8 @@ public sealed class Client
     public Client(Config config)
     {
         _scheduler = new Scheduler();
-        _config = config ?? throw new ArgumentNullException(nameof(config), "Config is null.");
+        // No parameter name: the message is exactly "Config is null.".
+        _config = config ?? throw new ArgumentNullException(null, "Config is null.");
         _dispatcher = new InternalDispatcher(config.Dispatcher ?? new DefaultDispatcher(), OnSessionClosed);
         _reconnect = Reconnect;
         _keepAlive = KeepAlive;
@@ -73,6 +74,8 @@ public sealed class Client
         // reconnect.
         _scheduler.Stop();
         Teardown();
+        // Starting ends whatever ran before, and the log reads as it does after a Stop.
+        if (!_stopped) Logger.Ins.Debug("Client stopped!");
         _stopped = false;
         if (string.IsNullOrEmpty(Host) || Port == 0)
         {

@@ -214,9 +214,8 @@ public sealed class Session
         data.CopyTo(message, PatternSize + SerialSize);
         Send(message, ok =>
         {
-            if (ok) return;
-            // Out of the pool first, so the close that follows a failed send does not answer it twice.
-            _requests.Remove(serial);
+            // Answered only while still waiting: a close that got there first has already told it SessionClosed.
+            if (ok || !_requests.Remove(serial)) return;
             cb?.Invoke(NetError.Write);
         });
     }

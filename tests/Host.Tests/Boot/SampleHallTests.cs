@@ -52,8 +52,8 @@ public sealed class SampleHallTests : IDisposable
     }
 
     [Theory]
-    [InlineData(472, "tapper", "tapper_ui")]
-    [InlineData(814, "memory", "memory_ui")]
+    [InlineData(318, "tapper", "tapper_ui")]
+    [InlineData(666, "memory", "memory_ui")]
     public void A_tile_opens_its_game_and_the_back_key_returns(float tileX, string module, string bundle)
     {
         Assert.True(LuaManager.isStartOk, File.ReadAllText(Util.logPath));

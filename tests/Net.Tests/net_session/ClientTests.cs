@@ -64,10 +64,17 @@ public sealed class ClientTests : IDisposable
         Assert.Equal("close Stop", _events.Next());
         Assert.Null(client.Session);
         Assert.False(Loopback.OnLoop(() => client.ReconnectPending || client.KeepAliveRunning));
-        var stoppedLines = LogCapture.Snapshot().Count(l => l == "DEBUG Client stopped!");
-        Loopback.OnLoop(client.Stop);
-        Assert.Equal(stoppedLines, LogCapture.Snapshot().Count(l => l == "DEBUG Client stopped!"));
+        Assert.Equal(0, StoppedLinesDuring(client.Stop));
     }
+
+    // Counted within one loop job: every other client of this test run starts and stops on the loop too.
+    private static int StoppedLinesDuring(Action action) => Loopback.OnLoop(() =>
+    {
+        int Count() => LogCapture.Snapshot().Count(l => l == "DEBUG Client stopped!");
+        var before = Count();
+        action();
+        return Count() - before;
+    });
 
     [Fact]
     public void AnUnresolvableNameIsReportedRetriedAfterTheDelayAndStopCancelsTheRetry()
@@ -108,10 +115,11 @@ public sealed class ClientTests : IDisposable
     public void StartOnAnOpenClientReplacesTheSessionWithoutSchedulingAnotherReconnect()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 20);
-        Loopback.OnLoop(client.Start);
+        // Every start first ends what ran before, the new client's nothing included, and logs it as a stop.
+        Assert.Equal(1, StoppedLinesDuring(client.Start));
         using var first = Accept();
         Assert.Equal("open", _events.Next());
-        Loopback.OnLoop(client.Reconnect);
+        Assert.Equal(1, StoppedLinesDuring(client.Reconnect));
         using var second = Accept();
         Assert.Equal("close Stop", _events.Next());
         Assert.Equal("open", _events.Next());
@@ -167,7 +175,7 @@ public sealed class ClientTests : IDisposable
         peer.Send(Loopback.Frame(0x01, 0x09, 0x00, 0x55));
         Assert.Equal(new byte[] { 0x02, 0x09, 0x00, 0x06, 0x00 }, Loopback.ReadMessage(peer));
         Assert.True(LogCapture.Has("WARN You should override OnRequest."));
-        Assert.Equal("Config is null.", Assert.Throws<ArgumentNullException>(() => new Client(null!)).Message.Split(" (")[0]);
+        Assert.Equal("Config is null.", Assert.Throws<ArgumentNullException>(() => new Client(null!)).Message);
     }
 
     [Fact]

@@ -176,6 +176,27 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(0, Loopback.OnLoop(() => _session.PendingRequests));
     }
 
+    [Fact]
+    public void ARequestWhoseSendTheCloseCutsShortIsAnsweredOnce()
+    {
+        // Small buffers on both ends and a peer that does not read keep the big send in flight until the
+        // close aborts it; its failure then arrives after the close has answered the request.
+        _session.UnderlineSocket!.SendBufferSize = 4096;
+        _peer.ReceiveBufferSize = 4096;
+        var answers = new System.Collections.Concurrent.ConcurrentQueue<ushort>();
+        Loopback.OnLoop(() =>
+        {
+            _session.Request(new byte[Session.MaxMessageSize - 3], r => answers.Enqueue(r.Err));
+            _session.Close(SessionCloseReason.ReadError);
+        });
+        Assert.Equal("close ReadError", _events.NextStartingWith("close"));
+        // Two more loop passes let a late send failure reach the request, if it is going to.
+        Loopback.OnLoop(() => { });
+        Loopback.OnLoop(() => { });
+        Assert.Single(answers);
+        Assert.Contains(answers.Single(), new[] { (ushort)NetError.SessionClosed, (ushort)NetError.Write });
+    }
+
     public static TheoryData<string, byte[], SessionCloseReason> BadPeers => new()
     {
         { "oversized frame", new byte[] { 0x01, 0x10, 1, 2, 3 }, SessionCloseReason.PackError },

@@ -15,6 +15,9 @@ local status      -- the line under the grid
 local current     -- the module being played: { name, game, root }
 local loading     -- the module whose bundles are being loaded
 
+-- The lobby's content is centred in the room the chat panel leaves on the left.
+local AREA_W = ui.WIDTH - Online.SIDE_W
+
 local function playerName()
     local name = ui.prefs.get("player.name")
     if name == "" then
@@ -76,7 +79,7 @@ local function buildGrid(parent, names)
     local tileW, tileH, gap = 300, 340, 48
     local count = #names
     local totalW = count * tileW + (count - 1) * gap
-    local left = (ui.WIDTH - totalW) / 2
+    local left = (AREA_W - totalW) / 2
     for i, name in ipairs(names) do
         local x = left + (i - 1) * (tileW + gap)
         local info = TITLES[name] or { title = name, blurb = "" }
@@ -102,12 +105,12 @@ function Lobby.Show()
     -- The server connection: its state and lag in the title bar, the coins, and the lobby chat.
     Online.Attach(screen, bar)
 
-    ui.label(screen, "heading", 0, 132, ui.WIDTH, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
+    ui.label(screen, "heading", 0, 132, AREA_W, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
     local names = {}
     AppInfo.InPackGameName:ForEach(function(name) names[#names + 1] = name end)
     buildGrid(screen, names)
-    status = ui.label(screen, "status", 0, 570, ui.WIDTH, 40, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
-    ui.label(screen, "hint", 0, 660, ui.WIDTH, 32, "Esc leaves a game", 18, ui.rgba(200, 200, 230, 150), "center")
+    status = ui.label(screen, "status", 0, 570, AREA_W, 40, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
+    ui.label(screen, "hint", 0, 660, AREA_W, 32, "Esc leaves a game", 18, ui.rgba(200, 200, 230, 150), "center")
 
     NotificationToLua.OnMenuBack = function() backToHall() end
 end

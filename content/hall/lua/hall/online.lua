@@ -9,12 +9,13 @@ local Online = {
     ROOM = "lobby",
     SERVER_PREF = "hall.server",   -- a stored "host:port" replaces the launcher's default connection
     LAG_EVERY = 2,                 -- seconds between two lag measurements
+    SIDE_W = 272 + 24,             -- the width the chat panel takes at the screen's right edge, margin included
 }
 
 local NO_LAG = 2147483647
 local TEXT = reflection.findtype("Engine.UI.Text")
 local MAX_LINES = 60
-local PANEL_W, LINE_W = 272, 236
+local PANEL_W, LINE_W = Online.SIDE_W - 24, 236
 
 local view = {}                   -- the labels and lists this module owns
 local status = "offline"          -- connecting | online | offline

@@ -102,6 +102,16 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption)
     return obj
 end
 
+--- The frame every game module starts from: its backdrop over the whole screen and a top bar holding the
+--- way back to the hall and the game's title. Returns the bar, for the game's own counters.
+function ui.gameFrame(ctx, title, backdrop)
+    ui.image(ctx.root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, backdrop)
+    local bar = ui.image(ctx.root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
+    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
+    ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")
+    return bar
+end
+
 function ui.setText(obj, text) obj:GetComponent(TEXT).Content = text end
 function ui.setSprite(obj, sprite) obj:GetComponent(IMAGE).Sprite = sprite end
 function ui.show(obj, visible) obj:SetActive(visible) end

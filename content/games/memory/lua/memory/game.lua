@@ -84,10 +84,7 @@ end
 function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
-    ui.image(root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("hall_ui", "background"))
-    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
-    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
-    ui.label(bar, "title", 190, 0, 420, 90, "Memory Cards", 36, ui.rgba(255, 255, 255), "left")
+    local bar = ui.gameFrame(ctx, "Memory Cards", ui.sprite("hall_ui", "background"))
     movesLabel = ui.label(bar, "moves", 640, 0, 240, 90, "", 30, ui.rgba(255, 214, 120), "center")
     bestLabel = ui.label(bar, "best", 900, 0, 300, 90, "", 26, ui.rgba(210, 220, 255), "right")
 

@@ -106,10 +106,7 @@ end
 function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
-    ui.image(root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("tapper_ui", "background"))
-    local bar = ui.image(root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
-    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
-    ui.label(bar, "title", 190, 0, 420, 90, "Target Tapper", 36, ui.rgba(255, 255, 255), "left")
+    local bar = ui.gameFrame(ctx, "Target Tapper", ui.sprite("tapper_ui", "background"))
     scoreLabel = ui.label(bar, "score", 620, 0, 200, 90, "", 30, ui.rgba(255, 214, 120), "center")
     timeLabel = ui.label(bar, "time", 820, 0, 150, 90, "", 30, ui.rgba(255, 255, 255), "center")
     bestLabel = ui.label(bar, "best", 970, 0, 230, 90, "", 26, ui.rgba(200, 230, 230), "right")
