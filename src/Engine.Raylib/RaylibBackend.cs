@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     /// Opens the window; resizable windows report their new size to Screen every frame.
     public RaylibBackend(string title, int width, int height, bool resizable = true)
     {
+        RequireDisplay();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
@@ -34,6 +35,20 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         _audio = RaylibAudioDevice.TryOpen();
         AudioSystem.Device = _audio is not null ? _audio : new NullAudioDevice();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    // raylib does not survive a display it cannot open (it crashes inside InitWindow), so a missing
+    // local X server is told apart first. Remote and Wayland displays are left to raylib.
+    private static void RequireDisplay()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        if (string.IsNullOrEmpty(display))
+            throw new InvalidOperationException("WINDOW: no display (DISPLAY is not set); run on a desktop, under xvfb-run, or headless");
+        if (!display.StartsWith(':')) return;
+        string number = display[1..].Split('.')[0];
+        if (!File.Exists($"/tmp/.X11-unix/X{number}"))
+            throw new InvalidOperationException($"WINDOW: no X server answers on display {display}");
     }
 
     /// The drawing device (draw calls of the last frame, screenshots).

@@ -64,4 +64,25 @@ public class WindowTests
         }
         finally { File.Delete(png); }
     }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":9876", "no X server answers on display :9876")]
+    public void A_window_without_a_display_is_a_clear_error_not_a_crash(string? display, string message)
+    {
+        string? saved = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var e = Assert.Throws<InvalidOperationException>(() => new RaylibBackend("no display", 320, 200));
+            Assert.Contains(message, e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
 }
