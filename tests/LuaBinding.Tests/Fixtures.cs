@@ -5,7 +5,8 @@ public class Animal
 {
     public string Name { get; set; }
     public int Legs;
-    public static int Created;
+    // Test classes run in parallel and all make animals: each test thread counts its own.
+    [ThreadStatic] public static int Created;
     public const int MaxLegs = 8;
     public Animal() : this("nobody") { }
     public Animal(string name) { Name = name; Created++; }

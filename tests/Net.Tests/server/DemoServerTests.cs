@@ -138,6 +138,8 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
     [MemberData(nameof(BadPeers))]
     public void ABadPeerClosesOnlyItsOwnSessionAndLeavesNothingBehind(string what, byte[] bytes)
     {
+        // Sessions of earlier tests may still be closing; counting starts from a quiet server.
+        WaitForSessions(0);
         using var good = Connect();
         good.Send(Loopback.Frame(Encoding.ASCII.GetBytes("\u0005lobby")));
         Ask(good, "{\"cmd\":\"time\"}");
