@@ -71,10 +71,12 @@ public sealed class LuaBridgeTests
         var output = new StringWriter();
         var standardError = Console.Error;
         Console.SetError(output);
-        try { Assert.Equal(0, LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=logger", frames: 20, output)); }
+        try { Assert.Equal(0, LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=logger", frames: 60, output)); }
         finally { Console.SetError(standardError); }
         var lines = output.ToString().Split('\n').Select(l => l.TrimEnd()).ToList();
-        Assert.Equal(new[] { "warning: moves three of 12", "plain words", "error: 42", "error: fatal True" },
-            lines.Where(l => l.Contains("moves") || l.Contains("plain") || l.Contains("42") || l.Contains("fatal")));
+        // Other lines of the run (tick-stamped host lines among them) may hold the same words or digits, so
+        // only whole lines are picked out; their order and count still show one entry per call.
+        var expected = new[] { "warning: moves three of 12", "plain words", "error: 42", "error: fatal True" };
+        Assert.Equal(expected, lines.Where(expected.Contains));
     }
 }
