@@ -218,25 +218,19 @@ public sealed unsafe partial class ObjectTranslator
     // ---- references ------------------------------------------------------------------------------
 
     /// <summary>The one function reference for the function at idx (reused while the host holds it).</summary>
-    public LuaFunction ToFunction(IntPtr L, int idx)
-    {
-        idx = AbsIndex(L, idx);
-        if (Cached(L, idx) is LuaFunction existing) return existing;
-        var r = NewReference(L, idx);
-        var fn = new LuaFunction(state, r);
-        references[r] = new WeakReference<LuaRef>(fn);
-        return fn;
-    }
+    public LuaFunction ToFunction(IntPtr L, int idx) => ToReference(L, idx, static (s, r) => new LuaFunction(s, r));
 
     /// <summary>A reference to the table at idx (one per table while the host holds it).</summary>
-    public LuaTable ToTable(IntPtr L, int idx)
+    public LuaTable ToTable(IntPtr L, int idx) => ToReference(L, idx, static (s, r) => new LuaTable(s, r));
+
+    T ToReference<T>(IntPtr L, int idx, Func<LuaState, int, T> make) where T : LuaRef
     {
         idx = AbsIndex(L, idx);
-        if (Cached(L, idx) is LuaTable existing) return existing;
+        if (Cached(L, idx) is T existing) return existing;
         var r = NewReference(L, idx);
-        var t = new LuaTable(state, r);
-        references[r] = new WeakReference<LuaRef>(t);
-        return t;
+        var made = make(state, r);
+        references[r] = new WeakReference<LuaRef>(made);
+        return made;
     }
 
     LuaRef? Cached(IntPtr L, int idx)
