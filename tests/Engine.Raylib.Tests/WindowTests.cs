@@ -1,5 +1,6 @@
-// Tests that need raylib itself: real font rasterizing (no window needed) and one real window
-// under the test display (./pelmora test runs the suite under Xvfb).
+// Tests that need raylib itself: real font rasterizing (no window needed), the showcase in the process's
+// one test window under the test display (./pelmora test runs the suite under Xvfb), and the clear error
+// a window gives without a display.
 using Engine.TextLayout;
 using Pelmora.App.Showcase;
 
@@ -44,13 +45,12 @@ public class WindowTests
     }
 
     [Fact]
-    public void The_showcase_draws_a_real_frame_that_is_not_blank()
+    public void The_showcase_draws_a_real_frame_that_is_not_blank() => TestWindow.Run((backend, _) =>
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "this test needs a display: run it through ./pelmora test (Xvfb)");
         var png = Path.Combine(Path.GetTempPath(), $"pelmora-showcase-{Environment.ProcessId}.png");
         try
         {
-            Assert.Equal(0, ShowcaseCommand.Run(new[] { "--frames", "5", "--screenshot", png }));
+            ShowcaseCommand.RunIn(backend, 5, png);
             var image = Texture.Decode("shot", File.ReadAllBytes(png))!;
             Assert.Equal((1280, 720), (image.Width, image.Height));
             // A blank frame is one colour; the showcase has text, panels and accents all over.
@@ -63,7 +63,7 @@ public class WindowTests
             Assert.True(button.b > 0.8f && button.r < 0.5f, $"expected the Play button's blue at (100, 200), got {button}");
         }
         finally { File.Delete(png); }
-    }
+    });
 
     [Theory]
     [InlineData(null, "DISPLAY is not set")]

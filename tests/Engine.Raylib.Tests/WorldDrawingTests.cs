@@ -27,11 +27,8 @@ public class WorldDrawingTests
     }
 
     [Fact]
-    public void A_camera_draws_its_sprites_and_a_post_effect_rewrites_the_image()
+    public void A_camera_draws_its_sprites_and_a_post_effect_rewrites_the_image() => TestWindow.Run((backend, loop) =>
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "this test needs a display: run it through ./pelmora test (Xvfb)");
-        using var backend = new RaylibBackend("world test", 320, 240, resizable: false);
-        var loop = EngineLoop.Start(backend);
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.OrthographicSize = 1;                            // 2 world units tall
         cam.Node.Position = new Vector3(0, 0, -10);
@@ -49,18 +46,20 @@ public class WorldDrawingTests
             backend.RequestScreenshot(png);
             loop.Step(1f / 60);
             var plain = Texture.Decode("plain", File.ReadAllBytes(png))!;
-            Assert.Equal(new Color(1, 0, 0, 1), plain.GetPixel(160, 120));   // the sprite in the middle
+            Assert.Equal(new Color(1, 0, 0, 1), plain.GetPixel(Mid.x, Mid.y));   // the sprite in the middle
             Assert.Equal(new Color(0, 0, 0, 1), plain.GetPixel(10, 10));     // the camera's background
 
             cam.SceneObject.AddComponent<Invert>();
             backend.RequestScreenshot(png);
             loop.Step(1f / 60);
             var inverted = Texture.Decode("inverted", File.ReadAllBytes(png))!;
-            Assert.Equal(new Color(0, 1, 1, 1), inverted.GetPixel(160, 120));
+            Assert.Equal(new Color(0, 1, 1, 1), inverted.GetPixel(Mid.x, Mid.y));
             Assert.Equal(new Color(1, 1, 1, 1), inverted.GetPixel(10, 10));
         }
         finally { File.Delete(png); }
-    }
+    });
+
+    private static readonly (int x, int y) Mid = (TestWindow.Width / 2, TestWindow.Height / 2);
 
     // One quad over its rectangle; its second texture coordinates mark it as an emoji quad when asked.
     private sealed class Cell : Graphic
@@ -81,11 +80,8 @@ public class WorldDrawingTests
     }
 
     [Fact]
-    public void The_emoji_text_shader_draws_the_emoji_atlas_only_on_quads_with_second_coordinates()
+    public void The_emoji_text_shader_draws_the_emoji_atlas_only_on_quads_with_second_coordinates() => TestWindow.Run((backend, loop) =>
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "this test needs a display: run it through ./pelmora test (Xvfb)");
-        using var backend = new RaylibBackend("emoji test", 320, 240, resizable: false);
-        var loop = EngineLoop.Start(backend);
         var canvas = new SceneObject("canvas", rectNode: true);
         canvas.AddComponent<Canvas>();
         var emojiAtlas = new Texture(8, 8);
@@ -115,9 +111,9 @@ public class WorldDrawingTests
             backend.RequestScreenshot(png);
             loop.Step(1f / 60);
             var shot = Texture.Decode("shot", File.ReadAllBytes(png))!;
-            Assert.Equal(new Color(0, 0, 1, 1), shot.GetPixel(160 - 80, 120));   // plain quad: texture0 (white) × tint
-            Assert.Equal(new Color(0, 1, 0, 1), shot.GetPixel(160 + 80, 120));   // emoji quad: the emoji atlas, untinted
+            Assert.Equal(new Color(0, 0, 1, 1), shot.GetPixel(Mid.x - 80, Mid.y));   // plain quad: texture0 (white) × tint
+            Assert.Equal(new Color(0, 1, 0, 1), shot.GetPixel(Mid.x + 80, Mid.y));   // emoji quad: the emoji atlas, untinted
         }
         finally { File.Delete(png); }
-    }
+    });
 }

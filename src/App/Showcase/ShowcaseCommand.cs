@@ -62,25 +62,29 @@ public static class ShowcaseCommand
         RaylibBackend backend;
         try { backend = new RaylibBackend("Pelmora · UI showcase", 1280, 720); }
         catch (InvalidOperationException e) { Console.Error.WriteLine($"showcase: {e.Message}"); return 1; }
-        using (backend)
-        {
-            var loop = EngineLoop.Start(backend);
-            Prepare(frameRate);
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            int done = 0;
-            while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
-            {
-                if (frames is { } n && done == n - 1 && screenshot is not null) backend.RequestScreenshot(screenshot);
-                double now = clock.Elapsed.TotalSeconds;
-                loop.Step((float)Math.Min(0.1, now - last));
-                last = now;
-                done++;
-            }
-            Report(done, clock.Elapsed.TotalSeconds, backend.Device.DrawCalls, "window");
-            if (screenshot is not null) Console.WriteLine(File.Exists(screenshot) ? $"showcase: screenshot saved to {screenshot}" : "showcase: no screenshot was saved");
-        }
+        using (backend) RunIn(backend, frames, screenshot, frameRate);
         return 0;
+    }
+
+    /// Shows the showcase in an open window for `frames` frames (until the window closes when null),
+    /// saving the last one to `screenshot` when given.
+    public static void RunIn(RaylibBackend backend, int? frames, string? screenshot, int frameRate = 60)
+    {
+        var loop = EngineLoop.Start(backend);
+        Prepare(frameRate);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int done = 0;
+        while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
+        {
+            if (frames is { } n && done == n - 1 && screenshot is not null) backend.RequestScreenshot(screenshot);
+            double now = clock.Elapsed.TotalSeconds;
+            loop.Step((float)Math.Min(0.1, now - last));
+            last = now;
+            done++;
+        }
+        Report(done, clock.Elapsed.TotalSeconds, backend.Device.DrawCalls, "window");
+        if (screenshot is not null) Console.WriteLine(File.Exists(screenshot) ? $"showcase: screenshot saved to {screenshot}" : "showcase: no screenshot was saved");
     }
 
     private static void Report(int frames, double seconds, int drawCalls, string mode) =>
