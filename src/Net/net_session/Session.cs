@@ -68,6 +68,7 @@ public sealed class Session
     private ushort _serialSeed;
     private byte _pingSerialSeed;
     private readonly Action _drain;
+    private bool _warnedShortMessage;
 
     /// <summary>The id given at construction.</summary>
     public ushort Id { get; }
@@ -146,6 +147,11 @@ public sealed class Session
                 socket.Shutdown(SocketShutdown.Both);
                 socket.Close();
             }
+        }
+        catch (SocketException e)
+        {
+            // A peer that reset the connection leaves nothing to shut down: expected, not a fault.
+            Logger.Ins.Debug("{0} : shutdown skipped, {1}", Name, e.SocketErrorCode);
         }
         catch (Exception e)
         {
@@ -502,6 +508,13 @@ public sealed class Session
     {
         _lastResponseTime = _watch.ElapsedMilliseconds;
         var span = message.AsSpan();
+        if (span.Length < FixedFieldsSize(span))
+        {
+            // The peer's fault, not ours: one line without a stack trace, and the rest of its messages still count.
+            if (!_warnedShortMessage) Logger.Ins.Warn("{0} : a message of {1} bytes is too short for its pattern {2}; dropped, and later ones silently", Name, span.Length, span.Length > 0 ? (Pattern)span[0] : "(none)");
+            _warnedShortMessage = true;
+            return false;
+        }
         switch ((Pattern)span[0])
         {
             case Pattern.Push:
@@ -541,6 +554,15 @@ public sealed class Session
                 return false;
         }
     }
+
+    // The bytes a message of its pattern carries before its payload, the pattern byte included.
+    private static int FixedFieldsSize(ReadOnlySpan<byte> message) => message.IsEmpty ? 1 : (Pattern)message[0] switch
+    {
+        Pattern.Request => PatternSize + SerialSize,
+        Pattern.Response => PatternSize + SerialSize + ErrorNoSize,
+        Pattern.Ping or Pattern.Pong => PatternSize + 1,
+        _ => PatternSize,
+    };
 
     private void OnPong(byte serial)
     {
