@@ -164,6 +164,7 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind(typeof(AppInfo));
+        b.Bind<ErrorOverlay>();
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
