@@ -1,0 +1,81 @@
+// CPU-bound Lua programs (bit operations, MD5, numeric loops, table and string churn) in the host's own Lua
+// state, against the same file under plain `luajit` run as a process. The two take turns, three times per
+// program, and each side reports its best run: the machine is shared and its speed drifts.
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using LuaBinding;
+using LuaFramework;
+
+namespace Pelmora.Bench.Lua;
+
+internal static class LuaCpuBench
+{
+    const int Turns = 3, RepsPerTurn = 3;
+    static readonly string Script = Path.Combine(AppContext.BaseDirectory, "lua", "cpu.lua");
+
+    public static int Run()
+    {
+        var luajit = FindOnPath("luajit");
+        if (luajit == null)
+        {
+            Console.Error.WriteLine("lua: plain `luajit` is not on PATH (./pelmora setup installs it); the CPU programs need it as their baseline");
+            return 1;
+        }
+        EngineLog.EchoToStandardError = false;
+        EngineLoop.StartHeadless();
+        var manager = new SceneObject("lua cpu bench").AddComponent<LuaManager>();
+        var lua = manager.lua!;
+        lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
+        lua.Start();
+        var harness = (LuaTable)lua.DoBuffer(File.ReadAllBytes(Script), "@bench/lua/cpu.lua")[0]!;
+        var best = harness.GetFunction("best")!;
+        var order = ((LuaTable)harness["order"]!).ToArray().Cast<string>().ToArray();
+
+        Console.WriteLine($"lua: CPU-bound programs in the host's Lua state against plain luajit as a process, ms (best of {Turns * RepsPerTurn} runs each)");
+        var ratios = new List<double>();
+        foreach (var name in order)
+        {
+            double host = double.MaxValue, plain = double.MaxValue;
+            string? hostCheck = null, plainCheck = null;
+            for (var turn = 0; turn < Turns; turn++)
+            {
+                var r = best.Call(name, RepsPerTurn);
+                host = Math.Min(host, Convert.ToDouble(r[0], CultureInfo.InvariantCulture));
+                hostCheck = Convert.ToString(r[1], CultureInfo.InvariantCulture);
+                (var seconds, plainCheck) = PlainRun(luajit, name);
+                plain = Math.Min(plain, seconds);
+            }
+            if (!SameCheck(hostCheck, plainCheck))
+                throw new InvalidOperationException($"lua: '{name}' gave {hostCheck} in the host and {plainCheck} under luajit");
+            ratios.Add(host / plain);
+            Console.WriteLine(FormattableString.Invariant($"  {name,-28} host {host * 1000,8:F1}   luajit {plain * 1000,8:F1}   ratio {host / plain,5:F2}x"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"  worst ratio {ratios.Max():F2}x   (goal <= 1.10x)"));
+        manager.Close();
+        return 0;
+    }
+
+    // Numbers come back as doubles from the host's state and as text from the process.
+    static bool SameCheck(string? host, string? plain) =>
+        host == plain || (double.TryParse(host, CultureInfo.InvariantCulture, out var a) && double.TryParse(plain, CultureInfo.InvariantCulture, out var b) && a == b);
+
+    static (double seconds, string check) PlainRun(string luajit, string name)
+    {
+        var start = new ProcessStartInfo(luajit) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Script);
+        start.ArgumentList.Add(name);
+        start.ArgumentList.Add(RepsPerTurn.ToString(CultureInfo.InvariantCulture));
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"lua: luajit {Script} '{name}' failed: {error.Trim()}");
+        var parts = output.Trim().Split(' ', 2);
+        return (double.Parse(parts[0], CultureInfo.InvariantCulture), parts[1]);
+    }
+
+    static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
+}
