@@ -164,6 +164,14 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind(typeof(AppInfo));
+        b.Bind<PelmoraFrame_DoTween>();
+
+        // Table Tweening: the tween engine's enumerations (ease and loop numbers scripts pass to DoTween).
+        b.Bind<Engine.Tweening.Ease>("Tweening");
+        b.Bind<Engine.Tweening.LoopType>("Tweening");
+        b.Bind<Engine.Tweening.RotateMode>("Tweening");
+        b.Bind<Tweening.PathType>("Tweening");
+        b.Bind<Tweening.PathMode>("Tweening");
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
