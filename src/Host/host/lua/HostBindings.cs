@@ -164,6 +164,9 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind(typeof(AppInfo));
+        b.Bind<EmojiText>();
+        // Not named by the alias script: scripts add it to an input field and set its input.
+        b.Bind<EmojiFilter>();
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
