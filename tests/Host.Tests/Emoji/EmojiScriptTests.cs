@@ -6,8 +6,10 @@ using static Host.Tests.LuaHost.LuaHostFixture;
 namespace Host.Tests.Emoji;
 
 [Collection(LuaHostCollection.Name)]
-public class EmojiScriptTests
+public class EmojiScriptTests : IDisposable
 {
+    public void Dispose() => EngineLog.EchoToStandardError = true;
+
     [Fact]
     public void A_script_builds_an_emoji_text_and_a_filtered_field()
     {
