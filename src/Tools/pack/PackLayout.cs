@@ -13,4 +13,6 @@ public static class PackLayout
     public const string HallGroup = "hall";
     /// <summary>The folder of a group whose .lua files become a &lt;group&gt;_lua bundle of .bytes text assets.</summary>
     public const string LuaFolder = "lua";
+    /// <summary>The content folder and hall bundle of the shared music and effects ("sound.abdata").</summary>
+    public const string SoundBundle = "sound";
 }

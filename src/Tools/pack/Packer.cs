@@ -1,5 +1,6 @@
-// Turns a content tree (settings.json, hall/, games/<module>/) into the packaged data folder: one masked
-// bundle per folder of a group, the files maps with an MD5 and size per bundle, and the channel file.
+// Turns a content tree (settings.json, hall/, sound/, games/<module>/) into the packaged data folder: one
+// masked bundle per folder of a group, the hall's "sound" bundle from sound/, the files maps with an MD5
+// and size per bundle, and the channel file.
 // Only files whose bytes change are rewritten, so an unchanged bundle keeps its file and time stamp.
 using System.Security.Cryptography;
 using System.Text;
@@ -37,14 +38,10 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
         foreach (var (group, source, target) in groups)
         {
             var mapLines = new StringBuilder();
-            foreach (string folder in Directory.GetDirectories(source).OrderBy(f => f, StringComparer.Ordinal))
+            foreach (var (bundle, folder) in BundlesOf(group, source))
             {
-                string folderName = Path.GetFileName(folder);
-                if (!BuildSettings.IsLowerCaseName(folderName))
-                    throw new PackException($"the folder {folder} is not a lower-case name (a-z, 0-9, _); bundle names must be lower case");
-                var assets = CollectAssets(folder, folderName == PackLayout.LuaFolder);
+                var assets = CollectAssets(folder, Path.GetFileName(folder) == PackLayout.LuaFolder);
                 if (assets.Count == 0) continue;
-                string bundle = group + "_" + folderName;
                 string fileName = bundle + PackLayout.BundleExtension;
                 byte[] file = BundleWriter.Build(bundle, assets, settings.MaskKey);
                 planned.Add((Path.Combine(target, fileName), assets.Count, file));
@@ -67,6 +64,21 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
         int writtenCount = results.Count(r => r.Written);
         log.WriteLine($"pack: {results.Count} bundles ({writtenCount} written, {results.Count - writtenCount} unchanged) in {outDir}");
         return results;
+    }
+
+    // One bundle per folder of a group, named group_folder; the hall's group also carries the shared
+    // "sound" bundle from the content's sound folder, which the sound manager plays from.
+    private IEnumerable<(string Bundle, string Folder)> BundlesOf(string group, string source)
+    {
+        foreach (string folder in Directory.GetDirectories(source).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            string folderName = Path.GetFileName(folder);
+            if (!BuildSettings.IsLowerCaseName(folderName))
+                throw new PackException($"the folder {folder} is not a lower-case name (a-z, 0-9, _); bundle names must be lower case");
+            yield return (group + "_" + folderName, folder);
+        }
+        string sound = Path.Combine(contentDir, PackLayout.SoundBundle);
+        if (group == PackLayout.HallGroup && Directory.Exists(sound)) yield return (PackLayout.SoundBundle, sound);
     }
 
     private BuildSettings ReadSettings()

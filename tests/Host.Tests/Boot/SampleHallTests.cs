@@ -63,7 +63,7 @@ public sealed class SampleHallTests : IDisposable
         Click(tileX, 360);
         _loop.StepUntil(() => Current() != null, 600, 1f / 30);
         Assert.Equal(module, Current());
-        Assert.Equal([bundle], PelmoraFrame_ResourceManager.GameBundles.Keys);
+        Assert.Equal([bundle, module + "_sound"], PelmoraFrame_ResourceManager.GameBundles.Keys.Order());
         Assert.NotNull(SceneObject.Find(module + "/bar/back"));
 
         Press(KeyCode.Escape);

@@ -173,6 +173,8 @@ public static class HostBindings
         b.Bind(typeof(PelmoraFrame_ResourceManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_GameManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_AppConst), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SceneManager), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SoundManager), "LuaFramework");
 
         // Table IO.
         b.Bind(typeof(IO.PelmoraFrame_Launcher), "IO");
