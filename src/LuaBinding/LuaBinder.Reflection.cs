@@ -222,8 +222,12 @@ public sealed unsafe partial class LuaBinder
     // Spans and pointers cannot leave the stack frame, so they have no Lua value.
     static bool Representable(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
 
+    // An out parameter is a result: its Lua argument is a placeholder (nil, or left out at the end) and its value
+    // is returned after the method's own result, so `local ok, address = Util.ParseIpFromHost(host)`.
+    static bool IsOut(ParameterInfo p) => p.IsOut && p.ParameterType.IsByRef && Representable(p.ParameterType.GetElementType()!);
+
     static bool Bindable(MethodBase m) =>
-        m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike)
+        m.GetParameters().All(p => IsOut(p) || (!p.ParameterType.IsByRef && !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike))
         && (m is not MethodInfo mi || (!mi.ReturnType.IsByRef && !mi.ReturnType.IsPointer && !mi.ReturnType.IsByRefLike))
         && !m.IsDefined(typeof(ObsoleteAttribute));
 
@@ -291,11 +295,14 @@ public sealed unsafe partial class LuaBinder
             }
             var args = ReadArguments(ps, first, body, vars);
             Expression call = Expression.Call(self, m, args);
-            return Finish(call, m.ReturnType, body, vars);
+            var outs = ps.Select((p, i) => IsOut(p) ? (ParameterExpression)args[i] : null).OfType<ParameterExpression>().ToArray();
+            return Finish(call, m.ReturnType, body, vars, outs);
         }
-        var required = ps.Count(p => !p.HasDefaultValue && !IsParams(p));
+        // Trailing out parameters may be left out; a placeholder before a real argument must be given.
+        var required = ps.Length;
+        while (required > 0 && (ps[required - 1].HasDefaultValue || IsParams(ps[required - 1]) || IsOut(ps[required - 1]))) required--;
         var max = ps.Length > 0 && IsParams(ps[^1]) ? int.MaxValue : ps.Length;
-        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, Build(1), Build);
+        return new Overload(1, required, max, ps.Select(p => IsOut(p) ? typeof(object) : p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, Build(1), Build);
     }
 
     Overload ConstructorOverload(Type t, ConstructorInfo c)
@@ -376,7 +383,13 @@ public sealed unsafe partial class LuaBinder
         {
             var p = ps[i];
             var index = Expression.Constant(first + i);
-            if (IsParams(p))
+            if (IsOut(p))
+            {
+                var result = Expression.Variable(p.ParameterType.GetElementType()!, p.Name);
+                vars.Add(result);
+                args[i] = result;
+            }
+            else if (IsParams(p))
             {
                 args[i] = Expression.Convert(Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadRest))!,
                     LParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
@@ -404,17 +417,20 @@ public sealed unsafe partial class LuaBinder
         return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
     }
 
-    Expression<LuaCSFunction> Finish(Expression value, Type valueType, List<Expression> body, List<ParameterExpression> vars)
+    Expression<LuaCSFunction> Finish(Expression value, Type valueType, List<Expression> body, List<ParameterExpression> vars, ParameterExpression[]? outs = null)
     {
+        outs ??= [];
         if (valueType == typeof(void))
         {
             body.Add(value);
-            body.Add(Expression.Constant(0));
+            foreach (var o in outs) body.Add(Push(o, o.Type));
+            body.Add(Expression.Constant(outs.Length));
         }
         else
         {
             body.Add(Push(value, valueType));
-            body.Add(Expression.Constant(1));
+            foreach (var o in outs) body.Add(Push(o, o.Type));
+            body.Add(Expression.Constant(1 + outs.Length));
         }
         return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), LParam);
     }

@@ -50,6 +50,8 @@ public static class Kennel
     public static Notify? OnEvent;
     public static Transform? Rule;
     public static Dog Keep(Dog d) => d;
+    public static bool TryHalve(int value, out int half, out string parity) { half = value / 2; parity = value % 2 == 0 ? "even" : "odd"; return value >= 0; }
+    public static void Split(string text, out string head, string separator) { head = text.Split(separator)[0]; }
     public static Vec3 Scale(Vec3 v, float k) => new(v.x * k, v.y * k, v.z * k);
     public static void Raise(string what) => OnEvent?.Invoke(what);
     public static int Apply(int v) => Rule!(v);

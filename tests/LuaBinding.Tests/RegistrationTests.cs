@@ -43,6 +43,9 @@ public class RegistrationTests : IDisposable
     [InlineData("local a = Zoo.Kennel.Numbers() a[1] = 5 return a[0] + a[1] + a[2] + a.Length", 48.0)]
     [InlineData("local l = Zoo.Kennel.Names() l:Add('c') l[0] = 'z' return l[0] .. l[2] .. l.Count", "zc3")]
     [InlineData("local u = Zoo.Kennel.MakeUnlisted() u.Count = u.Count + 1 return u:Hello() .. u.Count", "hi3")]
+    [InlineData("local ok, half, parity = Zoo.Kennel.TryHalve(7) return tostring(ok) .. half .. parity", "true3odd")]
+    [InlineData("local ok, half, parity = Zoo.Kennel.TryHalve(-4, nil, nil) return tostring(ok) .. half .. parity", "false-2even")]
+    [InlineData("return Zoo.Kennel.Split('a:b', nil, ':')", "a")]
     public void MembersAreReachable(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Net.Tests;
 /// <summary>The test run's logger: keeps each entry as "LEVEL text", thread-safely.</summary>
 public sealed class LogCapture : ILog
 {
-    private static readonly List<string> Lines = new();
+    private static readonly List<(int thread, string line)> Lines = new();
 
     [ModuleInitializer]
     internal static void Install() => Logger.Ins = new LogCapture();
@@ -15,7 +15,18 @@ public sealed class LogCapture : ILog
     /// <summary>A copy of every line recorded so far.</summary>
     public static string[] Snapshot()
     {
-        lock (Lines) return Lines.ToArray();
+        lock (Lines) return Lines.Select(l => l.line).ToArray();
+    }
+
+    /// <summary>The lines that <paramref name="action"/> logged on the calling thread: a capture of its own,
+    /// whatever other tests log meanwhile.</summary>
+    public static string[] During(Action action)
+    {
+        int start;
+        lock (Lines) start = Lines.Count;
+        action();
+        var thread = Environment.CurrentManagedThreadId;
+        lock (Lines) return Lines.Skip(start).Where(l => l.thread == thread).Select(l => l.line).ToArray();
     }
 
     /// <summary>True when some recorded line equals <paramref name="line"/>.</summary>
@@ -35,7 +46,7 @@ public sealed class LogCapture : ILog
 
     private static void Add(string level, string? text)
     {
-        lock (Lines) Lines.Add(level + " " + text);
+        lock (Lines) Lines.Add((Environment.CurrentManagedThreadId, level + " " + text));
     }
 
     private static string Fill(string format, object?[]? args) => args == null ? format : string.Format(format, args);

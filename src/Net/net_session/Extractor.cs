@@ -21,7 +21,7 @@ public sealed class Extractor
     /// <summary>An extractor refusing packages above <paramref name="packageMaxSize"/> bytes.</summary>
     public Extractor(ushort packageMaxSize) => PackageMaxSize = packageMaxSize;
 
-    /// <summary>Takes every complete package into <see cref="Packages"/>; Running when bytes ran out, Failed on an oversized length.</summary>
+    /// <summary>Takes every complete package into <see cref="Packages"/>; Running when bytes ran out, Failed on an oversized or empty length.</summary>
     public PackerError Process(CircularBuffer buffer, ref ushort count)
     {
         while (true)
@@ -38,7 +38,7 @@ public sealed class Extractor
         }
     }
 
-    /// <summary>Reads a frame length; a lone first byte stays in the buffer.</summary>
+    /// <summary>Reads a frame length; a lone first byte stays in the buffer, a refused length is not consumed.</summary>
     public PackerError ProcessHeader(CircularBuffer buffer)
     {
         if (buffer.ReadableSize < HearderLen) return PackerError.Running;
@@ -47,6 +47,13 @@ public sealed class Extractor
         if (length > PackageMaxSize)
         {
             Logger.Ins.Warn("Processing buffer size : {0} bytes,  bigger than {1} bytes!", length, PackageMaxSize);
+            return PackerError.Failed;
+        }
+        // Every package starts with its remaining-slice count, so a frame of length 0 cannot come from a
+        // sound sender: the stream is as unusable as after an oversized length.
+        if (length == 0)
+        {
+            Logger.Ins.Warn("Processing buffer size : 0 bytes, a package holds at least its slice count!");
             return PackerError.Failed;
         }
         _body = new byte[length];

@@ -79,11 +79,36 @@ public class PackTests
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(ui));
     }
 
+    [Fact]
+    public void A_module_manifest_and_its_icon_make_the_modules_manifest_bundle_and_tests_are_not_packed()
+    {
+        using var content = Content();
+        using var output = new TempDir();
+        Write(content, "games/cards/module.json", "{ \"title\": \"Cards\", \"blurb\": \"Deal\", \"icon\": \"art/Cards.png\" }");
+        Write(content, "games/cards/art/Cards.png", "png bytes");
+        Write(content, "games/cards/tests/flow.lua", "os.exit(0)");
+        var packed = Pack(content, output);
+
+        Assert.Equal(["cards/cards_art.abdata", "cards/cards_lua.abdata", "cards/cards_sound.abdata", "cards/cards_manifest.abdata"],
+            packed.Where(p => p.RelativePath.StartsWith("cards/")).Select(p => p.RelativePath));
+        string file = Path.Combine(output.Path, "cards", "cards_manifest.abdata");
+        byte[] bytes = File.ReadAllBytes(file);
+        using (var zip = new ZipArchive(new MemoryStream(bytes[(13 * "cards_manifest.abdata".Length)..])))
+            Assert.Equal(["assets/build/cards_manifest/icon.png", "assets/build/cards_manifest/module.json"], zip.Entries.Select(e => e.FullName));
+        Assert.Contains("cards_manifest.abdata", LuaFramework.FilesMap.Parse(File.ReadAllText(Path.Combine(output.Path, "cards", "cardsManifeast.ablist"))).Keys);
+    }
+
     [Theory]
     [InlineData("hall/lua/Bad.lua", "local x = = 1", "Bad.lua:1")]
     [InlineData("hall/Sounds/a.wav", "RIFF", "lower-case")]
     [InlineData("hall/ui/panel.png", "twice", "differ only in case")]
     [InlineData("settings.json", "{ \"identifier\": 1 }", "identifier")]
+    [InlineData("games/cards/module.json", "{ \"blurb\": \"no title\" }", "\"title\" must be a non-empty text")]
+    [InlineData("games/cards/module.json", "{ \"title\": \"Cards\", \"titel\": \"typo\" }", "unknown field \"titel\"")]
+    [InlineData("games/cards/module.json", "{ \"title\": \"Cards\", \"icon\": \"ui/missing.png\" }", "does not exist")]
+    [InlineData("games/cards/module.json", "{ \"title\": \"Cards\", \"icon\": \"../../hall/ui/Panel.PNG\" }", "must be a path inside games/cards/")]
+    [InlineData("games/cards/module.json", "{ \"title\": \"Cards\", \"icon\": \"sound/click.wav\" }", "must be a .png or .jpg image")]
+    [InlineData("games/cards/manifest/a.txt", "reserved", "named like the module's manifest bundle")]
     public void Bad_content_fails_with_a_clear_message(string relative, string text, string message)
     {
         using var content = Content();

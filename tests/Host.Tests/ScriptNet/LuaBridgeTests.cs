@@ -1,6 +1,7 @@
 // The bridge as scripts see it: the lua command's state reaches the demo server through IO.Launcher, and the
 // callbacks run on the main thread with byte strings that keep zeros.
 using System.Net;
+using System.Net.Sockets;
 using IO;
 using LuaFramework;
 using Pelmora.Tools.Server;
@@ -78,5 +79,47 @@ public sealed class LuaBridgeTests
         // only whole lines are picked out; their order and count still show one entry per call.
         var expected = new[] { "warning: moves three of 12", "plain words", "error: 42", "error: fatal True" };
         Assert.Equal(expected, lines.Where(expected.Contains));
+    }
+    [Fact]
+    public void A_peers_bad_frames_cost_it_its_session_but_do_not_fail_the_run()
+    {
+        // A raw peer: a response too short to decode, then a frame of length 0.
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(1);
+        var peer = Task.Run(() =>
+        {
+            using var socket = listener.Accept();
+            socket.Send(new byte[] { 0x04, 0x00, 0x01, 0x02, 0x01, 0x00, 0x00, 0x00 });
+            socket.ReceiveTimeout = 5000;
+            try { while (socket.Receive(new byte[64]) > 0) { } } catch (SocketException) { }
+        });
+        var script = $$"""
+            events = {}
+            local args = IO.LauncherArgs.New()
+            args.ConnectionStr = "127.0.0.1:{{((IPEndPoint)listener.LocalEndPoint!).Port}}"
+            args.AutoReconnectEnabled = false
+            IO.Launcher.Start("bad", args, function(name, arg) events[#events + 1] = name .. ":" .. arg end)
+            """;
+        try
+        {
+            var errors = new StringWriter();
+            var standardError = Console.Error;
+            Console.SetError(errors);
+            int exit;
+            try { exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=badpeer", frames: 45, errors); }
+            finally { Console.SetError(standardError); }
+            var log = errors.ToString();
+            Assert.True(exit == 0, log);
+            Assert.True(peer.Wait(5000), "the session never ended the peer's connection");
+            Assert.Equal(new object?[] { "OnOpen:0", "OnClose:PackError", null },
+                LuaManager.inst!.lua!.DoString("return events[1], events[2], events[3]", "=check"));
+            Assert.DoesNotContain("exception:", log);
+            Assert.DoesNotContain("   at ", log);
+        }
+        finally
+        {
+            PelmoraFrame_Launcher.StopAll();
+        }
     }
 }

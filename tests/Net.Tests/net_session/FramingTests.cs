@@ -36,19 +36,21 @@ public class FramingTests
     }
 
     [Theory]
-    [InlineData(0x00, 0x10, PackerError.Running)]   // 4096: accepted, waiting for its body
-    [InlineData(0x01, 0x10, PackerError.Failed)]    // 4097: refused, whatever follows
-    [InlineData(0xFF, 0xFF, PackerError.Failed)]
-    public void FrameLengthLimit(byte low, byte high, PackerError expected)
+    [InlineData(0x00, 0x10, PackerError.Running, null)]   // 4096: accepted, waiting for its body
+    [InlineData(0x01, 0x00, PackerError.Running, null)]   // 1: the slice count alone
+    [InlineData(0x01, 0x10, PackerError.Failed, "WARN Processing buffer size : 4097 bytes,  bigger than 4096 bytes!")]   // whatever follows
+    [InlineData(0xFF, 0xFF, PackerError.Failed, "WARN Processing buffer size : 65535 bytes,  bigger than 4096 bytes!")]
+    [InlineData(0x00, 0x00, PackerError.Failed, "WARN Processing buffer size : 0 bytes, a package holds at least its slice count!")]
+    public void FrameLengthLimits(byte low, byte high, PackerError expected, string? warning)
     {
         var extractor = new Extractor(Session.PackageMaxSize);
         var buffer = Filled(low, high, 1, 2, 3);
-        Assert.Equal(expected, Run(extractor, buffer).status);
-        if (expected == PackerError.Failed)
-        {
-            Assert.Equal(5, buffer.ReadableSize);   // nothing consumed
-            Assert.Contains($"WARN Processing buffer size : {low | high << 8} bytes,  bigger than 4096 bytes!", LogCapture.Snapshot());
-        }
+        var status = PackerError.Success;
+        var log = LogCapture.During(() => status = Run(extractor, buffer).status);
+        Assert.Equal(expected, status);
+        // A refused length: one warning, no exception, nothing consumed.
+        Assert.Equal(warning == null ? Array.Empty<string>() : new[] { warning }, log);
+        if (expected == PackerError.Failed) Assert.Equal(5, buffer.ReadableSize);
     }
 
     [Fact]

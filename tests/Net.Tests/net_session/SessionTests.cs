@@ -151,11 +151,16 @@ public sealed class SessionTests : IDisposable
         _events.Answer = _ => throw new InvalidOperationException("handler-boom");
         PeerSends(Loopback.Frame(0x01, 0x05, 0x00, 1));
         PeerSends(Loopback.Frame(0x02, 0x01, 0x00, 0x00));          // a response of 4 bytes
+        PeerSends(Loopback.Frame(0x03));                            // a ping without its serial
+        PeerSends(0x01, 0x00, 0x01);                                // a message of no bytes at all
         PeerSends(Loopback.Frame(0x00, 0x42));
         Assert.Equal("request", _events.Next());
         Assert.Equal("push", _events.Next());
         Assert.True(LogCapture.WaitFor(l => l == "EXCEPTION Dispatch:handler-boom"));
         Assert.False(_session.IsClosed);
+        // A message too short to decode is the peer's fault: one warning for the session, no exception.
+        var shortOnes = LogCapture.Snapshot().Where(l => l.Contains("Session:3 : a message of")).ToArray();
+        Assert.Equal(new[] { "WARN Session:3 : a message of 4 bytes is too short for its pattern Response; dropped, and later ones silently" }, shortOnes);
     }
 
     [Fact]
@@ -201,7 +206,8 @@ public sealed class SessionTests : IDisposable
     {
         { "oversized frame", new byte[] { 0x01, 0x10, 1, 2, 3 }, SessionCloseReason.PackError },
         { "slice count 0", new byte[] { 0x02, 0x00, 0x00, 0x00 }, SessionCloseReason.PackError },
-        { "empty frame", new byte[] { 0x00, 0x00 }, SessionCloseReason.ReadError },
+        { "empty frame", new byte[] { 0x00, 0x00 }, SessionCloseReason.PackError },
+        { "empty frame after a good one", new byte[] { 0x02, 0x00, 0x01, 0x00, 0x00, 0x00 }, SessionCloseReason.PackError },
         { "endless slices", System.Linq.Enumerable.Repeat(new byte[] { 0x02, 0x00, 0x02, 0x00 }, 300).SelectMany(b => b).ToArray(), SessionCloseReason.PackError },
     };
 

@@ -10,8 +10,8 @@ namespace LuaFramework;
 public static class LuaRunner
 {
     /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames.
-    /// Returns 0, or 1 after printing the Lua message and traceback when the chunk, a frame callback or any callback the
-    /// engine logs an exception for (network pump, UI events, routines) raised.</summary>
+    /// Returns 0, or 1 after printing the Lua message and traceback when the chunk, a frame callback or a script callback
+    /// the engine runs (network pump, UI events, routines) raised a Lua error.</summary>
     public static int Run(byte[] code, string chunkName, int frames, TextWriter error)
     {
         var loop = EngineLoop.StartHeadless();
@@ -23,10 +23,12 @@ public static class LuaRunner
         LuaLooper.LastError = null;
         // Script errors raised from engine callbacks (the network pump, UI events, routines) are logged by
         // the engine and the frames go on, as in the hall; the run still fails at its end, with the first of them.
+        // Only script errors count: what a server's bad frames make the network library log is not the script's fault.
         string? loggedFailure = null;
         LogListener failures = (text, stack, type) =>
         {
-            if (type == LogType.Exception) loggedFailure ??= stack.Length > 0 ? text + "\n" + stack : text;
+            if (type == LogType.Exception && text.StartsWith(nameof(LuaException) + ":", StringComparison.Ordinal))
+                loggedFailure ??= stack.Length > 0 ? text + "\n" + stack : text;
         };
         EngineLog.MessageReceived += failures;
         try
