@@ -164,6 +164,9 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind(typeof(AppInfo));
+        b.Bind<EmojiText>();
+        // Not named by the alias script: scripts add it to an input field and set its input.
+        b.Bind<EmojiFilter>();
         b.Bind<PelmoraFrame_DoTween>();
 
         // Table Tweening: the tween engine's enumerations (ease and loop numbers scripts pass to DoTween).
@@ -181,6 +184,8 @@ public static class HostBindings
         b.Bind(typeof(PelmoraFrame_ResourceManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_GameManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_AppConst), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SceneManager), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SoundManager), "LuaFramework");
         b.Bind(typeof(ModuleManifest), "LuaFramework");
 
         // Table IO.
