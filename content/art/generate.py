@@ -139,28 +139,15 @@ def cross(cx, cy, size, width):
 
 
 # ---- the hall -------------------------------------------------------------------------------
-def hall():
+def icon_tile(colour_top, colour_bottom):
+    """A module icon's tile: a rounded square with a light gradient, for the game's own emblem."""
     size = 256
-    # Module icons: a tile with a light gradient and the game's own emblem.
-    tap = Canvas(size, size)
-    tile = rounded_rect(128, 128, 120, 120, 40)
-    tap.shape(tile, (0, 0, 0, 1), vertical_gradient(hexrgb("ff8a5b"), hexrgb("e6455a"), size))
-    for r, colour in ((78, "ffffff"), (58, "e6455a"), (38, "ffffff"), (18, "e6455a")):
-        tap.shape(circle(128, 132, r), hexrgb(colour))
-    tap.shape(ring(128, 132, 96, 6), hexrgb("ffffff", 0.45))
-    tap.save("hall/ui/icon_tapper.png")
+    icon = Canvas(size, size)
+    icon.shape(rounded_rect(128, 128, 120, 120, 40), (0, 0, 0, 1), vertical_gradient(hexrgb(colour_top), hexrgb(colour_bottom), size))
+    return icon
 
-    mem = Canvas(size, size)
-    mem.shape(tile, (0, 0, 0, 1), vertical_gradient(hexrgb("5bc0ff"), hexrgb("4a5ae6"), size))
-    for i, (cx, cy) in enumerate(((90, 90), (166, 90), (90, 166), (166, 166))):
-        face = i in (0, 3)
-        mem.shape(rounded_rect(cx, cy, 30, 30, 10), hexrgb("ffffff" if face else "2d3a9c"))
-        if face:
-            mem.shape(star(cx, cy + 2, 20, 9), hexrgb("f5b82e"))
-        else:
-            mem.shape(ring(cx, cy, 14, 4), hexrgb("8fa0ff"))
-    mem.save("hall/ui/icon_memory.png")
 
+def hall():
     # A soft panel used for the title bar, the module tiles and buttons (stretched by the UI).
     panel = Canvas(64, 64)
     panel.shape(rounded_rect(32, 32, 31, 31, 14), hexrgb("ffffff"))
@@ -184,6 +171,12 @@ def hall():
 
 # ---- the tapper game --------------------------------------------------------------------------
 def tapper():
+    tap = icon_tile("ff8a5b", "e6455a")
+    for r, colour in ((78, "ffffff"), (58, "e6455a"), (38, "ffffff"), (18, "e6455a")):
+        tap.shape(circle(128, 132, r), hexrgb(colour))
+    tap.shape(ring(128, 132, 96, 6), hexrgb("ffffff", 0.45))
+    tap.save("games/tapper/ui/icon.png")
+
     t = Canvas(160, 160)
     t.shape(circle(80, 80, 76), hexrgb("000000", 0.25))
     for r, colour in ((72, "ffffff"), (56, "e6455a"), (40, "ffffff"), (24, "e6455a"), (9, "ffffff")):
@@ -206,6 +199,16 @@ def tapper():
 
 # ---- the memory game --------------------------------------------------------------------------
 def memory():
+    mem = icon_tile("5bc0ff", "4a5ae6")
+    for i, (cx, cy) in enumerate(((90, 90), (166, 90), (90, 166), (166, 166))):
+        face = i in (0, 3)
+        mem.shape(rounded_rect(cx, cy, 30, 30, 10), hexrgb("ffffff" if face else "2d3a9c"))
+        if face:
+            mem.shape(star(cx, cy + 2, 20, 9), hexrgb("f5b82e"))
+        else:
+            mem.shape(ring(cx, cy, 14, 4), hexrgb("8fa0ff"))
+    mem.save("games/memory/ui/icon.png")
+
     size = 128
     back = Canvas(size, size)
     body = rounded_rect(64, 64, 60, 60, 14)
@@ -232,7 +235,39 @@ def memory():
         card.save(f"games/memory/ui/face_{name}.png")
 
 
+# ---- the dice game ----------------------------------------------------------------------------
+PIPS = {1: [(0, 0)], 2: [(-1, -1), (1, 1)], 3: [(-1, -1), (0, 0), (1, 1)], 4: [(-1, -1), (1, -1), (-1, 1), (1, 1)],
+        5: [(-1, -1), (1, -1), (0, 0), (-1, 1), (1, 1)], 6: [(-1, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (1, 1)]}
+
+
+def die(canvas, cx, cy, half, pip_colour):
+    canvas.shape(rounded_rect(cx, cy + half * 0.06, half, half, half * 0.28), hexrgb("000000", 0.25))
+    canvas.shape(rounded_rect(cx, cy, half, half, half * 0.28), hexrgb("fdfaf2"))
+    return lambda n: [canvas.shape(circle(cx + dx * half * 0.5, cy + dy * half * 0.5, half * 0.15), hexrgb(pip_colour))
+                      for dx, dy in PIPS[n]]
+
+
+def dice():
+    icon = icon_tile("7be07b", "2f9e6a")
+    die(icon, 128, 124, 70, "2f9e6a")(5)
+    icon.save("games/dice/ui/icon.png")
+
+    for n in range(1, 7):
+        face = Canvas(200, 200)
+        die(face, 100, 96, 90, "e6455a" if n == 1 else "2d3a4c")(n)
+        face.save(f"games/dice/ui/face_{n}.png")
+
+    bw, bh = 320, 180
+    back = Canvas(bw, bh)
+    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1f5a3a"), hexrgb("123824"), bh))
+    for cx, cy, r in ((60, 150, 90), (270, 30, 70)):
+        for k in range(10, 0, -1):
+            back.shape(circle(cx, cy, r * k / 10), hexrgb("ffffff", 0.012))
+    back.save("games/dice/ui/background.png")
+
+
 if __name__ == "__main__":
     hall()
     tapper()
     memory()
+    dice()

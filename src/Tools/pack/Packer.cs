@@ -1,5 +1,6 @@
-// Turns a content tree (settings.json, hall/, games/<module>/) into the packaged data folder: one masked
-// bundle per folder of a group, the files maps with an MD5 and size per bundle, and the channel file.
+// Turns a content tree (settings.json, hall/, sound/, games/<module>/) into the packaged data folder: one
+// masked bundle per folder of a group, the hall's "sound" bundle from sound/, the files maps with an MD5
+// and size per bundle, and the channel file.
 // Only files whose bytes change are rewritten, so an unchanged bundle keeps its file and time stamp.
 using System.Security.Cryptography;
 using System.Text;
@@ -37,18 +38,36 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
         foreach (var (group, source, target) in groups)
         {
             var mapLines = new StringBuilder();
-            foreach (string folder in Directory.GetDirectories(source).OrderBy(f => f, StringComparer.Ordinal))
+            void Plan(string bundle, IReadOnlyDictionary<string, string> assets)
             {
-                string folderName = Path.GetFileName(folder);
-                if (!BuildSettings.IsLowerCaseName(folderName))
-                    throw new PackException($"the folder {folder} is not a lower-case name (a-z, 0-9, _); bundle names must be lower case");
-                var assets = CollectAssets(folder, folderName == PackLayout.LuaFolder);
-                if (assets.Count == 0) continue;
-                string bundle = group + "_" + folderName;
                 string fileName = bundle + PackLayout.BundleExtension;
                 byte[] file = BundleWriter.Build(bundle, assets, settings.MaskKey);
                 planned.Add((Path.Combine(target, fileName), assets.Count, file));
                 mapLines.Append(fileName).Append('=').Append(Convert.ToHexStringLower(MD5.HashData(file))).Append(',').Append(file.Length).Append('\n');
+            }
+            foreach (string folder in Directory.GetDirectories(source).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                string folderName = Path.GetFileName(folder);
+                if (folderName == PackLayout.TestsFolder) continue;
+                if (!BuildSettings.IsLowerCaseName(folderName))
+                    throw new PackException($"the folder {folder} is not a lower-case name (a-z, 0-9, _); bundle names must be lower case");
+                if (group != PackLayout.HallGroup && "_" + folderName == ModuleManifest.BundleSuffix)
+                    throw new PackException($"the folder {folder} is named like the module's manifest bundle; give it another name");
+                var assets = CollectAssets(folder, folderName == PackLayout.LuaFolder);
+                if (assets.Count > 0) Plan(group + "_" + folderName, assets);
+            }
+            if (group == PackLayout.HallGroup)
+            {
+                // The hall's group also carries the shared "sound" bundle, which the sound manager plays from.
+                string sound = Path.Combine(contentDir, PackLayout.SoundBundle);
+                var soundAssets = Directory.Exists(sound) ? CollectAssets(sound, false) : null;
+                if (soundAssets?.Count > 0) Plan(PackLayout.SoundBundle, soundAssets);
+            }
+            else
+            {
+                var manifest = ManifestAssets(group, source);
+                if (manifest != null) Plan(group + ModuleManifest.BundleSuffix, manifest);
+                else log.WriteLine($"pack: warning: games/{group} has no {ModuleManifest.FileName}; the hall shows it by its name");
             }
             string mapName = (group == PackLayout.HallGroup ? "" : group) + PackLayout.MapBase + ".ablist";
             maps.Add((Path.Combine(target, mapName), Utf8.GetBytes(mapLines.ToString())));
@@ -67,6 +86,29 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
         int writtenCount = results.Count(r => r.Written);
         log.WriteLine($"pack: {results.Count} bundles ({writtenCount} written, {results.Count - writtenCount} unchanged) in {outDir}");
         return results;
+    }
+
+    // The module's manifest bundle: its module.json and the icon it names (as "icon"), checked here so a typo
+    // stops the pack instead of showing a bare tile. Null when the module has no manifest.
+    private static Dictionary<string, string>? ManifestAssets(string module, string source)
+    {
+        string path = Path.Combine(source, ModuleManifest.FileName);
+        if (!File.Exists(path)) return null;
+        ModuleManifestFields fields;
+        try { fields = ModuleManifestFields.Parse(File.ReadAllText(path)); }
+        catch (FormatException e) { throw new PackException($"{path}: {e.Message}"); }
+        var assets = new Dictionary<string, string>(StringComparer.Ordinal) { [ModuleManifest.FileName] = path };
+        if (fields.Icon == null) return assets;
+        string icon = fields.Icon.Replace('\\', '/');
+        string extension = Path.GetExtension(icon).ToLowerInvariant();
+        if (!LuaFramework.FilesMap.IsSafeName(icon))
+            throw new PackException($"{path}: the icon \"{fields.Icon}\" must be a path inside games/{module}/, such as ui/icon.png");
+        if (extension is not (".png" or ".jpg" or ".jpeg"))
+            throw new PackException($"{path}: the icon \"{fields.Icon}\" must be a .png or .jpg image");
+        string file = Path.Combine(source, icon);
+        if (!File.Exists(file)) throw new PackException($"{path}: the icon {file} does not exist");
+        assets[ModuleManifest.IconAsset + extension] = file;
+        return assets;
     }
 
     private BuildSettings ReadSettings()

@@ -1,14 +1,14 @@
--- The lobby: a title bar with the player's name, a grid of the modules shipped with the game, and the
--- hand-over to a module (LoadGameModule, then the module's own "<name>.game" script) and back.
+-- The lobby: a title bar with the player's name, a grid of the modules shipped with the game (each described
+-- by its own manifest: title, blurb, icon), and the hand-over to a module (LoadGameModule, then the module's
+-- own "<name>.game" script) and back.
 local ui = require("hall.ui")
 local Online = require("hall.online")
+local Grid = require("hall.grid")
 
 local Lobby = {}
 
-local TITLES = {
-    tapper = { title = "Target Tapper", blurb = "Hit the targets before they hop away" },
-    memory = { title = "Memory Cards", blurb = "Find the eight pairs in few moves" },
-}
+--- The tiles on screen, in hall order: { name, manifest, obj, x, y }. Rebuilt by Lobby.Show.
+Lobby.tiles = {}
 
 local screen      -- the lobby's own objects
 local status      -- the line under the grid
@@ -31,6 +31,10 @@ local function setStatus(text)
     ui.setText(status, text)
 end
 
+local function titleOf(name)
+    return LuaFramework.ModuleManifest.Load(name).Title
+end
+
 local function backToHall()
     if not current then return end
     local leaving = current
@@ -48,7 +52,7 @@ local function enterModule(name)
     local ok, game = pcall(require, name .. ".game")
     if not ok then
         LuaFramework.Util.LogError("Hall: the module " .. name .. " failed to start: " .. tostring(game))
-        setStatus("Sorry, " .. (TITLES[name] and TITLES[name].title or name) .. " could not start.")
+        setStatus("Sorry, " .. titleOf(name) .. " could not start.")
         LuaFramework.GameManager.UnloadGameAssetBundles()
         return
     end
@@ -62,7 +66,7 @@ end
 local function openModule(name)
     if loading or current then return end
     loading = name
-    local title = TITLES[name] and TITLES[name].title or name
+    local title = titleOf(name)
     setStatus("Loading " .. title .. " ...")
     LuaFramework.GameManager.LoadGameModule(name, function(result)
         if loading ~= name then return end
@@ -75,19 +79,36 @@ local function openModule(name)
     end)
 end
 
+-- One module's tile: its icon, title and blurb on a panel that opens the module when clicked.
+local function buildTile(parent, manifest, x, y, look)
+    local name = manifest.Name
+    local tile = ui.button(parent, "tile_" .. name, x, y, look.w, look.h, ui.panel(),
+        ui.rgba(255, 255, 255, 44), function() openModule(name) end)
+    local pad = math.floor(look.h * 0.07)
+    -- A module without an icon gets a faint square in its place.
+    local iconColor = not manifest.Icon and ui.rgba(255, 255, 255, 30) or nil
+    ui.image(tile, "icon", (look.w - look.icon) / 2, pad, look.icon, look.icon, manifest.Icon, iconColor)
+    local titleY = pad + look.icon + math.floor(pad / 2)
+    ui.label(tile, "title", 8, titleY, look.w - 16, look.title + 10, manifest.Title, look.title, ui.rgba(255, 255, 255), "center")
+    local blurbY = titleY + look.title + 12
+    ui.label(tile, "blurb", 12, blurbY, look.w - 24, look.h - blurbY - 8, manifest.Blurb, look.blurb,
+        ui.rgba(220, 220, 245), "center")
+    return tile
+end
+
+-- The grid of every shipped module: rows that wrap in the room left of the chat, and scroll past two rows.
+local GRID_X, GRID_Y, GRID_H = 24, 180, 496
 local function buildGrid(parent, names)
-    local tileW, tileH, gap = 300, 340, 48
-    local count = #names
-    local totalW = count * tileW + (count - 1) * gap
-    local left = (AREA_W - totalW) / 2
+    local width = AREA_W - 2 * GRID_X
+    local view, content = ui.scrollView(parent, "games", GRID_X, GRID_Y, width, GRID_H)
+    local look, positions, contentH, pitch = Grid.layout(#names, width, GRID_H)
+    ui.setScrollContent(view, contentH, pitch)
+    Lobby.tiles = {}
     for i, name in ipairs(names) do
-        local x = left + (i - 1) * (tileW + gap)
-        local info = TITLES[name] or { title = name, blurb = "" }
-        local tile = ui.button(parent, "tile_" .. name, x, 190, tileW, tileH, ui.panel(),
-            ui.rgba(255, 255, 255, 44), function() openModule(name) end)
-        ui.image(tile, "icon", (tileW - 200) / 2, 24, 200, 200, ui.sprite("hall_ui", "icon_" .. name))
-        ui.label(tile, "title", 0, 236, tileW, 40, info.title, 30, ui.rgba(255, 255, 255), "center")
-        ui.label(tile, "blurb", 16, 280, tileW - 32, 48, info.blurb, 18, ui.rgba(220, 220, 245), "center")
+        local manifest = LuaFramework.ModuleManifest.Load(name)
+        local p = positions[i]
+        local obj = buildTile(content, manifest, p.x, p.y, look)
+        Lobby.tiles[i] = { name = name, manifest = manifest, obj = obj, x = p.x, y = p.y }
     end
 end
 
@@ -106,11 +127,11 @@ function Lobby.Show()
     Online.Attach(screen, bar)
 
     ui.label(screen, "heading", 0, 132, AREA_W, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
+    ui.label(screen, "hint", AREA_W - 260, 132, 236, 44, "Esc leaves a game", 16, ui.rgba(200, 200, 230, 150), "right")
     local names = {}
     AppInfo.InPackGameName:ForEach(function(name) names[#names + 1] = name end)
     buildGrid(screen, names)
-    status = ui.label(screen, "status", 0, 570, AREA_W, 40, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
-    ui.label(screen, "hint", 0, 660, AREA_W, 32, "Esc leaves a game", 18, ui.rgba(200, 200, 230, 150), "center")
+    status = ui.label(screen, "status", 0, GRID_Y + GRID_H + 6, AREA_W, 36, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
 
     NotificationToLua.OnMenuBack = function() backToHall() end
 end

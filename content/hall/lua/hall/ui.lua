@@ -13,6 +13,9 @@ local SCALER = type_of("Engine.UI.CanvasScaler")
 local IMAGE = type_of("Engine.UI.Image")
 local TEXT = type_of("Engine.UI.Text")
 local BUTTON = type_of("Engine.UI.Button")
+local SCROLL = type_of("Engine.UI.ScrollRect")
+local CLIP = type_of("Engine.UI.RectMask2D")
+local SCROLLBAR = type_of("Engine.UI.Scrollbar")
 
 local ALIGN = { left = Engine.UI.TextAnchor.MiddleLeft, center = Engine.UI.TextAnchor.MiddleCenter, right = Engine.UI.TextAnchor.MiddleRight }
 local WHITE = Color.New(1, 1, 1, 1)
@@ -111,6 +114,48 @@ function ui.gameFrame(ctx, title, backdrop)
     ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")
     return bar
 end
+
+--- A window onto content taller than itself: the wheel or a drag moves the content up and down, what leaves
+--- the window is cut at its edges, and a thin bar at its right shows where it is. Returns the view and the
+--- content to build under; give the content its height with ui.setScrollContent.
+function ui.scrollView(parent, name, x, y, w, h)
+    local view = child(parent, name, x, y, w, h)
+    -- An invisible backdrop, so the wheel and a drag work between the items too.
+    local backdrop = view:AddComponent(IMAGE)
+    backdrop.Color = ui.rgba(0, 0, 0, 0)
+    view:AddComponent(CLIP)
+    local content = child(view, "content", 0, 0, w, h)
+
+    local track = ui.image(parent, name .. "_bar", x + w + 6, y, 8, h, ui.panel(), ui.rgba(255, 255, 255, 30))
+    local handle = ui.image(track, "handle", 0, 0, 8, h, ui.panel(), ui.rgba(255, 255, 255, 120))
+    handle.Node.AnchorMin = Vector2.New(0, 0)
+    handle.Node.AnchorMax = Vector2.New(1, 1)
+    handle.Node.SizeDelta = Vector2.New(0, 0)
+    local bar = track:AddComponent(SCROLLBAR)
+    bar.HandleRect = handle.Node
+    bar.Direction = Engine.UI.ScrollbarDirection.BottomToTop
+
+    local scroll = view:AddComponent(SCROLL)
+    scroll.Content = content.Node
+    scroll.Horizontal = false
+    scroll.MovementType = Engine.UI.MovementType.Clamped
+    scroll.VerticalScrollbar = bar
+    ui.show(track, false)
+    return view, content
+end
+
+--- Gives a scroll view's content its full height and the distance of one wheel step (reference pixels);
+--- the bar shows only when there is something to scroll to.
+function ui.setScrollContent(view, height, step)
+    local scroll = view:GetComponent(SCROLL)
+    local viewH = view.Node.SizeDelta.y
+    scroll.Content.SizeDelta = Vector2.New(view.Node.SizeDelta.x, math.max(height, viewH))
+    scroll.ScrollSensitivity = step or 30
+    ui.show(scroll.VerticalScrollbar.SceneObject, height > viewH)
+end
+
+--- Changes an object's size, keeping its top-left corner.
+function ui.resize(obj, w, h) obj.Node.SizeDelta = Vector2.New(w, h) end
 
 function ui.setText(obj, text) obj:GetComponent(TEXT).Content = text end
 function ui.setSprite(obj, sprite) obj:GetComponent(IMAGE).Sprite = sprite end

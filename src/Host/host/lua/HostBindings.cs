@@ -182,6 +182,9 @@ public static class HostBindings
         b.Bind(typeof(PelmoraFrame_ResourceManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_GameManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_AppConst), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SceneManager), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SoundManager), "LuaFramework");
+        b.Bind(typeof(ModuleManifest), "LuaFramework");
 
         // Table IO.
         b.Bind(typeof(IO.PelmoraFrame_Launcher), "IO");

@@ -1,0 +1,29 @@
+// The headless backend with scripted input: steps queued by a test (or the lua command's input API) run at
+// the start of later frames, one step per frame, so a press and its release land in two frames as a
+// player's would.
+namespace Engine.Rendering;
+
+public sealed class ScriptedBackend : IPresentationBackend
+{
+    private readonly NullBackend _screen;
+    private readonly Queue<Action> _steps = new();
+
+    /// Builds a backend with a screen of the given size.
+    public ScriptedBackend(int width = 1280, int height = 720) { _screen = new NullBackend(width, height); }
+
+    /// Queues an input step for the start of a later frame (the next one with no earlier step waiting).
+    public void Then(Action step) => _steps.Enqueue(step);
+
+    /// Number of steps still waiting for their frame.
+    public int Pending => _steps.Count;
+
+    public bool CloseRequested => false;
+
+    public void PollInput()
+    {
+        _screen.PollInput();
+        if (_steps.TryDequeue(out var step)) step();
+    }
+
+    public void Present() => _screen.Present();
+}

@@ -1,0 +1,117 @@
+// Plays a user at a headless host for scripted tests: finds objects by name, clicks their centre, types,
+// presses keys and turns the wheel, through the scripted backend's input steps, so everything goes the way
+// a player's input goes (the event system picks what is on top; a covered or hidden object cannot be clicked).
+using Engine;
+using Engine.EventSystems;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace LuaFramework;
+
+/// <summary>Scripted input over a <see cref="ScriptedBackend"/>. Every action queues one input step per frame.</summary>
+public sealed class UiDriver(ScriptedBackend input)
+{
+    /// <summary>True when every queued input step has run.</summary>
+    public bool Idle => input.Pending == 0;
+
+    /// <summary>The active object at <paramref name="path"/>: a name ("roll") or the end of a slash path ("bar/back", "dice/bar/back");
+    /// null when none. Several matches are an error that lists them.</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Trim('/').Split('/');
+        var matches = new List<SceneObject>();
+        foreach (var scene in SceneLoader.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                Collect(root, parts, matches);
+        if (matches.Count > 1)
+            throw new InvalidOperationException($"{matches.Count} objects match \"{path}\": {string.Join(", ", matches.Take(5).Select(PathOf))}; name more of the path");
+        return matches.Count == 1 ? matches[0] : null;
+    }
+
+    /// <summary>The full slash path of an object from its root.</summary>
+    public static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var node = obj.Node; node != null; node = node.Parent) names.Add(node.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    /// <summary>The text an object shows: its Text component's content, or null when it has none.</summary>
+    public string? TextOf(string path) => Require(path).GetComponent<Text>()?.Content;
+
+    /// <summary>The object's rectangle on screen in pixels from the top-left corner (x, y, width, height).</summary>
+    public Rect ScreenRect(SceneObject obj)
+    {
+        if (obj.Node is not RectNode rect) throw new InvalidOperationException($"{PathOf(obj)} is not a UI object");
+        var corners = rect.GetWorldCorners();
+        float left = corners.Min(c => c.x), right = corners.Max(c => c.x);
+        float bottom = corners.Min(c => c.y), top = corners.Max(c => c.y);
+        return new Rect(left, Screen.Height - top, right - left, top - bottom);
+    }
+
+    /// <summary>Presses and releases the left button over the centre of the object, which must be the one a player would hit there.</summary>
+    public void Click(string path)
+    {
+        var target = Require(path);
+        var centre = Centre(target);
+        var hit = EventSystem.Current?.Raycast(centre).SceneObject;
+        if (hit == null || !IsSelfOrAncestor(target, hit))
+            throw new InvalidOperationException(hit == null
+                ? $"cannot click {PathOf(target)}: nothing takes a click at its centre ({centre.x:0}, {Screen.Height - centre.y:0} from the top-left)"
+                : $"cannot click {PathOf(target)}: {PathOf(hit)} is on top of it");
+        input.Then(() => { InputState.MousePosition = centre; InputState.Press(KeyCode.Mouse0); });
+        input.Then(() => InputState.Release(KeyCode.Mouse0));
+    }
+
+    /// <summary>Turns the wheel over the object's centre: positive steps scroll the content up (towards what lies below).</summary>
+    public void Wheel(string path, float steps)
+    {
+        var centre = Centre(Require(path));
+        input.Then(() => { InputState.MousePosition = centre; InputState.MouseScrollDelta = new Vector2(0, -steps); });
+    }
+
+    /// <summary>Types text into whatever has the keyboard focus.</summary>
+    public void Type(string text) => input.Then(() => InputState.AddTypedText(text));
+
+    /// <summary>Presses and releases a key.</summary>
+    public void Key(KeyCode key)
+    {
+        input.Then(() => InputState.Press(key));
+        input.Then(() => InputState.Release(key));
+    }
+
+    private SceneObject Require(string path) =>
+        Find(path) ?? throw new InvalidOperationException($"no active object matches \"{path}\"");
+
+    private Vector2 Centre(SceneObject obj)
+    {
+        var r = ScreenRect(obj);
+        var centre = new Vector2(r.x + r.width / 2, Screen.Height - (r.y + r.height / 2));
+        if (centre.x < 0 || centre.y < 0 || centre.x >= Screen.Width || centre.y >= Screen.Height)
+            throw new InvalidOperationException($"{PathOf(obj)} is off the screen");
+        return centre;
+    }
+
+    private static bool IsSelfOrAncestor(SceneObject ancestor, SceneObject obj)
+    {
+        for (var node = obj.Node; node != null; node = node.Parent)
+            if (node.SceneObject == ancestor) return true;
+        return false;
+    }
+
+    private static void Collect(SceneObject obj, string[] parts, List<SceneObject> matches)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.Name == parts[^1] && AncestorsMatch(obj, parts)) matches.Add(obj);
+        foreach (var child in obj.Node.Children) Collect(child.SceneObject, parts, matches);
+    }
+
+    private static bool AncestorsMatch(SceneObject obj, string[] parts)
+    {
+        var node = obj.Node.Parent;
+        for (int i = parts.Length - 2; i >= 0; i--, node = node.Parent)
+            if (node == null || node.SceneObject.Name != parts[i]) return false;
+        return true;
+    }
+}
