@@ -94,8 +94,10 @@ public sealed class DesktopActivityTests : IDisposable
     private void Pictures()
     {
         Directory.CreateDirectory(_activity.PicturesFolder);
-        File.Copy(Path.Combine(RepoRoot.Path, "content/hall/ui/icon_memory.png"), Path.Combine(_activity.PicturesFolder, "b.png"));
-        File.Copy(Path.Combine(RepoRoot.Path, "content/hall/ui/icon_tapper.png"), Path.Combine(_activity.PicturesFolder, "a.PNG"));
+        // Any two of the sample content's images serve as the player's photos.
+        var art = Directory.GetFiles(Path.Combine(RepoRoot.Path, "content"), "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        File.Copy(art[0], Path.Combine(_activity.PicturesFolder, "b.png"));
+        File.Copy(art[1], Path.Combine(_activity.PicturesFolder, "a.PNG"));
         File.WriteAllText(Path.Combine(_activity.PicturesFolder, "broken.jpg"), "not an image");
         File.WriteAllText(Path.Combine(_activity.PicturesFolder, "notes.txt"), "not a picture");
     }
