@@ -173,6 +173,9 @@ public static class HostBindings
         b.Bind<AndroidSDKManager>();
         b.Bind<XcodeSDKManager>();
         b.Bind<WebRequestCertificateHandler>();
+        b.Bind<EmojiText>();
+        // Not named by the alias script: scripts add it to an input field and set its input.
+        b.Bind<EmojiFilter>();
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
