@@ -24,6 +24,9 @@ public sealed class Client
         public bool AutoReconnectEnabled = true;
         /// <summary>The owner's event sink.</summary>
         public IDispatcher? Dispatcher { get; set; }
+        /// <summary>Bytes waiting to be sent past which each session stops reading from the server (default 1 MB);
+        /// see <see cref="Session.SendBacklogLimit"/>.</summary>
+        public int SendBacklogLimit = Session.DefaultSendBacklogLimit;
     }
 
     private readonly IDispatcher _dispatcher;
@@ -191,7 +194,7 @@ public sealed class Client
 
     private void HandleConnection(Socket socket)
     {
-        Session = new Session(socket, 0, _dispatcher);
+        Session = new Session(socket, 0, _dispatcher) { SendBacklogLimit = _config.SendBacklogLimit };
         Session.Start();
         _scheduler.Invoke(_keepAlive, KeepAliveInterval, KeepAliveInterval);
     }

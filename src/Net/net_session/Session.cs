@@ -55,6 +55,12 @@ public sealed class Session
     /// <summary>The largest message that can be sent: 255 full slices.</summary>
     public const int MaxMessageSize = MaxSlices * MaxChunk;
 
+    /// <summary>The default <see cref="SendBacklogLimit"/>: 1 MB.</summary>
+    public const int DefaultSendBacklogLimit = 1 << 20;
+
+    /// <summary>How many times <see cref="SendBacklogLimit"/> the backlog may reach before the peer is closed.</summary>
+    public const int SendBacklogHardFactor = 4;
+
     private readonly IDispatcher _dispatcher;
     private readonly Dictionary<ushort, Action<Result>?> _requests = new();
     private readonly Dictionary<byte, PingInfo> _pings = new();
@@ -69,6 +75,9 @@ public sealed class Session
     private byte _pingSerialSeed;
     private readonly Action _drain;
     private bool _warnedShortMessage;
+    private int _sendBacklogLimit = DefaultSendBacklogLimit;
+    private long _sendBacklog;
+    private bool _receivePaused;
 
     /// <summary>The id given at construction.</summary>
     public ushort Id { get; }
@@ -78,6 +87,20 @@ public sealed class Session
     public object? UserData { get; set; }
     /// <summary>Pings sent minus pongs received, never below 0.</summary>
     public int KeepAliveCounter { get; private set; }
+
+    /// <summary>Bytes handed to the socket whose send has not completed yet (frame headers included).</summary>
+    public long SendBacklog => _sendBacklog;
+
+    /// <summary>Past this many bytes waiting to be sent the session stops reading from the peer until the backlog
+    /// is back under it; past <see cref="SendBacklogHardFactor"/> times it the session closes with
+    /// <see cref="SessionCloseReason.SendBacklogExceeded"/>. Default <see cref="DefaultSendBacklogLimit"/> (1 MB).</summary>
+    public int SendBacklogLimit
+    {
+        get => _sendBacklogLimit;
+        set => _sendBacklogLimit = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The send backlog limit must be positive.");
+    }
+
+    private long SendBacklogHardLimit => (long)_sendBacklogLimit * SendBacklogHardFactor;
 
     /// <summary>A closed session over <paramref name="socket"/>; <see cref="Start"/> opens it.</summary>
     public Session(Socket socket, ushort id, IDispatcher? dispatcher)
@@ -126,6 +149,7 @@ public sealed class Session
     internal ushort SerialSeed { set => _serialSeed = value; }
     internal byte PingSerialSeed { set => _pingSerialSeed = value; }
     internal int PendingRequests => _requests.Count;
+    internal bool ReceivePaused => _receivePaused;
 
     /// <summary>Opens the session: posts the first read, then reports <see cref="IDispatcher.OnOpen"/>.</summary>
     public void Start()
@@ -325,11 +349,22 @@ public sealed class Session
             cb?.Invoke(false);
             return;
         }
+        var size = FramedSize(frames);
+        if (_sendBacklog + size > SendBacklogHardLimit)
+        {
+            // The peer takes in less than this side produces for it: holding more would let one peer that never
+            // reads take all the memory of the process.
+            cb?.Invoke(false);
+            Logger.Ins.Warn("{0} closed: {1} bytes waiting to be sent, more than {2}; the peer does not read", Name, _sendBacklog + size, SendBacklogHardLimit);
+            Close(SessionCloseReason.SendBacklogExceeded);
+            return;
+        }
         var socket = UnderlineSocket;
         var args = SocketAsyncEventArgsPool.Ins.Pop();
         args.Completed += OnSendCompleted;
         args.BufferList = frames;
         args.UserToken = cb;
+        _sendBacklog += size;
         try
         {
             if (socket == null) throw new ObjectDisposedException(nameof(Socket));
@@ -337,20 +372,39 @@ public sealed class Session
             var ok = args.SocketError == SocketError.Success;
             Monitor.Ins.IncWroted();
             Recycle(args);
+            SendDone(size);
             cb?.Invoke(ok);
             if (!ok) Close(SessionCloseReason.WriteError);
         }
         catch (ObjectDisposedException e)
         {
             Recycle(args);
+            SendDone(size);
             Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace);
         }
         catch (Exception e)
         {
             Recycle(args);
+            SendDone(size);
             Logger.Ins.Exception("Send", e);
             Close(SessionCloseReason.WriteError);
         }
+    }
+
+    private static int FramedSize(IList<ArraySegment<byte>> frames)
+    {
+        var size = 0;
+        foreach (var frame in frames) size += frame.Count;
+        return size;
+    }
+
+    // Loop thread: a send left the backlog; reading resumes once the peer has taken in enough.
+    private void SendDone(int size)
+    {
+        _sendBacklog -= size;
+        if (!_receivePaused || _sendBacklog > _sendBacklogLimit) return;
+        _receivePaused = false;
+        ReceiveNext();
     }
 
     private void Recycle(SocketAsyncEventArgs args)
@@ -366,11 +420,14 @@ public sealed class Session
         Loop.Ins.Perform(() =>
         {
             var cb = e.UserToken as Action<bool>;
+            var size = FramedSize(e.BufferList!);
             Recycle(e);
+            SendDone(size);
             cb?.Invoke(ok);
         });
         Monitor.Ins.IncWroted();
-        if (ok) return;
+        // Closing aborts every send still waiting: that is expected and says nothing new.
+        if (ok || IsClosed) return;
         Logger.Ins.Warn("Send failed : {0}", error);
         Close(SessionCloseReason.WriteError);
     }
@@ -455,7 +512,9 @@ public sealed class Session
             Logger.Ins.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
         }
-        ReceiveNext();
+        // Back-pressure: a peer that does not take in its answers is not read from until it has.
+        if (_sendBacklog > _sendBacklogLimit) _receivePaused = true;
+        else ReceiveNext();
     }
 
     private void Dispatch()

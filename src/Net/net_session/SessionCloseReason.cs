@@ -15,4 +15,6 @@ public enum SessionCloseReason
     /// <summary>An oversized frame, a slice count of 0, or more slices than a message can have.</summary>
     PackError = 4,
     Replaced = 5,
+    /// <summary>More bytes waited to be sent to the peer than the session's hard cap allows.</summary>
+    SendBacklogExceeded = 6,
 }

@@ -14,20 +14,21 @@ public static class AssetMisses
     /// <paramref name="bundleName"/> (nor in the current module's version of that bundle, <paramref name="fallback"/>).</summary>
     public static void Warn(string bundleName, string assetName, string fallback, Type kind)
     {
-        if (s_warned.Count >= Limit || !s_warned.Add(bundleName + "\n" + assetName + "\n" + kind.Name)) return;
-        var bundle = PelmoraFrame_ResourceManager.LoadAssetBundle(bundleName) ?? PelmoraFrame_ResourceManager.LoadAssetBundle(fallback);
-        if (!bundle)
+        if (s_warned.Count >= Limit || !s_warned.Add(bundleName + "\n" + fallback + "\n" + assetName + "\n" + kind.Name)) return;
+        var bundles = new[] { bundleName, fallback }.Select(PelmoraFrame_ResourceManager.LoadAssetBundle).Where(b => b).ToList();
+        if (bundles.Count == 0)
         {
             var loaded = PelmoraFrame_ResourceManager.CommonBundles.Keys.Concat(PelmoraFrame_ResourceManager.GameBundles.Keys);
             Util.LogWarning($"missing asset: no bundle \"{bundleName}\" is loaded for the asset \"{assetName}\"" + NameSuggestions.Hint(bundleName, loaded));
             return;
         }
         string shortName = PelmoraFrame_ResourceManager.GetAssetName(assetName);
-        var names = bundle!.GetAllAssetNames().Select(PelmoraFrame_ResourceManager.GetAssetName).ToList();
+        string where = string.Join(" nor in ", bundles.Select(b => b!.Name));
+        var names = bundles.SelectMany(b => b!.GetAllAssetNames()).Select(PelmoraFrame_ResourceManager.GetAssetName).ToList();
         if (names.Contains(shortName))
-            Util.LogWarning($"missing asset: \"{assetName}\" in bundle {bundle.Name} is not a {kind.Name}");
+            Util.LogWarning($"missing asset: \"{assetName}\" in bundle {where} is not a {kind.Name}");
         else
-            Util.LogWarning($"missing asset: \"{assetName}\" is not in bundle {bundle.Name}" + NameSuggestions.Hint(shortName, names));
+            Util.LogWarning($"missing asset: \"{assetName}\" is not in bundle {where}" + NameSuggestions.Hint(shortName, names));
     }
 
     /// <summary>Forgets the warnings given (a new host start).</summary>
