@@ -1,5 +1,5 @@
-// Lua binding benchmarks: a static host call, a property read, a host-to-Lua call and the creation of the host's
-// state, each beside its baseline measured in the same run. The peer (NLua) is measured first, before LuaJIT is
+// Lua binding benchmarks: a static host call, a property read, a host-to-Lua call, the creation of the host's
+// state and CPU-bound Lua programs (LuaCpuBench), each beside its baseline measured in the same run. The peer (NLua) is measured first, before LuaJIT is
 // loaded, so the two Lua runtimes never share a symbol lookup.
 using System.Diagnostics;
 using LuaBinding;
@@ -46,7 +46,7 @@ public static class LuaBench
         using var lua = new LuaState();
         lua.Binder.Bind<Target>("Bench");
         var firstCall = FirstAndLaterCall(lua);
-        return Report(lua, peer) + ReportCreation(creation, firstCall);
+        return Report(lua, peer) + ReportCreation(creation, firstCall) + LuaCpuBench.Run();
     }
 
     sealed record Creation(double FirstHost, double Host, double Bare, int Classes);

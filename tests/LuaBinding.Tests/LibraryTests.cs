@@ -29,6 +29,10 @@ public class LibraryTests : IDisposable
     [InlineData("return require('cjson').decode('{\"x\": [true, null, 3]}').x[3]", 3.0)]
     [InlineData("return bit.band(0xff0, 0x0ff)", 240.0)]
     [InlineData("return bit.tohex(255, 4)", "00ff")]
+    // LuaJIT's own bit: 64-bit integer arguments are taken (a C module refuses them as cdata), and the
+    // module required by name is the global one.
+    [InlineData("return tostring(bit.band(0x1234567890ULL, 0xff0ULL))", "2192ULL")]
+    [InlineData("return require('bit') == bit and bit.tohex(bit.rol(1LL, 40))", "0000010000000000")]
     [InlineData("return type(require('socket.core').gettime())", "number")]
     [InlineData("return (require('mime.core').b64('hi!'))", "aGkh")]
     public void NativeModulesAreOpenAndWork(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));

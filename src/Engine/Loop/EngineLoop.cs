@@ -1,6 +1,6 @@
 // The frame loop. One frame, in order:
 //   time advances; input is polled; native messages are delivered; pending Starts run; fixed steps (FixedUpdate, routines waiting for
-//   a fixed step); Update; finished operations, routines and delayed calls; LateUpdate; deferred
+//   a fixed step); Update; finished operations, routines and delayed calls; LateUpdate; tweens; deferred
 //   destruction; Present; end-of-frame routines; deferred destruction again; input transitions cleared.
 // Headless runs (tests, --headless) step it with explicit deltas; a window runs it in real time.
 using System.Diagnostics;
@@ -59,6 +59,7 @@ public sealed class EngineLoop
         w.Routines.Run(RoutinePhase.Frame);
         w.Invokes.Run();
         w.LifeCycle.RunLateUpdate();
+        w.Tweens.Update();
         w.Destruction.Flush();
         Backend?.Present();
         w.Routines.Run(RoutinePhase.EndOfFrame);

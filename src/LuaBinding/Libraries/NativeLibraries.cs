@@ -1,19 +1,38 @@
-// The Debian Lua 5.1 modules opened into the state: LPeg, bit, lua-cjson, LuaSocket core and MIME core.
+// The native Lua modules opened into the state: LuaJIT's own bit, and Debian's LPeg, lua-cjson, LuaSocket core
+// and MIME core.
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding.Libraries;
 
-/// <summary>Opens the native Lua modules shipped by Debian (lua-lpeg, lua-bitop, lua-cjson, lua-socket).</summary>
+/// <summary>Opens the native Lua modules: LuaJIT's built-in bit and Debian's lua-lpeg, lua-cjson and lua-socket.</summary>
 public static unsafe class NativeLibraries
 {
-    const string Lpeg = "liblua5.1-lpeg.so.2", Bit = "liblua5.1-bitop.so.0", Cjson = "liblua5.1-cjson.so.0",
+    const string Lpeg = "liblua5.1-lpeg.so.2", Cjson = "liblua5.1-cjson.so.0",
         Socket = "liblua5.1-socket.so.2", Mime = "liblua5.1-mime.so.2";
 
     /// <summary>Opens LPeg as `lpeg`.</summary>
     public static void OpenLpeg(LuaState lua) => OpenAsGlobal(lua, Lpeg, "luaopen_lpeg", "lpeg");
 
-    /// <summary>Opens Lua BitOp as `bit` (it takes the place of LuaJIT's built-in module of the same interface).</summary>
-    public static void OpenBit(LuaState lua) => OpenAsGlobal(lua, Bit, "luaopen_bit", "bit");
+    /// <summary>Makes `bit` LuaJIT's built-in module, which the standard libraries opened. A C module of the same
+    /// interface would cost scripts dearly: the JIT compiles the built-in operations inline but cannot compile a
+    /// call into a C function, and the built-in one also takes 64-bit integers.</summary>
+    public static void OpenBit(LuaState lua)
+    {
+        var L = lua.L;
+        var top = lua_gettop(L);
+        lua.PushTablePath("package.loaded");
+        LuaState.PushString(L, "bit");
+        lua_rawget(L, -2);
+        if (lua_type(L, -1) != LUA_TTABLE)
+        {
+            lua_settop(L, top);
+            throw new LuaException("LUA: this LuaJIT has no built-in bit module");
+        }
+        LuaState.PushString(L, "bit");
+        lua_pushvalue(L, -2);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+        lua_settop(L, top);
+    }
 
     /// <summary>Opens lua-cjson and stores its table in the loaded-modules table under "cjson", so requiring cjson finds it.</summary>
     public static void OpenCJson(LuaState lua)

@@ -1,0 +1,373 @@
+// The common part of every tween (single value tweens, shakes and sequences): timing (delay, duration,
+// loops), the play state, the control operations and the callbacks.
+//
+// A tween's timeline is its delay followed by its loops. Time passing moves it forward in the late-update
+// phase of each frame; the control operations jump. A tween created during a frame shows its start at the end
+// of that frame and first moves on in the next one, so it reaches its end at the first frame that lies at least
+// its duration later, whatever the frame rate.
+//
+// Callbacks, each raised once per event, in this order within one move:
+//   OnPlay   the tween goes from not playing to playing (its first update after creation, Play after Pause,
+//            Restart); never for a tween inside a sequence.
+//   OnStart  the tween leaves its delay for the first time in a run (again after Rewind or Restart, and in each
+//            loop of the sequence that holds it).
+//   OnUpdate its value was set.
+//   OnStepComplete  a loop finished (once per loop while time passes, at most once per jump).
+//   OnComplete      the last loop finished (or Complete was called).
+//   OnKill   the tween was disposed of: Kill, auto-kill after completing, its target destroyed, or its sequence killed.
+//   OnPause  Pause on a playing tween (completing is not a pause).
+//   OnRewind Rewind and Restart.
+// A callback that throws is logged and the tween goes on.
+namespace Engine.Tweening;
+
+/// A tween on the engine's clock; made by the creators of `Tweens`, `NodeTweens` and `GraphicTweens`.
+public abstract class Tween
+{
+    // A natural update of a tween much shorter than a frame raises at most this many step completes.
+    private const int MaxStepCompletesPerUpdate = 100;
+
+    private readonly TweenRunner _runner;
+    private bool _playing;
+    private bool _playPending;
+    private bool _fresh = true;
+    private bool _started;
+    private bool _startupDone;
+    private bool _complete;
+    private double _position;
+    private double _delayElapsed;
+    private long _loopsDone;
+    private bool _warnedNested;
+
+    /// The place in the runner's array of playing tweens, -1 when not there.
+    internal int Slot = -1;
+
+    private protected Tween(float duration)
+    {
+        _runner = World.Current.Tweens;
+        Duration = float.IsFinite(duration) ? Math.Max(0, duration) : throw new ArgumentOutOfRangeException(nameof(duration), "a tween needs a finite duration");
+        Ease = _runner.DefaultEase;
+        AutoKill = _runner.DefaultAutoKill;
+        IgnoreTimeScale = _runner.DefaultIgnoreTimeScale;
+        _playing = true;
+        _playPending = true;
+        _runner.Add(this);
+    }
+
+    /// Seconds one loop lasts.
+    public float Duration { get; private protected set; }
+
+    /// Seconds the tween waits before it starts.
+    public float Delay { get; private set; }
+
+    /// Number of loops, -1 for endless.
+    public int Loops { get; private set; } = 1;
+
+    /// What each loop after the first does.
+    public LoopType LoopType { get; private set; }
+
+    /// The ease curve.
+    public Ease Ease { get; private set; }
+
+    /// Whether the tween is disposed of when it completes.
+    public bool AutoKill { get; set; }
+
+    /// Whether the tween runs on the unscaled clock (going on while the game's time scale is 0).
+    public bool IgnoreTimeScale { get; set; }
+
+    /// The object the tween animates: when it is destroyed the tween is killed (or, inside a sequence, skipped).
+    public EngineObject? Target { get; set; }
+
+    /// The sequence this tween was put into, or null.
+    public Sequence? Owner { get; internal set; }
+
+    public Action? OnPlay { get; set; }
+    public Action? OnStart { get; set; }
+    public Action? OnUpdate { get; set; }
+    public Action? OnStepComplete { get; set; }
+    public Action? OnComplete { get; set; }
+    public Action? OnKill { get; set; }
+    public Action? OnPause { get; set; }
+    public Action? OnRewind { get; set; }
+
+    /// True once the tween was disposed of; it then does nothing any more.
+    public bool IsKilled { get; private set; }
+
+    /// True while time moves the tween (not paused, complete or killed).
+    public bool IsPlaying => _playing && !_complete && !IsKilled;
+
+    /// True once the last loop finished (until a rewind or a jump back).
+    public bool IsComplete => _complete;
+
+    /// True once the tween left its delay in this run.
+    public bool IsStarted => _started;
+
+    /// Seconds played after the delay, over all loops.
+    public double Elapsed => _position;
+
+    /// Loops finished so far.
+    public long CompletedLoops => _loopsDone;
+
+    /// Seconds of all loops, delay excluded; infinity for endless loops.
+    public double FullDuration => Duration <= 0 ? 0 : Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
+
+    /// Delay and loops together: the room the tween takes in a sequence.
+    internal double Span => Delay + FullDuration;
+
+    // ---- settings (the fluent forms are in TweenSettings) -----------------------------------------------
+
+    internal void ApplyDelay(float seconds)
+    {
+        RefuseTimingChangeInSequence();
+        Delay = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
+    }
+
+    internal void ApplyLoops(int loops, LoopType type)
+    {
+        RefuseTimingChangeInSequence();
+        Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        LoopType = type;
+    }
+
+    internal void ApplyEase(Ease ease) => Ease = ease == Ease.Unset ? _runner.DefaultEase : ease;
+
+    private void RefuseTimingChangeInSequence()
+    {
+        if (Owner is not null) throw new InvalidOperationException($"{this} is inside a sequence: set its delay and loops before adding it");
+    }
+
+    /// Loops limited to one, for a tween that goes into a sequence (a sequence cannot hold endless time).
+    internal void LimitEndlessLoops()
+    {
+        if (Loops >= 0) return;
+        EngineLog.LogWarning($"TWEEN: {this} has endless loops; inside a sequence it plays one loop");
+        Loops = 1;
+    }
+
+    // ---- control --------------------------------------------------------------------------------------
+
+    /// Resumes a paused tween.
+    public void Play()
+    {
+        if (Refused(nameof(Play)) || _playing || _complete) return;
+        _playing = true;
+        _playPending = false;
+        Raise(OnPlay);
+    }
+
+    /// Pauses a playing tween.
+    public void Pause()
+    {
+        if (Refused(nameof(Pause)) || !_playing) return;
+        _playing = false;
+        if (_playPending) { _playPending = false; return; }
+        Raise(OnPause);
+    }
+
+    /// Jumps to the end (the end of the current loop for endless loops) and completes.
+    public void Complete()
+    {
+        if (Refused(nameof(Complete)) || _complete) return;
+        _playPending = false;
+        _delayElapsed = Delay;
+        MoveTo(Loops < 0 ? _position : FullDuration, natural: false, forceComplete: true);
+    }
+
+    /// Goes back to the start, delay included, and pauses.
+    public void Rewind()
+    {
+        if (Refused(nameof(Rewind))) return;
+        _playing = false;
+        _playPending = false;
+        ResetToStart();
+        Raise(OnRewind);
+    }
+
+    /// Goes back to the start, delay included, and plays.
+    public void Restart()
+    {
+        if (Refused(nameof(Restart))) return;
+        Rewind();
+        if (IsKilled) return;
+        Play();
+    }
+
+    /// Disposes of the tween, completing it first when `complete` is true.
+    public void Kill(bool complete = false)
+    {
+        if (Refused(nameof(Kill))) return;
+        if (complete) Complete();
+        if (!IsKilled) KillNow();
+    }
+
+    /// Jumps to `seconds` after the delay (the delay counts as passed), then plays when `andPlay` is true,
+    /// else pauses. A jump to or past the end completes the tween.
+    public void Goto(float seconds, bool andPlay = false)
+    {
+        if (Refused(nameof(Goto))) return;
+        _playPending = false;
+        _delayElapsed = Delay;
+        MoveTo(float.IsFinite(seconds) ? seconds : 0, natural: false);
+        if (IsKilled) return;
+        if (andPlay) Play(); else Pause();
+    }
+
+    // Control operations belong to the tween at the top: a tween inside a sequence moves with it.
+    private bool Refused(string operation)
+    {
+        if (IsKilled) return true;
+        if (Owner is null) return false;
+        if (!_warnedNested)
+        {
+            _warnedNested = true;
+            EngineLog.LogWarning($"TWEEN: {operation} ignored: {this} is inside a sequence; control the sequence");
+        }
+        return true;
+    }
+
+    // ---- movement -------------------------------------------------------------------------------------
+
+    /// One frame of time for a tween at the top (called by the runner while it plays).
+    internal void Advance(float delta)
+    {
+        if (_fresh) { _fresh = false; delta = 0; }
+        if (_playPending)
+        {
+            _playPending = false;
+            Raise(OnPlay);
+            if (!_playing || IsKilled) return;
+        }
+        if (_delayElapsed < Delay)
+        {
+            _delayElapsed += delta;
+            if (_delayElapsed < Delay) return;
+            delta = (float)(_delayElapsed - Delay);
+            _delayElapsed = Delay;
+        }
+        MoveTo(_position + delta, natural: true);
+    }
+
+    /// Moves a tween inside a sequence to `time` seconds from its place there (its delay included).
+    internal void DriveTo(double time)
+    {
+        if (IsKilled || (Target is not null && Target.IsDestroyed)) return;
+        if (time < Delay)
+        {
+            _delayElapsed = Math.Max(0, time);
+            if (_started) MoveTo(0, natural: false);
+            return;
+        }
+        _delayElapsed = Delay;
+        MoveTo(time - Delay, natural: true);
+    }
+
+    /// Moves to `position` (seconds after the delay, over all loops), applies the value and raises the callbacks.
+    /// `natural`: time passing (each finished loop raises a step complete) rather than a jump (at most one).
+    private void MoveTo(double position, bool natural, bool forceComplete = false)
+    {
+        if (!_started)
+        {
+            _started = true;
+            if (!_startupDone) { _startupDone = true; Startup(); }
+            Raise(OnStart);
+            if (IsKilled) return;
+        }
+        double full = FullDuration;
+        position = Math.Clamp(position, 0, full);
+        bool finished = forceComplete || position >= full;
+        long loop;
+        double local;
+        if (Duration <= 0) { loop = 0; local = 0; finished = true; }
+        else if (finished) { loop = Loops < 0 ? (long)Math.Floor(position / Duration) : Loops - 1; local = Duration; }
+        else { loop = (long)Math.Floor(position / Duration); local = Math.Min(position - loop * (double)Duration, Duration); }
+
+        long loopsBefore = _loopsDone;
+        _position = position;
+        _loopsDone = finished ? (Loops < 0 ? loop + 1 : Math.Max(1, Loops)) : loop;
+        Render(loop, local);
+        Raise(OnUpdate);
+        if (IsKilled) return;
+
+        if (_loopsDone > loopsBefore)
+        {
+            long steps = natural ? Math.Min(_loopsDone - loopsBefore, MaxStepCompletesPerUpdate) : 1;
+            for (long i = 0; i < steps; i++)
+            {
+                Raise(OnStepComplete);
+                if (IsKilled) return;
+            }
+        }
+        if (!finished) { _complete = false; return; }
+        if (_complete) return;
+        _complete = true;
+        Raise(OnComplete);
+        if (!IsKilled && AutoKill && Owner is null) KillNow();
+    }
+
+    /// Back to the start without callbacks: the start value applied (when the tween had taken it), the delay
+    /// waiting again, the run not started.
+    internal void ResetToStart()
+    {
+        if (_startupDone) RenderStart();
+        _position = 0;
+        _loopsDone = 0;
+        _delayElapsed = 0;
+        _started = false;
+        _complete = false;
+    }
+
+    /// Applies the start state (the value at the start of the first loop).
+    private protected virtual void RenderStart() => Render(0, 0);
+
+    /// Disposes of the tween now: out of the runner, then OnKill.
+    private protected virtual void KillNow()
+    {
+        IsKilled = true;
+        _playing = false;
+        _runner.Remove(this);
+        Raise(OnKill);
+    }
+
+    /// Takes the tween out of the runner: from now on its sequence moves it.
+    internal void JoinSequence(Sequence owner)
+    {
+        Owner = owner;
+        _runner.Remove(this);
+        _playing = false;
+        _playPending = false;
+    }
+
+    /// Kills a tween inside a sequence that is being killed.
+    internal void KillWithOwner() { if (!IsKilled) KillNow(); }
+
+    /// Reads what the tween starts from; runs once, when the tween first leaves its delay.
+    private protected abstract void Startup();
+
+    /// Applies the state at `local` seconds into loop number `loop` (0-based).
+    private protected abstract void Render(long loop, double local);
+
+    /// The eased progress of one loop, backwards on the odd loops of a yoyo.
+    private protected float Progress(long loop, double local)
+    {
+        double t = Duration > 0 ? local / Duration : 1;
+        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
+        return EaseCurves.Evaluate(Ease, (float)t);
+    }
+
+    /// Raises a callback; an exception in it is logged and the tween goes on.
+    private protected static void Raise(Action? callback)
+    {
+        if (callback is null) return;
+        try { callback(); }
+        catch (Exception e) { EngineLog.LogException(e); }
+    }
+
+    /// What kind of tween this is, for messages.
+    private protected abstract string Kind { get; }
+
+    public override string ToString()
+    {
+        var kind = Kind;
+        var target = Target is null ? "" : Target.IsDestroyed ? " on a destroyed object" : $" on '{Target.Name}'";
+        return $"{kind}{target}";
+    }
+}

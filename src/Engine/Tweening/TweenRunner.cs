@@ -1,0 +1,99 @@
+// The tweens of one engine run that time moves: a flat array walked once per frame in the late-update phase.
+// A freed slot leaves a hole that is compacted after the next pass (or when the array is full), so a pass never
+// skips or repeats a tween, killing many tweens costs no more than one pass, and a frame allocates nothing. Tweens inside a sequence are not here: their sequence moves them.
+namespace Engine.Tweening;
+
+internal sealed class TweenRunner
+{
+    private Tween?[] _items = new Tween?[256];
+    private int _count;
+    private int _holes;
+    private bool _running;
+
+    /// The ease of new tweens.
+    public Ease DefaultEase = Ease.OutQuad;
+    /// Whether new tweens are disposed of when they complete.
+    public bool DefaultAutoKill = true;
+    /// Whether new tweens run on the unscaled clock.
+    public bool DefaultIgnoreTimeScale;
+
+    /// Tweens in the array (playing, paused or complete but kept).
+    public int Count => _count - _holes;
+
+    public void Add(Tween t)
+    {
+        if (t.Slot >= 0) return;
+        if (_count == _items.Length)
+        {
+            if (_holes > 0 && !_running) Compact();
+            else Array.Resize(ref _items, _items.Length * 2);
+        }
+        t.Slot = _count;
+        _items[_count++] = t;
+    }
+
+    public void Remove(Tween t)
+    {
+        int slot = t.Slot;
+        if (slot < 0) return;
+        _items[slot] = null;
+        t.Slot = -1;
+        _holes++;
+    }
+
+    /// Moves every playing tween by the frame's time (scaled or unscaled, per tween). Tweens made during the
+    /// pass (by callbacks) take their first step in the same pass.
+    public void Update()
+    {
+        float scaled = EngineTime.DeltaTime;
+        float unscaled = EngineTime.UnscaledDeltaTime;
+        _running = true;
+        try
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                var t = _items[i];
+                if (t is null) continue;
+                if (t.Target is { } target && target.IsDestroyed) { t.Kill(); continue; }
+                if (!t.IsPlaying) continue;
+                try { t.Advance(t.IgnoreTimeScale ? unscaled : scaled); }
+                catch (Exception e)
+                {
+                    // A setter that throws would throw every frame: the tween stops after one report.
+                    EngineLog.LogException(e);
+                    EngineLog.LogWarning($"TWEEN: {t} stopped because setting its value failed");
+                    t.Kill();
+                }
+            }
+        }
+        finally
+        {
+            _running = false;
+            if (_holes > 0) Compact();
+        }
+    }
+
+    /// Every tween in the array, for killing them by target or all at once.
+    public List<Tween> Snapshot()
+    {
+        var list = new List<Tween>(Count);
+        for (int i = 0; i < _count; i++) if (_items[i] is { } t) list.Add(t);
+        return list;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var t = _items[r];
+            if (t is null) continue;
+            _items[w] = t;
+            t.Slot = w;
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+}
