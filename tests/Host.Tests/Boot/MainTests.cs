@@ -131,4 +131,26 @@ public sealed class MainTests : IDisposable
         Assert.Contains("\t[Log]游戏暂停 一切停止\r\n", text);
         Assert.Contains("\t[Log]游戏开始  万物生机\r\n", text);
     }
+
+    [Fact]
+    public void Losing_the_focus_or_minimising_pauses_and_getting_both_back_resumes()
+    {
+        var events = new List<string>();
+        PelmoraFrame_NotificationToLua.OnPause = () => events.Add("pause");
+        PelmoraFrame_NotificationToLua.OnResume = () => events.Add("resume");
+        _loop.Step(1);
+        void Window(bool focused, bool minimized)
+        {
+            _input.AtNextFrame(() => Application.ReportWindow(focused, minimized));
+            _loop.Step(1);
+        }
+        Window(false, false);
+        Window(false, false);
+        Window(true, false);
+        Window(true, true);
+        Window(false, true);
+        Window(true, false);
+        Assert.Equal(["pause", "resume", "pause", "resume"], events);
+        Assert.False(Application.IsPaused);
+    }
 }

@@ -5,6 +5,9 @@ using ioframework;
 
 namespace Net.Tests.net_session;
 
+// The network client, not the device facade of the same name in the global namespace.
+using Client = ioframework.Client;
+
 public sealed class ClientTests : IDisposable
 {
     private readonly Socket _listener;

@@ -12,9 +12,12 @@ public static class LuaRunner
     /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames.
     /// Returns 0, or 1 after printing the Lua message and traceback when the chunk, a frame callback or a script callback
     /// the engine runs (network pump, UI events, routines) raised a Lua error.</summary>
-    public static int Run(byte[] code, string chunkName, int frames, TextWriter error)
+    public static int Run(byte[] code, string chunkName, int frames, TextWriter error, Action? installPlatform = null)
     {
         var loop = EngineLoop.StartHeadless();
+        // The device bridges, as in the hall's first scene, on whatever native layer the caller installs.
+        installPlatform?.Invoke();
+        FirstScene.BuildSdkObject();
         var host = new SceneObject("LuaRunner");
         // The network pump, as in the hall's first scene: scripts run here reach the network the same way.
         host.AddComponent<IO.UiLoop>();
@@ -72,7 +75,7 @@ public static class LuaRunner
     }
 
     /// <summary>Command-line entry: [FILE | -e CODE] [--frames N].</summary>
-    public static int Main(string[] args, TextWriter error)
+    public static int Main(string[] args, TextWriter error, Action? installPlatform = null)
     {
         string? file = null, code = null;
         var frames = 0;
@@ -91,6 +94,6 @@ public static class LuaRunner
         if (file == null && code == null) { error.WriteLine("usage: lua [FILE | -e CODE] [--frames N]"); return 2; }
         if (file != null && !File.Exists(file)) { error.WriteLine($"lua: no such file: {file}"); return 2; }
         var bytes = file != null ? File.ReadAllBytes(file) : System.Text.Encoding.UTF8.GetBytes(code!);
-        return Run(bytes, file != null ? "@" + file : "=(command line)", frames, error);
+        return Run(bytes, file != null ? "@" + file : "=(command line)", frames, error, installPlatform);
     }
 }
