@@ -4,6 +4,7 @@
 local ui = require("hall.ui")
 local Online = require("hall.online")
 local Grid = require("hall.grid")
+local Settings = require("hall.settings")
 
 local Lobby = {}
 
@@ -153,7 +154,9 @@ function Lobby.Show()
 
     local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
     ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
-    ui.label(bar, "player", ui.WIDTH - 48 - 632, 0, 600, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    ui.label(bar, "player", ui.WIDTH - 48 - 670, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    -- The music and effect volumes, in a panel of their own.
+    Settings.Attach(screen, bar, ui.WIDTH - 48 - 154, 18)
     -- The server connection: its state and lag in the title bar, the coins, and the lobby chat.
     Online.Attach(screen, bar)
 
