@@ -57,13 +57,19 @@ public sealed class HallFixture : IDisposable
         File.WriteAllText(path, text);
     }
 
-    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.</summary>
-    public void Boot()
+    /// <summary>Lists the modules in the settings and packs the content into <see cref="Packaged"/>.</summary>
+    public void Pack()
     {
         string settings = Path.Combine(Content, "settings.json");
         string list = string.Join(", ", _modules.Select(m => "\"" + m + "\""));
         File.WriteAllText(settings, Regex.Replace(File.ReadAllText(settings), @"""inPackGameName"":\s*\[[^\]]*\]", $"\"inPackGameName\": [{list}]"));
         new Packer(Content, Packaged, TextWriter.Null).Run();
+    }
+
+    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.</summary>
+    public void Boot()
+    {
+        Pack();
         Loop = EngineLoop.Start(Input);
         EngineLog.MessageReceived += _listener;
         Directory.CreateDirectory(Writable);
