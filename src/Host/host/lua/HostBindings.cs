@@ -176,6 +176,14 @@ public static class HostBindings
         b.Bind<EmojiText>();
         // Not named by the alias script: scripts add it to an input field and set its input.
         b.Bind<EmojiFilter>();
+        b.Bind<PelmoraFrame_DoTween>();
+
+        // Table Tweening: the tween engine's enumerations (ease and loop numbers scripts pass to DoTween).
+        b.Bind<Engine.Tweening.Ease>("Tweening");
+        b.Bind<Engine.Tweening.LoopType>("Tweening");
+        b.Bind<Engine.Tweening.RotateMode>("Tweening");
+        b.Bind<Tweening.PathType>("Tweening");
+        b.Bind<Tweening.PathMode>("Tweening");
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
