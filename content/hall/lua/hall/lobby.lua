@@ -4,6 +4,7 @@
 local ui = require("hall.ui")
 local Online = require("hall.online")
 local Grid = require("hall.grid")
+local Settings = require("hall.settings")
 local Device = require("hall.device")
 
 local Lobby = {}
@@ -124,7 +125,9 @@ function Lobby.Show()
 
     local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
     ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
-    ui.label(bar, "player", ui.WIDTH - 48 - 720, 0, 600, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    ui.label(bar, "player", ui.WIDTH - 48 - 734, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    -- The music and effect volumes, in a panel of their own (left of the avatar button).
+    Settings.Attach(screen, bar, ui.WIDTH - 48 - 226, 18)
     -- The server connection: its state and lag in the title bar, the coins, and the lobby chat.
     Online.Attach(screen, bar)
     -- The device: avatar, share and rate in the title bar, the session time, pause and resume.
