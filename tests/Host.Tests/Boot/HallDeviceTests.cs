@@ -126,11 +126,12 @@ public sealed class HallDeviceTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_focus_stops_the_halls_clock_until_the_window_is_back()
+    public void A_lost_focus_stops_the_halls_clock_and_holds_its_music_until_the_window_is_back()
     {
         _input.AtNextFrame(() => Application.ReportWindow(false, false));
         Frames(1);
         Assert.Equal(0f, EngineTime.TimeScale);
+        Assert.Equal(true, Lua("return require('hall.device').State().musicHeld"));
         _input.AtNextFrame(() => Application.ReportWindow(true, false));
         Frames(1);
         Assert.Equal(1f, EngineTime.TimeScale);

@@ -144,9 +144,9 @@ function Device.AskQuit(screen)
     view.quit = dimmer
 end
 
---- For scripted checks: whether the quit question is open, and the last note shown.
+--- For scripted checks: whether the quit question is open, whether the hall is paused and holds its music.
 function Device.State()
-    return { asking = view.quit ~= nil, paused = savedTimeScale ~= nil }
+    return { asking = view.quit ~= nil, paused = savedTimeScale ~= nil, musicHeld = pausedMusic ~= nil }
 end
 
 return Device
