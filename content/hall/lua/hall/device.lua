@@ -15,10 +15,20 @@ local sessionStart = Util.GetTimeStamp(true)
 local savedTimeScale
 local pausedMusic
 
-local function android() return AndroidSDKManager.Instance end
-
 local function note(text)
     if view.note then ui.setText(view.note, text) end
+end
+
+-- A call into the device that never breaks the hall: where the device cannot do it (no native layer),
+-- the player gets a note and the log the reason.
+local function device(method, ...)
+    local sdk = AndroidSDKManager.Instance
+    local ok, err = pcall(function(...) return sdk[method](sdk, ...) end, ...)
+    if not ok then
+        Util.LogWarning("Hall: the device cannot " .. method .. ": " .. tostring(err))
+        note("Not available on this device.")
+    end
+    return ok
 end
 
 -- Loads an image file into a sprite; nil (and a log line) when it is not an image.
@@ -61,11 +71,11 @@ local function onPicked(path)
 end
 
 local function share()
-    android():ShareText(INVITE, "Pelmora")
+    device("ShareText", INVITE, "Pelmora")
 end
 
 local function rate()
-    android():GoogleScore(function(rated)
+    device("GoogleScore", function(rated)
         note(rated and "Thanks for rating us!" or "Maybe later, then.")
     end)
 end
@@ -106,7 +116,7 @@ end
 --- Adds the avatar, share and rate buttons to the title bar and the session time and notes to the lobby.
 function Device.Attach(screen, bar)
     local avatar = ui.button(bar, "avatar", ui.WIDTH - 48 - 88, 12, 72, 72, ui.panel(), ui.rgba(255, 255, 255, 60), function()
-        Client.OpenPhotoAlbum()
+        device("OpenPhotoAlbum")
     end)
     view.avatarImage = ui.image(avatar, "picture", 4, 4, 64, 64, nil, ui.rgba(255, 255, 255))
     view.avatarHint = ui.label(avatar, "hint", 0, 0, 72, 72, "+", 40, ui.rgba(255, 255, 255, 200), "center")
@@ -126,7 +136,7 @@ end
 
 --- Posts the analytics event of a game being entered.
 function Device.GameEntered(name)
-    android():PostAfEvent(name, "game", "enter_game", "module", name)
+    device("PostAfEvent", name, "game", "enter_game", "module", name)
 end
 
 --- Asks whether to quit; a second back key or "Stay" closes the question.
