@@ -156,6 +156,10 @@ public static class HostBindings
         S(typeof(Action<ushort, LuaByteBuffer>));
 
         // Global table.
+        b.Bind<TouchTriggerUtility>();
+        b.Bind<TouchTriggerUtility.VoidDelegate>("TouchTriggerUtility");
+        b.Bind<CollisionTriggerUtility>();
+        b.Bind<CollisionTriggerUtility.VoidDelegate>("CollisionTriggerUtility");
         b.Bind<PelmoraFrame_NotificationToLua>();
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnSupportScreenRotate>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnPause>("PelmoraFrame_NotificationToLua");
@@ -163,6 +167,8 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnMenuBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
+        b.Bind<PointerEventListener>();
+        b.Bind(typeof(PelmoraFrame_UIEvent));
         b.Bind(typeof(AppInfo));
         b.Bind<EmojiText>();
         // Not named by the alias script: scripts add it to an input field and set its input.
