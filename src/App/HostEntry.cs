@@ -72,6 +72,8 @@ public static class HostEntry
     private static void Prepare()
     {
         SystemFonts.Install();
+        // The desktop plays the phone's native layer; the device bridge fetches it when the first scene is built.
+        Device.DesktopActivity.Install(FirstScene.SdkObjectName);
         FirstScene.Build();
     }
 

@@ -16,7 +16,6 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     private readonly RaylibAudioDevice? _audio;
     private string? _screenshot;
     private int _pacedRate = -1;
-    private bool _focused = true;
 
     /// Opens the window; resizable windows report their new size to Screen every frame.
     public RaylibBackend(string title, int width, int height, bool resizable = true)
@@ -35,6 +34,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         _audio = RaylibAudioDevice.TryOpen();
         AudioSystem.Device = _audio is not null ? _audio : new NullAudioDevice();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Clipboard.SystemWriter = RL.SetClipboardText;
     }
 
     // raylib does not survive a display it cannot open (it crashes inside InitWindow), so a missing
@@ -62,8 +62,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     public void PollInput()
     {
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        bool focused = RL.IsWindowFocused();
-        if (focused != _focused) { _focused = focused; Application.SetFocused(focused); }
+        Application.ReportWindow(RL.IsWindowFocused(), RL.IsWindowMinimized());
         _input.Poll();
     }
 
@@ -82,6 +81,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     {
         _audio?.Dispose();
         AudioSystem.Device = new NullAudioDevice();
+        Clipboard.SystemWriter = null;
         _device.Dispose();
         RL.CloseWindow();
     }

@@ -60,7 +60,8 @@ internal sealed class TweenRunner
                 catch (Exception e)
                 {
                     // A setter that throws would throw every frame: the tween stops after one report.
-                    EngineLog.LogError($"TWEEN: {t} stopped: {e.GetType().Name}: {e.Message}");
+                    EngineLog.LogException(e);
+                    EngineLog.LogWarning($"TWEEN: {t} stopped because setting its value failed");
                     t.Kill();
                 }
             }

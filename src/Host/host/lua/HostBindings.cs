@@ -85,6 +85,9 @@ public static class HostBindings
         E(typeof(Engine.TextLayout.VerticalWrapMode));
         E(typeof(Engine.Rendering.Renderer), "Engine.Rendering");
         E(typeof(Engine.Rendering.SpriteRenderer), "Engine.Rendering");
+        E(typeof(Engine.Rendering.SkeletonRenderer), "Engine.Rendering");
+        E(typeof(Engine.Rendering.Skeleton), "Engine.Rendering");
+        E(typeof(Engine.Rendering.SkeletonPart), "Engine.Rendering");
         E(typeof(Engine.Rendering.Material), "Engine.Rendering");
         E(typeof(Engine.Rendering.Shader), "Engine.Rendering");
         E(typeof(Engine.Rendering.RenderTexture), "Engine.Rendering");
@@ -169,10 +172,25 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PointerEventListener>();
         b.Bind(typeof(PelmoraFrame_UIEvent));
+        b.Bind(typeof(Client));
         b.Bind(typeof(AppInfo));
+        b.Bind<FacebookUtil>();
+        b.Bind<FacebookUtil.ERROR>("FacebookUtil");
+        b.Bind<AndroidSDKManager>();
+        b.Bind<XcodeSDKManager>();
+        b.Bind<WebRequestCertificateHandler>();
         b.Bind<EmojiText>();
         // Not named by the alias script: scripts add it to an input field and set its input.
         b.Bind<EmojiFilter>();
+        b.Bind<PelmoraFrame_DoTween>();
+        b.Bind<ErrorOverlay>();
+
+        // Table Tweening: the tween engine's enumerations (ease and loop numbers scripts pass to DoTween).
+        b.Bind<Engine.Tweening.Ease>("Tweening");
+        b.Bind<Engine.Tweening.LoopType>("Tweening");
+        b.Bind<Engine.Tweening.RotateMode>("Tweening");
+        b.Bind<Tweening.PathType>("Tweening");
+        b.Bind<Tweening.PathMode>("Tweening");
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
