@@ -51,6 +51,17 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
         Assert.Equal("2\tone\ttwo\ttrue\ttwo", output.Trim());
     }
 
+    [Fact]
+    public void ReachesTheDeviceBridgeAsTheHallDoes()
+    {
+        var (code, output, error) = RunTool("-e",
+            "AndroidSDKManager.Instance:ReqPermission(AndroidSDKManager.Permission_Req_CAMERA, function(c, r) print('permission ' .. c .. ':' .. r) end) " +
+            "print(require('cjson').decode(Client.GetDeviceInfo()).deviceId ~= nil)", "--frames", "2");
+        Assert.True(code == 0, error);
+        Assert.Contains("true", output);
+        Assert.Contains("permission 4:1", output);
+    }
+
     [Theory]
     [InlineData(5, "os.exit(5)", null)]
     [InlineData(0, "UiTest.frames(2)", null)]
