@@ -54,9 +54,9 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     [Fact]
     public void ReachesTheDeviceBridgeAsTheHallDoes()
     {
-        var (code, output, error) = RunTool("-e",
+        var (code, output, error) = Lua("--frames", "2", "-e",
             "AndroidSDKManager.Instance:ReqPermission(AndroidSDKManager.Permission_Req_CAMERA, function(c, r) print('permission ' .. c .. ':' .. r) end) " +
-            "print(require('cjson').decode(Client.GetDeviceInfo()).deviceId ~= nil)", "--frames", "2");
+            "print(require('cjson').decode(Client.GetDeviceInfo()).deviceId ~= nil)");
         Assert.True(code == 0, error);
         Assert.Contains("true", output);
         Assert.Contains("permission 4:1", output);
