@@ -183,7 +183,7 @@ local function buildChat(screen)
     view.scroll.Horizontal = false
 
     for _, line in ipairs(history) do showLine(line) end
-    layoutChat()
+    if #history > 0 then layoutChat() end
 
     view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
 

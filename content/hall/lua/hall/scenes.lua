@@ -45,10 +45,11 @@ local function finish()
     for _, fn in ipairs(queued) do fn() end
 end
 
--- The scene is in place: build it, then clear the screen. A build that fails still clears the screen.
-local function arrived(name, build, image)
+-- The scene is in place: build it, then clear the screen. A build that fails still clears the screen, over
+-- the error overlay.
+local function arrived(build, image)
     local ok, err = xpcall(build, debug.traceback)
-    if not ok then LuaFramework.Util.LogError("Hall: building the scene " .. name .. " failed: " .. tostring(err)) end
+    if not ok then LuaErrors.Report(tostring(err)) end
     image.RaycastTarget = false
     fade(0, Scenes.FADE_IN, finish)
 end
@@ -65,10 +66,10 @@ function Scenes.Go(name, build, instant)
     local image = shadeImage()
     image.RaycastTarget = true
     local function change()
-        local ok, err = pcall(LuaFramework.SceneManager.ChangeScene, name, not instant, function() arrived(name, build, image) end)
+        local ok, err = pcall(LuaFramework.SceneManager.ChangeScene, name, not instant, function() arrived(build, image) end)
         if ok then return end
-        -- No such scene: the old one stays, and so does the player, in front of it.
-        LuaFramework.Util.LogError("Hall: cannot change to the scene " .. name .. ": " .. tostring(err))
+        -- No such scene (a hall packed without its scene files): the old scene stays, under the error overlay.
+        LuaErrors.Report("Hall: cannot change to the scene " .. name .. ": " .. tostring(err))
         image.RaycastTarget = false
         fade(0, Scenes.FADE_IN, finish)
     end
