@@ -16,6 +16,7 @@ local Vector2 = Engine.Vector2
 
 local shade             -- the full-screen black image of the surviving fade canvas
 local changing = false
+local leaving = false   -- from the start of a change until the new scene is built
 local waiting = {}      -- functions to run once the change in progress has ended
 
 local function live(obj) return obj and not Engine.EngineObject.IsNullOrDestroyed(obj) end
@@ -48,6 +49,7 @@ end
 -- The scene is in place: build it, then clear the screen. A build that fails still clears the screen, over
 -- the error overlay.
 local function arrived(build, image)
+    leaving = false
     local ok, err = xpcall(build, debug.traceback)
     if not ok then LuaErrors.Report(tostring(err)) end
     image.RaycastTarget = false
@@ -62,7 +64,7 @@ function Scenes.Go(name, build, instant)
         waiting[#waiting + 1] = function() Scenes.Go(name, build, instant) end
         return
     end
-    changing = true
+    changing, leaving = true, true
     local image = shadeImage()
     image.RaycastTarget = true
     local function change()
@@ -70,6 +72,7 @@ function Scenes.Go(name, build, instant)
         if ok then return end
         -- No such scene (a hall packed without its scene files): the old scene stays, under the error overlay.
         LuaErrors.Report("Hall: cannot change to the scene " .. name .. ": " .. tostring(err))
+        leaving = false
         image.RaycastTarget = false
         fade(0, Scenes.FADE_IN, finish)
     end
@@ -88,7 +91,10 @@ function Scenes.WhenIdle(fn)
     if changing then waiting[#waiting + 1] = fn else fn() end
 end
 
---- True while a scene change runs.
+--- True while a scene change runs, its fade-in included.
 function Scenes.Busy() return changing end
+
+--- True while the old scene is still being left: the new one is not built yet, so there is nothing to use.
+function Scenes.Leaving() return leaving end
 
 return Scenes
