@@ -314,10 +314,33 @@ def over(rng):
     return fade_edges(normalise(track.s, 0.75))
 
 
+# ---- Dice -----------------------------------------------------------------------------------------
+
+def roll(rng):
+    """A die rattling in a cup and tumbling out: knocks that come closer together and fade."""
+    track = Track(0.62)
+    at = 0.0
+    for i in range(9):
+        n = int(0.05 * RATE)
+        knock = mix((noise(0.05, envelope(n, 0.0005, 0.007), rng, 0.25, 0.6), 1.0),
+                    (sine(rng.uniform(700, 1100), 0.05, envelope(n, 0.0005, 0.012), 0, ((1, 1.0), (2.3, 0.4))), 0.6))
+        track.add(at, knock, 1.0 - i * 0.08)
+        at += 0.075 - i * 0.004 + rng.uniform(-0.008, 0.008)
+    return fade_edges(normalise(track.s, 0.7))
+
+
+def six(rng):
+    track = Track(1.0)
+    for i, tone in enumerate(["D5", "G5", "B5", "D6"]):
+        track.add(i * 0.07, bell(note(tone), 0.75, 0.25), 0.6)
+    return fade_edges(normalise(track.s, 0.75))
+
+
 SOUNDS = {
     "sound": {"music": music, "click": click, "whoosh": whoosh},
     "games/memory/sound": {"flip": flip, "match": match, "mismatch": mismatch, "win": win},
     "games/tapper/sound": {"hit": hit, "star": star, "miss": miss, "tick": tick, "over": over},
+    "games/dice/sound": {"roll": roll, "six": six},
 }
 
 

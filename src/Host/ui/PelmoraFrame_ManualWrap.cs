@@ -195,7 +195,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         lua.Binder.EndModule();
     }
 
-    /// <summary>The node's pointer-event hub (Part of the listeners), added to the receiver's scene object if it has none.</summary>
+    /// <summary>The node's pointer-event hub (the listener component that serves a node's pointer events), added to the receiver's scene object if it has none.</summary>
     public static Component Transform_PointerEventListener()
     {
         var node = Self<Component>()!.Node;

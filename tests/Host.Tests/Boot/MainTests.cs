@@ -100,6 +100,23 @@ public sealed class MainTests : IDisposable
         Assert.False(Monitor.IsEntered(Main.SyncRoot));
     }
 
+    [Fact]
+    public void While_the_error_overlay_is_up_the_back_key_is_its_own()
+    {
+        int backs = 0, overlayBacks = 0;
+        PelmoraFrame_NotificationToLua.OnMenuBack = () => backs++;
+        _loop.Step(1);
+        ErrorOverlay.OnBack = () => overlayBacks++;
+        ErrorOverlay.Show("a script error");
+        LuaManager.isStartOk = true;
+        _input.AtNextFrame(() => InputState.Press(KeyCode.Escape));
+        _loop.Step(1);
+        _input.AtNextFrame(() => InputState.Release(KeyCode.Escape));
+        _loop.Step(2);
+        Assert.Equal((0, 1), (backs, overlayBacks));
+        Assert.False(ErrorOverlay.IsShown);
+    }
+
     [Theory]
     [InlineData(false, true, 0)]
     [InlineData(true, false, 0)]
@@ -109,6 +126,8 @@ public sealed class MainTests : IDisposable
         int backs = 0;
         if (handlerSet) PelmoraFrame_NotificationToLua.OnMenuBack = () => backs++;
         _loop.Step(1);
+        // These scripts never start (there is no main module); the error overlay that says so is put away.
+        ErrorOverlay.Hide();
         LuaManager.isStartOk = started;
         _input.AtNextFrame(() => InputState.Press(KeyCode.Escape));
         _loop.Step(1);

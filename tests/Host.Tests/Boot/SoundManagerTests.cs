@@ -64,7 +64,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Null(S.PlayExtendSound("fanfare", 1));
 
         var reports = _boot.Lines(LogType.Warning).Where(l => l.Contains("\"fanfare\"")).ToArray();
-        Assert.Equal([$"SOUND: no clip \"fanfare\" in the bundle \"sound\" or \"{AppInfo.moduleName}_sound\"; nothing plays"],
+        Assert.Equal(["missing asset: \"fanfare\" is not in bundle sound"],
             reports.Select(l => l[(l.IndexOf("[Warn]") + "[Warn]".Length)..]));
         Assert.DoesNotContain(_boot.Lines(LogType.Error), l => l.Contains("fanfare"));
     }

@@ -177,6 +177,7 @@ public static class HostBindings
         // Not named by the alias script: scripts add it to an input field and set its input.
         b.Bind<EmojiFilter>();
         b.Bind<PelmoraFrame_DoTween>();
+        b.Bind<ErrorOverlay>();
 
         // Table Tweening: the tween engine's enumerations (ease and loop numbers scripts pass to DoTween).
         b.Bind<Engine.Tweening.Ease>("Tweening");

@@ -23,17 +23,9 @@ public static class LuaRunner
         host.AddComponent<IO.UiLoop>();
         var manager = host.AddComponent<LuaManager>();
         var lua = manager.lua!;
-        LuaLooper.LastError = null;
-        // Script errors raised from engine callbacks (the network pump, UI events, routines) are logged by
-        // the engine and the frames go on, as in the hall; the run still fails at its end, with the first of them.
-        // Only script errors count: what a server's bad frames make the network library log is not the script's fault.
-        string? loggedFailure = null;
-        LogListener failures = (text, stack, type) =>
-        {
-            if (type == LogType.Exception && text.StartsWith(nameof(LuaException) + ":", StringComparison.Ordinal))
-                loggedFailure ??= stack.Length > 0 ? text + "\n" + stack : text;
-        };
-        EngineLog.MessageReceived += failures;
+        // Script errors raised from engine callbacks (the network pump, UI events, routines) are reported and the
+        // frames go on, as in the hall; the run still fails at its end, with the first of them. Only script errors
+        // count: what a server's bad frames make the network library log is not the script's fault.
         try
         {
             lua.Waits = new RoutineWaitRunner(manager.EntryComponent);
@@ -45,7 +37,7 @@ public static class LuaRunner
             var rate = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60;
             var frameTime = TimeSpan.FromSeconds(1.0 / rate);
             var clock = Stopwatch.StartNew();
-            for (var i = 0; i < frames && LuaLooper.LastError == null; i++)
+            for (var i = 0; i < frames; i++)
             {
                 loop.Step((float)frameTime.TotalSeconds);
                 var due = frameTime * (i + 1) - clock.Elapsed;
@@ -57,18 +49,9 @@ public static class LuaRunner
             error.WriteLine(e.Message);
             return 1;
         }
-        finally
+        if (ScriptErrors.First is { } late)
         {
-            EngineLog.MessageReceived -= failures;
-        }
-        if (LuaLooper.LastError is { } late)
-        {
-            error.WriteLine(late.Message);
-            return 1;
-        }
-        if (loggedFailure != null)
-        {
-            error.WriteLine(loggedFailure);
+            error.WriteLine(late);
             return 1;
         }
         return 0;

@@ -20,7 +20,6 @@ public static class PelmoraFrame_SoundManager
     private static List<AudioSource>? _effectAudios;
     private static SceneObject? effectParent;
     // A missing clip is reported once per name: effects are played often, and a log line per play would flood.
-    private static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
 
     // A new engine run (tests, a second headless run in one process) has none of the last run's objects.
     static PelmoraFrame_SoundManager() => EngineLoop.Resetting += Forget;
@@ -136,15 +135,9 @@ public static class PelmoraFrame_SoundManager
         return obj.AddComponent<AudioSource>();
     }
 
-    // The bundle manager's own fallback makes a game module's "<module>_sound" serve when "sound" lacks the clip.
-    internal static AudioClip? LoadAudioClip(string name)
-    {
-        var clip = PelmoraFrame_ResourceManager.LoadAsset<AudioClip>(BundleName, name);
-        if (clip is null && s_reportedMissing.Add(AppInfo.moduleName + "/" + name))
-            Util.LogWarning("SOUND: no clip \"" + name + "\" in the bundle \"" + BundleName + "\" or \"" +
-                            AppInfo.moduleName.ToLowerInvariant() + "_" + BundleName + "\"; nothing plays");
-        return clip;
-    }
+    // The bundle manager's own fallback makes a game module's "<module>_sound" serve when "sound" lacks the clip;
+    // a clip in neither is reported by the bundle manager, once, with the names closest to it.
+    internal static AudioClip? LoadAudioClip(string name) => PelmoraFrame_ResourceManager.LoadAsset<AudioClip>(BundleName, name);
 
     private static void Forget()
     {
@@ -154,6 +147,5 @@ public static class PelmoraFrame_SoundManager
         _effectAudio = null;
         _effectAudios = null;
         effectParent = null;
-        s_reportedMissing.Clear();
     }
 }
