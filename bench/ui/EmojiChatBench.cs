@@ -29,8 +29,8 @@ public static class EmojiChatBench
 
     public static void Run()
     {
-        var table = new TextAsset("emoji", File.ReadAllBytes("content/hall/ui/emoji.txt"));
-        var atlas = Texture.Decode("emoji", File.ReadAllBytes("content/hall/ui/emoji.png"))!;
+        var table = new TextAsset("emoji", File.ReadAllBytes("content/hall/ui/emoji_table.txt"));
+        var atlas = Texture.Decode("emoji", File.ReadAllBytes("content/hall/ui/emoji_atlas.png"))!;
         using var backend = new RaylibBackend("Pelmora bench ui: emoji chat", 1280, 720, resizable: false);
         var loop = EngineLoop.Start(backend);
         EngineTime.TargetFrameRate = 0;
