@@ -20,9 +20,22 @@ public static class DeviceInfo
         ["deviceId"] = DeviceId(),
         ["screenWidth"] = Screen.Width,
         ["screenHeight"] = Screen.Height,
-        ["locale"] = CultureInfo.CurrentCulture.Name,
+        ["locale"] = Locale(),
         ["freeMemory"] = FreeMemory(),
     });
+
+    // The culture's name; a process left to the invariant culture takes the language the environment names,
+    // and "und" (undetermined) when there is none.
+    private static string Locale()
+    {
+        if (CultureInfo.CurrentCulture.Name is { Length: > 0 } name) return name;
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var language = (Environment.GetEnvironmentVariable(variable) ?? "").Split('.')[0];
+            if (language is not ("" or "C" or "POSIX")) return language.Replace('_', '-');
+        }
+        return "und";
+    }
 
     /// A stable id of this machine: SHA-256 of the machine id (or of the machine name where there is none), hexadecimal.
     public static string DeviceId()

@@ -5,6 +5,7 @@ local ui = require("hall.ui")
 local Online = require("hall.online")
 local Grid = require("hall.grid")
 local Settings = require("hall.settings")
+local Device = require("hall.device")
 
 local Lobby = {}
 
@@ -92,6 +93,7 @@ local function enterModule(name)
         current.game = require(name .. ".game")
         current.game.Enter({ root = root, ui = ui, player = playerName(), back = backToHall })
     end)
+    if entered then Device.GameEntered(name) end
     LuaFramework.Util.Log("Hall: " .. (entered and "entered " or "could not enter ") .. name)
 end
 
@@ -154,11 +156,13 @@ function Lobby.Show()
 
     local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
     ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
-    ui.label(bar, "player", ui.WIDTH - 48 - 670, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
-    -- The music and effect volumes, in a panel of their own.
-    Settings.Attach(screen, bar, ui.WIDTH - 48 - 154, 18)
+    ui.label(bar, "player", ui.WIDTH - 48 - 734, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    -- The music and effect volumes, in a panel of their own (left of the avatar button).
+    Settings.Attach(screen, bar, ui.WIDTH - 48 - 226, 18)
     -- The server connection: its state and lag in the title bar, the coins, and the lobby chat.
     Online.Attach(screen, bar)
+    -- The device: avatar, share and rate in the title bar, the session time, pause and resume.
+    Device.Attach(screen, bar)
 
     ui.label(screen, "heading", 0, 132, AREA_W, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
     ui.label(screen, "hint", AREA_W - 260, 132, 236, 44, "Esc leaves a game", 16, ui.rgba(200, 200, 230, 150), "right")
@@ -167,8 +171,16 @@ function Lobby.Show()
     buildGrid(screen, names)
     status = ui.label(screen, "status", 0, GRID_Y + GRID_H + 6, AREA_W, 36, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
 
-    NotificationToLua.OnMenuBack = function() backToHall() end
+    NotificationToLua.OnMenuBack = Lobby.OnBack
     ErrorOverlay.OnBack = function() backToHall() end
+end
+
+--- The back key (Escape; a phone's back button), handled here only: a game goes back to the hall, and in
+--- the hall the player is asked before the game quits (a second press keeps playing).
+function Lobby.OnBack()
+    if current then backToHall() return end
+    if loading then return end
+    Device.AskQuit(screen)
 end
 
 -- For scripted checks (./pelmora lua, tests): open a module as a click would.

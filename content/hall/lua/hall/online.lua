@@ -53,7 +53,7 @@ local function refreshTitle()
     if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
     ui.setText(view.state, text)
     view.state:GetComponent(TEXT).Color = look.color
-    ui.setText(view.coins, coins and (coins .. " coins") or (status == "online" and "signing in..." or ""))
+    ui.setText(view.coins, coins and (LuaFramework.Util.MergeChip(coins) .. " coins") or (status == "online" and "signing in..." or ""))
 end
 
 local function say(text)

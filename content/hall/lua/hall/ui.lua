@@ -270,8 +270,8 @@ function ui.cancel(handle) if handle then handle.live = false end end
 
 --- Stored preferences that survive a restart.
 ui.prefs = {
-    get = function(key) return Engine.StoredPreferences.GetString(key, "") end,
-    set = function(key, value) Engine.StoredPreferences.SetString(key, value); Engine.StoredPreferences.Save() end,
+    get = function(key) return LuaFramework.Util.GetFromPlayerPrefs(key) end,
+    set = function(key, value) LuaFramework.Util.SaveToPlayerPrefs(key, value) end,
 }
 
 return ui
