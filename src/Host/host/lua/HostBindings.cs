@@ -159,6 +159,10 @@ public static class HostBindings
         S(typeof(Action<ushort, LuaByteBuffer>));
 
         // Global table.
+        b.Bind<TouchTriggerUtility>();
+        b.Bind<TouchTriggerUtility.VoidDelegate>("TouchTriggerUtility");
+        b.Bind<CollisionTriggerUtility>();
+        b.Bind<CollisionTriggerUtility.VoidDelegate>("CollisionTriggerUtility");
         b.Bind<PelmoraFrame_NotificationToLua>();
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnSupportScreenRotate>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnPause>("PelmoraFrame_NotificationToLua");
@@ -166,6 +170,8 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnMenuBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
+        b.Bind<PointerEventListener>();
+        b.Bind(typeof(PelmoraFrame_UIEvent));
         b.Bind(typeof(Client));
         b.Bind(typeof(AppInfo));
         b.Bind<FacebookUtil>();
