@@ -4,14 +4,16 @@ namespace Pelmora.App;
 /// <summary>Thrown by <see cref="RunOptions.Parse"/> when the user asked for the usage text.</summary>
 public sealed class HelpRequested() : ArgumentException("");
 
-public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release)
+public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release,
+    int Width = 1280, int Height = 720)
 {
     public const string Usage =
-        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release]\n" +
+        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release]\n" +
         "  --headless       no window; frames run as fast as the work allows\n" +
         "  --frames N       stop after N frames; exit 1 if the scripts have not started by then or a script error came\n" +
         "                   (headless runs stop after 300 frames unless told otherwise)\n" +
         "  --screenshot F   save the last frame as a PNG (needs the window)\n" +
+        "  --size WxH       the window's (or headless screen's) size in pixels, 1280x720 unless told; the window stays resizable\n" +
         "  --data DIR       the persistent data folder (released bundles, markers, log.txt)\n" +
         "  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
         "  --server H:P     the game server the hall connects to (./pelmora run starts one on a free port)\n" +
@@ -33,11 +35,20 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--packaged" => o with { Packaged = Path.GetFullPath(Value()) },
                 "--server" => o with { Server = Value() },
                 "--release" => o with { Release = true },
+                "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
         return o;
+    }
+
+    static RunOptions ParseSize(RunOptions o, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
+            return o with { Width = w, Height = h };
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT between 64 and 8192 pixels, got '{text}'");
     }
 }
