@@ -13,6 +13,9 @@ using Pelmora.Tools.Server;
 
 namespace Pelmora.Bench.Bridge;
 
+// The network client, not the device facade of the same name in the global namespace.
+using Client = ioframework.Client;
+
 public static class BridgeBench
 {
     const int InFlight = 64;

@@ -10,6 +10,9 @@ using Pelmora.Tools.Server;
 
 namespace Pelmora.Bench.Net;
 
+// The network client, not the device facade of the same name in the global namespace.
+using Client = ioframework.Client;
+
 internal static class RoundTripBench
 {
     private static readonly TimeSpan Duration = TimeSpan.FromSeconds(1);

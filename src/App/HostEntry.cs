@@ -11,8 +11,6 @@ namespace Pelmora.App;
 
 public static class HostEntry
 {
-    private const int Width = 1280, Height = 720;
-
     /// <summary>Runs the host with the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
@@ -49,13 +47,13 @@ public static class HostEntry
         if (options.Headless)
         {
             // The same frame loop and canvas layout as the window, drawn on a device that only counts.
-            var loop = EngineLoop.Start(new NullBackend(Width, Height));
+            var loop = EngineLoop.Start(new NullBackend(options.Width, options.Height));
             Prepare();
             return RunHeadless(loop, options.Frames ?? 300);
         }
 
         RaylibBackend backend;
-        try { backend = new RaylibBackend("Pelmora", Width, Height); }
+        try { backend = new RaylibBackend("Pelmora", options.Width, options.Height); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"pelmora: no window ({e.Message}); try --headless");
@@ -72,6 +70,8 @@ public static class HostEntry
     private static void Prepare()
     {
         SystemFonts.Install();
+        // The desktop plays the phone's native layer; the device bridge fetches it when the first scene is built.
+        Device.DesktopActivity.Install(FirstScene.SdkObjectName);
         FirstScene.Build();
     }
 

@@ -4,14 +4,16 @@ namespace Pelmora.App;
 /// <summary>Thrown by <see cref="RunOptions.Parse"/> when the user asked for the usage text.</summary>
 public sealed class HelpRequested() : ArgumentException("");
 
-public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, bool Release)
+public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, bool Release,
+    int Width = 1280, int Height = 720)
 {
     public const string Usage =
-        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--packaged DIR] [--release]\n" +
+        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--release]\n" +
         "  --headless       no window; frames run as fast as the work allows\n" +
         "  --frames N       stop after N frames, exit 1 if the scripts have not started by then\n" +
         "                   (headless runs stop after 300 frames unless told otherwise)\n" +
         "  --screenshot F   save the last frame as a PNG (needs the window)\n" +
+        "  --size WxH       the window's (or headless screen's) size in pixels, 1280x720 unless told; the window stays resizable\n" +
         "  --data DIR       the persistent data folder (released bundles, markers, log.txt)\n" +
         "  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
         "  --release        release the packaged files at this start even when the markers match";
@@ -31,11 +33,20 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--data" => o with { Data = Path.GetFullPath(Value()) },
                 "--packaged" => o with { Packaged = Path.GetFullPath(Value()) },
                 "--release" => o with { Release = true },
+                "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
         return o;
+    }
+
+    static RunOptions ParseSize(RunOptions o, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
+            return o with { Width = w, Height = h };
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT between 64 and 8192 pixels, got '{text}'");
     }
 }

@@ -16,9 +16,10 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     private readonly RaylibAudioDevice? _audio;
     private string? _screenshot;
     private int _pacedRate = -1;
-    private bool _focused = true;
+    private (int Width, int Height)? _applied;
 
-    /// Opens the window; resizable windows report their new size to Screen every frame.
+    /// Opens the window; resizable windows report their new size to Screen every frame (the scalers and
+    /// canvas scalers follow it), and a size asked for with Screen.SetResolution is applied to the window.
     public RaylibBackend(string title, int width, int height, bool resizable = true)
     {
         RequireDisplay();
@@ -35,6 +36,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         _audio = RaylibAudioDevice.TryOpen();
         AudioSystem.Device = _audio is not null ? _audio : new NullAudioDevice();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Clipboard.SystemWriter = RL.SetClipboardText;
     }
 
     // raylib does not survive a display it cannot open (it crashes inside InitWindow), so a missing
@@ -61,9 +63,14 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
 
     public void PollInput()
     {
+        // A size the game asked for is applied once; the user may resize the window freely afterwards.
+        if (Screen.ResolutionRequested is { } wanted && wanted != _applied)
+        {
+            _applied = wanted;
+            if (wanted.Width > 0 && wanted.Height > 0) RL.SetWindowSize(wanted.Width, wanted.Height);
+        }
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        bool focused = RL.IsWindowFocused();
-        if (focused != _focused) { _focused = focused; Application.SetFocused(focused); }
+        Application.ReportWindow(RL.IsWindowFocused(), RL.IsWindowMinimized());
         _input.Poll();
     }
 
@@ -82,6 +89,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     {
         _audio?.Dispose();
         AudioSystem.Device = new NullAudioDevice();
+        Clipboard.SystemWriter = null;
         _device.Dispose();
         RL.CloseWindow();
     }

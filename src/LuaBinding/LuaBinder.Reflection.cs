@@ -367,6 +367,8 @@ public sealed unsafe partial class LuaBinder
         return Expression.Coalesce(Expression.TypeAs(found, t), Expression.Convert(check, t));
     }
 
+    static readonly NullabilityInfoContext Nullability = new();
+
     static bool IsParams(ParameterInfo p) => p.IsDefined(typeof(ParamArrayAttribute));
 
     Expression[] ReadArguments(ParameterInfo[] ps, int first, List<Expression> body, List<ParameterExpression> vars)
@@ -399,6 +401,8 @@ public sealed unsafe partial class LuaBinder
                 var fallback = Expression.Constant(p.DefaultValue is DBNull or null && p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : p.DefaultValue, p.ParameterType);
                 args[i] = Expression.Condition(Expression.LessThanOrEqual(index, top!), Read(p.ParameterType, index), fallback);
             }
+            else if (p.ParameterType == typeof(Type) && Nullability.Create(p).ReadState == NullabilityState.NotNull)
+                args[i] = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToRequiredType))!, LParam, index);
             else args[i] = Read(p.ParameterType, index);
         }
         return args;

@@ -19,6 +19,10 @@ public class LuaFileReader
         return ReadBindingScript(fileName);
     }
 
+    /// <summary>Where a file read by <see cref="ReadFile"/> says it is in error messages and tracebacks (its chunk name
+    /// without the "@"). The base names the binding layer's scripts by their relative path.</summary>
+    public virtual string SourceName(string fileName) => fileName;
+
     /// <summary>One of the binding layer's own scripts, or null.</summary>
     protected static byte[]? ReadBindingScript(string fileName)
     {

@@ -17,6 +17,9 @@ public abstract unsafe class LuaRef : IDisposable
         Reference = reference;
     }
 
+    /// <summary>True while the value can be used: the reference is held and its state is open.</summary>
+    public bool IsAlive => Reference != LUA_NOREF && State.L != IntPtr.Zero;
+
     /// <summary>Pushes the value onto the stack of L (a thread of the owning state).</summary>
     public void Push(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
 
@@ -41,7 +44,7 @@ public abstract unsafe class LuaRef : IDisposable
 }
 
 /// <summary>A script function the host can call later, on the main thread.</summary>
-public sealed class LuaFunction : LuaRef
+public sealed unsafe class LuaFunction : LuaRef
 {
     readonly Dictionary<Type, Delegate> delegates = [];
 
@@ -49,6 +52,17 @@ public sealed class LuaFunction : LuaRef
 
     /// <summary>Calls the function with the arguments; returns everything it returned. Lua errors become <see cref="LuaException"/>.</summary>
     public object?[] Call(params object?[]? args) => State.Call(this, args);
+
+    /// <summary>A reference of its own to the same function. Handles from the translator are shared by everyone who
+    /// got the same function; a holder that disposes its handle when done (a listener replaced or destroyed) needs
+    /// one nobody else holds.</summary>
+    public LuaFunction Duplicate()
+    {
+        var L = State.L;
+        if (!IsAlive) throw new ObjectDisposedException(ToString(), "LUA: the function's reference or its state is gone");
+        Push(L);
+        return new LuaFunction(State, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
 
     /// <summary>Calls the function and returns its first result, or null.</summary>
     public object? Invoke(params object?[]? args)

@@ -12,6 +12,17 @@ public sealed unsafe partial class LuaState
     /// <summary>Called by the searcher after it compiled a module and before require runs it: the name as passed to require, and whether the file came from the game module.</summary>
     public Action<string, bool>? ModuleLoaded { get; set; }
 
+    /// <summary>Receives the message and traceback of a script error that a protected call inside Lua caught and
+    /// reported (an event listener that raised, so the others could still run). Without a receiver it goes to <see cref="Log"/>.</summary>
+    public Action<string>? ErrorReported { get; set; }
+
+    /// <summary>Hands a caught script error to <see cref="ErrorReported"/>, or to <see cref="Log"/> without one.</summary>
+    public void ReportError(string messageAndTraceback)
+    {
+        if (ErrorReported is { } report) report(messageAndTraceback);
+        else Log(messageAndTraceback);
+    }
+
     /// <summary>Waits that scripts start (seconds, frames, web fetches); the host replaces the frame-driven default with engine routines.</summary>
     public IWaitRunner Waits { get; set; } = new FrameWaitRunner();
 
@@ -54,7 +65,8 @@ public sealed unsafe partial class LuaState
             PushString(l, $"\n\tno file '{path}' in the Lua loader");
             return 1;
         }
-        LoadBuffer(l, bytes, name);
+        // Named as a file ("@" + where it lives), so messages and tracebacks say "hall/lua/hall/lobby.lua:12:".
+        LoadBuffer(l, bytes, "@" + LuaFileReader.Instance.SourceName(path));
         ModuleLoaded?.Invoke(name.Replace('/', '.'), isModulePath);
         return 1;
     }
@@ -79,7 +91,7 @@ public sealed unsafe partial class LuaState
     public object?[] DoFile(string fileName)
     {
         var bytes = LuaFileReader.Instance.ReadFile(fileName, out _) ?? throw new LuaException($"cannot open {fileName}");
-        return DoBuffer(bytes, fileName);
+        return DoBuffer(bytes, "@" + LuaFileReader.Instance.SourceName(fileName));
     }
 
     /// <summary>Requires a module through Lua's require; returns its value.</summary>
@@ -101,6 +113,14 @@ public sealed unsafe partial class LuaState
     {
         ReflectionLibrary.Open(this);
         LuaWaits.Open(this);
+        LuaModules.Register(this, "LuaErrors", new()
+        {
+            ["Report"] = l =>
+            {
+                ReportError(ToString(l, 1) ?? "(error object is a " + TypeName(l, 1) + " value)");
+                return 0;
+            },
+        });
         OpenTypeOf();
         foreach (var script in BaseScripts) DoFile(script);
     }

@@ -261,6 +261,8 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Calls a Lua function value with arguments, protected; returns all its results.</summary>
     public object?[] Call(LuaFunction fn, params object?[]? args)
     {
+        // A handle kept past Dispose (a listener on an object that outlived its scripts) must not reach a freed state.
+        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState), "LUA: the Lua state is closed");
         var top = lua_gettop(L);
         var n = args?.Length ?? 0;
         if (lua_checkstack(L, n + 6) == 0) throw new LuaException("stack overflow");

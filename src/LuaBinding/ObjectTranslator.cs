@@ -469,6 +469,14 @@ public sealed unsafe partial class ObjectTranslator
     };
 
     /// <summary>The error for a value at idx that is not of the kind expected.</summary>
+    /// <summary>A type argument that may not be nil (AddComponent, GetComponent...): nil is an error saying why it usually is.</summary>
+    public Type ToRequiredType(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) <= LUA_TNIL)
+            throw new LuaArgumentException(idx, "the type is nil; reflection.findtype gives nil for a type name it does not know (the log names the closest ones)");
+        return (Type)ToType(L, idx, typeof(Type))!;
+    }
+
     public LuaArgumentException Expected(IntPtr L, int idx, string expected)
     {
         var got = GetObject(L, idx) is { } o ? o.GetType().Name : LuaState.TypeName(L, idx);

@@ -36,6 +36,43 @@ public class AssetTests : EngineTest
         Assert.Equal(second, clip.Samples[1], 5);
     }
 
+    /// An IMA ADPCM WAV: blocks of `blockAlign` bytes, with a fact chunk when `frames` is given.
+    private static byte[] AdpcmWav(int channels, int blockAlign, int? frames, byte[] data)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write(Encoding.ASCII.GetBytes("RIFF")); w.Write(0); w.Write(Encoding.ASCII.GetBytes("WAVE"));
+        w.Write(Encoding.ASCII.GetBytes("fmt ")); w.Write(20); w.Write((short)0x11); w.Write((short)channels);
+        w.Write(22050); w.Write(11100); w.Write((short)blockAlign); w.Write((short)4); w.Write((short)2);
+        w.Write((short)((blockAlign - 4 * channels) * 2 / channels + 1));
+        if (frames is int n) { w.Write(Encoding.ASCII.GetBytes("fact")); w.Write(4); w.Write(n); }
+        w.Write(Encoding.ASCII.GetBytes("data")); w.Write(data.Length); w.Write(data);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Ima_adpcm_wavs_decode_by_the_standard_steps_and_end_where_the_fact_chunk_says()
+    {
+        // One mono block: the exact first sample 1000 at step index 0, then the codes 7, 0, 15, 8, 0, 0, 0, 0
+        // (low nibble first), each moving the sample by the step and the step index by the code.
+        byte[] block = [0xE8, 0x03, 0, 0, 0x07, 0x8F, 0x00, 0x00];
+        var full = AudioClip.Decode("m", ".wav", AdpcmWav(1, 8, null, block))!;
+        Assert.Equal(new[] { 1000, 1011, 1013, 988, 985, 988, 991, 993, 995 }, full.Samples.ToArray().Select(v => (int)Math.Round(v * 32768)));
+        // The last block is padded to its size; the fact chunk gives the real length.
+        Assert.Equal(7, AudioClip.Decode("m", ".wav", AdpcmWav(1, 8, 7, block))!.SampleCount);
+
+        // Stereo: both headers first, then four bytes (eight samples) of the left channel, four of the right.
+        byte[] stereo = [0, 0, 0, 0, 100, 0, 0, 0, 0x11, 0x11, 0x11, 0x11, 0x99, 0x99, 0x99, 0x99];
+        var clip = AudioClip.Decode("s", ".wav", AdpcmWav(2, 16, null, stereo))!;
+        Assert.Equal((2, 9), (clip.Channels, clip.SampleCount));
+        for (int frame = 0; frame < 9; frame++)
+            Assert.Equal((frame, 100 - frame), ((int)Math.Round(clip.Samples[2 * frame] * 32768), (int)Math.Round(clip.Samples[2 * frame + 1] * 32768)));
+
+        var log = CaptureLog();
+        Assert.Null(AudioClip.Decode("bad", ".wav", AdpcmWav(2, 6, null, new byte[12])));
+        Assert.Contains(log, e => e.Text.Contains("IMA ADPCM block size 6"));
+    }
+
     [Theory]
     [InlineData(".wav")]
     [InlineData(".ogg")]

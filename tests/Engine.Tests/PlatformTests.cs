@@ -46,16 +46,50 @@ public class PreferencesTests : EngineTest
         Assert.Equal("newer", StoredPreferences.GetString("user"));
     }
 
-    [Fact]
-    public void A_damaged_file_is_reported_and_starts_empty()
+    public static TheoryData<string, byte[]> ReadableForms => new()
+    {
+        { "byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"user\": \"阿明\"}"u8] },
+        { "trailing comma", "{\"user\": \"阿明\", \"coins\": 3,}"u8.ToArray() },
+        { "comments", "// edited by hand\n{\"user\": /* me */ \"阿明\"}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableForms))]
+    public void Forms_a_hand_edit_leaves_are_read_as_they_are(string form, byte[] file)
+    {
+        File.WriteAllBytes(Path.Combine(DataDir, "preferences.json"), file);
+        Assert.True(StoredPreferences.GetString("user") == "阿明", form);
+        StoredPreferences.SetInt("coins", 4);
+        Restart(DataDir);
+        Assert.Equal(("阿明", 4), (StoredPreferences.GetString("user"), StoredPreferences.GetInt("coins")));
+        Assert.Single(Directory.GetFiles(DataDir));
+    }
+
+    public static TheoryData<string, byte[]> DamagedForms => new()
+    {
+        { "truncated", "{\"user\": \"阿明\", \"coi"u8.ToArray() },
+        { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x89, 0xC3, 0x28, 0x7B] },
+        { "empty", [] },
+        { "null", "null"u8.ToArray() },
+        { "an array", "[\"user\", \"阿明\"]"u8.ToArray() },
+        { "UTF-16", System.Text.Encoding.Unicode.GetBytes("{\"user\": \"阿明\"}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedForms))]
+    public void A_file_that_cannot_be_read_is_moved_aside_reported_and_never_overwritten(string form, byte[] file)
     {
         var log = CaptureLog();
-        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), "garbage");
+        File.WriteAllBytes(Path.Combine(DataDir, "preferences.json"), file);
         Assert.Equal("none", StoredPreferences.GetString("user", "none"));
-        Assert.Contains(log, e => e.Type == LogType.Warning && e.Text.StartsWith("PREFERENCES: cannot read"));
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "preferences.json.bad-*"));
+        Assert.Matches(@"^preferences\.json\.bad-\d{8}-\d{6}$", Path.GetFileName(aside));
+        Assert.Single(log, e => e.Type == LogType.Warning && e.Text.StartsWith("PREFERENCES: cannot read") && e.Text.Contains("moved aside as " + Path.GetFileName(aside)));
+
         StoredPreferences.SetString("user", "fresh");
         Restart(DataDir);
         Assert.Equal("fresh", StoredPreferences.GetString("user"));
+        Assert.True(file.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), form);
     }
 }
 

@@ -12,6 +12,8 @@ function Main.Init()
 end
 
 function Main.Start()
+    -- The music starts with the hall and plays on through every game.
+    require("hall.sound").Start()
     Hall.Show()
     LuaFramework.Util.Log("Hall ready")
 end

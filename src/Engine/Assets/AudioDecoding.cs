@@ -1,4 +1,4 @@
-// Turns WAV (PCM 8/16/24/32-bit and float), Ogg Vorbis (NVorbis) and MP3 (NLayer) files into interleaved floats.
+// Turns WAV (PCM 8/16/24/32-bit, float and IMA ADPCM), Ogg Vorbis (NVorbis) and MP3 (NLayer) files into interleaved floats.
 using System.Buffers.Binary;
 
 namespace Engine;
@@ -13,10 +13,13 @@ internal static class AudioDecoding
         _ => throw new NotSupportedException($"no audio decoder for '{extension}'"),
     };
 
+    private const int ImaAdpcm = 0x11;
+
     private static (int, int, float[]) DecodeWav(byte[] d)
     {
         if (d.Length < 12 || !Tag(d, 0, "RIFF") || !Tag(d, 8, "WAVE")) throw new InvalidDataException("not a RIFF/WAVE file");
-        int format = 0, channels = 0, rate = 0, bits = 0;
+        int format = 0, channels = 0, rate = 0, bits = 0, blockAlign = 0;
+        long frameCount = -1;
         int pos = 12;
         while (pos + 8 <= d.Length)
         {
@@ -29,13 +32,19 @@ internal static class AudioDecoding
                 format = BinaryPrimitives.ReadUInt16LittleEndian(body);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(body[12..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
                 if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
+            }
+            else if (Tag(d, pos, "fact") && size >= 4)
+            {
+                frameCount = BinaryPrimitives.ReadUInt32LittleEndian(body);
             }
             else if (Tag(d, pos, "data"))
             {
                 if (channels <= 0 || rate <= 0) throw new InvalidDataException("data chunk before a valid fmt chunk");
-                return (channels, rate, Pcm(body, format, bits, channels));
+                var samples = format == ImaAdpcm ? ImaAdpcmDecoder.Decode(body, channels, blockAlign, frameCount) : Pcm(body, format, bits, channels);
+                return (channels, rate, samples);
             }
             pos += 8 + size + (size & 1);
         }

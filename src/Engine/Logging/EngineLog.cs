@@ -1,6 +1,7 @@
 // The engine log: plain, warning, error, exception and formatted entries. Every entry goes to the
 // listeners (text, stack trace, type) on the thread that logged it, one entry at a time, and to
-// standard error as a readable line. Listeners that throw are dropped from that entry, never the log.
+// standard error as a readable line (the stack traces only to the listeners: the host keeps them in its
+// log file). Listeners that throw are dropped from that entry, never the log.
 using System.Diagnostics;
 using System.Globalization;
 
@@ -36,11 +37,23 @@ public static class EngineLog
     /// An error entry, with the caller's stack trace.
     public static void LogError(object? message) => Write(LogType.Error, Render(message), new StackTrace(1, true).ToString());
 
+    /// Sees every exception handed to LogException(exception) first; returning true means it has dealt with it
+    /// (the host reports script errors this way, once, where the user sees them), and no entry is written here.
+    public static Func<Exception, bool>? ExceptionHandler { get; set; }
+
     /// An exception entry: the exception's type and message, with its own stack trace.
     public static void LogException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
+        if (ExceptionHandler is { } handler && handler(exception)) return;
         Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "");
+    }
+
+    /// An exception entry with a text of the caller's choosing (one a user can read) and the exception's own stack trace.
+    public static void LogException(Exception exception, string text)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogType.Exception, text, exception.StackTrace ?? "");
     }
 
     /// A formatted entry of the given type; the arguments' text forms are taken now, in the current culture.
@@ -69,7 +82,7 @@ public static class EngineLog
     {
         lock (s_gate)
         {
-            if (EchoToStandardError) Echo(type, text, stackTrace);
+            if (EchoToStandardError) Echo(type, text);
             var listeners = s_listeners;
             // An entry logged by a listener itself goes to standard error only: passing it on could recurse forever.
             if (listeners is null || t_dispatching) return;
@@ -90,7 +103,7 @@ public static class EngineLog
         }
     }
 
-    private static void Echo(LogType type, string text, string stackTrace)
+    private static void Echo(LogType type, string text)
     {
         var prefix = type switch
         {
@@ -100,9 +113,7 @@ public static class EngineLog
             LogType.Exception => "exception: ",
             _ => "",
         };
-        var err = Console.Error;
-        err.WriteLine(prefix + text);
-        if (type == LogType.Exception && stackTrace.Length > 0) err.WriteLine(stackTrace.TrimEnd());
+        Console.Error.WriteLine(prefix + text);
     }
 
     private static bool IsFatal(Exception e) => e is OutOfMemoryException or StackOverflowException;

@@ -77,6 +77,14 @@ public static class Application
             if (b.Live) LifeCycle.Call(b, x => x.OnApplicationFocus(focused));
     }
 
+    /// A desktop backend's window state, every frame: the focus follows the window, and the application is
+    /// paused while the window has lost the focus or is minimised, as a phone pauses a game sent to the background.
+    public static void ReportWindow(bool focused, bool minimized)
+    {
+        SetFocused(focused);
+        SetPaused(!focused || minimized);
+    }
+
     /// Asks the application to end after the current frame.
     public static void Quit()
     {

@@ -15,7 +15,7 @@ internal static class NodeBuilder
         foreach (var root in tree.Roots) Check(root, ctx);
     }
 
-    private static void Check(NodeSpec decl, BuildContext ctx)
+    private static void Check(NodeDeclaration decl, BuildContext ctx)
     {
         foreach (var c in decl.Components)
         {
@@ -27,7 +27,7 @@ internal static class NodeBuilder
         foreach (var child in decl.Children) Check(child, ctx);
     }
 
-    private static Type ResolveType(ComponentSpec decl, BuildContext ctx) =>
+    private static Type ResolveType(ComponentDeclaration decl, BuildContext ctx) =>
         ComponentTypes.Find(decl.Type)
         ?? throw ctx.Error(decl.Where, ComponentTypes.IsAmbiguous(decl.Type)
             ? $"component type '{decl.Type}' is ambiguous; use its full name"
@@ -63,7 +63,7 @@ internal static class NodeBuilder
         return ctx.Roots;
     }
 
-    private static void Fill(SceneObject obj, NodeSpec decl, BuildContext ctx, bool isRoot)
+    private static void Fill(SceneObject obj, NodeDeclaration decl, BuildContext ctx, bool isRoot)
     {
         if (!isRoot) obj.SetActive(decl.Active);
         if (decl.Layer is { } layer) obj.Layer = Layer(layer, decl, ctx);
@@ -83,22 +83,22 @@ internal static class NodeBuilder
         else if (decl.Position is { } pos) node.LocalPosition = pos;
 
         foreach (var c in decl.Components) AddComponent(obj, c, ctx);
-        foreach (var childSpec in decl.Children)
+        foreach (var childDeclaration in decl.Children)
         {
-            var child = new SceneObject(childSpec.Name, childSpec.IsRect);
+            var child = new SceneObject(childDeclaration.Name, childDeclaration.IsRect);
             child.Node.SetParent(node, worldPositionStays: false);
-            Fill(child, childSpec, ctx, isRoot: false);
+            Fill(child, childDeclaration, ctx, isRoot: false);
         }
     }
 
-    private static int Layer(JsonElement layer, NodeSpec decl, BuildContext ctx)
+    private static int Layer(JsonElement layer, NodeDeclaration decl, BuildContext ctx)
     {
         if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var n) && n is >= 0 and < 32) return n;
         if (layer.ValueKind == JsonValueKind.String && Layers.NameToLayer(layer.GetString()!) is var named && named >= 0) return named;
         throw ctx.Error(decl.Where, $"layer {layer.GetRawText()} is neither a layer name nor a number from 0 to 31");
     }
 
-    private static void AddComponent(SceneObject obj, ComponentSpec decl, BuildContext ctx)
+    private static void AddComponent(SceneObject obj, ComponentDeclaration decl, BuildContext ctx)
     {
         var type = ResolveType(decl, ctx);
         Component component = typeof(PlacementNode).IsAssignableFrom(type)

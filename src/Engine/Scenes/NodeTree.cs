@@ -16,10 +16,10 @@ namespace Engine;
 internal sealed class NodeTree
 {
     public string? Name;
-    public required List<NodeSpec> Roots;
+    public required List<NodeDeclaration> Roots;
 }
 
-internal sealed class NodeSpec
+internal sealed class NodeDeclaration
 {
     public required string Name;
     public required string Where;
@@ -29,11 +29,11 @@ internal sealed class NodeSpec
     public bool IsRect;
     public Vector3? Position, Rotation, Scale;
     public Vector2? AnchorMin, AnchorMax, Pivot, SizeDelta, AnchoredPosition;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<NodeSpec> Children = new();
+    public readonly List<ComponentDeclaration> Components = new();
+    public readonly List<NodeDeclaration> Children = new();
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentDeclaration
 {
     public required string Type;
     public required string Where;
@@ -58,7 +58,7 @@ internal static class NodeTreeReader
     {
         var root = Parse(file, json);
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFormatException(file, "", "a template is one JSON object (a node)");
-        return new NodeTree { Roots = new List<NodeSpec> { ReadNode(file, root, "") } };
+        return new NodeTree { Roots = new List<NodeDeclaration> { ReadNode(file, root, "") } };
     }
 
     /// Reads a scene file; throws SceneFormatException when it is not one.
@@ -66,7 +66,7 @@ internal static class NodeTreeReader
     {
         var root = Parse(file, json);
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFormatException(file, "", "a scene is one JSON object with \"objects\"");
-        var tree = new NodeTree { Name = OptionalString(file, root, "name", ""), Roots = new List<NodeSpec>() };
+        var tree = new NodeTree { Name = OptionalString(file, root, "name", ""), Roots = new List<NodeDeclaration>() };
         foreach (var p in root.EnumerateObject())
             if (p.Name is not ("name" or "objects")) throw new SceneFormatException(file, "", $"unknown scene property \"{p.Name}\"");
         if (root.TryGetProperty("objects", out var objects))
@@ -97,12 +97,12 @@ internal static class NodeTreeReader
         catch (JsonException e) { throw new SceneFormatException(file, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}"); }
     }
 
-    private static NodeSpec ReadNode(string file, JsonElement e, string parentWhere)
+    private static NodeDeclaration ReadNode(string file, JsonElement e, string parentWhere)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new SceneFormatException(file, parentWhere, "a node must be a JSON object");
         var name = OptionalString(file, e, "name", parentWhere) ?? "Node";
         var where = parentWhere.Length == 0 ? name : parentWhere + "/" + name;
-        var node = new NodeSpec { Name = name, Where = where };
+        var node = new NodeDeclaration { Name = name, Where = where };
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
@@ -129,7 +129,7 @@ internal static class NodeTreeReader
         return node;
     }
 
-    private static void ReadRect(string file, string where, JsonElement e, NodeSpec node)
+    private static void ReadRect(string file, string where, JsonElement e, NodeDeclaration node)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new SceneFormatException(file, where, "\"rect\" must be an object");
         node.IsRect = true;
@@ -148,11 +148,11 @@ internal static class NodeTreeReader
         }
     }
 
-    private static ComponentSpec ReadComponent(string file, string where, JsonElement e)
+    private static ComponentDeclaration ReadComponent(string file, string where, JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
             throw new SceneFormatException(file, where, "a component must be an object with a \"type\" text");
-        var decl = new ComponentSpec { Type = t.GetString()!, Where = $"{where}: {t.GetString()}" };
+        var decl = new ComponentDeclaration { Type = t.GetString()!, Where = $"{where}: {t.GetString()}" };
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type") continue;

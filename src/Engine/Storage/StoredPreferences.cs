@@ -1,7 +1,9 @@
 // Stored preferences: small typed values by key that survive restarts. Every change is written at once
-// to "preferences.json" in the persistent data path through a temporary file and an atomic rename, so a
-// crash mid-write leaves either the old or the new file, never a torn one. (No fsync per change: scripts
-// store values in loops, and the rename already keeps a process crash from tearing the file.)
+// to "preferences.json" in the persistent data path through a temporary file, flushed to the disk and then
+// renamed over the old one, so a crash or a power cut mid-write leaves either the old or the new file,
+// never a torn one. A file that cannot be read (a hand edit gone wrong, a damaged disk) is moved aside as
+// "preferences.json.bad-<time>" and reported, never overwritten: the values in it can still be recovered.
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -10,10 +12,15 @@ public static class StoredPreferences
 {
     private const string FileName = "preferences.json";
     private static readonly object s_gate = new();
+    // Hand-edited files often carry these; reading past them loses nothing.
+    private static readonly JsonSerializerOptions s_reading = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonSerializerOptions s_writing = new() { WriteIndented = true };
     private static Dictionary<string, JsonElement>? s_values;
     private static string? s_loadedFrom;
+    // Set when an unreadable file could not be moved aside: writing would replace it, so changes stay in memory.
+    private static bool s_keepInMemory;
 
-    internal static void Reset() { lock (s_gate) { s_values = null; s_loadedFrom = null; } }
+    internal static void Reset() { lock (s_gate) { s_values = null; s_loadedFrom = null; s_keepInMemory = false; } }
 
     /// Stores a text under `key`.
     public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? ""));
@@ -70,35 +77,63 @@ public static class StoredPreferences
         var path = FilePath;
         if (s_values is not null && s_loadedFrom == path) return s_values;
         s_loadedFrom = path;
+        s_keepInMemory = false;
+        // The temporary file counts only when the real one is missing: a crash between the write and the rename.
         return s_values = Load(path) ?? Load(path + ".tmp") ?? new Dictionary<string, JsonElement>();
     }
 
+    // The values of the file; none when it is missing, or unreadable and therefore moved aside.
     private static Dictionary<string, JsonElement>? Load(string path)
     {
         if (!File.Exists(path)) return null;
+        string why;
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            var json = bytes.AsSpan();
+            if (json.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
+            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(json, s_reading);
+            if (values is not null) return values;
+            why = "it holds null, not an object of values";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogWarning($"PREFERENCES: cannot read {path}: {e.Message}");
-            return null;
+            why = e.Message;
+        }
+        MoveAside(path, why);
+        return null;
+    }
+
+    private static void MoveAside(string path, string why)
+    {
+        var aside = path + ".bad-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
+        for (var n = 2; File.Exists(aside); n++) aside = path + ".bad-" + DateTime.Now.ToString("yyyyMMdd-HHmmss") + "-" + n;
+        try
+        {
+            File.Move(path, aside);
+            EngineLog.LogWarning($"PREFERENCES: cannot read {path} ({why}); moved aside as {Path.GetFileName(aside)}, starting without its values");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            s_keepInMemory = true;
+            EngineLog.LogError($"PREFERENCES: cannot read {path} ({why}) nor move it aside ({e.Message}); changes are kept in memory only, so that the file is not overwritten");
         }
     }
 
     private static void Persist()
     {
+        var values = Values();
+        if (s_keepInMemory) return;
         var path = FilePath;
         var tmp = path + ".tmp";
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(Values(), new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(values, s_writing);
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
+            // On the disk before the rename: otherwise a power cut could leave the new name on an empty file.
+            fs.Flush(flushToDisk: true);
         }
         File.Move(tmp, path, overwrite: true);
     }
-
-
 }

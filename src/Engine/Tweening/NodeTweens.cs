@@ -7,11 +7,11 @@ public static class NodeTweens
 {
     /// Moves the node's world position to `to`.
     public static Tweener Move(PlacementNode node, Vector3 to, float duration)
-        => Tweens.To(() => node.Position, v => node.Position = v, to, duration).SetTarget(node);
+        => new ValueTweener<Vector3, Vector3Value, PositionAccess>(new(node), to, duration).SetTarget(node);
 
     /// Moves the node's local position to `to`.
     public static Tweener LocalMove(PlacementNode node, Vector3 to, float duration)
-        => Tweens.To(() => node.LocalPosition, v => node.LocalPosition = v, to, duration).SetTarget(node);
+        => new ValueTweener<Vector3, Vector3Value, LocalPositionAccess>(new(node), to, duration).SetTarget(node);
 
     /// Rotates the node's world rotation to the Euler angles `to` (degrees), the way `mode` says.
     public static Tweener Rotate(PlacementNode node, Vector3 to, float duration, RotateMode mode = RotateMode.Fast)
@@ -23,7 +23,7 @@ public static class NodeTweens
 
     /// Scales the node's local scale to `to`.
     public static Tweener Scale(PlacementNode node, Vector3 to, float duration)
-        => Tweens.To(() => node.LocalScale, v => node.LocalScale = v, to, duration).SetTarget(node);
+        => new ValueTweener<Vector3, Vector3Value, LocalScaleAccess>(new(node), to, duration).SetTarget(node);
 
     /// Shakes the node's local position by up to `strength`, `vibrato` swings per second.
     public static Shake ShakePosition(PlacementNode node, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool snapping = false)

@@ -18,6 +18,8 @@
 //   OnPause  Pause on a playing tween (completing is not a pause).
 //   OnRewind Rewind and Restart.
 // A callback that throws is logged and the tween goes on.
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tweening;
 
 /// A tween on the engine's clock; made by the creators of `Tweens`, `NodeTweens` and `GraphicTweens`.
@@ -26,41 +28,60 @@ public abstract class Tween
     // A natural update of a tween much shorter than a frame raises at most this many step completes.
     private const int MaxStepCompletesPerUpdate = 100;
 
-    private readonly TweenRunner _runner;
+    // What a frame of time inside a loop needs stays in the tween; the rest is kept aside, so the tween is small
+    // and a frame of many of them touches little memory.
+    private sealed class Rare
+    {
+        public TweenRunner Runner = null!;
+        public Sequence? Owner;
+        public double DelayElapsed;
+        public float Delay;
+        public int Loops = 1;
+        public int Slot = -1;
+        public bool PlayPending = true;
+        public bool Fresh = true;
+        public bool Started;
+        public bool StartupDone;
+        public bool WarnedNested;
+        public bool AutoKill;
+    }
+    private readonly Rare _rare = new();
     private bool _playing;
-    private bool _playPending;
-    private bool _fresh = true;
-    private bool _started;
-    private bool _startupDone;
     private bool _complete;
     private double _position;
-    private double _delayElapsed;
     private long _loopsDone;
-    private bool _warnedNested;
+    // While _inLoop, time passing before _loopEnd (the end of the current loop) needs no bookkeeping.
+    private bool _inLoop;
+    private double _loopEnd;
 
     /// The place in the runner's array of playing tweens, -1 when not there.
-    internal int Slot = -1;
+    internal int Slot { get => _rare.Slot; set => _rare.Slot = value; }
 
     private protected Tween(float duration)
     {
-        _runner = World.Current.Tweens;
+        _rare.Runner = World.Current.Tweens;
         Duration = float.IsFinite(duration) ? Math.Max(0, duration) : throw new ArgumentOutOfRangeException(nameof(duration), "a tween needs a finite duration");
-        Ease = _runner.DefaultEase;
-        AutoKill = _runner.DefaultAutoKill;
-        IgnoreTimeScale = _runner.DefaultIgnoreTimeScale;
+        Ease = _rare.Runner.DefaultEase;
+        AutoKill = _rare.Runner.DefaultAutoKill;
+        IgnoreTimeScale = _rare.Runner.DefaultIgnoreTimeScale;
         _playing = true;
-        _playPending = true;
-        _runner.Add(this);
+        _rare.Runner.Add(this);
     }
 
     /// Seconds one loop lasts.
-    public float Duration { get; private protected set; }
+    public float Duration
+    {
+        get => _duration;
+        private protected set { _duration = value; _inverseDuration = value > 0 ? 1.0 / value : 0; _inLoop = false; }
+    }
+    private float _duration;
+    private double _inverseDuration;
 
     /// Seconds the tween waits before it starts.
-    public float Delay { get; private set; }
+    public float Delay => _rare.Delay;
 
     /// Number of loops, -1 for endless.
-    public int Loops { get; private set; } = 1;
+    public int Loops => _rare.Loops;
 
     /// What each loop after the first does.
     public LoopType LoopType { get; private set; }
@@ -69,7 +90,7 @@ public abstract class Tween
     public Ease Ease { get; private set; }
 
     /// Whether the tween is disposed of when it completes.
-    public bool AutoKill { get; set; }
+    public bool AutoKill { get => _rare.AutoKill; set => _rare.AutoKill = value; }
 
     /// Whether the tween runs on the unscaled clock (going on while the game's time scale is 0).
     public bool IgnoreTimeScale { get; set; }
@@ -78,16 +99,24 @@ public abstract class Tween
     public EngineObject? Target { get; set; }
 
     /// The sequence this tween was put into, or null.
-    public Sequence? Owner { get; internal set; }
+    public Sequence? Owner { get => _rare.Owner; internal set => _rare.Owner = value; }
 
-    public Action? OnPlay { get; set; }
-    public Action? OnStart { get; set; }
-    public Action? OnUpdate { get; set; }
-    public Action? OnStepComplete { get; set; }
-    public Action? OnComplete { get; set; }
-    public Action? OnKill { get; set; }
-    public Action? OnPause { get; set; }
-    public Action? OnRewind { get; set; }
+    // Most tweens have no callbacks: kept aside, they leave the tween small, which is what a frame of many costs.
+    private sealed class Callbacks
+    {
+        public Action? Play, Start, Update, StepComplete, Complete, Kill, Pause, Rewind;
+    }
+    private Callbacks? _callbacks;
+    private Callbacks Set => _callbacks ??= new Callbacks();
+
+    public Action? OnPlay { get => _callbacks?.Play; set => Set.Play = value; }
+    public Action? OnStart { get => _callbacks?.Start; set => Set.Start = value; }
+    public Action? OnUpdate { get => _callbacks?.Update; set => Set.Update = value; }
+    public Action? OnStepComplete { get => _callbacks?.StepComplete; set => Set.StepComplete = value; }
+    public Action? OnComplete { get => _callbacks?.Complete; set => Set.Complete = value; }
+    public Action? OnKill { get => _callbacks?.Kill; set => Set.Kill = value; }
+    public Action? OnPause { get => _callbacks?.Pause; set => Set.Pause = value; }
+    public Action? OnRewind { get => _callbacks?.Rewind; set => Set.Rewind = value; }
 
     /// True once the tween was disposed of; it then does nothing any more.
     public bool IsKilled { get; private set; }
@@ -99,7 +128,7 @@ public abstract class Tween
     public bool IsComplete => _complete;
 
     /// True once the tween left its delay in this run.
-    public bool IsStarted => _started;
+    public bool IsStarted => _rare.Started;
 
     /// Seconds played after the delay, over all loops.
     public double Elapsed => _position;
@@ -118,17 +147,18 @@ public abstract class Tween
     internal void ApplyDelay(float seconds)
     {
         RefuseTimingChangeInSequence();
-        Delay = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
+        _rare.Delay = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
     }
 
     internal void ApplyLoops(int loops, LoopType type)
     {
         RefuseTimingChangeInSequence();
-        Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        _rare.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         LoopType = type;
+        _inLoop = false;
     }
 
-    internal void ApplyEase(Ease ease) => Ease = ease == Ease.Unset ? _runner.DefaultEase : ease;
+    internal void ApplyEase(Ease ease) => Ease = ease == Ease.Unset ? _rare.Runner.DefaultEase : ease;
 
     private void RefuseTimingChangeInSequence()
     {
@@ -140,7 +170,7 @@ public abstract class Tween
     {
         if (Loops >= 0) return;
         EngineLog.LogWarning($"TWEEN: {this} has endless loops; inside a sequence it plays one loop");
-        Loops = 1;
+        _rare.Loops = 1;
     }
 
     // ---- control --------------------------------------------------------------------------------------
@@ -150,8 +180,8 @@ public abstract class Tween
     {
         if (Refused(nameof(Play)) || _playing || _complete) return;
         _playing = true;
-        _playPending = false;
-        Raise(OnPlay);
+        _rare.PlayPending = false;
+        Raise(_callbacks?.Play);
     }
 
     /// Pauses a playing tween.
@@ -159,16 +189,16 @@ public abstract class Tween
     {
         if (Refused(nameof(Pause)) || !_playing) return;
         _playing = false;
-        if (_playPending) { _playPending = false; return; }
-        Raise(OnPause);
+        if (_rare.PlayPending) { _rare.PlayPending = false; return; }
+        Raise(_callbacks?.Pause);
     }
 
     /// Jumps to the end (the end of the current loop for endless loops) and completes.
     public void Complete()
     {
         if (Refused(nameof(Complete)) || _complete) return;
-        _playPending = false;
-        _delayElapsed = Delay;
+        _rare.PlayPending = false;
+        _rare.DelayElapsed = Delay;
         MoveTo(Loops < 0 ? _position : FullDuration, natural: false, forceComplete: true);
     }
 
@@ -177,9 +207,9 @@ public abstract class Tween
     {
         if (Refused(nameof(Rewind))) return;
         _playing = false;
-        _playPending = false;
+        _rare.PlayPending = false;
         ResetToStart();
-        Raise(OnRewind);
+        Raise(_callbacks?.Rewind);
     }
 
     /// Goes back to the start, delay included, and plays.
@@ -204,8 +234,8 @@ public abstract class Tween
     public void Goto(float seconds, bool andPlay = false)
     {
         if (Refused(nameof(Goto))) return;
-        _playPending = false;
-        _delayElapsed = Delay;
+        _rare.PlayPending = false;
+        _rare.DelayElapsed = Delay;
         MoveTo(float.IsFinite(seconds) ? seconds : 0, natural: false);
         if (IsKilled) return;
         if (andPlay) Play(); else Pause();
@@ -216,9 +246,9 @@ public abstract class Tween
     {
         if (IsKilled) return true;
         if (Owner is null) return false;
-        if (!_warnedNested)
+        if (!_rare.WarnedNested)
         {
-            _warnedNested = true;
+            _rare.WarnedNested = true;
             EngineLog.LogWarning($"TWEEN: {operation} ignored: {this} is inside a sequence; control the sequence");
         }
         return true;
@@ -226,22 +256,55 @@ public abstract class Tween
 
     // ---- movement -------------------------------------------------------------------------------------
 
-    /// One frame of time for a tween at the top (called by the runner while it plays).
-    internal void Advance(float delta)
+    /// One frame of time for a tween at the top (called by the runner while it plays). Value tweens override it
+    /// with the same steps written out for their kind, so the common case costs one call.
+    internal virtual void Advance(float delta)
     {
-        if (_fresh) { _fresh = false; delta = 0; }
-        if (_playPending)
+        if (StepInLoop(delta, out long loop, out double local))
         {
-            _playPending = false;
-            Raise(OnPlay);
+            Render(loop, local);
+            RaiseUpdate();
+            return;
+        }
+        AdvanceAcrossEvents(delta);
+    }
+
+    /// The common case of a frame: time passing inside the current loop. True when it applies (the new place is
+    /// then set, and the value is the caller's to apply).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected bool StepInLoop(float delta, out long loop, out double local)
+    {
+        double p = _position + delta;
+        loop = _loopsDone;
+        if (!_inLoop || p >= _loopEnd) { local = 0; return false; }
+        _position = p;
+        local = p - loop * (double)_duration;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected void RaiseUpdate()
+    {
+        if (_callbacks?.Update is { } update) Raise(update);
+    }
+
+    // Everything else a frame can bring: the first update, the delay running out, a loop or the tween ending.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private protected void AdvanceAcrossEvents(float delta)
+    {
+        if (_rare.Fresh) { _rare.Fresh = false; delta = 0; }
+        if (_rare.PlayPending)
+        {
+            _rare.PlayPending = false;
+            Raise(_callbacks?.Play);
             if (!_playing || IsKilled) return;
         }
-        if (_delayElapsed < Delay)
+        if (_rare.DelayElapsed < Delay)
         {
-            _delayElapsed += delta;
-            if (_delayElapsed < Delay) return;
-            delta = (float)(_delayElapsed - Delay);
-            _delayElapsed = Delay;
+            _rare.DelayElapsed += delta;
+            if (_rare.DelayElapsed < Delay) return;
+            delta = (float)(_rare.DelayElapsed - Delay);
+            _rare.DelayElapsed = Delay;
         }
         MoveTo(_position + delta, natural: true);
     }
@@ -252,11 +315,11 @@ public abstract class Tween
         if (IsKilled || (Target is not null && Target.IsDestroyed)) return;
         if (time < Delay)
         {
-            _delayElapsed = Math.Max(0, time);
-            if (_started) MoveTo(0, natural: false);
+            _rare.DelayElapsed = Math.Max(0, time);
+            if (_rare.Started) MoveTo(0, natural: false);
             return;
         }
-        _delayElapsed = Delay;
+        _rare.DelayElapsed = Delay;
         MoveTo(time - Delay, natural: true);
     }
 
@@ -264,11 +327,12 @@ public abstract class Tween
     /// `natural`: time passing (each finished loop raises a step complete) rather than a jump (at most one).
     private void MoveTo(double position, bool natural, bool forceComplete = false)
     {
-        if (!_started)
+        _rare.Fresh = false;
+        if (!_rare.Started)
         {
-            _started = true;
-            if (!_startupDone) { _startupDone = true; Startup(); }
-            Raise(OnStart);
+            _rare.Started = true;
+            if (!_rare.StartupDone) { _rare.StartupDone = true; Startup(); }
+            Raise(_callbacks?.Start);
             if (IsKilled) return;
         }
         double full = FullDuration;
@@ -283,8 +347,10 @@ public abstract class Tween
         long loopsBefore = _loopsDone;
         _position = position;
         _loopsDone = finished ? (Loops < 0 ? loop + 1 : Math.Max(1, Loops)) : loop;
+        _inLoop = !finished;
+        if (!finished) _loopEnd = Math.Min((loop + 1) * (double)Duration, full);
         Render(loop, local);
-        Raise(OnUpdate);
+        Raise(_callbacks?.Update);
         if (IsKilled) return;
 
         if (_loopsDone > loopsBefore)
@@ -292,14 +358,14 @@ public abstract class Tween
             long steps = natural ? Math.Min(_loopsDone - loopsBefore, MaxStepCompletesPerUpdate) : 1;
             for (long i = 0; i < steps; i++)
             {
-                Raise(OnStepComplete);
+                Raise(_callbacks?.StepComplete);
                 if (IsKilled) return;
             }
         }
         if (!finished) { _complete = false; return; }
         if (_complete) return;
         _complete = true;
-        Raise(OnComplete);
+        Raise(_callbacks?.Complete);
         if (!IsKilled && AutoKill && Owner is null) KillNow();
     }
 
@@ -307,11 +373,12 @@ public abstract class Tween
     /// waiting again, the run not started.
     internal void ResetToStart()
     {
-        if (_startupDone) RenderStart();
+        if (_rare.StartupDone) RenderStart();
         _position = 0;
         _loopsDone = 0;
-        _delayElapsed = 0;
-        _started = false;
+        _inLoop = false;
+        _rare.DelayElapsed = 0;
+        _rare.Started = false;
         _complete = false;
     }
 
@@ -323,17 +390,17 @@ public abstract class Tween
     {
         IsKilled = true;
         _playing = false;
-        _runner.Remove(this);
-        Raise(OnKill);
+        _rare.Runner.Remove(this);
+        Raise(_callbacks?.Kill);
     }
 
     /// Takes the tween out of the runner: from now on its sequence moves it.
     internal void JoinSequence(Sequence owner)
     {
         Owner = owner;
-        _runner.Remove(this);
+        _rare.Runner.Remove(this);
         _playing = false;
-        _playPending = false;
+        _rare.PlayPending = false;
     }
 
     /// Kills a tween inside a sequence that is being killed.
@@ -346,9 +413,10 @@ public abstract class Tween
     private protected abstract void Render(long loop, double local);
 
     /// The eased progress of one loop, backwards on the odd loops of a yoyo.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected float Progress(long loop, double local)
     {
-        double t = Duration > 0 ? local / Duration : 1;
+        double t = Duration > 0 ? local * _inverseDuration : 1;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
         return EaseCurves.Evaluate(Ease, (float)t);
     }

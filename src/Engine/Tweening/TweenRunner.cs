@@ -48,20 +48,22 @@ internal sealed class TweenRunner
         float scaled = EngineTime.DeltaTime;
         float unscaled = EngineTime.UnscaledDeltaTime;
         _running = true;
+        int next = 0;
         try
         {
-            for (int i = 0; i < _count; i++)
+            // The guard sits outside the loop, so the common case is a plain loop; after a failure the pass
+            // resumes with the next tween.
+            while (next < _count)
             {
-                var t = _items[i];
-                if (t is null) continue;
-                if (t.Target is { } target && target.IsDestroyed) { t.Kill(); continue; }
-                if (!t.IsPlaying) continue;
-                try { t.Advance(t.IgnoreTimeScale ? unscaled : scaled); }
+                try { RunFrom(ref next, scaled, unscaled); }
                 catch (Exception e)
                 {
                     // A setter that throws would throw every frame: the tween stops after one report.
-                    EngineLog.LogError($"TWEEN: {t} stopped: {e.GetType().Name}: {e.Message}");
+                    var t = _items[next]!;
+                    EngineLog.LogException(e);
+                    EngineLog.LogWarning($"TWEEN: {t} stopped because setting its value failed");
                     t.Kill();
+                    next++;
                 }
             }
         }
@@ -69,6 +71,18 @@ internal sealed class TweenRunner
         {
             _running = false;
             if (_holes > 0) Compact();
+        }
+    }
+
+    // Walks from `i` to the end; on an exception `i` is the tween that threw.
+    private void RunFrom(ref int i, float scaled, float unscaled)
+    {
+        for (; i < _count; i++)
+        {
+            var t = _items[i];
+            if (t is null) continue;
+            if (t.Target is { } target && target.IsDestroyed) { t.Kill(); continue; }
+            if (t.IsPlaying) t.Advance(t.IgnoreTimeScale ? unscaled : scaled);
         }
     }
 

@@ -39,21 +39,20 @@ public abstract class Tweener : Tween
     }
 }
 
-/// The tweener of a value kind described by `TOps`.
-internal sealed class ValueTweener<T, TOps> : Tweener where T : struct where TOps : struct, ITweenValue<T>
+/// The tweener of a value kind described by `TOps`, read and written through `TAccess` (a struct, so the
+/// common accessors of node placement compile to direct calls on the node, with no delegate in between).
+internal sealed class ValueTweener<T, TOps, TAccess> : Tweener
+    where T : struct where TOps : struct, ITweenValue<T> where TAccess : struct, IValueAccess<T>
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly T _given;
+    private TAccess _access;
     private T _start;
+    // The end value as given until the tween starts (an offset while relative), the end itself from then on.
     private T _end;
-    private T _change;
 
-    public ValueTweener(Func<T> getter, Action<T> setter, T endValue, float duration) : base(duration)
+    public ValueTweener(TAccess access, T endValue, float duration) : base(duration)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
-        _given = endValue;
+        _access = access;
+        _end = endValue;
     }
 
     private protected override string Kind => "tween of " + typeof(T).Name;
@@ -61,24 +60,36 @@ internal sealed class ValueTweener<T, TOps> : Tweener where T : struct where TOp
     private protected override void Startup()
     {
         if (IsFrom) return;
-        _start = _getter();
-        _end = IsRelative ? TOps.Add(_start, _given) : _given;
-        _change = TOps.Subtract(_end, _start);
+        _start = _access.Get();
+        if (IsRelative) _end = TOps.Add(_start, _end);
     }
 
     private protected override void ApplyFrom()
     {
-        var current = _getter();
-        _start = IsRelative ? TOps.Add(current, _given) : _given;
+        var current = _access.Get();
+        _start = IsRelative ? TOps.Add(current, _end) : _end;
         _end = current;
-        _change = TOps.Subtract(_end, _start);
-        _setter(_start);
+        _access.Set(_start);
     }
 
-    private protected override void Render(long loop, double local)
+    internal override void Advance(float delta)
+    {
+        if (StepInLoop(delta, out long loop, out double local))
+        {
+            Apply(loop, local);
+            RaiseUpdate();
+            return;
+        }
+        AdvanceAcrossEvents(delta);
+    }
+
+    private protected override void Render(long loop, double local) => Apply(loop, local);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Apply(long loop, double local)
     {
         var value = TOps.Lerp(_start, _end, Progress(loop, local));
-        if (LoopType == LoopType.Incremental && loop > 0) value = TOps.Add(value, TOps.Repeat(_change, loop));
-        _setter(value);
+        if (LoopType == LoopType.Incremental && loop > 0) value = TOps.Add(value, TOps.Repeat(TOps.Subtract(_end, _start), loop));
+        _access.Set(value);
     }
 }

@@ -25,31 +25,31 @@ public static class Tweens
 
     /// Tweens a float from where the getter says to `endValue`.
     public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration)
-        => new ValueTweener<float, FloatValue>(getter, setter, endValue, duration);
+        => new ValueTweener<float, FloatValue, DelegateAccess<float>>(new(getter, setter), endValue, duration);
 
     /// Tweens a whole number (rounded to the nearest) from where the getter says to `endValue`.
     public static Tweener To(Func<int> getter, Action<int> setter, int endValue, float duration)
-        => new ValueTweener<int, IntValue>(getter, setter, endValue, duration);
+        => new ValueTweener<int, IntValue, DelegateAccess<int>>(new(getter, setter), endValue, duration);
 
     /// Tweens a 2-vector.
     public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
-        => new ValueTweener<Vector2, Vector2Value>(getter, setter, endValue, duration);
+        => new ValueTweener<Vector2, Vector2Value, DelegateAccess<Vector2>>(new(getter, setter), endValue, duration);
 
     /// Tweens a 3-vector.
     public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
-        => new ValueTweener<Vector3, Vector3Value>(getter, setter, endValue, duration);
+        => new ValueTweener<Vector3, Vector3Value, DelegateAccess<Vector3>>(new(getter, setter), endValue, duration);
 
     /// Tweens a 4-vector.
     public static Tweener To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration)
-        => new ValueTweener<Vector4, Vector4Value>(getter, setter, endValue, duration);
+        => new ValueTweener<Vector4, Vector4Value, DelegateAccess<Vector4>>(new(getter, setter), endValue, duration);
 
     /// Tweens a colour, all four channels.
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
-        => new ValueTweener<Color, ColorValue>(getter, setter, endValue, duration);
+        => new ValueTweener<Color, ColorValue, DelegateAccess<Color>>(new(getter, setter), endValue, duration);
 
     /// Tweens a rotation the shortest way.
     public static Tweener To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
-        => new ValueTweener<Quaternion, QuaternionValue>(getter, setter, endValue, duration);
+        => new ValueTweener<Quaternion, QuaternionValue, DelegateAccess<Quaternion>>(new(getter, setter), endValue, duration);
 
     /// A tween that only takes time (its callbacks and its place in a sequence are what it is for).
     public static Tweener Interval(float duration) => To(static () => 0, static _ => { }, 0, duration);

@@ -161,10 +161,12 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         float x = local.x * ppu;
         int best = 0;
         float bestDist = float.MaxValue;
+        // Of characters drawn at the same place (the hidden characters of an emoji's code) the last one wins,
+        // so a press behind an emoji puts the caret after its code, not inside it.
         for (int i = 0; i < gen.CharacterCount; i++)
         {
-            float d = MathF.Abs(gen.CharacterX(i) - x);
-            if (d < bestDist) { bestDist = d; best = i; }
+            float d = MathF.Abs(t.DrawnCharacterX(i) - x);
+            if (d <= bestDist) { bestDist = d; best = i; }
         }
         return Math.Min(best, t.Content.Length);
     }
@@ -188,7 +190,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         var gen = t.CachedTextGenerator;
         float ppu = t.PixelsPerUnit;
         int index = Math.Min(_caret, Math.Max(0, gen.CharacterCount - 1));
-        float x = gen.CharacterCount > 0 ? gen.CharacterX(index) / ppu : t.RectNode.Rect.x;
+        float x = gen.CharacterCount > 0 ? t.DrawnCharacterX(index) / ppu : t.RectNode.Rect.x;
         float lineHeight = t.FontSize * 1.1f, top = t.RectNode.Rect.y + t.RectNode.Rect.height;
         if (gen.CharacterCount > 0 && gen.Lines.Count > 0)
         {

@@ -76,6 +76,10 @@ public class Text : Graphic
         pivot = RectNode.Pivot,
     };
 
+    /// Pen x (pixels, box-relative) where character `index` is drawn after the last mesh build; a text whose
+    /// mesh step moves characters (the emoji text) reports where they went, so carets follow what is shown.
+    public virtual float DrawnCharacterX(int index) => CachedTextGenerator.CharacterX(index);
+
     /// The reference point of the alignment inside the rectangle (local units).
     public Vector2 AlignmentReferencePoint()
     {
@@ -109,19 +113,37 @@ public class Text : Graphic
     protected override bool NeedsRebuild() =>
         (Atlas is { } a && a.Generation != _builtGeneration) || _builtPixelsPerUnit != PixelsPerUnit;
 
+    /// Lays the text out for its rectangle into CachedTextGenerator and remembers the glyph atlas
+    /// generation and pixel density it was laid out for; false (nothing laid out) without a font.
+    protected bool LayOut(out TextGenerationSettings settings)
+    {
+        settings = default;
+        var atlas = Atlas;
+        if (atlas is null) return false;
+        _builtGeneration = atlas.Generation;
+        _builtPixelsPerUnit = PixelsPerUnit;
+        settings = GetGenerationSettings(RectNode.Rect.Size);
+        CachedTextGenerator.Populate(_content, settings);
+        return true;
+    }
+
+    /// How far the pixel grid moves the alignment's reference point (zero unless the canvas is pixel perfect).
+    protected Vector2 RoundingOffset()
+    {
+        var reference = AlignmentReferencePoint();
+        return PixelAdjustPoint(reference) - reference;
+    }
+
+    /// True for a quad that covers nothing (spaces, tags, line breaks): leaving those out keeps batches small.
+    protected static bool IsEmptyQuad(ReadOnlySpan<UIVertex> quad) => quad[0].position.y == quad[3].position.y;
+
     /// Lays the text out and fills the mesh with every character's quad except the end-of-text one,
     /// scaled back to canvas units and moved by the rounding offset.
     protected override void OnPopulateMesh(MeshBuilder toFill)
     {
         toFill.Clear();
-        var atlas = Atlas;
-        if (atlas is null) return;
-        _builtGeneration = atlas.Generation;
-        _builtPixelsPerUnit = PixelsPerUnit;
-        var settings = GetGenerationSettings(RectNode.Rect.Size);
-        CachedTextGenerator.Populate(_content, settings);
-        var reference = AlignmentReferencePoint();
-        var offset = PixelAdjustPoint(reference) - reference;
+        if (!LayOut(out var settings)) return;
+        var offset = RoundingOffset();
         float unitsPerPixel = 1f / settings.scaleFactor;
         var verts = CachedTextGenerator.Verts;
         int n = verts.Length - 4;
@@ -131,8 +153,7 @@ public class Text : Graphic
             var v = verts[i];
             v.position = new Vector3(v.position.x * unitsPerPixel + offset.x, v.position.y * unitsPerPixel + offset.y, 0);
             quad[i & 3] = v;
-            // Empty quads (spaces, tags, line breaks) draw nothing; leaving them out keeps batches small.
-            if ((i & 3) == 3 && quad[0].position.y != quad[3].position.y) toFill.AddQuad(quad);
+            if ((i & 3) == 3 && !IsEmptyQuad(quad)) toFill.AddQuad(quad);
         }
     }
 }

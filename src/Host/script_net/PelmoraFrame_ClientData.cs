@@ -7,13 +7,13 @@ namespace IO;
 public readonly struct PelmoraFrame_ClientData
 {
     /// <summary>The client registered under the tag.</summary>
-    public readonly Client TcpClient;
+    public readonly ioframework.Client TcpClient;
 
     /// <summary>The short-lived thread that ran the client's first Start.</summary>
     public readonly Thread LoopThread;
 
     /// <summary>Pairs a client with its start thread.</summary>
-    public PelmoraFrame_ClientData(Client tcpClient, Thread loopThread)
+    public PelmoraFrame_ClientData(ioframework.Client tcpClient, Thread loopThread)
     {
         TcpClient = tcpClient;
         LoopThread = loopThread;

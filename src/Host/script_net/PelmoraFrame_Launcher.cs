@@ -64,7 +64,7 @@ public static class PelmoraFrame_Launcher
             throw new ArgumentException($"ConnectionStr \"{connection}\" has no host before the port");
         var host = connection[..colon];
 
-        var config = new Client.Config
+        var config = new ioframework.Client.Config
         {
             Host = host,
             Port = port,
@@ -74,7 +74,7 @@ public static class PelmoraFrame_Launcher
             AutoReconnectEnabled = args.AutoReconnectEnabled,
             Dispatcher = new PelmoraFrame_Dispatcher(trigger),
         };
-        var client = new Client(config);
+        var client = new ioframework.Client(config);
         // The first attempt resolves the host with a blocking call; it runs here, not on the main thread or the loop.
         var startThread = new Thread(() => FirstStart(client)) { IsBackground = true, Name = "start " + tag };
         startThread.Start();
@@ -165,7 +165,7 @@ public static class PelmoraFrame_Launcher
         });
     }
 
-    static void FirstStart(Client client)
+    static void FirstStart(ioframework.Client client)
     {
         try
         {

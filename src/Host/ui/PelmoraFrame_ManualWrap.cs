@@ -176,16 +176,17 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         RegFunction("Show", _ => Self<Component>()!.SceneObject.SetActive(true), false);
         RegVar("activeSelf", _ => Out(Self<Component>()!.SceneObject.ActiveSelf), null, false);
         foreach (var name in new[] { "onClick", "onDown", "onUp", "onExit", "onBeginDrag", "onDrag", "onEndDrag" })
-            RegVar(name, null, _ => SetMember(Transform_PointerEventListener(), name, Vfunction(-1)), false);
+            RegVar(name, null, _ => Transform_PointerEventListener().Set(name, Vfunction(-1)), false);
         RegVar("onMove", null, _ =>
         {
-            var node = Self<Component>()!.Node;
-            if (lua_type(L, -1) == LUA_TBOOLEAN && !Vbool(-1))
+            if (lua_type(L, -1) == LUA_TBOOLEAN)
             {
-                if (FindType("OnMoveFunc") is { } move && node.SceneObject.GetComponent(move) is { } listener) EngineObject.Destroy(listener);
+                // true: the node follows drags with no callback; false: it stops following them.
+                if (Vbool(-1)) Transform_PointerEventListener().onMove = null;
+                else if (Self<Component>()!.SceneObject.GetComponent<OnMoveFunc>() is { } listener) EngineObject.Destroy(listener);
                 return;
             }
-            SetMember(Transform_PointerEventListener(), "onMove", lua_type(L, -1) == LUA_TBOOLEAN ? null : Vfunction(-1));
+            Transform_PointerEventListener().onMove = Vfunction(-1);
         }, false);
         RegVar("material", _ => Out(GetMember(Graphic(), "material")), _ => SetMember(Graphic(), "material", Vobject(2)), false);
         RegVar("color", _ => Out(GetMember(Graphic(), "color")), _ => SetMember(Graphic(), "color", Translator.ToType(L, 2, typeof(Color))), false);
@@ -195,12 +196,11 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         lua.Binder.EndModule();
     }
 
-    /// <summary>The node's pointer-event hub (Part of the listeners), added to the receiver's scene object if it has none.</summary>
-    public static Component Transform_PointerEventListener()
+    /// <summary>The node's pointer-event hub, added to the receiver's scene object if it has none.</summary>
+    public static PointerEventListener Transform_PointerEventListener()
     {
-        var node = Self<Component>()!.Node;
-        var hub = FindType("PointerEventListener") ?? throw new InvalidOperationException("PointerEventListener is not available");
-        return node.SceneObject.GetComponent(hub) ?? node.SceneObject.AddComponent(hub);
+        var obj = Self<Component>()!.SceneObject;
+        return obj.GetComponent<PointerEventListener>() ?? obj.AddComponent<PointerEventListener>();
     }
 
     static Type? FindType(string fullName) => LuaBinding.Libraries.ReflectionLibrary.FindType(fullName);

@@ -11,12 +11,18 @@ public static unsafe class ReflectionLibrary
     public static void Open(LuaState lua)
     {
         var t = lua.Translator;
+        var warned = new HashSet<string>();
         LuaModules.Register(lua, "reflection", new()
         {
             ["findtype"] = L =>
             {
                 var name = CheckString(L, 1) ?? throw new LuaArgumentException(1, "string expected, got nil");
-                t.Push(L, FindType(name));
+                var type = FindType(name);
+                // Scripts probe with findtype, so an unknown name stays nil; one warning says what was meant.
+                if (type == null && warned.Add(name))
+                    lua.Log($"reflection.findtype: no type is named \"{name}\"" +
+                        NameSuggestions.Hint(name, t.Classes.Select(c => c.Type.FullName ?? c.Name)));
+                t.Push(L, type);
                 return 1;
             },
             ["getmethod"] = L =>

@@ -35,6 +35,7 @@ public sealed class Client
     private readonly Scheduler _scheduler;
     // Volatile: the first Start runs on a thread of its own while the owner's Stop may already run on the loop.
     private volatile bool _stopped;
+    private bool _started;
     private readonly Config _config;
     private readonly Action _reconnect;
     private readonly Action _keepAlive;
@@ -77,9 +78,10 @@ public sealed class Client
         // reconnect.
         _scheduler.Stop();
         Teardown();
-        // Starting ends whatever ran before, and the log reads as it does after a Stop.
-        if (!_stopped) Logger.Ins.Debug("Client stopped!");
+        // Starting ends whatever ran before, and the log reads as it does after a Stop; a first start ends nothing.
+        if (!_stopped && _started) Logger.Ins.Debug("Client stopped!");
         _stopped = false;
+        _started = true;
         if (string.IsNullOrEmpty(Host) || Port == 0)
         {
             // Reported rather than raised: Start often runs on a thread of its own, where an exception

@@ -13,6 +13,8 @@ public static class PackLayout
     public const string HallGroup = "hall";
     /// <summary>The folder of a group whose .lua files become a &lt;group&gt;_lua bundle of .bytes text assets.</summary>
     public const string LuaFolder = "lua";
+    /// <summary>The content folder and hall bundle of the shared music and effects ("sound.abdata").</summary>
+    public const string SoundBundle = "sound";
     /// <summary>A module's folder of headless test scripts: run by ./pelmora lua, never packed.</summary>
     public const string TestsFolder = "tests";
 }

@@ -1,5 +1,6 @@
-// Turns a content tree (settings.json, hall/, games/<module>/) into the packaged data folder: one masked
-// bundle per folder of a group, the files maps with an MD5 and size per bundle, and the channel file.
+// Turns a content tree (settings.json, hall/, sound/, games/<module>/) into the packaged data folder: one
+// masked bundle per folder of a group, the hall's "sound" bundle from sound/, the files maps with an MD5
+// and size per bundle, and the channel file.
 // Only files whose bytes change are rewritten, so an unchanged bundle keeps its file and time stamp.
 using System.Security.Cryptography;
 using System.Text;
@@ -55,7 +56,14 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
                 var assets = CollectAssets(folder, folderName == PackLayout.LuaFolder);
                 if (assets.Count > 0) Plan(group + "_" + folderName, assets);
             }
-            if (group != PackLayout.HallGroup)
+            if (group == PackLayout.HallGroup)
+            {
+                // The hall's group also carries the shared "sound" bundle, which the sound manager plays from.
+                string sound = Path.Combine(contentDir, PackLayout.SoundBundle);
+                var soundAssets = Directory.Exists(sound) ? CollectAssets(sound, false) : null;
+                if (soundAssets?.Count > 0) Plan(PackLayout.SoundBundle, soundAssets);
+            }
+            else
             {
                 var manifest = ManifestAssets(group, source);
                 if (manifest != null) Plan(group + ModuleManifest.BundleSuffix, manifest);

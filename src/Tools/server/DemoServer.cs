@@ -1,6 +1,9 @@
 // The demo game server: TCP listeners whose connections become sessions of the network library, answering
 // JSON requests (echo, login, time, chat), echoing pushes and relaying chat to subscribed sessions.
-// Everything but accepting runs on the network loop thread, so the server's state needs no lock.
+// Everything but accepting runs on the network loop thread, so the server's state needs no lock; the one
+// count the accept loops share with it, the open connections, changes atomically.
+// A failed accept (out of descriptors, most often) pauses that listener's loop with a growing, capped pause
+// and a throttled log line; past the connection limit a peer is told why in a push and closed.
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
@@ -17,22 +20,41 @@ public sealed class DemoServer : IDisposable
     /// <summary>The error number of a request the server cannot serve.</summary>
     public const ushort BadRequest = 400;
 
+    /// <summary>The connection limit when none is given.</summary>
+    public const int DefaultMaxConnections = 1000;
+
+    // Repeated accept failures and refusals are reported at most this often per listener.
+    private static readonly TimeSpan ReportInterval = TimeSpan.FromSeconds(5);
+
     private readonly IReadOnlyList<IPEndPoint> _endPoints;
     private readonly List<Socket> _listeners = new();
     private readonly List<IPEndPoint> _bound = new();
     private readonly HashSet<Session> _sessions = new();
     private readonly Dictionary<string, HashSet<Session>> _subscribers = new();
     private readonly Handlers _handlers;
+    private readonly int _maxConnections;
+    private readonly Func<Socket, Task<Socket>> _accept;
+    private readonly Func<TimeSpan, Task> _pause;
+    private int _connections;
     private volatile bool _stopped;
     private ushort _nextId;
     private int _sessionCount;
     private int _subscriptionCount;
 
-    /// <summary>A server that will listen on <paramref name="endPoints"/> (port 0 picks a free port).</summary>
-    public DemoServer(IEnumerable<IPEndPoint> endPoints)
+    /// <summary>A server that will listen on <paramref name="endPoints"/> (port 0 picks a free port) and hold at most
+    /// <paramref name="maxConnections"/> connections at once.</summary>
+    public DemoServer(IEnumerable<IPEndPoint> endPoints, int maxConnections = DefaultMaxConnections)
+        : this(endPoints, maxConnections, listener => listener.AcceptAsync(), Task.Delay) { }
+
+    /// <summary>A server whose accepts and pauses after failed accepts go through the given functions.</summary>
+    internal DemoServer(IEnumerable<IPEndPoint> endPoints, int maxConnections, Func<Socket, Task<Socket>> accept, Func<TimeSpan, Task> pause)
     {
         _endPoints = endPoints.ToList();
         if (_endPoints.Count == 0) throw new ArgumentException("The server needs at least one endpoint.", nameof(endPoints));
+        if (maxConnections < 1) throw new ArgumentOutOfRangeException(nameof(maxConnections), maxConnections, "The server needs room for at least one connection.");
+        _maxConnections = maxConnections;
+        _accept = accept;
+        _pause = pause;
         _handlers = new Handlers(this);
     }
 
@@ -96,21 +118,70 @@ public sealed class DemoServer : IDisposable
 
     private async Task AcceptLoop(Socket listener)
     {
+        var where = listener.LocalEndPoint;
+        var backoff = new AcceptBackoff();
+        var failures = new LogThrottle(ReportInterval);
+        var refusals = new LogThrottle(ReportInterval);
+        var reported = false;
         while (!_stopped)
         {
             Socket socket;
             try
             {
-                socket = await listener.AcceptAsync();
+                socket = await _accept(listener);
             }
             catch (Exception e) when (e is ObjectDisposedException or SocketException)
             {
                 if (_stopped) return;
-                Logger.Ins.Warn("server: accept failed : {0}", e.Message);
+                // Retrying at once would spin: the cause (no descriptors left) outlasts the next call.
+                var pause = backoff.Failed();
+                if (failures.TryPass(out var held))
+                {
+                    Logger.Ins.Warn("server: accept on {0} failed : {1}; {2} more since the last report, retrying in {3} ms", where, e.Message, held, pause.TotalMilliseconds);
+                    reported = true;
+                }
+                await _pause(pause);
                 continue;
             }
+            if (reported) Logger.Ins.Info("server: accepting on {0} again after {1} failed accepts", where, backoff.Failures);
+            reported = false;
+            backoff.Succeeded();
             socket.NoDelay = true;
+            if (Interlocked.Increment(ref _connections) > _maxConnections)
+            {
+                Interlocked.Decrement(ref _connections);
+                if (refusals.TryPass(out var held))
+                    Logger.Ins.Warn("server: refused a connection on {0}: {1} are open, the limit; {2} more refused since the last report", where, _maxConnections, held);
+                Refuse(socket);
+                continue;
+            }
             Loop.Ins.Perform(() => Open(socket));
+        }
+    }
+
+    // The peer learns why in the protocol's own terms, a push, before the connection closes in order.
+    private void Refuse(Socket socket)
+    {
+        var notice = JsonSerializer.SerializeToUtf8Bytes(new { error = "server full", maxConnections = _maxConnections });
+        var frame = new byte[notice.Length + 4];
+        frame[0] = (byte)(notice.Length + 2);
+        frame[1] = (byte)((notice.Length + 2) >> 8);
+        frame[2] = 1;                        // the only slice
+        frame[3] = (byte)Session.Pattern.Push;
+        notice.CopyTo(frame, 4);
+        try
+        {
+            // A few bytes into a fresh socket's empty send buffer: this never waits.
+            socket.Send(frame);
+            socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (SocketException)
+        {
+            // The peer left first; nothing to tell it.
+        }
+        finally
+        {
+            socket.Dispose();
         }
     }
 
@@ -118,6 +189,7 @@ public sealed class DemoServer : IDisposable
     {
         if (_stopped)
         {
+            Interlocked.Decrement(ref _connections);
             socket.Dispose();
             return;
         }
@@ -133,6 +205,7 @@ public sealed class DemoServer : IDisposable
     {
         if (!_sessions.Remove(session)) return;
         foreach (var subject in PeerOf(session).Subjects) Unsubscribe(session, subject);
+        Interlocked.Decrement(ref _connections);
         Volatile.Write(ref _sessionCount, _sessions.Count);
     }
 

@@ -5,16 +5,20 @@ using ioframework;
 
 namespace Pelmora.Tools.Server;
 
-/// <summary>Parses `--listen HOST:PORT` (repeatable) and `--stats`, then serves until a stop signal.</summary>
+/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N` and `--stats`, then serves until a stop signal.</summary>
 public static class ServerCommand
 {
     /// <summary>The endpoint the scripts connect to by default.</summary>
     public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, 5001);
 
+    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--stats]";
+
+    /// <summary>Serves until SIGINT or SIGTERM; 2 for bad options, 1 when an endpoint cannot be bound.</summary>
     public static int Run(string[] args)
     {
         var endPoints = new List<IPEndPoint>();
         var stats = false;
+        var maxConnections = DemoServer.DefaultMaxConnections;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,12 +31,19 @@ public static class ServerCommand
                     }
                     endPoints.Add(endPoint);
                     break;
+                case "--max-connections" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], out maxConnections) || maxConnections < 1)
+                    {
+                        Console.Error.WriteLine($"server: --max-connections needs a whole number of at least 1, not {args[i]}");
+                        return 2;
+                    }
+                    break;
                 case "--stats":
                     stats = true;
                     break;
                 default:
                     Console.Error.WriteLine($"server: unknown option {args[i]}");
-                    Console.Error.WriteLine("usage: server [--listen HOST:PORT]... [--stats]");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
@@ -47,7 +58,12 @@ public static class ServerCommand
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-        var server = new DemoServer(endPoints);
+        if (DescriptorRoom.ConnectionsThatFit() is { } fit && fit < maxConnections)
+        {
+            Console.Error.WriteLine($"server: the descriptor limit leaves room for {fit} connections ({DescriptorRoom.Reserve} kept free); at most {fit} instead of {maxConnections}");
+            maxConnections = fit;
+        }
+        var server = new DemoServer(endPoints, maxConnections);
         try
         {
             server.Start();

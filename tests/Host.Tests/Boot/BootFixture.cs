@@ -29,22 +29,27 @@ public sealed class BootFixture : IDisposable
         Write("hall/ui/greeting.txt", "hello from the hall");
         Write("games/cards/lua/cards/game.lua", "return { name = 'cards' }\n");
         Write("games/cards/ui/deck.txt", "a deck of cards");
-        new Packer(Content, Packaged, TextWriter.Null).Run();
+        Pack();
         _listener = (text, _, type) => { lock (Log) Log.Add((type, text)); };
         AppInfo.InPackGameName = ["cards"];
     }
 
-    public void Write(string relative, string text)
+    public void Write(string relative, string text) => WriteBytes(relative, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public void WriteBytes(string relative, byte[] bytes)
     {
         string path = Path.Combine(Content, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
+        File.WriteAllBytes(path, bytes);
     }
 
-    /// <summary>Starts a fresh engine and host over the folders, as a process start would.</summary>
-    public void Start(string version = "1.0")
+    /// <summary>Packs the content again, after files were written.</summary>
+    public void Pack() => new Packer(Content, Packaged, TextWriter.Null).Run();
+
+    /// <summary>Starts a fresh engine (headless, or the one given) and host over the folders, as a process start would.</summary>
+    public void Start(string version = "1.0", EngineLoop? loop = null)
     {
-        Loop = EngineLoop.StartHeadless();
+        Loop = loop ?? EngineLoop.StartHeadless();
         // A fresh engine starts without log listeners.
         EngineLog.MessageReceived += _listener;
         Application.Version = version;

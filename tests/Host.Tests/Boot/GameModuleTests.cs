@@ -33,6 +33,25 @@ public sealed class GameModuleTests : IDisposable
         Assert.Empty(PelmoraFrame_ResourceManager.GameBundles);
     }
 
+    [Theory]
+    [InlineData("cardsManifeast.ablist")]
+    [InlineData("cards_ui.abdata")]
+    public void A_shipped_module_whose_map_or_bundle_went_missing_gets_it_back_from_the_package(string file)
+    {
+        string data = Path.Combine(_boot.Data, "cards");
+        File.Delete(Path.Combine(data, file));
+        File.WriteAllBytes(Path.Combine(data, "cards_lua.abdata"), [1, 2, 3]);   // and one damaged
+        PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 1200, 1f / 30);
+
+        Assert.Equal(["ok"], _answers);
+        Assert.Equal(["cards_ui"], PelmoraFrame_ResourceManager.GameBundles.Keys);
+        Assert.True(PelmoraFrame_LuaLoader.inst.moduleZipMap.ContainsKey("cards/game.lua"));
+        foreach (string name in new[] { file, "cards_lua.abdata" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_boot.Packaged, "cards", name)), File.ReadAllBytes(Path.Combine(data, name)));
+        Assert.Equal(2, _boot.Lines(LogType.Warning).Count(l => l.Contains("released again from the packaged folder")));
+    }
+
     [Fact]
     public void A_module_without_a_folder_answers_nofile_and_leaves_the_group_empty()
     {

@@ -1,5 +1,5 @@
-// The sample hall over a content tree of the test's choosing: the real hall's files with a chosen list of
-// modules (copies of the sample games or small made-up ones), packed, released and booted headless with
+// The sample hall over a content tree of the test's choosing: the real hall's files and sounds with a chosen
+// list of modules (copies of the sample games or small made-up ones), packed, released and booted headless with
 // scripted input, and a driver that finds objects by name and clicks them as a player would.
 using System.Text.RegularExpressions;
 using Engine;
@@ -27,6 +27,7 @@ public sealed class HallFixture : IDisposable
     public HallFixture(params string[] sampleGames)
     {
         CopyTree(Path.Combine(RepoRoot.Path, "content", "hall"), Path.Combine(Content, "hall"));
+        CopyTree(Path.Combine(RepoRoot.Path, "content", "sound"), Path.Combine(Content, "sound"));
         File.Copy(Path.Combine(RepoRoot.Path, "content", "settings.json"), Path.Combine(Content, "settings.json"));
         foreach (string game in sampleGames)
         {

@@ -100,6 +100,23 @@ public sealed class MainTests : IDisposable
         Assert.False(Monitor.IsEntered(Main.SyncRoot));
     }
 
+    [Fact]
+    public void While_the_error_overlay_is_up_the_back_key_is_its_own()
+    {
+        int backs = 0, overlayBacks = 0;
+        PelmoraFrame_NotificationToLua.OnMenuBack = () => backs++;
+        _loop.Step(1);
+        ErrorOverlay.OnBack = () => overlayBacks++;
+        ErrorOverlay.Show("a script error");
+        LuaManager.isStartOk = true;
+        _input.AtNextFrame(() => InputState.Press(KeyCode.Escape));
+        _loop.Step(1);
+        _input.AtNextFrame(() => InputState.Release(KeyCode.Escape));
+        _loop.Step(2);
+        Assert.Equal((0, 1), (backs, overlayBacks));
+        Assert.False(ErrorOverlay.IsShown);
+    }
+
     [Theory]
     [InlineData(false, true, 0)]
     [InlineData(true, false, 0)]
@@ -109,6 +126,8 @@ public sealed class MainTests : IDisposable
         int backs = 0;
         if (handlerSet) PelmoraFrame_NotificationToLua.OnMenuBack = () => backs++;
         _loop.Step(1);
+        // These scripts never start (there is no main module); the error overlay that says so is put away.
+        ErrorOverlay.Hide();
         LuaManager.isStartOk = started;
         _input.AtNextFrame(() => InputState.Press(KeyCode.Escape));
         _loop.Step(1);
@@ -130,5 +149,27 @@ public sealed class MainTests : IDisposable
         string text = File.ReadAllText(Util.logPath);
         Assert.Contains("\t[Log]游戏暂停 一切停止\r\n", text);
         Assert.Contains("\t[Log]游戏开始  万物生机\r\n", text);
+    }
+
+    [Fact]
+    public void Losing_the_focus_or_minimising_pauses_and_getting_both_back_resumes()
+    {
+        var events = new List<string>();
+        PelmoraFrame_NotificationToLua.OnPause = () => events.Add("pause");
+        PelmoraFrame_NotificationToLua.OnResume = () => events.Add("resume");
+        _loop.Step(1);
+        void Window(bool focused, bool minimized)
+        {
+            _input.AtNextFrame(() => Application.ReportWindow(focused, minimized));
+            _loop.Step(1);
+        }
+        Window(false, false);
+        Window(false, false);
+        Window(true, false);
+        Window(true, true);
+        Window(false, true);
+        Window(true, false);
+        Assert.Equal(["pause", "resume", "pause", "resume"], events);
+        Assert.False(Application.IsPaused);
     }
 }

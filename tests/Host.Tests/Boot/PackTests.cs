@@ -21,6 +21,7 @@ public class PackTests
         Write(dir, "hall/ui/Panel.PNG", "not really a png");
         Write(dir, "games/cards/lua/cards/game.lua", "return 2\n");
         Write(dir, "games/cards/sound/click.wav", "RIFF");
+        Write(dir, "sound/music.wav", "RIFF");
         return dir;
     }
 
@@ -41,7 +42,7 @@ public class PackTests
         using var output = new TempDir();
         var packed = Pack(content, output);
 
-        Assert.Equal(["hall_lua.abdata", "hall_ui.abdata", "cards/cards_lua.abdata", "cards/cards_sound.abdata"], packed.Select(p => p.RelativePath));
+        Assert.Equal(["hall_lua.abdata", "hall_ui.abdata", "sound.abdata", "cards/cards_lua.abdata", "cards/cards_sound.abdata"], packed.Select(p => p.RelativePath));
         Assert.Equal("4242", File.ReadAllText(Path.Combine(output.Path, "ChannelId.txt")));
 
         string hallLua = Path.Combine(output.Path, "hall_lua.abdata");
@@ -52,7 +53,10 @@ public class PackTests
         Assert.Equal(PelmoraFrame_EncryptionFile.HeaderUnit("hall_lua.abdata", "abcdefghijklmnopqrs"), file[..("hall_lua.abdata".Length)]);
 
         var hallMap = LuaFramework.FilesMap.Parse(File.ReadAllText(Path.Combine(output.Path, "Manifeast.ablist")));
-        Assert.Equal(["hall_lua.abdata", "hall_ui.abdata"], hallMap.Keys);
+        // The content's sound folder is the hall's "sound" bundle, listed with the hall's own.
+        Assert.Equal(["hall_lua.abdata", "hall_ui.abdata", "sound.abdata"], hallMap.Keys);
+        using (var zip = new ZipArchive(new MemoryStream(File.ReadAllBytes(Path.Combine(output.Path, "sound.abdata"))[(13 * "sound.abdata".Length)..])))
+            Assert.Equal(["assets/build/sound/music.wav"], zip.Entries.Select(e => e.FullName));
         string line = File.ReadAllText(Path.Combine(output.Path, "Manifeast.ablist")).Split('\n')[0];
         Assert.Equal($"hall_lua.abdata={Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(file))},{file.Length}", line);
         Assert.True(File.Exists(Path.Combine(output.Path, "cards", "cardsManifeast.ablist")));
@@ -71,7 +75,7 @@ public class PackTests
         Write(content, "hall/lua/Main.lua", "return { Init = function() return 1 end }\n");
         var second = Pack(content, output);
 
-        Assert.Equal([true, false, false, false], second.Select(p => p.Written));
+        Assert.Equal([true, false, false, false, false], second.Select(p => p.Written));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(ui));
     }
 

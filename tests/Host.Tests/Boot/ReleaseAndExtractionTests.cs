@@ -96,13 +96,88 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         Assert.Contains(errors, l => l.EndsWith("[Error]ExtractFile no bundle hall_gone.abdata"));
         Assert.Contains(errors, l => l.EndsWith("[Error]ExtractFile no bundle movie.mp4"));
 
-        // Without a hall map in writable storage nothing is loaded, and the scripts are started anyway
-        // (here they then miss their main module, as no hall Lua bundle was loaded).
+        // Without a hall map in writable storage nor in the package nothing is loaded, the error names the map,
+        // and the scripts are started anyway (here they then miss their main module, as no hall Lua bundle was loaded).
         File.Delete(Path.Combine(_boot.Data, "Manifeast.ablist"));
+        File.Delete(Path.Combine(_boot.Packaged, "Manifeast.ablist"));
         _boot.Start();
         _boot.RunUntilStarted(maxFrames: 30);
         Assert.Empty(PelmoraFrame_ResourceManager.CommonBundles);
+        Assert.Contains(_boot.Lines(LogType.Error), l => l.EndsWith("[Error]ExtractFile: the hall files map " + _boot.Data + "/Manifeast.ablist is missing; no hall bundle is loaded"));
         Assert.Contains(_boot.Lines(LogType.Exception), l => l.Contains("module 'Main' not found"));
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "hall_ui.abdata", "truncated" },
+        { "hall_lua.abdata", "garbage" },
+        { "hall_lua.abdata", "deleted" },
+        { "Manifeast.ablist", "deleted" },
+        { "Manifeast.ablist", "garbage" },
+    };
+
+    private void Damage(string name, string how)
+    {
+        string path = Path.Combine(_boot.Data, name);
+        switch (how)
+        {
+            case "truncated": File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 2)]); break;
+            case "garbage": File.WriteAllBytes(path, [0x00, 0xFF, 0x13, 0x37, 0x0A, 0x3D, 0x0A]); break;
+            case "deleted": File.Delete(path); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_hall_bundle_or_map_in_writable_storage_is_released_again_once_and_the_start_goes_on(string name, string how)
+    {
+        _boot.Start();
+        _boot.RunUntilStarted();
+        Damage(name, how);
+        byte[]? damaged = how == "deleted" ? null : File.ReadAllBytes(Path.Combine(_boot.Data, name));
+
+        _boot.Start();
+        Assert.False(PelmoraFrame_GameManager.Inst.NeedsRelease);
+        _boot.RunUntilStarted();
+        Assert.True(LuaManager.isStartOk);
+        Assert.Equal(["hall_ui"], PelmoraFrame_ResourceManager.CommonBundles.Keys);
+        Assert.Contains(_boot.Lines(LogType.Log), l => l.EndsWith("[Log]scripts started"));
+        Assert.DoesNotContain(_boot.Lines(LogType.Error), l => l.Contains("ExtractFile"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_boot.Packaged, name)), File.ReadAllBytes(Path.Combine(_boot.Data, name)));
+        string[] repaired = _boot.Lines(LogType.Warning).Where(l => l.Contains("released again from the packaged folder")).ToArray();
+        string line = Assert.Single(repaired);
+        Assert.Contains(_boot.Data + "/" + name, line);
+        // The damaged copy is kept aside, never overwritten.
+        string[] aside = Directory.GetFiles(_boot.Data, name + ".bad-*");
+        if (damaged == null) Assert.Empty(aside);
+        else Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(aside)));
+
+        // Repaired once: the next start has nothing to mend.
+        _boot.Start();
+        _boot.RunUntilStarted();
+        Assert.True(LuaManager.isStartOk);
+        Assert.Single(_boot.Lines(LogType.Warning), l => l.Contains("released again from the packaged folder"));
+    }
+
+    [Fact]
+    public void The_markers_wait_until_every_released_copy_reads_back()
+    {
+        // A directory where the copy's temporary file would go: that copy cannot be written.
+        Directory.CreateDirectory(Path.Combine(_boot.Data, "cards", "cards_ui.abdata.tmp"));
+        _boot.Start();
+        _boot.RunUntilStarted();
+        Assert.True(LuaManager.isStartOk);
+        Assert.Contains(_boot.Lines(LogType.Error), l => l.Contains("release: cannot write " + _boot.Data + "/cards/cards_ui.abdata"));
+        Assert.Contains(_boot.Lines(LogType.Error), l => l.Contains("the markers are not written"));
+        Assert.False(File.Exists(Path.Combine(_boot.Data, "buildtime.txt")));
+
+        Directory.Delete(Path.Combine(_boot.Data, "cards", "cards_ui.abdata.tmp"));
+        _boot.Start();
+        Assert.True(PelmoraFrame_GameManager.Inst.NeedsRelease);
+        _boot.RunUntilStarted();
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_boot.Packaged, "cards", "cards_ui.abdata")), File.ReadAllBytes(Path.Combine(_boot.Data, "cards", "cards_ui.abdata")));
+        Assert.True(File.Exists(Path.Combine(_boot.Data, "buildtime.txt")));
+        Assert.True(File.Exists(Path.Combine(_boot.Data, "lastAppVersion.txt")));
     }
 
     [Theory]

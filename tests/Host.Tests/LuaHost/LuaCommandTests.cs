@@ -28,6 +28,17 @@ public class LuaCommandTests
         Assert.Contains("two frames later", output);
     }
 
+    [Fact]
+    public void ReachesTheDeviceBridgeAsTheHallDoes()
+    {
+        var (code, output, error) = RunTool("-e",
+            "AndroidSDKManager.Instance:ReqPermission(AndroidSDKManager.Permission_Req_CAMERA, function(c, r) print('permission ' .. c .. ':' .. r) end) " +
+            "print(require('cjson').decode(Client.GetDeviceInfo()).deviceId ~= nil)", "--frames", "2");
+        Assert.True(code == 0, error);
+        Assert.Contains("true", output);
+        Assert.Contains("permission 4:1", output);
+    }
+
     [Theory]
     [InlineData("error('chunk failed')", "chunk failed", 2)]
     [InlineData("UpdateEvent:Add(function() error('frame failed') end)", "frame failed", 2)]

@@ -5,6 +5,9 @@ using ioframework;
 
 namespace Net.Tests.net_session;
 
+// The network client, not the device facade of the same name in the global namespace.
+using Client = ioframework.Client;
+
 public sealed class ClientTests : IDisposable
 {
     private readonly Socket _listener;
@@ -115,8 +118,8 @@ public sealed class ClientTests : IDisposable
     public void StartOnAnOpenClientReplacesTheSessionWithoutSchedulingAnotherReconnect()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 20);
-        // Every start first ends what ran before, the new client's nothing included, and logs it as a stop.
-        Assert.Equal(1, StoppedLinesDuring(client.Start));
+        // A start ends what ran before and logs it as a stop; a new client's first start ends nothing and says nothing.
+        Assert.Equal(0, StoppedLinesDuring(client.Start));
         using var first = Accept();
         Assert.Equal("open", _events.Next());
         Assert.Equal(1, StoppedLinesDuring(client.Reconnect));

@@ -9,6 +9,9 @@ using Pelmora.Tools.Server;
 
 namespace Net.Tests.server;
 
+// The network client, not the device facade of the same name in the global namespace.
+using Client = ioframework.Client;
+
 public sealed class ServerFixture : IDisposable
 {
     public readonly DemoServer Server = new(new[] { new IPEndPoint(IPAddress.Loopback, 0), new IPEndPoint(IPAddress.IPv6Loopback, 0) });

@@ -4,6 +4,8 @@
 local ui = require("hall.ui")
 local Online = require("hall.online")
 local Grid = require("hall.grid")
+local Settings = require("hall.settings")
+local Device = require("hall.device")
 
 local Lobby = {}
 
@@ -35,32 +37,64 @@ local function titleOf(name)
     return LuaFramework.ModuleManifest.Load(name).Title
 end
 
+-- Runs fn protected; an error goes to the host's error overlay (message and traceback) instead of stopping the hall.
+local function guarded(fn, ...)
+    local ok, err = xpcall(fn, debug.traceback, ...)
+    if not ok then LuaErrors.Report(tostring(err)) end
+    return ok
+end
+
+-- The frame events' listeners when a module is entered; leaving it drops the ones it added, so a module
+-- never keeps running (or failing) behind the hall.
+local FRAME_EVENTS = { UpdateEvent, LateUpdateEvent, FixedUpdateEvent }
+
+local function frameListeners()
+    local kept = {}
+    for i, event in ipairs(FRAME_EVENTS) do
+        kept[i] = {}
+        for _, l in ipairs(event.listeners) do kept[i][l] = true end
+    end
+    return kept
+end
+
+local function dropListenersSince(kept)
+    for i, event in ipairs(FRAME_EVENTS) do
+        local left = {}
+        for _, l in ipairs(event.listeners) do if kept[i][l] then left[#left + 1] = l end end
+        event.listeners = left
+    end
+end
+
+-- Leaves the current module however far it got: its Leave (if it has one), its objects, its Lua modules and
+-- its bundles, and the frame listeners it added. The error overlay's way back and the back key come here too.
 local function backToHall()
     if not current then return end
     local leaving = current
     current = nil
-    if leaving.game.Leave then leaving.game.Leave() end
+    if leaving.game and leaving.game.Leave then guarded(leaving.game.Leave) end
+    dropListenersSince(leaving.listeners)
     ui.destroy(leaving.root)
-    package.loaded[leaving.name .. ".game"] = nil
+    local prefix = leaving.name .. "."
+    for loaded in pairs(package.loaded) do
+        if loaded:sub(1, #prefix) == prefix then package.loaded[loaded] = nil end
+    end
     LuaFramework.GameManager.UnloadGameAssetBundles()
     ui.show(screen, true)
     setStatus("Welcome back! Pick a game.")
     LuaFramework.Util.Log("Hall: left " .. leaving.name)
 end
 
+-- A module that fails to load or to enter shows the error overlay over what it built; its way back leaves it.
 local function enterModule(name)
-    local ok, game = pcall(require, name .. ".game")
-    if not ok then
-        LuaFramework.Util.LogError("Hall: the module " .. name .. " failed to start: " .. tostring(game))
-        setStatus("Sorry, " .. titleOf(name) .. " could not start.")
-        LuaFramework.GameManager.UnloadGameAssetBundles()
-        return
-    end
     local root = ui.screen(name)
-    current = { name = name, game = game, root = root }
+    current = { name = name, root = root, listeners = frameListeners() }
     ui.show(screen, false)
-    game.Enter({ root = root, ui = ui, player = playerName(), back = backToHall })
-    LuaFramework.Util.Log("Hall: entered " .. name)
+    local entered = guarded(function()
+        current.game = require(name .. ".game")
+        current.game.Enter({ root = root, ui = ui, player = playerName(), back = backToHall })
+    end)
+    if entered then Device.GameEntered(name) end
+    LuaFramework.Util.Log("Hall: " .. (entered and "entered " or "could not enter ") .. name)
 end
 
 local function openModule(name)
@@ -122,9 +156,13 @@ function Lobby.Show()
 
     local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
     ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
-    ui.label(bar, "player", ui.WIDTH - 48 - 632, 0, 600, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    ui.label(bar, "player", ui.WIDTH - 48 - 734, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    -- The music and effect volumes, in a panel of their own (left of the avatar button).
+    Settings.Attach(screen, bar, ui.WIDTH - 48 - 226, 18)
     -- The server connection: its state and lag in the title bar, the coins, and the lobby chat.
     Online.Attach(screen, bar)
+    -- The device: avatar, share and rate in the title bar, the session time, pause and resume.
+    Device.Attach(screen, bar)
 
     ui.label(screen, "heading", 0, 132, AREA_W, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
     ui.label(screen, "hint", AREA_W - 260, 132, 236, 44, "Esc leaves a game", 16, ui.rgba(200, 200, 230, 150), "right")
@@ -133,7 +171,16 @@ function Lobby.Show()
     buildGrid(screen, names)
     status = ui.label(screen, "status", 0, GRID_Y + GRID_H + 6, AREA_W, 36, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
 
-    NotificationToLua.OnMenuBack = function() backToHall() end
+    NotificationToLua.OnMenuBack = Lobby.OnBack
+    ErrorOverlay.OnBack = function() backToHall() end
+end
+
+--- The back key (Escape; a phone's back button), handled here only: a game goes back to the hall, and in
+--- the hall the player is asked before the game quits (a second press keeps playing).
+function Lobby.OnBack()
+    if current then backToHall() return end
+    if loading then return end
+    Device.AskQuit(screen)
 end
 
 -- For scripted checks (./pelmora lua, tests): open a module as a click would.

@@ -16,6 +16,8 @@ local NO_LAG = 2147483647
 local TEXT = reflection.findtype("Engine.UI.Text")
 local MAX_LINES = 60
 local PANEL_W, LINE_W = Online.SIDE_W - 24, 236
+local FIELD_W = 126                -- the field leaves room for the emoji button beside the send button
+local PALETTE_COLUMNS = 9
 
 local view = {}                   -- the labels and lists this module owns
 local status = "offline"          -- connecting | online | offline
@@ -51,7 +53,7 @@ local function refreshTitle()
     if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
     ui.setText(view.state, text)
     view.state:GetComponent(TEXT).Color = look.color
-    ui.setText(view.coins, coins and (coins .. " coins") or (status == "online" and "signing in..." or ""))
+    ui.setText(view.coins, coins and (LuaFramework.Util.MergeChip(coins) .. " coins") or (status == "online" and "signing in..." or ""))
 end
 
 local function say(text)
@@ -78,7 +80,7 @@ end
 local function addLine(who, text, color)
     if not view.content then return end
     local content = who and (who .. ": " .. text) or text
-    local obj = ui.label(view.content, "line", 8, 0, LINE_W - 16, 24, content, 18, color or ui.rgba(235, 235, 255), "left")
+    local obj = ui.emojiLabel(view.content, "line", 8, 0, LINE_W - 16, 24, content, 18, color or ui.rgba(235, 235, 255), "left")
     -- A long line wraps inside the panel and gets the height its lines need.
     local label = obj:GetComponent(TEXT)
     label.Alignment = Engine.UI.TextAnchor.UpperLeft
@@ -163,7 +165,30 @@ local function send()
     if text == "" then return end
     if status ~= "online" then say("Not connected: the line was not sent") return end
     view.input.Text = ""
+    ui.show(view.palette, false)
     request({ cmd = "chat", room = Online.ROOM, text = text }, function() end)
+end
+
+-- The emoji palette over the chat lines: a press adds the emoji's code to the line being written.
+local function buildPalette(panel)
+    local codes = ui.emoji().codes
+    local rows = math.ceil(#codes / PALETTE_COLUMNS)
+    local cell = math.floor(LINE_W / PALETTE_COLUMNS)
+    local height = rows * cell + 8
+    view.palette = ui.image(panel, "palette", 18, 436 - 6 - height, LINE_W, height, ui.panel(), ui.rgba(30, 36, 72))
+    for i, code in ipairs(codes) do
+        local column, row = (i - 1) % PALETTE_COLUMNS, math.floor((i - 1) / PALETTE_COLUMNS)
+        local key = ui.button(view.palette, code, 4 + column * cell, 4 + row * cell, cell, cell, nil, ui.rgba(255, 255, 255, 0), function()
+            local text = view.input.Text
+            -- A code cut by the field's limit would show as text: add it whole or not at all.
+            if #text + #code > view.input.CharacterLimit then say("The line is full") return end
+            view.input.Text = text .. code
+            view.input:ActivateInputField()
+            view.input.CaretPosition = #view.input.Text
+        end)
+        ui.image(key, "emoji", 3, 3, cell - 6, cell - 6, ui.emojiSprite(code))
+    end
+    ui.show(view.palette, false)
 end
 
 local function buildChat(screen)
@@ -180,19 +205,24 @@ local function buildChat(screen)
 
     view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
 
-    local field = ui.image(panel, "field", 18, 436, 170, 48, nil, ui.rgba(18, 24, 48, 230))
+    local field = ui.image(panel, "field", 18, 436, FIELD_W, 48, nil, ui.rgba(18, 24, 48, 230))
     -- The kit's images ignore the pointer; the field's background is what a press must hit.
     local background = field:GetComponent(reflection.findtype("Engine.UI.Image"))
     background.RaycastTarget = true
     view.input = field:AddComponent(reflection.findtype("Engine.UI.InputField"))
     view.input.TargetGraphic = background
     view.input.CharacterLimit = 120
-    view.input.TextComponent = ui.label(field, "text", 10, 0, 150, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
-    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, 150, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
+    -- What is typed shows with emoji: the filter keeps the field's child "Text", an emoji label, up to date.
+    view.input.TextComponent = ui.emojiLabel(field, "Text", 10, 0, FIELD_W - 16, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
+    field:AddComponent(EmojiFilter).input = view.input
+    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, FIELD_W - 16, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
     view.input.OnEndEdit:AddListener(function()
         if Engine.InputState.GetKeyDown(Engine.KeyCode.Return) then send() end
     end)
+    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, 436, 44, 48, nil, ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
+    ui.image(toggle, "face", 10, 12, 24, 24, ui.emojiSprite("[smile]"))
     ui.button(panel, "send", 196, 436, 58, 48, nil, ui.rgba(90, 110, 230), send, "Send")
+    buildPalette(panel)
 end
 
 --- Adds the connection line to the title bar and the chat panel to the lobby screen, then connects.
@@ -232,11 +262,11 @@ function Online.Connect()
     end
 end
 
---- For scripted checks: the connection state, the coins, and the chat lines shown.
+--- For scripted checks: the connection state, the coins, the chat lines shown and the line being written.
 function Online.State()
     local shown = {}
     for i, row in ipairs(lines) do shown[i] = row.obj:GetComponent(TEXT).Content end
-    return { status = status, coins = coins, lag = lag, note = note, lines = shown }
+    return { status = status, coins = coins, lag = lag, note = note, lines = shown, field = view.input and view.input.Text }
 end
 
 Online.Send = function(text) view.input.Text = text; send() end

@@ -1,6 +1,6 @@
 -- The hall's small UI kit, shared with the game modules: screens, images, labels and buttons placed in
 -- reference pixels from the top-left corner of their parent (the screen is 1280 x 720 and scales),
--- plus timers and stored preferences. Every engine call the scripts make for their UI is in this file.
+-- plus sound effects, timers and stored preferences. Every engine call the scripts make for their UI is in this file.
 local ui = { WIDTH = 1280, HEIGHT = 720 }
 
 local SceneObject = Engine.SceneObject
@@ -16,6 +16,7 @@ local BUTTON = type_of("Engine.UI.Button")
 local SCROLL = type_of("Engine.UI.ScrollRect")
 local CLIP = type_of("Engine.UI.RectMask2D")
 local SCROLLBAR = type_of("Engine.UI.Scrollbar")
+local SLIDER = type_of("Engine.UI.Slider")
 
 local ALIGN = { left = Engine.UI.TextAnchor.MiddleLeft, center = Engine.UI.TextAnchor.MiddleCenter, right = Engine.UI.TextAnchor.MiddleRight }
 local WHITE = Color.New(1, 1, 1, 1)
@@ -81,26 +82,82 @@ function ui.image(parent, name, x, y, w, h, sprite, color)
     return obj
 end
 
---- A one-line label; align is "left", "center" or "right". Returns the object (pass it to setText).
-function ui.label(parent, name, x, y, w, h, text, size, color, align)
+local function addLabel(kind, parent, name, x, y, w, h, text, size, color, align)
     local obj = child(parent, name, x, y, w, h)
-    local label = obj:AddComponent(TEXT)
+    local label = obj:AddComponent(kind)
     label.Content = text or ""
     label.FontSize = size or 24
     label.Color = color or WHITE
     label.Alignment = ALIGN[align or "left"]
     label.RaycastTarget = false
+    return obj, label
+end
+
+--- A one-line label; align is "left", "center" or "right". Returns the object (pass it to setText).
+function ui.label(parent, name, x, y, w, h, text, size, color, align)
+    return (addLabel(TEXT, parent, name, x, y, w, h, text, size, color, align))
+end
+
+local emoji
+--- The hall's emoji: table (the text asset), atlas (the texture), codes (every code, in table order) and
+--- cells (code -> { x, y, size } in texture coordinates).
+function ui.emoji()
+    if not emoji or Engine.EngineObject.IsNullOrDestroyed(emoji.table) then
+        local asset = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_table.txt")
+        local codes, cells, header = {}, {}, true
+        -- Columns: number, code, name, the cell's left edge, bottom edge and size; the first non-empty line is a header.
+        for line in (asset and asset.Text or ""):gmatch("[^\n]+") do
+            if line:find("%S") then
+                local code, x, y, size = line:match("^[^\t]*\t(%[%w+%])\t[^\t]*\t([%d.]+)\t([%d.]+)\t([%d.]+)")
+                if header then header = false
+                elseif code then codes[#codes + 1] = code; cells[code] = { x = tonumber(x), y = tonumber(y), size = tonumber(size) } end
+            end
+        end
+        emoji = { table = asset, atlas = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_atlas.png"), codes = codes, cells = cells, sprites = {} }
+    end
+    return emoji
+end
+
+--- The sprite of one emoji of the hall's atlas (nil for a code the table lacks), for images and buttons.
+function ui.emojiSprite(code)
+    local hall = ui.emoji()
+    local cell = hall.cells[code]
+    if not cell or not hall.atlas then return nil end
+    if not hall.sprites[code] then
+        local w, h = hall.atlas.Width, hall.atlas.Height
+        hall.sprites[code] = Engine.Sprite.Create(hall.atlas, Engine.Rect.New(cell.x * w, cell.y * h, cell.size * w, cell.size * h), Vector2.New(0.5, 0.5), 100)
+    end
+    return hall.sprites[code]
+end
+
+--- A label like ui.label that draws the hall's emoji codes in its text ("hi [smile]") as emoji.
+function ui.emojiLabel(parent, name, x, y, w, h, text, size, color, align)
+    local obj, label = addLabel(EmojiText, parent, name, x, y, w, h, text, size, color, align)
+    local hall = ui.emoji()
+    label.Emoji = hall.table
+    label.EmojiAtlas = hall.atlas
     return obj
 end
 
---- A clickable image; onClick runs on release over it. An optional caption is centred on it.
-function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption)
+--- Plays a sound effect once: a clip of the hall's "sound" bundle or of the current module's "<module>_sound",
+--- at the effect volume times scale (default 1). A missing clip plays nothing.
+function ui.play(clip, scale)
+    LuaFramework.SoundManager.PlaySound(clip, scale or 1)
+end
+
+--- A clickable image; onClick runs on release over it. An optional caption is centred on it. Every button
+--- clicks; pass a clip name to play that instead, or false for a button whose handler makes its own sound.
+function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, clip)
     local obj = child(parent, name, x, y, w, h)
     local image = obj:AddComponent(IMAGE)
     applySprite(image, sprite)
     image.Color = color or WHITE
     local button = obj:AddComponent(BUTTON)
-    button.OnClick:AddListener(function() onClick() end)
+    if clip == nil then clip = "click" end
+    button.OnClick:AddListener(function()
+        if clip then ui.play(clip) end
+        onClick()
+    end)
     if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.floor(h * 0.42), WHITE, "center") end
     return obj
 end
@@ -154,6 +211,42 @@ function ui.setScrollContent(view, height, step)
     ui.show(scroll.VerticalScrollbar.SceneObject, height > viewH)
 end
 
+--- A horizontal slider from 0 to 100 in whole steps: a track, its fill up to the value and a round handle.
+--- onChange gets the new value whenever a press or a drag changes it. Returns the object; read or set the
+--- value with ui.sliderValue.
+function ui.slider(parent, name, x, y, w, h, value, onChange)
+    local obj = child(parent, name, x, y, w, h)
+    -- The whole row takes the pointer, so a press anywhere on it moves the handle there.
+    local hit = obj:AddComponent(IMAGE)
+    hit.Color = ui.rgba(0, 0, 0, 0)
+    local track = ui.image(obj, "track", h / 2, (h - 8) / 2, w - h, 8, nil, ui.rgba(255, 255, 255, 50))
+    local fill = ui.image(track, "fill", 0, 0, w - h, 8, nil, ui.rgba(255, 214, 120))
+    local handle = ui.image(track, "handle", 0, 0, h, h, ui.panel(), ui.rgba(255, 255, 255))
+    -- The slider anchors the fill from the track's start to the value and the handle at the value, both over
+    -- the track's height: the fill takes exactly that, the handle stands out above and below it.
+    fill.Node.SizeDelta = Vector2.New(0, 0)
+    fill.Node.AnchoredPosition = Vector2.New(0, 0)
+    handle.Node.Pivot = Vector2.New(0.5, 0.5)
+    handle.Node.SizeDelta = Vector2.New(h, h - 8)
+    handle.Node.AnchoredPosition = Vector2.New(0, 0)
+    local slider = obj:AddComponent(SLIDER)
+    slider.FillRect = fill.Node
+    slider.HandleRect = handle.Node
+    slider.TargetGraphic = handle:GetComponent(IMAGE)
+    slider.MaxValue = 100
+    slider.WholeNumbers = true
+    slider:SetValueWithoutNotify(value)
+    slider.OnValueChanged:AddListener(function(v) onChange(v) end)
+    return obj
+end
+
+--- A slider's value; with a second argument, sets it without calling its onChange.
+function ui.sliderValue(obj, value)
+    local slider = obj:GetComponent(SLIDER)
+    if value ~= nil then slider:SetValueWithoutNotify(value) end
+    return slider.Value
+end
+
 --- Changes an object's size, keeping its top-left corner.
 function ui.resize(obj, w, h) obj.Node.SizeDelta = Vector2.New(w, h) end
 
@@ -177,8 +270,8 @@ function ui.cancel(handle) if handle then handle.live = false end end
 
 --- Stored preferences that survive a restart.
 ui.prefs = {
-    get = function(key) return Engine.StoredPreferences.GetString(key, "") end,
-    set = function(key, value) Engine.StoredPreferences.SetString(key, value); Engine.StoredPreferences.Save() end,
+    get = function(key) return LuaFramework.Util.GetFromPlayerPrefs(key) end,
+    set = function(key, value) LuaFramework.Util.SaveToPlayerPrefs(key, value) end,
 }
 
 return ui

@@ -81,7 +81,9 @@ public static class PelmoraFrame_ResourceManager
     public static T? LoadAsset<T>(string bundleName, string assetName) where T : EngineObject
     {
         if (PelmoraFrame_AppConst.UseResourcesLoad) return null;
-        return LoadFrom<T>(bundleName, assetName) ?? LoadFrom<T>(ModulePrefixed(bundleName), assetName);
+        var asset = LoadFrom<T>(bundleName, assetName) ?? LoadFrom<T>(ModulePrefixed(bundleName), assetName);
+        if (asset == null) AssetMisses.Warn(bundleName, assetName, ModulePrefixed(bundleName), typeof(T));
+        return asset;
     }
 
     /// <summary>Loads each name synchronously, in order (misses give null), and calls back once with the list.</summary>
@@ -191,6 +193,7 @@ public static class PelmoraFrame_ResourceManager
                 yield break;
             }
         }
+        AssetMisses.Warn(bundleName, assetName, fallback, typeof(T));
         callback?.Invoke(null);
     }
 

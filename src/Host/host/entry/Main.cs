@@ -70,7 +70,8 @@ public sealed class Main : Behaviour
 
     protected override void Update()
     {
-        if (InputState.GetKeyUp(KeyCode.Escape) && LuaManager.isStartOk)
+        // While the error overlay is up the back key is its own: it always leads back to the hall.
+        if (InputState.GetKeyUp(KeyCode.Escape) && LuaManager.isStartOk && !ErrorOverlay.TakeBackKey())
             PelmoraFrame_NotificationToLua.OnMenuBack?.Invoke();
 
         if (PendingActions.Count == 0 && PendingCoroutineInfos.Count == 0) return;
@@ -100,9 +101,11 @@ public sealed class Main : Behaviour
         }
     }
 
-    // Engine log messages may come from any thread; one lock keeps their lines whole in the file.
+    // Engine log messages may come from any thread; one lock keeps their lines whole in the file. An exception's
+    // stack trace (the host's frames behind a script error) is kept here, and only here.
     private static void AppendToLogFile(string message, string stackTrace, LogType type)
     {
-        lock (LogFileLock) File.AppendAllText(Util.logPath, message + "\r\n", Utf8);
+        string entry = type == LogType.Exception && stackTrace.Length > 0 ? message + "\r\n" + stackTrace.TrimEnd() : message;
+        lock (LogFileLock) File.AppendAllText(Util.logPath, entry + "\r\n", Utf8);
     }
 }

@@ -85,6 +85,9 @@ public static class HostBindings
         E(typeof(Engine.TextLayout.VerticalWrapMode));
         E(typeof(Engine.Rendering.Renderer), "Engine.Rendering");
         E(typeof(Engine.Rendering.SpriteRenderer), "Engine.Rendering");
+        E(typeof(Engine.Rendering.SkeletonRenderer), "Engine.Rendering");
+        E(typeof(Engine.Rendering.Skeleton), "Engine.Rendering");
+        E(typeof(Engine.Rendering.SkeletonPart), "Engine.Rendering");
         E(typeof(Engine.Rendering.Material), "Engine.Rendering");
         E(typeof(Engine.Rendering.Shader), "Engine.Rendering");
         E(typeof(Engine.Rendering.RenderTexture), "Engine.Rendering");
@@ -156,6 +159,10 @@ public static class HostBindings
         S(typeof(Action<ushort, LuaByteBuffer>));
 
         // Global table.
+        b.Bind<TouchTriggerUtility>();
+        b.Bind<TouchTriggerUtility.VoidDelegate>("TouchTriggerUtility");
+        b.Bind<CollisionTriggerUtility>();
+        b.Bind<CollisionTriggerUtility.VoidDelegate>("CollisionTriggerUtility");
         b.Bind<PelmoraFrame_NotificationToLua>();
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnSupportScreenRotate>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnPause>("PelmoraFrame_NotificationToLua");
@@ -163,7 +170,29 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegateOnMenuBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
+        b.Bind<PointerEventListener>();
+        b.Bind(typeof(PelmoraFrame_UIEvent));
+        b.Bind(typeof(PelmoraFrame_CreateQRCode));
+        b.Bind(typeof(Client));
         b.Bind(typeof(AppInfo));
+        b.Bind<FacebookUtil>();
+        b.Bind<FacebookUtil.ERROR>("FacebookUtil");
+        b.Bind<AndroidSDKManager>();
+        b.Bind<XcodeSDKManager>();
+        b.Bind<WebRequestCertificateHandler>();
+        b.Bind<EmojiText>();
+        b.Bind<FS_ScreenWave>();
+        // Not named by the alias script: scripts add it to an input field and set its input.
+        b.Bind<EmojiFilter>();
+        b.Bind<PelmoraFrame_DoTween>();
+        b.Bind<ErrorOverlay>();
+
+        // Table Tweening: the tween engine's enumerations (ease and loop numbers scripts pass to DoTween).
+        b.Bind<Engine.Tweening.Ease>("Tweening");
+        b.Bind<Engine.Tweening.LoopType>("Tweening");
+        b.Bind<Engine.Tweening.RotateMode>("Tweening");
+        b.Bind<Tweening.PathType>("Tweening");
+        b.Bind<Tweening.PathMode>("Tweening");
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
@@ -173,6 +202,8 @@ public static class HostBindings
         b.Bind(typeof(PelmoraFrame_ResourceManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_GameManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_AppConst), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SceneManager), "LuaFramework");
+        b.Bind(typeof(PelmoraFrame_SoundManager), "LuaFramework");
         b.Bind(typeof(ModuleManifest), "LuaFramework");
 
         // Table IO.

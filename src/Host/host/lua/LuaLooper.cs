@@ -9,9 +9,6 @@ public sealed class LuaLooper : Behaviour
 {
     LuaFrameDriver? driver;
 
-    /// <summary>The first script error raised by a frame callback, kept for tools that stop on it (the lua command).</summary>
-    public static LuaException? LastError { get; set; }
-
     /// <summary>Gives the driver its state; events flow from the next frame on.</summary>
     public void Attach(LuaState lua) => driver = new LuaFrameDriver(lua);
 
@@ -22,10 +19,6 @@ public sealed class LuaLooper : Behaviour
     static void Guard(Action frame)
     {
         try { frame(); }
-        catch (LuaException e)
-        {
-            LastError ??= e;
-            Util.LogError(e.Message);
-        }
+        catch (LuaException e) { ScriptErrors.Report(e); }
     }
 }

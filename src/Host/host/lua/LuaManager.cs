@@ -29,7 +29,17 @@ public sealed unsafe class LuaManager : Behaviour
         // The state reads every Lua file through the loader, so it must be the reader before the state exists.
         PelmoraFrame_LuaLoader.EnsureInstalled();
         // What the binding layer reports (a missing script function, a member it could not register) is not fatal.
-        lua = new LuaState { Log = message => Util.LogWarning(message) };
+        lua = new LuaState { Log = message => Util.LogWarning(message), ErrorReported = text => ScriptErrors.Report(text) };
+        // Every Lua error the engine catches (UI listeners, routines, components) is reported once, where the user sees it.
+        ScriptErrors.Reset();
+        AssetMisses.Reset();
+        ErrorOverlay.OnBack = null;
+        EngineLog.ExceptionHandler = e =>
+        {
+            if (!ScriptErrors.IsScriptError(e)) return false;
+            ScriptErrors.Report(e);
+            return true;
+        };
         OpenLibs();
         LuaNative.lua_settop(lua.L, 0);
         HostBindings.Register(lua);
@@ -50,7 +60,8 @@ public sealed unsafe class LuaManager : Behaviour
 
     void NotifyLoaded(string name, bool isModulePath)
     {
-        var fn = lua!.GetFunction(isModulePath ? "_vModuleLualoadedFinish" : "_vLualoadedFinish");
+        // The hooks are optional, and the main module cannot have defined them before it is loaded: no warning.
+        var fn = lua!.GetFunction(isModulePath ? "_vModuleLualoadedFinish" : "_vLualoadedFinish", logMissing: false);
         fn?.Call(name);
     }
 
@@ -62,7 +73,7 @@ public sealed unsafe class LuaManager : Behaviour
         InitLuaPath();
         lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
         lua.Start();
-        lua.DoString(StartChunk, "start");
+        lua.DoString(StartChunk, "=start");
         StartLooper();
         isStartOk = true;
     }

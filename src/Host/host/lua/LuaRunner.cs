@@ -12,25 +12,20 @@ public static class LuaRunner
     /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames.
     /// Returns 0, or 1 after printing the Lua message and traceback when the chunk, a frame callback or a script callback
     /// the engine runs (network pump, UI events, routines) raised a Lua error.</summary>
-    public static int Run(byte[] code, string chunkName, int frames, TextWriter error)
+    public static int Run(byte[] code, string chunkName, int frames, TextWriter error, Action? installPlatform = null)
     {
         var loop = EngineLoop.StartHeadless();
+        // The device bridges, as in the hall's first scene, on whatever native layer the caller installs.
+        installPlatform?.Invoke();
+        FirstScene.BuildSdkObject();
         var host = new SceneObject("LuaRunner");
         // The network pump, as in the hall's first scene: scripts run here reach the network the same way.
         host.AddComponent<IO.UiLoop>();
         var manager = host.AddComponent<LuaManager>();
         var lua = manager.lua!;
-        LuaLooper.LastError = null;
-        // Script errors raised from engine callbacks (the network pump, UI events, routines) are logged by
-        // the engine and the frames go on, as in the hall; the run still fails at its end, with the first of them.
-        // Only script errors count: what a server's bad frames make the network library log is not the script's fault.
-        string? loggedFailure = null;
-        LogListener failures = (text, stack, type) =>
-        {
-            if (type == LogType.Exception && text.StartsWith(nameof(LuaException) + ":", StringComparison.Ordinal))
-                loggedFailure ??= stack.Length > 0 ? text + "\n" + stack : text;
-        };
-        EngineLog.MessageReceived += failures;
+        // Script errors raised from engine callbacks (the network pump, UI events, routines) are reported and the
+        // frames go on, as in the hall; the run still fails at its end, with the first of them. Only script errors
+        // count: what a server's bad frames make the network library log is not the script's fault.
         try
         {
             lua.Waits = new RoutineWaitRunner(manager.EntryComponent);
@@ -42,7 +37,7 @@ public static class LuaRunner
             var rate = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60;
             var frameTime = TimeSpan.FromSeconds(1.0 / rate);
             var clock = Stopwatch.StartNew();
-            for (var i = 0; i < frames && LuaLooper.LastError == null; i++)
+            for (var i = 0; i < frames; i++)
             {
                 loop.Step((float)frameTime.TotalSeconds);
                 var due = frameTime * (i + 1) - clock.Elapsed;
@@ -54,25 +49,16 @@ public static class LuaRunner
             error.WriteLine(e.Message);
             return 1;
         }
-        finally
+        if (ScriptErrors.First is { } late)
         {
-            EngineLog.MessageReceived -= failures;
-        }
-        if (LuaLooper.LastError is { } late)
-        {
-            error.WriteLine(late.Message);
-            return 1;
-        }
-        if (loggedFailure != null)
-        {
-            error.WriteLine(loggedFailure);
+            error.WriteLine(late);
             return 1;
         }
         return 0;
     }
 
     /// <summary>Command-line entry: [FILE | -e CODE] [--frames N].</summary>
-    public static int Main(string[] args, TextWriter error)
+    public static int Main(string[] args, TextWriter error, Action? installPlatform = null)
     {
         string? file = null, code = null;
         var frames = 0;
@@ -91,6 +77,6 @@ public static class LuaRunner
         if (file == null && code == null) { error.WriteLine("usage: lua [FILE | -e CODE] [--frames N]"); return 2; }
         if (file != null && !File.Exists(file)) { error.WriteLine($"lua: no such file: {file}"); return 2; }
         var bytes = file != null ? File.ReadAllBytes(file) : System.Text.Encoding.UTF8.GetBytes(code!);
-        return Run(bytes, file != null ? "@" + file : "=(command line)", frames, error);
+        return Run(bytes, file != null ? "@" + file : "=(command line)", frames, error, installPlatform);
     }
 }

@@ -19,6 +19,13 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
     public readonly Dictionary<string, byte[]> zipMap = [];
     /// <summary>Bundle mode: the current game module's Lua files, keyed the same way.</summary>
     public readonly Dictionary<string, byte[]> moduleZipMap = [];
+    /// <summary>Plain-file mode: the folder whose files tracebacks name by their path inside it (the content folder of a
+    /// development run); null names files by the path they were required with.</summary>
+    public string? ContentRoot;
+
+    // Where each file of the two maps lives in the content tree ("games/dice/lua/dice/game.lua"), for tracebacks.
+    readonly Dictionary<string, string> zipSources = [];
+    readonly Dictionary<string, string> moduleZipSources = [];
 
     static PelmoraFrame_LuaLoader()
     {
@@ -48,7 +55,13 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
     public void AddSearchTexts(string name, IEnumerable<(string path, byte[]? bytes)> assets, bool isGameModule)
     {
         var map = isGameModule ? moduleZipMap : zipMap;
-        if (isGameModule) moduleZipMap.Clear();
+        var sources = isGameModule ? moduleZipSources : zipSources;
+        if (isGameModule)
+        {
+            moduleZipMap.Clear();
+            moduleZipSources.Clear();
+        }
+        var folder = ContentFolder(name, isGameModule);
         var marker = "/" + name + "/";
         foreach (var (path, bytes) in assets)
         {
@@ -57,7 +70,33 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
             if (at < 0) continue;
             var key = path[(at + marker.Length)..].Replace(".bytes", ".lua");
             map[key] = bytes;
+            sources[key] = folder + key;
         }
+    }
+
+    // The content folder a Lua bundle was packed from: "hall_lua" from hall/lua/, module dice's "dice_lua" from
+    // games/dice/lua/. A bundle named otherwise keeps the paths as they are inside it.
+    static string ContentFolder(string bundleName, bool isGameModule)
+    {
+        const string suffix = "_lua";
+        if (!bundleName.EndsWith(suffix, StringComparison.Ordinal)) return "";
+        var group = bundleName[..^suffix.Length];
+        return isGameModule ? $"games/{group}/lua/" : $"{group}/lua/";
+    }
+
+    /// <summary>The content path of a Lua file for tracebacks: "games/dice/lua/dice/game.lua" for dice/game.lua of module dice.</summary>
+    public override string SourceName(string fileName)
+    {
+        if (beZip)
+        {
+            var key = fileName.ToLowerInvariant();
+            if (zipMap.ContainsKey(key)) return zipSources.GetValueOrDefault(key, fileName);
+            return moduleZipSources.GetValueOrDefault(key, fileName);
+        }
+        var full = Path.IsPathRooted(fileName) ? fileName : searchPaths.Select(p => FindIgnoringCase(p, fileName)).FirstOrDefault(f => f != null);
+        if (full == null || ContentRoot == null) return fileName;
+        var root = ContentRoot.Replace('\\', '/').TrimEnd('/') + "/";
+        return full.StartsWith(root, StringComparison.Ordinal) ? full[root.Length..] : fileName;
     }
 
     /// <summary>The bytes of a Lua file, or null, and whether it belongs to the game module. A hall file hides a module

@@ -34,10 +34,6 @@ public sealed class RoutineWaitRunner(Behaviour host) : IWaitRunner
     static void Resume(Action done)
     {
         try { done(); }
-        catch (LuaException e)
-        {
-            LuaLooper.LastError ??= e;
-            Util.LogError(e.Message);
-        }
+        catch (LuaException e) { ScriptErrors.Report(e); }
     }
 }

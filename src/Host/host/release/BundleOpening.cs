@@ -5,11 +5,20 @@ namespace LuaFramework;
 
 public static class BundleOpening
 {
-    /// <summary>The pending open of the bundle at <paramref name="path"/>, or null when a masked file holds no bundle bytes.</summary>
+    /// <summary>The pending open of the bundle at <paramref name="path"/>, or null when a masked file cannot be read or holds no bundle bytes.</summary>
     public static AssetBundleCreateRequest? Open(string path, bool isEncrypted)
     {
         if (!isEncrypted) return AssetBundle.LoadFromFileAsync(path);
-        byte[]? bytes = PelmoraFrame_EncryptionFile.LoadEncryption(path);
+        byte[]? bytes;
+        try
+        {
+            bytes = PelmoraFrame_EncryptionFile.LoadEncryption(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.LogError("BUNDLE: cannot read " + path + ": " + e.Message);
+            return null;
+        }
         return bytes == null ? null : AssetBundle.LoadFromMemoryAsync(bytes);
     }
 }

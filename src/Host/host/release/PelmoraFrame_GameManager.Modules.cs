@@ -32,9 +32,16 @@ public sealed partial class PelmoraFrame_GameManager
 
     private static bool IsCurrentLoad(int generation) => generation == s_moduleLoadGeneration;
 
+    private static bool IsShipped(string gameName) => AppInfo.InPackGameName.Contains(gameName);
+
+    private static string ModuleSource(string gameName) => PackagedSource + gameName + "/";
+
     private static IEnumerator OnLoadGameModule(string gameName, int generation)
     {
         string mapPath = Util.dataPath + gameName + "/" + ModuleMapName(gameName);
+        // A shipped module whose map went missing in writable storage gets it back from the package.
+        if (!File.Exists(mapPath) && IsShipped(gameName))
+            ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", ModuleMapName(gameName), true);
         if (!File.Exists(mapPath))
         {
             Util.LogError("!!游戏目录不存在：" + gameName);
@@ -42,7 +49,21 @@ public sealed partial class PelmoraFrame_GameManager
             yield return null;
             yield break;
         }
-        foreach (string name in LoadFilesMap(File.ReadAllText(mapPath)).Keys)
+        string? mapText = null;
+        try
+        {
+            mapText = File.ReadAllText(mapPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.LogError("module " + gameName + ": cannot read its files map " + mapPath + ": " + e.Message);
+        }
+        if (mapText == null)
+        {
+            _startCllback?.Invoke("nofile");
+            yield break;
+        }
+        foreach (string name in LoadFilesMap(mapText).Keys)
         {
             yield return ModuleExtractFile(gameName, name, true, generation);
             if (!IsCurrentLoad(generation)) yield break;
@@ -55,6 +76,8 @@ public sealed partial class PelmoraFrame_GameManager
     {
         if (!fileName.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal)) yield break;
         string path = Util.dataPath + gameName + "/" + fileName;
+        if (!File.Exists(path) && IsShipped(gameName))
+            ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", fileName, false);
         if (!File.Exists(path))
         {
             Util.LogError("--游戏文件不存在:" + fileName);
@@ -63,6 +86,13 @@ public sealed partial class PelmoraFrame_GameManager
         var open = BundleOpening.Open(path, isEncrypted);
         if (open != null) yield return open;
         AssetBundle? bundle = open?.AssetBundle;
+        // A damaged bundle of a shipped module is released again from the package once, as hall bundles are.
+        if (!bundle && IsShipped(gameName) && ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", fileName, false))
+        {
+            open = BundleOpening.Open(path, isEncrypted);
+            if (open != null) yield return open;
+            bundle = open?.AssetBundle;
+        }
         if (!bundle)
         {
             Util.LogError("--游戏资源bundle is null:" + fileName);
@@ -101,7 +131,17 @@ public sealed partial class PelmoraFrame_GameManager
             Util.LogError("reload: the hall files map is missing: " + mapPath);
             yield break;
         }
-        var map = LoadFilesMap(File.ReadAllText(mapPath));
+        string? mapText = null;
+        try
+        {
+            mapText = File.ReadAllText(mapPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Util.LogError("reload: cannot read the hall files map " + mapPath + ": " + e.Message);
+        }
+        if (mapText == null) yield break;
+        var map = LoadFilesMap(mapText);
         PelmoraFrame_ResourceManager.UnloadHallAssetBundles();
         foreach (string name in map.Keys)
             yield return HallExtractFile(Util.dataPath, name, false, true);

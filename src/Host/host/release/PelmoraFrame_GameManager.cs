@@ -16,6 +16,8 @@ public sealed partial class PelmoraFrame_GameManager
     private readonly string _buildTimePath;
     private readonly string _lastAppVersionPath;
     private bool _needReleadeFile;
+    // Set by a release when a copy could not be written or did not read back: the markers then stay unwritten.
+    private bool _releaseUnverified;
     private string? _filesContent;
     private OrderedDictionary<string, string>? _filesMap;
 

@@ -34,8 +34,11 @@ function Event:Clear()
   self.listeners = {}
 end
 
--- Calls every listener with the arguments. A listener added during the call waits for the next one;
--- an error stops the call and travels to the caller.
+local traceback = debug.traceback
+
+-- Calls every listener with the arguments. A listener added during the call waits for the next one. Each
+-- listener runs protected: one that raises is reported to the host with its traceback (LuaErrors.Report)
+-- and the others still run.
 function Event:Call(...)
   local list = self.listeners
   local n = #list
@@ -43,7 +46,10 @@ function Event:Call(...)
   for i = 1, n do snapshot[i] = list[i] end
   for i = 1, n do
     local l = snapshot[i]
-    if l.self ~= nil then l.fn(l.self, ...) else l.fn(...) end
+    -- LuaJIT's xpcall passes the arguments on, so a frame's call makes no closure.
+    local ok, err
+    if l.self ~= nil then ok, err = xpcall(l.fn, traceback, l.self, ...) else ok, err = xpcall(l.fn, traceback, ...) end
+    if not ok then LuaErrors.Report(tostring(err)) end
   end
 end
 Event.__call = Event.Call

@@ -14,7 +14,11 @@ end
 local function roll()
     last = math.random(1, 6)
     rolls = rolls + 1
-    if last == 6 then sixes = sixes + 1 end
+    ui.play("roll")
+    if last == 6 then
+        sixes = sixes + 1
+        ui.play("six")
+    end
     ui.setSprite(face, ui.sprite("dice_ui", "face_" .. last))
     ui.setText(result, last == 6 and "A six!" or ("You rolled " .. last))
     refresh()
@@ -28,7 +32,7 @@ function Game.Enter(context)
 
     face = ui.image(root, "face", (ui.WIDTH - DIE) / 2, 170, DIE, DIE, ui.sprite("dice_ui", "face_6"))
     result = ui.label(root, "result", 0, 430, ui.WIDTH, 60, "Roll the die!", 40, ui.rgba(255, 255, 255), "center")
-    ui.button(root, "roll", (ui.WIDTH - 260) / 2, 520, 260, 84, ui.panel(), ui.rgba(47, 158, 106), roll, "Roll")
+    ui.button(root, "roll", (ui.WIDTH - 260) / 2, 520, 260, 84, ui.panel(), ui.rgba(47, 158, 106), roll, "Roll", false)
 
     rolls, sixes, last = 0, 0, nil
     refresh()

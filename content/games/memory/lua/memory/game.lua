@@ -47,6 +47,7 @@ end
 local function turn(card)
     if busy or card.up or card.matched then return end
     showFace(card, true)
+    ui.play("flip")
     open[#open + 1] = card
     if #open < 2 then return end
     moves = moves + 1
@@ -56,9 +57,15 @@ local function turn(card)
         a.matched, b.matched = true, true
         found = found + 1
         refresh()
-        if found == #FACES then won() end
+        if found == #FACES then
+            ui.play("win")
+            won()
+        else
+            ui.play("match")
+        end
         return
     end
+    ui.play("mismatch")
     refresh()
     busy = true
     pending = ui.after(0.8, function()
@@ -95,7 +102,7 @@ function Game.Enter(context)
         for c = 0, COLS - 1 do
             local card = {}
             card.image = ui.button(root, "card" .. (#cards + 1), left + c * (CARD + GAP), top + r * (CARD + GAP), CARD, CARD,
-                ui.sprite("memory_ui", "card_back"), nil, function() turn(card) end)
+                ui.sprite("memory_ui", "card_back"), nil, function() turn(card) end, nil, false)
             cards[#cards + 1] = card
         end
     end

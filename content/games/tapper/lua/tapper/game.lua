@@ -51,6 +51,7 @@ local function finish()
     stopTimers()
     ui.show(target, false)
     ui.show(bonus, false)
+    ui.play("over")
     local message = "Time! You scored " .. score
     if score > best() then
         ui.prefs.set("tapper.best", tostring(score))
@@ -67,6 +68,7 @@ local function tick()
     timeLeft = timeLeft - 1
     refresh()
     if timeLeft <= 0 then finish() return end
+    if timeLeft <= 5 then ui.play("tick") end
     -- The targets get quicker as the round goes on.
     hopDelay = math.max(0.55, hopDelay - 0.02)
     if math.random() < 0.18 then
@@ -91,6 +93,7 @@ end
 
 local function hitTarget()
     if not running then return end
+    ui.play("hit")
     score = score + 1
     refresh()
     hop()
@@ -98,9 +101,14 @@ end
 
 local function hitBonus()
     if not running then return end
+    ui.play("star")
     score = score + 3
     ui.show(bonus, false)
     refresh()
+end
+
+local function missed()
+    if running then ui.play("miss") end
 end
 
 function Game.Enter(context)
@@ -111,9 +119,10 @@ function Game.Enter(context)
     timeLabel = ui.label(bar, "time", 820, 0, 150, 90, "", 30, ui.rgba(255, 255, 255), "center")
     bestLabel = ui.label(bar, "best", 970, 0, 230, 90, "", 26, ui.rgba(200, 230, 230), "right")
 
-    field = ui.image(root, "field", FIELD_X, FIELD_Y, FIELD_W, FIELD_H, nil, ui.rgba(0, 0, 0, 0))
-    target = ui.button(field, "target", 0, 0, TARGET, TARGET, ui.sprite("tapper_ui", "target"), nil, hitTarget)
-    bonus = ui.button(field, "bonus", 0, 0, 90, 90, ui.sprite("tapper_ui", "bonus"), nil, hitBonus)
+    -- A press on the field that finds no target under it is a miss.
+    field = ui.button(root, "field", FIELD_X, FIELD_Y, FIELD_W, FIELD_H, nil, ui.rgba(0, 0, 0, 0), missed, nil, false)
+    target = ui.button(field, "target", 0, 0, TARGET, TARGET, ui.sprite("tapper_ui", "target"), nil, hitTarget, nil, false)
+    bonus = ui.button(field, "bonus", 0, 0, 90, 90, ui.sprite("tapper_ui", "bonus"), nil, hitBonus, nil, false)
     ui.show(target, false)
     ui.show(bonus, false)
 

@@ -1,0 +1,194 @@
+// `bench tween`: (1) one frame of 10^4 position tweens running at once against a plain loop that sets the same
+// positions of the same nodes by the same ease, with the bytes each allocates per frame; (2) creating 10^4
+// position tweens from Lua through DoTween against creating them from C# (through the engine directly, and
+// through the facade without Lua, which splits the binding's share from the facade's).
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Tweening;
+using LuaFramework;
+
+namespace Pelmora.Bench.Tween;
+
+public static class TweenBench
+{
+    const int Count = 10_000;
+    const float Duration = 1000f;        // long enough that no tween ends while it is measured
+    const Ease Curve = Ease.OutQuad;
+
+    public static int Run()
+    {
+        EngineLog.EchoToStandardError = false;
+        Running();
+        Creation();
+        return 0;
+    }
+
+    // ---- (1) running tweens --------------------------------------------------------------------------
+
+    static void Running()
+    {
+        const int frames = 100;
+        var loop = EngineLoop.StartHeadless();
+        var nodes = new PlacementNode[Count];
+        var ends = new Vector3[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            nodes[i] = new SceneObject($"n{i}").Node;
+            ends[i] = new Vector3(i % 100, i / 100, 0);
+            NodeTweens.LocalMove(nodes[i], ends[i], Duration).SetEase(Curve);
+        }
+        loop.Step(10, 1f / 60);
+
+        void Frame() => loop.Step(1f / 60);
+
+        // The same work by hand: each animation's time advanced, its ease evaluated, its position interpolated
+        // and set (each keeps its own clock, as tweens started at different moments do).
+        var starts = new Vector3[Count];
+        var elapsed = new double[Count];
+        void Plain()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                double t = elapsed[i] += 1f / 60;
+                float e = EaseCurves.Evaluate(Curve, (float)(t / Duration));
+                var a = starts[i];
+                var b = ends[i];
+                nodes[i].LocalPosition = new Vector3(a.x + (b.x - a.x) * e, a.y + (b.y - a.y) * e, a.z + (b.z - a.z) * e);
+            }
+        }
+        // Rounds of the two alternate, so a machine busy with other work weighs on both alike.
+        var (tweens, plain, ratio) = MeasurePair(frames, Frame, Plain);
+        double tweenBytes = BytesPerFrame(frames, Frame);
+        double plainBytes = BytesPerFrame(frames, Plain);
+        // An empty frame, so the reader can see what of the first figure is the frame loop itself.
+        Tweens.KillAll();
+        double empty = Measure(frames, () => loop.Step(1f / 60));
+
+        Report("1. one frame of 10^4 position tweens (CPU time)", "us/frame", tweens * 1e6, "plain loop setting the same positions by the same ease", plain * 1e6, "goal <= 2x", ratio);
+        Console.WriteLine($"   (an empty frame of the same engine: {empty * 1e6:N1} us)");
+        Console.WriteLine($"   allocated: {tweenBytes:N1} bytes/frame with tweens, {plainBytes:N1} bytes/frame plain (goal 0)");
+    }
+
+    // ---- (2) creation --------------------------------------------------------------------------------
+
+    static void Creation()
+    {
+        EngineLoop.StartHeadless();
+        var host = new SceneObject("tween bench");
+        var manager = host.AddComponent<LuaManager>();
+        var lua = manager.lua!;
+        lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
+        lua.Start();
+        var nodes = new PlacementNode[Count];
+        for (int i = 0; i < Count; i++) nodes[i] = new SceneObject($"n{i}").Node;
+        var table = lua.DoString("bench_nodes = {} return bench_nodes", "=nodes")[0] as LuaBinding.LuaTable;
+        for (int i = 0; i < Count; i++) table![i + 1] = nodes[i];
+        var make = (LuaBinding.LuaFunction)lua.DoString($$"""
+            return function()
+                local V = Engine.Vector3
+                for i = 1, {{Count}} do
+                    DoTween.LocalMoveTo(bench_nodes[i], V.New(i % 100, i / 100, 0), 1)
+                end
+            end
+            """, "=create")[0]!;
+
+        // The script's wrappers of the round before are collected first, as the C# ones are.
+        double fromLua = MeasureCreation(() => make.Call(), () => lua.DoString("collectgarbage()", "=collect"));
+        double engine = MeasureCreation(() =>
+        {
+            for (int i = 0; i < Count; i++) NodeTweens.LocalMove(nodes[i], new Vector3(i % 100, i / 100f, 0), 1 + 0.00001f).SetEase(Ease.Linear);
+        });
+        double facade = MeasureCreation(() =>
+        {
+            for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
+        });
+        Report("2a. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the engine", engine * 1e3, "no goal; the binding's and facade's cost");
+        Report("2b. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the facade", facade * 1e3, "no goal; the binding's cost");
+        Tweens.KillAll();
+    }
+
+    // Best of several rounds; each round starts from no tweens (and no garbage), as a scene's first frame would.
+    static double MeasureCreation(Action create, Action? collect = null)
+    {
+        double best = double.MaxValue;
+        for (int round = 0; round < 7; round++)
+        {
+            Tweens.KillAll();
+            collect?.Invoke();
+            GC.Collect();
+            double t = Time(1, create);
+            if (round > 0) best = Math.Min(best, t);
+        }
+        return best;
+    }
+
+    static double Measure(int runs, Action action)
+    {
+        double best = double.MaxValue;
+        for (int b = 0; b < 7; b++)
+        {
+            double t = Time(runs, action);
+            if (b > 0) best = Math.Min(best, t);
+        }
+        return best;
+    }
+
+    // Rounds of the two alternate (in turn which goes first), so a machine busy with other work weighs on both
+    // alike; the ratio is the median of the rounds' own ratios, the times the best of each.
+    static (double A, double B, double Ratio) MeasurePair(int runs, Action a, Action b)
+    {
+        double bestA = double.MaxValue, bestB = double.MaxValue;
+        var ratios = new List<double>();
+        for (int round = 0; round < 21; round++)
+        {
+            double ta, tb;
+            if ((round & 1) == 0) { ta = Time(runs, a); tb = Time(runs, b); }
+            else { tb = Time(runs, b); ta = Time(runs, a); }
+            if (round == 0) continue;
+            bestA = Math.Min(bestA, ta);
+            bestB = Math.Min(bestB, tb);
+            ratios.Add(ta / tb);
+        }
+        ratios.Sort();
+        return (bestA, bestB, ratios[ratios.Count / 2]);
+    }
+
+    // CPU seconds of this thread per run: the machine's other work does not count (its share of the caches
+    // still does, which the alternating rounds spread over both sides).
+    static double Time(int runs, Action action)
+    {
+        double start = ThreadCpuSeconds();
+        for (int i = 0; i < runs; i++) action();
+        return (ThreadCpuSeconds() - start) / runs;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    const int ThreadCpuClock = 3;
+
+    static double ThreadCpuSeconds()
+    {
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds + t.Nanoseconds * 1e-9;
+    }
+
+    static double BytesPerFrame(int frames, Action frame)
+    {
+        frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    static void Report(string what, string unit, double value, string baselineName, double baseline, string goal, double? ratio = null)
+    {
+        Console.WriteLine(what);
+        Console.WriteLine($"   measured: {value,12:N1} {unit}");
+        Console.WriteLine($"   baseline: {baseline,12:N1} {unit}  ({baselineName})");
+        Console.WriteLine($"   ratio:    {ratio ?? value / baseline,12:N2}  ({goal}{(ratio is null ? "" : "; median of paired rounds")})");
+    }
+}

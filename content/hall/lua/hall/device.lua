@@ -1,0 +1,162 @@
+-- The hall's use of the device: the player's avatar (picked from the album, kept in the user folder), sharing
+-- an invitation, rating the game, an analytics event per game entered, the session time, the quit question
+-- of the back key, and what the hall does when the application is paused and resumed.
+local ui = require("hall.ui")
+
+local Device = {}
+
+local Util = LuaFramework.Util
+local AVATAR_PREF = "hall.avatar"      -- file name of the avatar inside Util.userPath
+local INVITE = "Come and play Pelmora with me! 来 Pelmora 一起玩吧!"
+local AUDIO = reflection.findtype("Engine.Audio.AudioSource")
+
+local view = {}
+local sessionStart = Util.GetTimeStamp(true)
+local savedTimeScale
+local pausedMusic
+
+local function note(text)
+    if view.note then ui.setText(view.note, text) end
+end
+
+-- A call into the device that never breaks the hall: where the device cannot do it (no native layer),
+-- the player gets a note and the log the reason.
+local function device(method, ...)
+    local sdk = AndroidSDKManager.Instance
+    local ok, err = pcall(function(...) return sdk[method](sdk, ...) end, ...)
+    if not ok then
+        Util.LogWarning("Hall: the device cannot " .. method .. ": " .. tostring(err))
+        note("Not available on this device.")
+    end
+    return ok
+end
+
+-- Loads an image file into a sprite; nil (and a log line) when it is not an image.
+local function spriteFromFile(path)
+    local bytes = Util.ReadBytes(path)
+    if not bytes then return nil end
+    local texture = Engine.Texture.New(2, 2)
+    if not texture:LoadImage(bytes) then
+        Util.LogWarning("Hall: the avatar " .. path .. " is not an image")
+        return nil
+    end
+    return Engine.Sprite.Whole(texture)
+end
+
+local function showAvatar(path)
+    local sprite = spriteFromFile(path)
+    if not sprite then return false end
+    ui.setSprite(view.avatarImage, sprite)
+    ui.show(view.avatarImage, true)
+    ui.show(view.avatarHint, false)
+    return true
+end
+
+-- The album's answer: the picture is copied into the user folder, so it stays when the original moves.
+local function onPicked(path)
+    local ext = (path:match("%.[%w]+$") or ".png"):lower()
+    local name = "avatar" .. ext
+    local ok, err = pcall(function() Util.WriteBytes(Util.userPath .. name, Util.ReadBytes(path)) end)
+    if not ok then
+        Util.LogError("Hall: the avatar could not be copied: " .. tostring(err))
+        note("That picture could not be used.")
+        return
+    end
+    if showAvatar(Util.userPath .. name) then
+        Util.SaveToPlayerPrefs(AVATAR_PREF, name)
+        note("Nice picture!")
+    else
+        note("That picture could not be used.")
+    end
+end
+
+local function share()
+    device("ShareText", INVITE, "Pelmora")
+end
+
+local function rate()
+    device("GoogleScore", function(rated)
+        note(rated and "Thanks for rating us!" or "Maybe later, then.")
+    end)
+end
+
+local function refreshSession()
+    local seconds = Util.GetTimeStamp(true) - sessionStart
+    ui.setText(view.session, "Session " .. Util.GetTimeFormat(tostring(seconds)))
+end
+
+local function tick()
+    if not view.session then return end
+    refreshSession()
+    ui.after(30, tick)
+end
+
+-- Paused (window in the background or minimised): game time stops, so the hall's timers wait, and the
+-- music holds its place; resumed: both go on where they were.
+local function onPause()
+    if savedTimeScale then return end
+    savedTimeScale = Engine.EngineTime.TimeScale
+    Engine.EngineTime.TimeScale = 0
+    local music = Engine.SceneObject.Find("Main/musicAudio")
+    local source = music and music:GetComponent(AUDIO)
+    if source and source.IsPlaying then
+        source:Pause()
+        pausedMusic = source
+    end
+end
+
+local function onResume()
+    if not savedTimeScale then return end
+    Engine.EngineTime.TimeScale = savedTimeScale
+    savedTimeScale = nil
+    if pausedMusic then pausedMusic:UnPause() end
+    pausedMusic = nil
+end
+
+--- Adds the avatar, share and rate buttons to the title bar and the session time and notes to the lobby.
+function Device.Attach(screen, bar)
+    local avatar = ui.button(bar, "avatar", ui.WIDTH - 48 - 88, 12, 72, 72, ui.panel(), ui.rgba(255, 255, 255, 60), function()
+        device("OpenPhotoAlbum")
+    end)
+    view.avatarImage = ui.image(avatar, "picture", 4, 4, 64, 64, nil, ui.rgba(255, 255, 255))
+    view.avatarHint = ui.label(avatar, "hint", 0, 0, 72, 72, "+", 40, ui.rgba(255, 255, 255, 200), "center")
+    ui.show(view.avatarImage, false)
+    ui.button(bar, "share", 236, 28, 80, 40, nil, ui.rgba(90, 110, 230), share, "Share")
+    ui.button(bar, "rate", 324, 28, 80, 40, nil, ui.rgba(230, 160, 60), rate, "Rate")
+    view.session = ui.label(screen, "session", 24, 132, 300, 44, "", 18, ui.rgba(200, 200, 230, 170), "left")
+    view.note = ui.label(screen, "device_note", 24, 680, 600, 32, "", 18, ui.rgba(255, 236, 170), "left")
+
+    local stored = Util.GetFromPlayerPrefs(AVATAR_PREF)
+    if stored ~= "" and Util.HasFile(Util.userPath .. stored) then showAvatar(Util.userPath .. stored) end
+    NotificationToLua.OnPickPhotoBack = onPicked
+    NotificationToLua.OnPause = onPause
+    NotificationToLua.OnResume = onResume
+    tick()
+end
+
+--- Posts the analytics event of a game being entered.
+function Device.GameEntered(name)
+    device("PostAfEvent", name, "game", "enter_game", "module", name)
+end
+
+--- Asks whether to quit; a second back key or "Stay" closes the question.
+function Device.AskQuit(screen)
+    if view.quit then
+        ui.destroy(view.quit)
+        view.quit = nil
+        return
+    end
+    local dimmer = ui.button(screen, "quit", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 150), function() end)
+    local panel = ui.image(dimmer, "panel", (ui.WIDTH - 440) / 2, (ui.HEIGHT - 200) / 2, 440, 200, ui.panel(), ui.rgba(20, 24, 52, 240))
+    ui.label(panel, "question", 0, 24, 440, 60, "Quit Pelmora?", 32, ui.rgba(255, 255, 255), "center")
+    ui.button(panel, "stay", 40, 120, 160, 52, nil, ui.rgba(90, 110, 230), function() Device.AskQuit(screen) end, "Stay")
+    ui.button(panel, "leave", 240, 120, 160, 52, nil, ui.rgba(200, 80, 80), function() Engine.Application.Quit() end, "Quit")
+    view.quit = dimmer
+end
+
+--- For scripted checks: whether the quit question is open, whether the hall is paused and holds its music.
+function Device.State()
+    return { asking = view.quit ~= nil, paused = savedTimeScale ~= nil, musicHeld = pausedMusic ~= nil }
+end
+
+return Device

@@ -1,0 +1,63 @@
+-- The settings panel: the music and effect volumes as two sliders, opened from the title bar's Sound button.
+-- Every change is heard at once (the music follows, the effects slider clicks at its new volume) and kept
+-- in the stored preferences, so the next start plays at the same volumes.
+local ui = require("hall.ui")
+local Sound = require("hall.sound")
+
+local Settings = {}
+
+local IMAGE = reflection.findtype("Engine.UI.Image")
+local BOX_W, BOX_H = 560, 330
+local PREVIEW_EVERY = 0.12       -- seconds between two preview clicks while the effects slider moves
+
+local overlay                    -- the open panel, or nil
+local lastPreview = -1
+
+local function preview()
+    local now = Engine.EngineTime.UnscaledTime
+    if now - lastPreview < PREVIEW_EVERY then return end
+    lastPreview = now
+    ui.play("click")
+end
+
+-- One volume: its name, the slider and the percent it is at.
+local function row(box, name, y, caption, value, onChange)
+    ui.label(box, name .. "_caption", 36, y, 130, 48, caption, 26, ui.rgba(255, 255, 255), "left")
+    local percent = ui.label(box, name .. "_percent", 444, y, 80, 48, value .. "%", 24, ui.rgba(220, 220, 245), "right")
+    ui.slider(box, name, 160, y + 8, 280, 32, value, function(v)
+        ui.setText(percent, math.floor(v) .. "%")
+        onChange(math.floor(v))
+    end)
+end
+
+--- Opens the panel over the screen; the lobby behind it takes no clicks until it is closed.
+function Settings.Open(screen)
+    if overlay and not Engine.EngineObject.IsNullOrDestroyed(overlay) then return end
+    overlay = ui.image(screen, "settings", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 150))
+    overlay:GetComponent(IMAGE).RaycastTarget = true
+    local box = ui.image(overlay, "box", (ui.WIDTH - BOX_W) / 2, (ui.HEIGHT - BOX_H) / 2, BOX_W, BOX_H, ui.panel(),
+        ui.rgba(24, 28, 60))
+    ui.label(box, "title", 36, 20, BOX_W - 72, 50, "Sound", 34, ui.rgba(255, 214, 120), "left")
+    row(box, "music", 96, "Music", Sound.Music(), Sound.SetMusic)
+    row(box, "effects", 166, "Effects", Sound.Effects(), function(v)
+        Sound.SetEffects(v)
+        preview()
+    end)
+    ui.button(box, "done", (BOX_W - 200) / 2, 248, 200, 60, ui.panel(), ui.rgba(74, 90, 230), Settings.Close, "Done")
+end
+
+--- Closes the panel, if it is open.
+function Settings.Close()
+    if overlay and not Engine.EngineObject.IsNullOrDestroyed(overlay) then ui.destroy(overlay) end
+    overlay = nil
+end
+
+--- True while the panel is open.
+function Settings.IsOpen() return overlay ~= nil and not Engine.EngineObject.IsNullOrDestroyed(overlay) end
+
+--- The title bar's button that opens the panel over screen.
+function Settings.Attach(screen, bar, x, y)
+    ui.button(bar, "settings", x, y, 130, 60, ui.panel(), ui.rgba(255, 255, 255, 50), function() Settings.Open(screen) end, "Sound")
+end
+
+return Settings

@@ -1,0 +1,34 @@
+// The static device facade scripts use: the device identifier from the engine, everything else
+// forwarded to the Android bridge whatever the platform (the desktop plays the Android part).
+public static class Client
+{
+    private static AndroidSDKManager Android => AndroidSDKManager.Instance
+        ?? throw new InvalidOperationException("Client: there is no AndroidSDKManager in the scene");
+
+    /// <summary>The engine's unique device identifier; needs no bridge.</summary>
+    public static string GetDeviceId() => Engine.Device.UniqueIdentifier;
+
+    /// <summary>The device information text.</summary>
+    public static string GetDeviceInfo() => Android.GetDeviceInfo();
+
+    /// <summary>Whether the package is installed, as the activity answers.</summary>
+    public static int CheckHasInstallAPK(string strPackageName) => Android.CheckHasInstallAPK(strPackageName);
+
+    /// <summary>Launches another app.</summary>
+    public static void LauchApp(string packageName, string className) => Android.LauchApp(packageName, className);
+
+    /// <summary>Installs a package file.</summary>
+    public static void InstallAPK(string filename) => Android.InstallAPK(filename);
+
+    /// <summary>Opens the photo album; the pick arrives as NotificationToLua.OnPickPhotoBack.</summary>
+    public static void OpenPhotoAlbum() => Android.OpenPhotoAlbum();
+
+    /// <summary>Opens the permission settings.</summary>
+    public static void OpenAuthoritySetting() => Android.OpenAuthoritySetting();
+
+    /// <summary>Shares an image file.</summary>
+    public static void ShareImage(string path, string title) => Android.ShareImage(path, title);
+
+    /// <summary>Asks for the share-trace information.</summary>
+    public static void GetShareTraceInfo(Action<string>? successCall, Action<string>? failCall) => Android.GetShareTraceInfo(successCall, failCall);
+}

@@ -1,0 +1,38 @@
+// The one boundary where UI components call scripts back: a script error is logged with its traceback and
+// the component goes on (the next event still arrives); a callback whose Lua state has been closed is
+// reported once and dropped by the caller.
+using Engine;
+using LuaBinding;
+using LuaFramework;
+
+/// <summary>Runs script callbacks for UI components without letting their failures escape into the engine.</summary>
+public static class ScriptCallback
+{
+    /// <summary>Calls <paramref name="call"/> for <paramref name="what"/> on <paramref name="owner"/>; false when the
+    /// callback can never run again (its Lua state is closed), so the caller empties the slot that held it.</summary>
+    public static bool Run(Component? owner, string what, Action call)
+    {
+        try
+        {
+            call();
+            return true;
+        }
+        catch (LuaException e)
+        {
+            Util.LogError($"UI: {what}{Of(owner)} failed: {e.Message}");
+            return true;
+        }
+        catch (ObjectDisposedException)
+        {
+            Util.LogWarning($"UI: {what}{Of(owner)} belongs to a closed Lua state; it is removed");
+            return false;
+        }
+        catch (Exception e)
+        {
+            Util.LogError($"UI: {what}{Of(owner)} failed: {e}");
+            return true;
+        }
+    }
+
+    static string Of(Component? c) => c is null ? "" : c ? $" of '{c.SceneObject.Name}'" : " of a destroyed object";
+}
