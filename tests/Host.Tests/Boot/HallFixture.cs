@@ -73,17 +73,20 @@ public sealed class HallFixture : IDisposable
         StoredPreferences.SetString("hall.server", "127.0.0.1:9");
         FirstScene.Build();
         Assert.True(Loop.StepUntil(() => LuaManager.isStartOk, 3000, 1f / 30), "the hall did not start:\n" + LogText);
-        // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
-        Frames(3);
+        // The hall enters its own scene and fades in; its canvas is laid out when its first frame is presented.
+        Until(() => Lua("return require('hall.scenes').Busy()") is false, "the hall's scene did not come up");
+        Frames(1);
     }
 
     public void Frames(int count) => Loop.Step(count, 1f / 30);
 
-    /// <summary>Runs frames until every queued input step has been played, and one more so its effects land.</summary>
+    /// <summary>Runs frames until every queued input step has been played, and one more so its effects land;
+    /// a scene change they began (entering or leaving a game, with its fade) is waited for too.</summary>
     public void Play()
     {
         while (!Ui.Idle) Frames(1);
         Frames(1);
+        Until(() => Lua("return require('hall.scenes').Busy()") is false, "the scene change did not end");
     }
 
     /// <summary>Runs frames until the condition holds; fails with the log after a few seconds of frames.</summary>
