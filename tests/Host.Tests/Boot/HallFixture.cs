@@ -50,6 +50,18 @@ public sealed class HallFixture : IDisposable
         _modules.Add(name);
     }
 
+    /// <summary>Lists a module whose folder the test made in the content itself.</summary>
+    public void AddExisting(string name) => _modules.Add(name);
+
+    /// <summary>Runs a test script (UiTest, arg, os.exit) on the booted hall, frames as fast as they go; its exit code
+    /// (0 when it ended without os.exit), or null when it had not ended after <paramref name="maxFrames"/>.</summary>
+    public int? RunScript(string path, int maxFrames = 900)
+    {
+        var script = ScriptTest.Start(LuaManager.inst.lua!, Ui, File.ReadAllBytes(path), "@" + path, path, []);
+        for (int i = 0; i < maxFrames && !script.Ended; i++) Frames(1);
+        return script.Ended ? script.ExitCode ?? 0 : null;
+    }
+
     public void Write(string relative, string text)
     {
         string path = Path.Combine(Content, relative);

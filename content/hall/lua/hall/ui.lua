@@ -162,10 +162,11 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, cl
     return obj
 end
 
---- The frame every game module starts from: its backdrop over the whole screen and a top bar holding the
+--- The frame every game module starts from: its backdrop (a sprite, or nil for a plain colour) over the whole screen and a top bar holding the
 --- way back to the hall and the game's title. Returns the bar, for the game's own counters.
 function ui.gameFrame(ctx, title, backdrop)
-    ui.image(ctx.root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, backdrop)
+    -- Without a backdrop of its own the game gets the hall's dusk colour.
+    ui.image(ctx.root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, backdrop, not backdrop and ui.rgba(28, 34, 72) or nil)
     local bar = ui.image(ctx.root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
     ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
     ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")
