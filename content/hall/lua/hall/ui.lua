@@ -257,17 +257,26 @@ function ui.show(obj, visible) obj:SetActive(visible) end
 function ui.move(obj, x, y) obj.Node.AnchoredPosition = Vector2.New(x, -y) end
 function ui.destroy(obj) Engine.EngineObject.Destroy(obj) end
 
+local pending = setmetatable({}, { __mode = "k" })   -- the timers not yet run, for ui.cancelAll
+
 --- Runs fn once after some seconds of game time; returns a handle for ui.cancel.
 function ui.after(seconds, fn)
     local handle = { live = true }
+    pending[handle] = true
     coroutine.start(function()
         coroutine.wait(seconds)
+        pending[handle] = nil
         if handle.live then handle.live = false; fn() end
     end)
     return handle
 end
 
 function ui.cancel(handle) if handle then handle.live = false end end
+
+--- Cancels every timer this kit has not run yet: how a reloaded hall stops what its old code had scheduled.
+function ui.cancelAll()
+    for handle in pairs(pending) do handle.live = false end
+end
 
 --- Stored preferences that survive a restart.
 ui.prefs = {
