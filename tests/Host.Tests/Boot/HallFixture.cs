@@ -4,6 +4,7 @@
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Rendering;
+using Engine.Tweening;
 using LuaFramework;
 using Pelmora.Tools.Pack;
 
@@ -75,15 +76,20 @@ public sealed class HallFixture : IDisposable
         Assert.True(Loop.StepUntil(() => LuaManager.isStartOk, 3000, 1f / 30), "the hall did not start:\n" + LogText);
         // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
         Frames(3);
+        Settle();
     }
+
+    /// <summary>Runs frames until the hall's animations (tiles easing in, a panel sliding or fading) have come to rest, at most a few seconds.</summary>
+    public void Settle() => Loop.StepUntil(() => Tweens.ActiveCount == 0, 180, 1f / 30);
 
     public void Frames(int count) => Loop.Step(count, 1f / 30);
 
-    /// <summary>Runs frames until every queued input step has been played, and one more so its effects land.</summary>
+    /// <summary>Runs frames until every queued input step has been played, one more so its effects land, and on until what it set moving is at rest.</summary>
     public void Play()
     {
         while (!Ui.Idle) Frames(1);
         Frames(1);
+        Settle();
     }
 
     /// <summary>Runs frames until the condition holds; fails with the log after a few seconds of frames.</summary>

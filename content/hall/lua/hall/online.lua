@@ -20,6 +20,7 @@ local PANEL_W, LINE_W = Online.SIDE_W - 24, 236
 local view = {}                   -- the labels and lists this module owns
 local status = "offline"          -- connecting | online | offline
 local coins, lag, note
+local coinsShown                  -- the coins the label shows, or counts up to
 local lines = {}                  -- chat rows, oldest first
 local outage = false              -- an outage is reported once, not at every retry
 local started = false
@@ -44,6 +45,21 @@ local function decode(bytes)
     if ok and type(value) == "table" then return value end
 end
 
+local function coinsText(n) return LuaFramework.Util.MergeChip(n) .. " coins" end
+
+-- The coins count up (or down) from what the label showed to what the server says.
+local function showCoins()
+    if not coins then
+        if coinsShown then ui.motion.stop(view.coins) end
+        coinsShown = nil
+        ui.setText(view.coins, status == "online" and "signing in..." or "")
+        return
+    end
+    if coins == coinsShown then return end
+    ui.motion.count(view.coins, coinsShown or 0, coins, 0.8, coinsText)
+    coinsShown = coins
+end
+
 local function refreshTitle()
     if not view.state then return end
     local look = STATUS_LOOK[status]
@@ -51,7 +67,7 @@ local function refreshTitle()
     if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
     ui.setText(view.state, text)
     view.state:GetComponent(TEXT).Color = look.color
-    ui.setText(view.coins, coins and (LuaFramework.Util.MergeChip(coins) .. " coins") or (status == "online" and "signing in..." or ""))
+    showCoins()
 end
 
 local function say(text)
@@ -198,6 +214,7 @@ end
 --- Adds the connection line to the title bar and the chat panel to the lobby screen, then connects.
 function Online.Attach(screen, bar)
     view.state = ui.label(bar, "connection", 416, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
+    coinsShown = nil
     view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
     buildChat(screen)
     Online.Connect()
