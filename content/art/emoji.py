@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Draws the hall's emoji into one atlas and writes the emoji table beside it:
-content/hall/ui/emoji.png (512 x 512, cells of 64 x 64 in rows of eight, the first row at the top) and
-content/hall/ui/emoji.txt (one line per emoji: number, code, name, cell left, bottom and size in texture
+content/hall/ui/emoji_atlas.png (512 x 512, cells of 64 x 64 in rows of eight, the first row at the top) and
+content/hall/ui/emoji_table.txt (one line per emoji: number, code, name, cell left, bottom and size in texture
 coordinates counted from the bottom-left corner). Standard library only, with the drawing helpers of
 generate.py: python3 content/art/emoji.py
 """
@@ -371,10 +371,10 @@ def main():
         # Texture coordinates count from the bottom, image rows from the top.
         x, bottom = column * size, 1 - (row + 1) * size
         lines.append(f"{number + 1}\t[{name}]\t{name}\t{x:g}\t{bottom:g}\t{size:g}")
-    atlas.save("hall/ui/emoji.png")
-    with open(os.path.join(ROOT, "hall/ui/emoji.txt"), "w", encoding="utf-8", newline="\n") as f:
+    atlas.save("hall/ui/emoji_atlas.png")
+    with open(os.path.join(ROOT, "hall/ui/emoji_table.txt"), "w", encoding="utf-8", newline="\n") as f:
         f.write("\n".join(lines) + "\n")
-    print(f"art: hall/ui/emoji.txt ({len(emoji)} emoji)")
+    print(f"art: hall/ui/emoji_table.txt ({len(emoji)} emoji)")
 
 
 if __name__ == "__main__":

@@ -11,8 +11,6 @@ namespace Pelmora.App;
 
 public static class HostEntry
 {
-    private const int Width = 1280, Height = 720;
-
     /// <summary>Runs the host with the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
@@ -45,17 +43,18 @@ public static class HostEntry
             return 1;
         }
         PelmoraFrame_AppConst.DebugMode = options.Release;
+        if (options.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = options.Server;
 
         if (options.Headless)
         {
             // The same frame loop and canvas layout as the window, drawn on a device that only counts.
-            var loop = EngineLoop.Start(new NullBackend(Width, Height));
+            var loop = EngineLoop.Start(new NullBackend(options.Width, options.Height));
             Prepare();
             return RunHeadless(loop, options.Frames ?? 300);
         }
 
         RaylibBackend backend;
-        try { backend = new RaylibBackend("Pelmora", Width, Height); }
+        try { backend = new RaylibBackend("Pelmora", options.Width, options.Height); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"pelmora: no window ({e.Message}); try --headless");
@@ -69,7 +68,8 @@ public static class HostEntry
         }
     }
 
-    private static void Prepare()
+    /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
+    internal static void Prepare()
     {
         SystemFonts.Install();
         // The desktop plays the phone's native layer; the device bridge fetches it when the first scene is built.
@@ -103,10 +103,20 @@ public static class HostEntry
         return frames is int n ? Started(n) : 0;
     }
 
+    // A run of a set number of frames is a check (CI, a screenshot): it fails when the scripts did not start or
+    // a script error was reported on the way.
     private static int Started(int frames)
     {
-        if (LuaManager.isStartOk) return 0;
-        Console.Error.WriteLine($"pelmora: the scripts had not started after {frames} frames; see {Util.logPath}");
-        return 1;
+        if (!LuaManager.isStartOk)
+        {
+            Console.Error.WriteLine($"pelmora: the scripts had not started after {frames} frames; see {Util.logPath}");
+            return 1;
+        }
+        if (ScriptErrors.Count > 0)
+        {
+            Console.Error.WriteLine($"pelmora: {ScriptErrors.Count} script error{(ScriptErrors.Count == 1 ? "" : "s")} in {frames} frames, the first:\n{ScriptErrors.First}\nsee {Util.logPath}");
+            return 1;
+        }
+        return 0;
     }
 }

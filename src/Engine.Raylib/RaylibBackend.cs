@@ -16,8 +16,10 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     private readonly RaylibAudioDevice? _audio;
     private string? _screenshot;
     private int _pacedRate = -1;
+    private (int Width, int Height)? _applied;
 
-    /// Opens the window; resizable windows report their new size to Screen every frame.
+    /// Opens the window; resizable windows report their new size to Screen every frame (the scalers and
+    /// canvas scalers follow it), and a size asked for with Screen.SetResolution is applied to the window.
     public RaylibBackend(string title, int width, int height, bool resizable = true)
     {
         RequireDisplay();
@@ -61,6 +63,12 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
 
     public void PollInput()
     {
+        // A size the game asked for is applied once; the user may resize the window freely afterwards.
+        if (Screen.ResolutionRequested is { } wanted && wanted != _applied)
+        {
+            _applied = wanted;
+            if (wanted.Width > 0 && wanted.Height > 0) RL.SetWindowSize(wanted.Width, wanted.Height);
+        }
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Application.ReportWindow(RL.IsWindowFocused(), RL.IsWindowMinimized());
         _input.Poll();

@@ -1,6 +1,7 @@
-// Draws one frame: every enabled camera's world renderers (through the camera's post effects when
-// it has any), then every root canvas in sorting order after its layout and mesh updates. Both the
-// raylib and the null backends call it, so headless runs build the same layouts and batches.
+// Draws one frame: the UI's layout and mesh updates, then every enabled camera's world renderers and the
+// canvases drawn through that camera (through the camera's post effects when it has any), then every
+// other root canvas in sorting order over the screen. Both the raylib and the null backends call it, so
+// headless runs build the same layouts and batches.
 using Engine.UI;
 
 namespace Engine.Rendering;
@@ -35,10 +36,10 @@ public static class FrameRenderer
             int quads = 0;
             var cameras = Camera.AllCameras;
             device.BeginFrame(cameras.Count > 0 ? cameras[0].BackgroundColor : EmptyColor);
-            foreach (var cam in cameras) quads += DrawCamera(device, cam);
             UpdateCanvases(device.Width, device.Height);
+            foreach (var cam in cameras) quads += DrawCamera(device, cam);
             foreach (var c in Canvas.AllEnabled)
-                if (c.IsRootCanvas) { device.Draw(c.DrawList); quads += c.DrawList.VertexCount / 4; }
+                if (c.IsRootCanvas && c.DrawsOverScreen) { device.Draw(c.DrawList); quads += c.DrawList.VertexCount / 4; }
             LastQuadCount = quads;
             if (screenshotPath is not null && !device.CaptureScreenshot(screenshotPath))
                 EngineLog.LogWarning($"RENDER: no screenshot saved to {screenshotPath}: this backend has no pixels");
@@ -60,12 +61,12 @@ public static class FrameRenderer
         s_effects.Clear();
         foreach (var comp in cam.SceneObject.Components)
             if (comp is IPostEffect fx && comp is Behaviour { IsActiveAndEnabled: true }) s_effects.Add(fx);
-        if (s_effects.Count == 0) { device.Draw(s_world); return s_world.VertexCount / 4; }
+        if (s_effects.Count == 0) return DrawImage(device, cam);
 
         s_source = Sized(s_source, device);
         s_spare = Sized(s_spare, device);
         device.SetTarget(s_source, cam.BackgroundColor);
-        device.Draw(s_world);
+        int quads = DrawImage(device, cam);
         var src = s_source;
         for (int i = 0; i < s_effects.Count; i++)
         {
@@ -75,7 +76,17 @@ public static class FrameRenderer
             if (dst is not null) src = dst;
         }
         device.SetTarget(null, cam.BackgroundColor);
-        return s_world.VertexCount / 4;
+        return quads;
+    }
+
+    // What the camera sees: its world, then the canvases drawn through it.
+    private static int DrawImage(IRenderDevice device, Camera cam)
+    {
+        device.Draw(s_world);
+        int quads = s_world.VertexCount / 4;
+        foreach (var c in Canvas.AllEnabled)
+            if (c.IsRootCanvas && c.DrawsThrough(cam)) { device.Draw(c.DrawList); quads += c.DrawList.VertexCount / 4; }
+        return quads;
     }
 
     // A render texture of the screen's size; one of an older size is released.

@@ -23,6 +23,17 @@ public sealed class Canvas : Behaviour
     /// Screen pixels per canvas unit; a canvas scaler on the same object sets it every frame.
     public float ScaleFactor { get => _scaleFactor; set => _scaleFactor = value > 0 ? value : 1; }
 
+    /// The camera whose image a root canvas is drawn into, after the camera's world and before its post
+    /// effects (so a full-screen effect covers the UI too); null, or a camera that is not enabled, draws the
+    /// canvas over the screen after every camera. Placement and hit tests stay in screen pixels either way.
+    public Camera? WorldCamera { get; set; }
+
+    /// True when the canvas is drawn as part of <paramref name="camera"/>'s image.
+    public bool DrawsThrough(Camera camera) => WorldCamera is { } c && c && ReferenceEquals(c, camera) && c.IsActiveAndEnabled;
+
+    /// True when the canvas is drawn over the screen (no enabled camera takes it).
+    public bool DrawsOverScreen => WorldCamera is not { } c || !c || !c.IsActiveAndEnabled;
+
     /// Snaps text to whole pixels (the rounding offset the emoji text checks).
     public bool PixelPerfect { get; set; }
 

@@ -1,6 +1,9 @@
 // One connected TCP socket speaking the framed protocol: requests with a serial pool, pushes, pings,
 // subscriptions, and events reported to a dispatcher. Protocol work runs on the loop thread; receive
 // completions frame bytes on the I/O thread and hand the packages over through a loop job.
+// What waits to be sent is bounded: past SendBacklogLimit bytes the session stops reading from its peer
+// until the peer has taken in enough, and past four times that it closes, so a peer that never reads costs
+// a bounded amount of memory.
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.Sockets;

@@ -43,6 +43,8 @@ public sealed class HallMotionTests : IDisposable
         var rest = _hall.Ui.ScreenRect(_hall.Ui.Find("tile_memory")!);
         Enter("memory");
         _hall.Lua("require('hall.lobby').Back()");
+        // The lobby is built anew once the hall's scene is back; from its first frame the tiles come in.
+        Assert.True(_hall.Loop.StepUntil(() => _hall.Ui.Find("tile_memory") != null, 300, 1f / 60), "the lobby did not come back");
         var scales = WatchFor(1f, () => Node("tile_memory").LocalScale.x);
         Assert.True(scales[0] < 0.9f, $"the tile came back at {scales[0]}");
         Assert.Contains(scales, s => s > 1f);                 // it overshoots a little and settles

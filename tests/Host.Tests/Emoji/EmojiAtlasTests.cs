@@ -12,10 +12,10 @@ public class EmojiAtlasTests
     {
         var folder = Path.Combine(RepoRoot.Path, "content", "hall", "ui");
         var index = new Dictionary<string, EmojiInfo>();
-        Assert.Empty(EmojiTable.Read(File.ReadAllText(Path.Combine(folder, "emoji.txt")), index));
+        Assert.Empty(EmojiTable.Read(File.ReadAllText(Path.Combine(folder, "emoji_table.txt")), index));
         Assert.True(index.Count >= 32, $"{index.Count} emoji");
         Assert.Contains("[smile]", index.Keys);
-        var atlas = Texture.Decode("emoji", File.ReadAllBytes(Path.Combine(folder, "emoji.png")))!;
+        var atlas = Texture.Decode("emoji", File.ReadAllBytes(Path.Combine(folder, "emoji_atlas.png")))!;
         Assert.Equal(atlas.Width, atlas.Height);   // one size serves both axes of a cell
         var taken = new HashSet<(int, int)>();
         foreach (var (code, cell) in index)

@@ -88,6 +88,32 @@ public sealed class OnlineHallTests : IDisposable
     }
 
     [Fact]
+    public void A_visit_to_a_game_keeps_the_connection_the_coins_and_the_chat()
+    {
+        var server = Serve(0);
+        Boot($"127.0.0.1:{server.LocalEndPoints[0].Port}");
+        Until(() => State() is ("online", 1000.0, _, _), "no sign-in");
+        LuaManager.inst!.lua!.DoString("require('hall.online').Send('before the game')", "=send");
+        Until(() => State().LastLine?.EndsWith(": before the game") == true, "the chat line did not come back");
+        object? Lua(string chunk) => LuaManager.inst!.lua!.DoString(chunk, "=visit").FirstOrDefault();
+
+        Lua("require('hall.lobby').Open('dice')");
+        Until(() => Lua("return require('hall.lobby').Current()") as string == "dice", "the game did not open");
+        Assert.Equal("game", SceneLoader.ActiveScene.Name);
+        Assert.Null(SceneObject.Find("hall/chat"));
+        _loop.Step(30, 1f / 30);
+        Lua("require('hall.lobby').Back()");
+        Until(() => Lua("return require('hall.scenes').Busy()") is false && SceneObject.Find("hall/chat") != null, "the hall did not come back");
+
+        // The same session all along: no second sign-in, the title and the chat as they were.
+        Assert.Equal(1, server.SessionCount);
+        Assert.Equal(("online", 1000.0), (State().Status, State().Coins));
+        var lines = ((string)Lua("return table.concat(require('hall.online').State().lines, '\\n')")!).Split('\n');
+        Assert.Contains(lines, l => l.EndsWith(": before the game"));
+        Assert.Single(lines, l => l.StartsWith("Signed in as"));
+    }
+
+    [Fact]
     public void A_player_types_a_line_and_sends_it_with_Enter_or_the_Send_button()
     {
         var input = new ScriptedInput();
@@ -114,6 +140,51 @@ public sealed class OnlineHallTests : IDisposable
         Frame(() => InputState.AddTypedText("clicked line"));
         Click(1209, 592);
         Until(() => State().LastLine?.EndsWith(": clicked line") == true, "Send did not send the line");
+    }
+
+    [Fact]
+    public void Emoji_codes_show_as_emoji_in_the_field_and_the_chat_lines_and_the_palette_adds_them()
+    {
+        // Texts build meshes only with a font: box glyphs stand in for the window's.
+        var font = Engine.UI.Text.DefaultFont;
+        Engine.UI.Text.DefaultFont = Font.FromBytes("box", new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 });
+        Engine.TextLayout.GlyphAtlas.Rasterizer = new Engine.TextLayout.BoxGlyphRasterizer();
+        try { TypeAndPickEmoji(); }
+        finally { Engine.UI.Text.DefaultFont = font; }
+    }
+
+    void TypeAndPickEmoji()
+    {
+        var input = new ScriptedInput();
+        Boot($"127.0.0.1:{Serve(0).LocalEndPoints[0].Port}", input);
+        Until(() => State().Status == "online", "no connection");
+        _loop.Step(3, 1f / 30);
+
+        void Frame(Action step) { input.AtNextFrame(step); _loop.Step(1f / 30); }
+        void Click(string path)
+        {
+            var corners = ((RectNode)SceneObject.Find(path)!.Node).GetWorldCorners();
+            var centre = new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
+            Frame(() => { InputState.MousePosition = centre; InputState.Press(KeyCode.Mouse0); });
+            Frame(() => InputState.Release(KeyCode.Mouse0));
+        }
+        static int Emoji(SceneObject obj) => obj.GetComponent<EmojiText>()!.Mesh.ToArray().Count(v => v.uv1 != default) / 4;
+
+        Click("hall/chat/field");
+        Frame(() => InputState.AddTypedText("gg [smile]"));
+        Assert.Equal(1, Emoji(SceneObject.Find("hall/chat/field/Text")!));
+
+        Click("hall/chat/emoji");                     // the palette opens
+        Click("hall/chat/palette/[heart]");
+        Assert.Equal("gg [smile][heart]", LuaManager.inst!.lua!.DoString("return require('hall.online').State().field", "=field")[0]);
+        Assert.Equal(2, Emoji(SceneObject.Find("hall/chat/field/Text")!));
+
+        Frame(() => InputState.Press(KeyCode.Return));
+        Frame(() => InputState.Release(KeyCode.Return));
+        Until(() => State().LastLine?.EndsWith(": gg [smile][heart]") == true, "the line did not come back");
+        _loop.Step(2, 1f / 30);
+        var lines = SceneObject.Find("hall/chat/viewport/content")!.Node;
+        Assert.Equal(2, Emoji(lines.GetChild(lines.ChildCount - 1).SceneObject));
     }
 
     [Fact]

@@ -16,12 +16,15 @@ local NO_LAG = 2147483647
 local TEXT = reflection.findtype("Engine.UI.Text")
 local MAX_LINES = 60
 local PANEL_W, LINE_W = Online.SIDE_W - 24, 236
+local FIELD_W = 126                -- the field leaves room for the emoji button beside the send button
+local PALETTE_COLUMNS = 9
 
 local view = {}                   -- the labels and lists this module owns
 local status = "offline"          -- connecting | online | offline
 local coins, lag, note
 local coinsShown                  -- the coins the label shows, or counts up to
-local lines = {}                  -- chat rows, oldest first
+local history = {}                -- the chat's lines, oldest first: { text, color }; kept while the hall is away
+local rows = {}                   -- their labels while the chat is on screen: { obj, height }
 local outage = false              -- an outage is reported once, not at every retry
 local started = false
 local measuring = false
@@ -83,7 +86,7 @@ end
 
 local function layoutChat()
     local y = 6
-    for _, row in ipairs(lines) do
+    for _, row in ipairs(rows) do
         ui.move(row.obj, 8, y)
         y = y + row.height
     end
@@ -91,19 +94,22 @@ local function layoutChat()
     view.scroll.VerticalNormalizedPosition = 0   -- newest at the bottom, in view
 end
 
-local function addLine(who, text, color)
-    if not view.content then return end
-    local content = who and (who .. ": " .. text) or text
-    local obj = ui.label(view.content, "line", 8, 0, LINE_W - 16, 24, content, 18, color or ui.rgba(235, 235, 255), "left")
-    -- A long line wraps inside the panel and gets the height its lines need.
+-- A label for one line of the history at the chat's end; a long line wraps and gets the height it needs.
+local function showLine(line)
+    local obj = ui.emojiLabel(view.content, "line", 8, 0, LINE_W - 16, 24, line.text, 18, line.color or ui.rgba(235, 235, 255), "left")
     local label = obj:GetComponent(TEXT)
     label.Alignment = Engine.UI.TextAnchor.UpperLeft
     local height = math.max(24, math.ceil(label:GetPreferredSize(LINE_W - 16).y)) + 6
     obj.Node.SizeDelta = Engine.Vector2.New(LINE_W - 16, height)
-    lines[#lines + 1] = { obj = obj, height = height }
-    if #lines > MAX_LINES then
-        ui.destroy(table.remove(lines, 1).obj)
-    end
+    rows[#rows + 1] = { obj = obj, height = height }
+    if #rows > MAX_LINES then ui.destroy(table.remove(rows, 1).obj) end
+end
+
+local function addLine(who, text, color)
+    history[#history + 1] = { text = who and (who .. ": " .. text) or text, color = color }
+    if #history > MAX_LINES then table.remove(history, 1) end
+    if not view.content then return end
+    showLine(history[#history])
     layoutChat()
 end
 
@@ -179,7 +185,30 @@ local function send()
     if text == "" then return end
     if status ~= "online" then say("Not connected: the line was not sent") return end
     view.input.Text = ""
+    ui.show(view.palette, false)
     request({ cmd = "chat", room = Online.ROOM, text = text }, function() end)
+end
+
+-- The emoji palette over the chat lines: a press adds the emoji's code to the line being written.
+local function buildPalette(panel)
+    local codes = ui.emoji().codes
+    local rows = math.ceil(#codes / PALETTE_COLUMNS)
+    local cell = math.floor(LINE_W / PALETTE_COLUMNS)
+    local height = rows * cell + 8
+    view.palette = ui.image(panel, "palette", 18, 436 - 6 - height, LINE_W, height, ui.panel(), ui.rgba(30, 36, 72))
+    for i, code in ipairs(codes) do
+        local column, row = (i - 1) % PALETTE_COLUMNS, math.floor((i - 1) / PALETTE_COLUMNS)
+        local key = ui.button(view.palette, code, 4 + column * cell, 4 + row * cell, cell, cell, nil, ui.rgba(255, 255, 255, 0), function()
+            local text = view.input.Text
+            -- A code cut by the field's limit would show as text: add it whole or not at all.
+            if #text + #code > view.input.CharacterLimit then say("The line is full") return end
+            view.input.Text = text .. code
+            view.input:ActivateInputField()
+            view.input.CaretPosition = #view.input.Text
+        end)
+        ui.image(key, "emoji", 3, 3, cell - 6, cell - 6, ui.emojiSprite(code))
+    end
+    ui.show(view.palette, false)
 end
 
 local function buildChat(screen)
@@ -194,35 +223,52 @@ local function buildChat(screen)
     view.scroll.Content = view.content.Node
     view.scroll.Horizontal = false
 
+    for _, line in ipairs(history) do showLine(line) end
+    if #history > 0 then layoutChat() end
+
     view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
 
-    local field = ui.image(panel, "field", 18, 436, 170, 48, nil, ui.rgba(18, 24, 48, 230))
+    local field = ui.image(panel, "field", 18, 436, FIELD_W, 48, nil, ui.rgba(18, 24, 48, 230))
     -- The kit's images ignore the pointer; the field's background is what a press must hit.
     local background = field:GetComponent(reflection.findtype("Engine.UI.Image"))
     background.RaycastTarget = true
     view.input = field:AddComponent(reflection.findtype("Engine.UI.InputField"))
     view.input.TargetGraphic = background
     view.input.CharacterLimit = 120
-    view.input.TextComponent = ui.label(field, "text", 10, 0, 150, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
-    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, 150, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
+    -- What is typed shows with emoji: the filter keeps the field's child "Text", an emoji label, up to date.
+    view.input.TextComponent = ui.emojiLabel(field, "Text", 10, 0, FIELD_W - 16, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
+    field:AddComponent(EmojiFilter).input = view.input
+    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, FIELD_W - 16, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
     view.input.OnEndEdit:AddListener(function()
         if Engine.InputState.GetKeyDown(Engine.KeyCode.Return) then send() end
     end)
+    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, 436, 44, 48, nil, ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
+    ui.image(toggle, "face", 10, 12, 24, 24, ui.emojiSprite("[smile]"))
     ui.button(panel, "send", 196, 436, 58, 48, nil, ui.rgba(90, 110, 230), send, "Send")
+    buildPalette(panel)
 end
 
---- Adds the connection line to the title bar and the chat panel to the lobby screen, then connects.
+--- Adds the connection line to the title bar and the chat panel (with the lines so far) to the lobby
+--- screen, then connects; a client already started goes on as it is.
 function Online.Attach(screen, bar)
     view.state = ui.label(bar, "connection", 416, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
     coinsShown = nil
     view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
     buildChat(screen)
+    refreshTitle()
     Online.Connect()
     -- A hall shown again keeps the one measurement chain it has.
     if not measuring then
         measuring = true
         measureLag()
     end
+end
+
+--- Forgets the lobby's objects, which go with the hall's scene; the client, the coins and the chat's lines
+--- stay, and the next Attach shows them again.
+function Online.Detach()
+    view = {}
+    rows = {}
 end
 
 --- Starts the hall's client once: the stored connection string, or the launcher's default.
@@ -249,11 +295,11 @@ function Online.Connect()
     end
 end
 
---- For scripted checks: the connection state, the coins, and the chat lines shown.
+--- For scripted checks: the connection state, the coins, the chat lines shown and the line being written.
 function Online.State()
     local shown = {}
-    for i, row in ipairs(lines) do shown[i] = row.obj:GetComponent(TEXT).Content end
-    return { status = status, coins = coins, lag = lag, note = note, lines = shown }
+    for i, row in ipairs(rows) do shown[i] = row.obj:GetComponent(TEXT).Content end
+    return { status = status, coins = coins, lag = lag, note = note, lines = shown, field = view.input and view.input.Text }
 end
 
 Online.Send = function(text) view.input.Text = text; send() end

@@ -86,15 +86,60 @@ function ui.image(parent, name, x, y, w, h, sprite, color)
     return obj
 end
 
---- A one-line label; align is "left", "center" or "right". Returns the object (pass it to setText).
-function ui.label(parent, name, x, y, w, h, text, size, color, align)
+local function addLabel(kind, parent, name, x, y, w, h, text, size, color, align)
     local obj = child(parent, name, x, y, w, h)
-    local label = obj:AddComponent(TEXT)
+    local label = obj:AddComponent(kind)
     label.Content = text or ""
     label.FontSize = size or 24
     label.Color = color or WHITE
     label.Alignment = ALIGN[align or "left"]
     label.RaycastTarget = false
+    return obj, label
+end
+
+--- A one-line label; align is "left", "center" or "right". Returns the object (pass it to setText).
+function ui.label(parent, name, x, y, w, h, text, size, color, align)
+    return (addLabel(TEXT, parent, name, x, y, w, h, text, size, color, align))
+end
+
+local emoji
+--- The hall's emoji: table (the text asset), atlas (the texture), codes (every code, in table order) and
+--- cells (code -> { x, y, size } in texture coordinates).
+function ui.emoji()
+    if not emoji or Engine.EngineObject.IsNullOrDestroyed(emoji.table) then
+        local asset = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_table.txt")
+        local codes, cells, header = {}, {}, true
+        -- Columns: number, code, name, the cell's left edge, bottom edge and size; the first non-empty line is a header.
+        for line in (asset and asset.Text or ""):gmatch("[^\n]+") do
+            if line:find("%S") then
+                local code, x, y, size = line:match("^[^\t]*\t(%[%w+%])\t[^\t]*\t([%d.]+)\t([%d.]+)\t([%d.]+)")
+                if header then header = false
+                elseif code then codes[#codes + 1] = code; cells[code] = { x = tonumber(x), y = tonumber(y), size = tonumber(size) } end
+            end
+        end
+        emoji = { table = asset, atlas = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_atlas.png"), codes = codes, cells = cells, sprites = {} }
+    end
+    return emoji
+end
+
+--- The sprite of one emoji of the hall's atlas (nil for a code the table lacks), for images and buttons.
+function ui.emojiSprite(code)
+    local hall = ui.emoji()
+    local cell = hall.cells[code]
+    if not cell or not hall.atlas then return nil end
+    if not hall.sprites[code] then
+        local w, h = hall.atlas.Width, hall.atlas.Height
+        hall.sprites[code] = Engine.Sprite.Create(hall.atlas, Engine.Rect.New(cell.x * w, cell.y * h, cell.size * w, cell.size * h), Vector2.New(0.5, 0.5), 100)
+    end
+    return hall.sprites[code]
+end
+
+--- A label like ui.label that draws the hall's emoji codes in its text ("hi [smile]") as emoji.
+function ui.emojiLabel(parent, name, x, y, w, h, text, size, color, align)
+    local obj, label = addLabel(EmojiText, parent, name, x, y, w, h, text, size, color, align)
+    local hall = ui.emoji()
+    label.Emoji = hall.table
+    label.EmojiAtlas = hall.atlas
     return obj
 end
 

@@ -172,6 +172,7 @@ public static class HostBindings
         b.Bind<PelmoraFrame_NotificationToLua.DelegatePickIOSPhotoBack>("PelmoraFrame_NotificationToLua");
         b.Bind<PointerEventListener>();
         b.Bind(typeof(PelmoraFrame_UIEvent));
+        b.Bind(typeof(PelmoraFrame_CreateQRCode));
         b.Bind(typeof(Client));
         b.Bind(typeof(AppInfo));
         b.Bind<FacebookUtil>();
@@ -180,6 +181,7 @@ public static class HostBindings
         b.Bind<XcodeSDKManager>();
         b.Bind<WebRequestCertificateHandler>();
         b.Bind<EmojiText>();
+        b.Bind<FS_ScreenWave>();
         // Not named by the alias script: scripts add it to an input field and set its input.
         b.Bind<EmojiFilter>();
         b.Bind<PelmoraFrame_DoTween>();
