@@ -161,6 +161,12 @@ local function buildGrid(parent, names)
         local obj = buildTile(content, manifest, p.x, p.y, look)
         Lobby.tiles[i] = { name = name, manifest = manifest, obj = obj, x = p.x, y = p.y }
     end
+    Lobby.EaseIn()
+end
+
+--- The tiles come in one after the other, in hall order (on showing the lobby and on coming back to it).
+function Lobby.EaseIn()
+    for i, tile in ipairs(Lobby.tiles) do ui.motion.enter(tile.obj, math.min(i - 1, 12) * 0.05) end
 end
 
 function Lobby.Init()

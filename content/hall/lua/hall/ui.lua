@@ -1,7 +1,11 @@
 -- The hall's small UI kit, shared with the game modules: screens, images, labels and buttons placed in
 -- reference pixels from the top-left corner of their parent (the screen is 1280 x 720 and scales),
--- plus sound effects, timers and stored preferences. Every engine call the scripts make for their UI is in this file.
+-- plus sound effects, timers and stored preferences. Every engine call the scripts make for their UI is in this
+-- file, apart from the animations, which are in ui.motion (hall/motion.lua).
 local ui = { WIDTH = 1280, HEIGHT = 720 }
+
+--- Animations of these objects: enter, pulse, count, slideIn, fadeOut, flip, shake (see hall/motion.lua).
+ui.motion = require("hall.motion")
 
 local SceneObject = Engine.SceneObject
 local Vector2 = Engine.Vector2
@@ -146,7 +150,8 @@ function ui.play(clip, scale)
 end
 
 --- A clickable image; onClick runs on release over it. An optional caption is centred on it. Every button
---- clicks; pass a clip name to play that instead, or false for a button whose handler makes its own sound.
+--- clicks and pulses; pass a clip name to play that instead, or false for a button whose handler makes its
+--- own sound and motion (a card that flips, a field that shakes).
 function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, clip)
     local obj = child(parent, name, x, y, w, h)
     local image = obj:AddComponent(IMAGE)
@@ -155,7 +160,10 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, cl
     local button = obj:AddComponent(BUTTON)
     if clip == nil then clip = "click" end
     button.OnClick:AddListener(function()
-        if clip then ui.play(clip) end
+        if clip then
+            ui.play(clip)
+            ui.motion.pulse(obj)
+        end
         onClick()
     end)
     if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.floor(h * 0.42), WHITE, "center") end
@@ -254,7 +262,12 @@ function ui.resize(obj, w, h) obj.Node.SizeDelta = Vector2.New(w, h) end
 function ui.setText(obj, text) obj:GetComponent(TEXT).Content = text end
 function ui.setSprite(obj, sprite) obj:GetComponent(IMAGE).Sprite = sprite end
 function ui.show(obj, visible) obj:SetActive(visible) end
-function ui.move(obj, x, y) obj.Node.AnchoredPosition = Vector2.New(x, -y) end
+--- Puts an object's top-left corner at (x, y) from its parent's, whatever its pivot (motion centres some).
+function ui.move(obj, x, y)
+    local node = obj.Node
+    local pivot, size = node.Pivot, node.SizeDelta
+    node.AnchoredPosition = Vector2.New(x + pivot.x * size.x, -y - (1 - pivot.y) * size.y)
+end
 function ui.destroy(obj) Engine.EngineObject.Destroy(obj) end
 
 local pending = setmetatable({}, { __mode = "k" })   -- the timers not yet run, for ui.cancelAll
