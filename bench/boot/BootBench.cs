@@ -1,6 +1,8 @@
 // Boot benchmark: a first start (release, then extraction) and a warm start (extraction only) of the
-// sample content, headless, from the first frame to the moment the scripts have started. Baseline for
-// the release's speed: copying the same packaged files with File.Copy in the same process.
+// sample content, headless, from the first frame to the moment the scripts have started. The files released
+// are counted in the data folder, and the release is timed whole: from the start of the frame that wrote its
+// first file to the end of the frame that wrote its last. Baseline for the release's speed: copying the same
+// packaged files with File.Copy in the same process.
 using System.Diagnostics;
 using Engine;
 using LuaFramework;
@@ -25,29 +27,29 @@ public static class BootBench
             int hallBundles = FilesMap.Parse(File.ReadAllText(Path.Combine(packaged, "Manifeast.ablist"))).Count;
 
             EngineLog.EchoToStandardError = false;
-            string[] released = packagedFiles.Select(f => Path.Combine(data, "Data", Path.GetRelativePath(packaged, f))).ToArray();
 
             // Warm the code paths once so the figures measure the boot, not the JIT.
-            Boot(Path.Combine(root, "warmup"), packaged, []);
+            Boot(Path.Combine(root, "warmup"), packaged);
 
-            var first = Boot(data, packaged, released);
-            var warm = Boot(data, packaged, []);
-            double copySeconds = CopyBaseline(packagedFiles, packaged, Path.Combine(root, "copy"));
-
-            int firstFiles = packagedFiles.Length + 1 + hallBundles;   // released, then the map and hall bundles extracted
-            int warmFiles = 1 + hallBundles;
-            double releaseSeconds = first.ReleaseSeconds;
-            double mb = packagedBytes / 1e6;
+            var first = Boot(data, packaged);
+            var warm = Boot(data, packaged);
+            var releasedFiles = packagedFiles.Where(f => File.Exists(Released(data, packaged, f))).ToArray();
+            long releasedBytes = releasedFiles.Sum(f => new FileInfo(f).Length);
+            double copySeconds = CopyBaseline(releasedFiles, packaged, Path.Combine(root, "copy"));
+            // Extraction reads the hall's map, then opens every bundle it lists.
+            int extracted = 1 + hallBundles;
+            double mb = releasedBytes / 1e6;
 
             Console.WriteLine($"boot: sample content, {packagedFiles.Length} packaged files, {packagedBytes / 1024.0:F1} KiB");
-            Print("first start (release + extraction)", first, firstFiles);
-            Print("warm start (extraction only)", warm, warmFiles);
+            Print("first start (release + extraction)", first, first.Released + extracted);
+            Print("warm start (extraction only)", warm, warm.Released + extracted);
+            Console.WriteLine($"  files released at the first start {first.Released} (counted in the data folder), at the warm start {warm.Released}; extracted at each: the hall map and {hallBundles} bundles");
             Console.WriteLine($"  of which: first frame (splash, entry, Lua state with its registrations) {first.FirstFrame * 1000:F1} / {warm.FirstFrame * 1000:F1} ms, " +
                               $"last frame (scripts start: hall built) {first.LastFrame * 1000:F1} / {warm.LastFrame * 1000:F1} ms (first / warm start)");
-            Console.WriteLine($"  release  {mb / releaseSeconds,8:F2} MB/s  (from the first file written to the last)");
+            Console.WriteLine($"  release  {mb / first.ReleaseSeconds,8:F2} MB/s  ({releasedFiles.Length} files, {releasedBytes / 1024.0:F1} KiB in {first.ReleaseFrames} frames, {first.ReleaseSeconds * 1000:F1} ms: the whole release)");
             Console.WriteLine($"  baseline {mb / copySeconds,8:F2} MB/s  (File.Copy of the same files)");
-            Console.WriteLine($"  ratio    {copySeconds / releaseSeconds,8:F3}  (release speed / copy speed; the release spends a frame per file by design)");
-            return first.Started && warm.Started ? 0 : 1;
+            Console.WriteLine($"  ratio    {copySeconds / first.ReleaseSeconds,8:F3}  (release speed / copy speed; the release spends a frame per file by design)");
+            return first.Started && warm.Started && first.Released == releasedFiles.Length ? 0 : 1;
         }
         finally
         {
@@ -55,14 +57,22 @@ public static class BootBench
         }
     }
 
-    private sealed record BootResult(bool Started, int Frames, double Seconds, double ReleaseSeconds, double FirstFrame, double LastFrame);
+    private sealed record BootResult(bool Started, int Frames, double Seconds, int Released, int ReleaseFrames, double ReleaseSeconds, double FirstFrame, double LastFrame);
 
     private static void Print(string label, BootResult r, int files) =>
         Console.WriteLine($"  {label,-36} {r.Frames,4} frames {r.Seconds * 1000,9:F1} ms  {files,3} files  {(double)r.Frames / files:F2} frames/file{(r.Started ? "" : "  (scripts did not start)")}");
 
-    // Boots once; when `released` is given, also notes when the last of those files has been written.
-    private static BootResult Boot(string data, string packaged, string[] released)
+    private static string Released(string data, string packaged, string packagedFile) =>
+        Path.Combine(data, "Data", Path.GetRelativePath(packaged, packagedFile));
+
+    // Boots once, frame by frame, watching the packaged files appear in the data folder: the release's files
+    // are those that were written during this boot.
+    private static BootResult Boot(string data, string packaged)
     {
+        var watched = Directory.GetFiles(packaged, "*", SearchOption.AllDirectories).Select(f => Released(data, packaged, f))
+            .Select(f => (path: f, stamp: File.Exists(f) ? File.GetLastWriteTimeUtc(f) : DateTime.MinValue)).ToArray();
+        int Written() => watched.Count(w => File.Exists(w.path) && File.GetLastWriteTimeUtc(w.path) != w.stamp);
+
         var loop = EngineLoop.StartHeadless();
         Application.Identifier = AppInfo.Identifier;
         Application.Version = AppInfo.buildVersion;
@@ -77,24 +87,26 @@ public static class BootBench
 
         int startFrame = EngineTime.FrameCount;
         var clock = Stopwatch.StartNew();
-        loop.Step(FrameDelta);
-        double firstFrame = clock.Elapsed.TotalSeconds;
-        double releaseSeconds = 0;
-        if (released.Length > 0)
+        // Checked after every frame: the gap between two checks is one frame.
+        double previousCheck = 0, lastCheck = 0, firstFrame = 0, releaseStart = 0, releaseEnd = 0;
+        int written = 0, firstReleaseFrame = 0, lastReleaseFrame = 0;
+        bool started = loop.StepUntil(() =>
         {
-            // From the frame that wrote the first file to the one that wrote the last: the Lua state,
-            // made at the end of the first frame, is not part of the release.
-            loop.StepUntil(() => released.Any(File.Exists), 2000, FrameDelta);
-            double releaseStart = clock.Elapsed.TotalSeconds;
-            loop.StepUntil(() => released.All(File.Exists), 2000, FrameDelta);
-            releaseSeconds = clock.Elapsed.TotalSeconds - releaseStart;
-        }
-        // The condition is checked after every frame: the gap between the last two checks is the last frame.
-        double previousCheck = 0, lastCheck = clock.Elapsed.TotalSeconds;
-        bool started = loop.StepUntil(() => { (previousCheck, lastCheck) = (lastCheck, clock.Elapsed.TotalSeconds); return LuaManager.isStartOk; }, 2000, FrameDelta);
+            (previousCheck, lastCheck) = (lastCheck, clock.Elapsed.TotalSeconds);
+            int frame = EngineTime.FrameCount - startFrame;
+            if (frame == 1) firstFrame = lastCheck;
+            int now = Written();
+            if (now > written)
+            {
+                if (written == 0) (releaseStart, firstReleaseFrame) = (previousCheck, frame);
+                (releaseEnd, lastReleaseFrame, written) = (lastCheck, frame, now);
+            }
+            return LuaManager.isStartOk;
+        }, 2000, FrameDelta);
         clock.Stop();
-        double lastFrame = lastCheck - previousCheck;
-        return new BootResult(started, EngineTime.FrameCount - startFrame, clock.Elapsed.TotalSeconds, releaseSeconds, firstFrame, lastFrame);
+        int releaseFrames = written == 0 ? 0 : lastReleaseFrame - firstReleaseFrame + 1;
+        return new BootResult(started, EngineTime.FrameCount - startFrame, clock.Elapsed.TotalSeconds, written,
+            releaseFrames, releaseEnd - releaseStart, firstFrame, lastCheck - previousCheck);
     }
 
     // The median of five copies into fresh folders: the files are small, so one copy is noisy.

@@ -1,6 +1,7 @@
 // `bench bridge`: requests from Lua through IO.Launcher to the in-process demo server with 64 in flight, against
 // the same requests from C# through ioframework.Client directly, in the same run. The pump's interval bounds the
-// Lua figures by design, so they are measured at the default interval and at 0.01 s, with frames paced at 60 fps.
+// Lua figures by design, so they are measured with the pump as the host's first scene sets it (a pass every
+// frame) and at the pump's default interval, with frames paced at 60 fps as in the window, and once unpaced.
 using System.Diagnostics;
 using System.Net;
 using System.Text;
@@ -36,23 +37,25 @@ public static class BridgeBench
         // The Lua runs go first: they route the network log to the (silenced) engine log, so connection notices
         // of the baseline do not land between the figures either.
         EngineLog.EchoToStandardError = false;
+        var host = ThroughLua(connection, FirstScene.PumpInterval);
         var atDefault = ThroughLua(connection, UiLoop.DefaultDispatchInterval);
-        var atFast = ThroughLua(connection, 0.01f);
-        // No interval and no frame pacing: what the path itself (pump, binding, Lua) costs.
-        var unbound = ThroughLua(connection, 0f, paced: false);
+        // No frame pacing: what the path itself (pump, binding, Lua) costs.
+        var unbound = ThroughLua(connection, FirstScene.PumpInterval, paced: false);
         var baseline = Direct(server.LocalEndPoints[0].Port);
 
-        Console.WriteLine($"bridge: {InFlight} requests in flight, {Seconds} s each, echo of {Payload.Length} bytes on loopback");
-        Console.WriteLine($"  baseline  C# ioframework.Client      {baseline}");
-        Report($"Lua IO.Launcher, pump 0.2 s ", atDefault, baseline);
-        Report($"Lua IO.Launcher, pump 0.01 s", atFast, baseline);
-        Report($"Lua, every frame, unpaced   ", unbound, baseline);
-        Console.WriteLine($"  (Lua frames paced at {FrameRate} fps, as in the window, unless unpaced; a pass runs at the first frame after each interval)");
+        Console.WriteLine($"bridge: {InFlight} requests in flight, {Seconds} s each, echo of {Payload.Length} bytes on loopback; p50 from the Lua call to the Lua callback");
+        Console.WriteLine($"  baseline  C# ioframework.Client        {baseline}");
+        Report("Lua IO.Launcher, the host's pump", host, baseline);
+        var goal = 1000.0 / FrameRate + 2 * baseline.P50Ms;
+        Console.WriteLine(FormattableString.Invariant($"    goal: p50 <= one frame + 2x the client's p50 = {goal:F2} ms: {(host.P50Ms <= goal ? "met" : "not met")}"));
+        Report("Lua, pump at its 0.2 s default", atDefault, baseline);
+        Report("Lua, the host's pump, unpaced ", unbound, baseline);
+        Console.WriteLine($"  (Lua frames paced at {FrameRate} fps, as in the window, unless unpaced; the host's first scene runs a pump pass every frame)");
         return 0;
     }
 
     static void Report(string name, Figures lua, Figures baseline) =>
-        Console.WriteLine($"  {name}  {lua}   throughput x{lua.PerSecond / baseline.PerSecond:F4}, p50 x{lua.P50Ms / baseline.P50Ms:F1}");
+        Console.WriteLine($"  {name}  {lua}   throughput x{lua.PerSecond / baseline.PerSecond:F3}, p50 x{lua.P50Ms / baseline.P50Ms:F1}");
 
     // The same traffic straight on the client, callbacks on the loop thread: the limit of the transport itself.
     static Figures Direct(int port)

@@ -14,8 +14,7 @@ end
 function Main.Start()
     -- The music starts with the hall and plays on through every game.
     require("hall.sound").Start()
-    Hall.Show()
-    LuaFramework.Util.Log("Hall ready")
+    Hall.Start()
 end
 
 return Main

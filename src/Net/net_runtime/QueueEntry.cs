@@ -19,7 +19,10 @@ public sealed class QueueEntry
     }
 
     /// <summary>An entry paired with <paramref name="timer"/>.</summary>
-    public QueueEntry(Timer timer)
+    public QueueEntry(Timer timer) => Pair(timer);
+
+    // Pairs a free entry (new, or discarded and pooled by the wheel) with a timer.
+    internal void Pair(Timer timer)
     {
         Timer = timer;
         timer.Entry = this;

@@ -4,6 +4,10 @@ namespace ioframework;
 /// <summary>Five-level timer wheel advanced by the loop; loop thread only, no lock.</summary>
 public sealed class TimerManager
 {
+    /// <summary>The most discarded entries kept for reuse (about 3 MB): enough for a busy wheel to start timers
+    /// without allocating, without holding on to every entry of a burst for the life of the process.</summary>
+    public const int MaxPooledEntries = 1 << 16;
+
     private long _timerJiffies;
     private Timer? _runningTimer;
     private bool _deletedRunningTimer;
@@ -15,6 +19,8 @@ public sealed class TimerManager
     // Holds a detached slot while it is processed or re-sorted, so entries landing in the same slot
     // meanwhile wait for its next turn instead of being processed (or re-sorted) again at once.
     private readonly QueueEntry _detached = new();
+    // Entries of finished and removed timers; the most recently discarded, still in cache, is reused first.
+    private readonly Stack<QueueEntry> _pool = new();
 
     /// <summary>The next tick to be processed.</summary>
     public long Jiffies => _timerJiffies;
@@ -24,7 +30,9 @@ public sealed class TimerManager
     {
         if (t.Entry != null) return;
         t.Expires = _timerJiffies + t.DueTime;
-        InternalAdd(new QueueEntry(t));
+        if (_pool.TryPop(out var entry)) entry.Pair(t);
+        else entry = new QueueEntry(t);
+        InternalAdd(entry);
     }
 
     /// <summary>Stops a timer; during its own callbacks it is only marked and released afterwards.</summary>
@@ -38,7 +46,13 @@ public sealed class TimerManager
             return;
         }
         entry.DeQueue();
+        Release(entry);
+    }
+
+    private void Release(QueueEntry entry)
+    {
         entry.Discard();
+        if (_pool.Count < MaxPooledEntries) _pool.Push(entry);
     }
 
     /// <summary>Processes every tick up to and including <paramref name="time"/>, firing due timers in order.</summary>
@@ -65,7 +79,7 @@ public sealed class TimerManager
                 }
                 else
                 {
-                    entry.Discard();
+                    Release(entry);
                 }
             }
         }

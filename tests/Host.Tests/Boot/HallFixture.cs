@@ -57,13 +57,19 @@ public sealed class HallFixture : IDisposable
         File.WriteAllText(path, text);
     }
 
-    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.</summary>
-    public void Boot()
+    /// <summary>Lists the modules in the settings and packs the content into <see cref="Packaged"/>.</summary>
+    public void Pack()
     {
         string settings = Path.Combine(Content, "settings.json");
         string list = string.Join(", ", _modules.Select(m => "\"" + m + "\""));
         File.WriteAllText(settings, Regex.Replace(File.ReadAllText(settings), @"""inPackGameName"":\s*\[[^\]]*\]", $"\"inPackGameName\": [{list}]"));
         new Packer(Content, Packaged, TextWriter.Null).Run();
+    }
+
+    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.</summary>
+    public void Boot()
+    {
+        Pack();
         Loop = EngineLoop.Start(Input);
         EngineLog.MessageReceived += _listener;
         Directory.CreateDirectory(Writable);
@@ -73,17 +79,20 @@ public sealed class HallFixture : IDisposable
         StoredPreferences.SetString("hall.server", "127.0.0.1:9");
         FirstScene.Build();
         Assert.True(Loop.StepUntil(() => LuaManager.isStartOk, 3000, 1f / 30), "the hall did not start:\n" + LogText);
-        // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
-        Frames(3);
+        // The hall enters its own scene and fades in; its canvas is laid out when its first frame is presented.
+        Until(() => Lua("return require('hall.scenes').Busy()") is false, "the hall's scene did not come up");
+        Frames(1);
     }
 
     public void Frames(int count) => Loop.Step(count, 1f / 30);
 
-    /// <summary>Runs frames until every queued input step has been played, and one more so its effects land.</summary>
+    /// <summary>Runs frames until every queued input step has been played, and one more so its effects land;
+    /// a scene change they began (entering or leaving a game, with its fade) is waited for too.</summary>
     public void Play()
     {
         while (!Ui.Idle) Frames(1);
         Frames(1);
+        Until(() => Lua("return require('hall.scenes').Busy()") is false, "the scene change did not end");
     }
 
     /// <summary>Runs frames until the condition holds; fails with the log after a few seconds of frames.</summary>

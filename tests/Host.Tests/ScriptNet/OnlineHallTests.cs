@@ -83,6 +83,32 @@ public sealed class OnlineHallTests : IDisposable
     }
 
     [Fact]
+    public void A_visit_to_a_game_keeps_the_connection_the_coins_and_the_chat()
+    {
+        var server = Serve(0);
+        Boot($"127.0.0.1:{server.LocalEndPoints[0].Port}");
+        Until(() => State() is ("online", 1000.0, _, _), "no sign-in");
+        LuaManager.inst!.lua!.DoString("require('hall.online').Send('before the game')", "=send");
+        Until(() => State().LastLine?.EndsWith(": before the game") == true, "the chat line did not come back");
+        object? Lua(string chunk) => LuaManager.inst!.lua!.DoString(chunk, "=visit").FirstOrDefault();
+
+        Lua("require('hall.lobby').Open('dice')");
+        Until(() => Lua("return require('hall.lobby').Current()") as string == "dice", "the game did not open");
+        Assert.Equal("game", SceneLoader.ActiveScene.Name);
+        Assert.Null(SceneObject.Find("hall/chat"));
+        _loop.Step(30, 1f / 30);
+        Lua("require('hall.lobby').Back()");
+        Until(() => Lua("return require('hall.scenes').Busy()") is false && SceneObject.Find("hall/chat") != null, "the hall did not come back");
+
+        // The same session all along: no second sign-in, the title and the chat as they were.
+        Assert.Equal(1, server.SessionCount);
+        Assert.Equal(("online", 1000.0), (State().Status, State().Coins));
+        var lines = ((string)Lua("return table.concat(require('hall.online').State().lines, '\\n')")!).Split('\n');
+        Assert.Contains(lines, l => l.EndsWith(": before the game"));
+        Assert.Single(lines, l => l.StartsWith("Signed in as"));
+    }
+
+    [Fact]
     public void A_player_types_a_line_and_sends_it_with_Enter_or_the_Send_button()
     {
         var input = new ScriptedInput();

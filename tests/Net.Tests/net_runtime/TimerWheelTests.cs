@@ -157,4 +157,40 @@ public class TimerWheelTests
         Assert.Equal(0, calls);
         Assert.False(timer.IsStarted);
     }
+
+    [Fact]
+    public void AnEntryReusedForAnotherTimerLeavesTheFinishedOneIdle()
+    {
+        var wheel = new TimerManager();
+        var fired = new List<long>();
+        var first = Recording(wheel, 5, 0, fired);
+        wheel.Remove(first);
+        var second = Recording(wheel, 8, 0, fired);
+        // Whatever entry the second timer got, the first one no longer has it: stopping or starting the first
+        // must not touch the second.
+        wheel.Remove(first);
+        Assert.False(first.IsStarted);
+        wheel.Add(first);
+        wheel.Update(20);
+        Assert.Equal(new long[] { 5, 8 }, fired);
+        Assert.False(second.IsStarted);
+    }
+
+    [Fact]
+    public void AWheelInSteadyUseStartsAndFinishesTimersWithoutAllocating()
+    {
+        var wheel = new TimerManager();
+        var timers = System.Linq.Enumerable.Range(0, 1000).Select(i => new Timer((uint)(i % 700) + 1)).ToArray();
+        foreach (var t in timers) t.Arrived += _ => { };
+        void Cycle()
+        {
+            foreach (var t in timers) wheel.Add(t);
+            for (var i = 0; i < timers.Length; i += 2) wheel.Remove(timers[i]);
+            wheel.Update(wheel.Jiffies + 1000);
+        }
+        Cycle();   // the first cycle fills the pool
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

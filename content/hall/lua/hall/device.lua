@@ -46,6 +46,8 @@ end
 local function showAvatar(path)
     local sprite = spriteFromFile(path)
     if not sprite then return false end
+    -- Away from the lobby (in a game) the picture is only kept; the lobby shows it when it is back.
+    if not view.avatarImage then return true end
     ui.setSprite(view.avatarImage, sprite)
     ui.show(view.avatarImage, true)
     ui.show(view.avatarHint, false)
@@ -85,10 +87,11 @@ local function refreshSession()
     ui.setText(view.session, "Session " .. Util.GetTimeFormat(tostring(seconds)))
 end
 
+local ticking                    -- the session clock's next refresh, while the lobby shows it
+
 local function tick()
-    if not view.session then return end
     refreshSession()
-    ui.after(30, tick)
+    ticking = ui.after(30, tick)
 end
 
 -- Paused (window in the background or minimised): game time stops, so the hall's timers wait, and the
@@ -131,7 +134,15 @@ function Device.Attach(screen, bar)
     NotificationToLua.OnPickPhotoBack = onPicked
     NotificationToLua.OnPause = onPause
     NotificationToLua.OnResume = onResume
+    ui.cancel(ticking)
     tick()
+end
+
+--- Forgets the lobby's objects, which go with the hall's scene (the session clock stops until the next Attach).
+function Device.Detach()
+    ui.cancel(ticking)
+    ticking = nil
+    view = {}
 end
 
 --- Posts the analytics event of a game being entered.

@@ -1,10 +1,17 @@
 -- The lobby: a title bar with the player's name, a grid of the modules shipped with the game (each described
--- by its own manifest: title, blurb, icon), and the hand-over to a module (LoadGameModule, then the module's
--- own "<name>.game" script) and back.
+-- by its own manifest: title, blurb, icon), and the hand-over to a module and back.
+--
+-- Entering a module: LoadGameModule opens its bundles, then the scene changes (with a fade) from "hall" to
+-- "game"; one frame after "game" is in place the module's root is made there and its "<name>.game" script is
+-- required and entered. Leaving: the module's Leave runs and its frame listeners are dropped at once, then
+-- the scene changes back to "hall", which takes every object the module made with the game scene; after
+-- that its scripts and bundles are dropped and the lobby is built again. The Lua state, the network
+-- client, the music and the hall's own state (the chat's lines, the coins) live on through both changes.
 local ui = require("hall.ui")
 local Online = require("hall.online")
 local Grid = require("hall.grid")
 local Settings = require("hall.settings")
+local Scenes = require("hall.scenes")
 local Device = require("hall.device")
 local Share = require("hall.share")
 
@@ -66,40 +73,50 @@ local function dropListenersSince(kept)
     end
 end
 
--- Leaves the current module however far it got: its Leave (if it has one), its objects, its Lua modules and
--- its bundles, and the frame listeners it added. The error overlay's way back and the back key come here too.
+-- The lobby's objects belong to the hall's scene and go with it; what refers to them lets go first.
+local function leaveLobby()
+    Online.Detach()
+    Device.Detach()
+    screen, status = nil, nil
+end
+
+-- Leaves the current module however far it got: its Leave (if it has one) and the frame listeners it added
+-- at once, then its objects with the game scene, then its Lua modules and its bundles. The error overlay's
+-- way back and the back key come here too.
 local function backToHall()
     if not current then return end
     local leaving = current
     current = nil
     if leaving.game and leaving.game.Leave then guarded(leaving.game.Leave) end
     dropListenersSince(leaving.listeners)
-    ui.destroy(leaving.root)
-    local prefix = leaving.name .. "."
-    for loaded in pairs(package.loaded) do
-        if loaded:sub(1, #prefix) == prefix then package.loaded[loaded] = nil end
-    end
-    LuaFramework.GameManager.UnloadGameAssetBundles()
-    ui.show(screen, true)
-    setStatus("Welcome back! Pick a game.")
-    LuaFramework.Util.Log("Hall: left " .. leaving.name)
+    Scenes.Go("hall", function()
+        local prefix = leaving.name .. "."
+        for loaded in pairs(package.loaded) do
+            if loaded:sub(1, #prefix) == prefix then package.loaded[loaded] = nil end
+        end
+        LuaFramework.GameManager.UnloadGameAssetBundles()
+        Lobby.Show("Welcome back! Pick a game.")
+        LuaFramework.Util.Log("Hall: left " .. leaving.name)
+    end)
 end
 
 -- A module that fails to load or to enter shows the error overlay over what it built; its way back leaves it.
 local function enterModule(name)
-    local root = ui.screen(name)
-    current = { name = name, root = root, listeners = frameListeners() }
-    ui.show(screen, false)
-    local entered = guarded(function()
-        current.game = require(name .. ".game")
-        current.game.Enter({ root = root, ui = ui, player = playerName(), back = backToHall })
+    leaveLobby()
+    Scenes.Go("game", function()
+        local root = ui.screen(name)
+        current = { name = name, root = root, listeners = frameListeners() }
+        local entered = guarded(function()
+            current.game = require(name .. ".game")
+            current.game.Enter({ root = root, ui = ui, player = playerName(), back = backToHall })
+        end)
+        if entered then Device.GameEntered(name) end
+        LuaFramework.Util.Log("Hall: " .. (entered and "entered " or "could not enter ") .. name)
     end)
-    if entered then Device.GameEntered(name) end
-    LuaFramework.Util.Log("Hall: " .. (entered and "entered " or "could not enter ") .. name)
 end
 
 local function openModule(name)
-    if loading or current then return end
+    if loading or current or Scenes.Leaving() then return end
     loading = name
     local title = titleOf(name)
     setStatus("Loading " .. title .. " ...")
@@ -158,7 +175,16 @@ function Lobby.Init()
     math.randomseed(os.time())
 end
 
-function Lobby.Show()
+--- Enters the hall's scene at start-up (at once, behind a black screen that then clears) and shows the lobby.
+function Lobby.Start()
+    Scenes.Go("hall", function()
+        Lobby.Show("Pick a game to play.")
+        LuaFramework.Util.Log("Hall ready")
+    end, true)
+end
+
+--- Builds the lobby into the hall's scene, with `message` under the grid.
+function Lobby.Show(message)
     screen = ui.screen("hall")
     ui.backdrop(screen, ui.sprite("hall_ui", "background"))
 
@@ -180,22 +206,25 @@ function Lobby.Show()
     local names = {}
     AppInfo.InPackGameName:ForEach(function(name) names[#names + 1] = name end)
     buildGrid(screen, names)
-    status = ui.label(screen, "status", 0, GRID_Y + GRID_H + 6, AREA_W, 36, "Pick a game to play.", 24, ui.rgba(255, 255, 255, 210), "center")
+    status = ui.label(screen, "status", 0, GRID_Y + GRID_H + 6, AREA_W, 36, message or "", 24, ui.rgba(255, 255, 255, 210), "center")
 
     NotificationToLua.OnMenuBack = Lobby.OnBack
     ErrorOverlay.OnBack = function() backToHall() end
 end
 
 --- The back key (Escape; a phone's back button), handled here only: a game goes back to the hall, and in
---- the hall the player is asked before the game quits (a second press keeps playing).
+--- the hall the player is asked before the game quits (a second press keeps playing). While a scene is
+--- being left there is nothing to go back from yet.
 function Lobby.OnBack()
+    if Scenes.Leaving() then return end
     if current then backToHall() return end
     if loading then return end
     Device.AskQuit(screen)
 end
 
--- For scripted checks (./pelmora lua, tests): open a module as a click would.
-Lobby.Open = openModule
+-- For scripted checks (./pelmora lua, tests) and reloads: open a module as a click would (once a scene
+-- change in progress has ended), and go back to the hall.
+function Lobby.Open(name) Scenes.WhenIdle(function() openModule(name) end) end
 Lobby.Back = backToHall
 function Lobby.Current() return current and current.name end
 

@@ -22,7 +22,8 @@ local PALETTE_COLUMNS = 9
 local view = {}                   -- the labels and lists this module owns
 local status = "offline"          -- connecting | online | offline
 local coins, lag, note
-local lines = {}                  -- chat rows, oldest first
+local history = {}                -- the chat's lines, oldest first: { text, color }; kept while the hall is away
+local rows = {}                   -- their labels while the chat is on screen: { obj, height }
 local outage = false              -- an outage is reported once, not at every retry
 local started = false
 local measuring = false
@@ -69,7 +70,7 @@ end
 
 local function layoutChat()
     local y = 6
-    for _, row in ipairs(lines) do
+    for _, row in ipairs(rows) do
         ui.move(row.obj, 8, y)
         y = y + row.height
     end
@@ -77,19 +78,22 @@ local function layoutChat()
     view.scroll.VerticalNormalizedPosition = 0   -- newest at the bottom, in view
 end
 
-local function addLine(who, text, color)
-    if not view.content then return end
-    local content = who and (who .. ": " .. text) or text
-    local obj = ui.emojiLabel(view.content, "line", 8, 0, LINE_W - 16, 24, content, 18, color or ui.rgba(235, 235, 255), "left")
-    -- A long line wraps inside the panel and gets the height its lines need.
+-- A label for one line of the history at the chat's end; a long line wraps and gets the height it needs.
+local function showLine(line)
+    local obj = ui.emojiLabel(view.content, "line", 8, 0, LINE_W - 16, 24, line.text, 18, line.color or ui.rgba(235, 235, 255), "left")
     local label = obj:GetComponent(TEXT)
     label.Alignment = Engine.UI.TextAnchor.UpperLeft
     local height = math.max(24, math.ceil(label:GetPreferredSize(LINE_W - 16).y)) + 6
     obj.Node.SizeDelta = Engine.Vector2.New(LINE_W - 16, height)
-    lines[#lines + 1] = { obj = obj, height = height }
-    if #lines > MAX_LINES then
-        ui.destroy(table.remove(lines, 1).obj)
-    end
+    rows[#rows + 1] = { obj = obj, height = height }
+    if #rows > MAX_LINES then ui.destroy(table.remove(rows, 1).obj) end
+end
+
+local function addLine(who, text, color)
+    history[#history + 1] = { text = who and (who .. ": " .. text) or text, color = color }
+    if #history > MAX_LINES then table.remove(history, 1) end
+    if not view.content then return end
+    showLine(history[#history])
     layoutChat()
 end
 
@@ -203,6 +207,9 @@ local function buildChat(screen)
     view.scroll.Content = view.content.Node
     view.scroll.Horizontal = false
 
+    for _, line in ipairs(history) do showLine(line) end
+    if #history > 0 then layoutChat() end
+
     view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
 
     local field = ui.image(panel, "field", 18, 436, FIELD_W, 48, nil, ui.rgba(18, 24, 48, 230))
@@ -225,17 +232,26 @@ local function buildChat(screen)
     buildPalette(panel)
 end
 
---- Adds the connection line to the title bar and the chat panel to the lobby screen, then connects.
+--- Adds the connection line to the title bar and the chat panel (with the lines so far) to the lobby
+--- screen, then connects; a client already started goes on as it is.
 function Online.Attach(screen, bar)
     view.state = ui.label(bar, "connection", 416, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
     view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
     buildChat(screen)
+    refreshTitle()
     Online.Connect()
     -- A hall shown again keeps the one measurement chain it has.
     if not measuring then
         measuring = true
         measureLag()
     end
+end
+
+--- Forgets the lobby's objects, which go with the hall's scene; the client, the coins and the chat's lines
+--- stay, and the next Attach shows them again.
+function Online.Detach()
+    view = {}
+    rows = {}
 end
 
 --- Starts the hall's client once: the stored connection string, or the launcher's default.
@@ -265,7 +281,7 @@ end
 --- For scripted checks: the connection state, the coins, the chat lines shown and the line being written.
 function Online.State()
     local shown = {}
-    for i, row in ipairs(lines) do shown[i] = row.obj:GetComponent(TEXT).Content end
+    for i, row in ipairs(rows) do shown[i] = row.obj:GetComponent(TEXT).Content end
     return { status = status, coins = coins, lag = lag, note = note, lines = shown, field = view.input and view.input.Text }
 end
 

@@ -9,6 +9,10 @@ namespace LuaFramework;
 
 public static class FirstScene
 {
+    /// <summary>The pump's interval in the first scene: a pass every frame, so answers, pushes and log lines
+    /// reach the scripts at the next frame instead of waiting up to the pump's default 0.2 s.</summary>
+    public const float PumpInterval = 0;
+
     /// <summary>The object carrying the device bridges; the native layer addresses its answers to this name.</summary>
     public const string SdkObjectName = "SDKManager";
 
@@ -33,7 +37,7 @@ public static class FirstScene
         var manager = new SceneObject("GameManager");
         manager.SetActive(false);
         manager.AddComponent<LuaManager>();
-        manager.AddComponent<IO.UiLoop>();
+        manager.AddComponent<IO.UiLoop>().DispatchInterval = PumpInterval;
         // The Lua state and the network pump serve the scripts for the whole process; a script's scene
         // change must not take them with the old scene.
         EngineObject.SurviveSceneLoads(manager);

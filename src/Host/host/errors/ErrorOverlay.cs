@@ -27,8 +27,9 @@ public sealed class ErrorOverlay : Behaviour
     /// <summary>The full text the overlay shows (the first error since it came up), empty when it is down.</summary>
     public static string Text => IsShown ? s_current!._text : "";
 
-    /// <summary>Shows an error over the game. While it is up, later errors only add to its count (the first one is the cause).</summary>
-    public static void Show(string text)
+    /// <summary>Shows an error over the game, under a heading of its own or one that names the failing module. While it is up,
+    /// later errors only add to its count (the first one is the cause).</summary>
+    public static void Show(string text, string? heading = null)
     {
         var overlay = s_current is { } o && o ? o : Build();
         if (overlay.SceneObject.ActiveSelf)
@@ -41,7 +42,7 @@ public sealed class ErrorOverlay : Behaviour
         overlay._later = 0;
         overlay._more.Content = "";
         overlay._copyCaption.Content = "Copy the text";
-        overlay._heading.Content = Heading(text);
+        overlay._heading.Content = heading ?? Heading(text);
         overlay._message.Content = Shorten(text);
         overlay.SceneObject.SetActive(true);
     }
