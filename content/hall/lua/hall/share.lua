@@ -22,8 +22,8 @@ end
 function Share.Open(screen, player)
     Share.Close()
     local link = Share.Link(player)
-    panel = ui.button(screen, "invite_panel", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 160), Share.Close, nil, false)
-    local card = ui.button(panel, "card", (ui.WIDTH - 640) / 2, (ui.HEIGHT - 400) / 2, 640, 400, ui.panel(),
+    panel = ui.cover(ui.button(screen, "invite_panel", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 160), Share.Close, nil, false))
+    local card = ui.button(screen, "card", (ui.WIDTH - 640) / 2, (ui.HEIGHT - 400) / 2, 640, 400, ui.panel(),
         ui.rgba(22, 26, 58, 245), function() end, nil, false)
     ui.label(card, "title", 32, 22, 400, 48, "Invite a friend", 32, ui.rgba(255, 214, 120), "left")
     ui.spinner(card, "star", 560, 24, 44, ui.emojiSprite("[star]"))
@@ -34,6 +34,7 @@ function Share.Open(screen, player)
     local shown = #link > 46 and (link:sub(1, 44) .. "...") or link
     ui.label(card, "link", 340, 220, 280, 60, shown, 13, ui.rgba(180, 190, 230), "left")
     ui.button(card, "close", 340, 300, 160, 56, ui.panel(), ui.rgba(74, 90, 230), Share.Close, "Close")
+    card.Node:SetParent(panel.Node, true)
     LuaFramework.Util.Log("Hall: invite panel for " .. link)
     return panel
 end

@@ -21,20 +21,36 @@ local SLIDER = type_of("Engine.UI.Slider")
 local ALIGN = { left = Engine.UI.TextAnchor.MiddleLeft, center = Engine.UI.TextAnchor.MiddleCenter, right = Engine.UI.TextAnchor.MiddleRight }
 local WHITE = Color.New(1, 1, 1, 1)
 
+-- Screens (ui.screen) and the objects placed on them directly. A screen's canvas covers the whole window,
+-- which may be wider or taller than the 1280 x 720 reference area; what is placed on a screen is placed in
+-- that area, centred in the window, so it is anchored to the canvas's centre rather than its corner.
+local screens = setmetatable({}, { __mode = "k" })
+local onScreen = setmetatable({}, { __mode = "k" })
+
+local function anchorAt(obj, x, y)
+    if onScreen[obj] then
+        obj.Node.AnchoredPosition = Vector2.New(x - ui.WIDTH / 2, ui.HEIGHT / 2 - y)
+    else
+        obj.Node.AnchoredPosition = Vector2.New(x, -y)
+    end
+end
+
 -- Places an object's rectangle at (x, y) from its parent's top-left corner, w x h reference pixels.
-local function place(obj, x, y, w, h)
+local function place(obj, x, y, w, h, parent)
     local node = obj.Node
-    node.AnchorMin = Vector2.New(0, 1)
-    node.AnchorMax = Vector2.New(0, 1)
+    local anchor = parent and screens[parent] and Vector2.New(0.5, 0.5) or Vector2.New(0, 1)
+    onScreen[obj] = parent and screens[parent] or nil
+    node.AnchorMin = anchor
+    node.AnchorMax = anchor
     node.Pivot = Vector2.New(0, 1)
-    node.AnchoredPosition = Vector2.New(x, -y)
+    anchorAt(obj, x, y)
     node.SizeDelta = Vector2.New(w, h)
 end
 
 local function child(parent, name, x, y, w, h)
     local obj = SceneObject.New(name, true)
     obj.Node:SetParent(parent.Node, false)
-    place(obj, x, y, w, h)
+    place(obj, x, y, w, h, parent)
     return obj
 end
 
@@ -68,14 +84,14 @@ local camera
 -- background shows around the reference area on screens of another shape.
 local function uiCamera()
     if not camera or Engine.EngineObject.IsNullOrDestroyed(camera) then
-        camera = SceneObject.New("ui camera"):AddComponent(type_of("Engine.Camera"))
+        local obj = SceneObject.New("ui camera")
+        -- One camera for the whole run: screens of every scene are drawn through it.
+        Engine.EngineObject.SurviveSceneLoads(obj)
+        camera = obj:AddComponent(type_of("Engine.Camera"))
         camera.BackgroundColor = ui.rgba(20, 23, 31)
     end
     return camera
 end
-
--- Each screen's canvas, by the 1280 x 720 stage that ui.screen returns.
-local canvasOf = setmetatable({}, { __mode = "k" })
 
 --- A full-screen root: the 1280 x 720 reference layout scaled to the window as a whole (never cut) and
 --- centred; on a window of another shape the screen's backdrop (ui.backdrop) grows to cover it.
@@ -86,12 +102,8 @@ function ui.screen(name)
     local scaler = obj:AddComponent(SCALER)
     scaler.ReferenceResolution = Vector2.New(ui.WIDTH, ui.HEIGHT)
     scaler.ScreenMatch = Engine.UI.ScreenMatchMode.Expand
-    -- The stage keeps the screen's name, so paths like "hall/titlebar" find what is under it.
-    local stage = SceneObject.New(name, true)
-    stage.Node:SetParent(obj.Node, false)
-    stage.Node.SizeDelta = Vector2.New(ui.WIDTH, ui.HEIGHT)
-    canvasOf[stage] = obj
-    return stage
+    screens[obj] = true
+    return obj
 end
 
 --- A screen's backdrop: the sprite over the reference area, grown (never stretched) to cover a window
@@ -288,6 +300,16 @@ function ui.sliderValue(obj, value)
     return slider.Value
 end
 
+--- Stretches an object over the whole of its parent (a dimmer over the whole window, whatever its shape).
+function ui.cover(obj)
+    local node = obj.Node
+    node.AnchorMin = Vector2.New(0, 0)
+    node.AnchorMax = Vector2.New(1, 1)
+    node.SizeDelta = Vector2.New(0, 0)
+    node.AnchoredPosition = Vector2.New(0, 0)
+    return obj
+end
+
 --- Changes an object's size, keeping its top-left corner.
 function ui.resize(obj, w, h) obj.Node.SizeDelta = Vector2.New(w, h) end
 
@@ -295,9 +317,9 @@ function ui.setText(obj, text) obj:GetComponent(TEXT).Content = text end
 function ui.setSprite(obj, sprite) obj:GetComponent(IMAGE).Sprite = sprite end
 --- Tints an image (nil: no tint).
 function ui.setColor(obj, color) obj:GetComponent(IMAGE).Color = color or WHITE end
-function ui.show(obj, visible) (canvasOf[obj] or obj):SetActive(visible) end
-function ui.move(obj, x, y) obj.Node.AnchoredPosition = Vector2.New(x, -y) end
-function ui.destroy(obj) Engine.EngineObject.Destroy(canvasOf[obj] or obj) end
+function ui.show(obj, visible) obj:SetActive(visible) end
+function ui.move(obj, x, y) anchorAt(obj, x, y) end
+function ui.destroy(obj) Engine.EngineObject.Destroy(obj) end
 
 --- Press feedback for a button: part (the object itself by default) shrinks a little while the pointer
 --- holds it and comes back on release or when the pointer leaves. Held for 0.6 s it calls onLongPress.
@@ -345,9 +367,8 @@ function ui.toast(text, seconds)
     local root = ui.screen("toast")
     local panel = ui.image(root, "panel", (ui.WIDTH - 560) / 2, ui.HEIGHT - 150, 560, 64, ui.panel(), ui.rgba(12, 14, 34, 230))
     ui.label(panel, "text", 16, 0, 528, 64, text, 22, ui.rgba(255, 255, 255), "center")
-    local canvas = canvasOf[root]
-    canvas:GetComponent(CANVAS).SortingOrder = 100
-    canvas:AddComponent(type_of("DelayDestroy")).Delay = seconds or 2.5
+    root:GetComponent(CANVAS).SortingOrder = 100
+    root:AddComponent(type_of("DelayDestroy")).Delay = seconds or 2.5
     return root
 end
 
