@@ -143,7 +143,7 @@ local function buildTile(parent, manifest, x, y, look)
     local icon = ui.image(tile, "icon", (look.w - look.icon) / 2, pad, look.icon, look.icon, manifest.Icon, iconColor)
     -- Pressed, the icon sinks a little; held, the tile tells what the game is instead of opening it.
     icon.Node.Pivot = Engine.Vector2.New(0.5, 0.5)
-    icon.Node.AnchoredPosition = Engine.Vector2.New(look.w / 2, -pad - look.icon / 2)
+    ui.move(icon, (look.w - look.icon) / 2, pad)
     longPressed = ui.pressFeedback(tile, icon, function()
         ui.toast(manifest.Title .. ": " .. (manifest.Blurb ~= "" and manifest.Blurb or "a game of this hall"))
     end)
@@ -169,6 +169,12 @@ local function buildGrid(parent, names)
         local obj = buildTile(content, manifest, p.x, p.y, look)
         Lobby.tiles[i] = { name = name, manifest = manifest, obj = obj, x = p.x, y = p.y }
     end
+    Lobby.EaseIn()
+end
+
+--- The tiles come in one after the other, in hall order (on showing the lobby and on coming back to it).
+function Lobby.EaseIn()
+    for i, tile in ipairs(Lobby.tiles) do ui.motion.enter(tile.obj, math.min(i - 1, 12) * 0.05) end
 end
 
 function Lobby.Init()

@@ -1,7 +1,11 @@
 -- The hall's small UI kit, shared with the game modules: screens, images, labels and buttons placed in
 -- reference pixels from the top-left corner of their parent (the screen is 1280 x 720 and scales),
--- plus sound effects, timers and stored preferences. Every engine call the scripts make for their UI is in this file.
+-- plus sound effects, timers and stored preferences. Every engine call the scripts make for their UI is in this
+-- file, apart from the animations, which are in ui.motion (hall/motion.lua).
 local ui = { WIDTH = 1280, HEIGHT = 720 }
+
+--- Animations of these objects: enter, pulse, count, slideIn, fadeOut, flip, shake (see hall/motion.lua).
+ui.motion = require("hall.motion")
 
 local SceneObject = Engine.SceneObject
 local Vector2 = Engine.Vector2
@@ -27,12 +31,13 @@ local WHITE = Color.New(1, 1, 1, 1)
 local screens = setmetatable({}, { __mode = "k" })
 local onScreen = setmetatable({}, { __mode = "k" })
 
+-- Puts an object's top-left corner at (x, y) from its parent's top-left (from the reference area's on a screen).
 local function anchorAt(obj, x, y)
-    if onScreen[obj] then
-        obj.Node.AnchoredPosition = Vector2.New(x - ui.WIDTH / 2, ui.HEIGHT / 2 - y)
-    else
-        obj.Node.AnchoredPosition = Vector2.New(x, -y)
-    end
+    local node = obj.Node
+    local pivot, size = node.Pivot, node.SizeDelta
+    local px, py = x + pivot.x * size.x, -y - (1 - pivot.y) * size.y
+    if onScreen[obj] then px, py = px - ui.WIDTH / 2, py + ui.HEIGHT / 2 end
+    node.AnchoredPosition = Vector2.New(px, py)
 end
 
 -- Places an object's rectangle at (x, y) from its parent's top-left corner, w x h reference pixels.
@@ -199,7 +204,8 @@ function ui.play(clip, scale)
 end
 
 --- A clickable image; onClick runs on release over it. An optional caption is centred on it. Every button
---- clicks; pass a clip name to play that instead, or false for a button whose handler makes its own sound.
+--- clicks and pulses; pass a clip name to play that instead, or false for a button whose handler makes its
+--- own sound and motion (a card that flips, a field that shakes).
 function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, clip)
     local obj = child(parent, name, x, y, w, h)
     local image = obj:AddComponent(IMAGE)
@@ -208,7 +214,10 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, cl
     local button = obj:AddComponent(BUTTON)
     if clip == nil then clip = "click" end
     button.OnClick:AddListener(function()
-        if clip then ui.play(clip) end
+        if clip then
+            ui.play(clip)
+            ui.motion.pulse(obj)
+        end
         onClick()
     end)
     if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.floor(h * 0.42), WHITE, "center") end
@@ -318,6 +327,7 @@ function ui.setSprite(obj, sprite) obj:GetComponent(IMAGE).Sprite = sprite end
 --- Tints an image (nil: no tint).
 function ui.setColor(obj, color) obj:GetComponent(IMAGE).Color = color or WHITE end
 function ui.show(obj, visible) obj:SetActive(visible) end
+--- Puts an object's top-left corner at (x, y) from its parent's, whatever its pivot (motion centres some).
 function ui.move(obj, x, y) anchorAt(obj, x, y) end
 function ui.destroy(obj) Engine.EngineObject.Destroy(obj) end
 
@@ -357,7 +367,7 @@ function ui.spinner(parent, name, x, y, size, sprite)
     local obj = ui.image(parent, name, x, y, size, size, sprite)
     -- Spun about its centre.
     obj.Node.Pivot = Vector2.New(0.5, 0.5)
-    obj.Node.AnchoredPosition = Vector2.New(x + size / 2, -y - size / 2)
+    ui.move(obj, x, y)
     obj:AddComponent(type_of("Rotate"))
     return obj
 end

@@ -19,9 +19,17 @@ local function refresh()
     ui.setText(bestLabel, b > 0 and ("Best " .. b) or "Best -")
 end
 
-local function showFace(card, up)
+-- Turns a card face up or down; it flips over (the face changes when it stands on its edge) unless `at once`.
+local function showFace(card, up, atOnce)
     card.up = up
-    ui.setSprite(card.image, ui.sprite("memory_ui", up and ("face_" .. card.face) or "card_back"))
+    local sprite = ui.sprite("memory_ui", up and ("face_" .. card.face) or "card_back")
+    if atOnce then
+        ui.motion.stop(card.image)
+        card.image.Node.LocalScale = Engine.Vector3.New(1, 1, 1)
+        ui.setSprite(card.image, sprite)
+    else
+        ui.motion.flip(card.image, function() ui.setSprite(card.image, sprite) end)
+    end
 end
 
 local function shuffled()
@@ -102,8 +110,10 @@ local function deal()
     local deck = shuffled()
     open, moves, found, busy = {}, 0, 0, false
     for i, card in ipairs(cards) do
+        -- Cards still face up turn over; the others take their new face unseen.
+        local wasUp = card.up
         card.face, card.matched = deck[i], false
-        showFace(card, false)
+        showFace(card, false, not wasUp)
     end
     ui.setText(banner, "Find the pairs")
     refresh()

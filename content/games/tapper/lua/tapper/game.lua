@@ -132,7 +132,9 @@ local function hitBonus()
 end
 
 local function missed()
-    if running then ui.play("miss") end
+    if not running then return end
+    ui.play("miss")
+    ui.motion.shake(field, 10)
 end
 
 function Game.Enter(context)
@@ -169,6 +171,6 @@ end
 
 -- For scripted checks: the state a player sees.
 function Game.State() return { score = score, timeLeft = timeLeft, running = running } end
-Game.Start, Game.Hit = start, hitTarget
+Game.Start, Game.Hit, Game.Miss = start, hitTarget, missed
 
 return Game
