@@ -43,6 +43,7 @@ public static class HostEntry
             return 1;
         }
         PelmoraFrame_AppConst.DebugMode = options.Release;
+        if (options.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = options.Server;
 
         if (options.Headless)
         {
@@ -67,7 +68,8 @@ public static class HostEntry
         }
     }
 
-    private static void Prepare()
+    /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
+    internal static void Prepare()
     {
         SystemFonts.Install();
         // The desktop plays the phone's native layer; the device bridge fetches it when the first scene is built.
@@ -101,10 +103,20 @@ public static class HostEntry
         return frames is int n ? Started(n) : 0;
     }
 
+    // A run of a set number of frames is a check (CI, a screenshot): it fails when the scripts did not start or
+    // a script error was reported on the way.
     private static int Started(int frames)
     {
-        if (LuaManager.isStartOk) return 0;
-        Console.Error.WriteLine($"pelmora: the scripts had not started after {frames} frames; see {Util.logPath}");
-        return 1;
+        if (!LuaManager.isStartOk)
+        {
+            Console.Error.WriteLine($"pelmora: the scripts had not started after {frames} frames; see {Util.logPath}");
+            return 1;
+        }
+        if (ScriptErrors.Count > 0)
+        {
+            Console.Error.WriteLine($"pelmora: {ScriptErrors.Count} script error{(ScriptErrors.Count == 1 ? "" : "s")} in {frames} frames, the first:\n{ScriptErrors.First}\nsee {Util.logPath}");
+            return 1;
+        }
+        return 0;
     }
 }

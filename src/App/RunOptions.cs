@@ -1,27 +1,28 @@
-// The host's command line: --headless, --frames N, --screenshot F, --data DIR, --packaged DIR, --release.
+// The host's command line: --headless, --frames N, --screenshot F, --data DIR, --packaged DIR, --server H:P, --release.
 namespace Pelmora.App;
 
 /// <summary>Thrown by <see cref="RunOptions.Parse"/> when the user asked for the usage text.</summary>
 public sealed class HelpRequested() : ArgumentException("");
 
-public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, bool Release,
+public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release,
     int Width = 1280, int Height = 720)
 {
     public const string Usage =
-        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--release]\n" +
+        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release]\n" +
         "  --headless       no window; frames run as fast as the work allows\n" +
-        "  --frames N       stop after N frames, exit 1 if the scripts have not started by then\n" +
+        "  --frames N       stop after N frames; exit 1 if the scripts have not started by then or a script error came\n" +
         "                   (headless runs stop after 300 frames unless told otherwise)\n" +
         "  --screenshot F   save the last frame as a PNG (needs the window)\n" +
         "  --size WxH       the window's (or headless screen's) size in pixels, 1280x720 unless told; the window stays resizable\n" +
         "  --data DIR       the persistent data folder (released bundles, markers, log.txt)\n" +
         "  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
+        "  --server H:P     the game server the hall connects to (./pelmora run starts one on a free port)\n" +
         "  --release        release the packaged files at this start even when the markers match";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static RunOptions Parse(string[] args)
     {
-        var o = new RunOptions(false, null, null, null, null, false);
+        var o = new RunOptions(false, null, null, null, null, null, false);
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -32,6 +33,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Value()) },
                 "--data" => o with { Data = Path.GetFullPath(Value()) },
                 "--packaged" => o with { Packaged = Path.GetFullPath(Value()) },
+                "--server" => o with { Server = Value() },
                 "--release" => o with { Release = true },
                 "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),

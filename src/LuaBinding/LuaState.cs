@@ -229,6 +229,18 @@ public sealed unsafe partial class LuaState : IDisposable
         throw new LuaException(message);
     }
 
+    /// <summary>Compiles a chunk without running it; the compiler's message becomes <see cref="LuaException"/>.</summary>
+    public LuaFunction Compile(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        var top = lua_gettop(L);
+        try
+        {
+            LoadBuffer(chunk, chunkName);
+            return Translator.ToFunction(L, -1);
+        }
+        finally { lua_settop(L, top); }
+    }
+
     /// <summary>luaL_loadbuffer on any thread: 0 with the chunk pushed, or an error code with the message pushed.</summary>
     public static int LoadBuffer(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
     {

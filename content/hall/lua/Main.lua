@@ -8,6 +8,8 @@ function _vModuleLualoadedFinish(name) end
 local Hall = require("hall.lobby")
 
 function Main.Init()
+    -- The hall's animations keep going while a game changes the time scale (a paused game, a slow motion).
+    DoTween.Init()
     Hall.Init()
 end
 

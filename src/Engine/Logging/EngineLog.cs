@@ -21,6 +21,9 @@ public static class EngineLog
     /// Whether entries are echoed to standard error (on by default).
     public static bool EchoToStandardError { get; set; } = true;
 
+    /// Whether plain entries are echoed too (on by default); off, standard error shows only warnings and errors.
+    public static bool EchoPlainEntries { get; set; } = true;
+
     /// Receives every entry, from any thread; calls are serialised so entries never interleave.
     public static event LogListener MessageReceived
     {
@@ -82,7 +85,7 @@ public static class EngineLog
     {
         lock (s_gate)
         {
-            if (EchoToStandardError) Echo(type, text);
+            if (EchoToStandardError && (EchoPlainEntries || type != LogType.Log)) Echo(type, text);
             var listeners = s_listeners;
             // An entry logged by a listener itself goes to standard error only: passing it on could recurse forever.
             if (listeners is null || t_dispatching) return;

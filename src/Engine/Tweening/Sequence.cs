@@ -85,10 +85,12 @@ public sealed class Sequence : Tween
     {
         if (to >= from)
         {
+            // At the timeline's end every tween ends too: its end may lie a rounding past the sequence's length.
+            bool atEnd = to >= Duration;
             for (int i = 0; i < _entries.Count; i++)
             {
                 var e = _entries[i];
-                if (e.Start <= to && e.End > from) e.Tween.DriveTo(Math.Min(to - e.Start, e.Tween.Span));
+                if (e.Start <= to && e.End > from) e.Tween.DriveTo(atEnd && e.End >= Duration ? e.Tween.Span : Math.Min(to - e.Start, e.Tween.Span));
             }
         }
         else

@@ -55,8 +55,9 @@ public sealed class Shake : Tween
         float u = s - i;
         var a = _offsets[i];
         var b = _offsets[i + 1];
-        var v = _origin + new Vector3(a.x + (b.x - a.x) * u, a.y + (b.y - a.y) * u, a.z + (b.z - a.z) * u);
-        if (_snapping) v = new Vector3(MathF.Round(v.x), MathF.Round(v.y), MathF.Round(v.z));
-        _setter(v);
+        var offset = new Vector3(a.x + (b.x - a.x) * u, a.y + (b.y - a.y) * u, a.z + (b.z - a.z) * u);
+        // Snapping keeps the offsets whole, so the shake moves by whole pixels and still ends exactly at rest.
+        if (_snapping) offset = new Vector3(MathF.Round(offset.x), MathF.Round(offset.y), MathF.Round(offset.z));
+        _setter(_origin + offset);
     }
 }

@@ -416,7 +416,8 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected float Progress(long loop, double local)
     {
-        double t = Duration > 0 ? local * _inverseDuration : 1;
+        // The end of a loop is exactly 1 (a product with the inverse may fall just short and leave the value there).
+        double t = local >= _duration ? 1 : local * _inverseDuration;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
         return EaseCurves.Evaluate(Ease, (float)t);
     }

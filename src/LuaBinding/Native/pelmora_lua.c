@@ -75,6 +75,11 @@ static int traceback(lua_State *L)
         else
             msg = lua_pushfstring(L, "(error object is a %s value)", luaL_typename(L, 1));
     }
+    /* A message that carries its traceback already (an error raised again from a coroutine) keeps just that one. */
+    if (strstr(msg, "\nstack traceback:") != NULL) {
+        lua_pushstring(L, msg);
+        return 1;
+    }
     luaL_traceback(L, L, msg, 1);
     return 1;
 }

@@ -13,6 +13,9 @@ public static class PackCommand
             {
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--out" when i + 1 < args.Length: output = args[++i]; break;
+                case "-h" or "--help":
+                    Console.WriteLine("usage: pack [--content DIR] [--out DIR]\n  turns a content tree (settings.json, hall/, games/) into a packaged data folder (default content -> .pelmora/packaged)");
+                    return 0;
                 default:
                     Console.Error.WriteLine($"pack: unknown or incomplete option {args[i]}\nusage: pack [--content DIR] [--out DIR]");
                     return 2;

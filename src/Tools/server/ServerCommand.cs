@@ -41,6 +41,9 @@ public static class ServerCommand
                 case "--stats":
                     stats = true;
                     break;
+                case "-h" or "--help":
+                    Console.WriteLine(Usage);
+                    return 0;
                 default:
                     Console.Error.WriteLine($"server: unknown option {args[i]}");
                     Console.Error.WriteLine(Usage);
@@ -73,6 +76,8 @@ public static class ServerCommand
             Console.Error.WriteLine($"server: cannot listen: {e.Message}");
             return 1;
         }
+        // Read by ./pelmora run to tell the hall the free port it got; the launcher's form: host, ":", port.
+        foreach (var bound in server.LocalEndPoints) Console.WriteLine($"server: listening on {bound.Address}:{bound.Port}");
         if (stats) Loop.Ins.Perform(ioframework.Monitor.Ins.Start);
         stop.Wait();
         server.Stop();

@@ -38,8 +38,9 @@ public class NodeTweenTests : EngineTest
     }
 
     [Fact]
-    public void A_snapping_shake_lands_on_whole_numbers()
+    public void A_snapping_shake_moves_by_whole_numbers()
     {
+        // The tapper sits at (100, 50): whole offsets keep it on whole numbers.
         Assert.All(ShakeTrace(3, snapping: true), p => Assert.True(p.x == MathF.Round(p.x) && p.y == MathF.Round(p.y), p.ToString()));
     }
 

@@ -49,6 +49,19 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
+    public void At_the_end_of_a_sequence_its_last_tween_completes_whatever_the_rounding_of_their_lengths()
+    {
+        // Two lengths that do not add up exactly in single precision: the script facade's lengthened ones.
+        float lengthen = 0.00001f, first = 0.12f, second = 0.14f;
+        var seq = Tweens.Sequence().Append(_a.To(0, first + lengthen)).Append(Watch(_a.To(1, second + lengthen), "last"));
+        Loop.Step(0f);
+        Loop.StepSeconds(0.5f, 1f / 60);
+        Assert.True(seq.IsKilled);
+        Assert.Equal(new[] { "last.Start", "last.Step", "last.Complete", "last.Kill" }, _journal);
+        Assert.Equal(1f, _a.X);
+    }
+
+    [Fact]
     public void A_tween_in_a_sequence_starts_from_where_the_one_before_left_the_value()
     {
         var seq = Tweens.Sequence().Append(_a.To(10, 1f)).Append(_a.To(20, 1f));

@@ -47,6 +47,18 @@ public class TweenTests : EngineTest
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(0.14001f)]
+    [InlineData(0.3f)]
+    [InlineData(1f / 3)]
+    public void A_tween_lands_exactly_on_its_end_value_whatever_its_duration(float duration)
+    {
+        var t = _p.To(0.7f, duration).SetLoops(3, LoopType.Yoyo);
+        Loop.StepSeconds(2f, 1f / 60);
+        Assert.True(t.IsComplete);
+        Assert.Equal(0.7f, _p.X);
+    }
+
     [Fact]
     public void The_value_at_a_moment_does_not_depend_on_how_the_frames_split_the_time()
     {

@@ -19,10 +19,25 @@ public class EndToEndBootTests
         string log = File.ReadAllText(Path.Combine(data, "log.txt"));
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{log}");
         Assert.Matches(@"\t\[Log\]Hall ready\r\n", log);
-        // The one error line of a normal start: the searcher reports the main module itself to the scripts
-        // before that module has defined the report function.
-        Assert.DoesNotContain(log.Split("\r\n"), l => l.Contains("[Error]") && !l.Contains("_vLualoadedFinish not exists"));
+        // A normal start has no error and no noise about the load hooks the main module defines.
+        Assert.DoesNotContain(log.Split("\r\n"), l => l.Contains("[Error]") || l.Contains("_vLualoadedFinish"));
         Assert.True(File.Exists(Path.Combine(data, "Data", "tapper", "tapper_lua.abdata")));
+    }
+
+    [Fact]
+    public void A_run_of_some_frames_fails_when_a_script_error_came_on_the_way()
+    {
+        using var hall = new HallFixture("tapper", "memory", "dice");
+        hall.Write("hall/lua/hall/failing.lua", "UpdateEvent:Add(function() error('the hall broke at play') end)\nreturn {}\n");
+        string main = Path.Combine(hall.Content, "hall", "lua", "Main.lua");
+        File.WriteAllText(main, File.ReadAllText(main).Replace("function Main.Start()", "function Main.Start()\n    require('hall.failing')"));
+        hall.Pack();
+
+        var (exit, output) = RunHost("--headless", "--frames", "60", "--data", hall.Writable, "--packaged", hall.Packaged, "--server", "127.0.0.1:9");
+
+        Assert.True(exit == 1, output);
+        Assert.Contains("script error", output);
+        Assert.Contains("hall/lua/hall/failing.lua:1: the hall broke at play", output);
     }
 
     private static (int Exit, string Output) RunHost(params string[] args)

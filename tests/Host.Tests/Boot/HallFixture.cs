@@ -4,6 +4,7 @@
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Rendering;
+using Engine.Tweening;
 using LuaFramework;
 using Pelmora.Tools.Pack;
 
@@ -57,13 +58,19 @@ public sealed class HallFixture : IDisposable
         File.WriteAllText(path, text);
     }
 
-    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.</summary>
-    public void Boot()
+    /// <summary>Lists the modules in the settings and packs the content into <see cref="Packaged"/>.</summary>
+    public void Pack()
     {
         string settings = Path.Combine(Content, "settings.json");
         string list = string.Join(", ", _modules.Select(m => "\"" + m + "\""));
         File.WriteAllText(settings, Regex.Replace(File.ReadAllText(settings), @"""inPackGameName"":\s*\[[^\]]*\]", $"\"inPackGameName\": [{list}]"));
         new Packer(Content, Packaged, TextWriter.Null).Run();
+    }
+
+    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.</summary>
+    public void Boot()
+    {
+        Pack();
         Loop = EngineLoop.Start(Input);
         EngineLog.MessageReceived += _listener;
         Directory.CreateDirectory(Writable);
@@ -76,17 +83,23 @@ public sealed class HallFixture : IDisposable
         // The hall enters its own scene and fades in; its canvas is laid out when its first frame is presented.
         Until(() => Lua("return require('hall.scenes').Busy()") is false, "the hall's scene did not come up");
         Frames(1);
+        Settle();
     }
+
+    /// <summary>Runs frames until the hall's animations (tiles easing in, a panel sliding or fading) have come to rest, at most a few seconds.</summary>
+    public void Settle() => Loop.StepUntil(() => Tweens.ActiveCount == 0, 180, 1f / 30);
 
     public void Frames(int count) => Loop.Step(count, 1f / 30);
 
     /// <summary>Runs frames until every queued input step has been played, and one more so its effects land;
-    /// a scene change they began (entering or leaving a game, with its fade) is waited for too.</summary>
+    /// a scene change they began (entering or leaving a game, with its fade) is waited for too, and what they
+    /// set moving comes to rest.</summary>
     public void Play()
     {
         while (!Ui.Idle) Frames(1);
         Frames(1);
         Until(() => Lua("return require('hall.scenes').Busy()") is false, "the scene change did not end");
+        Settle();
     }
 
     /// <summary>Runs frames until the condition holds; fails with the log after a few seconds of frames.</summary>

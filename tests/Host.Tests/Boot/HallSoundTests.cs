@@ -84,6 +84,6 @@ public sealed class HallSoundTests : IDisposable
         if (script != null) _hall.Lua(script);
         if (button != null) Click(button);
         Assert.Equal(clips, _device.ClipsSince(before).Take(clips.Length));
-        Assert.DoesNotContain(_hall.Lines(LogType.Warning), l => l.Contains("SOUND: no clip"));
+        Assert.DoesNotContain(_hall.Lines(LogType.Warning), l => l.Contains("missing asset"));
     }
 }

@@ -22,7 +22,7 @@ public sealed class ReleaseAndExtractionTests : IDisposable
 
         Assert.True(LuaManager.isStartOk);
         string[] packaged = Tree(_boot.Packaged);
-        Assert.Equal(packaged.Concat(["buildtime.txt", "lastAppVersion.txt"]).Order(), Tree(_boot.Data));
+        Assert.Equal(packaged.Concat(["buildtime.txt", "lastAppVersion.txt", "packagestamp.txt"]).Order(), Tree(_boot.Data));
         foreach (string file in packaged)
             Assert.Equal(File.ReadAllBytes(Path.Combine(_boot.Packaged, file)), File.ReadAllBytes(Path.Combine(_boot.Data, file)));
         Assert.Equal("2023-03-02 11:09:09", File.ReadAllText(Path.Combine(_boot.Data, "buildtime.txt")));
@@ -35,24 +35,47 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         Assert.True(frames >= packaged.Length + 3, $"{frames} frames for {packaged.Length + 3} files");
     }
 
+    private string Greeting() => (PelmoraFrame_ResourceManager.LoadAsset("hall_ui", "greeting") as TextAsset)?.Text ?? "(none)";
+
+    private string[] ReleaseLines() => _boot.Lines(LogType.Log).Where(l => l.Contains("[Log]release: ")).Select(l => l[(l.IndexOf("release: "))..]).ToArray();
+
     [Fact]
-    public void Warm_start_extracts_only_and_an_upgrade_releases_again()
+    public void A_warm_start_keeps_the_data_folder_and_a_new_pack_or_an_upgrade_releases_what_differs()
     {
         _boot.Start();
         _boot.RunUntilStarted();
 
-        // A changed original is not copied while the markers match...
+        // Nothing changed: nothing is copied, and a file a download replaced in the data folder stays.
+        string channel = Path.Combine(_boot.Data, "ChannelId.txt");
+        File.WriteAllText(channel, "downloaded");
+        _boot.Start();
+        _boot.RunUntilStarted();
+        Assert.Equal("downloaded", File.ReadAllText(channel));
+        Assert.Equal("release: the data folder holds the packaged files as they are", ReleaseLines()[^1]);
+
+        // A new pack is released at the next start, only what differs, even though the markers still match.
         _boot.Write("hall/ui/greeting.txt", "a newer hall");
         new Pelmora.Tools.Pack.Packer(_boot.Content, _boot.Packaged, TextWriter.Null).Run();
         _boot.Start();
         _boot.RunUntilStarted();
-        Assert.Equal("hello from the hall", (PelmoraFrame_ResourceManager.LoadAsset("hall_ui", "greeting") as TextAsset)?.Text);
+        Assert.Equal("a newer hall", Greeting());
+        Assert.Equal("release: 3 files released (ChannelId.txt, Manifeast.ablist, hall_ui.abdata), 4 unchanged", ReleaseLines()[^1]);
 
-        // ...and is once the application version changes.
+        // So is a module that the settings list now.
+        _boot.Write("games/chips/lua/chips/game.lua", "return {}\n");
+        _boot.Write("settings.json", File.ReadAllText(Path.Combine(_boot.Content, "settings.json")).Replace("[\"cards\"]", "[\"cards\", \"chips\"]"));
+        AppInfo.InPackGameName = ["cards", "chips"];
+        new Pelmora.Tools.Pack.Packer(_boot.Content, _boot.Packaged, TextWriter.Null).Run();
+        _boot.Start();
+        _boot.RunUntilStarted();
+        Assert.Equal("release: 2 files released (chips/chipsManifeast.ablist, chips/chips_lua.abdata), 7 unchanged", ReleaseLines()[^1]);
+
+        // An upgrade of the application releases again too.
+        File.WriteAllText(channel, "downloaded");
         _boot.Start(version: "2.0");
         _boot.RunUntilStarted();
         Assert.True(LuaManager.isStartOk);
-        Assert.Equal("a newer hall", (PelmoraFrame_ResourceManager.LoadAsset("hall_ui", "greeting") as TextAsset)?.Text);
+        Assert.Equal("77", File.ReadAllText(channel));
         Assert.Equal("2.0", File.ReadAllText(Path.Combine(_boot.Data, "lastAppVersion.txt")));
     }
 
@@ -100,6 +123,8 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         // and the scripts are started anyway (here they then miss their main module, as no hall Lua bundle was loaded).
         File.Delete(Path.Combine(_boot.Data, "Manifeast.ablist"));
         File.Delete(Path.Combine(_boot.Packaged, "Manifeast.ablist"));
+        // The data folder has taken this package already, so the start extracts instead of releasing it.
+        PackageStamp.Write(_boot.Data + "/", PackageStamp.Of(_boot.Packaged + "/", ["cards"], "Manifeast.ablist", m => m + "Manifeast.ablist"));
         _boot.Start();
         _boot.RunUntilStarted(maxFrames: 30);
         Assert.Empty(PelmoraFrame_ResourceManager.CommonBundles);
@@ -178,6 +203,27 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         Assert.Equal(File.ReadAllBytes(Path.Combine(_boot.Packaged, "cards", "cards_ui.abdata")), File.ReadAllBytes(Path.Combine(_boot.Data, "cards", "cards_ui.abdata")));
         Assert.True(File.Exists(Path.Combine(_boot.Data, "buildtime.txt")));
         Assert.True(File.Exists(Path.Combine(_boot.Data, "lastAppVersion.txt")));
+    }
+
+    [Fact]
+    public void A_copy_that_cannot_be_written_is_shown_on_screen_and_the_old_one_stays_in_use()
+    {
+        _boot.Start();
+        _boot.RunUntilStarted();
+        string ui = Path.Combine(_boot.Data, "cards", "cards_ui.abdata");
+        byte[] old = File.ReadAllBytes(ui);
+
+        _boot.Write("games/cards/ui/deck.txt", "a new deck");
+        new Pelmora.Tools.Pack.Packer(_boot.Content, _boot.Packaged, TextWriter.Null).Run();
+        Directory.CreateDirectory(ui + ".tmp");
+        _boot.Start();
+        _boot.RunUntilStarted();
+
+        Assert.True(LuaManager.isStartOk);
+        Assert.Equal(old, File.ReadAllBytes(ui));
+        Assert.True(ErrorOverlay.IsShown);
+        Assert.Contains(ui, ErrorOverlay.Text);
+        Assert.Contains("The copies released before stay in use", ErrorOverlay.Text);
     }
 
     [Theory]

@@ -49,6 +49,16 @@ public sealed class SoundManagerTests : IDisposable
         S.PlayBacksound("music", false);
         Assert.Null(music.Clip);
         Assert.False(music.IsPlaying);
+
+        // A sound object that was destroyed is made again by the next sound operation.
+        EngineObject.Destroy(music.SceneObject);
+        _boot.Loop.Step(1, 1f / 30);
+        S.PlayBacksound("music", true);
+        Assert.NotSame(music, Music);
+        Assert.True(Music.IsPlaying);
+        // On the silent device all of this is quiet: no error, no failed play.
+        Assert.DoesNotContain(_boot.Lines(LogType.Log), l => l.Contains("播放音效异常"));
+        Assert.DoesNotContain(_boot.Lines(LogType.Error), l => l.Contains("music"));
     }
 
     [Fact]

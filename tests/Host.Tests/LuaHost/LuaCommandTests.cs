@@ -1,53 +1,85 @@
-// The lua command as game teams run it in CI: a separate process, its output and its exit code.
+// The lua command as game teams run it in CI: a separate process that boots the packaged sample hall, runs
+// a script on it with the UiTest input API, and ends with the script's exit code (or 1 for an error the
+// script did not look at, a wait that never ends, a hall that does not start).
 using System.Diagnostics;
+using Host.Tests.Boot;
+using Pelmora.Tools.Pack;
 
 namespace Host.Tests.LuaHost;
 
-public class LuaCommandTests
+public sealed class PackagedHall : IDisposable
 {
-    static (int code, string output, string error) RunTool(params string[] args)
+    private readonly TempDir _dir = new();
+    public string Packaged => Path.Combine(_dir.Path, "packaged");
+    public string Scripts => _dir.Path;
+
+    public PackagedHall() => new Packer(Path.Combine(RepoRoot.Path, "content"), Packaged, TextWriter.Null).Run();
+
+    public void Dispose() => _dir.Dispose();
+}
+
+public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedHall>
+{
+    // No game server: the hall stays offline, which these scripts do not mind.
+    private (int Code, string Output, string Error) Lua(params string[] args)
     {
-        var tools = Path.Combine(AppContext.BaseDirectory, "Pelmora.Tools.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(tools);
-        start.ArgumentList.Add("lua");
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.Tools.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9" }.Concat(args))
+            start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("lua command did not end"); }
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the lua command did not end"); }
         return (p.ExitCode, output.Result, error.Result);
     }
 
     [Fact]
-    public void PrintsAndProgressesWaitsOverFrames()
+    public void The_dice_flow_plays_headless_from_the_lobby_and_back()
     {
-        var (code, output, _) = RunTool("-e", "print(LuaFramework.AppConst ~= nil, Engine.Vector3(1, 2, 3).y) coroutine.start(function() coroutine.step(2) print('two frames later') end)", "--frames", "3");
+        var (code, output, error) = Lua("content/games/dice/tests/flow.lua");
+        Assert.True(code == 0, error);
+        Assert.Contains("dice flow: ok", output);
+    }
+
+    [Fact]
+    public void Arguments_after_the_file_reach_the_script_as_arg_and_dots()
+    {
+        string script = Path.Combine(hall.Scripts, "args.lua");
+        File.WriteAllText(script, "local a, b = ... print(select('#', ...), a, b, arg[0]:match('args%.lua$') ~= nil, arg[2]) os.exit(0)");
+        var (code, output, _) = Lua(script, "one", "two");
         Assert.Equal(0, code);
-        Assert.Contains("true\t2", output);
-        Assert.Contains("two frames later", output);
+        Assert.Equal("2\tone\ttwo\ttrue\ttwo", output.Trim());
     }
 
     [Fact]
     public void ReachesTheDeviceBridgeAsTheHallDoes()
     {
-        var (code, output, error) = RunTool("-e",
+        var (code, output, error) = Lua("--frames", "2", "-e",
             "AndroidSDKManager.Instance:ReqPermission(AndroidSDKManager.Permission_Req_CAMERA, function(c, r) print('permission ' .. c .. ':' .. r) end) " +
-            "print(require('cjson').decode(Client.GetDeviceInfo()).deviceId ~= nil)", "--frames", "2");
+            "print(require('cjson').decode(Client.GetDeviceInfo()).deviceId ~= nil)");
         Assert.True(code == 0, error);
         Assert.Contains("true", output);
         Assert.Contains("permission 4:1", output);
     }
 
     [Theory]
-    [InlineData("error('chunk failed')", "chunk failed", 2)]
-    [InlineData("UpdateEvent:Add(function() error('frame failed') end)", "frame failed", 2)]
-    [InlineData("IO.UiLoop.Ins:Perform(function() error('pump callback failed') end)", "pump callback failed", 30)]
-    public void ExitsOneWithMessageAndTraceback(string chunk, string message, int frames)
+    [InlineData(5, "os.exit(5)", null)]
+    [InlineData(0, "UiTest.frames(2)", null)]
+    [InlineData(1, "local t = nil\nlocal x = t.field", "(command line):2: attempt to index local 't' (a nil value)")]
+    [InlineData(1, "UiTest.click('nope')", "(command line):1: UiTest.click: no active object matches \"nope\"")]
+    [InlineData(1, "UiTest.waitFor('nothing_here', 0.5)", "(command line):1: UiTest.waitFor: \"nothing_here\" did not happen within 0.5 s")]
+    [InlineData(1, "UpdateEvent:Add(function() error('frame failed') end) UiTest.frames(3) os.exit(0)", "frame failed")]
+    [InlineData(0, "local once = true UpdateEvent:Add(function() if once then once = false error('once') end end) UiTest.frames(3) assert(UiTest.errors()[1]:find('once')) os.exit(0)", null)]
+    [InlineData(1, "--timeout", "timed out after 1 s")]
+    public void The_exit_code_and_the_message_say_how_the_script_ended(int expected, string chunk, string? message)
     {
-        var (code, _, error) = RunTool("-e", chunk, "--frames", frames.ToString());
-        Assert.Equal(1, code);
-        Assert.Contains(message, error);
-        Assert.Contains("stack traceback", error);
+        var (code, _, error) = chunk == "--timeout"
+            ? Lua("--timeout", "1", "-e", "while true do UiTest.frames(1) end")
+            : Lua("-e", chunk);
+        Assert.True(expected == code, $"exit {code}: {error}");
+        if (message != null) Assert.Contains(message, error);
+        if (expected == 1 && chunk != "--timeout") Assert.Equal(1, CountOf(error, "stack traceback:"));
     }
+
+    private static int CountOf(string text, string part) => (text.Length - text.Replace(part, "").Length) / part.Length;
 }

@@ -71,6 +71,11 @@ public sealed class OnlineHallTests : IDisposable
         Boot($"127.0.0.1:{port}");
 
         Until(() => State() is ("online", 1000.0, _, _), "no sign-in");
+        // The title bar counts the coins up to what the server says.
+        string Coins() => SceneObject.Find("hall/titlebar/coins")!.GetComponent<Engine.UI.Text>()!.Content;
+        var shown = new List<string>();
+        Until(() => { shown.Add(Coins()); return Coins() == "1,000 coins"; }, "the coins did not count up to 1,000");
+        Assert.Contains(shown, t => t.EndsWith(" coins") && t != "1,000 coins");
         LuaManager.inst!.lua!.DoString("require('hall.online').Send('hello hall')", "=send");
         Until(() => State().LastLine?.EndsWith(": hello hall") == true, "the chat line did not come back");
 

@@ -22,6 +22,7 @@ local PALETTE_COLUMNS = 9
 local view = {}                   -- the labels and lists this module owns
 local status = "offline"          -- connecting | online | offline
 local coins, lag, note
+local coinsShown                  -- the coins the label shows, or counts up to
 local history = {}                -- the chat's lines, oldest first: { text, color }; kept while the hall is away
 local rows = {}                   -- their labels while the chat is on screen: { obj, height }
 local outage = false              -- an outage is reported once, not at every retry
@@ -47,6 +48,21 @@ local function decode(bytes)
     if ok and type(value) == "table" then return value end
 end
 
+local function coinsText(n) return LuaFramework.Util.MergeChip(n) .. " coins" end
+
+-- The coins count up (or down) from what the label showed to what the server says.
+local function showCoins()
+    if not coins then
+        if coinsShown then ui.motion.stop(view.coins) end
+        coinsShown = nil
+        ui.setText(view.coins, status == "online" and "signing in..." or "")
+        return
+    end
+    if coins == coinsShown then return end
+    ui.motion.count(view.coins, coinsShown or 0, coins, 0.8, coinsText)
+    coinsShown = coins
+end
+
 local function refreshTitle()
     if not view.state then return end
     local look = STATUS_LOOK[status]
@@ -54,7 +70,7 @@ local function refreshTitle()
     if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
     ui.setText(view.state, text)
     view.state:GetComponent(TEXT).Color = look.color
-    ui.setText(view.coins, coins and (LuaFramework.Util.MergeChip(coins) .. " coins") or (status == "online" and "signing in..." or ""))
+    showCoins()
 end
 
 local function say(text)
@@ -236,6 +252,7 @@ end
 --- screen, then connects; a client already started goes on as it is.
 function Online.Attach(screen, bar)
     view.state = ui.label(bar, "connection", 416, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
+    coinsShown = nil
     view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
     buildChat(screen)
     refreshTitle()

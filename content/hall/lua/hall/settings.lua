@@ -44,12 +44,15 @@ function Settings.Open(screen)
         preview()
     end)
     ui.button(box, "done", (BOX_W - 200) / 2, 248, 200, 60, ui.panel(), ui.rgba(74, 90, 230), Settings.Close, "Done")
+    ui.motion.slideIn(box, 40)
 end
 
---- Closes the panel, if it is open.
+--- Closes the panel, if it is open: it fades out (taking no more clicks) and goes.
 function Settings.Close()
-    if overlay and not Engine.EngineObject.IsNullOrDestroyed(overlay) then ui.destroy(overlay) end
+    local closing = overlay
     overlay = nil
+    if not closing or Engine.EngineObject.IsNullOrDestroyed(closing) then return end
+    ui.motion.fadeOut(closing, 0.2, function() ui.destroy(closing) end)
 end
 
 --- True while the panel is open.

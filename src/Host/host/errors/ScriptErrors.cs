@@ -12,6 +12,7 @@ public static class ScriptErrors
 {
     private const int DistinctLimit = 200;
     private static readonly Dictionary<string, int> s_seen = new();
+    private static readonly List<string> s_pending = new();
 
     /// <summary>The first script error of this run (message and Lua traceback), or null.</summary>
     public static string? First { get; private set; }
@@ -25,6 +26,18 @@ public static class ScriptErrors
         First = null;
         Count = 0;
         s_seen.Clear();
+        s_pending.Clear();
+    }
+
+    /// <summary>Number of script errors reported since the last <see cref="TakePending"/>.</summary>
+    public static int Pending => s_pending.Count;
+
+    /// <summary>The texts of the errors reported since the last call (distinct ones, in order), and forgets them.</summary>
+    public static List<string> TakePending()
+    {
+        var taken = s_pending.Distinct().ToList();
+        s_pending.Clear();
+        return taken;
     }
 
     /// <summary>True for a Lua error, however the call that raised it wrapped it.</summary>
@@ -42,6 +55,7 @@ public static class ScriptErrors
     {
         Count++;
         First ??= text;
+        if (s_pending.Count < DistinctLimit) s_pending.Add(text);
         s_seen.TryGetValue(text, out int seen);
         if (seen > 0 || s_seen.Count < DistinctLimit) s_seen[text] = seen + 1;
         if (seen == 0)

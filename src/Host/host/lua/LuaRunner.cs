@@ -1,12 +1,13 @@
-// The `lua` command: runs Lua in the host's full state (headless engine, every library and registered class,
-// the alias script) and then N frames paced in real time, so routines, waits and network callbacks progress.
+// Lua in the host's full state without the hall (headless engine, every library and registered class, the
+// alias script), then N frames paced in real time, so routines, waits and network callbacks progress. The
+// bridge's tests use it; game teams use the lua command, which boots the hall (Pelmora.App.LuaCommand).
 using System.Diagnostics;
 using Engine;
 using LuaBinding;
 
 namespace LuaFramework;
 
-/// <summary>Runs a script file or a chunk the way the host would, for game teams' CI.</summary>
+/// <summary>Runs a chunk in a bare host state.</summary>
 public static class LuaRunner
 {
     /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames.
@@ -55,28 +56,5 @@ public static class LuaRunner
             return 1;
         }
         return 0;
-    }
-
-    /// <summary>Command-line entry: [FILE | -e CODE] [--frames N].</summary>
-    public static int Main(string[] args, TextWriter error, Action? installPlatform = null)
-    {
-        string? file = null, code = null;
-        var frames = 0;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "-e" when i + 1 < args.Length: code = args[++i]; break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out frames) && frames >= 0: i++; break;
-                default:
-                    if (args[i].StartsWith('-') || file != null) { error.WriteLine("usage: lua [FILE | -e CODE] [--frames N]"); return 2; }
-                    file = args[i];
-                    break;
-            }
-        }
-        if (file == null && code == null) { error.WriteLine("usage: lua [FILE | -e CODE] [--frames N]"); return 2; }
-        if (file != null && !File.Exists(file)) { error.WriteLine($"lua: no such file: {file}"); return 2; }
-        var bytes = file != null ? File.ReadAllBytes(file) : System.Text.Encoding.UTF8.GetBytes(code!);
-        return Run(bytes, file != null ? "@" + file : "=(command line)", frames, error, installPlatform);
     }
 }

@@ -9,11 +9,21 @@ public static class PackagedFiles
     private const string FileScheme = "file://";
 
     /// <summary>The bytes at a "file://" location or plain path; null when it cannot be read.</summary>
-    public static byte[]? TryRead(string location)
+    public static byte[]? TryRead(string location) => TryRead(location, out _);
+
+    /// <summary>The bytes at a "file://" location or plain path; null when it cannot be read, with
+    /// <paramref name="error"/> saying why when the file is there (null when it is simply missing).</summary>
+    public static byte[]? TryRead(string location, out string? error)
     {
         string path = location.StartsWith(FileScheme, StringComparison.Ordinal) ? location[FileScheme.Length..] : location;
+        error = null;
         try { return File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     /// <summary>A fetched text file as text: UTF-8, or the encoding its byte-order mark names.</summary>

@@ -17,6 +17,9 @@ public sealed partial class PelmoraFrame_GameManager
     public IEnumerator OnReleaseResource()
     {
         _releaseUnverified = false;
+        _released.Clear();
+        _unchanged = 0;
+        _releaseFailures.Clear();
         string source = PackagedSource;
         yield return ReleaseFile(source, Util.dataPath, "ChannelId.txt", true);
         yield return ReleaseFile(source, Util.dataPath, HallMapName, true);
@@ -42,6 +45,7 @@ public sealed partial class PelmoraFrame_GameManager
                 yield return ReleaseFile(moduleSource, moduleTarget, name, false);
         }
 
+        Util.Log(ReleaseSummary());
         yield return OnExtractResource();
     }
 
@@ -56,10 +60,28 @@ public sealed partial class PelmoraFrame_GameManager
         string target = writePath + name;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
 
-        byte[]? original = PackagedFiles.TryRead(localPath + name);
+        byte[]? original = PackagedFiles.TryRead(localPath + name, out string? unreadable);
+        string relative = target.StartsWith(Util.dataPath, StringComparison.Ordinal) ? target[Util.dataPath.Length..] : target;
         if (original != null)
         {
-            if (!ReleasedCopy.WriteVerified(target, ReleasedCopy.Bytes(original, isFiles))) _releaseUnverified = true;
+            byte[] bytes = ReleasedCopy.Bytes(original, isFiles);
+            // A copy that already holds these bytes stays (and keeps its time); --release copies everything again.
+            if (!PelmoraFrame_AppConst.DebugMode && PackagedFiles.TryRead(target) is { } current && current.AsSpan().SequenceEqual(bytes))
+                _unchanged++;
+            else if (ReleasedCopy.WriteVerified(target, bytes))
+                _released.Add(relative);
+            else
+            {
+                _releaseUnverified = true;
+                _releaseFailures.Add(target);
+            }
+        }
+        else if (unreadable != null)
+        {
+            // There but unreadable (permissions, a bad disk): said as it is, and the next start tries again.
+            Util.LogError("release: cannot read the packaged " + localPath + name + ": " + unreadable);
+            _releaseUnverified = true;
+            _releaseFailures.Add(localPath + name);
         }
         else
         {
@@ -164,11 +186,29 @@ public sealed partial class PelmoraFrame_GameManager
         yield return WaitEndOfFrame.Instance;
     }
 
-    /// <summary>Writes the markers (only after a release whose copies all verified), then starts the scripts.</summary>
+    // One line for the console and the log: what this start's release wrote and what it left as it was.
+    private string ReleaseSummary()
+    {
+        if (_released.Count == 0) return $"release: nothing differed from the packaged files ({_unchanged} unchanged)";
+        string names = string.Join(", ", _released.Take(6)) + (_released.Count > 6 ? $" and {_released.Count - 6} more" : "");
+        return $"release: {_released.Count} file{(_released.Count == 1 ? "" : "s")} released ({names}), {_unchanged} unchanged";
+    }
+
+    /// <summary>Writes the markers and the package stamp (only after a release whose copies all verified), then starts the scripts.</summary>
     public void OnExtractResourceFinish()
     {
-        if (_releaseUnverified) Util.LogError("release: some released files did not verify; the markers are not written, so the next start releases again");
-        else WriteResourceBuildTime();
+        if (_releaseUnverified)
+        {
+            Util.LogError("release: some released files did not verify; the markers are not written, so the next start releases again");
+            ErrorOverlay.Show("These packaged files could not be released into " + Util.dataPath + ":\n  " +
+                string.Join("\n  ", _releaseFailures) + "\n\nThe copies released before stay in use. The log says why (a full disk, a folder " +
+                "without write access); the next start tries again.", "The game's files could not be updated");
+        }
+        else
+        {
+            WriteResourceBuildTime();
+            PackageStamp.Write(Util.dataPath, _packageStamp);
+        }
         LuaManager.inst.InitStart();
     }
 }

@@ -18,6 +18,12 @@ public sealed partial class PelmoraFrame_GameManager
     private bool _needReleadeFile;
     // Set by a release when a copy could not be written or did not read back: the markers then stay unwritten.
     private bool _releaseUnverified;
+    private string _packageStamp = "";
+    // What this start's release did: the files it wrote (relative to the data folder), how many it found
+    // unchanged, and the files it could not write or read.
+    private readonly List<string> _released = new();
+    private int _unchanged;
+    private readonly List<string> _releaseFailures = new();
     private string? _filesContent;
     private OrderedDictionary<string, string>? _filesMap;
 
@@ -42,16 +48,25 @@ public sealed partial class PelmoraFrame_GameManager
     /// <summary>Starts <paramref name="routine"/> on the entry component.</summary>
     public static EngineRoutine StartCoroutine(IEnumerator routine) => Main.Inst.StartRoutine(routine);
 
-    /// <summary>Compares the marker files with this build; deletes the ones that do not match.</summary>
-    public void CheckBuildTime() =>
-        _needReleadeFile = ReleaseDecision.NeedsRelease(_buildTimePath, _lastAppVersionPath, ResBuildTime.BuildTime, Application.Version);
+    /// <summary>Compares the marker files with this build (deleting the ones that do not match) and the data folder's package
+    /// stamp with the packaged folder: either asks for a release.</summary>
+    public void CheckBuildTime()
+    {
+        _packageStamp = PackageStamp.Of(Util.wwwPath, AppInfo.InPackGameName, HallMapName, ModuleMapName);
+        bool markers = ReleaseDecision.NeedsRelease(_buildTimePath, _lastAppVersionPath, ResBuildTime.BuildTime, Application.Version);
+        _needReleadeFile = markers || PackageStamp.Differs(Util.dataPath, _packageStamp);
+    }
 
     /// <summary>Releases (when needed or in debug mode) and extracts as a routine, or starts the scripts at once without bundles.</summary>
     public void CheckReleaseResource()
     {
         if (PelmoraFrame_AppConst.UseResourcesLoad) LuaManager.inst.InitStart();
         else if (_needReleadeFile || PelmoraFrame_AppConst.DebugMode) StartCoroutine(OnReleaseResource());
-        else StartCoroutine(OnExtractResource());
+        else
+        {
+            Util.Log("release: the data folder holds the packaged files as they are");
+            StartCoroutine(OnExtractResource());
+        }
     }
 
     /// <summary>Writes the two marker files that do not exist yet.</summary>

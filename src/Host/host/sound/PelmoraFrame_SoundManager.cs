@@ -19,7 +19,6 @@ public static class PelmoraFrame_SoundManager
     private static AudioSource? _effectAudio;
     private static List<AudioSource>? _effectAudios;
     private static SceneObject? effectParent;
-    // A missing clip is reported once per name: effects are played often, and a log line per play would flood.
 
     // A new engine run (tests, a second headless run in one process) has none of the last run's objects.
     static PelmoraFrame_SoundManager() => EngineLoop.Resetting += Forget;

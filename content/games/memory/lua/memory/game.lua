@@ -19,9 +19,17 @@ local function refresh()
     ui.setText(bestLabel, b > 0 and ("Best " .. b) or "Best -")
 end
 
-local function showFace(card, up)
+-- Turns a card face up or down; it flips over (the face changes when it stands on its edge) unless `at once`.
+local function showFace(card, up, atOnce)
     card.up = up
-    ui.setSprite(card.image, ui.sprite("memory_ui", up and ("face_" .. card.face) or "card_back"))
+    local sprite = ui.sprite("memory_ui", up and ("face_" .. card.face) or "card_back")
+    if atOnce then
+        ui.motion.stop(card.image)
+        card.image.Node.LocalScale = Engine.Vector3.New(1, 1, 1)
+        ui.setSprite(card.image, sprite)
+    else
+        ui.motion.flip(card.image, function() ui.setSprite(card.image, sprite) end)
+    end
 end
 
 local function shuffled()
@@ -59,6 +67,7 @@ local function turn(card)
         refresh()
         if found == #FACES then
             ui.play("win")
+            ui.wave(1.5, true)
             won()
         else
             ui.play("match")
@@ -76,13 +85,35 @@ local function turn(card)
     end)
 end
 
+-- A card can be flicked as well as clicked: dragged, it tilts under the pointer, and let go it turns over
+-- (a drag never counts as a click, so one gesture turns a card once).
+local function takeDrags(card)
+    local touch = TouchTriggerUtility.Get(card.image.Node)
+    local node = card.image.Node
+    touch.onDown = function() card.dragged = false end
+    touch.onDrag = function()
+        if card.up or card.matched or busy then return end
+        card.dragged = true
+        node.LocalEulerAngles = Engine.Vector3.New(0, 0, -6)
+    end
+    touch.onUp = function()
+        node.LocalEulerAngles = Engine.Vector3.New(0, 0, 0)
+        if card.dragged then
+            card.dragged = false
+            turn(card)
+        end
+    end
+end
+
 local function deal()
     if pending then ui.cancel(pending); pending = nil end
     local deck = shuffled()
     open, moves, found, busy = {}, 0, 0, false
     for i, card in ipairs(cards) do
+        -- Cards still face up turn over; the others take their new face unseen.
+        local wasUp = card.up
         card.face, card.matched = deck[i], false
-        showFace(card, false)
+        showFace(card, false, not wasUp)
     end
     ui.setText(banner, "Find the pairs")
     refresh()
@@ -103,6 +134,7 @@ function Game.Enter(context)
             local card = {}
             card.image = ui.button(root, "card" .. (#cards + 1), left + c * (CARD + GAP), top + r * (CARD + GAP), CARD, CARD,
                 ui.sprite("memory_ui", "card_back"), nil, function() turn(card) end, nil, false)
+            takeDrags(card)
             cards[#cards + 1] = card
         end
     end

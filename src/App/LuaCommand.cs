@@ -1,0 +1,187 @@
+// The lua command: boots the packaged hall headless exactly as the window does (bundles released and
+// loaded, the hall's Lua started), then runs a script in that state as a coroutine, with the UiTest input
+// API, until the script ends, calls os.exit, or the time-out passes. Game teams test whole module flows
+// with it in CI: the exit code is the script's os.exit code, 1 when a script error went unseen or the
+// script still waited at the time-out, 2 for a bad command line.
+using System.Diagnostics;
+using Engine;
+using Engine.Rendering;
+using LuaBinding;
+using LuaFramework;
+
+namespace Pelmora.App;
+
+public sealed record LuaCommandOptions(string? File, string? Code, string[] ScriptArgs, string? Packaged, string? Data,
+    string? Server, double Timeout, int Frames)
+{
+    public const string Usage =
+        "usage: lua [OPTIONS] (FILE | -e CODE) [ARGS...]\n" +
+        "  FILE [ARGS...]   the script and what reaches it as arg[1..] and ...\n" +
+        "  -e CODE          a chunk of Lua instead of a file\n" +
+        "  --packaged DIR   the packaged data folder made by ./pelmora pack (the hall to boot)\n" +
+        "  --data DIR       the data folder to release into (default: a fresh folder, removed after a clean run)\n" +
+        "  --server H:P     the game server the hall connects to\n" +
+        "  --timeout S      seconds the script may run before it fails (default 60)\n" +
+        "  --frames N       frames to run after the script's chunk has ended (default 0)";
+
+    /// <summary>Parses the command line; options come before the script, everything after it is the script's.</summary>
+    public static LuaCommandOptions Parse(string[] args)
+    {
+        var o = new LuaCommandOptions(null, null, [], null, null, null, 60, 0);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "-h" or "--help": throw new HelpRequested();
+                case "-e": return o with { Code = Value(), ScriptArgs = args[(i + 1)..] };
+                case "--packaged": o = o with { Packaged = Path.GetFullPath(Value()) }; break;
+                case "--data": o = o with { Data = Path.GetFullPath(Value()) }; break;
+                case "--server": o = o with { Server = Value() }; break;
+                case "--timeout":
+                    o = o with { Timeout = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0 ? s : throw new ArgumentException("--timeout needs a number of seconds above 0") };
+                    break;
+                case "--frames":
+                    o = o with { Frames = int.TryParse(Value(), out int n) && n >= 0 ? n : throw new ArgumentException("--frames needs a count of 0 or more") };
+                    break;
+                default:
+                    if (args[i].StartsWith('-')) throw new ArgumentException($"unknown option {args[i]}");
+                    return o with { File = args[i], ScriptArgs = args[(i + 1)..] };
+            }
+        }
+        throw new ArgumentException("no script: name a FILE or give -e CODE");
+    }
+}
+
+public static class LuaCommand
+{
+    private const float FrameTime = 1f / 30;
+
+    /// <summary>Runs the command line; the process exit code.</summary>
+    public static int Run(string[] args)
+    {
+        LuaCommandOptions o;
+        try { o = LuaCommandOptions.Parse(args); }
+        catch (HelpRequested)
+        {
+            Console.WriteLine(LuaCommandOptions.Usage);
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("lua: " + e.Message + "\n" + LuaCommandOptions.Usage);
+            return 2;
+        }
+        if (o.File != null && !File.Exists(o.File))
+        {
+            Console.Error.WriteLine($"lua: no such file: {o.File}");
+            return 2;
+        }
+        // Standard output is the script's; standard error shows the host's warnings and errors, the log file has the rest.
+        EngineLog.EchoPlainEntries = false;
+        bool ownData = o.Data == null;
+        string data = o.Data ?? Directory.CreateTempSubdirectory("pelmora-lua-").FullName;
+        int code = Boot(o, data) ?? RunScript(o);
+        IO.PelmoraFrame_Launcher.StopAll();
+        if (code == 0 && ownData) TryDelete(data);
+        else if (code != 0) Console.Error.WriteLine($"lua: the host log is {Util.logPath}");
+        return code;
+    }
+
+    // Starts the host over the packaged folder and runs until the hall's scripts have started; null when they
+    // did, or the exit code of a failed start.
+    private static int? Boot(LuaCommandOptions o, string data)
+    {
+        Application.Identifier = AppInfo.Identifier;
+        Application.Version = AppInfo.buildVersion;
+        Application.PersistentDataPath = data;
+        if (o.Packaged != null) Application.PackagedDataPath = o.Packaged;
+        if (!Directory.Exists(Application.PackagedDataPath))
+        {
+            Console.Error.WriteLine($"lua: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
+            return 1;
+        }
+        if (o.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = o.Server;
+        var input = new ScriptedBackend();
+        var loop = EngineLoop.Start(input);
+        HostEntry.Prepare();
+        var clock = Stopwatch.StartNew();
+        while (!LuaManager.isStartOk && ScriptErrors.First == null && clock.Elapsed.TotalSeconds < o.Timeout)
+            loop.StepUntil(() => LuaManager.isStartOk || ScriptErrors.First != null, 30, FrameTime);
+        if (!LuaManager.isStartOk)
+        {
+            Console.Error.WriteLine("lua: the hall did not start" + (ScriptErrors.First is { } why ? ":\n" + why : $" within {o.Timeout:0.#} s"));
+            return 1;
+        }
+        // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
+        loop.Step(2, FrameTime);
+        UiTestDriver.Current = new UiDriver(input);
+        UiTestDriver.ExitCode = null;
+        return null;
+    }
+
+    // Runs the script as a coroutine, frames paced in real time (network answers and game timers come as in the
+    // window), until it ends (then the extra frames), calls os.exit, or the time-out passes.
+    private static int RunScript(LuaCommandOptions o)
+    {
+        var lua = LuaManager.inst.lua!;
+        var loop = EngineLoop.Current!;
+        LuaFunction done, where;
+        try
+        {
+            lua.Binder.Bind(typeof(UiTestDriver));
+            lua["UiTest"] = lua.DoString(UiTestDriver.Script(), "=uitest")[0];
+            byte[] source = o.File != null ? File.ReadAllBytes(o.File) : System.Text.Encoding.UTF8.GetBytes(o.Code!);
+            var script = lua.Compile(source, o.File != null ? "@" + o.File : "=(command line)");
+            var start = (LuaFunction)lua.DoString(StartScript, "=lua command")[0]!;
+            var watch = start.Call([script, o.File ?? "-e", .. o.ScriptArgs]);
+            (done, where) = ((LuaFunction)watch[0]!, (LuaFunction)watch[1]!);
+        }
+        catch (LuaException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        var clock = Stopwatch.StartNew();
+        int frames = 0, after = o.Frames;
+        bool timedOut = false;
+        while (UiTestDriver.ExitCode == null)
+        {
+            if (done.Call()[0] is true && after-- <= 0) break;
+            if (clock.Elapsed.TotalSeconds >= o.Timeout) { timedOut = true; break; }
+            loop.Step(FrameTime);
+            frames++;
+            var due = TimeSpan.FromSeconds(frames * FrameTime) - clock.Elapsed;
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
+        }
+
+        // Each error was written where it happened; the end only counts what the script did not look at.
+        var unseen = ScriptErrors.TakePending();
+        if (unseen.Count > 0) Console.Error.WriteLine($"lua: {unseen.Count} script error{(unseen.Count == 1 ? "" : "s")} the script did not take with UiTest.errors()");
+        if (timedOut)
+        {
+            Console.Error.WriteLine($"lua: timed out after {o.Timeout:0.#} s; the script had not ended or called os.exit:\n" + where.Call()[0]);
+            return 1;
+        }
+        int code = UiTestDriver.ExitCode ?? 0;
+        return code == 0 && unseen.Count > 0 ? 1 : code;
+    }
+
+    // Gives the script its arg table and starts it as a coroutine with its arguments; returns whether it has
+    // ended and where it waits.
+    private const string StartScript = """
+        return function(script, name, ...)
+            arg = { [0] = name, ... }
+            local co = coroutine.start(script, ...)
+            return function() return coroutine.status(co) == "dead" end,
+                   function() return debug.traceback(co, "the script waits here", 0) end
+        end
+        """;
+
+    private static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
