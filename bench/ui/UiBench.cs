@@ -4,7 +4,8 @@
 //     every node moved and every text changed, and our GPU submission; against submitting the very
 //     same quads straight through raylib's immediate mode (the limit). Draw calls beside each.
 // (2) Frames per second of the showcase, unpaced.
-// Between the two, EmojiChatBench: a chat of 200 lines with emoji, its mesh rebuilds and draw calls.
+// Between the two, EmojiChatBench: a chat of 200 lines with emoji, its mesh rebuilds and draw calls; and
+// QrCodeBench: a QR code of 200 characters to a sprite.
 using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
@@ -28,6 +29,7 @@ public static class UiBench
         EngineLog.EchoToStandardError = false;
         HallScreen();
         EmojiChatBench.Run();
+        QrCodeBench.Run();
         Showcase();
         return 0;
     }

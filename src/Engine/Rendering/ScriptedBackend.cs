@@ -17,6 +17,13 @@ public sealed class ScriptedBackend : IPresentationBackend
     /// Number of steps still waiting for their frame.
     public int Pending => _steps.Count;
 
+    /// Changes the screen's size from the next frame on, as a resized window does.
+    public void Resize(int width, int height)
+    {
+        _screen.Device.Width = width;
+        _screen.Device.Height = height;
+    }
+
     public bool CloseRequested => false;
 
     public void PollInput()

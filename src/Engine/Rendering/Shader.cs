@@ -20,13 +20,28 @@ public sealed class Shader
     /// GLSL 330 vertex program, or null for the engine's own.
     public string? VertexSource { get; }
 
-    /// Makes the shader findable by its name (a later one of the same name replaces it).
-    public static void Register(Shader shader) => s_registry[shader.Name] = shader;
+    private static bool s_builtinsRegistered;
+
+    /// Makes the shader findable by its name (a later one of the same name replaces it, a built-in one included).
+    public static void Register(Shader shader)
+    {
+        EnsureBuiltins();
+        s_registry[shader.Name] = shader;
+    }
 
     /// The registered shader of that name (the built-in ones included), or null.
     public static Shader? Find(string name)
     {
-        if (s_registry.Count == 0) BuiltinShaders.RegisterAll();
+        EnsureBuiltins();
         return s_registry.GetValueOrDefault(name);
+    }
+
+    // The built-ins go in first, whoever registers or looks up first: a shader of the host's registered
+    // before any lookup must not keep them out.
+    private static void EnsureBuiltins()
+    {
+        if (s_builtinsRegistered) return;
+        s_builtinsRegistered = true;
+        BuiltinShaders.RegisterAll();
     }
 }

@@ -17,6 +17,18 @@ public class LayoutTests : PresentationTest
         Assert.Equal(expected, scaler.ComputeScaleFactor(w, h), 4);
     }
 
+    [Theory]
+    [InlineData(2340, 1080, 1.5f)]      // wider: the height decides
+    [InlineData(1024, 768, 0.8f)]       // taller: the width decides
+    [InlineData(720, 1280, 0.5625f)]    // portrait
+    public void Canvas_scaler_expand_keeps_the_whole_reference_area_on_screen(int w, int h, float expected)
+    {
+        var scaler = new SceneObject("c").AddComponent<CanvasScaler>();
+        scaler.ScreenMatch = ScreenMatchMode.Expand;
+        Assert.Equal(expected, scaler.ComputeScaleFactor(w, h), 4);
+        Assert.True(1280 * expected <= w + 0.01f && 720 * expected <= h + 0.01f);
+    }
+
     [Fact]
     public void A_scaled_canvas_covers_the_screen_and_stretched_children_follow_it()
     {

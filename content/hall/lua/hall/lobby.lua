@@ -13,6 +13,7 @@ local Grid = require("hall.grid")
 local Settings = require("hall.settings")
 local Scenes = require("hall.scenes")
 local Device = require("hall.device")
+local Share = require("hall.share")
 
 local Lobby = {}
 
@@ -133,12 +134,19 @@ end
 -- One module's tile: its icon, title and blurb on a panel that opens the module when clicked.
 local function buildTile(parent, manifest, x, y, look)
     local name = manifest.Name
+    local longPressed
     local tile = ui.button(parent, "tile_" .. name, x, y, look.w, look.h, ui.panel(),
-        ui.rgba(255, 255, 255, 44), function() openModule(name) end)
+        ui.rgba(255, 255, 255, 44), function() if not longPressed() then openModule(name) end end)
     local pad = math.floor(look.h * 0.07)
     -- A module without an icon gets a faint square in its place.
     local iconColor = not manifest.Icon and ui.rgba(255, 255, 255, 30) or nil
-    ui.image(tile, "icon", (look.w - look.icon) / 2, pad, look.icon, look.icon, manifest.Icon, iconColor)
+    local icon = ui.image(tile, "icon", (look.w - look.icon) / 2, pad, look.icon, look.icon, manifest.Icon, iconColor)
+    -- Pressed, the icon sinks a little; held, the tile tells what the game is instead of opening it.
+    icon.Node.Pivot = Engine.Vector2.New(0.5, 0.5)
+    ui.move(icon, (look.w - look.icon) / 2, pad)
+    longPressed = ui.pressFeedback(tile, icon, function()
+        ui.toast(manifest.Title .. ": " .. (manifest.Blurb ~= "" and manifest.Blurb or "a game of this hall"))
+    end)
     local titleY = pad + look.icon + math.floor(pad / 2)
     ui.label(tile, "title", 8, titleY, look.w - 16, look.title + 10, manifest.Title, look.title, ui.rgba(255, 255, 255), "center")
     local blurbY = titleY + look.title + 12
@@ -184,10 +192,11 @@ end
 --- Builds the lobby into the hall's scene, with `message` under the grid.
 function Lobby.Show(message)
     screen = ui.screen("hall")
-    ui.image(screen, "background", 0, 0, ui.WIDTH, ui.HEIGHT, ui.sprite("hall_ui", "background"))
+    ui.backdrop(screen, ui.sprite("hall_ui", "background"))
 
     local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
     ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
+    ui.spinner(bar, "brand_coin", 190, 30, 36, ui.emojiSprite("[coin]"))
     ui.label(bar, "player", ui.WIDTH - 48 - 734, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
     -- The music and effect volumes, in a panel of their own (left of the avatar button).
     Settings.Attach(screen, bar, ui.WIDTH - 48 - 226, 18)
@@ -198,6 +207,8 @@ function Lobby.Show(message)
 
     ui.label(screen, "heading", 0, 132, AREA_W, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
     ui.label(screen, "hint", AREA_W - 260, 132, 236, 44, "Esc leaves a game", 16, ui.rgba(200, 200, 230, 150), "right")
+    ui.button(screen, "invite", AREA_W - 390, 136, 120, 36, ui.panel(), ui.rgba(255, 255, 255, 50),
+        function() Share.Open(screen, playerName()) end, "Invite")
     local names = {}
     AppInfo.InPackGameName:ForEach(function(name) names[#names + 1] = name end)
     buildGrid(screen, names)

@@ -25,20 +25,37 @@ local SLIDER = type_of("Engine.UI.Slider")
 local ALIGN = { left = Engine.UI.TextAnchor.MiddleLeft, center = Engine.UI.TextAnchor.MiddleCenter, right = Engine.UI.TextAnchor.MiddleRight }
 local WHITE = Color.New(1, 1, 1, 1)
 
--- Places an object's rectangle at (x, y) from its parent's top-left corner, w x h reference pixels.
-local function place(obj, x, y, w, h)
+-- Screens (ui.screen) and the objects placed on them directly. A screen's canvas covers the whole window,
+-- which may be wider or taller than the 1280 x 720 reference area; what is placed on a screen is placed in
+-- that area, centred in the window, so it is anchored to the canvas's centre rather than its corner.
+local screens = setmetatable({}, { __mode = "k" })
+local onScreen = setmetatable({}, { __mode = "k" })
+
+-- Puts an object's top-left corner at (x, y) from its parent's top-left (from the reference area's on a screen).
+local function anchorAt(obj, x, y)
     local node = obj.Node
-    node.AnchorMin = Vector2.New(0, 1)
-    node.AnchorMax = Vector2.New(0, 1)
+    local pivot, size = node.Pivot, node.SizeDelta
+    local px, py = x + pivot.x * size.x, -y - (1 - pivot.y) * size.y
+    if onScreen[obj] then px, py = px - ui.WIDTH / 2, py + ui.HEIGHT / 2 end
+    node.AnchoredPosition = Vector2.New(px, py)
+end
+
+-- Places an object's rectangle at (x, y) from its parent's top-left corner, w x h reference pixels.
+local function place(obj, x, y, w, h, parent)
+    local node = obj.Node
+    local anchor = parent and screens[parent] and Vector2.New(0.5, 0.5) or Vector2.New(0, 1)
+    onScreen[obj] = parent and screens[parent] or nil
+    node.AnchorMin = anchor
+    node.AnchorMax = anchor
     node.Pivot = Vector2.New(0, 1)
-    node.AnchoredPosition = Vector2.New(x, -y)
+    anchorAt(obj, x, y)
     node.SizeDelta = Vector2.New(w, h)
 end
 
 local function child(parent, name, x, y, w, h)
     local obj = SceneObject.New(name, true)
     obj.Node:SetParent(parent.Node, false)
-    place(obj, x, y, w, h)
+    place(obj, x, y, w, h, parent)
     return obj
 end
 
@@ -67,13 +84,50 @@ local function applySprite(image, sprite)
     if sprite and sprite == panel then image.Type = Engine.UI.ImageType.Sliced end
 end
 
---- A full-screen root that scales the 1280 x 720 reference layout to the window.
+local camera
+-- The one camera every screen is drawn through, so a full-screen effect (ui.wave) covers the UI. Its
+-- background shows around the reference area on screens of another shape.
+local function uiCamera()
+    if not camera or Engine.EngineObject.IsNullOrDestroyed(camera) then
+        local obj = SceneObject.New("ui camera")
+        -- One camera for the whole run: screens of every scene are drawn through it.
+        Engine.EngineObject.SurviveSceneLoads(obj)
+        camera = obj:AddComponent(type_of("Engine.Camera"))
+        camera.BackgroundColor = ui.rgba(20, 23, 31)
+    end
+    return camera
+end
+
+--- A full-screen root: the 1280 x 720 reference layout scaled to the window as a whole (never cut) and
+--- centred; on a window of another shape the screen's backdrop (ui.backdrop) grows to cover it.
 function ui.screen(name)
     local obj = SceneObject.New(name, true)
-    obj:AddComponent(CANVAS)
+    local canvas = obj:AddComponent(CANVAS)
+    canvas.WorldCamera = uiCamera()
     local scaler = obj:AddComponent(SCALER)
     scaler.ReferenceResolution = Vector2.New(ui.WIDTH, ui.HEIGHT)
+    scaler.ScreenMatch = Engine.UI.ScreenMatchMode.Expand
+    screens[obj] = true
     return obj
+end
+
+--- A screen's backdrop: the sprite over the reference area, grown (never stretched) to cover a window
+--- that is relatively wider or taller than 1280 x 720.
+function ui.backdrop(parent, sprite, color)
+    local taller = SceneObject.New("background", true)
+    taller.Node:SetParent(parent.Node, false)
+    taller.Node.SizeDelta = Vector2.New(ui.WIDTH, ui.HEIGHT)
+    taller:AddComponent(type_of("ScaleNode2Canva"))
+    local obj = SceneObject.New("image", true)
+    obj.Node:SetParent(taller.Node, false)
+    obj.Node.SizeDelta = Vector2.New(ui.WIDTH, ui.HEIGHT)
+    obj:AddComponent(type_of("ScaleTransform2Canvas"))
+    local image = obj:AddComponent(IMAGE)
+    image.Sprite = sprite
+    image.Color = color or WHITE
+    image.RaycastTarget = false
+    taller.Node:SetAsFirstSibling()
+    return taller
 end
 
 --- An image (a plain tinted rectangle when sprite is nil).
@@ -173,7 +227,7 @@ end
 --- The frame every game module starts from: its backdrop over the whole screen and a top bar holding the
 --- way back to the hall and the game's title. Returns the bar, for the game's own counters.
 function ui.gameFrame(ctx, title, backdrop)
-    ui.image(ctx.root, "background", 0, 0, ui.WIDTH, ui.HEIGHT, backdrop)
+    ui.backdrop(ctx.root, backdrop)
     local bar = ui.image(ctx.root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
     ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
     ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")
@@ -255,19 +309,99 @@ function ui.sliderValue(obj, value)
     return slider.Value
 end
 
+--- Stretches an object over the whole of its parent (a dimmer over the whole window, whatever its shape).
+function ui.cover(obj)
+    local node = obj.Node
+    node.AnchorMin = Vector2.New(0, 0)
+    node.AnchorMax = Vector2.New(1, 1)
+    node.SizeDelta = Vector2.New(0, 0)
+    node.AnchoredPosition = Vector2.New(0, 0)
+    return obj
+end
+
 --- Changes an object's size, keeping its top-left corner.
 function ui.resize(obj, w, h) obj.Node.SizeDelta = Vector2.New(w, h) end
 
 function ui.setText(obj, text) obj:GetComponent(TEXT).Content = text end
 function ui.setSprite(obj, sprite) obj:GetComponent(IMAGE).Sprite = sprite end
+--- Tints an image (nil: no tint).
+function ui.setColor(obj, color) obj:GetComponent(IMAGE).Color = color or WHITE end
 function ui.show(obj, visible) obj:SetActive(visible) end
 --- Puts an object's top-left corner at (x, y) from its parent's, whatever its pivot (motion centres some).
-function ui.move(obj, x, y)
-    local node = obj.Node
-    local pivot, size = node.Pivot, node.SizeDelta
-    node.AnchoredPosition = Vector2.New(x + pivot.x * size.x, -y - (1 - pivot.y) * size.y)
-end
+function ui.move(obj, x, y) anchorAt(obj, x, y) end
 function ui.destroy(obj) Engine.EngineObject.Destroy(obj) end
+
+--- Press feedback for a button: part (the object itself by default) shrinks a little while the pointer
+--- holds it and comes back on release or when the pointer leaves. Held for 0.6 s it calls onLongPress.
+--- Returns a function that tells, once, whether the press that just ended was a long one (skip the click then).
+function ui.pressFeedback(obj, part, onLongPress)
+    local node = (part or obj).Node
+    local hub = obj:GetComponent(PointerEventListener) or obj:AddComponent(PointerEventListener)
+    local held, long = nil, false
+    local function release()
+        ui.cancel(held)
+        held = nil
+        node.LocalScale = Engine.Vector3.New(1, 1, 1)
+    end
+    hub.onDown = function()
+        long = false
+        node.LocalScale = Engine.Vector3.New(0.93, 0.93, 1)
+        ui.cancel(held)
+        held = ui.after(0.6, function()
+            held = nil
+            long = true
+            if onLongPress then onLongPress() end
+        end)
+    end
+    hub.onUp = release
+    hub.onExit = release
+    return function()
+        local was = long
+        long = false
+        return was
+    end
+end
+
+--- A decoration that spins about its vertical axis (a coin, a star).
+function ui.spinner(parent, name, x, y, size, sprite)
+    local obj = ui.image(parent, name, x, y, size, size, sprite)
+    -- Spun about its centre.
+    obj.Node.Pivot = Vector2.New(0.5, 0.5)
+    ui.move(obj, x, y)
+    obj:AddComponent(type_of("Rotate"))
+    return obj
+end
+
+--- A short note over everything, gone by itself after some seconds (default 2.5).
+function ui.toast(text, seconds)
+    local root = ui.screen("toast")
+    local panel = ui.image(root, "panel", (ui.WIDTH - 560) / 2, ui.HEIGHT - 150, 560, 64, ui.panel(), ui.rgba(12, 14, 34, 230))
+    ui.label(panel, "text", 16, 0, 528, 64, text, 22, ui.rgba(255, 255, 255), "center")
+    root:GetComponent(CANVAS).SortingOrder = 100
+    root:AddComponent(type_of("DelayDestroy")).Delay = seconds or 2.5
+    return root
+end
+
+--- A QR code of text as an image (256 x 256 pixels drawn at size x size).
+function ui.qrCode(parent, name, x, y, size, text)
+    return ui.image(parent, name, x, y, size, size, CreateQRCode.createQRCode(text))
+end
+
+local waveEnds
+--- Ripples the whole screen for some seconds: a win, a level up. game picks the in-game preset.
+function ui.wave(seconds, game)
+    local cam = uiCamera()
+    local wave = cam.SceneObject:GetComponent(FS_ScreenWave) or cam.SceneObject:AddComponent(FS_ScreenWave)
+    -- Enabling sets the preset; the amplitude is then raised so that the ripple reads on a desktop screen.
+    wave.Enabled = false
+    wave.IsGameEffect = game and true or false
+    wave.Enabled = true
+    wave._Amplitude = wave._Amplitude * 3
+    ui.cancel(waveEnds)
+    waveEnds = ui.after(seconds or 1.5, function()
+        if not Engine.EngineObject.IsNullOrDestroyed(wave) then wave.Enabled = false end
+    end)
+end
 
 --- Runs fn once after some seconds of game time; returns a handle for ui.cancel.
 function ui.after(seconds, fn)

@@ -97,12 +97,19 @@ public sealed class ErrorOverlay : Behaviour
         SurviveSceneLoads(root);
         // Above everything the scripts draw.
         root.AddComponent<Canvas>().SortingOrder = 32000;
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
+        // The whole panel stays on a window of any shape, centred; the backdrop covers the whole window.
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.ScreenMatch = ScreenMatchMode.Expand;
         var overlay = root.AddComponent<ErrorOverlay>();
 
         // The dim backdrop takes every click, so nothing below reacts while the error is up.
-        Box(root, "dim", 0, 0, 1280, 720, new Color(0, 0, 0, 0.7f));
+        var dim = (RectNode)Box(root, "dim", 0, 0, 1280, 720, new Color(0, 0, 0, 0.7f)).Node;
+        (dim.AnchorMin, dim.AnchorMax, dim.SizeDelta, dim.AnchoredPosition) = (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var panel = Box(root, "panel", 96, 64, 1088, 592, new Color(0.13f, 0.06f, 0.09f, 1f));
+        var panelNode = (RectNode)panel.Node;
+        panelNode.AnchorMin = panelNode.AnchorMax = new Vector2(0.5f, 0.5f);
+        panelNode.AnchoredPosition = new Vector2(96 - 640, 360 - 64);
         overlay._heading = Label(panel, "heading", 32, 22, 1024, 44, 30, new Color(1f, 0.72f, 0.72f));
         overlay._message = Label(panel, "message", 32, 80, 1024, 400, 16, new Color(0.95f, 0.93f, 0.95f));
         overlay._message.Alignment = TextAnchor.UpperLeft;

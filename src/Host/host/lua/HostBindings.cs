@@ -124,6 +124,7 @@ public static class HostBindings
         E(typeof(Engine.UI.ImageType), "Engine.UI");
         E(typeof(Engine.UI.FitMode), "Engine.UI");
         E(typeof(Engine.UI.ScaleMode), "Engine.UI");
+        E(typeof(Engine.UI.ScreenMatchMode), "Engine.UI");
         E(typeof(Engine.UI.MovementType), "Engine.UI");
         E(typeof(Engine.UI.SliderDirection), "Engine.UI");
         E(typeof(Engine.UI.ScrollbarDirection), "Engine.UI");

@@ -67,6 +67,7 @@ local function turn(card)
         refresh()
         if found == #FACES then
             ui.play("win")
+            ui.wave(1.5, true)
             won()
         else
             ui.play("match")
@@ -82,6 +83,26 @@ local function turn(card)
         showFace(b, false)
         busy = false
     end)
+end
+
+-- A card can be flicked as well as clicked: dragged, it tilts under the pointer, and let go it turns over
+-- (a drag never counts as a click, so one gesture turns a card once).
+local function takeDrags(card)
+    local touch = TouchTriggerUtility.Get(card.image.Node)
+    local node = card.image.Node
+    touch.onDown = function() card.dragged = false end
+    touch.onDrag = function()
+        if card.up or card.matched or busy then return end
+        card.dragged = true
+        node.LocalEulerAngles = Engine.Vector3.New(0, 0, -6)
+    end
+    touch.onUp = function()
+        node.LocalEulerAngles = Engine.Vector3.New(0, 0, 0)
+        if card.dragged then
+            card.dragged = false
+            turn(card)
+        end
+    end
 end
 
 local function deal()
@@ -113,6 +134,7 @@ function Game.Enter(context)
             local card = {}
             card.image = ui.button(root, "card" .. (#cards + 1), left + c * (CARD + GAP), top + r * (CARD + GAP), CARD, CARD,
                 ui.sprite("memory_ui", "card_back"), nil, function() turn(card) end, nil, false)
+            takeDrags(card)
             cards[#cards + 1] = card
         end
     end

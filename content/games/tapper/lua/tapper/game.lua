@@ -7,7 +7,7 @@ local TARGET = 120
 
 local ui, ctx
 local field, target, bonus, scoreLabel, timeLabel, bestLabel, banner, playButton
-local score, timeLeft, running, hopDelay
+local score, timeLeft, running, hopDelay, charged, bonusBody
 -- The round's clock, the target's next hop and the star's disappearance run independently.
 local clockTimer, hopTimer, bonusTimer
 
@@ -56,6 +56,7 @@ local function finish()
     if score > best() then
         ui.prefs.set("tapper.best", tostring(score))
         message = message .. " - a new best!"
+        ui.wave(1.5, true)
     end
     refresh()
     ui.setText(banner, message)
@@ -75,6 +76,8 @@ local function tick()
         local x, y = randomSpot(90)
         ui.move(bonus, x, y)
         ui.show(bonus, true)
+        -- The star drifts; flying through the target it charges it (see chargeTarget).
+        bonusBody.Velocity = Engine.Vector2.New(math.random(-150, 150), math.random(-100, 100)) * field.Node.LossyScale.x
         ui.cancel(bonusTimer)
         bonusTimer = ui.after(1.2, function() ui.show(bonus, false) end)
     end
@@ -83,7 +86,8 @@ end
 
 local function start()
     stopTimers()
-    score, timeLeft, running, hopDelay = 0, ROUND, true, 1.1
+    score, timeLeft, running, hopDelay, charged = 0, ROUND, true, 1.1, false
+    ui.setColor(target, nil)
     ui.show(banner, false)
     ui.show(playButton, false)
     refresh()
@@ -94,9 +98,29 @@ end
 local function hitTarget()
     if not running then return end
     ui.play("hit")
-    score = score + 1
+    score = score + (charged and 2 or 1)
+    charged = false
+    ui.setColor(target, nil)
     refresh()
     hop()
+end
+
+-- Contacts of the physics step: the drifting star is a body, the target a 2D trigger; when the star passes
+-- through the target, the target's next hit is worth two.
+local function chargeTarget(me, it)
+    if not running or charged then return end
+    charged = true
+    ui.setColor(target, ui.rgba(255, 220, 90))
+    ui.play("star", 0.5)
+end
+
+-- A 2D box over a UI object: sized in reference pixels, centred on the object (its pivot is the top-left corner).
+local function boxOver(obj, size, trigger)
+    local box = obj:AddComponent(Engine.BoxCollider2D)
+    box.Size = Engine.Vector2.New(size, size)
+    box.Offset = Engine.Vector2.New(size / 2, -size / 2)
+    box.IsTrigger = trigger
+    return box
 end
 
 local function hitBonus()
@@ -127,6 +151,10 @@ function Game.Enter(context)
     bonus = ui.button(field, "bonus", 0, 0, 90, 90, ui.sprite("tapper_ui", "bonus"), nil, hitBonus, nil, false)
     ui.show(target, false)
     ui.show(bonus, false)
+    boxOver(target, TARGET, true)
+    boxOver(bonus, 90, false)
+    bonusBody = bonus:AddComponent(Engine.Rigidbody2D)
+    CollisionTriggerUtility.Get(target.Node).onTriggerEnter2D = chargeTarget
 
     banner = ui.label(root, "banner", 0, 300, ui.WIDTH, 60, "Hit the targets! Gold stars are worth 3.", 34, ui.rgba(255, 255, 255), "center")
     playButton = ui.button(root, "play", (ui.WIDTH - 260) / 2, 400, 260, 80, ui.panel(),
