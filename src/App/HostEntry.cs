@@ -49,7 +49,7 @@ public static class HostEntry
         {
             // The same frame loop and canvas layout as the window, drawn on a device that only counts.
             var loop = EngineLoop.Start(new NullBackend(options.Width, options.Height));
-            Prepare();
+            Prepare(options.Dev);
             return RunHeadless(loop, options.Frames ?? 300);
         }
 
@@ -63,18 +63,21 @@ public static class HostEntry
         using (backend)
         {
             var loop = EngineLoop.Start(backend);
-            Prepare();
+            Prepare(options.Dev);
             return RunWindow(loop, backend, options.Frames, options.Screenshot);
         }
     }
 
     /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
-    internal static void Prepare()
+    internal static void Prepare(string? devContent = null)
     {
+        // A development run reads the Lua from content/ (before the Lua host exists) and reloads it as it changes.
+        if (devContent != null) ContentWatcher.UseContent(devContent);
         SystemFonts.Install();
         // The desktop plays the phone's native layer; the device bridge fetches it when the first scene is built.
         Device.DesktopActivity.Install(FirstScene.SdkObjectName);
-        FirstScene.Build();
+        var splash = FirstScene.Build();
+        if (devContent != null) splash.GameManager!.AddComponent<ContentWatcher>().Watch(devContent);
     }
 
     // Exactly `frames` frames; the loop gives pool-thread work (bundle opening) a moment between them.

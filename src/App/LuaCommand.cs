@@ -81,7 +81,7 @@ public static class LuaCommand
         EngineLog.EchoPlainEntries = false;
         bool ownData = o.Data == null;
         string data = o.Data ?? Directory.CreateTempSubdirectory("pelmora-lua-").FullName;
-        int code = Boot(o, data) ?? RunScript(o);
+        int code = Boot(o, data, out var driver) ?? RunScript(o, driver!);
         IO.PelmoraFrame_Launcher.StopAll();
         if (code == 0 && ownData) TryDelete(data);
         else if (code != 0) Console.Error.WriteLine($"lua: the host log is {Util.logPath}");
@@ -90,8 +90,9 @@ public static class LuaCommand
 
     // Starts the host over the packaged folder and runs until the hall's scripts have started; null when they
     // did, or the exit code of a failed start.
-    private static int? Boot(LuaCommandOptions o, string data)
+    private static int? Boot(LuaCommandOptions o, string data, out UiDriver? driver)
     {
+        driver = null;
         Application.Identifier = AppInfo.Identifier;
         Application.Version = AppInfo.buildVersion;
         Application.PersistentDataPath = data;
@@ -115,27 +116,20 @@ public static class LuaCommand
         }
         // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
         loop.Step(2, FrameTime);
-        UiTestDriver.Current = new UiDriver(input);
-        UiTestDriver.ExitCode = null;
+        driver = new UiDriver(input);
         return null;
     }
 
     // Runs the script as a coroutine, frames paced in real time (network answers and game timers come as in the
     // window), until it ends (then the extra frames), calls os.exit, or the time-out passes.
-    private static int RunScript(LuaCommandOptions o)
+    private static int RunScript(LuaCommandOptions o, UiDriver driver)
     {
-        var lua = LuaManager.inst.lua!;
         var loop = EngineLoop.Current!;
-        LuaFunction done, where;
+        ScriptTest script;
         try
         {
-            lua.Binder.Bind(typeof(UiTestDriver));
-            lua["UiTest"] = lua.DoString(UiTestDriver.Script(), "=uitest")[0];
             byte[] source = o.File != null ? File.ReadAllBytes(o.File) : System.Text.Encoding.UTF8.GetBytes(o.Code!);
-            var script = lua.Compile(source, o.File != null ? "@" + o.File : "=(command line)");
-            var start = (LuaFunction)lua.DoString(StartScript, "=lua command")[0]!;
-            var watch = start.Call([script, o.File ?? "-e", .. o.ScriptArgs]);
-            (done, where) = ((LuaFunction)watch[0]!, (LuaFunction)watch[1]!);
+            script = ScriptTest.Start(LuaManager.inst.lua!, driver, source, o.File != null ? "@" + o.File : "=(command line)", o.File ?? "-e", o.ScriptArgs);
         }
         catch (LuaException e)
         {
@@ -146,9 +140,9 @@ public static class LuaCommand
         var clock = Stopwatch.StartNew();
         int frames = 0, after = o.Frames;
         bool timedOut = false;
-        while (UiTestDriver.ExitCode == null)
+        while (script.ExitCode == null)
         {
-            if (done.Call()[0] is true && after-- <= 0) break;
+            if (script.Ended && after-- <= 0) break;
             if (clock.Elapsed.TotalSeconds >= o.Timeout) { timedOut = true; break; }
             loop.Step(FrameTime);
             frames++;
@@ -161,23 +155,12 @@ public static class LuaCommand
         if (unseen.Count > 0) Console.Error.WriteLine($"lua: {unseen.Count} script error{(unseen.Count == 1 ? "" : "s")} the script did not take with UiTest.errors()");
         if (timedOut)
         {
-            Console.Error.WriteLine($"lua: timed out after {o.Timeout:0.#} s; the script had not ended or called os.exit:\n" + where.Call()[0]);
+            Console.Error.WriteLine($"lua: timed out after {o.Timeout:0.#} s; the script had not ended or called os.exit:\n" + script.Where());
             return 1;
         }
-        int code = UiTestDriver.ExitCode ?? 0;
+        int code = script.ExitCode ?? 0;
         return code == 0 && unseen.Count > 0 ? 1 : code;
     }
-
-    // Gives the script its arg table and starts it as a coroutine with its arguments; returns whether it has
-    // ended and where it waits.
-    private const string StartScript = """
-        return function(script, name, ...)
-            arg = { [0] = name, ... }
-            local co = coroutine.start(script, ...)
-            return function() return coroutine.status(co) == "dead" end,
-                   function() return debug.traceback(co, "the script waits here", 0) end
-        end
-        """;
 
     private static void TryDelete(string folder)
     {

@@ -5,10 +5,10 @@ namespace Pelmora.App;
 public sealed class HelpRequested() : ArgumentException("");
 
 public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release,
-    int Width = 1280, int Height = 720)
+    int Width = 1280, int Height = 720, string? Dev = null)
 {
     public const string Usage =
-        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release]\n" +
+        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release] [--dev CONTENT]\n" +
         "  --headless       no window; frames run as fast as the work allows\n" +
         "  --frames N       stop after N frames; exit 1 if the scripts have not started by then or a script error came\n" +
         "                   (headless runs stop after 300 frames unless told otherwise)\n" +
@@ -17,7 +17,8 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
         "  --data DIR       the persistent data folder (released bundles, markers, log.txt)\n" +
         "  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
         "  --server H:P     the game server the hall connects to (./pelmora run starts one on a free port)\n" +
-        "  --release        release the packaged files at this start even when the markers match";
+        "  --release        release the packaged files at this start even when the markers match\n" +
+        "  --dev CONTENT    run the hall's and the modules' Lua from the content folder and reload it when it changes";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static RunOptions Parse(string[] args)
@@ -35,6 +36,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--packaged" => o with { Packaged = Path.GetFullPath(Value()) },
                 "--server" => o with { Server = Value() },
                 "--release" => o with { Release = true },
+                "--dev" => o with { Dev = Path.GetFullPath(Value()) },
                 "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

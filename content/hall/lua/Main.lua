@@ -13,6 +13,12 @@ function Main.Init()
     Hall.Init()
 end
 
+-- A development run (./pelmora run --dev) reports Lua files of the hall or of a module that changed on disk:
+-- the hall rebuilds itself with the new code; the module being played is left and entered again.
+function _vLuaFilesChanged(group)
+    Hall = Hall.Reload(group)
+end
+
 function Main.Start()
     -- The music starts with the hall and plays on through every game.
     require("hall.sound").Start()

@@ -51,6 +51,18 @@ public sealed class HallFixture : IDisposable
         _modules.Add(name);
     }
 
+    /// <summary>Lists a module whose folder the test made in the content itself.</summary>
+    public void AddExisting(string name) => _modules.Add(name);
+
+    /// <summary>Runs a test script (UiTest, arg, os.exit) on the booted hall, frames as fast as they go; its exit code
+    /// (0 when it ended without os.exit), or null when it had not ended after <paramref name="maxFrames"/>.</summary>
+    public int? RunScript(string path, int maxFrames = 900)
+    {
+        var script = ScriptTest.Start(LuaManager.inst.lua!, Ui, File.ReadAllBytes(path), "@" + path, path, []);
+        for (int i = 0; i < maxFrames && !script.Ended; i++) Frames(1);
+        return script.Ended ? script.ExitCode ?? 0 : null;
+    }
+
     public void Write(string relative, string text)
     {
         string path = Path.Combine(Content, relative);
@@ -67,8 +79,12 @@ public sealed class HallFixture : IDisposable
         new Packer(Content, Packaged, TextWriter.Null).Run();
     }
 
-    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.</summary>
-    public void Boot()
+    /// <summary>The watcher of a development boot, or null.</summary>
+    public ContentWatcher? Watcher { get; private set; }
+
+    /// <summary>Packs the content, then starts a fresh engine and host over it and runs until the hall is up and laid out.
+    /// A development boot (<paramref name="dev"/>) runs the Lua from the content folder and reloads it as it changes.</summary>
+    public void Boot(bool dev = false)
     {
         Pack();
         Loop = EngineLoop.Start(Input);
@@ -78,7 +94,9 @@ public sealed class HallFixture : IDisposable
         AppInfo.InPackGameName = new(_modules);
         // No game server: the hall shows itself offline instead of reaching for whatever listens on the default port.
         StoredPreferences.SetString("hall.server", "127.0.0.1:9");
-        FirstScene.Build();
+        if (dev) ContentWatcher.UseContent(Content);
+        var splash = FirstScene.Build();
+        if (dev) (Watcher = splash.GameManager!.AddComponent<ContentWatcher>()).Watch(Content);
         Assert.True(Loop.StepUntil(() => LuaManager.isStartOk, 3000, 1f / 30), "the hall did not start:\n" + LogText);
         // The hall enters its own scene and fades in; its canvas is laid out when its first frame is presented.
         Until(() => Lua("return require('hall.scenes').Busy()") is false, "the hall's scene did not come up");
@@ -120,7 +138,21 @@ public sealed class HallFixture : IDisposable
         EngineLog.MessageReceived -= _listener;
         AppInfo.InPackGameName = new(BuildSettings.Baked.InPackGameName);
         AppInfo.moduleName = BuildSettings.Baked.ModuleName;
+        if (Watcher != null) EndDevelopmentMode();
         _root.Dispose();
+    }
+
+    // The Lua loader and the plain-file settings are process-wide: later boots read bundles again.
+    private static void EndDevelopmentMode()
+    {
+        PelmoraFrame_AppConst.LuaBundleMode = true;
+        PelmoraFrame_LuaLoader.inst.beZip = true;
+        PelmoraFrame_LuaLoader.inst.ContentRoot = null;
+        PelmoraFrame_LuaLoader.inst.searchPaths.Clear();
+        PelmoraFrame_AppConst.ClientLuaRoot = Engine.Application.DataPath + "/_Hall/HallLua";
+        PelmoraFrame_AppConst.GameRoot = Engine.Application.DataPath + "/_Game/";
+        PelmoraFrame_AppConst.GameScriptFolder = "Script";
+        PelmoraFrame_AppConst.Reset();
     }
 
     private static void CopyTree(string from, string to)

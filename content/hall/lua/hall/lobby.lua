@@ -228,6 +228,55 @@ function Lobby.OnBack()
     Device.AskQuit(screen)
 end
 
+-- The hall's own Lua modules, forgotten so that the next require reads them again.
+local function forgetHallModules()
+    local kept = {}
+    for name, value in pairs(package.loaded) do
+        if name:sub(1, 5) == "hall." then kept[name] = value; package.loaded[name] = nil end
+    end
+    return kept
+end
+
+--- Development runs: the Lua of `group` ("hall" or a module's name) changed on disk. A module being played
+--- is left and entered again with its new code; the hall is rebuilt in place by its new code (the client,
+--- the chat and the coins live on in the host), or, when the new code does not load, stays as it was with
+--- the error on screen. Returns the lobby to use from now on.
+function Lobby.Reload(group)
+    if group ~= "hall" then
+        -- After any scene change in progress: leaving is one, and the module opens once the hall is back.
+        Scenes.WhenIdle(function()
+            if not (current and current.name == group) then return end
+            backToHall()
+            Lobby.Open(group)
+        end)
+        return Lobby
+    end
+    local kept = forgetHallModules()
+    local ok, fresh = xpcall(require, debug.traceback, "hall.lobby")
+    if not ok then
+        for name, value in pairs(kept) do package.loaded[name] = value end
+        LuaErrors.Report(tostring(fresh))
+        return Lobby
+    end
+    Scenes.WhenIdle(function()
+        local playing = current and current.name
+        if playing then backToHall() end
+        Scenes.WhenIdle(function()
+            ui.cancelAll()
+            leaveLobby()
+            fresh.Init()
+            fresh.Restart("The hall was reloaded.")
+            if playing then fresh.Open(playing) end
+        end)
+    end)
+    return fresh
+end
+
+--- Shows the lobby in a fresh hall scene, as at start-up but without the fade.
+function Lobby.Restart(message)
+    Scenes.Go("hall", function() Lobby.Show(message) end, true)
+end
+
 -- For scripted checks (./pelmora lua, tests) and reloads: open a module as a click would (once a scene
 -- change in progress has ended), and go back to the hall.
 function Lobby.Open(name) Scenes.WhenIdle(function() openModule(name) end) end

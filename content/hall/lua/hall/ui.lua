@@ -224,10 +224,11 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, cl
     return obj
 end
 
---- The frame every game module starts from: its backdrop over the whole screen and a top bar holding the
+--- The frame every game module starts from: its backdrop (a sprite, or nil for a plain colour) over the whole screen and a top bar holding the
 --- way back to the hall and the game's title. Returns the bar, for the game's own counters.
 function ui.gameFrame(ctx, title, backdrop)
-    ui.backdrop(ctx.root, backdrop)
+    -- Without a backdrop of its own the game gets the hall's dusk colour.
+    ui.backdrop(ctx.root, backdrop, not backdrop and ui.rgba(28, 34, 72) or nil)
     local bar = ui.image(ctx.root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
     ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
     ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")
@@ -403,17 +404,26 @@ function ui.wave(seconds, game)
     end)
 end
 
+local pending = setmetatable({}, { __mode = "k" })   -- the timers not yet run, for ui.cancelAll
+
 --- Runs fn once after some seconds of game time; returns a handle for ui.cancel.
 function ui.after(seconds, fn)
     local handle = { live = true }
+    pending[handle] = true
     coroutine.start(function()
         coroutine.wait(seconds)
+        pending[handle] = nil
         if handle.live then handle.live = false; fn() end
     end)
     return handle
 end
 
 function ui.cancel(handle) if handle then handle.live = false end end
+
+--- Cancels every timer this kit has not run yet: how a reloaded hall stops what its old code had scheduled.
+function ui.cancelAll()
+    for handle in pairs(pending) do handle.live = false end
+end
 
 --- Stored preferences that survive a restart.
 ui.prefs = {

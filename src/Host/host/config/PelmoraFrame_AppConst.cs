@@ -19,11 +19,15 @@ public static class PelmoraFrame_AppConst
     public static string FrameworkRoot = ApplicationDataPath + "/LuaFramework";
     /// <summary>The hall's Lua sources in plain-file mode.</summary>
     public static string ClientLuaRoot = ApplicationDataPath + "/_Hall/HallLua";
+    /// <summary>Plain-file mode: the folder holding one folder per game module (a development run points it at content/games/).</summary>
+    public static string GameRoot = ApplicationDataPath + "/_Game/";
+    /// <summary>Plain-file mode: the folder of a module's Lua sources inside its folder ("lua" in a development run).</summary>
+    public static string GameScriptFolder = "Script";
     /// <summary>Folder of the current game module in plain-file mode.</summary>
-    public static string GamePath = ApplicationDataPath + "/_Game/" + AppInfo.moduleName;
+    public static string GamePath = GameRoot + AppInfo.moduleName;
 
     /// <summary>Recomputes <see cref="GamePath"/> from the current module name.</summary>
-    public static void Reset() => GamePath = ApplicationDataPath + "/_Game/" + AppInfo.moduleName;
+    public static void Reset() => GamePath = GameRoot + AppInfo.moduleName;
 
     private static string ApplicationDataPath => Engine.Application.DataPath;
 }

@@ -111,7 +111,7 @@ public sealed unsafe class LuaManager : Behaviour
             lastGameLuaPath = null;
         }
         if (!Directory.Exists(PelmoraFrame_AppConst.GamePath)) return;
-        lastGameLuaPath = PelmoraFrame_AppConst.GamePath + "/Script";
+        lastGameLuaPath = PelmoraFrame_AppConst.GamePath + "/" + PelmoraFrame_AppConst.GameScriptFolder;
         AddSearchPath(lastGameLuaPath);
     }
 
