@@ -1,4 +1,6 @@
-// The extractor over a stream of mixed frames fed in socket-sized pieces, against copying the same bytes.
+// The receive path over a stream of mixed frames fed in socket-sized pieces (each written at the buffer's tail
+// as the socket does, cut into packages, the packages taken and released as the session does), against copying
+// the same bytes once in the same pieces. Also the bytes the receive path allocates per package.
 using System.Diagnostics;
 using ioframework;
 
@@ -9,17 +11,25 @@ internal static class FramingBench
     public static void Run()
     {
         var stream = MixedFrames(64 << 20, out var frames);
-        Console.WriteLine($"framing: {stream.Length / (1 << 20)} MiB of {frames:N0} frames of 1 to 4096 package bytes, fed in pieces of up to 4096 bytes");
-        Extract(stream);
-        Copy(stream);
+        Console.WriteLine($"framing: {stream.Length / (1 << 20)} MiB of {frames:N0} frames of 1 to 4096 package bytes, fed in pieces of up to the receive buffer's {Session.ReceiveBufferSize} bytes (best of 5)");
+        // Warm both up for a second: long enough for the tiered JIT to have compiled the receive path fully.
+        for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < 1;)
+        {
+            Extract(stream);
+            Copy(stream);
+        }
         var best = 0.0;
         var copy = 0.0;
-        for (var round = 0; round < 3; round++)
+        var allocated = 0.0;
+        for (var round = 0; round < 5; round++)
         {
-            best = Math.Max(best, Extract(stream));
+            var (mbps, bytesPerPackage) = Extract(stream);
+            best = Math.Max(best, mbps);
+            allocated = bytesPerPackage;
             copy = Math.Max(copy, Copy(stream));
         }
-        NetBench.Row("extractor throughput", best, copy, "MB/s", "goal >= 0.25x");
+        NetBench.Row("extractor throughput", best, copy, "MB/s", "goal >= 0.50x");
+        Console.WriteLine($"  extractor allocated {allocated:N1} bytes per package (goal 0)");
     }
 
     private static byte[] MixedFrames(int size, out int frames)
@@ -44,28 +54,38 @@ internal static class FramingBench
 
     private static double MBps(long bytes, long ticks) => bytes / 1e6 / (ticks / (double)Stopwatch.Frequency);
 
-    // Writes each piece at the buffer's tail, as the socket does, then cuts packages out of it.
-    private static double Extract(byte[] stream)
+    // Writes each piece at the buffer's tail, as the socket does, cuts packages out of it, reads each package's
+    // slice count as the session does, then compacts the buffer for the next piece.
+    private static (double mbps, double bytesPerPackage) Extract(byte[] stream)
     {
         var buffer = new CircularBuffer(Session.ReceiveBufferSize);
         var extractor = new Extractor(Session.PackageMaxSize);
-        long taken = 0;
+        long taken = 0, packages = 0;
+        // A session's first packages grow its queue once; what counts is what every later package costs.
+        extractor.Packages.EnsureCapacity(Session.ReceiveBufferSize / 3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         var offset = 0;
         while (offset < stream.Length)
         {
+            if (buffer.Overload) buffer.Arrange();
             var piece = Math.Min(buffer.WritableSize, stream.Length - offset);
             Buffer.BlockCopy(stream, offset, buffer.Buffer, buffer.Tail, piece);
             buffer.MoveByWrite(piece);
             offset += piece;
             ushort count = 0;
             if (extractor.Process(buffer, ref count) == PackerError.Failed) throw new InvalidOperationException("bad frame");
-            if (buffer.Overload) buffer.Arrange();
-            while (extractor.Packages.TryDequeue(out var package)) taken += package.Length;
+            while (extractor.Packages.TryDequeue(out var package))
+            {
+                taken += package.Span[0];
+                packages++;
+                Extractor.Recycle(package);
+            }
         }
         var ticks = Stopwatch.GetTimestamp() - start;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (taken == 0) throw new InvalidOperationException("nothing extracted");
-        return MBps(stream.Length, ticks);
+        return (MBps(stream.Length, ticks), (double)allocated / packages);
     }
 
     // The limit: the same bytes copied once, in the same pieces, into a buffer of the same size.

@@ -1,6 +1,7 @@
 // One connected TCP socket speaking the framed protocol: requests with a serial pool, pushes, pings,
 // subscriptions, and events reported to a dispatcher. Protocol work runs on the loop thread; receive
-// completions frame bytes on the I/O thread and hand the packages over through a loop job.
+// completions frame bytes on the I/O thread and hand the packages over through a loop job; the packages are
+// read where they lie in the receive buffer, which is written again only after they have been dispatched.
 // What waits to be sent is bounded: past SendBacklogLimit bytes the session stops reading from its peer
 // until the peer has taken in enough, and past four times that it closes, so a peer that never reads costs
 // a bounded amount of memory.
@@ -43,7 +44,9 @@ public sealed class Session
     }
 
     public const ushort PackageMaxSize = 4096;
-    public const ushort ReceiveBufferSize = 4096;
+    /// <summary>The receive buffer's capacity. Four full frames: packages that lie whole in the buffer are read
+    /// where they lie, and in a buffer of one frame's size a full frame (4098 bytes) never would.</summary>
+    public const ushort ReceiveBufferSize = 16384;
     public const ushort HeaderSize = 2;
     public const byte PatternSize = 1;
     public const byte SerialSize = 2;
@@ -67,7 +70,7 @@ public sealed class Session
     private readonly IDispatcher _dispatcher;
     private readonly Dictionary<ushort, Action<Result>?> _requests = new();
     private readonly Dictionary<byte, PingInfo> _pings = new();
-    private readonly List<byte[]> _slices = new();
+    private readonly SliceJoiner _slices = new();
     private readonly Stopwatch _watch = new();
     private int _closeFlag;
     private Extractor? _extractor;
@@ -441,6 +444,9 @@ public sealed class Session
         var buffer = _receiveBuffer;
         var socket = UnderlineSocket;
         if (buffer == null || socket == null) return;
+        // Compacted only now, when every package of the last receive has been dispatched: packages are read
+        // where they lie in the buffer.
+        if (buffer.Overload) buffer.Arrange();
         try
         {
             _receiveAsyncEventArgs.SetBuffer(buffer.Buffer, buffer.Tail, buffer.WritableSize);
@@ -500,7 +506,6 @@ public sealed class Session
             Close(SessionCloseReason.PackError);
             return;
         }
-        if (buffer.Overload) buffer.Arrange();
         Loop.Ins.Perform(_drain);
     }
 
@@ -523,6 +528,19 @@ public sealed class Session
     private void Dispatch()
     {
         var package = _extractor!.Packages.Dequeue();
+        try
+        {
+            Dispatch(package.Span);
+        }
+        finally
+        {
+            Extractor.Recycle(package);
+        }
+    }
+
+    // One package: a slice whose chunk ends a message, or joins the ones before it.
+    private void Dispatch(ReadOnlySpan<byte> package)
+    {
         var remaining = package[0];
         // A message spans at most 255 slices; a peer that keeps sending non-final slices would otherwise
         // make the session hold an unbounded amount of memory.
@@ -532,12 +550,20 @@ public sealed class Session
             _slices.Clear();
             return;
         }
-        _slices.Add(package);
+        var chunk = package[1..];
         if (remaining == 1)
         {
             try
             {
-                Dispatch(Join(_slices));
+                if (_slices.Count == 0)
+                {
+                    DispatchMessage(chunk);
+                }
+                else
+                {
+                    _slices.Append(chunk);
+                    DispatchMessage(_slices.Message);
+                }
             }
             catch (Exception e)
             {
@@ -548,28 +574,18 @@ public sealed class Session
                 _slices.Clear();
             }
         }
+        else
+        {
+            _slices.Append(chunk);
+        }
         Monitor.Ins.IncReaded();
     }
 
-    // Each stored package still carries its count byte; the message is the concatenation of the rest.
-    private static byte[] Join(List<byte[]> slices)
-    {
-        var length = 0;
-        foreach (var slice in slices) length += slice.Length - 1;
-        var message = new byte[length];
-        var offset = 0;
-        foreach (var slice in slices)
-        {
-            Array.Copy(slice, 1, message, offset, slice.Length - 1);
-            offset += slice.Length - 1;
-        }
-        return message;
-    }
-
-    private bool Dispatch(byte[] message)
+    // The message's bytes are the session's (a view of the receive buffer or of the joined slices): what a
+    // dispatcher is given is copied out of them.
+    private bool DispatchMessage(ReadOnlySpan<byte> span)
     {
         _lastResponseTime = _watch.ElapsedMilliseconds;
-        var span = message.AsSpan();
         if (span.Length < FixedFieldsSize(span))
         {
             // The peer's fault, not ours: one line without a stack trace, and the rest of its messages still count.

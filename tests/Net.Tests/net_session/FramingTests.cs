@@ -31,7 +31,7 @@ public class FramingTests
         var extractor = new Extractor(Session.PackageMaxSize);
         var buffer = Filled(0x05, 0x00, 0x01, 0x00, 0xAA, 0xBB, 0xCC);
         Assert.Equal((PackerError.Running, (ushort)1), Run(extractor, buffer));
-        Assert.Equal(new byte[] { 0x01, 0x00, 0xAA, 0xBB, 0xCC }, extractor.Packages.Dequeue());
+        Assert.Equal(new byte[] { 0x01, 0x00, 0xAA, 0xBB, 0xCC }, extractor.Packages.Dequeue().Span.ToArray());
         Assert.Equal(0, buffer.ReadableSize);
     }
 
@@ -66,7 +66,7 @@ public class FramingTests
             Assert.Equal(PackerError.Running, status);
             Assert.Equal(i == frame.Length - 1 ? 1 : 0, count);
         }
-        Assert.Equal(new byte[] { 1, 0x00, 0x10, 0x20 }, extractor.Packages.Single());
+        Assert.Equal(new byte[] { 1, 0x00, 0x10, 0x20 }, extractor.Packages.Single().Span.ToArray());
     }
 
     [Fact]
@@ -79,7 +79,40 @@ public class FramingTests
         Assert.Equal(1, buffer.ReadableSize);
         Write(buffer, new byte[] { 0x00, 0x01, 0x00, 0x09 });
         Assert.Equal((PackerError.Running, (ushort)1), Run(extractor, buffer));
-        Assert.Equal(new byte[] { 1, 0, 9 }, extractor.Packages.Last());
+        Assert.Equal(new byte[] { 1, 0, 9 }, extractor.Packages.Last().Span.ToArray());
+    }
+
+    [Fact]
+    public void InSteadyUsePackagesAllocateNothingWhetherWholeInTheBufferOrSplitAcrossReceives()
+    {
+        var extractor = new Extractor(Session.PackageMaxSize);
+        var buffer = new CircularBuffer(Session.ReceiveBufferSize);
+        // Frames of 1 to 4096 package bytes, fed in pieces that cut some of them in two.
+        var stream = System.Linq.Enumerable.Range(0, 200).SelectMany(i => Loopback.Frame(new byte[i % 5 == 0 ? 4095 : i * 7 % 500 + 1])).ToArray();
+        var taken = 0;
+        void Feed()
+        {
+            buffer.Arrange();   // empty: the next feed cuts the stream where this one did
+            for (var offset = 0; offset < stream.Length;)
+            {
+                if (buffer.Overload) buffer.Arrange();
+                var piece = Math.Min(Math.Min((int)buffer.WritableSize, 1500), stream.Length - offset);
+                stream.AsSpan(offset, piece).CopyTo(buffer.Buffer.AsSpan(buffer.Tail));
+                buffer.MoveByWrite(piece);
+                offset += piece;
+                Run(extractor, buffer);
+                while (extractor.Packages.TryDequeue(out var package))
+                {
+                    taken += package.Span[0];
+                    Extractor.Recycle(package);
+                }
+            }
+        }
+        Feed();   // fills the pool
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Feed();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(400, taken);   // every package, each starting with its slice count 1
     }
 
     [Fact]

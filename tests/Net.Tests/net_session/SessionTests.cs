@@ -47,6 +47,20 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void ManySmallMessagesInOneStreamArriveIntactAndInOrder()
+    {
+        // However the stream is cut into receives (frames whole in the buffer, frames split across two
+        // receives, the buffer compacted in between), every payload reaches the dispatcher as it was sent.
+        var payloads = System.Linq.Enumerable.Range(0, 3000).Select(i => System.Linq.Enumerable.Range(0, 1 + i * 37 % 300).Select(b => (byte)(i + b * 13)).ToArray()).ToArray();
+        PeerSends(payloads.SelectMany(p => Loopback.Frame([0x00, .. p])).ToArray());
+        foreach (var sent in payloads)
+        {
+            Assert.True(_events.Pushes.TryTake(out var received, Loopback.Timeout), "a push went missing");
+            Assert.Equal(sent, received);
+        }
+    }
+
+    [Fact]
     public void ARequestIsAnsweredOnceAndADuplicateResponseIsOnlyLogged()
     {
         var result = new TaskCompletionSource<Result>();
