@@ -246,3 +246,38 @@ public class NativePlatformTests : EngineTest
         Assert.InRange(EngineRandom.Range(1f, 2f), 1f, 2f);
     }
 }
+
+public class DeviceTests : EngineTest
+{
+    [Fact]
+    public void The_device_id_is_kept_in_the_data_folder_and_a_blank_file_gets_a_new_one()
+    {
+        var id = Device.UniqueIdentifier;
+        Assert.Equal(32, id.Length);
+        EngineLoop.StartHeadless();
+        Application.PersistentDataPath = DataDir;
+        Assert.Equal(id, Device.UniqueIdentifier);
+
+        File.WriteAllText(Path.Combine(DataDir, "device-id"), " \n");
+        EngineLoop.StartHeadless();
+        Application.PersistentDataPath = DataDir;
+        var fresh = Device.UniqueIdentifier;
+        Assert.Equal(32, fresh.Length);
+        Assert.Equal(fresh, File.ReadAllText(Path.Combine(DataDir, "device-id")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_keep_the_id_is_named_once_and_the_run_keeps_one_id()
+    {
+        var blocked = Path.Combine(DataDir, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        Application.PersistentDataPath = blocked;
+        var log = CaptureLog();
+
+        var id = Device.UniqueIdentifier;
+        Assert.Equal(id, Device.UniqueIdentifier);
+        var warning = Assert.Single(log);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.StartsWith($"DEVICE: cannot keep the device id in {Path.Combine(blocked, "device-id")}", warning.Text);
+    }
+}
