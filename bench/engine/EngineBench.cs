@@ -1,6 +1,7 @@
 // The engine benchmark: (1) one frame of 10^4 behaviours' per-frame calls over a 10^4-object hierarchy
 // against plain loops of virtual calls; (2) instantiating a 500-node template against building the same
-// objects in code; (3) opening a 20 MB bundle and loading all its assets against reading the file.
+// objects in code; (3) opening a 20 MB bundle and loading all its assets, then using each, against reading
+// the file.
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
@@ -138,16 +139,44 @@ public static class EngineBench
         {
             File.WriteAllBytes(path, MakeBundle());
             double mb = new FileInfo(path).Length / 1e6;
-            double read = Measure(5, () => File.ReadAllBytes(path));
-            double open = Measure(5, () =>
+            void ReadFile() => File.ReadAllBytes(path);
+            void Open()
             {
                 var bundle = AssetBundle.LoadFromFile(path)!;
                 if (bundle.LoadAllAssets().Length == 0) throw new InvalidOperationException("no assets");
                 bundle.Unload(true);
-            });
-            Report($"3. open a {mb:0.0} MB bundle and load all assets", "MB/s", mb / open, "reading the same file", mb / read, "report");
+            }
+            // Images, sounds and texts are read and decoded when first used: the cost that moved there.
+            void OpenAndUse()
+            {
+                var bundle = AssetBundle.LoadFromFile(path)!;
+                foreach (var asset in bundle.LoadAllAssets()) Use(asset);
+                bundle.Unload(true);
+            }
+            // The three take turns, so the machine's drift and the collector's work on the large arrays fall on each alike.
+            double read = double.MaxValue, open = double.MaxValue, used = double.MaxValue;
+            for (int round = 0; round < 9; round++)
+            {
+                read = Math.Min(read, Measure(3, ReadFile, batches: 1));
+                open = Math.Min(open, Measure(3, Open, batches: 1));
+                used = Math.Min(used, Measure(1, OpenAndUse, batches: 1));
+            }
+            Report($"3a. open a {mb:0.0} MB bundle and load all assets", "MB/s", mb / open, "reading the same file", mb / read, "goal >= 0.4x");
+            Report($"3b. the same, then first use of every asset (decoding)", "MB/s", mb / used, "reading the same file", mb / read, "report");
         }
         finally { File.Delete(path); }
+    }
+
+    private static void Use(EngineObject asset)
+    {
+        long touched = asset switch
+        {
+            Texture t => t.Pixels.Length,
+            AudioClip c => c.Samples.Length,
+            TextAsset x => x.Bytes.Length,
+            _ => 1,
+        };
+        if (touched == 0) throw new InvalidOperationException($"{asset.Name} is empty");
     }
 
     private static byte[] MakeBundle()
@@ -158,7 +187,8 @@ public static class EngineBench
         {
             void Add(string name, byte[] bytes)
             {
-                using var s = zip.CreateEntry("assets/build/bench/" + name, CompressionLevel.Fastest).Open();
+                // Stored or deflated as the pack tool does.
+                using var s = zip.CreateEntry("assets/build/bench/" + name, Pelmora.Tools.Pack.BundleWriter.LevelFor(name)).Open();
                 s.Write(bytes);
             }
             var writer = new ImageWriter();
@@ -195,12 +225,12 @@ public static class EngineBench
 
     // ---- helpers -------------------------------------------------------------------------------------
 
-    /// Seconds per run: the fastest of eight batches of `runs` runs, after one warm-up batch. The fastest
+    /// Seconds per run: the fastest of `batches` batches of `runs` runs, after one warm-up batch. The fastest
     /// batch is the one least disturbed by other work on the machine, for the engine and baselines alike.
-    private static double Measure(int runs, Action action)
+    private static double Measure(int runs, Action action, int batches = 8)
     {
         double best = double.MaxValue;
-        for (int b = 0; b < 9; b++)
+        for (int b = 0; b <= batches; b++)
         {
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < runs; i++) action();
