@@ -107,16 +107,24 @@ public abstract class Tween
         public Action? Play, Start, Update, StepComplete, Complete, Kill, Pause, Rewind;
     }
     private Callbacks? _callbacks;
-    private Callbacks Set => _callbacks ??= new Callbacks();
+    private Callbacks Made => _callbacks ??= new Callbacks();
 
-    public Action? OnPlay { get => _callbacks?.Play; set => Set.Play = value; }
-    public Action? OnStart { get => _callbacks?.Start; set => Set.Start = value; }
-    public Action? OnUpdate { get => _callbacks?.Update; set => Set.Update = value; }
-    public Action? OnStepComplete { get => _callbacks?.StepComplete; set => Set.StepComplete = value; }
-    public Action? OnComplete { get => _callbacks?.Complete; set => Set.Complete = value; }
-    public Action? OnKill { get => _callbacks?.Kill; set => Set.Kill = value; }
-    public Action? OnPause { get => _callbacks?.Pause; set => Set.Pause = value; }
-    public Action? OnRewind { get => _callbacks?.Rewind; set => Set.Rewind = value; }
+    /// Raised when the tween goes from not playing to playing.
+    public Action? OnPlay { get => _callbacks?.Play; set => Made.Play = value; }
+    /// Raised when the tween leaves its delay for the first time in a run.
+    public Action? OnStart { get => _callbacks?.Start; set => Made.Start = value; }
+    /// Raised after every move that set the value.
+    public Action? OnUpdate { get => _callbacks?.Update; set => Made.Update = value; }
+    /// Raised when a loop finishes.
+    public Action? OnStepComplete { get => _callbacks?.StepComplete; set => Made.StepComplete = value; }
+    /// Raised when the last loop finishes.
+    public Action? OnComplete { get => _callbacks?.Complete; set => Made.Complete = value; }
+    /// Raised when the tween is disposed of.
+    public Action? OnKill { get => _callbacks?.Kill; set => Made.Kill = value; }
+    /// Raised when a playing tween is paused.
+    public Action? OnPause { get => _callbacks?.Pause; set => Made.Pause = value; }
+    /// Raised when the tween is rewound (by Rewind or Restart).
+    public Action? OnRewind { get => _callbacks?.Rewind; set => Made.Rewind = value; }
 
     /// True once the tween was disposed of; it then does nothing any more.
     public bool IsKilled { get; private set; }

@@ -55,15 +55,15 @@ internal sealed class TweenRunner
             // resumes with the next tween.
             while (next < _count)
             {
-                try { RunFrom(ref next, scaled, unscaled); }
+                try { next = RunFrom(next, scaled, unscaled); }
                 catch (Exception e)
                 {
                     // A setter that throws would throw every frame: the tween stops after one report.
-                    var t = _items[next]!;
+                    var t = _items[_at]!;
                     EngineLog.LogException(e);
                     EngineLog.LogWarning($"TWEEN: {t} stopped because setting its value failed");
                     t.Kill();
-                    next++;
+                    next = _at + 1;
                 }
             }
         }
@@ -74,17 +74,28 @@ internal sealed class TweenRunner
         }
     }
 
-    // Walks from `i` to the end; on an exception `i` is the tween that threw.
-    private void RunFrom(ref int i, float scaled, float unscaled)
+    // The tween being moved, for the report when it throws (a plain store, so the walk's index stays in a register).
+    private int _at;
+
+    // Walks from `start` to the end of the array; returns where it stopped.
+    private int RunFrom(int start, float scaled, float unscaled)
     {
+        int i = start;
         for (; i < _count; i++)
         {
             var t = _items[i];
             if (t is null) continue;
-            if (t.Target is { } target && target.IsDestroyed) { t.Kill(); continue; }
-            if (t.IsPlaying) t.Advance(t.IgnoreTimeScale ? unscaled : scaled);
+            if (t.Target is { } target && target.IsDestroyed) { KillOrphan(t); continue; }
+            if (!t.IsPlaying) continue;
+            _at = i;
+            t.Advance(t.IgnoreTimeScale ? unscaled : scaled);
         }
+        return i;
     }
+
+    // Out of line, so the walk above stays a small loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void KillOrphan(Tween t) => t.Kill();
 
     /// Every tween in the array, for killing them by target or all at once.
     public List<Tween> Snapshot()

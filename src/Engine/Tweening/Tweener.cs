@@ -88,7 +88,9 @@ internal sealed class ValueTweener<T, TOps, TAccess> : Tweener
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Apply(long loop, double local)
     {
-        var value = TOps.Lerp(_start, _end, Progress(loop, local));
+        // The curve first: the ends are read after its call, so they need not be kept across it.
+        float progress = Progress(loop, local);
+        var value = TOps.Lerp(_start, _end, progress);
         if (LoopType == LoopType.Incremental && loop > 0) value = TOps.Add(value, TOps.Repeat(TOps.Subtract(_end, _start), loop));
         _access.Set(value);
     }

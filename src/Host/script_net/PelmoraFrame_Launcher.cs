@@ -104,8 +104,7 @@ public static class PelmoraFrame_Launcher
     {
         if (!TryFind(tag, out var data)) return;
         // Two attempts of one client must never overlap, so the first one has to be over.
-        data.LoopThread.Join();
-        Loop.Ins.Perform(data.TcpClient.Reconnect);
+        AfterFirstAttempt(data, data.TcpClient.Reconnect);
     }
 
     /// <summary>Subscribes the tag's current session to a subject; fire and forget.</summary>
@@ -178,11 +177,24 @@ public static class PelmoraFrame_Launcher
         }
     }
 
-    static void StopClient(PelmoraFrame_ClientData data)
+    // The stop must come after the first attempt: a stop that overtook it would be undone by it.
+    static void StopClient(PelmoraFrame_ClientData data) => AfterFirstAttempt(data, data.TcpClient.Stop);
+
+    // Posts a job once the client's first attempt (its start thread, which may still wait on a slow name
+    // resolution) has ended. The wait happens on a pool thread: the main thread never waits on a join, so a
+    // stop or reconnect never freezes the window. An attempt that is long over costs no thread at all.
+    static void AfterFirstAttempt(PelmoraFrame_ClientData data, Action job)
     {
-        // The stop must come after the first attempt: a stop that overtook it would be undone by it.
-        data.LoopThread.Join();
-        Loop.Ins.Perform(data.TcpClient.Stop);
+        if (!data.LoopThread.IsAlive)
+        {
+            Loop.Ins.Perform(job);
+            return;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            data.LoopThread.Join();
+            Loop.Ins.Perform(job);
+        }, null);
     }
 
     static bool TryFind(string tag, out PelmoraFrame_ClientData data)

@@ -112,6 +112,6 @@ public sealed class HallUiKitTests
         }
         var backdrop = hall.Ui.ScreenRect(hall.Ui.Find("hall/background/image")!);
         Assert.True(backdrop.x <= 0.5f && backdrop.y <= 0.5f && backdrop.x + backdrop.width >= w - 0.5f && backdrop.y + backdrop.height >= h - 0.5f, $"the backdrop leaves a gap at {w} x {h}: {backdrop}");
-        Assert.Equal(backdrop.width / backdrop.height, 1280f / 720, 3);
+        Assert.Equal(1280f / 720, backdrop.width / backdrop.height, 3);
     }
 }

@@ -38,6 +38,8 @@ public static class LuaHostFixture
         EntriesBefore = TryCatch.list.Count;
         var m = new SceneObject("lua host").AddComponent<LuaManager>();
         m.InitStart();
+        // Taken before any test touches the state: the API as a started host offers it to scripts.
+        ApiAtStart = ApiSnapshotTests.Snapshot(m.lua!);
         m.lua!.DoString("""
             local t = reflection.findtype('PelmoraFrame_ManualWrap')
             local register = reflection.getmethod(t, 'RegisterClass')
@@ -46,6 +48,9 @@ public static class LuaHostFixture
             """);
         return m;
     }
+
+    /// <summary>The script-visible API of the host just after its start (see <see cref="ApiSnapshotTests"/>).</summary>
+    public static string ApiAtStart { get; private set; } = "";
 
     /// <summary>Evaluates a chunk in the host's state and returns its first result.</summary>
     public static object? Eval(string chunk) => Lua.DoString(chunk)[0];

@@ -78,7 +78,10 @@ end
 function Motion.count(label, from, to, seconds, show)
     local text = label:GetComponent(TEXT)
     text.Content = show(from)
-    local tween = DoTween.To(label.Node, from, to, seconds, function(n) text.Content = show(n) end):Ease(Ease.OutCubic)
+    -- The label may go with its scene while it counts (a game entered at once): then there is nothing to show.
+    local tween = DoTween.To(label.Node, from, to, seconds, function(n)
+        if not Engine.EngineObject.IsNullOrDestroyed(label) then text.Content = show(n) end
+    end):Ease(Ease.OutCubic)
     return replace("count", label, tween)
 end
 
