@@ -57,8 +57,10 @@ public sealed class AudioClip : EngineObject, IDeferredAsset
         }
     }
 
+    void IDeferredAsset.Materialize() => Materialize();
+
     /// Decodes the file of a clip loaded from a bundle now, if it has not been yet.
-    public void Materialize()
+    private void Materialize()
     {
         lock (DeferredAssets.Gate)
         {

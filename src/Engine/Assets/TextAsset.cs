@@ -32,8 +32,10 @@ public sealed class TextAsset : EngineObject, IDeferredAsset
         }
     }
 
+    void IDeferredAsset.Materialize() => Materialize();
+
     /// Reads the bytes now, if they have not been yet.
-    public void Materialize()
+    private void Materialize()
     {
         lock (DeferredAssets.Gate)
         {

@@ -47,9 +47,11 @@ public sealed class Texture : EngineObject, IDeferredAsset
         }
     }
 
+    void IDeferredAsset.Materialize() => Materialize();
+
     /// Decodes the pixels of a texture loaded from a bundle now; an image that does not decode leaves the
     /// texture transparent, with an error entry naming it.
-    public void Materialize()
+    private void Materialize()
     {
         lock (DeferredAssets.Gate)
         {
