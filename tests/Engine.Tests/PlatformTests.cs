@@ -99,7 +99,7 @@ public class EngineLogTests : EngineTest
     public void Every_kind_of_entry_reaches_the_listeners_with_type_and_stack()
     {
         var got = new List<(string Text, string Stack, LogType Type)>();
-        EngineLog.MessageReceived += (t, s, ty) => got.Add((t, s, ty));
+        Log.Listen((t, s, ty) => got.Add((t, s, ty)));
         EngineLog.Log(null);
         EngineLog.Log(12);
         EngineLog.LogWarning("careful");
@@ -121,9 +121,9 @@ public class EngineLogTests : EngineTest
     public void Entries_from_many_threads_all_arrive_whole_and_a_failing_listener_harms_nobody()
     {
         var got = new List<string>();
-        EngineLog.MessageReceived += (_, _, _) => throw new InvalidOperationException("listener bug");
-        EngineLog.MessageReceived += (t, _, _) => EngineLog.Log("echo of " + t);   // would recurse forever if passed on
-        EngineLog.MessageReceived += (t, _, _) => got.Add(t);   // serialised by the log, no lock needed
+        Log.Listen((_, _, _) => throw new InvalidOperationException("listener bug"));
+        Log.Listen((t, _, _) => EngineLog.Log("echo of " + t));   // would recurse forever if passed on
+        Log.Listen((t, _, _) => got.Add(t));   // serialised by the log, no lock needed
         var threads = Enumerable.Range(0, 4).Select(n => new Thread(() =>
         {
             for (int i = 0; i < 250; i++) EngineLog.Log($"t{n}-{i}");
