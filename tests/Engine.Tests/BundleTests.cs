@@ -122,8 +122,8 @@ public class BundleTests : EngineTest
         Assert.True(bundle == null);
         Assert.Empty(AssetBundle.AllLoaded);
         Assert.Equal(destroyLoaded, text == null);
-        if (!destroyLoaded) Assert.Equal("hello 你好", text.Text);
-        Assert.Null(bundle.LoadAsset("loginpanel"));
+        if (!destroyLoaded) Assert.Equal("hello 你好", text!.Text);
+        Assert.Null(bundle!.LoadAsset("loginpanel"));
         Assert.Contains(log, e => e.Text.Contains("was unloaded"));
 
         var again = AssetBundle.LoadFromMemory(HallUi())!;
