@@ -5,12 +5,19 @@ namespace Pelmora.Bench.Net;
 /// <summary>Runs the three network benchmarks and prints figure, baseline and ratio.</summary>
 public static class NetBench
 {
-    public static int Run()
+    /// <summary>Runs every part, or only the one named (round-trips, timers or framing).</summary>
+    public static int Run(string[] args)
     {
+        var parts = new (string Name, Action Run)[] { ("round-trips", RoundTripBench.Run), ("timers", TimerBench.Run), ("framing", FramingBench.Run) };
+        var only = args.Length > 0 ? args[0] : null;
+        if (only != null && !parts.Any(p => p.Name == only))
+        {
+            Console.Error.WriteLine($"bench net has no part '{only}'; its parts: {string.Join(", ", parts.Select(p => p.Name))}");
+            return 2;
+        }
         Console.WriteLine("net benchmarks (figures beside a baseline measured in this run)");
-        RoundTripBench.Run();
-        TimerBench.Run();
-        FramingBench.Run();
+        foreach (var part in parts)
+            if (only == null || part.Name == only) part.Run();
         return 0;
     }
 

@@ -1,11 +1,17 @@
 // The timer wheel against a binary heap of timers (removal by index, as heap timer queues with cancellation
-// do) doing the same work while N timers are pending. The pending timers' due times are spread over every
-// level of the wheel, and the run starts just before the tick at which the top level cascades, so while it
-// advances pending timers are cascaded level by level and the nearer ones are reached and fire. Each round
-// adds a batch of short timers (due over the first three levels), removes every other one, then advances
-// the clock in loop-sized steps. Cost per timer = all the work / (batch timers + pending timers fired).
-// Each phase of each round reports its fastest of several whole runs: the machine is shared, and the
-// fastest is the one least disturbed, for the wheel and the heap alike.
+// do), both in the same steady use while N timers are pending: the hold model of event-set benchmarks. The N
+// timers are spread evenly over the wheel's five levels (a fifth due within 255 ticks, a fifth within 2^14, and
+// so on up to 2^32), each keeping its level for life. The clock advances in loop-sized steps. Every timer that
+// fires starts again at once from its own callback with a fresh due time of its level (on the wheel, a new
+// period), and every third start is undone 64 starts later: that timer is stopped and started again with a fresh
+// due time, as a request's timeout is stopped when its answer comes. So N stay pending, the coarse levels
+// cascade as the clock passes their boundaries (the run crosses the top level's), and a timer's life (start,
+// cascades, then a firing or a stop) is the same at every N, down to how much other work comes between two
+// touches of one timer: only the number pending grows, and with it the memory the work touches. Neither side
+// keeps anything per timer outside the timer. Cost per timer = all the work / (firings + stops). A last row
+// stops and starts timers picked at random, which at large N reach memory nothing has touched for long. Each
+// side reports its fastest of several runs, sizes and sides taken in turn: the machine is shared, and the
+// fastest is the one least disturbed.
 using System.Diagnostics;
 using ioframework;
 using Timer = ioframework.Timer;
@@ -14,167 +20,265 @@ namespace Pelmora.Bench.Net;
 
 internal static class TimerBench
 {
-    private const int Batch = 50_000;           // short timers added per round, half removed, half expiring
-    private const int Span = 1 << 18;           // ticks advanced per round; the batch is due within it
-    private const int Rounds = 4;               // 2^20 ticks in all, across a top-level cascade
-    private const int Step = 16;                // ticks per Update, as the loop advances the wheel per pass
-    private const int Repeats = 5;              // whole runs per side; each phase's fastest is reported
-    private const long StartTick = (1L << 26) - (1L << 19);   // half a run before the top level's cascade
+    private const int Step = 16;                    // ticks per Update, as the loop advances the wheel per pass
+    private const long EventsPerRun = 1L << 21;     // about this many lives per timed run, at every N
+    private const int WarmTicks = 1024;             // untimed, so the short timers' lives are in steady state
+    private const int Repeats = 5;                  // runs per side; the fastest is reported
+    private const int RandomStops = 1 << 16;        // timers picked at random, stopped and started again
+    private const long TopCascade = 1L << 26;       // the tick at which every level cascades at once
 
-    private sealed record Costs(double AddNs, double RemoveNs, double ExpireNs, double TotalNs, long PendingFired, double BytesPerTimer);
-
-    /// <summary>Stopwatch ticks of one round's three phases, how many pending timers fired in it, and the bytes it allocated.</summary>
-    private readonly record struct Round(long Add, long Remove, long Expire, long PendingFired, long Allocated);
+    /// <summary>One run: stopwatch ticks of the hold phase and of the random stops, and the lives counted.</summary>
+    private readonly record struct Sample(long Hold, long Random, long Lives, long Allocated);
 
     public static void Run()
     {
-        Console.WriteLine($"timers: N pending due over all five levels; {Rounds} rounds of: add {Batch:N0} timers due within {Span:N0} ticks, remove half, advance {Span:N0} ticks in steps of {Step}; the run crosses the top level's cascade (fastest of {Repeats} runs per phase)");
-        Measure(1_000);   // warm both up so neither pays for the JIT
+        Console.WriteLine($"timers: N pending, a fifth due within each wheel level, in steady use: each firing starts its timer again from its callback, every third start is undone {UndoAfter} starts later; the clock advances in steps of {Step} across the top level's cascade (fastest of {Repeats} runs per side, the sizes and sides in turn)");
+        var sizes = new[] { 1_000, 10_000, 100_000, 1_000_000 };
+        var workloads = sizes.Select(n => new Workload(n)).ToArray();
+        RunBoth(workloads[0]);   // warm both up so neither pays for the JIT
+        var wheel = sizes.Select(_ => new List<Sample>()).ToArray();
+        var heap = sizes.Select(_ => new List<Sample>()).ToArray();
+        for (var repeat = 0; repeat < Repeats; repeat++)
+            for (var k = 0; k < sizes.Length; k++)
+            {
+                var (w, h) = RunBoth(workloads[k]);
+                wheel[k].Add(w);
+                heap[k].Add(h);
+            }
         var totals = new List<double>();
-        foreach (var n in new[] { 1_000, 10_000, 100_000, 1_000_000 })
+        for (var k = 0; k < sizes.Length; k++)
         {
-            var (wheel, heap) = Measure(n);
-            totals.Add(wheel.TotalNs);
-            NetBench.Row($"N={n,9:N0}: add, ns per timer", wheel.AddNs, heap.AddNs, "ns", "");
-            NetBench.Row($"N={n,9:N0}: remove, ns per timer", wheel.RemoveNs, heap.RemoveNs, "ns", "");
-            NetBench.Row($"N={n,9:N0}: advance, ns per timer fired", wheel.ExpireNs, heap.ExpireNs, "ns", $"({wheel.PendingFired:N0} pending fired)");
-            NetBench.Row($"N={n,9:N0}: all, ns per timer", wheel.TotalNs, heap.TotalNs, "ns", n == 1_000_000 ? "goal <= 0.50x (2x faster)" : "");
-            Console.WriteLine($"  N={n,9:N0}: the wheel allocated {wheel.BytesPerTimer:N1} bytes per timer after the first round");
+            var n = sizes[k];
+            var lives = wheel[k][0].Lives;
+            var w = (Hold: Ns(wheel[k].Min(r => r.Hold), lives), Random: Ns(wheel[k].Min(r => r.Random), RandomStops));
+            var h = (Hold: Ns(heap[k].Min(r => r.Hold), lives), Random: Ns(heap[k].Min(r => r.Random), RandomStops));
+            totals.Add(w.Hold);
+            NetBench.Row($"N={n,9:N0}: ns per timer (start to fire or stop)", w.Hold, h.Hold, "ns",
+                (n == 1_000_000 ? "goal <= 0.50x (2x faster)  " : "") + $"({lives:N0} lives over {workloads[k].Ticks:N0} ticks)");
+            NetBench.Row($"N={n,9:N0}: stop and start one picked at random", w.Random, h.Random, "ns", "");
+            Console.WriteLine($"  N={n,9:N0}: the wheel allocated {wheel[k].Min(r => r.Allocated) / (double)lives:N2} bytes per timer");
         }
         Console.WriteLine($"  wheel cost per timer across N = 10^3 .. 10^6: {string.Join(" / ", totals.Select(t => t.ToString("N1")))} ns (largest/smallest {totals.Max() / totals.Min():N2}x; goal <= 1.30x)");
     }
 
-    private static (Costs wheel, Costs heap) Measure(int pending)
+    /// <summary>What one size runs: its due times, its length and the timers the random stops pick.</summary>
+    private sealed class Workload
     {
-        var random = new Random(pending);
-        var pendingDues = new uint[pending];
-        for (var i = 0; i < pending; i++) pendingDues[i] = DueAtLevel(random, i % 5);
-        var batches = new uint[Rounds][];
-        for (var r = 0; r < Rounds; r++)
+        public readonly int N;
+        public readonly Level[] Levels = System.Linq.Enumerable.Range(0, 5).Select(level => new Level(level)).ToArray();
+        public readonly long Ticks, Start;
+        public readonly int[] Picks;
+
+        public Workload(int n)
         {
-            batches[r] = new uint[Batch];
-            for (var i = 0; i < Batch; i++) batches[r][i] = DueAtLevel(random, i % 3) % Span + 1;
+            N = n;
+            Ticks = Math.Max(4 * Step, EventsPerRun * 500 / n / Step * Step);   // about 2 lives per 1,000 timers per tick
+            Start = TopCascade - Ticks / 2 / Step * Step;
+            var random = new Random(n);
+            Picks = System.Linq.Enumerable.Range(0, RandomStops).Select(_ => random.Next(n)).ToArray();
         }
-        var wheel = new List<Round[]>();
-        var heap = new List<Round[]>();
-        for (var repeat = 0; repeat < Repeats; repeat++)
-        {
-            wheel.Add(Wheel(pendingDues, batches));
-            heap.Add(Heap(pendingDues, batches));
-            for (var r = 0; r < Rounds; r++)
-                if (wheel[^1][r].PendingFired != heap[^1][r].PendingFired)
-                    throw new InvalidOperationException($"round {r}: wheel fired {wheel[^1][r].PendingFired} pending timers, heap {heap[^1][r].PendingFired}");
-        }
-        return (Summarise(wheel), Summarise(heap));
     }
 
-    private static Costs Summarise(List<Round[]> repeats)
+    private static (Sample wheel, Sample heap) RunBoth(Workload w)
     {
-        long add = 0, remove = 0, expire = 0, firedPending = 0, allocated = 0, steadyTimers = 0;
-        for (var r = 0; r < Rounds; r++)
-        {
-            // In steady use, after the first round has filled the wheel's pool.
-            if (r > 0)
-            {
-                allocated += repeats[^1][r].Allocated;
-                steadyTimers += Batch + repeats[^1][r].PendingFired;
-            }
-            add += repeats.Min(x => x[r].Add);
-            remove += repeats.Min(x => x[r].Remove);
-            expire += repeats.Min(x => x[r].Expire);
-            firedPending += repeats[0][r].PendingFired;
-        }
-        const long batch = (long)Rounds * Batch;
-        return new Costs(Ns(add, batch), Ns(remove, batch / 2), Ns(expire, batch / 2 + firedPending),
-            Ns(add + remove + expire, batch + firedPending), firedPending, (double)allocated / steadyTimers);
-    }
-
-    // A due time in the range of one level: 1..255, 256..2^14-1, 2^14..2^20-1, 2^20..2^26-1, 2^26..2^32-1.
-    private static uint DueAtLevel(Random random, int level)
-    {
-        long low = level == 0 ? 1 : 1L << (2 + 6 * level), high = level == 4 ? uint.MaxValue : (1L << (8 + 6 * level)) - 1;
-        return (uint)random.NextInt64(low, high + 1);
+        var wheel = Wheel(w);
+        var heap = Heap(w);
+        // Timers due at the same tick fire in another order on each side, so an undo may find its timer already
+        // fired on one side and not on the other: the counts differ by a hair, never by much.
+        if (Math.Abs(wheel.Lives - heap.Lives) > wheel.Lives / 50) throw new InvalidOperationException($"N={w.N}: the wheel counted {wheel.Lives} lives, the heap {heap.Lives}");
+        return (wheel, heap);
     }
 
     private static double Ns(long ticks, long count) => count == 0 ? 0 : ticks * 1e9 / Stopwatch.Frequency / count;
 
-    private static Round[] Wheel(uint[] pendingDues, uint[][] batches)
+    /// <summary>The due times of one wheel level: 1..255, 256..2^14-1, 2^14..2^20-1, 2^20..2^26-1, 2^26..2^32-1.</summary>
+    private sealed class Level(int level)
     {
-        var wheel = new TimerManager();
-        wheel.Update(StartTick - 1);
-        long fired = 0;
-        Action<Timer> onFire = _ => fired++;
-        foreach (var due in pendingDues)
+        private readonly ulong _low = level == 0 ? 1UL : 1UL << (2 + 6 * level);
+        private readonly ulong _count = (level == 4 ? 1UL << 32 : 1UL << (8 + 6 * level)) - (level == 0 ? 1UL : 1UL << (2 + 6 * level));
+
+        /// <summary>A due time picked by timer <paramref name="id"/>'s own history (a tick it reached), so that no
+        /// two timers share a sequence of lives and each side sees the same lives whatever order it fires a tick in.</summary>
+        public uint Due(int id, long tick) => (uint)(_low + (((Mix(id, tick) >> 32) * _count) >> 32));
+
+        /// <summary>True for about a third: whether the start of timer <paramref name="id"/> that set this due tick is undone.</summary>
+        public static bool StoppedEarly(int id, long tick) => (Mix(id, tick) & 0xFFFF) < 0x5555;
+
+        // The finaliser of splitmix64: every bit of the result depends on every bit of the timer and the tick.
+        private static ulong Mix(int id, long tick)
         {
-            var timer = new Timer(due);
-            timer.Arrived += onFire;
-            wheel.Add(timer);
+            var z = (ulong)tick ^ ((ulong)id << 40);
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
         }
-        var rounds = new List<Round>();
-        foreach (var dues in batches)
-        {
-            var timers = new Timer[dues.Length];
-            for (var i = 0; i < dues.Length; i++)
-            {
-                timers[i] = new Timer(dues[i]);
-                timers[i].Arrived += onFire;
-            }
-            GC.Collect();
-            fired = 0;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < timers.Length; i++) wheel.Add(timers[i]);
-            var t1 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < timers.Length; i += 2) wheel.Remove(timers[i]);
-            var t2 = Stopwatch.GetTimestamp();
-            for (long end = wheel.Jiffies + Span; wheel.Jiffies < end;) wheel.Update(Math.Min(wheel.Jiffies + Step, end) - 1);
-            var t3 = Stopwatch.GetTimestamp();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (fired < timers.Length / 2) throw new InvalidOperationException($"wheel fired {fired} of {timers.Length / 2} batch timers");
-            rounds.Add(new Round(t1 - t0, t2 - t1, t3 - t2, fired - timers.Length / 2, bytes));
-        }
-        return rounds.ToArray();
     }
 
-    private static Round[] Heap(uint[] pendingDues, uint[][] batches)
+    private const int UndoAfter = 64;               // starts between a start and its undoing
+
+    /// <summary>The starts still to be undone, oldest first, each with the due tick it set.</summary>
+    private sealed class Undo<T>
+    {
+        private readonly T[] _timers = new T[UndoAfter + 1];
+        private readonly long[] _expires = new long[UndoAfter + 1];
+        private int _first, _count;
+
+        /// <summary>Records a start; when more than <see cref="UndoAfter"/> wait, hands back the oldest.</summary>
+        public bool Push(T timer, long expires, out T oldest, out long oldestExpires)
+        {
+            var at = (_first + _count) % _timers.Length;
+            _timers[at] = timer;
+            _expires[at] = expires;
+            if (++_count <= UndoAfter)
+            {
+                oldest = default!;
+                oldestExpires = 0;
+                return false;
+            }
+            oldest = _timers[_first];
+            oldestExpires = _expires[_first];
+            _first = (_first + 1) % _timers.Length;
+            _count--;
+            return true;
+        }
+    }
+
+    private static Sample Wheel(Workload w)
+    {
+        var wheel = new TimerManager();
+        wheel.Update(w.Start - WarmTicks - 1);
+        var undo = new Undo<Timer>();
+        long lives = 0;
+        // The wheel reads a timer's due time only when it starts it, so between starts it holds the timer's number:
+        // like the heap's, the work then touches no memory of its own per timer beyond the timer.
+        void Start(Timer timer, uint due)
+        {
+            var id = timer.DueTime;
+            timer.DueTime = due;
+            wheel.Add(timer);
+            timer.DueTime = id;
+        }
+        // A start at tick now that set the due tick expires; undoes the start made 64 before, if it still waits.
+        void Started(Timer timer, long expires, long now)
+        {
+            while (Level.StoppedEarly((int)timer.DueTime, expires) && undo.Push(timer, expires, out var oldest, out var due))
+            {
+                if (!oldest.IsStarted || oldest.Expires != due || due <= now) return;
+                wheel.Remove(oldest);
+                var id = (int)oldest.DueTime;
+                Start(oldest, w.Levels[id % 5].Due(id, ~due));
+                lives++;
+                (timer, expires) = (oldest, oldest.Expires);
+            }
+        }
+        Action<Timer> onFire = t =>
+        {
+            lives++;
+            // Re-armed by the wheel from the next tick when the callback returns.
+            var id = (int)t.DueTime;
+            t.Period = w.Levels[id % 5].Due(id, t.Expires);
+            Started(t, t.Expires + 1 + t.Period, t.Expires);
+        };
+        var timers = new Timer[w.N];
+        for (var i = 0; i < w.N; i++)
+        {
+            timers[i] = new Timer((uint)i);
+            timers[i].Arrived += onFire;
+            Start(timers[i], w.Levels[i % 5].Due(i, 0));
+        }
+        void Advance(long end)
+        {
+            while (wheel.Jiffies < end) wheel.Update(wheel.Jiffies + Step - 1);
+        }
+        Advance(w.Start);
+        GC.Collect();
+        lives = 0;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        Advance(w.Start + w.Ticks);
+        var t1 = Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var counted = lives;
+        foreach (var i in w.Picks)
+        {
+            var t = timers[i];
+            wheel.Remove(t);
+            Start(t, w.Levels[i % 5].Due(i, ~t.Expires));
+        }
+        var t2 = Stopwatch.GetTimestamp();
+        GC.KeepAlive(timers);
+        return new Sample(t1 - t0, t2 - t1, counted, bytes);
+    }
+
+    private static Sample Heap(Workload w)
     {
         var heap = new BinaryHeap();
-        long now = StartTick;
-        long fired = 0;
-        Action<HeapTimer> onFire = _ => fired++;
-        foreach (var due in pendingDues) heap.Add(new HeapTimer(now + due, onFire));
-        var rounds = new List<Round>();
-        foreach (var dues in batches)
+        var now = w.Start - WarmTicks;
+        var undo = new Undo<HeapTimer>();
+        long lives = 0;
+        void Started(HeapTimer timer, long expires, long tick)
         {
-            var timers = new HeapTimer[dues.Length];
-            for (var i = 0; i < dues.Length; i++) timers[i] = new HeapTimer(now + dues[i], onFire);
-            GC.Collect();
-            fired = 0;
-            var t0 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < timers.Length; i++) heap.Add(timers[i]);
-            var t1 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < timers.Length; i += 2) heap.Remove(timers[i]);
-            var t2 = Stopwatch.GetTimestamp();
-            // The same passes as the wheel's: each pops every timer due by the end of its step.
-            for (var end = now + Span; now < end;)
+            while (Level.StoppedEarly(timer.Id, expires) && undo.Push(timer, expires, out var oldest, out var due))
             {
-                now = Math.Min(now + Step, end);
+                if (oldest.Index < 0 || oldest.Expires != due || due <= tick) return;
+                heap.Remove(oldest);
+                oldest.Expires = tick + 1 + w.Levels[oldest.Id % 5].Due(oldest.Id, ~due);
+                heap.Add(oldest);
+                lives++;
+                (timer, expires) = (oldest, oldest.Expires);
+            }
+        }
+        Action<HeapTimer> onFire = t =>
+        {
+            lives++;
+            var tick = t.Expires;
+            t.Expires = tick + 1 + w.Levels[t.Id % 5].Due(t.Id, tick);
+            heap.Add(t);
+            Started(t, t.Expires, tick);
+        };
+        var timers = new HeapTimer[w.N];
+        for (var i = 0; i < w.N; i++)
+        {
+            timers[i] = new HeapTimer(i, onFire) { Expires = now + w.Levels[i % 5].Due(i, 0) };
+            heap.Add(timers[i]);
+        }
+        void Advance(long end)
+        {
+            while (now < end)
+            {
+                // The same passes as the wheel's: each fires every timer due before the end of its step.
+                now += Step;
                 while (heap.Count > 0 && heap.Min.Expires < now)
                 {
                     var timer = heap.PopMin();
                     timer.Callback(timer);
                 }
             }
-            var t3 = Stopwatch.GetTimestamp();
-            if (fired < timers.Length / 2) throw new InvalidOperationException($"heap fired {fired} of {timers.Length / 2} batch timers");
-            rounds.Add(new Round(t1 - t0, t2 - t1, t3 - t2, fired - timers.Length / 2, 0));
         }
-        return rounds.ToArray();
+        Advance(w.Start);
+        GC.Collect();
+        lives = 0;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        Advance(w.Start + w.Ticks);
+        var t1 = Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var counted = lives;
+        foreach (var i in w.Picks)
+        {
+            var t = timers[i];
+            heap.Remove(t);
+            t.Expires = now + w.Levels[i % 5].Due(i, ~t.Expires);
+            heap.Add(t);
+        }
+        var t2 = Stopwatch.GetTimestamp();
+        return new Sample(t1 - t0, t2 - t1, counted, bytes);
     }
 
-    private sealed class HeapTimer(long expires, Action<HeapTimer> callback)
+    private sealed class HeapTimer(int id, Action<HeapTimer> callback)
     {
-        public readonly long Expires = expires;
+        public long Expires;
+        public readonly int Id = id;
         public readonly Action<HeapTimer> Callback = callback;
         public int Index = -1;
     }

@@ -12,8 +12,10 @@ public sealed class Timer
     public object? State;
     /// <summary>The tick at which the timer fires next; set by the wheel.</summary>
     public long Expires;
-    /// <summary>The timer's entry while it is started.</summary>
-    public QueueEntry? Entry;
+    // The wheel slot holding the timer while it is started (0 while it is not), and its position there: numbers
+    // rather than a reference, so that the fields a firing touches share as few cache lines as they can.
+    internal int SlotNumber;
+    internal int SlotIndex;
 
     // A field-like event keeps an immutable delegate and changes it with a compare-and-swap loop, so
     // subscribing is safe from any thread and a firing always sees one consistent list.
@@ -34,7 +36,7 @@ public sealed class Timer
     public bool IsPeriod => Period != 0;
 
     /// <summary>True while the timer is on the wheel.</summary>
-    public bool IsStarted => Entry != null;
+    public bool IsStarted => SlotNumber != 0;
 
     /// <summary>Puts the timer on the process loop's wheel; loop thread only.</summary>
     public void Start() => Start(Loop.Ins);
