@@ -79,6 +79,9 @@ public sealed class BlockingCollection<T>
         return false;
     }
 
+    // Consumers that announced a wait: lets a test add an element exactly while one waits.
+    internal int Sleepers => Volatile.Read(ref _sleepers);
+
     /// <summary>The number of queued elements.</summary>
     public int Count
     {

@@ -154,7 +154,7 @@ public sealed class Client
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("ParseAddress", e);
+            Logger.Ins.Exception(NetEvents.ParseAddressFailed, e);
             return false;
         }
     }

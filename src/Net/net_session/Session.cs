@@ -185,7 +185,7 @@ public sealed class Session
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("Close", e);
+            Logger.Ins.Exception(NetEvents.CloseFailed, e);
         }
         finally
         {
@@ -217,7 +217,7 @@ public sealed class Session
             }
             catch (Exception e)
             {
-                Logger.Ins.Exception("Close", e);
+                Logger.Ins.Exception(NetEvents.PendingRequestCallbackFailed, e);
             }
         }
     }
@@ -319,7 +319,7 @@ public sealed class Session
     private void Pong(byte serial) => Send(new[] { (byte)Pattern.Pong, serial }, null);
 
     private static void WarnTooLarge(int length) =>
-        Logger.Ins.Warn("Message of {0} bytes refused: more than {1} bytes would need more than {2} slices", length, MaxMessageSize, MaxSlices);
+        Logger.Ins.Write(NetEvents.MessageTooLarge, length, MaxMessageSize, MaxSlices);
 
     /// <summary>Cuts a message into slice frames; none when it would need more than 255 slices.</summary>
     internal static List<ArraySegment<byte>>? Slice(byte[] message)
@@ -361,7 +361,7 @@ public sealed class Session
             // The peer takes in less than this side produces for it: holding more would let one peer that never
             // reads take all the memory of the process.
             cb?.Invoke(false);
-            Logger.Ins.Warn("{0} closed: {1} bytes waiting to be sent, more than {2}; the peer does not read", Name, _sendBacklog + size, SendBacklogHardLimit);
+            Logger.Ins.Write(NetEvents.SendBacklogExceeded, Name, _sendBacklog + size, SendBacklogHardLimit);
             Close(SessionCloseReason.SendBacklogExceeded);
             return;
         }
@@ -386,13 +386,13 @@ public sealed class Session
         {
             Recycle(args);
             SendDone(size);
-            Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace);
+            Logger.Ins.Write(NetEvents.SocketAlreadyClosed, e.StackTrace);
         }
         catch (Exception e)
         {
             Recycle(args);
             SendDone(size);
-            Logger.Ins.Exception("Send", e);
+            Logger.Ins.Exception(NetEvents.SendThrew, e);
             Close(SessionCloseReason.WriteError);
         }
     }
@@ -434,7 +434,7 @@ public sealed class Session
         Monitor.Ins.IncWroted();
         // Closing aborts every send still waiting: that is expected and says nothing new.
         if (ok || IsClosed) return;
-        Logger.Ins.Warn("Send failed : {0}", error);
+        Logger.Ins.Write(NetEvents.SendFailed, error);
         Close(SessionCloseReason.WriteError);
     }
 
@@ -459,7 +459,7 @@ public sealed class Session
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("Receive", e);
+            Logger.Ins.Exception(NetEvents.ReceiveThrew, e);
             Close(SessionCloseReason.ReadError);
         }
     }
@@ -478,7 +478,7 @@ public sealed class Session
         }
         catch (Exception ex)
         {
-            Logger.Ins.Exception("Receive", ex);
+            Logger.Ins.Exception(NetEvents.ReceiveThrew, ex);
             Close(SessionCloseReason.ReadError);
         }
     }
@@ -517,7 +517,7 @@ public sealed class Session
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("Dispatch", e);
+            Logger.Ins.Exception(NetEvents.PackageFailed, e);
             Close(SessionCloseReason.ReadError);
         }
         // Back-pressure: a peer that does not take in its answers is not read from until it has.
@@ -567,7 +567,7 @@ public sealed class Session
             }
             catch (Exception e)
             {
-                Logger.Ins.Exception("Dispatch", e);
+                Logger.Ins.Exception(NetEvents.DispatchFailed, e);
             }
             finally
             {
@@ -589,7 +589,7 @@ public sealed class Session
         if (span.Length < FixedFieldsSize(span))
         {
             // The peer's fault, not ours: one line without a stack trace, and the rest of its messages still count.
-            if (!_warnedShortMessage) Logger.Ins.Warn("{0} : a message of {1} bytes is too short for its pattern {2}; dropped, and later ones silently", Name, span.Length, span.Length > 0 ? (Pattern)span[0] : "(none)");
+            if (!_warnedShortMessage) Logger.Ins.Write(NetEvents.MessageTooShort, Name, span.Length, span.Length > 0 ? (Pattern)span[0] : "(none)");
             _warnedShortMessage = true;
             return false;
         }
@@ -655,6 +655,6 @@ public sealed class Session
             cb?.Invoke(new Result(err, data));
             return;
         }
-        Logger.Ins.Warn("{0} not exist in request pool", serial);
+        Logger.Ins.Write(NetEvents.UnknownResponse, serial);
     }
 }

@@ -95,10 +95,12 @@ public class TimerWheelTests
         timer.Arrived += _ => { firstCalls++; throw new InvalidOperationException(marker); };
         timer.Arrived += _ => laterCalls++;
         wheel.Add(timer);
-        wheel.Update(3 + 4 * 2);
+        using var log = LogCapture.Start();
+        var logged = log.During(() => wheel.Update(3 + 4 * 2));
         Assert.Equal(3, firstCalls);
         Assert.Equal(0, laterCalls);
-        Assert.Contains(LogCapture.Snapshot(), l => l.StartsWith("ERROR Timer exception, " + marker + " : ") && l.Contains("at "));
+        Assert.Equal(3, logged.Length);
+        Assert.All(logged, e => Assert.True(e.Event == NetEvents.TimerCallbackFailed && e.Text.StartsWith("Timer exception, " + marker + " : ") && e.Text.Contains("at "), e.ToString()));
     }
 
     [Fact]

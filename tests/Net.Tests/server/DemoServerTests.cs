@@ -149,7 +149,9 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
         var sessions = _fixture.Server.SessionCount;
         var subscriptions = _fixture.Server.SubscriptionCount;
 
+        using var log = LogCapture.Start();
         var bad = Connect();
+        var badPeer = bad.LocalEndPoint!.ToString();
         bad.Send(Loopback.Frame(Encoding.ASCII.GetBytes("\u0005lobby")));
         bad.Send(bytes);
         if (what == "vanishes mid-frame") bad.Close();
@@ -159,7 +161,11 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
         WaitForSessions(sessions);
         Assert.Equal(subscriptions, _fixture.Server.SubscriptionCount);
         Assert.Equal(0, Ask(good, "{\"cmd\":\"time\"}").err);
-        Assert.Contains(LogCapture.Snapshot(), l => l.StartsWith("INFO server: Session:") && l.Contains(" closed by "));
+        // The server names the bad peer's session when it opens (with the peer's own end point) and when it closes.
+        var opened = Assert.Single(log.Entries, e => e.Text.StartsWith("server: Session:") && e.Text.EndsWith(" opened from " + badPeer)).Text;
+        var name = opened["server: ".Length..opened.IndexOf(" opened")];
+        var reason = what == "vanishes mid-frame" ? SessionCloseReason.ClosedByRemotePeer : SessionCloseReason.PackError;
+        Assert.Contains(log.Entries, e => e.ToString() == $"INFO server: {name} closed by {reason}");
     }
 
     [Fact]
