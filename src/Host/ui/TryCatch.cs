@@ -53,7 +53,7 @@ public sealed unsafe class TryCatch : TryCatchInfo
         if (funcList.Count == 0) InitFuncList();
         if (list.Count > funcList.Count)
         {
-            LuaFramework.Util.LogError("TryCatch has no more LuaCSFunction, Please add more！");
+            LuaFramework.HostLog.Write(LuaFramework.HostEvents.TrampolinesExhausted);
             return;
         }
         luaCsFunc = funcList[list.Count - 1];
