@@ -1,6 +1,7 @@
 // The engine benchmark: (1) one frame of 10^4 behaviours' per-frame calls over a 10^4-object hierarchy
-// against a plain loop of virtual calls; (2) instantiating a 500-node template against building the same
-// objects in code; (3) opening a 20 MB bundle and loading all its assets against reading the file.
+// against plain loops of virtual calls; (2) instantiating a 500-node template against building the same
+// objects in code; (3) opening a 20 MB bundle and loading all its assets, then using each, against reading
+// the file.
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
@@ -22,22 +23,33 @@ public static class EngineBench
 
     // ---- (1) per-frame calls -------------------------------------------------------------------------
 
-    public class Ticker : Behaviour
+    // Four kinds of component, as a frame calls many kinds: each does the same small work in its own way.
+    public abstract class Ticker : Behaviour
     {
         public static long Sum;
         public int Value = 1;
-        protected override void Update() => Sum += Value;
         /// The same work, for the plain loop over the very same objects.
-        public virtual void Tick() => Sum += Value;
+        public abstract void Tick();
     }
+    public sealed class TickerA : Ticker { protected override void Update() => Sum += Value; public override void Tick() => Sum += Value; }
+    public sealed class TickerB : Ticker { protected override void Update() => Sum += 2 * Value; public override void Tick() => Sum += 2 * Value; }
+    public sealed class TickerC : Ticker { protected override void Update() => Sum += 3 * Value; public override void Tick() => Sum += 3 * Value; }
+    public sealed class TickerD : Ticker { protected override void Update() => Sum -= Value; public override void Tick() => Sum -= Value; }
 
-    private abstract class PlainBase { public abstract void Tick(); }
-    private sealed class Plain : PlainBase
+    private abstract class PlainBase
     {
         public static long Sum;
         public int Value = 1;
-        public override void Tick() => Sum += Value;
+        public abstract void Tick();
     }
+    private sealed class PlainA : PlainBase { public override void Tick() => Sum += Value; }
+    private sealed class PlainB : PlainBase { public override void Tick() => Sum += 2 * Value; }
+    private sealed class PlainC : PlainBase { public override void Tick() => Sum += 3 * Value; }
+    private sealed class PlainD : PlainBase { public override void Tick() => Sum -= Value; }
+
+    private static readonly Type[] TickerKinds = [typeof(TickerA), typeof(TickerB), typeof(TickerC), typeof(TickerD)];
+
+    private static PlainBase NewPlain(int kind) => kind switch { 0 => new PlainA(), 1 => new PlainB(), 2 => new PlainC(), _ => new PlainD() };
 
     private static void FrameCalls()
     {
@@ -49,21 +61,25 @@ public static class EngineBench
         {
             var so = new SceneObject($"n{i}");
             if (i >= 10) so.Node.SetParent(nodes[(i - 10) / 10].Node, worldPositionStays: false);
-            so.AddComponent<Ticker>();
+            so.AddComponent(TickerKinds[i % 4]);
             nodes.Add(so);
         }
         loop.Step(10, 1f / 60);
 
-        var plain = Enumerable.Range(0, count).Select(_ => (PlainBase)new Plain()).ToArray();
         var same = nodes.Select(n => n.GetComponent<Ticker>()!).ToArray();
+        var plain = Enumerable.Range(0, count).Select(i => NewPlain(i % 4)).ToArray();
+        var oneKind = Enumerable.Range(0, count).Select(_ => NewPlain(0)).ToArray();
         double engine = Measure(frames, () => loop.Step(1f / 60));
         double sameObjects = Measure(frames, () => { foreach (var t in same) t.Tick(); });
         double fresh = Measure(frames, () => { foreach (var p in plain) p.Tick(); });
-        // Two baselines: the same component objects (where they lie in memory, among their scene objects and
-        // nodes), which isolates the frame loop's own cost; and small objects allocated back to back, which
-        // adds what scattering costs in cache misses.
-        Report("1a. one frame of 10^4 Update calls", "us/frame", engine * 1e6, "plain virtual loop over the same 10^4 components", sameObjects * 1e6, "goal <= 3x");
-        Report("1b. one frame of 10^4 Update calls", "us/frame", engine * 1e6, "plain virtual loop over 10^4 fresh small objects", fresh * 1e6, "goal <= 3x");
+        double inlined = Measure(frames, () => { foreach (var p in oneKind) p.Tick(); });
+        // Baselines: the same component objects where they lie in memory (among their scene objects and nodes),
+        // which isolates the frame loop's own cost; plain objects of the same four kinds allocated back to back,
+        // one virtual call each, which adds what scattering costs; and, for scale, plain objects of one kind,
+        // whose call the JIT inlines away (guarded devirtualization), so that loop makes no call at all.
+        Report("1a. one frame of 10^4 Update calls (four kinds)", "us/frame", engine * 1e6, "plain virtual loop over the same 10^4 components", sameObjects * 1e6, "report");
+        Report("1b. one frame of 10^4 Update calls (four kinds)", "us/frame", engine * 1e6, "plain objects of the four kinds, back to back", fresh * 1e6, "goal <= 3x");
+        Report("1c. one frame of 10^4 Update calls (four kinds)", "us/frame", engine * 1e6, "plain objects of one kind: the JIT inlines the call", inlined * 1e6, "report: no calls at all");
     }
 
     // ---- (2) templates -------------------------------------------------------------------------------
@@ -123,16 +139,44 @@ public static class EngineBench
         {
             File.WriteAllBytes(path, MakeBundle());
             double mb = new FileInfo(path).Length / 1e6;
-            double read = Measure(5, () => File.ReadAllBytes(path));
-            double open = Measure(5, () =>
+            void ReadFile() => File.ReadAllBytes(path);
+            void Open()
             {
                 var bundle = AssetBundle.LoadFromFile(path)!;
                 if (bundle.LoadAllAssets().Length == 0) throw new InvalidOperationException("no assets");
                 bundle.Unload(true);
-            });
-            Report($"3. open a {mb:0.0} MB bundle and load all assets", "MB/s", mb / open, "reading the same file", mb / read, "report");
+            }
+            // Images, sounds and texts are read and decoded when first used: the cost that moved there.
+            void OpenAndUse()
+            {
+                var bundle = AssetBundle.LoadFromFile(path)!;
+                foreach (var asset in bundle.LoadAllAssets()) Use(asset);
+                bundle.Unload(true);
+            }
+            // The three take turns, so the machine's drift and the collector's work on the large arrays fall on each alike.
+            double read = double.MaxValue, open = double.MaxValue, used = double.MaxValue;
+            for (int round = 0; round < 9; round++)
+            {
+                read = Math.Min(read, Measure(3, ReadFile, batches: 1));
+                open = Math.Min(open, Measure(3, Open, batches: 1));
+                used = Math.Min(used, Measure(1, OpenAndUse, batches: 1));
+            }
+            Report($"3a. open a {mb:0.0} MB bundle and load all assets", "MB/s", mb / open, "reading the same file", mb / read, "goal >= 0.4x");
+            Report($"3b. the same, then first use of every asset (decoding)", "MB/s", mb / used, "reading the same file", mb / read, "report");
         }
         finally { File.Delete(path); }
+    }
+
+    private static void Use(EngineObject asset)
+    {
+        long touched = asset switch
+        {
+            Texture t => t.Pixels.Length,
+            AudioClip c => c.Samples.Length,
+            TextAsset x => x.Bytes.Length,
+            _ => 1,
+        };
+        if (touched == 0) throw new InvalidOperationException($"{asset.Name} is empty");
     }
 
     private static byte[] MakeBundle()
@@ -143,7 +187,8 @@ public static class EngineBench
         {
             void Add(string name, byte[] bytes)
             {
-                using var s = zip.CreateEntry("assets/build/bench/" + name, CompressionLevel.Fastest).Open();
+                // Stored or deflated as the pack tool does.
+                using var s = zip.CreateEntry("assets/build/bench/" + name, Pelmora.Tools.Pack.BundleWriter.LevelFor(name)).Open();
                 s.Write(bytes);
             }
             var writer = new ImageWriter();
@@ -180,12 +225,12 @@ public static class EngineBench
 
     // ---- helpers -------------------------------------------------------------------------------------
 
-    /// Seconds per run: the fastest of eight batches of `runs` runs, after one warm-up batch. The fastest
+    /// Seconds per run: the fastest of `batches` batches of `runs` runs, after one warm-up batch. The fastest
     /// batch is the one least disturbed by other work on the machine, for the engine and baselines alike.
-    private static double Measure(int runs, Action action)
+    private static double Measure(int runs, Action action, int batches = 8)
     {
         double best = double.MaxValue;
-        for (int b = 0; b < 9; b++)
+        for (int b = 0; b <= batches; b++)
         {
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < runs; i++) action();

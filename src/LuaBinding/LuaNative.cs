@@ -16,10 +16,8 @@ public static unsafe class LuaNative
     public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3;
     public const int LUA_NOREF = -2, LUA_REFNIL = -1;
 
-    /// <summary>Result code of a managed function: raise the value on top of the stack.</summary>
+    /// <summary>Result code of a managed function: raise the value on top of the stack (see <see cref="LuaErrors"/>).</summary>
     public const int RaiseError = -1;
-    /// <summary>Result code of a managed function: raise an argument error for argument 1 with the string on top.</summary>
-    public const int RaiseArgError = -2;
 
     const string LuaJitSoname = "libluajit-5.1.so.2";
     const int RTLD_NOW = 2, RTLD_GLOBAL = 0x100;

@@ -135,19 +135,8 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         catch (Exception e)
         {
-            return PushError(L, e, functionNames[id]);
+            return LuaErrors.Raise(L, e, functionNames[id]);
         }
-    }
-
-    /// <summary>Leaves the Lua text of <paramref name="e"/> on the stack and returns the code that makes the shim raise it.</summary>
-    public static int PushError(IntPtr L, Exception e, string? functionName = null)
-    {
-        while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        var text = e is LuaArgumentException a
-            ? $"bad argument #{a.Position} to '{functionName ?? "?"}' ({a.Message})"
-            : e.Message;
-        PushString(L, text);
-        return RaiseError;
     }
 
     // ---- strings -------------------------------------------------------------------------------

@@ -122,8 +122,8 @@ public class BundleTests : EngineTest
         Assert.True(bundle == null);
         Assert.Empty(AssetBundle.AllLoaded);
         Assert.Equal(destroyLoaded, text == null);
-        if (!destroyLoaded) Assert.Equal("hello 你好", text.Text);
-        Assert.Null(bundle.LoadAsset("loginpanel"));
+        if (!destroyLoaded) Assert.Equal("hello 你好", text!.Text);
+        Assert.Null(bundle!.LoadAsset("loginpanel"));
         Assert.Contains(log, e => e.Text.Contains("was unloaded"));
 
         var again = AssetBundle.LoadFromMemory(HallUi())!;
@@ -148,7 +148,7 @@ public class BundleTests : EngineTest
     }
 
     [Fact]
-    public void A_damaged_entry_fails_that_asset_only()
+    public void A_damaged_entry_fails_that_asset_only_when_it_is_first_read()
     {
         var log = CaptureLog();
         var bytes = Fixtures.Bundle("b", ("bad.png", Fixtures.Utf8("not a png")), ("good.txt", Fixtures.Utf8("fine")), ("flip.txt", Fixtures.Utf8("stored text")));
@@ -157,11 +157,55 @@ public class BundleTests : EngineTest
         Assert.True(at >= 0);
         bytes[at] ^= 0x20;
         var bundle = AssetBundle.LoadFromMemory(bytes)!;
+        // A file that is not of its kind is refused at load, by its header.
         Assert.Null(bundle.LoadAsset("bad"));
-        Assert.Null(bundle.LoadAsset("flip"));
-        Assert.Equal("fine", bundle.LoadAsset<TextAsset>("good")!.Text);
         Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("IMAGE: cannot decode assets/build/b/bad.png"));
-        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.Contains("damaged entry assets/build/b/flip.txt"));
+        // The whole entry, and so its checksum, is read when its content is first needed.
+        var flip = bundle.LoadAsset<TextAsset>("flip")!;
+        Assert.DoesNotContain(log, e => e.Text.Contains("damaged entry"));
+        Assert.Empty(flip.Bytes);
+        Assert.Equal("fine", bundle.LoadAsset<TextAsset>("good")!.Text);
+        Assert.Single(log, e => e.Type == LogType.Error && e.Text.Contains("damaged entry assets/build/b/flip.txt"));
+    }
+
+    [Fact]
+    public void Images_sounds_and_texts_are_read_and_decoded_when_first_used()
+    {
+        var log = CaptureLog();
+        var image = Fixtures.Image(4, 2);
+        // A valid header over image data that does not decode: the size is known at load, the fault at first use.
+        var broken = image.Select((b, i) => i >= 41 && i < image.Length - 12 ? (byte)0xAB : b).ToArray();
+        var wav = Fixtures.Wav(1, 8000, 100);
+        var brokenWav = wav.Take(12).Concat(new byte[30]).ToArray();
+        var bundle = AssetBundle.LoadFromMemory(Fixtures.Bundle("b", ("ok.png", image), ("broken.png", broken), ("ok.wav", wav), ("broken.wav", brokenWav)))!;
+
+        var ok = bundle.LoadAsset<Texture>("ok")!;
+        var bad = bundle.LoadAsset<Texture>("broken")!;
+        var clip = bundle.LoadAsset<AudioClip>("ok")!;
+        var silent = bundle.LoadAsset<AudioClip>("broken")!;
+        Assert.Equal((4, 2, 4, 2), (ok.Width, ok.Height, bad.Width, bad.Height));
+        Assert.Equal(new Rect(0, 0, 4, 2), bundle.LoadAsset<Sprite>("broken")!.Rect);
+        Assert.DoesNotContain(log, e => e.Type == LogType.Error);
+
+        Assert.Equal(Color.Red, ok.GetPixel(0, 1));
+        Assert.Equal(new Color(0, 0, 0, 0), bad.GetPixel(0, 1));
+        Assert.Equal((1, 8000, 100), (clip.Channels, clip.Frequency, clip.SampleCount));
+        Assert.Equal(0, silent.SampleCount);
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("IMAGE: cannot decode 'broken'"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("AUDIO: cannot decode 'broken'"));
+    }
+
+    [Fact]
+    public void Assets_not_used_yet_stay_whole_after_their_bundle_is_closed()
+    {
+        var bundle = AssetBundle.LoadFromMemory(HallUi())!;
+        var tex = bundle.LoadAsset<Texture>("bg")!;
+        var clip = bundle.LoadAsset<AudioClip>("click")!;
+        var text = bundle.LoadAsset<TextAsset>("config")!;
+        bundle.Unload(false);
+        Assert.Equal(Color.Blue, tex.GetPixel(3, 0));
+        Assert.Equal(400, clip.SampleCount);
+        Assert.Equal("{\"a\":1}", text.Text);
     }
 
     private static int IndexOf(byte[] haystack, byte[] needle)

@@ -16,16 +16,15 @@ public abstract class EngineTest : IDisposable
     protected EngineLoop Loop { get; }
     protected string DataDir { get; }
 
-    /// Collects every engine log entry of the test.
-    protected List<(string Text, LogType Type)> CaptureLog()
-    {
-        var entries = new List<(string, LogType)>();
-        EngineLog.MessageReceived += (text, _, type) => { lock (entries) entries.Add((text, type)); };
-        return entries;
-    }
+    /// The engine log as this test sees it; its listeners go with the test.
+    protected LogCapture Log { get; } = new();
+
+    /// Collects every engine log entry of the test from now on.
+    protected List<(string Text, LogType Type)> CaptureLog() => Log.Entries();
 
     public void Dispose()
     {
+        Log.Dispose();
         EngineLog.EchoToStandardError = true;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);

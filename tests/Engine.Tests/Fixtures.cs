@@ -1,5 +1,8 @@
 // Small fixtures made in memory: bundle containers, images and sounds.
 using System.IO.Compression;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.Loader;
 using System.Text;
 using StbImageWriteSharp;
 
@@ -60,5 +63,31 @@ public static class Fixtures
         var frame = new byte[417];
         frame[0] = 0xFF; frame[1] = 0xFB; frame[2] = 0x90; frame[3] = 0xC0;
         return Enumerable.Range(0, frames).SelectMany(_ => frame).ToArray();
+    }
+
+    public const string MissingAssemblyName = "Pelmora.Tests.MissingBase";
+
+    /// Loads (into a context of its own) an assembly built on the engine whose one component derives from a
+    /// class of an assembly that cannot be found, so reading its types fails as a game's broken plug-in would.
+    public static Assembly ComponentAssemblyWithMissingBase(string folder)
+    {
+        var basePath = Path.Combine(folder, "missing", MissingAssemblyName + ".dll");
+        Directory.CreateDirectory(Path.GetDirectoryName(basePath)!);
+        var baseBuilder = new PersistedAssemblyBuilder(new AssemblyName(MissingAssemblyName), typeof(object).Assembly);
+        var baseType = baseBuilder.DefineDynamicModule(MissingAssemblyName)
+            .DefineType("Missing.PanelBase", TypeAttributes.Public | TypeAttributes.Abstract, typeof(Behaviour));
+        baseType.CreateType();
+        baseBuilder.Save(basePath);
+        var missingBase = new AssemblyLoadContext("missing base").LoadFromAssemblyPath(basePath).GetType("Missing.PanelBase")!;
+
+        const string name = "Pelmora.Tests.BrokenComponents";
+        var builder = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
+        var module = builder.DefineDynamicModule(name);
+        module.DefineType("Broken.Panel", TypeAttributes.Public, missingBase).CreateType();
+        module.DefineType("Broken.Fine", TypeAttributes.Public, typeof(Behaviour)).CreateType();
+        var path = Path.Combine(folder, name + ".dll");
+        builder.Save(path);
+        File.Delete(basePath);
+        return new AssemblyLoadContext("broken components").LoadFromAssemblyPath(path);
     }
 }

@@ -103,10 +103,10 @@ public class LifeCycleTests : EngineTest
         Assert.True(victim == null);
         Assert.True(recorder == null);
         Assert.False(victim);
-        Assert.True(victim.IsDestroyed);
+        Assert.True(victim!.IsDestroyed);
         Assert.True(victim.Equals(null));
         Assert.DoesNotContain(victim, SceneLoader.ActiveScene.RootObjects);
-        Assert.Null(victim.GetComponent<Recorder>());
+        Assert.Null(victim!.GetComponent<Recorder>());
         Assert.True(victim.Node == null);
         Assert.Equal("null", victim.ToString());
     }

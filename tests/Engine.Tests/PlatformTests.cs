@@ -99,7 +99,7 @@ public class EngineLogTests : EngineTest
     public void Every_kind_of_entry_reaches_the_listeners_with_type_and_stack()
     {
         var got = new List<(string Text, string Stack, LogType Type)>();
-        EngineLog.MessageReceived += (t, s, ty) => got.Add((t, s, ty));
+        Log.Listen((t, s, ty) => got.Add((t, s, ty)));
         EngineLog.Log(null);
         EngineLog.Log(12);
         EngineLog.LogWarning("careful");
@@ -121,9 +121,9 @@ public class EngineLogTests : EngineTest
     public void Entries_from_many_threads_all_arrive_whole_and_a_failing_listener_harms_nobody()
     {
         var got = new List<string>();
-        EngineLog.MessageReceived += (_, _, _) => throw new InvalidOperationException("listener bug");
-        EngineLog.MessageReceived += (t, _, _) => EngineLog.Log("echo of " + t);   // would recurse forever if passed on
-        EngineLog.MessageReceived += (t, _, _) => got.Add(t);   // serialised by the log, no lock needed
+        Log.Listen((_, _, _) => throw new InvalidOperationException("listener bug"));
+        Log.Listen((t, _, _) => EngineLog.Log("echo of " + t));   // would recurse forever if passed on
+        Log.Listen((t, _, _) => got.Add(t));   // serialised by the log, no lock needed
         var threads = Enumerable.Range(0, 4).Select(n => new Thread(() =>
         {
             for (int i = 0; i < 250; i++) EngineLog.Log($"t{n}-{i}");
@@ -244,5 +244,40 @@ public class NativePlatformTests : EngineTest
         Assert.All(first, v => Assert.InRange(v, 0, 2));
         Assert.Equal(4, EngineRandom.Range(4, 4));
         Assert.InRange(EngineRandom.Range(1f, 2f), 1f, 2f);
+    }
+}
+
+public class DeviceTests : EngineTest
+{
+    [Fact]
+    public void The_device_id_is_kept_in_the_data_folder_and_a_blank_file_gets_a_new_one()
+    {
+        var id = Device.UniqueIdentifier;
+        Assert.Equal(32, id.Length);
+        EngineLoop.StartHeadless();
+        Application.PersistentDataPath = DataDir;
+        Assert.Equal(id, Device.UniqueIdentifier);
+
+        File.WriteAllText(Path.Combine(DataDir, "device-id"), " \n");
+        EngineLoop.StartHeadless();
+        Application.PersistentDataPath = DataDir;
+        var fresh = Device.UniqueIdentifier;
+        Assert.Equal(32, fresh.Length);
+        Assert.Equal(fresh, File.ReadAllText(Path.Combine(DataDir, "device-id")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_keep_the_id_is_named_once_and_the_run_keeps_one_id()
+    {
+        var blocked = Path.Combine(DataDir, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        Application.PersistentDataPath = blocked;
+        var log = CaptureLog();
+
+        var id = Device.UniqueIdentifier;
+        Assert.Equal(id, Device.UniqueIdentifier);
+        var warning = Assert.Single(log);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.StartsWith($"DEVICE: cannot keep the device id in {Path.Combine(blocked, "device-id")}", warning.Text);
     }
 }

@@ -26,10 +26,18 @@ public class Panel : Behaviour
     public PlacementNode? Anchor;
     public Sprite? Icon;
     public TextAsset? Notes;
-    [SceneField] private int _secret;
+    [SceneField] private int _secret = 0;   // set by templates, through reflection
     public int Secret => _secret;
 
     protected override void Awake() => Woke.Add($"{SceneObject.Name}:{Target?.Name}:{Count}");
+}
+
+/// A component whose one field cannot be read until it has been given a value.
+public class LateSource : Behaviour
+{
+    private string? _source;
+    public string Source { get => _source ?? throw new InvalidOperationException("no source yet"); set => _source = value; }
+    public int Kept;
 }
 
 public class TemplateTests : EngineTest
@@ -190,5 +198,32 @@ public class TemplateTests : EngineTest
         Assert.Null(bundle.LoadAsset<SceneAsset>("s"));
         Assert.Contains(log, e => e.Text == "assets/build/b/broken.prefab: a template is one JSON object (a node)");
         Assert.Contains(log, e => e.Text == "assets/build/b/s.scene: objects: expected an array of nodes");
+    }
+
+    [Fact]
+    public void A_copy_whose_field_cannot_be_read_says_which_and_why_and_copies_the_rest()
+    {
+        var original = new SceneObject("lazy");
+        original.AddComponent<LateSource>().Kept = 3;
+        var log = CaptureLog();
+
+        var copy = EngineObject.Instantiate(original);
+        Assert.Equal(3, copy.GetComponent<LateSource>()!.Kept);
+        var warning = Assert.Single(log);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.Equal("INSTANTIATE: the copy of 'lazy' lacks LateSource.Source on 'lazy' (reading it threw InvalidOperationException: no source yet)", warning.Text);
+    }
+
+    [Fact]
+    public void An_assembly_whose_types_cannot_be_read_is_named_once_when_a_name_is_looked_up()
+    {
+        var broken = Fixtures.ComponentAssemblyWithMissingBase(DataDir);
+        var log = CaptureLog();
+        Assert.Null(ComponentTypes.Find("NoSuchComponent"));
+        Assert.Null(ComponentTypes.Find("NorThisOne"));
+        var warning = Assert.Single(log);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.StartsWith($"COMPONENTS: cannot read the types of {broken.GetName().Name} (", warning.Text);
+        Assert.Contains(Fixtures.MissingAssemblyName, warning.Text);
     }
 }

@@ -68,6 +68,29 @@ public class ErrorCrossingTests : IDisposable
         Assert.Contains(expected, e.Message);
     }
 
+    public static TheoryData<Exception, int?, string> Conversions => new()
+    {
+        { new InvalidOperationException("boom"), null, "boom" },
+        { new System.Reflection.TargetInvocationException(new InvalidOperationException("boom")), null, "boom" },
+        { new InvalidOperationException("boom"), 1, "bad argument #1 to 'Dog.Fetch' (boom)" },
+        { new LuaArgumentException(2, "number expected, got nil"), null, "bad argument #2 to 'Dog.Fetch' (number expected, got nil)" },
+        // The argument's own position wins over the one a function blames, and a position from the top is counted from the bottom.
+        { new System.Reflection.TargetInvocationException(new LuaArgumentException(2, "x")), 1, "bad argument #2 to 'Dog.Fetch' (x)" },
+        { new LuaArgumentException(-1, "x"), 1, "bad argument #3 to 'Dog.Fetch' (x)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public unsafe void AHostExceptionBecomesOneLuaErrorText(Exception e, int? blamed, string expected)
+    {
+        LuaNative.lua_settop(lua.L, 0);
+        for (var i = 0; i < 3; i++) LuaNative.lua_pushnil(lua.L);
+        Assert.Equal(expected, LuaErrors.Text(lua.L, e, "Dog.Fetch", blamed));
+        Assert.Equal(LuaNative.RaiseError, LuaErrors.Raise(lua.L, e, "Dog.Fetch", blamed));
+        Assert.Equal(expected, LuaState.ToString(lua.L, -1));
+        LuaNative.lua_settop(lua.L, 0);
+    }
+
     [Fact]
     public void MembersWhoseFirstCallFailedWorkAfterwardsInEveryState()
     {

@@ -73,7 +73,7 @@ public sealed class AssetBundle : EngineObject
         if (!Usable(name)) return null;
         if (!Pick(name, type, out int index, out var made)) return null;
         if (Cached(index, made) is { } hit) return hit;
-        var decoded = AssetDecoder.Decode(_container, index, made, this);
+        var decoded = AssetDecoder.Prepare(_container, index, made, this);
         return decoded is null ? null : Keep(index, made, decoded.Make());
     }
 
@@ -107,6 +107,8 @@ public sealed class AssetBundle : EngineObject
         {
             if (!weak.TryGetTarget(out var obj) || obj.IsDestroyed) continue;
             if (unloadAllLoadedObjects) obj.DestroyNow();
+            // Survivors not used yet read their content while the bundle can still give it.
+            else if (obj is IDeferredAsset deferred) deferred.Materialize();
         }
         _loaded.Clear();
         DestroyNow();

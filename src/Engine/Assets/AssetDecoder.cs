@@ -1,5 +1,6 @@
 // Reads one bundle entry and decodes it into the data of an asset; the engine object itself is made
-// by Make on the main thread, so decoding can run on a pool thread.
+// by Make on the main thread, so decoding can run on a pool thread. A synchronous load prepares images,
+// sounds and texts to be read and decoded on first use instead (DeferredAssets).
 namespace Engine;
 
 internal sealed class DecodedAsset(Func<EngineObject> make)
@@ -9,17 +10,103 @@ internal sealed class DecodedAsset(Func<EngineObject> make)
 
 internal static class AssetDecoder
 {
+    // Enough of an image file for its size: PNG and most JPEG headers are far shorter. A longer JPEG header
+    // (a big embedded thumbnail) is read whole.
+    private const int ImageHead = 1024;
+    private const int AudioHead = 12;
+
+    /// What a synchronous load needs now: a template, scene or font is read and decoded; an image, sound or
+    /// text only checked by its header, to be read and decoded when first used. Null (with an error entry)
+    /// when the entry is damaged or its header is not its kind's.
+    public static DecodedAsset? Prepare(BundleContainer container, int index, Type made, AssetBundle bundle)
+    {
+        var path = container.Paths[index];
+        var name = Path.GetFileNameWithoutExtension(path);
+        switch (AssetKinds.Of(path))
+        {
+            case AssetKind.Image:
+            {
+                if (made == typeof(Sprite) && bundle.CachedTexture(index) is { } shared)
+                    return new DecodedAsset(() => Sprite.Whole(shared));
+                if (!TryHead(container, index, ImageHead, bundle, out var head)) return null;
+                if (!Texture.TryReadSize(head, out int width, out int height))
+                {
+                    if (!TryRead(container, index, bundle, out var whole)) return null;
+                    if (!Texture.TryReadSize(whole, out width, out height))
+                    {
+                        EngineLog.LogError($"IMAGE: cannot decode {path}: not a PNG or JPEG image");
+                        return null;
+                    }
+                }
+                var read = Reader(container, index, bundle);
+                return new DecodedAsset(() =>
+                {
+                    var tex = bundle.CachedTexture(index) ?? Texture.Deferred(name, width, height, read);
+                    return made == typeof(Sprite) ? Sprite.Whole(tex) : tex;
+                });
+            }
+            case AssetKind.Audio:
+            {
+                if (!TryHead(container, index, AudioHead, bundle, out var head)) return null;
+                var extension = Path.GetExtension(path);
+                if (!AudioDecoding.LooksLike(extension, head))
+                {
+                    EngineLog.LogError($"AUDIO: cannot decode '{name}': {path} is not a {extension} file");
+                    return null;
+                }
+                var read = Reader(container, index, bundle);
+                return new DecodedAsset(() => AudioClip.Deferred(name, extension, read));
+            }
+            case AssetKind.Text:
+            {
+                var read = Reader(container, index, bundle);
+                return new DecodedAsset(() => TextAsset.Deferred(name, read));
+            }
+            default:
+                return Decode(container, index, made, bundle);
+        }
+    }
+
+    // Reads the entry when a deferred asset first needs it; a damaged entry is reported then.
+    private static Func<byte[]?> Reader(BundleContainer container, int index, AssetBundle bundle) =>
+        () => TryRead(container, index, bundle, out var bytes) ? bytes : null;
+
+    private static bool TryRead(BundleContainer container, int index, AssetBundle bundle, out byte[] bytes)
+    {
+        try
+        {
+            bytes = container.Read(index);
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.LogError($"BUNDLE: '{bundle.Name}': damaged entry {container.Paths[index]}: {e.Message}");
+            bytes = [];
+            return false;
+        }
+    }
+
+    private static bool TryHead(BundleContainer container, int index, int count, AssetBundle bundle, out byte[] head)
+    {
+        try
+        {
+            head = container.ReadHead(index, count);
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.LogError($"BUNDLE: '{bundle.Name}': damaged entry {container.Paths[index]}: {e.Message}");
+            head = [];
+            return false;
+        }
+    }
+
+    /// Reads and decodes the entry now (the asynchronous load, on a pool thread).
     public static DecodedAsset? Decode(BundleContainer container, int index, Type made, AssetBundle bundle)
     {
         var path = container.Paths[index];
         var name = Path.GetFileNameWithoutExtension(path);
-        byte[] bytes;
-        try { bytes = container.Read(index); }
-        catch (InvalidDataException e)
-        {
-            EngineLog.LogError($"BUNDLE: '{bundle.Name}': damaged entry {path}: {e.Message}");
-            return null;
-        }
+        if (!TryRead(container, index, bundle, out var bytes)) return null;
 
         switch (AssetKinds.Of(path))
         {

@@ -1,16 +1,27 @@
 // An audio clip: decoded samples as floats from -1 to 1, channels interleaved, with rate and length.
+// A clip loaded from a bundle decodes its file when anything about it is first asked.
 namespace Engine;
 
-public sealed class AudioClip : EngineObject
+public sealed class AudioClip : EngineObject, IDeferredAsset
 {
-    private readonly float[] _samples;
+    private int _channels;
+    private int _frequency;
+    private float[] _samples = [];
+    // Reads and decodes the file when the clip is first used; null once decoded.
+    private volatile Func<(int Channels, int Rate, float[] Samples)?>? _decode;
 
     private AudioClip(string name, int channels, int frequency, float[] samples)
     {
         Name = name;
-        Channels = channels;
-        Frequency = frequency;
+        _channels = channels;
+        _frequency = frequency;
         _samples = samples;
+    }
+
+    private AudioClip(string name, Func<(int, int, float[])?> decode)
+    {
+        Name = name;
+        _decode = decode;
     }
 
     /// Makes a clip from interleaved samples.
@@ -23,12 +34,21 @@ public sealed class AudioClip : EngineObject
     }
 
     /// Decodes a WAV, Ogg Vorbis or MP3 file (chosen by `extension`, such as ".ogg"); null with an error entry when it fails.
-    public static AudioClip? Decode(string name, string extension, byte[] encoded)
+    public static AudioClip? Decode(string name, string extension, byte[] encoded) =>
+        TryDecode(name, extension, encoded) is var (channels, rate, samples) ? Create(name, channels, rate, samples) : null;
+
+    /// A clip whose file `read` provides when the clip is first used (null when it cannot be read: the reader
+    /// has said why). A file that does not decode then makes a silent clip, with an error entry naming it.
+    internal static AudioClip Deferred(string name, string extension, Func<byte[]?> read) =>
+        new(name, () => read() is { } encoded ? TryDecode(name, extension, encoded) : null);
+
+    private static (int, int, float[])? TryDecode(string name, string extension, byte[] encoded)
     {
         try
         {
             var (channels, rate, samples) = AudioDecoding.Decode(extension, encoded);
-            return Create(name, channels, rate, samples);
+            if (channels <= 0 || rate <= 0 || samples.Length % channels != 0) throw new InvalidDataException($"{channels} channels at {rate} Hz and {samples.Length} samples do not make a clip");
+            return (channels, rate, samples);
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException or EndOfStreamException or InvalidOperationException or IndexOutOfRangeException)
         {
@@ -37,21 +57,41 @@ public sealed class AudioClip : EngineObject
         }
     }
 
+    void IDeferredAsset.Materialize() => Materialize();
+
+    /// Decodes the file of a clip loaded from a bundle now, if it has not been yet.
+    private void Materialize()
+    {
+        lock (DeferredAssets.Gate)
+        {
+            if (_decode is not { } decode) return;
+            // A file that does not decode: a silent clip of one channel, so players and scripts go on.
+            (_channels, _frequency, _samples) = decode() ?? (1, 44100, []);
+            _decode = null;
+        }
+    }
+
+    private void Ready()
+    {
+        if (_decode is not null) Materialize();
+    }
+
     /// Number of channels (1 mono, 2 stereo).
-    public int Channels { get; }
+    public int Channels { get { Ready(); return _channels; } }
     /// Samples per second per channel.
-    public int Frequency { get; }
+    public int Frequency { get { Ready(); return _frequency; } }
     /// Samples per channel.
-    public int SampleCount => _samples.Length / Channels;
+    public int SampleCount { get { Ready(); return _samples.Length / _channels; } }
     /// Length in seconds.
     public float Length => (float)SampleCount / Frequency;
     /// All samples, channels interleaved.
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples { get { Ready(); return _samples; } }
 
     /// Copies samples into `buffer` from sample frame `offsetFrames` on; returns how many floats were copied.
     public int GetData(float[] buffer, int offsetFrames)
     {
-        int start = Math.Clamp(offsetFrames * Channels, 0, _samples.Length);
+        Ready();
+        int start = Math.Clamp(offsetFrames * _channels, 0, _samples.Length);
         int count = Math.Min(buffer.Length, _samples.Length - start);
         Array.Copy(_samples, start, buffer, 0, count);
         return count;

@@ -13,6 +13,16 @@ internal static class AudioDecoding
         _ => throw new NotSupportedException($"no audio decoder for '{extension}'"),
     };
 
+    /// True when the first bytes of a file are those of its format (`extension`): a RIFF/WAVE header, an Ogg
+    /// page, or an ID3 tag or MPEG frame sync. A quick check before the file is decoded, later.
+    public static bool LooksLike(string extension, ReadOnlySpan<byte> head) => extension.ToLowerInvariant() switch
+    {
+        ".wav" => head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8),
+        ".ogg" => head.Length >= 4 && head[..4].SequenceEqual("OggS"u8),
+        ".mp3" => head.Length >= 3 && (head[..3].SequenceEqual("ID3"u8) || (head[0] == 0xFF && (head[1] & 0xE0) == 0xE0)),
+        _ => false,
+    };
+
     private const int ImaAdpcm = 0x11;
 
     private static (int, int, float[]) DecodeWav(byte[] d)

@@ -112,6 +112,19 @@ internal sealed class BundleContainer
         }
     }
 
+    /// The first (up to) `count` inflated bytes of entry `index`, for a look at a file's header; not checksummed.
+    public byte[] ReadHead(int index, int count)
+    {
+        lock (_zip)
+        {
+            var entry = _entries[index];
+            using var s = entry.Open();
+            var buffer = new byte[Math.Min(count, entry.Length)];
+            int read = s.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            return read == buffer.Length ? buffer : buffer[..read];
+        }
+    }
+
     public void Close() { lock (_zip) _zip.Dispose(); }
 
     private static string StripExtension(string path)

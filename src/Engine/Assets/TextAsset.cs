@@ -1,20 +1,49 @@
-// A text asset: the bytes of a file and their UTF-8 text.
+// A text asset: the bytes of a file and their UTF-8 text. One loaded from a bundle reads its bytes when
+// they are first needed.
 using System.Text;
 
 namespace Engine;
 
-public sealed class TextAsset : EngineObject
+public sealed class TextAsset : EngineObject, IDeferredAsset
 {
     private string? _text;
+    private byte[]? _bytes;
+    // Reads the file when its bytes are first needed (null when it cannot be read: the reader has said why).
+    private volatile Func<byte[]?>? _read;
 
     /// Wraps bytes under a name.
-    public TextAsset(string name, byte[] bytes) { Name = name; Bytes = bytes ?? throw new ArgumentNullException(nameof(bytes)); }
+    public TextAsset(string name, byte[] bytes) { Name = name; _bytes = bytes ?? throw new ArgumentNullException(nameof(bytes)); }
 
     /// Wraps a text (stored as UTF-8).
     public TextAsset(string text) : this("", Encoding.UTF8.GetBytes(text ?? "")) { _text = text ?? ""; }
 
-    /// The file's bytes, unchanged.
-    public byte[] Bytes { get; }
+    private TextAsset(string name, Func<byte[]?> read) { Name = name; _read = read; }
+
+    /// A text asset whose bytes `read` provides when first needed.
+    internal static TextAsset Deferred(string name, Func<byte[]?> read) => new(name, read);
+
+    /// The file's bytes, unchanged (none when its bundle entry could not be read).
+    public byte[] Bytes
+    {
+        get
+        {
+            if (_read is not null) Materialize();
+            return _bytes!;
+        }
+    }
+
+    void IDeferredAsset.Materialize() => Materialize();
+
+    /// Reads the bytes now, if they have not been yet.
+    private void Materialize()
+    {
+        lock (DeferredAssets.Gate)
+        {
+            if (_read is not { } read) return;
+            _bytes = read() ?? [];
+            _read = null;
+        }
+    }
 
     /// The bytes read as UTF-8 (a byte-order mark is dropped).
     public string Text => _text ??= DecodeUtf8(Bytes);

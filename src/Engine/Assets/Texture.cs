@@ -1,13 +1,16 @@
 // A texture: RGBA pixels in memory, 8 bits per channel. Rows are stored top row first (as image files
 // and GPU uploads have them); GetPixel/SetPixel count y from the bottom, like sprite rectangles and the
-// screen. Drawing backends upload the pixels and re-upload when Revision changes.
+// screen. Drawing backends upload the pixels and re-upload when Revision changes. A texture loaded from a
+// bundle knows its size from the image header and decodes its pixels when they are first needed.
 using StbImageSharp;
 
 namespace Engine;
 
-public sealed class Texture : EngineObject
+public sealed class Texture : EngineObject, IDeferredAsset
 {
-    private byte[] _pixels;
+    private byte[]? _pixels;
+    // Reads the image file when the pixels are first needed; null once they are there.
+    private volatile Func<byte[]?>? _encoded;
 
     /// A blank (transparent) texture of the given size.
     public Texture(int width, int height)
@@ -23,8 +26,54 @@ public sealed class Texture : EngineObject
     /// Height in pixels.
     public int Height { get; private set; }
 
+    private Texture(string name, int width, int height, byte[]? pixels, Func<byte[]?>? encoded)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+        _encoded = encoded;
+    }
+
     /// RGBA bytes, top row first, Width * Height * 4 of them.
-    public ReadOnlySpan<byte> Pixels => _pixels;
+    public ReadOnlySpan<byte> Pixels => PixelData;
+
+    private byte[] PixelData
+    {
+        get
+        {
+            if (_encoded is not null) Materialize();
+            return _pixels!;
+        }
+    }
+
+    void IDeferredAsset.Materialize() => Materialize();
+
+    /// Decodes the pixels of a texture loaded from a bundle now; an image that does not decode leaves the
+    /// texture transparent, with an error entry naming it.
+    private void Materialize()
+    {
+        lock (DeferredAssets.Gate)
+        {
+            var read = _encoded;
+            if (read is null) return;
+            var encoded = read();
+            ImageResult? image = null;
+            string problem = "";
+            if (encoded is not null && TryDecode(encoded, out image, out problem))
+            {
+                Width = image!.Width;
+                Height = image.Height;
+                _pixels = image.Data;
+            }
+            else
+            {
+                if (encoded is not null) EngineLog.LogError($"IMAGE: cannot decode '{Name}': {problem}");
+                _pixels = new byte[Width * Height * 4];
+            }
+            _encoded = null;
+        }
+    }
 
     /// Increases with every Apply or LoadImage; backends re-upload when it changes.
     public int Revision { get; private set; }
@@ -44,6 +93,7 @@ public sealed class Texture : EngineObject
             EngineLog.LogError($"IMAGE: cannot decode '{Name}': {problem}");
             return false;
         }
+        _encoded = null;
         Width = image!.Width;
         Height = image.Height;
         _pixels = image.Data;
@@ -68,20 +118,42 @@ public sealed class Texture : EngineObject
         }
     }
 
-    internal static Texture FromDecoded(string name, ImageResult image) => new(image.Width, image.Height) { Name = name, _pixels = image.Data };
+    internal static Texture FromDecoded(string name, ImageResult image) => new(name, image.Width, image.Height, image.Data, null);
+
+    /// A texture of the size an image header gives, whose pixels `read` provides when first needed (null when
+    /// the file cannot be read: the reader has said why).
+    internal static Texture Deferred(string name, int width, int height, Func<byte[]?> read) => new(name, width, height, null, read);
+
+    /// Width and height from an image file's header, without decoding it.
+    internal static bool TryReadSize(byte[] head, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            if (ImageInfo.FromStream(new MemoryStream(head, writable: false)) is not { } info) return false;
+            (width, height) = (info.Width, info.Height);
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
+        {
+            return false;
+        }
+    }
 
     /// Colour of pixel (x, y), y counted from the bottom row.
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
-        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        var p = PixelData;
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     /// Sets pixel (x, y), y counted from the bottom row; call Apply when done.
     public void SetPixel(int x, int y, Color c)
     {
         int i = Index(x, y);
-        _pixels[i] = ToByte(c.r); _pixels[i + 1] = ToByte(c.g); _pixels[i + 2] = ToByte(c.b); _pixels[i + 3] = ToByte(c.a);
+        var p = PixelData;
+        p[i] = ToByte(c.r); p[i + 1] = ToByte(c.g); p[i + 2] = ToByte(c.b); p[i + 3] = ToByte(c.a);
     }
 
     /// Sets every pixel from colours ordered bottom row first, left to right; call Apply when done.

@@ -39,13 +39,21 @@ public static class Device
             var path = Path.Combine(Application.PersistentDataPath, "device-id");
             try
             {
-                if (File.Exists(path)) return s_uniqueId = File.ReadAllText(path).Trim();
-                Directory.CreateDirectory(Application.PersistentDataPath);
+                var kept = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+                if (kept.Length > 0) return s_uniqueId = kept;
                 s_uniqueId = Guid.NewGuid().ToString("N");
-                File.WriteAllText(path, s_uniqueId);
+                Directory.CreateDirectory(Application.PersistentDataPath);
+                // Through a temporary file, so that a crash mid-write cannot leave an empty id behind.
+                File.WriteAllText(path + ".tmp", s_uniqueId);
+                File.Move(path + ".tmp", path, overwrite: true);
             }
-            catch (IOException) { s_uniqueId ??= Guid.NewGuid().ToString("N"); }
-            catch (UnauthorizedAccessException) { s_uniqueId ??= Guid.NewGuid().ToString("N"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Said once a run (the id is kept in memory from here on): another id next run breaks whatever
+                // a server tied to this one.
+                s_uniqueId ??= Guid.NewGuid().ToString("N");
+                EngineLog.LogWarning($"DEVICE: cannot keep the device id in {path} ({e.Message}); this run's id is new and the next run's will differ");
+            }
             return s_uniqueId;
         }
     }

@@ -20,8 +20,12 @@ internal static class Cloning
 
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, map);
+        var skipped = new List<string>();
         foreach (var (from, to) in map)
-            if (from is Component fc && to is Component tc && from is not PlacementNode) CopyFields(fc, tc, map);
+            if (from is Component fc && to is Component tc && from is not PlacementNode) CopyFields(fc, tc, map, skipped);
+        // One line for the whole copy: the copy still goes on, with those members left at their defaults.
+        if (skipped.Count > 0)
+            EngineLog.LogWarning($"INSTANTIATE: the copy of '{source.Name}' lacks {string.Join("; ", skipped)}");
 
         if (parent is not null) copy.Node.SetParent(parent, worldPositionStays);
         copy.SetActive(source.ActiveSelf);
@@ -64,13 +68,18 @@ internal static class Cloning
         else to.LocalPosition = from.LocalPosition;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map, List<string> skipped)
     {
         foreach (var member in ComponentFields.Of(from.GetType()))
         {
             object? value;
             try { value = member.Get(from); }
-            catch (System.Reflection.TargetInvocationException) { continue; }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                var why = e.InnerException ?? e;
+                skipped.Add($"{from.GetType().Name}.{member.Name} on '{from.SceneObject.Name}' (reading it threw {why.GetType().Name}: {why.Message})");
+                continue;
+            }
             member.Set(to, Redirect(value, map));
         }
     }

@@ -55,7 +55,13 @@ public static class ComponentTypes
             lock (s_gate) if (s_scanned.Contains(assembly)) continue;
             if (assembly.IsDynamic || !assembly.GetReferencedAssemblies().Any(r => r.Name == engine)) continue;
             try { Register(assembly); }
-            catch (Exception e) when (e is ReflectionTypeLoadException or NotSupportedException or FileNotFoundException) { lock (s_gate) s_scanned.Add(assembly); }
+            catch (Exception e) when (e is ReflectionTypeLoadException or NotSupportedException or FileNotFoundException)
+            {
+                // Marked scanned all the same (it would fail again on every unknown name), so this is said once.
+                lock (s_gate) s_scanned.Add(assembly);
+                var why = e is ReflectionTypeLoadException { LoaderExceptions: [{ } first, ..] } ? first : e;
+                EngineLog.LogWarning($"COMPONENTS: cannot read the types of {assembly.GetName().Name} ({why.Message}); templates and scenes cannot name its components");
+            }
         }
     }
 

@@ -108,6 +108,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
             {
                 lua_rawgeti(l, pos, 2);
                 try { return convert(l); }
+                catch (LuaArgumentException e) { throw new LuaArgumentException(pos, e.Message); }
                 finally { lua_pop(l, 2); }
             }
             lua_pop(l, 1);

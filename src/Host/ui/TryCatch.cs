@@ -73,9 +73,8 @@ public sealed unsafe class TryCatch : TryCatchInfo
         }
         catch (Exception e)
         {
-            while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-            LuaBinding.LuaState.PushString(l, e.Message);
-            return LuaBinding.LuaNative.RaiseArgError;
+            // Whatever failed inside a hand-written member is reported against its first argument (the receiver).
+            return LuaBinding.LuaErrors.Raise(l, e, $"{type.FullName}.{name}", blamedArgument: 1);
         }
         finally
         {

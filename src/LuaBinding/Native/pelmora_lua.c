@@ -16,7 +16,6 @@
 #include <pthread.h>
 
 #define PELMORA_RAISE (-1)     /* raise the value on top of the stack as it is */
-#define PELMORA_ARGERROR (-2)  /* raise an argument error for argument 1 with the string on top */
 
 typedef int (*pelmora_managed)(lua_State *L);
 typedef int (*pelmora_dispatcher)(lua_State *L, int id);
@@ -29,7 +28,6 @@ void pelmora_set_dispatcher(pelmora_dispatcher d) { dispatcher = d; }
 static int finish(lua_State *L, int n)
 {
     if (n >= 0) return n;
-    if (n == PELMORA_ARGERROR) return luaL_argerror(L, 1, lua_tostring(L, -1));
     if (lua_type(L, -1) == LUA_TSTRING) {
         /* Say where in the script the failing call was made, as luaL_error would. */
         luaL_where(L, 1);

@@ -17,7 +17,7 @@ public static class BundleWriter
         {
             foreach (var (entryPath, source) in assets.OrderBy(a => a.Key, StringComparer.Ordinal))
             {
-                var entry = zip.CreateEntry("assets/build/" + bundle + "/" + entryPath, CompressionLevel.Optimal);
+                var entry = zip.CreateEntry("assets/build/" + bundle + "/" + entryPath, LevelFor(entryPath));
                 entry.LastWriteTime = FixedStamp;
                 using var target = entry.Open();
                 using var input = File.OpenRead(source);
@@ -26,4 +26,12 @@ public static class BundleWriter
         }
         return PelmoraFrame_EncryptionFile.Mask(bundle + PackLayout.BundleExtension, container.ToArray(), maskKey);
     }
+
+    /// <summary>How an asset is stored: images and sounds that are compressed already are stored as they are, so
+    /// the host reads them (and their headers, when it loads them) without inflating; the rest is deflated.</summary>
+    public static CompressionLevel LevelFor(string entryPath) => Path.GetExtension(entryPath).ToLowerInvariant() switch
+    {
+        ".png" or ".jpg" or ".jpeg" or ".ogg" or ".mp3" => CompressionLevel.NoCompression,
+        _ => CompressionLevel.Optimal,
+    };
 }

@@ -69,13 +69,12 @@ public class BatchingTests : PresentationTest
     [Fact]
     public void A_graphic_whose_mesh_step_fails_is_left_out_and_reported_once()
     {
-        var log = new List<string>();
-        EngineLog.MessageReceived += (text, _, _) => log.Add(text);
+        var log = Log.Entries();
         var root = Canvas();
         Box(root, "broken", Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Broken>();
         Box(root, "fine", Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Image>();
         Loop.Step(3, 1f / 60);
         Assert.Equal(1, FrameRenderer.LastQuadCount);
-        Assert.Single(log, l => l.Contains("broken mesh"));
+        Assert.Single(log, l => l.Text.Contains("broken mesh"));
     }
 }

@@ -22,6 +22,9 @@ public abstract class PresentationTest : IDisposable
     protected NullBackend Backend { get; }
     protected EngineLoop Loop { get; }
 
+    /// The engine log as this test sees it; its listeners go with the test.
+    protected LogCapture Log { get; } = new();
+
     /// A root canvas at scale 1 with an event system.
     protected RectNode Canvas(bool scaler = false)
     {
@@ -54,6 +57,7 @@ public abstract class PresentationTest : IDisposable
 
     public void Dispose()
     {
+        Log.Dispose();
         EngineLog.EchoToStandardError = true;
         GC.SuppressFinalize(this);
     }

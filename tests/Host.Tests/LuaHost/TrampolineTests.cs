@@ -45,6 +45,21 @@ public class TrampolineTests
     }
 
     [Theory]
+    [InlineData("node:SetActive('child', 1)", "bad argument #3 to 'Engine.PlacementNode.SetActive' (boolean expected, got number)")]
+    [InlineData("node.SceneObject:SetActive(1)", "bad argument #2 to 'Engine.SceneObject.SetActive' (boolean expected, got number)")]
+    [InlineData("node:Hide('no/such/child')", "bad argument #1 to 'Engine.PlacementNode.Hide' (no child 'no/such/child' under parent)")]
+    [InlineData("Cs_System_Text_StringBuilder():Append({'int', 'x'})", "bad argument #2 to 'System.Text.StringBuilder.Append' (number expected, got string)")]
+    public void HandWrittenMembersFailLikeReflectedOnes(string chunk, string expected)
+    {
+        _ = Manager;
+        var parent = new SceneObject("parent");
+        new SceneObject("child").Node.SetParent(parent.Node, false);
+        Lua["node"] = parent.Node;
+        var e = Assert.Throws<LuaBinding.LuaException>(() => Lua.DoString(chunk, "=t"));
+        Assert.StartsWith("t:1: " + expected + "\n", e.Message);
+    }
+
+    [Theory]
     [InlineData("return Cs_System_Text_StringBuilder('ab'):Append('c'):ToString()", "abc")]
     [InlineData("return Cs_System_Text_StringBuilder:New('ab'):ToString()", "ab")]
     [InlineData("return Cs_System_Text_StringBuilder.New('lost'):ToString()", "")]

@@ -41,12 +41,12 @@ public static class ScriptErrors
     }
 
     /// <summary>True for a Lua error, however the call that raised it wrapped it.</summary>
-    public static bool IsScriptError(Exception e) => Unwrap(e) is LuaException;
+    public static bool IsScriptError(Exception e) => LuaErrors.Cause(e) is LuaException;
 
     /// <summary>Reports a caught exception: a Lua error with its message and traceback, anything else with its type and message.</summary>
     public static void Report(Exception e)
     {
-        var inner = Unwrap(e);
+        var inner = LuaErrors.Cause(e);
         Report(inner is LuaException ? inner.Message : $"{inner.GetType().Name}: {inner.Message}", inner);
     }
 
@@ -65,11 +65,5 @@ public static class ScriptErrors
             else EngineLog.LogError(entry);
         }
         ErrorOverlay.Show(text);
-    }
-
-    private static Exception Unwrap(Exception e)
-    {
-        while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        return e;
     }
 }
