@@ -158,14 +158,18 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
         else Assert.True(Loopback.SeesEnd(bad), what);
         bad.Dispose();
 
+        // The server names the bad peer's session when it opens it (with the peer's own end point) and when it
+        // has closed it and let go of it: only then are the counts below back where they were.
+        bool IsOpened(LogCapture.Entry e) => e.Text.StartsWith("server: Session:") && e.Text.EndsWith(" opened from " + badPeer);
+        Assert.True(log.WaitFor(IsOpened), "the bad peer's session never opened");
+        var opened = log.Entries.First(IsOpened).Text;
+        var name = opened["server: ".Length..opened.IndexOf(" opened")];
+        var reason = what == "vanishes mid-frame" ? SessionCloseReason.ClosedByRemotePeer : SessionCloseReason.PackError;
+        Assert.True(log.WaitFor(e => e.ToString() == $"INFO server: {name} closed by {reason}"), $"{name} was not logged closed by {reason}");
+
         WaitForSessions(sessions);
         Assert.Equal(subscriptions, _fixture.Server.SubscriptionCount);
         Assert.Equal(0, Ask(good, "{\"cmd\":\"time\"}").err);
-        // The server names the bad peer's session when it opens (with the peer's own end point) and when it closes.
-        var opened = Assert.Single(log.Entries, e => e.Text.StartsWith("server: Session:") && e.Text.EndsWith(" opened from " + badPeer)).Text;
-        var name = opened["server: ".Length..opened.IndexOf(" opened")];
-        var reason = what == "vanishes mid-frame" ? SessionCloseReason.ClosedByRemotePeer : SessionCloseReason.PackError;
-        Assert.Contains(log.Entries, e => e.ToString() == $"INFO server: {name} closed by {reason}");
     }
 
     [Fact]
