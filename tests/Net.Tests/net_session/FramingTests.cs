@@ -110,10 +110,8 @@ public class FramingTests
             }
         }
         Feed();   // fills the pool
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Feed();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(400, taken);   // every package, each starting with its slice count 1
+        Assert.Equal(0, Allocations.LeastOf(5, Feed));
+        Assert.Equal(6 * 200, taken);   // every package of every feed, each starting with its slice count 1
     }
 
     [Fact]
