@@ -82,7 +82,6 @@ public sealed class BlockingCollection<T>
     // Consumers that announced a wait: lets a test add an element exactly while one waits.
     internal int Sleepers => Volatile.Read(ref _sleepers);
 
-    /// <summary>The number of queued elements.</summary>
     public int Count
     {
         get { lock (_lock) return _items.Count; }

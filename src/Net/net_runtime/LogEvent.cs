@@ -56,7 +56,7 @@ public sealed partial class LogEvent
         ? TaggedText
         : string.Format(CultureInfo.InvariantCulture, TaggedText, args);
 
-    /// <summary>The tag.</summary>
+    /// <summary>The tag: in a test's message an event reads as its identity.</summary>
     public override string ToString() => Tag;
 
     [GeneratedRegex("^[A-Z][A-Z0-9]*$")]

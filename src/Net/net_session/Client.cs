@@ -12,7 +12,6 @@ public sealed class Client
     {
         /// <summary>Host name or literal IPv4/IPv6 address.</summary>
         public string? Host { get; set; }
-        /// <summary>TCP port.</summary>
         public int Port { get; set; }
         /// <summary>Delay in ms before an automatic reconnect (default 2000).</summary>
         public uint ReconnectDelay = 2000;
