@@ -25,14 +25,14 @@ public static class PhysicsWorld
     internal static void Register(Collider c) => s_colliders3D.Add(c);
     internal static void Unregister(Collider c) => s_colliders3D.Remove(c);
 
-    /// The enabled 2D collider containing a world point that was enabled last, or null.
+    /// <summary>The enabled 2D collider containing a world point that was enabled last, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point)
     {
         for (int i = s_colliders2D.Count - 1; i >= 0; i--) if (s_colliders2D[i].OverlapPoint(point)) return s_colliders2D[i];
         return null;
     }
 
-    /// Runs the contact step unless it already ran in this fixed step.
+    /// <summary>Runs the contact step unless it already ran in this fixed step.</summary>
     public static void StepOnce()
     {
         if (s_lastStepFrame == EngineTime.FrameCount && s_lastStepTime == EngineTime.TimeAsDouble) return;
@@ -41,7 +41,7 @@ public static class PhysicsWorld
         Step();
     }
 
-    /// Finds and reports the contacts of this moment.
+    /// <summary>Finds and reports the contacts of this moment.</summary>
     public static void Step()
     {
         var now2D = new HashSet<(Collider2D, Collider2D)>();

@@ -11,21 +11,21 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializ
     private float _value, _size = 0.2f;
     private Vector2 _grabOffset;
 
-    /// Raised with the new value on every change.
+    /// <summary>Raised with the new value on every change.</summary>
     public EngineEvent<float> OnValueChanged { get; } = new();
-    /// The handle, placed by its anchors inside its parent (the sliding area).
+    /// <summary>The handle, placed by its anchors inside its parent (the sliding area).</summary>
     public RectNode? HandleRect { get; set; }
-    /// Which way the value grows.
+    /// <summary>Which way the value grows.</summary>
     public ScrollbarDirection Direction { get; set; }
-    /// Number of distinct positions (0 or 1: continuous).
+    /// <summary>Number of distinct positions (0 or 1: continuous).</summary>
     public int NumberOfSteps { get; set; }
 
-    /// The position from 0 to 1; setting raises OnValueChanged on change.
+    /// <summary>The position from 0 to 1; setting raises OnValueChanged on change.</summary>
     public float Value { get => _value; set => Set(value, true); }
-    /// The handle's length as a fraction of the track, 0 to 1.
+    /// <summary>The handle's length as a fraction of the track, 0 to 1.</summary>
     public float Size { get => _size; set { _size = Math.Clamp(value, 0, 1); UpdateVisuals(); } }
 
-    /// Sets the value without raising OnValueChanged.
+    /// <summary>Sets the value without raising OnValueChanged.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
     private void Set(float v, bool notify)
