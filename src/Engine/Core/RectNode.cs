@@ -27,26 +27,21 @@ public sealed class RectNode : PlacementNode
     public Vector2 OffsetMin
     {
         get => _anchoredPosition - Vector2.Scale(_sizeDelta, _pivot);
-        set
-        {
-            var max = OffsetMax;
-            _sizeDelta = max - value;
-            _anchoredPosition = value + Vector2.Scale(_sizeDelta, _pivot);
-            MarkDirty();
-        }
+        set => SetOffsets(value, OffsetMax);
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
         get => _anchoredPosition + Vector2.Scale(_sizeDelta, Vector2.One - _pivot);
-        set
-        {
-            var min = OffsetMin;
-            _sizeDelta = value - min;
-            _anchoredPosition = min + Vector2.Scale(_sizeDelta, _pivot);
-            MarkDirty();
-        }
+        set => SetOffsets(OffsetMin, value);
+    }
+
+    private void SetOffsets(Vector2 min, Vector2 max)
+    {
+        _sizeDelta = max - min;
+        _anchoredPosition = min + Vector2.Scale(_sizeDelta, _pivot);
+        MarkDirty();
     }
 
     /// <summary>The rectangle in this node's local space (the pivot is the origin).</summary>

@@ -54,29 +54,26 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializ
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
-    public void OnBeginDrag(PointerEventData eventData)
-    {
-        _grabOffset = Vector2.Zero;
-        if (HandleRect is { } h && h)
-        {
-            var local = h.InverseTransformPoint(new Vector3(eventData.PressPosition.x, eventData.PressPosition.y, 0));
-            if (h.Rect.Contains(new Vector2(local.x, local.y))) _grabOffset = new Vector2(local.x - h.Rect.Center.x, local.y - h.Rect.Center.y);
-        }
-    }
+    public void OnBeginDrag(PointerEventData eventData) => Grab(eventData.PressPosition);
 
     public void OnDrag(PointerEventData eventData) { if (IsInteractable()) SetFromPointer(eventData.Position); }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (!IsInteractable()) return;
+        if (IsInteractable() && !Grab(eventData.Position)) SetFromPointer(eventData.Position);
+    }
+
+    // Where on the handle the pointer took hold, so that dragging moves the handle without a jump; false (and no
+    // offset) when the point is beside the handle.
+    private bool Grab(Vector2 screen)
+    {
         _grabOffset = Vector2.Zero;
-        if (HandleRect is { } h && h)
-        {
-            var local = h.InverseTransformPoint(new Vector3(eventData.Position.x, eventData.Position.y, 0));
-            if (h.Rect.Contains(new Vector2(local.x, local.y))) { _grabOffset = new Vector2(local.x - h.Rect.Center.x, local.y - h.Rect.Center.y); return; }
-        }
-        SetFromPointer(eventData.Position);
+        if (HandleRect is not { } h || !h) return false;
+        var local = h.InverseTransformPoint(new Vector3(screen.x, screen.y, 0));
+        if (!h.Rect.Contains(new Vector2(local.x, local.y))) return false;
+        _grabOffset = new Vector2(local.x - h.Rect.Center.x, local.y - h.Rect.Center.y);
+        return true;
     }
 
     private void SetFromPointer(Vector2 screen)
