@@ -14,18 +14,7 @@ public static class HostEntry
     /// <summary>Runs the host with the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
-        RunOptions options;
-        try { options = RunOptions.Parse(args); }
-        catch (HelpRequested)
-        {
-            Console.WriteLine(RunOptions.Usage);
-            return 0;
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine("pelmora: " + e.Message + "\n" + RunOptions.Usage);
-            return 2;
-        }
+        if (CommandLine.TryParse(args, RunOptions.Parse, RunOptions.Usage, "pelmora", out var options) is { } exit) return exit;
 
         // The engine's identity and folders must be set before the host first reads its paths.
         Application.Identifier = AppInfo.Identifier;
@@ -69,7 +58,7 @@ public static class HostEntry
     }
 
     /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
-    internal static void Prepare(string? devContent = null)
+    public static void Prepare(string? devContent = null)
     {
         // A development run reads the Lua from content/ (before the Lua host exists) and reloads it as it changes.
         if (devContent != null) ContentWatcher.UseContent(devContent);

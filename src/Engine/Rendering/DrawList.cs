@@ -5,10 +5,10 @@
 // overlap still draws in the original order.
 namespace Engine.Rendering;
 
-/// A screen rectangle in whole pixels (origin bottom-left) that drawing is clipped to.
+/// <summary>A screen rectangle in whole pixels (origin bottom-left) that drawing is clipped to.</summary>
 public readonly record struct ClipRect(int X, int Y, int Width, int Height)
 {
-    /// The overlap of two clip rectangles (empty when they do not meet).
+    /// <summary>The overlap of two clip rectangles (empty when they do not meet).</summary>
     public ClipRect Intersect(ClipRect o)
     {
         int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
@@ -17,7 +17,7 @@ public readonly record struct ClipRect(int X, int Y, int Width, int Height)
     }
 }
 
-/// One run of quads drawn with one state: texture (null: plain white), material (null: default) and clip.
+/// <summary>One run of quads drawn with one state: texture (null: plain white), material (null: default) and clip.</summary>
 public readonly record struct DrawCommand(object? Texture, Material? Material, ClipRect? Clip, int FirstVertex, int VertexCount);
 
 public sealed class DrawList
@@ -43,14 +43,13 @@ public sealed class DrawList
         public float MinX, MinY, MaxX, MaxY;
     }
 
-    /// All vertices of the list, in command order once finished.
+    /// <summary>All vertices of the list, in command order once finished.</summary>
     public ReadOnlySpan<UIVertex> Vertices { get { Finish(); return _vertices.AsSpan(0, VertexCount); } }
-    /// Number of vertices.
     public int VertexCount { get; private set; }
-    /// The commands in drawing order.
+    /// <summary>The commands in drawing order.</summary>
     public IReadOnlyList<DrawCommand> Commands { get { Finish(); return _commands; } }
 
-    /// Empties the list for a new frame.
+    /// <summary>Empties the list for a new frame.</summary>
     public void Clear()
     {
         _pendingCount = 0; VertexCount = 0;
@@ -58,22 +57,29 @@ public sealed class DrawList
         _finished = false;
     }
 
-    /// Appends one element's quads (4 vertices each) in screen pixels.
+    /// <summary>Appends one element's quads (4 vertices each) in screen pixels.</summary>
     public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices)
     {
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
         vertices.CopyTo(span);
-        Commit(texture, material, clip, span);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in span)
+        {
+            minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
+            minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
+        }
+        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
 
-    /// Appends one element's quads given in a node's local space, mapped to screen pixels by
-    /// `localToScreen`, their colours multiplied by `tint`.
+    /// <summary>Appends one element's quads given in a node's local space, mapped to screen pixels by
+    /// <paramref name="localToScreen"/>, their colours multiplied by <paramref name="tint"/>.</summary>
     public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices, in System.Numerics.Matrix4x4 localToScreen, Color tint)
     {
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
         bool plain = tint == Color.White;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < vertices.Length; i++)
         {
             var v = vertices[i];
@@ -81,11 +87,13 @@ public sealed class DrawList
             v.position = new Vector3(p.X, p.Y, p.Z);
             if (!plain) v.color *= tint;
             span[i] = v;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
-        Commit(texture, material, clip, span);
+        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
 
-    /// Appends one element's quads given in a node's local space, mapped to screen pixels by `localToScreen`.
+    /// <summary>Appends one element's quads given in a node's local space, mapped to screen pixels by <paramref name="localToScreen"/>.</summary>
     public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices, in System.Numerics.Matrix4x4 localToScreen)
         => Add(texture, material, clip, vertices, localToScreen, Color.White);
 
@@ -96,18 +104,11 @@ public sealed class DrawList
         return _pending.AsSpan(_pendingCount, count);
     }
 
-    private void Commit(object? texture, Material? material, ClipRect? clip, Span<UIVertex> span)
+    // Files the element just written at the end of the pending vertices, with its bounds in screen pixels.
+    private void Commit(object? texture, Material? material, ClipRect? clip, int count, float minX, float minY, float maxX, float maxY)
     {
         var key = (texture, material, clip);
         if (!_stateIds.TryGetValue(key, out int state)) { state = _stateIds.Count; _stateIds[key] = state; }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (ref readonly var v in span)
-        {
-            if (v.position.x < minX) minX = v.position.x;
-            if (v.position.x > maxX) maxX = v.position.x;
-            if (v.position.y < minY) minY = v.position.y;
-            if (v.position.y > maxY) maxY = v.position.y;
-        }
         if (clip is { } c)
         {
             // Clipped quads only reach inside their clip rectangle, which keeps scrolled-away rows from blocking batches;
@@ -115,8 +116,8 @@ public sealed class DrawList
             minX = Math.Max(minX, c.X); minY = Math.Max(minY, c.Y); maxX = Math.Min(maxX, c.X + c.Width); maxY = Math.Min(maxY, c.Y + c.Height);
             if (maxX <= minX || maxY <= minY) { VertexCount = _pendingCount; return; }
         }
-        _elements.Add(new Element { State = state, First = _pendingCount, Count = span.Length, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
-        _pendingCount += span.Length;
+        _elements.Add(new Element { State = state, First = _pendingCount, Count = count, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
+        _pendingCount += count;
         VertexCount = _pendingCount;
     }
 

@@ -12,39 +12,44 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     private bool _verticesDirty = true;
     private int _builtRevision = -1;
     private readonly MeshBuilder _mesh = new();
-    private Canvas? _canvas;
-    private int _canvasRevision = -1;
+    private Canvas? _canvas, _rootCanvas;
+    private long _canvasHierarchy = -1;
     private CrossFade _fade = new(Color.White, Color.White, 0, 0, false);
     private bool _failed;
 
     private readonly record struct CrossFade(Color From, Color To, double Start, float Duration, bool Unscaled);
 
-    /// Whether the event system may hit this graphic.
+    /// <summary>Whether the event system may hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// Base colour of the graphic.
+    /// <summary>Base colour of the graphic.</summary>
     public Color Color { get => _color; set { if (_color == value) return; _color = value; SetVerticesDirty(); } }
 
-    /// Material drawn with; null uses the default (texture × vertex colour).
+    /// <summary>Material drawn with; null uses the default (texture × vertex colour).</summary>
     public Material? Material { get => _material; set { _material = value; SetVerticesDirty(); } }
 
-    /// Texture sampled as texture0 (null: white).
+    /// <summary>Texture sampled as texture0 (null: white).</summary>
     public virtual object? MainTexture => null;
 
-    /// The rectangle node of the graphic's object.
+    /// <summary>The rectangle node of the graphic's object.</summary>
     public RectNode RectNode => Node as RectNode ?? throw new InvalidOperationException($"'{Name}' has no rectangle node; UI graphics need one");
 
-    /// The canvas the graphic is drawn by, or null outside any canvas.
-    public Canvas? Canvas
+    /// <summary>The canvas the graphic is drawn by, or null outside any canvas.</summary>
+    public Canvas? Canvas { get { FindCanvas(); return _canvas; } }
+
+    /// <summary>The outermost canvas the graphic is drawn by (it sets the scale), or null outside any canvas.</summary>
+    internal Canvas? RootCanvas { get { FindCanvas(); return _rootCanvas; } }
+
+    // Looked up again only when parents or canvases changed, not every time the graphic moves.
+    private void FindCanvas()
     {
-        get
-        {
-            if (_canvasRevision != Node.Revision || (_canvas is not null && !_canvas)) { _canvas = GetComponentInParent<Canvas>(); _canvasRevision = Node.Revision; }
-            return _canvas;
-        }
+        if (_canvasHierarchy == SceneChanges.Hierarchy && (_canvas is null || _canvas)) return;
+        _canvas = GetComponentInParent<Canvas>();
+        _rootCanvas = _canvas?.RootCanvas;
+        _canvasHierarchy = SceneChanges.Hierarchy;
     }
 
-    /// The tint the cross-fades give at this moment (white when none ran).
+    /// <summary>The tint the cross-fades give at this moment (white when none ran).</summary>
     public Color CurrentTint
     {
         get
@@ -55,14 +60,18 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         }
     }
 
-    /// The mesh of the last rebuild, in the node's local space.
+    /// <summary>The mesh of the last rebuild, in the node's local space.</summary>
     public ReadOnlySpan<UIVertex> Mesh => _mesh.Vertices;
 
-    /// Asks for the mesh to be rebuilt before the next draw.
-    public void SetVerticesDirty() => _verticesDirty = true;
+    /// <summary>Asks for the mesh to be rebuilt before the next draw.</summary>
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        SceneChanges.Note();
+    }
 
-    /// Fades the tint towards `target` over `duration` seconds (unscaled when `ignoreTimeScale`);
-    /// without `useAlpha` the alpha of the tint stays as it is.
+    /// <summary>Fades the tint towards <paramref name="target"/> over <paramref name="duration"/> seconds (unscaled when <paramref name="ignoreTimeScale"/>);
+    /// without <paramref name="useAlpha"/> the alpha of the tint stays as it is.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
         var from = CurrentTint;
@@ -70,7 +79,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         StartFade(from, target, duration, ignoreTimeScale);
     }
 
-    /// Fades the tint's alpha towards `alpha` over `duration` seconds.
+    /// <summary>Fades the tint's alpha towards <paramref name="alpha"/> over <paramref name="duration"/> seconds.</summary>
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         var from = CurrentTint;
@@ -81,9 +90,22 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     {
         double now = unscaled ? EngineTime.UnscaledTimeAsDouble : EngineTime.TimeAsDouble;
         _fade = new CrossFade(from, to, now, Math.Max(0, duration), unscaled);
+        SceneChanges.Note();
+        if (unscaled) s_fadesUntilUnscaled = Math.Max(s_fadesUntilUnscaled, now + duration);
+        else s_fadesUntilScaled = Math.Max(s_fadesUntilScaled, now + duration);
     }
 
-    /// Fills the mesh; the default is one quad over the rectangle in the graphic's colour.
+    // When the last of the cross-fades started so far ends, on each clock: until then tints change every frame.
+    private static double s_fadesUntilScaled = double.MinValue, s_fadesUntilUnscaled = double.MinValue;
+
+    // A new run's clocks start again at 0.
+    internal static void ResetFades() => s_fadesUntilScaled = s_fadesUntilUnscaled = double.MinValue;
+
+    /// <summary>True when a cross-fade ran after the given moment of each clock, so tints drawn then may be stale.</summary>
+    internal static bool FadedSince(double scaledTime, double unscaledTime) =>
+        s_fadesUntilScaled >= scaledTime || s_fadesUntilUnscaled >= unscaledTime;
+
+    /// <summary>Fills the mesh; the default is one quad over the rectangle in the graphic's colour.</summary>
     protected virtual void OnPopulateMesh(MeshBuilder toFill)
     {
         toFill.Clear();
@@ -91,7 +113,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         toFill.AddRect(r.Min, r.Max, Vector2.Zero, Vector2.One, Color);
     }
 
-    /// True when the screen point falls on the graphic; the default tests its rectangle.
+    /// <summary>True when the screen point falls on the graphic; the default tests its rectangle.</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
         if (Node is not Engine.RectNode) return false;
@@ -99,7 +121,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         return RectNode.Rect.Contains(new Vector2(local.x, local.y));
     }
 
-    /// Rebuilds the mesh when the graphic or its node changed since the last build.
+    /// <summary>Rebuilds the mesh when the graphic or its node changed since the last build.</summary>
     public void Rebuild()
     {
         if (!_verticesDirty && _builtRevision == Node.Revision && !NeedsRebuild()) return;
@@ -109,7 +131,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         OnPopulateMesh(_mesh);
     }
 
-    /// Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared).
+    /// <summary>Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared).</summary>
     protected virtual bool NeedsRebuild() => false;
 
     void ICanvasDrawable.AppendTo(DrawList list, ClipRect? clip)
