@@ -51,6 +51,18 @@ public sealed partial class LogEvent
         TaggedText = Tag + ": " + text;
     }
 
+    /// <summary>A warning event.</summary>
+    public static LogEvent Warn(string area, string name, string text) => new(area, name, LogLevel.Warn, text);
+
+    /// <summary>An error event.</summary>
+    public static LogEvent Error(string area, string name, string text) => new(area, name, LogLevel.Error, text);
+
+    /// <summary>A fatal event, written as an error where the log has no fatal level.</summary>
+    public static LogEvent Fatal(string area, string name, string text) => new(area, name, LogLevel.Fatal, text);
+
+    /// <summary>A caught exception's event; <paramref name="text"/> names the step that failed.</summary>
+    public static LogEvent Exception(string area, string name, string text) => new(area, name, LogLevel.Exception, text);
+
     /// <summary>The line this event writes for <paramref name="args"/>: the tag, a colon, the text filled in.</summary>
     public string Line(params object?[]? args) => args is null || args.Length == 0
         ? TaggedText
