@@ -32,14 +32,14 @@ public sealed class OnlineHallTests : IDisposable
         return server;
     }
 
-    void Boot(string serverAddress, IPresentationBackend? input = null)
+    void Boot(string serverAddress, IPresentationBackend? input = null, bool keepClients = false)
     {
         var packaged = Path.Combine(_root.Path, "packaged");
         var writable = Path.Combine(_root.Path, "data");
         new Packer(Path.Combine(RepoRoot.Path, "content"), packaged, TextWriter.Null).Run();
         Directory.CreateDirectory(writable);
         _loop = EngineLoop.Start(input);
-        HostPathsFixture.Use(writable, packaged);
+        HostPathsFixture.Use(writable, packaged, keepClients);
         StoredPreferences.SetString("hall.server", serverAddress);
         StoredPreferences.Save();
         FirstScene.Build();
@@ -195,8 +195,10 @@ public sealed class OnlineHallTests : IDisposable
         Until(() => State().Status == "online", "the first hall did not connect");
 
         // A fresh engine and Lua state, while the launcher still holds the first hall's client.
-        Boot($"127.0.0.1:{port}");
+        Boot($"127.0.0.1:{port}", keepClients: true);
         Until(() => State() is ("online", 1000.0, _, _), "the second hall did not sign in");
+        // The hall's own log file says why it replaced the client.
+        Assert.Contains("Hall: the client is started again (TcpClient Tag ", File.ReadAllText(Path.Combine(_root.Path, "data", "log.txt")));
     }
 
     [Fact]
