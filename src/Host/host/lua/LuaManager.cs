@@ -25,6 +25,9 @@ public sealed unsafe class LuaManager : Behaviour
 
     protected override void Awake()
     {
+        // The process runs one Lua state: a host started again in it (test runs start many) closes
+        // the earlier host's state, which gives back that host's trampolines for this one's fixed registration.
+        if (inst != null && inst != this) inst.Close();
         inst = this;
         // The state reads every Lua file through the loader, so it must be the reader before the state exists.
         PelmoraFrame_LuaLoader.EnsureInstalled();
@@ -140,7 +143,12 @@ public sealed unsafe class LuaManager : Behaviour
     /// <summary>Destroys the per-frame driver, then disposes the state.</summary>
     public void Close()
     {
-        if (loop != null) Destroy(loop);
+        if (loop != null)
+        {
+            // Destruction waits for the end of the frame; the driver must not call the closed state before then.
+            loop.Enabled = false;
+            Destroy(loop);
+        }
         loop = null;
         lua?.Dispose();
         lua = null;
