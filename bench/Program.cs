@@ -13,6 +13,7 @@ public static class Program
             case "boot": return Boot.BootBench.Run(args[1..]);
             case "ui": return Ui.UiBench.Run();
             case "bridge": return Bridge.BridgeBench.Run();
+            case "soak": return Soak.SoakBench.Run(args[1..]);
             case "tween": return Tween.TweenBench.Run();
         }
         Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");

@@ -69,7 +69,7 @@ public static class HostEntry
     }
 
     /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
-    internal static void Prepare(string? devContent = null)
+    public static void Prepare(string? devContent = null)
     {
         // A development run reads the Lua from content/ (before the Lua host exists) and reloads it as it changes.
         if (devContent != null) ContentWatcher.UseContent(devContent);

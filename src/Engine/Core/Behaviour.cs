@@ -101,6 +101,7 @@ public abstract class Behaviour : Component
 
     private void GoLive()
     {
+        SceneChanges.Note();
         Live = true;
         World.Current.LifeCycle.Enlist(this);
         LifeCycle.Call(this, static b => b.OnEnable());
@@ -108,6 +109,7 @@ public abstract class Behaviour : Component
 
     private void GoDormant()
     {
+        SceneChanges.Note();
         Live = false;
         World.Current.LifeCycle.Withdraw(this);
         LifeCycle.Call(this, static b => b.OnDisable());

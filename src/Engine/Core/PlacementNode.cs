@@ -111,6 +111,7 @@ public class PlacementNode : Component
         if (_parent is not null) _parent._children.Remove(this);
         else so.Scene?.RemoveRoot(so);
         _parent = parent;
+        SceneChanges.NoteHierarchy();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -191,6 +192,7 @@ public class PlacementNode : Component
     {
         _children.Remove(child);
         child._parent = null;
+        SceneChanges.NoteHierarchy();
     }
 
     /// Takes the place of `old` in the hierarchy, with its placement and children.
@@ -200,6 +202,7 @@ public class PlacementNode : Component
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         _parent = old._parent;
+        SceneChanges.NoteHierarchy();
         if (_parent is not null) _parent._children[_parent._children.IndexOf(old)] = this;
         foreach (var c in old._children) { c._parent = this; _children.Add(c); }
         old._children.Clear();
@@ -209,6 +212,7 @@ public class PlacementNode : Component
     /// Marks this node and everything under it as needing a new world placement.
     protected internal void MarkDirty()
     {
+        SceneChanges.Note();
         Revision++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
@@ -219,9 +223,12 @@ public class PlacementNode : Component
     {
         if (!_worldDirty) return;
         var lp = LocalPosition;
-        var local = Matrix4x4.CreateScale(_localScale.ToNumerics())
-                  * Matrix4x4.CreateFromQuaternion(_localRotation.ToNumerics())
-                  * Matrix4x4.CreateTranslation(lp.ToNumerics());
+        // Most nodes (UI ones above all) are neither turned nor scaled: a translation is their whole placement.
+        var local = _localRotation == Quaternion.Identity && _localScale == Vector3.One
+            ? Matrix4x4.CreateTranslation(lp.ToNumerics())
+            : Matrix4x4.CreateScale(_localScale.ToNumerics())
+              * Matrix4x4.CreateFromQuaternion(_localRotation.ToNumerics())
+              * Matrix4x4.CreateTranslation(lp.ToNumerics());
         if (_parent is null)
         {
             _localToWorld = local;

@@ -64,11 +64,18 @@ public sealed class RectNode : PlacementNode
     {
         get
         {
+            // Kept until the node's revision moves: every change of this node or of any node above it moves it.
+            if (_sizeRevision == Revision) return _size;
             var parentSize = ParentRect.Size;
-            return new Vector2(parentSize.x * (_anchorMax.x - _anchorMin.x) + _sizeDelta.x,
-                               parentSize.y * (_anchorMax.y - _anchorMin.y) + _sizeDelta.y);
+            _size = new Vector2(parentSize.x * (_anchorMax.x - _anchorMin.x) + _sizeDelta.x,
+                                parentSize.y * (_anchorMax.y - _anchorMin.y) + _sizeDelta.y);
+            _sizeRevision = Revision;
+            return _size;
         }
     }
+
+    private Vector2 _size;
+    private int _sizeRevision = -1;
 
     /// Sets the width (axis 0) or height (axis 1) keeping the anchors.
     public void SetSizeWithCurrentAnchors(int axis, float size)

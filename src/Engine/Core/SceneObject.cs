@@ -67,6 +67,7 @@ public sealed class SceneObject : EngineObject
         bool should = _activeSelf && (parent is null || parent.SceneObject._activeInHierarchy);
         if (should == _activeInHierarchy) return;
         _activeInHierarchy = should;
+        SceneChanges.Note();
         var snapshot = _components.ToArray();
         if (should)
         {

@@ -152,5 +152,7 @@ public sealed class ParticleSystem : Renderer, ICanvasDrawable
     {
         BuildMesh();
         list.Add(Texture, Material, clip, _mesh.Vertices, Node.LocalToWorld);
+        // Its particles move by themselves: the canvas draws it anew next frame while any can.
+        if (IsPlaying || _count > 0) SceneChanges.Note();
     }
 }

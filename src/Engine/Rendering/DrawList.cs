@@ -64,7 +64,13 @@ public sealed class DrawList
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
         vertices.CopyTo(span);
-        Commit(texture, material, clip, span);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in span)
+        {
+            minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
+            minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
+        }
+        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
 
     /// Appends one element's quads given in a node's local space, mapped to screen pixels by
@@ -74,6 +80,7 @@ public sealed class DrawList
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
         bool plain = tint == Color.White;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < vertices.Length; i++)
         {
             var v = vertices[i];
@@ -81,8 +88,10 @@ public sealed class DrawList
             v.position = new Vector3(p.X, p.Y, p.Z);
             if (!plain) v.color *= tint;
             span[i] = v;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
-        Commit(texture, material, clip, span);
+        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
 
     /// Appends one element's quads given in a node's local space, mapped to screen pixels by `localToScreen`.
@@ -96,18 +105,11 @@ public sealed class DrawList
         return _pending.AsSpan(_pendingCount, count);
     }
 
-    private void Commit(object? texture, Material? material, ClipRect? clip, Span<UIVertex> span)
+    // Files the element just written at the end of the pending vertices, with its bounds in screen pixels.
+    private void Commit(object? texture, Material? material, ClipRect? clip, int count, float minX, float minY, float maxX, float maxY)
     {
         var key = (texture, material, clip);
         if (!_stateIds.TryGetValue(key, out int state)) { state = _stateIds.Count; _stateIds[key] = state; }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (ref readonly var v in span)
-        {
-            if (v.position.x < minX) minX = v.position.x;
-            if (v.position.x > maxX) maxX = v.position.x;
-            if (v.position.y < minY) minY = v.position.y;
-            if (v.position.y > maxY) maxY = v.position.y;
-        }
         if (clip is { } c)
         {
             // Clipped quads only reach inside their clip rectangle, which keeps scrolled-away rows from blocking batches;
@@ -115,8 +117,8 @@ public sealed class DrawList
             minX = Math.Max(minX, c.X); minY = Math.Max(minY, c.Y); maxX = Math.Min(maxX, c.X + c.Width); maxY = Math.Min(maxY, c.Y + c.Height);
             if (maxX <= minX || maxY <= minY) { VertexCount = _pendingCount; return; }
         }
-        _elements.Add(new Element { State = state, First = _pendingCount, Count = span.Length, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
-        _pendingCount += span.Length;
+        _elements.Add(new Element { State = state, First = _pendingCount, Count = count, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
+        _pendingCount += count;
         VertexCount = _pendingCount;
     }
 

@@ -36,6 +36,18 @@ public sealed class MeshBuilder
         VertexCount += 4;
     }
 
+    /// Appends `count` vertices for the caller to fill (a multiple of 4); Unappend gives back what it did not use.
+    internal Span<UIVertex> Append(int count)
+    {
+        Reserve(count);
+        var span = _vertices.AsSpan(VertexCount, count);
+        VertexCount += count;
+        return span;
+    }
+
+    /// Drops the last `count` vertices (a multiple of 4) of an Append the caller did not fill.
+    internal void Unappend(int count) => VertexCount -= count;
+
     private void Reserve(int more)
     {
         if (VertexCount + more <= _vertices.Length) return;

@@ -20,6 +20,11 @@ public sealed class GlyphAtlas
     private readonly byte[] _fontFile;
     private readonly FontMetrics? _metrics;
     private readonly Dictionary<(int Codepoint, int Size), GlyphInfo> _glyphs = new();
+    // The ASCII glyphs of each size by code point, and the row of the size asked for last: most text is that.
+    private const int Ascii = 128;
+    private readonly Dictionary<int, GlyphInfo?[]> _asciiRows = new();
+    private int _asciiSize = -1;
+    private GlyphInfo?[] _ascii = [];
     private int _shelfX, _shelfY, _shelfHeight;
 
     /// Builds an empty atlas for a font file.
@@ -47,9 +52,22 @@ public sealed class GlyphAtlas
     /// The glyph for a code point at a pixel size, rasterized and packed on first use.
     public GlyphInfo Get(int codepoint, int pixelSize)
     {
-        if (_glyphs.TryGetValue((codepoint, pixelSize), out var info)) return info;
-        info = Rasterize(codepoint, pixelSize);
-        _glyphs[(codepoint, pixelSize)] = info;
+        if ((uint)codepoint < Ascii)
+        {
+            if (pixelSize != _asciiSize)
+            {
+                if (!_asciiRows.TryGetValue(pixelSize, out var row)) _asciiRows[pixelSize] = row = new GlyphInfo?[Ascii];
+                (_ascii, _asciiSize) = (row, pixelSize);
+            }
+            if (_ascii[codepoint] is { } known) return known;
+        }
+        if (!_glyphs.TryGetValue((codepoint, pixelSize), out var info))
+        {
+            info = Rasterize(codepoint, pixelSize);
+            // Rasterizing may have cleared the atlas (and the ASCII row with it); the glyph is valid after that.
+            _glyphs[(codepoint, pixelSize)] = info;
+        }
+        if ((uint)codepoint < Ascii && pixelSize == _asciiSize) _ascii[codepoint] = info;
         return info;
     }
 
@@ -117,9 +135,12 @@ public sealed class GlyphAtlas
     private void Reset()
     {
         _glyphs.Clear();
+        _asciiRows.Clear();
+        _asciiSize = -1;
         _shelfX = _shelfY = _shelfHeight = 0;
         ClearPixels();
         Generation++;
+        SceneChanges.Note();
         MarkDirty(0, Size);
     }
 

@@ -21,7 +21,17 @@ public sealed class Canvas : Behaviour
     public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; Sort(); } }
 
     /// Screen pixels per canvas unit; a canvas scaler on the same object sets it every frame.
-    public float ScaleFactor { get => _scaleFactor; set => _scaleFactor = value > 0 ? value : 1; }
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set
+        {
+            var factor = value > 0 ? value : 1;
+            if (factor == _scaleFactor) return;
+            _scaleFactor = factor;
+            SceneChanges.Note();
+        }
+    }
 
     /// The camera whose image a root canvas is drawn into, after the camera's world and before its post
     /// effects (so a full-screen effect covers the UI too); null, or a camera that is not enabled, draws the
@@ -35,7 +45,9 @@ public sealed class Canvas : Behaviour
     public bool DrawsOverScreen => WorldCamera is not { } c || !c || !c.IsActiveAndEnabled;
 
     /// Snaps text to whole pixels (the rounding offset the emoji text checks).
-    public bool PixelPerfect { get; set; }
+    public bool PixelPerfect { get => _pixelPerfect; set { _pixelPerfect = value; SceneChanges.Note(); } }
+
+    private bool _pixelPerfect;
 
     /// True when no canvas above this one exists; nested canvases draw as part of their root.
     public bool IsRootCanvas => Node.Parent is null || Node.Parent.GetComponentInParent<Canvas>() is null;
@@ -58,9 +70,14 @@ public sealed class Canvas : Behaviour
     {
         s_enabled.Add(this);
         Sort();
+        SceneChanges.NoteHierarchy();
     }
 
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable()
+    {
+        s_enabled.Remove(this);
+        SceneChanges.NoteHierarchy();
+    }
 
     private static void Sort()
     {
@@ -85,12 +102,21 @@ public sealed class Canvas : Behaviour
         if (rect.LocalScale != scale) rect.LocalScale = scale;
     }
 
-    /// Rebuilds what changed and fills the draw list for this frame.
+    /// Rebuilds what changed and fills the draw list for this frame; when nothing that can change what the canvas
+    /// draws changed since its last build (SceneChanges) and no cross-fade ran since, the last list stands.
     public void BuildDrawList()
     {
+        double scaled = EngineTime.TimeAsDouble, unscaled = EngineTime.UnscaledTimeAsDouble;
+        if (_builtStamp == SceneChanges.Stamp && !Graphic.FadedSince(_builtScaled, _builtUnscaled)) return;
+        // Taken before the build: a change the build itself makes is seen by the next frame.
+        _builtStamp = SceneChanges.Stamp;
+        (_builtScaled, _builtUnscaled) = (scaled, unscaled);
         DrawList.Clear();
         Collect(Node, null, DrawList);
     }
+
+    private long _builtStamp = -1;
+    private double _builtScaled, _builtUnscaled;
 
     private static void Collect(PlacementNode node, ClipRect? clip, DrawList list)
     {

@@ -12,8 +12,8 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     private bool _verticesDirty = true;
     private int _builtRevision = -1;
     private readonly MeshBuilder _mesh = new();
-    private Canvas? _canvas;
-    private int _canvasRevision = -1;
+    private Canvas? _canvas, _rootCanvas;
+    private long _canvasHierarchy = -1;
     private CrossFade _fade = new(Color.White, Color.White, 0, 0, false);
     private bool _failed;
 
@@ -35,13 +35,18 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     public RectNode RectNode => Node as RectNode ?? throw new InvalidOperationException($"'{Name}' has no rectangle node; UI graphics need one");
 
     /// The canvas the graphic is drawn by, or null outside any canvas.
-    public Canvas? Canvas
+    public Canvas? Canvas { get { FindCanvas(); return _canvas; } }
+
+    /// The outermost canvas the graphic is drawn by (it sets the scale), or null outside any canvas.
+    internal Canvas? RootCanvas { get { FindCanvas(); return _rootCanvas; } }
+
+    // Looked up again only when parents or canvases changed, not every time the graphic moves.
+    private void FindCanvas()
     {
-        get
-        {
-            if (_canvasRevision != Node.Revision || (_canvas is not null && !_canvas)) { _canvas = GetComponentInParent<Canvas>(); _canvasRevision = Node.Revision; }
-            return _canvas;
-        }
+        if (_canvasHierarchy == SceneChanges.Hierarchy && (_canvas is null || _canvas)) return;
+        _canvas = GetComponentInParent<Canvas>();
+        _rootCanvas = _canvas?.RootCanvas;
+        _canvasHierarchy = SceneChanges.Hierarchy;
     }
 
     /// The tint the cross-fades give at this moment (white when none ran).
@@ -59,7 +64,11 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     public ReadOnlySpan<UIVertex> Mesh => _mesh.Vertices;
 
     /// Asks for the mesh to be rebuilt before the next draw.
-    public void SetVerticesDirty() => _verticesDirty = true;
+    public void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        SceneChanges.Note();
+    }
 
     /// Fades the tint towards `target` over `duration` seconds (unscaled when `ignoreTimeScale`);
     /// without `useAlpha` the alpha of the tint stays as it is.
@@ -81,7 +90,20 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     {
         double now = unscaled ? EngineTime.UnscaledTimeAsDouble : EngineTime.TimeAsDouble;
         _fade = new CrossFade(from, to, now, Math.Max(0, duration), unscaled);
+        SceneChanges.Note();
+        if (unscaled) s_fadesUntilUnscaled = Math.Max(s_fadesUntilUnscaled, now + duration);
+        else s_fadesUntilScaled = Math.Max(s_fadesUntilScaled, now + duration);
     }
+
+    // When the last of the cross-fades started so far ends, on each clock: until then tints change every frame.
+    private static double s_fadesUntilScaled = double.MinValue, s_fadesUntilUnscaled = double.MinValue;
+
+    // A new run's clocks start again at 0.
+    internal static void ResetFades() => s_fadesUntilScaled = s_fadesUntilUnscaled = double.MinValue;
+
+    /// True when a cross-fade ran after the given moment of each clock, so tints drawn then may be stale.
+    internal static bool FadedSince(double scaledTime, double unscaledTime) =>
+        s_fadesUntilScaled >= scaledTime || s_fadesUntilUnscaled >= unscaledTime;
 
     /// Fills the mesh; the default is one quad over the rectangle in the graphic's colour.
     protected virtual void OnPopulateMesh(MeshBuilder toFill)

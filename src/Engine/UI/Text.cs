@@ -46,10 +46,21 @@ public class Text : Graphic
     public TextGenerator CachedTextGenerator { get; } = new();
 
     /// Pixels per canvas unit: the canvas scale factor (1 outside a canvas).
-    public float PixelsPerUnit => Canvas is { } c && c ? c.RootCanvas.ScaleFactor : 1;
+    public float PixelsPerUnit => RootCanvas is { } c && c ? c.ScaleFactor : 1;
 
     /// The glyph atlas of the font, or null without a font.
-    public GlyphAtlas? Atlas => Font is { } f && f ? AtlasFor(f) : null;
+    public GlyphAtlas? Atlas
+    {
+        get
+        {
+            if (Font is not { } f || !f) return null;
+            if (!ReferenceEquals(f, _atlasFont)) (_atlas, _atlasFont) = (AtlasFor(f), f);
+            return _atlas;
+        }
+    }
+
+    private Font? _atlasFont;
+    private GlyphAtlas? _atlas;
 
     public override object? MainTexture => Atlas;
 
@@ -91,7 +102,7 @@ public class Text : Graphic
     /// The point moved onto the pixel grid when the canvas is pixel perfect, else unchanged.
     public Vector2 PixelAdjustPoint(Vector2 local)
     {
-        if (Canvas is not { } c || !c.RootCanvas.PixelPerfect) return local;
+        if (RootCanvas is not { } c || !c.PixelPerfect) return local;
         var world = Node.TransformPoint(new Vector3(local.x, local.y, 0));
         var snapped = new Vector3(MathF.Round(world.x), MathF.Round(world.y), world.z);
         var back = Node.InverseTransformPoint(snapped);
@@ -147,13 +158,18 @@ public class Text : Graphic
         float unitsPerPixel = 1f / settings.scaleFactor;
         var verts = CachedTextGenerator.Verts;
         int n = verts.Length - 4;
-        Span<UIVertex> quad = stackalloc UIVertex[4];
-        for (int i = 0; i < n; i++)
+        var into = toFill.Append(n);
+        int written = 0;
+        for (int q = 0; q < n; q += 4)
         {
-            var v = verts[i];
-            v.position = new Vector3(v.position.x * unitsPerPixel + offset.x, v.position.y * unitsPerPixel + offset.y, 0);
-            quad[i & 3] = v;
-            if ((i & 3) == 3 && !IsEmptyQuad(quad)) toFill.AddQuad(quad);
+            if (IsEmptyQuad(verts.Slice(q, 4))) continue;
+            for (int k = q; k < q + 4; k++)
+            {
+                var v = verts[k];
+                v.position = new Vector3(v.position.x * unitsPerPixel + offset.x, v.position.y * unitsPerPixel + offset.y, 0);
+                into[written++] = v;
+            }
         }
+        toFill.Unappend(n - written);
     }
 }
