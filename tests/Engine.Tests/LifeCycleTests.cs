@@ -1,6 +1,6 @@
 namespace Engine.Tests;
 
-/// Records its life-cycle calls as "name.Call" into a shared journal.
+/// <summary>Records its life-cycle calls as "name.Call" into a shared journal.</summary>
 public class Recorder : Behaviour
 {
     public static List<string> Journal = new();

@@ -8,14 +8,14 @@ using Engine.Networking;
 
 namespace Engine.Tests;
 
-/// A one-page web server on loopback, plain or TLS with a self-signed certificate.
+/// <summary>A one-page web server on loopback, plain or TLS with a self-signed certificate.</summary>
 public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(30));
     private readonly X509Certificate2? _certificate;
 
-    /// With `body` null the server answers with what it was sent: method, the X-Test header and the body.
+    /// <summary>With <paramref name="body"/> null the server answers with what it was sent: method, the X-Test header and the body.</summary>
     public LoopbackServer(bool tls, int status = 200, string? body = "pong")
     {
         if (tls)

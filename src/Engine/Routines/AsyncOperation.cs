@@ -6,20 +6,20 @@ public class AsyncOperation
 {
     private Action<AsyncOperation>? _completed;
 
-    /// True once the operation has finished, successfully or not.
+    /// <summary>True once the operation has finished, successfully or not.</summary>
     public bool IsDone { get; private set; }
 
-    /// Progress from 0 to 1.
+    /// <summary>Progress from 0 to 1.</summary>
     public float Progress { get; protected set; }
 
-    /// Called on the main thread when the operation finishes; added after that, it is called at once.
+    /// <summary>Called on the main thread when the operation finishes; added after that, it is called at once.</summary>
     public event Action<AsyncOperation> Completed
     {
         add { if (IsDone) value(this); else _completed += value; }
         remove => _completed -= value;
     }
 
-    /// Asked once per frame on the main thread until it returns true; finishing work happens here.
+    /// <summary>Asked once per frame on the main thread until it returns true; finishing work happens here.</summary>
     internal virtual bool Poll() => true;
 
     internal void Finish()
@@ -37,22 +37,22 @@ public class AsyncOperation
         }
     }
 
-    /// Registers the operation with the frame loop, which polls it every frame until it finishes.
+    /// <summary>Registers the operation with the frame loop, which polls it every frame until it finishes.</summary>
     internal void Begin() => World.Current.Operations.Add(this);
 }
 
-/// Work for an operation that runs on a pool thread; the operation takes the result over on the main thread.
+/// <summary>Work for an operation that runs on a pool thread; the operation takes the result over on the main thread.</summary>
 internal sealed class PoolWork<T>(Func<T> work)
 {
     private readonly Task<T> _task = Task.Run(work);
 
-    /// True once the work has ended; then exactly one of Result and Error is meaningful.
+    /// <summary>True once the work has ended; then exactly one of Result and Error is meaningful.</summary>
     public bool IsCompleted => _task.IsCompleted;
     public T Result => _task.Result;
     public Exception? Error => _task.IsFaulted ? _task.Exception!.GetBaseException() : null;
 }
 
-/// Polls pending operations once per frame and finishes those that are done.
+/// <summary>Polls pending operations once per frame and finishes those that are done.</summary>
 internal sealed class OperationPump
 {
     private readonly List<AsyncOperation> _pending = new();

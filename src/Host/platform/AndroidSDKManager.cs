@@ -49,7 +49,7 @@ public sealed class AndroidSDKManager : Behaviour
     {
         instance = this;
         try { m_JavaActivity = NativePlatform.GetStaticField(PlayerClass, ActivityField); }
-        catch (NativePlatformException e) { EngineLog.LogWarning("ANDROID: " + e.Message + "; device calls will fail"); }
+        catch (NativePlatformException e) { EngineLog.LogWarning(LuaFramework.HostEvents.NoActivity.Line(e.Message)); }
     }
 
     private INativeObject Activity => m_JavaActivity
@@ -131,7 +131,7 @@ public sealed class AndroidSDKManager : Behaviour
         if (pieces.Length < 2 || !TryDecimal(pieces[0], out var code) || !TryDecimal(pieces[1], out var result))
         {
             // Invented numbers would grant or refuse something the player never answered.
-            EngineLog.LogWarning($"ANDROID: the permission answer '{message}' is not two decimal integers; no callback");
+            EngineLog.LogWarning(LuaFramework.HostEvents.BadPermissionAnswer.Line(message));
             return;
         }
         onRequestPermission?.Invoke(code, result);

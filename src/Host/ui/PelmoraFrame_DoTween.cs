@@ -305,7 +305,7 @@ public sealed class PelmoraFrame_DoTween
         if (!warnedDisposed)
         {
             warnedDisposed = true;
-            LuaFramework.Util.LogWarning($"DoTween.{operation}: the tween ({current}) was already disposed of (completed or killed); the call does nothing");
+            LuaFramework.HostLog.Write(LuaFramework.HostEvents.TweenDisposed, operation, current);
         }
         return true;
     }

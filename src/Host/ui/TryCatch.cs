@@ -64,7 +64,7 @@ public sealed unsafe class TryCatch : TryCatchInfo
         var free = Array.IndexOf(served, null);
         if (free < 0)
         {
-            LuaFramework.Util.LogError("TryCatch has no more LuaCSFunction, Please add more！");
+            LuaFramework.HostLog.Write(LuaFramework.HostEvents.TrampolinesExhausted);
             return;
         }
         served[free] = this;

@@ -28,7 +28,6 @@ public sealed class QueueEntry
         timer.Entry = this;
     }
 
-    /// <summary>True for a list head.</summary>
     public bool IsHead => Timer == null;
 
     /// <summary>True when the list headed by this entry holds nothing.</summary>

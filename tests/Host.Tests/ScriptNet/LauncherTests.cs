@@ -6,6 +6,7 @@ using Engine;
 using IO;
 using LuaBinding;
 using Pelmora.Tools.Server;
+using LuaFramework;
 
 namespace Host.Tests.ScriptNet;
 
@@ -184,7 +185,7 @@ public sealed class LauncherTests : IDisposable
     {
         call();
         _engine.Loop.Step(5, PumpedEngine.Frame);
-        Assert.True(_log.Has(LogType.Error, "[Error]No TcpClient Tag ghost"), operation + " logged nothing");
+        Assert.True(_log.Raised(HostEvents.UnknownTag, "No TcpClient Tag ghost"), operation + " logged nothing");
         Assert.DoesNotContain(_log.Entries, e => e.Text.Contains("called back"));
     }
 
@@ -192,9 +193,9 @@ public sealed class LauncherTests : IDisposable
     public void A_port_that_is_not_a_number_is_logged_and_registers_nothing()
     {
         Start("bad", Args("example:abc"));
-        Assert.True(_log.Has(LogType.Error, "[Error]Invalid port : abc"));
+        Assert.True(_log.Raised(HostEvents.InvalidPort, "Invalid port : abc"));
         PelmoraFrame_Launcher.Stop("bad");
-        Assert.True(_log.Has(LogType.Error, "No TcpClient Tag bad"));
+        Assert.True(_log.Raised(HostEvents.UnknownTag, "No TcpClient Tag bad"));
     }
 
     [Theory]
