@@ -84,7 +84,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
                     try { list.Add(Assembly.Load(name)); }
                     catch (Exception e) when (e is IOException or BadImageFormatException)
                     {
-                        LuaFramework.Util.LogWarning($"LUA: cannot load {name.Name} to look up classes to register ({e.Message})");
+                        LuaFramework.HostLog.Write(LuaFramework.HostEvents.RegisterLibraryUnloadable, name.Name, e.Message);
                     }
                 }
             t = list.Select(a => a.GetType(typeName)).FirstOrDefault(x => x != null);

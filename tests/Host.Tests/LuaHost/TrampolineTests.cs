@@ -31,7 +31,7 @@ public class TrampolineTests
 
         Assert.Equal(IntPtr.Zero, earlier.L);
         Assert.DoesNotContain(TryCatch.list, e => e.state == earlier);
-        Assert.False(log.Has(LogType.Error, "TryCatch has no more LuaCSFunction"));
+        Assert.DoesNotContain(log.Entries, e => e.Text.TextOf(LuaFramework.HostEvents.TrampolinesExhausted) != null);
         var entries = TryCatch.list.Where(e => e.state == host.lua).ToList();
         Assert.Equal(TryCatch.funcList.Take(entries.Count), entries.Select(e => e.luaCsFunc));
         // The last members of the fixed registration, the ones a short pool left out, work.
@@ -122,7 +122,7 @@ public class TrampolineTests
         Assert.NotEqual(IntPtr.Zero, TryCatch.list[99].luaCsFunc);
         var extra = new TryCatch(_ => { }, "extra", true);
         Assert.Equal(IntPtr.Zero, extra.luaCsFunc);
-        Assert.True(log.Has(LogType.Error, "TryCatch has no more LuaCSFunction, Please add more！"));
+        Assert.True(log.Raised(LuaFramework.HostEvents.TrampolinesExhausted, "TryCatch has no more LuaCSFunction, Please add more！"));
         Assert.Equal(100, TryCatch.funcList.Count);
     }
 }

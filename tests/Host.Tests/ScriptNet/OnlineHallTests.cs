@@ -195,8 +195,11 @@ public sealed class OnlineHallTests : IDisposable
         // A fresh engine and Lua state, while the launcher still holds the first hall's client.
         Boot($"127.0.0.1:{port}", keepClients: true);
         Until(() => State() is ("online", 1000.0, _, _), "the second hall did not sign in");
-        // The hall's own log file says why it replaced the client.
-        Assert.Contains("Hall: the client is started again (TcpClient Tag ", File.ReadAllText(Path.Combine(_root.Path, "data", "log.txt")));
+        // The hall's own log file says why it replaced the client, and the replaced client's close, meant for the
+        // first hall's closed Lua state, is dropped.
+        string Log() => File.ReadAllText(Path.Combine(_root.Path, "data", "log.txt"));
+        Assert.Contains("Hall: the client is started again (TcpClient Tag ", Log());
+        Until(() => Log().Contains("SCRIPTNET trigger-of-closed-state: OnClose for a closed Lua state is dropped"), "the replaced client's close was not dropped");
     }
 
     [Fact]
