@@ -26,7 +26,6 @@ public sealed unsafe partial class ObjectTranslator
     public Type? ClassTableType(IntPtr L, int idx) =>
         lua_type(L, idx) == LUA_TTABLE ? classByTable.GetValueOrDefault(lua_topointer(L, idx))?.Type : null;
 
-    /// <summary>Every registered class.</summary>
     public IEnumerable<ClassInfo> Classes => classes.Values;
 
     /// <summary>The registration of exactly this type, or null.</summary>
