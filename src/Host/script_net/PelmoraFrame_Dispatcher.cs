@@ -44,6 +44,11 @@ public sealed class PelmoraFrame_Dispatcher : DefaultDispatcher
             {
                 trigger(eventName, argument, new LuaByteBuffer(bytes));
             }
+            catch (ObjectDisposedException)
+            {
+                // A client of an earlier host, whose Lua state a host started again in the process has closed.
+                HostLog.Write(HostEvents.TriggerOfClosedState, eventName);
+            }
             catch (Exception e)
             {
                 // One broken handler must not cost the script the events after it.

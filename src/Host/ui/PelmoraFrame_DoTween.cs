@@ -270,7 +270,6 @@ public sealed class PelmoraFrame_DoTween
     /// <summary>Resumes the tween.</summary>
     public PelmoraFrame_DoTween Play() { if (!Disposed(nameof(Play))) current.Play(); return this; }
 
-    /// <summary>Pauses the tween.</summary>
     public PelmoraFrame_DoTween Pause() { if (!Disposed(nameof(Pause))) current.Pause(); return this; }
 
     /// <summary>Jumps to the end.</summary>

@@ -26,6 +26,9 @@ public static class HostEvents
     /// <summary>A script's network trigger function threw; the events after it still arrive. {0} the event.</summary>
     public static readonly LogEvent TriggerFailed = LogEvent.Exception("SCRIPTNET", "trigger-failed", "{0}");
 
+    /// <summary>A client's event reached a trigger whose Lua state is closed (an earlier host's); it is dropped. {0} the event.</summary>
+    public static readonly LogEvent TriggerOfClosedState = LogEvent.Warn("SCRIPTNET", "trigger-of-closed-state", "{0} for a closed Lua state is dropped");
+
     /// <summary>Callbacks were posted to the main thread while no pump existed, past what is kept. {0} how many.</summary>
     public static readonly LogEvent CallbacksDropped = LogEvent.Warn("UILOOP", "callbacks-dropped", "{0} callbacks posted while no pump existed were dropped");
 
@@ -143,8 +146,11 @@ public static class HostEvents
 
     // ---- ui: components and the binding's fixed registration
 
-    /// <summary>The fixed registration ran out of trampolines; the entry stays without one.</summary>
+    /// <summary>Every trampoline is held by an entry of an open Lua state; the new entry stays without one and is not registered.</summary>
     public static readonly LogEvent TrampolinesExhausted = LogEvent.Error("TRAMPOLINE", "pool-exhausted", "TryCatch has no more LuaCSFunction, Please add more！");
+
+    /// <summary>A library the host references cannot be loaded; RegisterClass finds none of its classes. Written once. {0} library, {1} reason.</summary>
+    public static readonly LogEvent RegisterLibraryUnloadable = LogEvent.Warn("REGISTER", "library-unloadable", "cannot load {0} to look up classes to register ({1})");
 
     /// <summary>A UI component's script callback failed; the component goes on. {0} the callback, {1} its owner, {2} the error.</summary>
     public static readonly LogEvent UiCallbackFailed = LogEvent.Error("UI", "callback-failed", "{0}{1} failed: {2}");

@@ -45,7 +45,6 @@ public sealed class ModuleManifest
 
     private static readonly Dictionary<string, (DateTime Stamp, ModuleManifest Manifest)> s_cache = new();
 
-    /// <summary>The module's name.</summary>
     public string Name { get; }
     /// <summary>The title on the module's tile.</summary>
     public string Title { get; }
