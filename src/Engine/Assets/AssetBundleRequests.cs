@@ -19,6 +19,8 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     /// <summary>Why opening failed; "" on success.</summary>
     public string Error { get; private set; } = "";
 
+    internal override Task? Work => _work.Task;
+
     internal override bool Poll()
     {
         if (!_work.IsCompleted) return false;
@@ -54,6 +56,8 @@ public sealed class AssetBundleRequest : AsyncOperation
 
     /// <summary>A request that is answered in the next frame without work (a cached asset, or nothing).</summary>
     internal static AssetBundleRequest Done(EngineObject? asset) => new(asset);
+
+    internal override Task? Work => _work?.Task;
 
     internal override bool Poll()
     {

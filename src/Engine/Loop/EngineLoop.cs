@@ -80,15 +80,17 @@ public sealed class EngineLoop
         while (EngineTime.UnscaledTimeAsDouble < end) Step(delta);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>; true when it held. Work on pool threads
-    /// (bundle opening, web requests) is given a moment of real time between frames.</summary>
+    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>; true when it held. While all
+    /// that is pending is work on pool threads (bundle opening, asset loading, web requests), a frame waits for a piece of
+    /// it to end, up to 50 ms: such work needs real time, which a headless frame hardly takes, so a busy machine slows
+    /// the run down instead of using up its frames.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             Step(delta);
-            if (World.Current.Operations.Count > 0) Thread.Sleep(1);
+            World.Current.Operations.WaitForWork(TimeSpan.FromMilliseconds(50));
         }
         return condition();
     }

@@ -86,6 +86,8 @@ public sealed class WebLoader : AsyncOperation
         return this;
     }
 
+    internal override Task? Work => _task;
+
     internal override bool Poll()
     {
         if (_task is null || !_task.IsCompleted) return false;

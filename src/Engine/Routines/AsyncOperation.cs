@@ -22,6 +22,9 @@ public class AsyncOperation
     /// <summary>Asked once per frame on the main thread until it returns true; finishing work happens here.</summary>
     internal virtual bool Poll() => true;
 
+    /// <summary>The work on another thread the operation waits for, if any: until it ends, frames alone do not finish it.</summary>
+    internal virtual Task? Work => null;
+
     internal void Finish()
     {
         if (IsDone) return;
@@ -48,6 +51,7 @@ internal sealed class PoolWork<T>(Func<T> work)
 
     /// <summary>True once the work has ended; then exactly one of Result and Error is meaningful.</summary>
     public bool IsCompleted => _task.IsCompleted;
+    public Task Task => _task;
     public T Result => _task.Result;
     public Exception? Error => _task.IsFaulted ? _task.Exception!.GetBaseException() : null;
 }
@@ -79,4 +83,23 @@ internal sealed class OperationPump
     }
 
     public int Count { get { lock (_pending) return _pending.Count; } }
+
+    /// <summary>Waits, at most <paramref name="timeout"/>, until some pending operation's work on another thread has
+    /// ended, when every pending operation waits for such work; at once when none is pending or one will finish
+    /// by frames alone.</summary>
+    public void WaitForWork(TimeSpan timeout)
+    {
+        Task[] work;
+        lock (_pending)
+        {
+            if (_pending.Count == 0) return;
+            work = new Task[_pending.Count];
+            for (int i = 0; i < work.Length; i++)
+            {
+                if (_pending[i].Work is not { IsCompleted: false } task) return;
+                work[i] = task;
+            }
+        }
+        Task.WaitAny(work, timeout);
+    }
 }
