@@ -206,6 +206,23 @@ public class LifeCycleTests : EngineTest
     }
 
     [Fact]
+    public void Switching_off_an_object_of_an_earlier_run_leaves_the_new_runs_behaviours_alone()
+    {
+        var old = new SceneObject("old").AddComponent<Recorder>();
+        EngineLoop.Current!.Step(0.1f);               // the old behaviour holds the first update slot of its run
+        var loop = EngineLoop.StartHeadless();
+        new SceneObject("new").AddComponent<Recorder>();
+        loop.Step(0.1f);                              // the new one holds the first slot of this run
+        Journal.Clear();
+
+        old.Enabled = false;
+        EngineObject.Destroy(old.SceneObject);
+        loop.Step(0.1f);
+
+        Assert.Contains("new.Update", Journal);
+    }
+
+    [Fact]
     public void Pause_and_focus_reach_every_started_behaviour()
     {
         new SceneObject("p").AddComponent<Recorder>();

@@ -95,8 +95,11 @@ internal sealed class LifeCycle
         {
             int slot = b.Slots[(int)kind];
             if (slot < 0) return;
-            _items[slot] = null;
             b.Slots[(int)kind] = -1;
+            // A behaviour of an earlier engine run remembers a slot of that run's list; here the same
+            // slot may hold someone else.
+            if (slot >= _count || !ReferenceEquals(_items[slot], b)) return;
+            _items[slot] = null;
             _holes++;
             if (!_running) Compact();
         }
