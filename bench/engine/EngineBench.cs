@@ -28,7 +28,7 @@ public static class EngineBench
     {
         public static long Sum;
         public int Value = 1;
-        /// The same work, for the plain loop over the very same objects.
+        /// <summary>The same work, for the plain loop over the very same objects.</summary>
         public abstract void Tick();
     }
     public sealed class TickerA : Ticker { protected override void Update() => Sum += Value; public override void Tick() => Sum += Value; }
@@ -225,8 +225,8 @@ public static class EngineBench
 
     // ---- helpers -------------------------------------------------------------------------------------
 
-    /// Seconds per run: the fastest of `batches` batches of `runs` runs, after one warm-up batch. The fastest
-    /// batch is the one least disturbed by other work on the machine, for the engine and baselines alike.
+    /// <summary>Seconds per run: the fastest of <paramref name="batches"/> batches of <paramref name="runs"/> runs, after one warm-up batch. The fastest
+    /// batch is the one least disturbed by other work on the machine, for the engine and baselines alike.</summary>
     private static double Measure(int runs, Action action, int batches = 8)
     {
         double best = double.MaxValue;

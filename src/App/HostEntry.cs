@@ -14,18 +14,7 @@ public static class HostEntry
     /// <summary>Runs the host with the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
-        RunOptions options;
-        try { options = RunOptions.Parse(args); }
-        catch (HelpRequested)
-        {
-            Console.WriteLine(RunOptions.Usage);
-            return 0;
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine("pelmora: " + e.Message + "\n" + RunOptions.Usage);
-            return 2;
-        }
+        if (CommandLine.TryParse(args, RunOptions.Parse, RunOptions.Usage, "pelmora", out var options) is { } exit) return exit;
 
         // The engine's identity and folders must be set before the host first reads its paths.
         Application.Identifier = AppInfo.Identifier;

@@ -60,18 +60,7 @@ public static class LuaCommand
     /// <summary>Runs the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
-        LuaCommandOptions o;
-        try { o = LuaCommandOptions.Parse(args); }
-        catch (HelpRequested)
-        {
-            Console.WriteLine(LuaCommandOptions.Usage);
-            return 0;
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine("lua: " + e.Message + "\n" + LuaCommandOptions.Usage);
-            return 2;
-        }
+        if (CommandLine.TryParse(args, LuaCommandOptions.Parse, LuaCommandOptions.Usage, "lua", out var o) is { } exit) return exit;
         if (o.File != null && !File.Exists(o.File))
         {
             Console.Error.WriteLine($"lua: no such file: {o.File}");

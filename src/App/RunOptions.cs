@@ -1,9 +1,6 @@
 // The host's command line: --headless, --frames N, --screenshot F, --data DIR, --packaged DIR, --server H:P, --release.
 namespace Pelmora.App;
 
-/// <summary>Thrown by <see cref="RunOptions.Parse"/> when the user asked for the usage text.</summary>
-public sealed class HelpRequested() : ArgumentException("");
-
 public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release,
     int Width = 1280, int Height = 720, string? Dev = null)
 {

@@ -20,7 +20,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         Raylib_cs.Raylib.UnloadImage(img);
     }
 
-    /// The GPU texture id for an engine texture object (null: a white pixel).
+    /// <summary>The GPU texture id for an engine texture object (null: a white pixel).</summary>
     public uint Resolve(object? texture)
     {
         switch (texture)
@@ -37,7 +37,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         return tex.Id;
     }
 
-    /// Frees the GPU images of released render textures and of destroyed textures (an unloaded bundle's).
+    /// <summary>Frees the GPU images of released render textures and of destroyed textures (an unloaded bundle's).</summary>
     public void FreeReleased()
     {
         foreach (var rt in _targets.Keys.Where(r => r.IsReleased).ToList())
@@ -52,7 +52,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
     }
 
-    /// The raylib render target of an engine render texture, made on first use.
+    /// <summary>The raylib render target of an engine render texture, made on first use.</summary>
     public RenderTexture2D Target(RenderTexture rt)
     {
         if (_targets.TryGetValue(rt, out var t)) return t;

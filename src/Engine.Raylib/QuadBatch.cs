@@ -48,7 +48,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// Uploads and draws vertices (a multiple of 4) with the program and textures already bound.
+    /// <summary>Uploads and draws vertices (a multiple of 4) with the program and textures already bound.</summary>
     public int Draw(ReadOnlySpan<UIVertex> vertices, in Matrix4x4 mvp, int mvpLocation)
     {
         int calls = 0;

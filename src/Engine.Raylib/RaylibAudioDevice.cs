@@ -33,12 +33,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public long Streamed;          // frames a looping voice has handed to raylib so far
     }
 
-    /// One voice as raylib mixes it; `StreamedSeconds` is how much of a looping voice raylib was given so far.
+    /// <summary>One voice as raylib mixes it; <paramref name="StreamedSeconds"/> is how much of a looping voice raylib was given so far.</summary>
     public readonly record struct VoiceState(AudioClip Clip, float Volume, bool Loop, bool Paused, bool Playing, double StreamedSeconds);
 
     private RaylibAudioDevice() { }
 
-    /// Opens the audio device; null when the machine has none (the caller keeps the silent device).
+    /// <summary>Opens the audio device; null when the machine has none (the caller keeps the silent device).</summary>
     public static RaylibAudioDevice? TryOpen()
     {
         if (!AnyOutputLikely())
@@ -65,7 +65,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    /// The voices raylib mixes now.
+    /// <summary>The voices raylib mixes now.</summary>
     public IReadOnlyList<VoiceState> Voices => _voices.Values.Select(v => new VoiceState(v.Clip, v.Volume, v.Stream is not null, v.Paused,
         v.Stream is { } s ? RL.IsAudioStreamPlaying(s) : RL.IsSoundPlaying(v.Alias), (double)v.Streamed / v.Clip.Frequency)).ToList();
 

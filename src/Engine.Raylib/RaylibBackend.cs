@@ -18,8 +18,8 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     private int _pacedRate = -1;
     private (int Width, int Height)? _applied;
 
-    /// Opens the window; resizable windows report their new size to Screen every frame (the scalers and
-    /// canvas scalers follow it), and a size asked for with Screen.SetResolution is applied to the window.
+    /// <summary>Opens the window; resizable windows report their new size to Screen every frame (the scalers and
+    /// canvas scalers follow it), and a size asked for with Screen.SetResolution is applied to the window.</summary>
     public RaylibBackend(string title, int width, int height, bool resizable = true)
     {
         RequireDisplay();
@@ -53,12 +53,12 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
             throw new InvalidOperationException($"WINDOW: no X server answers on display {display}");
     }
 
-    /// The drawing device (draw calls of the last frame, screenshots).
+    /// <summary>The drawing device (draw calls of the last frame, screenshots).</summary>
     public IRenderDevice Device => _device;
 
     public bool CloseRequested => RL.WindowShouldClose();
 
-    /// Saves the next presented frame to a PNG file.
+    /// <summary>Saves the next presented frame to a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshot = path;
 
     public void PollInput()

@@ -13,7 +13,7 @@ internal sealed class RaylibInput
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private System.Numerics.Vector2 _lastMouse = new(float.NaN, float.NaN);
 
-    /// Feeds this frame's input to InputState.
+    /// <summary>Feeds this frame's input to InputState.</summary>
     public void Poll()
     {
         int height = RL.GetScreenHeight();

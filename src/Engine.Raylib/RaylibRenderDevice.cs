@@ -29,14 +29,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
     }
 
-    /// Builds the device; the raylib window must be open.
+    /// <summary>Builds the device; the raylib window must be open.</summary>
     public RaylibRenderDevice()
     {
         _default = Compile(QuadShaders.Vertex, QuadShaders.Fragment);
     }
 
-    /// The GPU texture id an engine texture (texture, glyph atlas, render texture; null: white) draws with,
-    /// uploading it first when needed.
+    /// <summary>The GPU texture id an engine texture (texture, glyph atlas, render texture; null: white) draws with,
+    /// uploading it first when needed.</summary>
     public uint GpuTextureId(object? texture) => _textures.Resolve(texture);
 
     public int Width => _target?.Width ?? Raylib_cs.Raylib.GetScreenWidth();

@@ -4,7 +4,6 @@ namespace LuaBinding;
 /// <summary>Registry references of the tables that make up one registered class.</summary>
 public sealed class ClassInfo
 {
-    /// <summary>The host type.</summary>
     public required Type Type { get; init; }
     /// <summary>Script-visible name, with its module path ("Engine.UI.Button").</summary>
     public required string Name { get; init; }

@@ -90,7 +90,6 @@ public sealed unsafe partial class LuaBinder
         return info;
     }
 
-    /// <summary>Closes the open class.</summary>
     public void EndClass() => openClass = null;
 
     /// <summary>The name a type is registered under by default: its own name, generic arguments joined with "_".</summary>

@@ -10,6 +10,5 @@ public sealed class LuaByteBuffer
     /// <summary>Wraps <paramref name="bytes"/> (null becomes empty) without copying.</summary>
     public LuaByteBuffer(byte[]? bytes) => buffer = bytes ?? [];
 
-    /// <summary>Number of bytes.</summary>
     public int Length => buffer.Length;
 }

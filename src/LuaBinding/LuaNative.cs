@@ -212,8 +212,6 @@ public static unsafe class LuaNative
         throw new LuaArgumentException(idx, $"string expected, got {LuaState.TypeName(L, idx)}");
     }
 
-    /// <summary>Pushes a number.</summary>
     public static void PushNumber(IntPtr L, double d) => lua_pushnumber(L, d);
-    /// <summary>Pushes a flag.</summary>
     public static void PushBoolean(IntPtr L, bool b) => lua_pushboolean(L, b ? 1 : 0);
 }

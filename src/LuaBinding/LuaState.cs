@@ -379,6 +379,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Memory in use by the Lua state, in kilobytes.</summary>
     public int MemoryKb => lua_gc(L, LUA_GCCOUNT, 0);
 
+    /// <summary>Raised once, when the state has closed: what was kept for its functions can be let go.</summary>
+    public event Action<LuaState>? Closed;
+
     /// <summary>Closes the state; references into it become invalid.</summary>
     public void Dispose()
     {
@@ -387,5 +390,6 @@ public sealed unsafe partial class LuaState : IDisposable
         L = IntPtr.Zero;
         lock (States) States[Index] = null;
         Translator.Clear();
+        Closed?.Invoke(this);
     }
 }

@@ -9,7 +9,6 @@ namespace LuaBinding;
 /// <summary>Maps one host struct to a Lua table of named number fields whose metatable is the struct's Lua class.</summary>
 public sealed unsafe class ValueTypeInfo
 {
-    /// <summary>The host struct.</summary>
     public required Type Type { get; init; }
     /// <summary>Shape name that the base scripts give arithmetic to: Vector2, Vector3, Vector4, Quaternion, Color or Rect.</summary>
     public required string Shape { get; init; }

@@ -20,8 +20,8 @@ public static class TestWindow
     private static RaylibBackend? _backend;
     private static Exception? _openFailure;
 
-    /// Runs `body` on the window's thread with the window (opened by the first call) and a fresh engine
-    /// drawing in it; an exception or a failed assertion in `body` surfaces in the calling test.
+    /// <summary>Runs <paramref name="body"/> on the window's thread with the window (opened by the first call) and a fresh engine
+    /// drawing in it; an exception or a failed assertion in <paramref name="body"/> surfaces in the calling test.</summary>
     public static void Run(Action<RaylibBackend, EngineLoop> body)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),

@@ -4,7 +4,7 @@ namespace Engine.Tests;
 
 public class AssetTests : EngineTest
 {
-    /// A one-channel WAV whose two samples are given as raw little-endian bytes.
+    /// <summary>A one-channel WAV whose two samples are given as raw little-endian bytes.</summary>
     private static byte[] Wav(int format, int bits, byte[] samples)
     {
         var ms = new MemoryStream();
@@ -36,7 +36,7 @@ public class AssetTests : EngineTest
         Assert.Equal(second, clip.Samples[1], 5);
     }
 
-    /// An IMA ADPCM WAV: blocks of `blockAlign` bytes, with a fact chunk when `frames` is given.
+    /// <summary>An IMA ADPCM WAV: blocks of <paramref name="blockAlign"/> bytes, with a fact chunk when <paramref name="frames"/> is given.</summary>
     private static byte[] AdpcmWav(int channels, int blockAlign, int? frames, byte[] data)
     {
         var ms = new MemoryStream();

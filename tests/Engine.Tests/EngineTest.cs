@@ -16,10 +16,10 @@ public abstract class EngineTest : IDisposable
     protected EngineLoop Loop { get; }
     protected string DataDir { get; }
 
-    /// The engine log as this test sees it; its listeners go with the test.
+    /// <summary>The engine log as this test sees it; its listeners go with the test.</summary>
     protected LogCapture Log { get; } = new();
 
-    /// Collects every engine log entry of the test from now on.
+    /// <summary>Collects every engine log entry of the test from now on.</summary>
     protected List<(string Text, LogType Type)> CaptureLog() => Log.Entries();
 
     public void Dispose()

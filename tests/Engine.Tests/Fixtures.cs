@@ -10,11 +10,11 @@ namespace Engine.Tests;
 
 public static class Fixtures
 {
-    /// A bundle container with the given entries (path inside the bundle folder → bytes).
+    /// <summary>A bundle container with the given entries (path inside the bundle folder → bytes).</summary>
     public static byte[] Bundle(string bundle, params (string Path, byte[] Bytes)[] entries) =>
         Zip(entries.Select(e => ($"assets/build/{bundle}/{e.Path}", e.Bytes)).ToArray());
 
-    /// A ZIP of the entries; texts (".txt") are stored uncompressed, as packers do for small files.
+    /// <summary>A ZIP of the entries; texts (".txt") are stored uncompressed, as packers do for small files.</summary>
     public static byte[] Zip(params (string Path, byte[] Bytes)[] entries)
     {
         var ms = new MemoryStream();
@@ -30,7 +30,7 @@ public static class Fixtures
 
     public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// A PNG or JPEG of `width` x `height` whose top-left pixel is red and the rest blue.
+    /// <summary>A PNG or JPEG of <paramref name="width"/> x <paramref name="height"/> whose top-left pixel is red and the rest blue.</summary>
     public static byte[] Image(int width, int height, bool jpeg = false)
     {
         var rgba = new byte[width * height * 4];
@@ -43,7 +43,7 @@ public static class Fixtures
         return ms.ToArray();
     }
 
-    /// A 16-bit PCM WAV of `frames` frames with a rising ramp.
+    /// <summary>A 16-bit PCM WAV of <paramref name="frames"/> frames with a rising ramp.</summary>
     public static byte[] Wav(int channels, int rate, int frames)
     {
         var ms = new MemoryStream();
@@ -57,7 +57,7 @@ public static class Fixtures
         return ms.ToArray();
     }
 
-    /// Silent MPEG-1 layer III frames (mono, 44.1 kHz, 128 kbit/s): all-zero side information decodes to silence.
+    /// <summary>Silent MPEG-1 layer III frames (mono, 44.1 kHz, 128 kbit/s): all-zero side information decodes to silence.</summary>
     public static byte[] SilentMp3(int frames)
     {
         var frame = new byte[417];
@@ -67,8 +67,8 @@ public static class Fixtures
 
     public const string MissingAssemblyName = "Pelmora.Tests.MissingBase";
 
-    /// Loads (into a context of its own) an assembly built on the engine whose one component derives from a
-    /// class of an assembly that cannot be found, so reading its types fails as a game's broken plug-in would.
+    /// <summary>Loads (into a context of its own) an assembly built on the engine whose one component derives from a
+    /// class of an assembly that cannot be found, so reading its types fails as a game's broken plug-in would.</summary>
     public static Assembly ComponentAssemblyWithMissingBase(string folder)
     {
         var basePath = Path.Combine(folder, "missing", MissingAssemblyName + ".dll");

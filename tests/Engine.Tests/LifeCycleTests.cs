@@ -1,6 +1,6 @@
 namespace Engine.Tests;
 
-/// Records its life-cycle calls as "name.Call" into a shared journal.
+/// <summary>Records its life-cycle calls as "name.Call" into a shared journal.</summary>
 public class Recorder : Behaviour
 {
     public static List<string> Journal = new();
@@ -203,6 +203,23 @@ public class LifeCycleTests : EngineTest
         Assert.Empty(SceneLoader.ActiveScene.RootObjects);
         Assert.Empty(Camera.AllCameras);
         Assert.Equal(1, EngineTime.FrameCount);
+    }
+
+    [Fact]
+    public void Switching_off_an_object_of_an_earlier_run_leaves_the_new_runs_behaviours_alone()
+    {
+        var old = new SceneObject("old").AddComponent<Recorder>();
+        EngineLoop.Current!.Step(0.1f);               // the old behaviour holds the first update slot of its run
+        var loop = EngineLoop.StartHeadless();
+        new SceneObject("new").AddComponent<Recorder>();
+        loop.Step(0.1f);                              // the new one holds the first slot of this run
+        Journal.Clear();
+
+        old.Enabled = false;
+        EngineObject.Destroy(old.SceneObject);
+        loop.Step(0.1f);
+
+        Assert.Contains("new.Update", Journal);
     }
 
     [Fact]

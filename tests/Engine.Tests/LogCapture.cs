@@ -6,7 +6,7 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<LogListener> _listeners = new();
 
-    /// Every entry from now until the test ends, in order, from any thread.
+    /// <summary>Every entry from now until the test ends, in order, from any thread.</summary>
     public List<(string Text, LogType Type)> Entries()
     {
         var entries = new List<(string, LogType)>();
@@ -14,14 +14,14 @@ public sealed class LogCapture : IDisposable
         return entries;
     }
 
-    /// Adds a listener of the test's own until the test ends.
+    /// <summary>Adds a listener of the test's own until the test ends.</summary>
     public void Listen(LogListener listener)
     {
         EngineLog.MessageReceived += listener;
         _listeners.Add(listener);
     }
 
-    /// Takes every listener of the test off the log.
+    /// <summary>Takes every listener of the test off the log.</summary>
     public void Dispose()
     {
         foreach (var listener in _listeners) EngineLog.MessageReceived -= listener;

@@ -110,6 +110,15 @@ public class PlacementTests : EngineTest
         root.SizeDelta = new Vector2(1000, 600);
         Near(new Vector3(490, 290, 0), corner.Position);
         Assert.Equal(new Vector2(980, 580), stretched.Size);
+
+        // Insets from the anchors: moving one edge keeps the other where it was.
+        Assert.Equal((new Vector2(10, 10), new Vector2(-10, -10)), (stretched.OffsetMin, stretched.OffsetMax));
+        stretched.OffsetMin = new Vector2(20, 30);
+        Assert.Equal((new Vector2(20, 30), new Vector2(-10, -10)), (stretched.OffsetMin, stretched.OffsetMax));
+        Assert.Equal(new Vector2(970, 560), stretched.Size);
+        stretched.OffsetMax = new Vector2(-5, -5);
+        Assert.Equal((new Vector2(20, 30), new Vector2(-5, -5)), (stretched.OffsetMin, stretched.OffsetMax));
+        Assert.Equal(new Vector2(975, 565), stretched.Size);
     }
 
     [Fact]

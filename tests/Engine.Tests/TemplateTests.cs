@@ -8,7 +8,7 @@ public class ScoreData
     public string Label = "";
 }
 
-/// A component with one field of every kind a file can set.
+/// <summary>A component with one field of every kind a file can set.</summary>
 public class Panel : Behaviour
 {
     public static List<string> Woke = new();
@@ -32,7 +32,7 @@ public class Panel : Behaviour
     protected override void Awake() => Woke.Add($"{SceneObject.Name}:{Target?.Name}:{Count}");
 }
 
-/// A component whose one field cannot be read until it has been given a value.
+/// <summary>A component whose one field cannot be read until it has been given a value.</summary>
 public class LateSource : Behaviour
 {
     private string? _source;

@@ -8,16 +8,20 @@ using Engine.Networking;
 
 namespace Engine.Tests;
 
-/// A one-page web server on loopback, plain or TLS with a self-signed certificate.
+/// <summary>A one-page web server on loopback, plain or TLS with a self-signed certificate.</summary>
 public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(30));
     private readonly X509Certificate2? _certificate;
 
-    /// With `body` null the server answers with what it was sent: method, the X-Test header and the body.
-    public LoopbackServer(bool tls, int status = 200, string? body = "pong")
+    private readonly TimeSpan _delay;
+
+    /// <summary>With <paramref name="body"/> null the server answers with what it was sent: method, the X-Test header and the body;
+    /// it answers <paramref name="delay"/> after the request came.</summary>
+    public LoopbackServer(bool tls, int status = 200, string? body = "pong", TimeSpan delay = default)
     {
+        _delay = delay;
         if (tls)
         {
             using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -64,6 +68,7 @@ public sealed class LoopbackServer : IDisposable
                     var received = new char[length];
                     for (int got = 0; got < length;) got += await reader.ReadAsync(received.AsMemory(got), _stop.Token);
                     Interlocked.Increment(ref Requests);
+                    if (_delay > TimeSpan.Zero) await Task.Delay(_delay, _stop.Token);
                     var bytes = Encoding.UTF8.GetBytes(body ?? $"{requestLine.Split(' ')[0]} {test} {new string(received)}");
                     var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Length: {bytes.Length}\r\nX-Served: yes\r\nConnection: close\r\n\r\n");
                     await stream.WriteAsync(head, _stop.Token);
@@ -188,6 +193,16 @@ public class WebLoaderTests : EngineTest
         Assert.StartsWith("file not found", missing.Error);
         Assert.Null(missing.Bytes);
         Assert.StartsWith("unsupported URL scheme", Fetch("ftp://127.0.0.1/x").Error);
+    }
+
+    [Fact]
+    public void Stepping_frames_until_an_answer_gives_the_request_the_real_time_it_needs()
+    {
+        // A headless frame takes hardly any time; a server that answers after 0.2 s must not use up 60 frames.
+        using var server = new LoopbackServer(tls: false, delay: TimeSpan.FromMilliseconds(200));
+        var loader = WebLoader.Get(server.Url).Send();
+        Assert.True(Loop.StepUntil(() => loader.IsDone, maxFrames: 60));
+        Assert.Equal("pong", loader.Text);
     }
 
     [Fact]

@@ -12,10 +12,10 @@ public sealed class DesktopActivity : INativeObject
     private readonly string _answerTo;
     private readonly DeviceOverlay _overlay = new();
 
-    /// A layer that answers to the scene object named <paramref name="answerTo"/>.
+    /// <summary>A layer that answers to the scene object named <paramref name="answerTo"/>.</summary>
     public DesktopActivity(string answerTo) => _answerTo = answerTo;
 
-    /// Registers a layer as the current activity of the engine's player class; call after the engine started.
+    /// <summary>Registers a layer as the current activity of the engine's player class; call after the engine started.</summary>
     public static DesktopActivity Install(string answerTo)
     {
         var activity = new DesktopActivity(answerTo);
@@ -23,7 +23,7 @@ public sealed class DesktopActivity : INativeObject
         return activity;
     }
 
-    /// The folder the photo picker lists; by default the user's pictures folder.
+    /// <summary>The folder the photo picker lists; by default the user's pictures folder.</summary>
     public string PicturesFolder { get; set; } = Device.PicturesFolder.Find();
 
     public object? Call(string method, params object?[] args)

@@ -11,7 +11,7 @@ namespace Pelmora.App.Device;
 
 public static class DeviceInfo
 {
-    /// The JSON text: os, osVersion, machine, deviceId, screenWidth, screenHeight, locale, freeMemory (bytes).
+    /// <summary>The JSON text: os, osVersion, machine, deviceId, screenWidth, screenHeight, locale, freeMemory (bytes).</summary>
     public static string Json() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["os"] = RuntimeInformation.OSDescription,
@@ -37,7 +37,7 @@ public static class DeviceInfo
         return "und";
     }
 
-    /// A stable id of this machine: SHA-256 of the machine id (or of the machine name where there is none), hexadecimal.
+    /// <summary>A stable id of this machine: SHA-256 of the machine id (or of the machine name where there is none), hexadecimal.</summary>
     public static string DeviceId()
     {
         var id = ReadFirst("/etc/machine-id", "/var/lib/dbus/machine-id") ?? Environment.MachineName;

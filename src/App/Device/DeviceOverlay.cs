@@ -13,7 +13,7 @@ public sealed class DeviceOverlay
 
     private RectNode? _root;
 
-    /// The overlay's root node, made on first use (and again after a new engine run dropped it).
+    /// <summary>The overlay's root node, made on first use (and again after a new engine run dropped it).</summary>
     public RectNode Root
     {
         get
@@ -27,7 +27,7 @@ public sealed class DeviceOverlay
         }
     }
 
-    /// A modal dialog: a dimmer over the screen and a centred panel of <paramref name="size"/>; destroy the returned dimmer to close it.
+    /// <summary>A modal dialog: a dimmer over the screen and a centred panel of <paramref name="size"/>; destroy the returned dimmer to close it.</summary>
     public (SceneObject Dimmer, RectNode Panel) Dialog(string name, Vector2 size)
     {
         var dimmer = Box(Root, name, new Color(0, 0, 0, 0.55f));
@@ -37,7 +37,7 @@ public sealed class DeviceOverlay
         return (dimmer.SceneObject, panel.RectNode);
     }
 
-    /// A plain coloured rectangle under <paramref name="parent"/>.
+    /// <summary>A plain coloured rectangle under <paramref name="parent"/>.</summary>
     public static Image Box(RectNode parent, string name, Color color)
     {
         var obj = new SceneObject(name, rectNode: true);
@@ -47,7 +47,7 @@ public sealed class DeviceOverlay
         return image;
     }
 
-    /// A text label under <paramref name="parent"/>.
+    /// <summary>A text label under <paramref name="parent"/>.</summary>
     public static Text Label(RectNode parent, string name, string content, int size, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var obj = new SceneObject(name, rectNode: true);
@@ -61,7 +61,7 @@ public sealed class DeviceOverlay
         return text;
     }
 
-    /// A button with a caption that calls <paramref name="onClick"/>.
+    /// <summary>A button with a caption that calls <paramref name="onClick"/>.</summary>
     public static Button Button(RectNode parent, string name, string caption, Color color, Action onClick)
     {
         var background = Box(parent, name, color);
@@ -72,14 +72,14 @@ public sealed class DeviceOverlay
         return button;
     }
 
-    /// Anchors a node at one point of its parent (its pivot there), moved by <paramref name="offset"/>, of <paramref name="size"/>.
+    /// <summary>Anchors a node at one point of its parent (its pivot there), moved by <paramref name="offset"/>, of <paramref name="size"/>.</summary>
     public static void Place(RectNode node, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         node.AnchorMin = anchor; node.AnchorMax = anchor; node.Pivot = anchor;
         node.SizeDelta = size; node.AnchoredPosition = offset;
     }
 
-    /// Stretches a node over its parent.
+    /// <summary>Stretches a node over its parent.</summary>
     public static void Fill(RectNode node)
     {
         node.AnchorMin = Vector2.Zero; node.AnchorMax = Vector2.One; node.Pivot = new Vector2(0.5f, 0.5f);

@@ -7,10 +7,10 @@ namespace Pelmora.App.Device;
 
 public static class EventsFile
 {
-    /// The file's path.
+    /// <summary>The file's path.</summary>
     public static string Path => Application.PersistentDataPath + "/events.jsonl";
 
-    /// Appends one event line; a line is written whole in one append.
+    /// <summary>Appends one event line; a line is written whole in one append.</summary>
     public static void Append(Dictionary<string, string?> fields)
     {
         var line = new Dictionary<string, string?> { ["time"] = DateTime.UtcNow.ToString("o") };

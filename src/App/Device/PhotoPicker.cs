@@ -7,13 +7,13 @@ namespace Pelmora.App.Device;
 
 public static class PhotoPicker
 {
-    /// At most this many pictures are shown (the first by name); each is decoded on the main thread.
+    /// <summary>At most this many pictures are shown (the first by name); each is decoded on the main thread.</summary>
     public const int MaxPictures = 12;
     private const long MaxFileBytes = 16 * 1024 * 1024;
     private const int Columns = 4;
     private const float Cell = 150, Gap = 16;
 
-    /// Opens the picker on <paramref name="folder"/>; <paramref name="onPick"/> gets the chosen file's full path.
+    /// <summary>Opens the picker on <paramref name="folder"/>; <paramref name="onPick"/> gets the chosen file's full path.</summary>
     public static void Open(DeviceOverlay overlay, string folder, Action<string> onPick)
     {
         var pictures = Thumbnails(folder);

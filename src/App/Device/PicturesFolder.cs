@@ -6,7 +6,7 @@ public static class PicturesFolder
 {
     private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
-    /// The pictures folder of the current user.
+    /// <summary>The pictures folder of the current user.</summary>
     public static string Find()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -14,7 +14,7 @@ public static class PicturesFolder
         return FromUserDirs(Path.Combine(config, "user-dirs.dirs"), home) ?? Path.Combine(home, "Pictures");
     }
 
-    /// The folder a user-dirs file names for XDG_PICTURES_DIR ("$HOME/..." or absolute), or null.
+    /// <summary>The folder a user-dirs file names for XDG_PICTURES_DIR ("$HOME/..." or absolute), or null.</summary>
     public static string? FromUserDirs(string file, string home)
     {
         if (!File.Exists(file)) return null;
@@ -29,7 +29,7 @@ public static class PicturesFolder
         return null;
     }
 
-    /// The PNG and JPEG files directly in <paramref name="folder"/>, by name; none when it does not exist.
+    /// <summary>The PNG and JPEG files directly in <paramref name="folder"/>, by name; none when it does not exist.</summary>
     public static List<string> Images(string folder)
     {
         if (!Directory.Exists(folder)) return [];

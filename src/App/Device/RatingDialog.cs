@@ -6,7 +6,7 @@ namespace Pelmora.App.Device;
 
 public static class RatingDialog
 {
-    /// Opens the dialog; <paramref name="onResult"/> gets true on a rating, false on dismiss.
+    /// <summary>Opens the dialog; <paramref name="onResult"/> gets true on a rating, false on dismiss.</summary>
     public static void Open(DeviceOverlay overlay, Action<bool> onResult)
     {
         var (dimmer, panel) = overlay.Dialog("DeviceRating", new Vector2(460, 230));

@@ -5,10 +5,10 @@ namespace Pelmora.App.Device;
 
 public static class Toast
 {
-    /// How long a note stays, seconds.
+    /// <summary>How long a note stays, seconds.</summary>
     public const float Seconds = 2.5f;
 
-    /// Shows <paramref name="text"/> for <see cref="Seconds"/>.
+    /// <summary>Shows <paramref name="text"/> for <see cref="Seconds"/>.</summary>
     public static void Show(DeviceOverlay overlay, string text)
     {
         var note = DeviceOverlay.Box(overlay.Root, "DeviceToast", new Color(0.05f, 0.06f, 0.1f, 0.9f));

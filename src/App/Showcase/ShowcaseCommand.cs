@@ -13,7 +13,7 @@ namespace Pelmora.App.Showcase;
 public static class ShowcaseCommand
 {
 
-    /// Runs the command; 0 on success, 2 for bad arguments, 1 when fonts or the window are missing.
+    /// <summary>Runs the command; 0 on success, 2 for bad arguments, 1 when fonts or the window are missing.</summary>
     public static int Run(string[] args)
     {
         bool headless = false, unpaced = false;
@@ -66,8 +66,8 @@ public static class ShowcaseCommand
         return 0;
     }
 
-    /// Shows the showcase in an open window for `frames` frames (until the window closes when null),
-    /// saving the last one to `screenshot` when given.
+    /// <summary>Shows the showcase in an open window for <paramref name="frames"/> frames (until the window closes when null),
+    /// saving the last one to <paramref name="screenshot"/> when given.</summary>
     public static void RunIn(RaylibBackend backend, int? frames, string? screenshot, int frameRate = 60)
     {
         var loop = EngineLoop.Start(backend);

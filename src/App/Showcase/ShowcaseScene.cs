@@ -19,7 +19,7 @@ internal sealed class ShowcaseScene
 
     private ShowcaseScene(UiKit ui, ShowcaseArt art) { _ui = ui; _art = art; }
 
-    /// Builds the screen in the active scene.
+    /// <summary>Builds the screen in the active scene.</summary>
     public static void Build(ShowcaseArt art, Font bold)
     {
         var scene = new ShowcaseScene(new UiKit(art, bold), art);

@@ -23,7 +23,7 @@ internal sealed class UiKit
 
     public static Color Hex(string s) => Engine.TextLayout.TextGenerator.ParseColor(s) ?? Color.White;
 
-    /// An empty rectangle node under `parent`.
+    /// <summary>An empty rectangle node under <paramref name="parent"/>.</summary>
     public static RectNode Node(PlacementNode parent, string name)
     {
         var obj = new SceneObject(name, rectNode: true);
@@ -31,14 +31,14 @@ internal sealed class UiKit
         return (RectNode)obj.Node;
     }
 
-    /// Places a node by anchors, pivot, anchored position and size.
+    /// <summary>Places a node by anchors, pivot, anchored position and size.</summary>
     public static RectNode Place(RectNode r, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         r.AnchorMin = anchorMin; r.AnchorMax = anchorMax; r.Pivot = pivot; r.SizeDelta = size; r.AnchoredPosition = position;
         return r;
     }
 
-    /// Stretches a node over its parent with insets (left, bottom, right, top).
+    /// <summary>Stretches a node over its parent with insets (left, bottom, right, top).</summary>
     public static RectNode Fill(RectNode r, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.Pivot = new Vector2(0.5f, 0.5f);
@@ -46,7 +46,7 @@ internal sealed class UiKit
         return r;
     }
 
-    /// A rounded panel (sliced sprite).
+    /// <summary>A rounded panel (sliced sprite).</summary>
     public Image Panel(PlacementNode parent, string name, Color color, bool outline = false)
     {
         var img = Node(parent, name).SceneObject.AddComponent<Image>();
@@ -56,7 +56,7 @@ internal sealed class UiKit
         return img;
     }
 
-    /// A pill-shaped panel.
+    /// <summary>A pill-shaped panel.</summary>
     public Image Pill(PlacementNode parent, string name, Color color)
     {
         var img = Panel(parent, name, color);
@@ -64,7 +64,7 @@ internal sealed class UiKit
         return img;
     }
 
-    /// A plain image of an atlas sprite.
+    /// <summary>A plain image of an atlas sprite.</summary>
     public Image Picture(PlacementNode parent, string name, Sprite sprite, Color color)
     {
         var img = Node(parent, name).SceneObject.AddComponent<Image>();
@@ -74,7 +74,7 @@ internal sealed class UiKit
         return img;
     }
 
-    /// A text label that fills its node.
+    /// <summary>A text label that fills its node.</summary>
     public Text Label(PlacementNode parent, string name, string content, int size, Color color, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false)
     {
         var t = Node(parent, name).SceneObject.AddComponent<Text>();
@@ -87,7 +87,7 @@ internal sealed class UiKit
         return t;
     }
 
-    /// A button with a rounded background and a centred label.
+    /// <summary>A button with a rounded background and a centred label.</summary>
     public Button Button(PlacementNode parent, string name, string caption, Color color, Color captionColor)
     {
         var bg = Panel(parent, name, color);

@@ -8,9 +8,9 @@ namespace Pelmora.App.Showcase;
 
 public sealed class VerticalGradient : Graphic
 {
-    /// Colour along the top edge.
+    /// <summary>Colour along the top edge.</summary>
     public Color Top { get; set; } = Color.White;
-    /// Colour along the bottom edge.
+    /// <summary>Colour along the bottom edge.</summary>
     public Color Bottom { get; set; } = Color.Black;
 
     protected override void OnPopulateMesh(MeshBuilder toFill)

@@ -16,13 +16,13 @@ public sealed class AssetBundle : EngineObject
         lock (s_open) s_open.Add(this);
     }
 
-    /// Every bundle that is open, in opening order.
+    /// <summary>Every bundle that is open, in opening order.</summary>
     public static IReadOnlyList<AssetBundle> AllLoaded { get { lock (s_open) return s_open.ToArray(); } }
 
-    /// The bundle folder name inside the container (Name, the engine name, starts equal to it and may be changed).
+    /// <summary>The bundle folder name inside the container (Name, the engine name, starts equal to it and may be changed).</summary>
     public string ContainerName => _container.BundleName;
 
-    /// Opens a bundle file; null, with an error entry naming the file and the reason, when it is not one.
+    /// <summary>Opens a bundle file; null, with an error entry naming the file and the reason, when it is not one.</summary>
     public static AssetBundle? LoadFromFile(string path)
     {
         var result = TryOpen(() => File.ReadAllBytes(path), path, out var error);
@@ -30,7 +30,7 @@ public sealed class AssetBundle : EngineObject
         return result is null ? null : new AssetBundle(result);
     }
 
-    /// Opens a bundle from bytes; null, with an error entry, when they are not one.
+    /// <summary>Opens a bundle from bytes; null, with an error entry, when they are not one.</summary>
     public static AssetBundle? LoadFromMemory(byte[] data)
     {
         var result = TryOpen(() => data, "(memory)", out var error);
@@ -38,10 +38,10 @@ public sealed class AssetBundle : EngineObject
         return result is null ? null : new AssetBundle(result);
     }
 
-    /// Opens a bundle file on a pool thread; the request's AssetBundle is set when it is done.
+    /// <summary>Opens a bundle file on a pool thread; the request's AssetBundle is set when it is done.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(() => File.ReadAllBytes(path), path);
 
-    /// Opens a bundle from bytes on a pool thread.
+    /// <summary>Opens a bundle from bytes on a pool thread.</summary>
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data) => new(() => data, "(memory)");
 
     internal static BundleContainer? TryOpen(Func<byte[]> read, string source, out string error)
@@ -55,19 +55,19 @@ public sealed class AssetBundle : EngineObject
 
     internal static AssetBundle Adopt(BundleContainer container) => new(container);
 
-    /// Every asset path in the bundle, lower-case ("assets/build/hall_ui/login/panel.prefab").
+    /// <summary>Every asset path in the bundle, lower-case ("assets/build/hall_ui/login/panel.prefab").</summary>
     public string[] GetAllAssetNames() => (string[])_container.Paths.Clone();
 
-    /// True when `name` (path, file name, or file name without extension) names an asset.
+    /// <summary>True when <paramref name="name"/> (path, file name, or file name without extension) names an asset.</summary>
     public bool Contains(string name) => _container.Find(name).Count > 0;
 
-    /// Loads an asset by name as its natural kind (text, texture, clip, template, scene, font); null when absent.
+    /// <summary>Loads an asset by name as its natural kind (text, texture, clip, template, scene, font); null when absent.</summary>
     public EngineObject? LoadAsset(string name) => LoadAsset(name, null);
 
-    /// Loads an asset by name as kind T (a sprite from an image, for example); null when absent or of another kind.
+    /// <summary>Loads an asset by name as kind T (a sprite from an image, for example); null when absent or of another kind.</summary>
     public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
 
-    /// Loads an asset by name as the given type; null when absent or of another kind.
+    /// <summary>Loads an asset by name as the given type; null when absent or of another kind.</summary>
     public EngineObject? LoadAsset(string name, Type? type)
     {
         if (!Usable(name)) return null;
@@ -77,7 +77,7 @@ public sealed class AssetBundle : EngineObject
         return decoded is null ? null : Keep(index, made, decoded.Make());
     }
 
-    /// Loads an asset on a pool thread (reading and decoding there); the request's Asset is set when done.
+    /// <summary>Loads an asset on a pool thread (reading and decoding there); the request's Asset is set when done.</summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type? type = null)
     {
         if (!Usable(name) || !Pick(name, type, out int index, out var made)) return AssetBundleRequest.Done(null);
@@ -86,10 +86,10 @@ public sealed class AssetBundle : EngineObject
             Cached(index, made) ?? (decoded is null ? null : Keep(index, made, decoded.Make())));
     }
 
-    /// Loads an asset asynchronously as kind T.
+    /// <summary>Loads an asset asynchronously as kind T.</summary>
     public AssetBundleRequest LoadAssetAsync<T>(string name) where T : EngineObject => LoadAssetAsync(name, typeof(T));
 
-    /// Loads every asset as its natural kind, in container order (undecodable ones are skipped with an error entry).
+    /// <summary>Loads every asset as its natural kind, in container order (undecodable ones are skipped with an error entry).</summary>
     public EngineObject[] LoadAllAssets()
     {
         var result = new List<EngineObject>();
@@ -98,8 +98,8 @@ public sealed class AssetBundle : EngineObject
         return result.ToArray();
     }
 
-    /// Closes the bundle. With `unloadAllLoadedObjects` every asset made from it that is still alive is destroyed;
-    /// without, those assets stay usable and are released once nothing references them.
+    /// <summary>Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> every asset made from it that is still alive is destroyed;
+    /// without, those assets stay usable and are released once nothing references them.</summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
         if (IsDestroyed) return;
@@ -114,13 +114,13 @@ public sealed class AssetBundle : EngineObject
         DestroyNow();
     }
 
-    /// Closes every open bundle.
+    /// <summary>Closes every open bundle.</summary>
     public static void UnloadAll(bool unloadAllLoadedObjects)
     {
         foreach (var b in AllLoaded) b.Unload(unloadAllLoadedObjects);
     }
 
-    /// The scene asset `name` from the open bundles, newest bundle first; null when none has it.
+    /// <summary>The scene asset <paramref name="name"/> from the open bundles, newest bundle first; null when none has it.</summary>
     internal static SceneAsset? FindSceneAsset(string name)
     {
         var bundles = AllLoaded;

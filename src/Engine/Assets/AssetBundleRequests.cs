@@ -2,7 +2,7 @@
 // engine objects are made on the main thread when the frame loop finds the work done.
 namespace Engine;
 
-/// Opening a bundle on a pool thread.
+/// <summary>Opening a bundle on a pool thread.</summary>
 public sealed class AssetBundleCreateRequest : AsyncOperation
 {
     private readonly PoolWork<(BundleContainer? Container, string Error)> _work;
@@ -13,11 +13,13 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
         Begin();
     }
 
-    /// The opened bundle; null while loading and when the data was not a bundle.
+    /// <summary>The opened bundle; null while loading and when the data was not a bundle.</summary>
     public AssetBundle? AssetBundle { get; private set; }
 
-    /// Why opening failed; "" on success.
+    /// <summary>Why opening failed; "" on success.</summary>
     public string Error { get; private set; } = "";
+
+    internal override Task? Work => _work.Task;
 
     internal override bool Poll()
     {
@@ -30,7 +32,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     }
 }
 
-/// Loading an asset on a pool thread.
+/// <summary>Loading an asset on a pool thread.</summary>
 public sealed class AssetBundleRequest : AsyncOperation
 {
     private readonly PoolWork<DecodedAsset?>? _work;
@@ -49,11 +51,13 @@ public sealed class AssetBundleRequest : AsyncOperation
         Begin();
     }
 
-    /// The loaded asset; null while loading and when absent or undecodable.
+    /// <summary>The loaded asset; null while loading and when absent or undecodable.</summary>
     public EngineObject? Asset { get; private set; }
 
-    /// A request that is answered in the next frame without work (a cached asset, or nothing).
+    /// <summary>A request that is answered in the next frame without work (a cached asset, or nothing).</summary>
     internal static AssetBundleRequest Done(EngineObject? asset) => new(asset);
+
+    internal override Task? Work => _work?.Task;
 
     internal override bool Poll()
     {

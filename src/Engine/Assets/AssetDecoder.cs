@@ -15,9 +15,9 @@ internal static class AssetDecoder
     private const int ImageHead = 1024;
     private const int AudioHead = 12;
 
-    /// What a synchronous load needs now: a template, scene or font is read and decoded; an image, sound or
+    /// <summary>What a synchronous load needs now: a template, scene or font is read and decoded; an image, sound or
     /// text only checked by its header, to be read and decoded when first used. Null (with an error entry)
-    /// when the entry is damaged or its header is not its kind's.
+    /// when the entry is damaged or its header is not its kind's.</summary>
     public static DecodedAsset? Prepare(BundleContainer container, int index, Type made, AssetBundle bundle)
     {
         var path = container.Paths[index];
@@ -101,7 +101,7 @@ internal static class AssetDecoder
         }
     }
 
-    /// Reads and decodes the entry now (the asynchronous load, on a pool thread).
+    /// <summary>Reads and decodes the entry now (the asynchronous load, on a pool thread).</summary>
     public static DecodedAsset? Decode(BundleContainer container, int index, Type made, AssetBundle bundle)
     {
         var path = container.Paths[index];

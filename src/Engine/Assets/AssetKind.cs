@@ -16,7 +16,7 @@ internal static class AssetKinds
         _ => AssetKind.Text,
     };
 
-    /// The type an asset of this kind loads as when no type is asked for.
+    /// <summary>The type an asset of this kind loads as when no type is asked for.</summary>
     public static Type DefaultType(AssetKind kind) => kind switch
     {
         AssetKind.Image => typeof(Texture),
@@ -27,7 +27,7 @@ internal static class AssetKinds
         _ => typeof(TextAsset),
     };
 
-    /// The concrete type to make for a request of `requested` (null or a base type: the default), or null when this kind cannot serve it.
+    /// <summary>The concrete type to make for a request of <paramref name="requested"/> (null or a base type: the default), or null when this kind cannot serve it.</summary>
     public static Type? Serve(AssetKind kind, Type? requested)
     {
         var natural = DefaultType(kind);

@@ -3,12 +3,12 @@ namespace Engine;
 
 public static class Assets
 {
-    /// Raised on the main thread after unreferenced assets were released; drawing and audio backends
-    /// drop the device copies of textures and clips that no longer exist (keep them in weak tables).
+    /// <summary>Raised on the main thread after unreferenced assets were released; drawing and audio backends
+    /// drop the device copies of textures and clips that no longer exist (keep them in weak tables).</summary>
     public static event Action? Released;
 
-    /// Releases every asset nothing references any more (bundles only hold their assets weakly).
-    /// Done in the next frame; the operation reports it.
+    /// <summary>Releases every asset nothing references any more (bundles only hold their assets weakly).
+    /// Done in the next frame; the operation reports it.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
         var op = new ReleaseOperation();

@@ -24,7 +24,7 @@ public sealed class AudioClip : EngineObject, IDeferredAsset
         _decode = decode;
     }
 
-    /// Makes a clip from interleaved samples.
+    /// <summary>Makes a clip from interleaved samples.</summary>
     public static AudioClip Create(string name, int channels, int frequency, float[] samples)
     {
         if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels), "a clip needs at least one channel");
@@ -33,12 +33,12 @@ public sealed class AudioClip : EngineObject, IDeferredAsset
         return new AudioClip(name, channels, frequency, samples);
     }
 
-    /// Decodes a WAV, Ogg Vorbis or MP3 file (chosen by `extension`, such as ".ogg"); null with an error entry when it fails.
+    /// <summary>Decodes a WAV, Ogg Vorbis or MP3 file (chosen by <paramref name="extension"/>, such as ".ogg"); null with an error entry when it fails.</summary>
     public static AudioClip? Decode(string name, string extension, byte[] encoded) =>
         TryDecode(name, extension, encoded) is var (channels, rate, samples) ? Create(name, channels, rate, samples) : null;
 
-    /// A clip whose file `read` provides when the clip is first used (null when it cannot be read: the reader
-    /// has said why). A file that does not decode then makes a silent clip, with an error entry naming it.
+    /// <summary>A clip whose file <paramref name="read"/> provides when the clip is first used (null when it cannot be read: the reader
+    /// has said why). A file that does not decode then makes a silent clip, with an error entry naming it.</summary>
     internal static AudioClip Deferred(string name, string extension, Func<byte[]?> read) =>
         new(name, () => read() is { } encoded ? TryDecode(name, extension, encoded) : null);
 
@@ -59,7 +59,7 @@ public sealed class AudioClip : EngineObject, IDeferredAsset
 
     void IDeferredAsset.Materialize() => Materialize();
 
-    /// Decodes the file of a clip loaded from a bundle now, if it has not been yet.
+    /// <summary>Decodes the file of a clip loaded from a bundle now, if it has not been yet.</summary>
     private void Materialize()
     {
         lock (DeferredAssets.Gate)
@@ -76,18 +76,18 @@ public sealed class AudioClip : EngineObject, IDeferredAsset
         if (_decode is not null) Materialize();
     }
 
-    /// Number of channels (1 mono, 2 stereo).
+    /// <summary>Number of channels (1 mono, 2 stereo).</summary>
     public int Channels { get { Ready(); return _channels; } }
-    /// Samples per second per channel.
+    /// <summary>Samples per second per channel.</summary>
     public int Frequency { get { Ready(); return _frequency; } }
-    /// Samples per channel.
+    /// <summary>Samples per channel.</summary>
     public int SampleCount { get { Ready(); return _samples.Length / _channels; } }
-    /// Length in seconds.
+    /// <summary>Length in seconds.</summary>
     public float Length => (float)SampleCount / Frequency;
-    /// All samples, channels interleaved.
+    /// <summary>All samples, channels interleaved.</summary>
     public ReadOnlySpan<float> Samples { get { Ready(); return _samples; } }
 
-    /// Copies samples into `buffer` from sample frame `offsetFrames` on; returns how many floats were copied.
+    /// <summary>Copies samples into <paramref name="buffer"/> from sample frame <paramref name="offsetFrames"/> on; returns how many floats were copied.</summary>
     public int GetData(float[] buffer, int offsetFrames)
     {
         Ready();

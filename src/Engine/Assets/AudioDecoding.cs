@@ -13,8 +13,8 @@ internal static class AudioDecoding
         _ => throw new NotSupportedException($"no audio decoder for '{extension}'"),
     };
 
-    /// True when the first bytes of a file are those of its format (`extension`): a RIFF/WAVE header, an Ogg
-    /// page, or an ID3 tag or MPEG frame sync. A quick check before the file is decoded, later.
+    /// <summary>True when the first bytes of a file are those of its format (<paramref name="extension"/>): a RIFF/WAVE header, an Ogg
+    /// page, or an ID3 tag or MPEG frame sync. A quick check before the file is decoded, later.</summary>
     public static bool LooksLike(string extension, ReadOnlySpan<byte> head) => extension.ToLowerInvariant() switch
     {
         ".wav" => head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8),

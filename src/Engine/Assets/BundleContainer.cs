@@ -33,13 +33,13 @@ internal sealed class BundleContainer
         }
     }
 
-    /// The bundle folder name inside the container.
+    /// <summary>The bundle folder name inside the container.</summary>
     public string BundleName { get; }
 
-    /// Asset paths, lower-case, in container order.
+    /// <summary>Asset paths, lower-case, in container order.</summary>
     public string[] Paths { get; }
 
-    /// Reads and checks a container; throws BundleFormatException with the reason when it is not one.
+    /// <summary>Reads and checks a container; throws BundleFormatException with the reason when it is not one.</summary>
     public static BundleContainer Open(byte[] data)
     {
         if (data is null || data.Length < 22) throw new BundleFormatException("too short to be an asset bundle");
@@ -84,14 +84,14 @@ internal sealed class BundleContainer
         return new BundleContainer(zip, entries.ToArray(), bundle, paths.ToArray());
     }
 
-    /// Indexes of the assets a name may mean: a full path, a path inside the bundle, a file name, or a name without extension.
+    /// <summary>Indexes of the assets a name may mean: a full path, a path inside the bundle, a file name, or a name without extension.</summary>
     public IReadOnlyList<int> Find(string name)
     {
         var key = name.Replace('\\', '/').ToLowerInvariant();
         return _byName.TryGetValue(key, out var list) ? list : Array.Empty<int>();
     }
 
-    /// The inflated bytes of entry `index`, checksum verified; throws InvalidDataException when the entry is damaged.
+    /// <summary>The inflated bytes of entry <paramref name="index"/>, checksum verified; throws InvalidDataException when the entry is damaged.</summary>
     public byte[] Read(int index)
     {
         lock (_zip)
@@ -112,7 +112,7 @@ internal sealed class BundleContainer
         }
     }
 
-    /// The first (up to) `count` inflated bytes of entry `index`, for a look at a file's header; not checksummed.
+    /// <summary>The first (up to) <paramref name="count"/> inflated bytes of entry <paramref name="index"/>, for a look at a file's header; not checksummed.</summary>
     public byte[] ReadHead(int index, int count)
     {
         lock (_zip)
@@ -135,5 +135,5 @@ internal sealed class BundleContainer
     }
 }
 
-/// A file or a byte array is not an asset bundle in Pelmora's container format, or is damaged.
+/// <summary>A file or a byte array is not an asset bundle in Pelmora's container format, or is damaged.</summary>
 public sealed class BundleFormatException(string message) : Exception(message);

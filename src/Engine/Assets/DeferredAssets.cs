@@ -3,15 +3,15 @@
 // art or sound a screen never shows is never decoded. Asynchronous loads still decode on their pool thread.
 namespace Engine;
 
-/// An asset whose content is read from its bundle when first needed.
+/// <summary>An asset whose content is read from its bundle when first needed.</summary>
 internal interface IDeferredAsset
 {
-    /// Reads and decodes the content now, if it has not been yet.
+    /// <summary>Reads and decodes the content now, if it has not been yet.</summary>
     void Materialize();
 }
 
 internal static class DeferredAssets
 {
-    /// Held while a deferred asset reads and decodes its content; a rare, short wait between threads.
+    /// <summary>Held while a deferred asset reads and decodes its content; a rare, short wait between threads.</summary>
     public static readonly object Gate = new();
 }

@@ -5,10 +5,10 @@ public sealed class Font : EngineObject
 {
     private Font(string name, byte[] bytes) { Name = name; Bytes = bytes; }
 
-    /// The font file's bytes.
+    /// <summary>The font file's bytes.</summary>
     public byte[] Bytes { get; }
 
-    /// Wraps font file bytes; null (with an error entry) when they are not a TrueType/OpenType file.
+    /// <summary>Wraps font file bytes; null (with an error entry) when they are not a TrueType/OpenType file.</summary>
     public static Font? FromBytes(string name, byte[] bytes)
     {
         if (!LooksLikeFont(bytes))
@@ -19,7 +19,7 @@ public sealed class Font : EngineObject
         return new Font(name, bytes);
     }
 
-    /// Reads a font file; null (with an error entry) when it is missing or not a font.
+    /// <summary>Reads a font file; null (with an error entry) when it is missing or not a font.</summary>
     public static Font? FromFile(string path)
     {
         if (!File.Exists(path)) { EngineLog.LogError($"FONT: no file {path}"); return null; }

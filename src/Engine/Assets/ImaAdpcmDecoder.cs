@@ -16,7 +16,7 @@ internal static class ImaAdpcmDecoder
 
     private static readonly int[] IndexTable = [-1, -1, -1, -1, 2, 4, 6, 8, -1, -1, -1, -1, 2, 4, 6, 8];
 
-    /// Interleaved floats of the data chunk; `frameCount` (the fact chunk's, or -1) trims the last block's padding.
+    /// <summary>Interleaved floats of the data chunk; <paramref name="frameCount"/> (the fact chunk's, or -1) trims the last block's padding.</summary>
     public static float[] Decode(ReadOnlySpan<byte> data, int channels, int blockAlign, long frameCount)
     {
         int header = 4 * channels;

@@ -14,7 +14,7 @@ public sealed class Sprite : EngineObject
         Name = texture.Name;
     }
 
-    /// Makes a sprite of a part of a texture; `pivot` is a fraction of the rectangle.
+    /// <summary>Makes a sprite of a part of a texture; <paramref name="pivot"/> is a fraction of the rectangle.</summary>
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -23,17 +23,17 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
     }
 
-    /// A sprite of the whole texture with its pivot at the centre.
+    /// <summary>A sprite of the whole texture with its pivot at the centre.</summary>
     public static Sprite Whole(Texture texture) => Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
 
-    /// The texture the sprite shows part of.
+    /// <summary>The texture the sprite shows part of.</summary>
     public Texture Texture { get; }
-    /// The part shown, in texture pixels from the lower-left corner.
+    /// <summary>The part shown, in texture pixels from the lower-left corner.</summary>
     public Rect Rect { get; }
-    /// The sprite's origin, as a fraction of its rectangle.
+    /// <summary>The sprite's origin, as a fraction of its rectangle.</summary>
     public Vector2 Pivot { get; }
-    /// Texture pixels per world unit.
+    /// <summary>Texture pixels per world unit.</summary>
     public float PixelsPerUnit { get; }
-    /// Nine-slice border in pixels: left, bottom, right, top.
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
 }

@@ -11,18 +11,18 @@ public sealed class TextAsset : EngineObject, IDeferredAsset
     // Reads the file when its bytes are first needed (null when it cannot be read: the reader has said why).
     private volatile Func<byte[]?>? _read;
 
-    /// Wraps bytes under a name.
+    /// <summary>Wraps bytes under a name.</summary>
     public TextAsset(string name, byte[] bytes) { Name = name; _bytes = bytes ?? throw new ArgumentNullException(nameof(bytes)); }
 
-    /// Wraps a text (stored as UTF-8).
+    /// <summary>Wraps a text (stored as UTF-8).</summary>
     public TextAsset(string text) : this("", Encoding.UTF8.GetBytes(text ?? "")) { _text = text ?? ""; }
 
     private TextAsset(string name, Func<byte[]?> read) { Name = name; _read = read; }
 
-    /// A text asset whose bytes `read` provides when first needed.
+    /// <summary>A text asset whose bytes <paramref name="read"/> provides when first needed.</summary>
     internal static TextAsset Deferred(string name, Func<byte[]?> read) => new(name, read);
 
-    /// The file's bytes, unchanged (none when its bundle entry could not be read).
+    /// <summary>The file's bytes, unchanged (none when its bundle entry could not be read).</summary>
     public byte[] Bytes
     {
         get
@@ -34,7 +34,7 @@ public sealed class TextAsset : EngineObject, IDeferredAsset
 
     void IDeferredAsset.Materialize() => Materialize();
 
-    /// Reads the bytes now, if they have not been yet.
+    /// <summary>Reads the bytes now, if they have not been yet.</summary>
     private void Materialize()
     {
         lock (DeferredAssets.Gate)
@@ -45,10 +45,10 @@ public sealed class TextAsset : EngineObject, IDeferredAsset
         }
     }
 
-    /// The bytes read as UTF-8 (a byte-order mark is dropped).
+    /// <summary>The bytes read as UTF-8 (a byte-order mark is dropped).</summary>
     public string Text => _text ??= DecodeUtf8(Bytes);
 
-    /// UTF-8 text of bytes, without a leading byte-order mark.
+    /// <summary>UTF-8 text of bytes, without a leading byte-order mark.</summary>
     internal static string DecodeUtf8(byte[] bytes)
     {
         var span = bytes.AsSpan();

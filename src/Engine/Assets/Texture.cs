@@ -12,7 +12,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
     // Reads the image file when the pixels are first needed; null once they are there.
     private volatile Func<byte[]?>? _encoded;
 
-    /// A blank (transparent) texture of the given size.
+    /// <summary>A blank (transparent) texture of the given size.</summary>
     public Texture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
@@ -21,9 +21,9 @@ public sealed class Texture : EngineObject, IDeferredAsset
         _pixels = new byte[width * height * 4];
     }
 
-    /// Width in pixels.
+    /// <summary>Width in pixels.</summary>
     public int Width { get; private set; }
-    /// Height in pixels.
+    /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
 
     private Texture(string name, int width, int height, byte[]? pixels, Func<byte[]?>? encoded)
@@ -35,7 +35,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
         _encoded = encoded;
     }
 
-    /// RGBA bytes, top row first, Width * Height * 4 of them.
+    /// <summary>RGBA bytes, top row first, Width * Height * 4 of them.</summary>
     public ReadOnlySpan<byte> Pixels => PixelData;
 
     private byte[] PixelData
@@ -49,8 +49,8 @@ public sealed class Texture : EngineObject, IDeferredAsset
 
     void IDeferredAsset.Materialize() => Materialize();
 
-    /// Decodes the pixels of a texture loaded from a bundle now; an image that does not decode leaves the
-    /// texture transparent, with an error entry naming it.
+    /// <summary>Decodes the pixels of a texture loaded from a bundle now; an image that does not decode leaves the
+    /// texture transparent, with an error entry naming it.</summary>
     private void Materialize()
     {
         lock (DeferredAssets.Gate)
@@ -75,17 +75,17 @@ public sealed class Texture : EngineObject, IDeferredAsset
         }
     }
 
-    /// Increases with every Apply or LoadImage; backends re-upload when it changes.
+    /// <summary>Increases with every Apply or LoadImage; backends re-upload when it changes.</summary>
     public int Revision { get; private set; }
 
-    /// Decodes a PNG or JPEG file's bytes into a new texture; null (with an error entry) when they are not an image.
+    /// <summary>Decodes a PNG or JPEG file's bytes into a new texture; null (with an error entry) when they are not an image.</summary>
     public static Texture? Decode(string name, byte[] encoded)
     {
         var tex = new Texture(1, 1) { Name = name };
         return tex.LoadImage(encoded) ? tex : null;
     }
 
-    /// Replaces size and pixels by the decoded PNG or JPEG; false (with an error entry) when undecodable.
+    /// <summary>Replaces size and pixels by the decoded PNG or JPEG; false (with an error entry) when undecodable.</summary>
     public bool LoadImage(byte[] encoded)
     {
         if (!TryDecode(encoded, out var image, out var problem))
@@ -120,11 +120,11 @@ public sealed class Texture : EngineObject, IDeferredAsset
 
     internal static Texture FromDecoded(string name, ImageResult image) => new(name, image.Width, image.Height, image.Data, null);
 
-    /// A texture of the size an image header gives, whose pixels `read` provides when first needed (null when
-    /// the file cannot be read: the reader has said why).
+    /// <summary>A texture of the size an image header gives, whose pixels <paramref name="read"/> provides when first needed (null when
+    /// the file cannot be read: the reader has said why).</summary>
     internal static Texture Deferred(string name, int width, int height, Func<byte[]?> read) => new(name, width, height, null, read);
 
-    /// Width and height from an image file's header, without decoding it.
+    /// <summary>Width and height from an image file's header, without decoding it.</summary>
     internal static bool TryReadSize(byte[] head, out int width, out int height)
     {
         width = height = 0;
@@ -140,7 +140,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
         }
     }
 
-    /// Colour of pixel (x, y), y counted from the bottom row.
+    /// <summary>Colour of pixel (x, y), y counted from the bottom row.</summary>
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
@@ -148,7 +148,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
         return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
-    /// Sets pixel (x, y), y counted from the bottom row; call Apply when done.
+    /// <summary>Sets pixel (x, y), y counted from the bottom row; call Apply when done.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         int i = Index(x, y);
@@ -156,7 +156,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
         p[i] = ToByte(c.r); p[i + 1] = ToByte(c.g); p[i + 2] = ToByte(c.b); p[i + 3] = ToByte(c.a);
     }
 
-    /// Sets every pixel from colours ordered bottom row first, left to right; call Apply when done.
+    /// <summary>Sets every pixel from colours ordered bottom row first, left to right; call Apply when done.</summary>
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
         if (colors.Length != Width * Height) throw new ArgumentException($"expected {Width * Height} colours, got {colors.Length}", nameof(colors));
@@ -164,7 +164,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
             for (int x = 0; x < Width; x++) SetPixel(x, y, colors[y * Width + x]);
     }
 
-    /// Publishes pixel changes to drawing backends.
+    /// <summary>Publishes pixel changes to drawing backends.</summary>
     public void Apply() => Revision++;
 
     private int Index(int x, int y)

@@ -14,13 +14,13 @@ public sealed class AudioSource : Behaviour
     private bool _playing;
     private readonly List<(int Voice, double EndsAt)> _oneShots = new();
 
-    /// The clip Play plays.
+    /// <summary>The clip Play plays.</summary>
     public AudioClip? Clip { get => _clip; set { if (ReferenceEquals(_clip, value)) return; Stop(); _clip = value; } }
-    /// Play starts over at the end instead of stopping.
+    /// <summary>Play starts over at the end instead of stopping.</summary>
     public bool Loop { get; set; }
-    /// Plays the clip when the source is enabled.
+    /// <summary>Plays the clip when the source is enabled.</summary>
     public bool PlayOnAwake { get; set; }
-    /// Volume from 0 to 1 (values outside are clamped).
+    /// <summary>Volume from 0 to 1 (values outside are clamped).</summary>
     public float Volume
     {
         get => _volume;
@@ -30,14 +30,14 @@ public sealed class AudioSource : Behaviour
             if (_voice != 0) AudioSystem.Device.SetVolume(_voice, Effective(1));
         }
     }
-    /// Silences the source without stopping it.
+    /// <summary>Silences the source without stopping it.</summary>
     public bool Mute
     {
         get => _mute;
         set { _mute = value; if (_voice != 0) AudioSystem.Device.SetVolume(_voice, Effective(1)); }
     }
 
-    /// True while the clip or a one-shot plays.
+    /// <summary>True while the clip or a one-shot plays.</summary>
     public bool IsPlaying
     {
         get
@@ -47,7 +47,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// Position in the clip, in seconds.
+    /// <summary>Position in the clip, in seconds.</summary>
     public float Time
     {
         get
@@ -59,7 +59,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// Plays the clip from the start (nothing happens without a clip).
+    /// <summary>Plays the clip from the start (nothing happens without a clip).</summary>
     public void Play()
     {
         Stop();
@@ -70,7 +70,7 @@ public sealed class AudioSource : Behaviour
         _voice = AudioSystem.Device.Play(_clip, Effective(1), Loop, 0);
     }
 
-    /// Stops the clip (one-shots go on).
+    /// <summary>Stops the clip (one-shots go on).</summary>
     public void Stop()
     {
         if (_voice != 0) AudioSystem.Device.Stop(_voice);
@@ -79,7 +79,7 @@ public sealed class AudioSource : Behaviour
         _pausedAt = -1;
     }
 
-    /// Pauses the clip, keeping its position.
+    /// <summary>Pauses the clip, keeping its position.</summary>
     public void Pause()
     {
         if (!IsPlaying || _pausedAt >= 0 || !_playing) return;
@@ -87,7 +87,7 @@ public sealed class AudioSource : Behaviour
         if (_voice != 0) AudioSystem.Device.SetPaused(_voice, true);
     }
 
-    /// Resumes a paused clip.
+    /// <summary>Resumes a paused clip.</summary>
     public void UnPause()
     {
         if (_pausedAt < 0) return;
@@ -96,7 +96,7 @@ public sealed class AudioSource : Behaviour
         if (_voice != 0) AudioSystem.Device.SetPaused(_voice, false);
     }
 
-    /// Plays `clip` once over whatever plays, at the source volume times `volumeScale`.
+    /// <summary>Plays <paramref name="clip"/> once over whatever plays, at the source volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1)
     {
         if (clip is null || !clip) return;

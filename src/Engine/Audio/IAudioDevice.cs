@@ -4,19 +4,19 @@ namespace Engine.Audio;
 
 public interface IAudioDevice
 {
-    /// Starts a voice of `clip` at `volume` (0 to 1) from `offset` seconds; 0 when nothing plays.
+    /// <summary>Starts a voice of <paramref name="clip"/> at <paramref name="volume"/> (0 to 1) from <paramref name="offset"/> seconds; 0 when nothing plays.</summary>
     int Play(AudioClip clip, float volume, bool loop, float offset);
-    /// Stops a voice; unknown or finished voices are ignored.
+    /// <summary>Stops a voice; unknown or finished voices are ignored.</summary>
     void Stop(int voice);
-    /// Changes a voice's volume.
+    /// <summary>Changes a voice's volume.</summary>
     void SetVolume(int voice, float volume);
-    /// Pauses or resumes a voice.
+    /// <summary>Pauses or resumes a voice.</summary>
     void SetPaused(int voice, bool paused);
-    /// Once per frame: restarts looping voices and frees finished ones.
+    /// <summary>Once per frame: restarts looping voices and frees finished ones.</summary>
     void Update();
 }
 
-/// The silent device: every call succeeds and nothing is heard.
+/// <summary>The silent device: every call succeeds and nothing is heard.</summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
     public int Play(AudioClip clip, float volume, bool loop, float offset) => 0;
@@ -26,9 +26,8 @@ public sealed class NullAudioDevice : IAudioDevice
     public void Update() { }
 }
 
-/// The device the running engine plays through; backends replace the silent one.
+/// <summary>The device the running engine plays through; backends replace the silent one.</summary>
 public static class AudioSystem
 {
-    /// Current device.
     public static IAudioDevice Device { get; set; } = new NullAudioDevice();
 }

@@ -9,32 +9,32 @@ public sealed class Camera : Behaviour
 
     static Camera() => EngineLoop.Resetting += () => s_enabled.Clear();
 
-    /// True for a parallel projection (2D and UI); false for perspective.
+    /// <summary>True for a parallel projection (2D and UI); false for perspective.</summary>
     public bool Orthographic { get; set; } = true;
-    /// Half the view height in world units, for orthographic cameras.
+    /// <summary>Half the view height in world units, for orthographic cameras.</summary>
     public float OrthographicSize { get; set; } = 5f;
-    /// Vertical field of view in degrees, for perspective cameras.
+    /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
     public float FieldOfView { get; set; } = 60f;
-    /// Nearest distance drawn.
+    /// <summary>Nearest distance drawn.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
-    /// Farthest distance drawn.
+    /// <summary>Farthest distance drawn.</summary>
     public float FarClipPlane { get; set; } = 1000f;
-    /// Drawing order: cameras with a higher depth draw later, on top.
+    /// <summary>Drawing order: cameras with a higher depth draw later, on top.</summary>
     public float Depth { get; set; }
-    /// The part of the screen drawn into, as fractions of the screen (0,0,1,1 is all of it).
+    /// <summary>The part of the screen drawn into, as fractions of the screen (0,0,1,1 is all of it).</summary>
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
-    /// Colour the view is cleared to.
+    /// <summary>Colour the view is cleared to.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1);
-    /// Layers drawn, one bit per layer.
+    /// <summary>Layers drawn, one bit per layer.</summary>
     public int CullingMask { get; set; } = -1;
 
-    /// The part of the screen drawn into, in pixels.
+    /// <summary>The part of the screen drawn into, in pixels.</summary>
     public Rect PixelRect => new(Viewport.x * Screen.Width, Viewport.y * Screen.Height, Viewport.width * Screen.Width, Viewport.height * Screen.Height);
 
-    /// Width over height of the drawn area.
+    /// <summary>Width over height of the drawn area.</summary>
     public float Aspect { get { var r = PixelRect; return r.height > 0 ? r.width / r.height : 1f; } }
 
-    /// The first enabled camera tagged "MainCamera", or null.
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
     {
         get
@@ -44,10 +44,10 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// Enabled cameras, in drawing order (lowest depth first).
+    /// <summary>Enabled cameras, in drawing order (lowest depth first).</summary>
     public static IReadOnlyList<Camera> AllCameras => s_enabled.OrderBy(c => c.Depth).ToList();
 
-    /// The camera drawn on top at a screen point (the one a press there belongs to), or null.
+    /// <summary>The camera drawn on top at a screen point (the one a press there belongs to), or null.</summary>
     public static Camera? AtScreenPoint(Vector2 screenPoint)
     {
         Camera? best = null;
@@ -56,7 +56,7 @@ public sealed class Camera : Behaviour
         return best;
     }
 
-    /// A world point as a screen point; z is its distance in front of the camera.
+    /// <summary>A world point as a screen point; z is its distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var view = Node.Rotation.Inverse * (world - Node.Position);
@@ -65,7 +65,7 @@ public sealed class Camera : Behaviour
         return new Vector3(r.x + (view.x / halfW * 0.5f + 0.5f) * r.width, r.y + (view.y / halfH * 0.5f + 0.5f) * r.height, view.z);
     }
 
-    /// A screen point (z: distance in front of the camera) as a world point.
+    /// <summary>A screen point (z: distance in front of the camera) as a world point.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var r = PixelRect;
@@ -76,7 +76,7 @@ public sealed class Camera : Behaviour
         return Node.Position + Node.Rotation * view;
     }
 
-    /// Half the width and height of the view at a distance, in world units.
+    /// <summary>Half the width and height of the view at a distance, in world units.</summary>
     private (float HalfWidth, float HalfHeight) HalfExtents(float distance)
     {
         float halfH = Orthographic ? OrthographicSize : MathF.Max(distance, 1e-6f) * MathF.Tan(FieldOfView * MathF.PI / 360f);

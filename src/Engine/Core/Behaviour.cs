@@ -20,7 +20,7 @@ public abstract class Behaviour : Component
 
     protected Behaviour() => Kinds = LifeCycleKinds.Of(GetType());
 
-    /// Whether the behaviour runs (on an active object); switching calls OnEnable or OnDisable.
+    /// <summary>Whether the behaviour runs (on an active object); switching calls OnEnable or OnDisable.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -33,7 +33,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// True when enabled and on an object that is active in the hierarchy.
+    /// <summary>True when enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Live;
 
     protected internal virtual void Awake() { }
@@ -48,7 +48,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
-    /// Starts an engine routine on this behaviour; its first step runs before this returns.
+    /// <summary>Starts an engine routine on this behaviour; its first step runs before this returns.</summary>
     public EngineRoutine StartRoutine(System.Collections.IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -57,29 +57,29 @@ public abstract class Behaviour : Component
         return World.Current.Routines.Start(this, routine);
     }
 
-    /// Stops one routine started on this behaviour.
+    /// <summary>Stops one routine started on this behaviour.</summary>
     public void StopRoutine(EngineRoutine? routine)
     {
         if (routine is not null && routine.Owner == this) routine.Stop();
     }
 
-    /// Stops every routine started on this behaviour.
+    /// <summary>Stops every routine started on this behaviour.</summary>
     public void StopAllRoutines() => World.Current.Routines.StopAll(this);
 
-    /// Calls the parameterless method `methodName` of this behaviour after `delay` seconds of scaled time.
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this behaviour after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string methodName, float delay) => World.Current.Invokes.Add(this, methodName, delay, -1);
 
-    /// Calls `methodName` after `delay` seconds, then every `repeatRate` seconds (scaled time).
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatRate"/> seconds (scaled time).</summary>
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
     {
         if (repeatRate <= 0) throw new ArgumentOutOfRangeException(nameof(repeatRate), "a repeating call needs a positive rate");
         World.Current.Invokes.Add(this, methodName, delay, repeatRate);
     }
 
-    /// Cancels the delayed and repeating calls of `methodName`, or all of them when null.
+    /// <summary>Cancels the delayed and repeating calls of <paramref name="methodName"/>, or all of them when null.</summary>
     public void CancelInvoke(string? methodName = null) => World.Current.Invokes.Cancel(this, methodName);
 
-    /// True while a delayed or repeating call of `methodName` (any, when null) is pending.
+    /// <summary>True while a delayed or repeating call of <paramref name="methodName"/> (any, when null) is pending.</summary>
     public bool IsInvoking(string? methodName = null) => World.Current.Invokes.IsPending(this, methodName);
 
     internal override void OnHierarchyActivated()
@@ -130,7 +130,7 @@ public abstract class Behaviour : Component
     }
 }
 
-/// A behaviour's place in each frame-call list (-1: not listed), stored inside the behaviour itself.
+/// <summary>A behaviour's place in each frame-call list (-1: not listed), stored inside the behaviour itself.</summary>
 [System.Runtime.CompilerServices.InlineArray(4)]
 internal struct FrameCallSlots
 {

@@ -13,36 +13,34 @@ public abstract class EngineObject
 
     protected EngineObject() { InstanceId = Interlocked.Increment(ref s_nextId); }
 
-    /// Unique number of this object within the process.
+    /// <summary>Unique number of this object within the process.</summary>
     public int InstanceId { get; }
 
-    /// The object's name.
     public virtual string Name { get => _name; set => _name = value ?? ""; }
 
-    /// True once the object has been destroyed; the engine-object test the script binding uses.
+    /// <summary>True once the object has been destroyed; the engine-object test the script binding uses.</summary>
     public bool IsDestroyed { get; private set; }
 
-    /// True when `obj` is null or destroyed.
     public static bool IsNullOrDestroyed(EngineObject? obj) => obj is null || obj.IsDestroyed;
 
-    /// Destroys the object at the end of the current frame (scene objects, components, assets).
+    /// <summary>Destroys the object at the end of the current frame (scene objects, components, assets).</summary>
     public static void Destroy(EngineObject? obj) => Destroy(obj, 0f);
 
-    /// Destroys the object once `delay` seconds of scaled time have passed, at the end of that frame.
+    /// <summary>Destroys the object once <paramref name="delay"/> seconds of scaled time have passed, at the end of that frame.</summary>
     public static void Destroy(EngineObject? obj, float delay)
     {
         if (IsNullOrDestroyed(obj) || RefusesDestroy(obj!)) return;
         World.Current.Destruction.Schedule(obj!, delay);
     }
 
-    /// Destroys the object at once.
+    /// <summary>Destroys the object at once.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (IsNullOrDestroyed(obj) || RefusesDestroy(obj!)) return;
         obj!.DestroyNow();
     }
 
-    /// Marks the root of this object's hierarchy to survive scene loads.
+    /// <summary>Marks the root of this object's hierarchy to survive scene loads.</summary>
     public static void SurviveSceneLoads(EngineObject? obj)
     {
         var so = obj switch { SceneObject s => s, Component c => c.SceneObject, _ => null };
@@ -50,19 +48,19 @@ public abstract class EngineObject
         so!.Node.Root.SceneObject.MoveToScene(World.Current.Scenes.Surviving);
     }
 
-    /// Makes a deep copy of a scene object: fresh objects and components, fields copied, references
-    /// inside the copied tree pointing into the copy. Under `parent` when given.
+    /// <summary>Makes a deep copy of a scene object: fresh objects and components, fields copied, references
+    /// inside the copied tree pointing into the copy. Under <paramref name="parent"/> when given.</summary>
     public static SceneObject Instantiate(SceneObject original, PlacementNode? parent = null, bool worldPositionStays = false)
         => (SceneObject)Cloning.Instantiate(original, parent, worldPositionStays);
 
-    /// Copies the scene object carrying `original` and returns the copy's matching component.
+    /// <summary>Copies the scene object carrying <paramref name="original"/> and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, PlacementNode? parent = null, bool worldPositionStays = false) where T : Component
         => (T)Cloning.Instantiate(original, parent, worldPositionStays);
 
-    /// Builds a fresh object tree from a template, under `parent` when given.
+    /// <summary>Builds a fresh object tree from a template, under <paramref name="parent"/> when given.</summary>
     public static SceneObject Instantiate(Template template, PlacementNode? parent = null) => template.Instantiate(parent);
 
-    /// Any of the above, for callers that hold an engine object of unknown kind (the script binding).
+    /// <summary>Any of the above, for callers that hold an engine object of unknown kind (the script binding).</summary>
     public static EngineObject Instantiate(EngineObject original, PlacementNode? parent = null)
         => Cloning.Instantiate(original, parent, worldPositionStays: false);
 
@@ -82,7 +80,7 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    /// Called once, just before the object counts as destroyed.
+    /// <summary>Called once, just before the object counts as destroyed.</summary>
     private protected virtual void OnDestroying() { }
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
@@ -95,7 +93,7 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    /// The truth test: false for null and for destroyed objects.
+    /// <summary>The truth test: false for null and for destroyed objects.</summary>
     public static implicit operator bool(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;

@@ -17,17 +17,17 @@ public static class Layers
         s_names[5] = "UI";
     }
 
-    /// The layer number of `name`, or -1 when no layer has that name.
+    /// <summary>The layer number of <paramref name="name"/>, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
         return Array.IndexOf(s_names, name);
     }
 
-    /// The name of layer `layer`, or "" when it is unnamed or out of range.
+    /// <summary>The name of layer <paramref name="layer"/>, or "" when it is unnamed or out of range.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] : "";
 
-    /// Names layer `layer` (8 to 31 are free for games; the built-in names can be replaced too).
+    /// <summary>Names layer <paramref name="layer"/> (8 to 31 are free for games; the built-in names can be replaced too).</summary>
     public static void Define(int layer, string name)
     {
         if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), "layers are numbered 0 to 31");

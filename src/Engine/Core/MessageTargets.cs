@@ -22,7 +22,7 @@ internal static class MessageTargets
         return noArg;
     }
 
-    /// A parameterless method by name, for delayed and repeating calls.
+    /// <summary>A parameterless method by name, for delayed and repeating calls.</summary>
     public static MethodInfo? FindParameterless(Type type, string name)
     {
         foreach (var m in s_cache.GetOrAdd((type, name), key => Candidates(key.Item1, key.Item2)))

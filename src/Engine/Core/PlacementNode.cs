@@ -16,37 +16,37 @@ public class PlacementNode : Component
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
-    /// The parent node, or null for a root; assigning keeps the world placement.
+    /// <summary>The parent node, or null for a root; assigning keeps the world placement.</summary>
     public PlacementNode? Parent { get => _parent; set => SetParent(value, true); }
 
-    /// The topmost ancestor (this node when it is a root).
+    /// <summary>The topmost ancestor (this node when it is a root).</summary>
     public PlacementNode Root { get { var n = this; while (n._parent is not null) n = n._parent; return n; } }
 
-    /// Number of direct children.
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
-    /// The direct children, in order.
+    /// <summary>The direct children, in order.</summary>
     public IReadOnlyList<PlacementNode> Children => _children;
 
-    /// Direct child number `index`.
+    /// <summary>Direct child number <paramref name="index"/>.</summary>
     public PlacementNode GetChild(int index) => _children[index];
 
-    /// Increases whenever this node's world placement may have changed; drawing code compares it.
+    /// <summary>Increases whenever this node's world placement may have changed; drawing code compares it.</summary>
     public int Revision { get; private set; }
 
-    /// Position relative to the parent.
+    /// <summary>Position relative to the parent.</summary>
     public virtual Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
 
-    /// Rotation relative to the parent.
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
 
-    /// Scale relative to the parent.
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
 
-    /// Local rotation as Euler angles in degrees.
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles { get => _localRotation.EulerAngles; set => LocalRotation = Quaternion.Euler(value); }
 
-    /// Position in world space.
+    /// <summary>Position in world space.</summary>
     public Vector3 Position
     {
         get { UpdateWorld(); return Vector3.From(_localToWorld.Translation); }
@@ -58,46 +58,46 @@ public class PlacementNode : Component
         }
     }
 
-    /// Rotation in world space.
+    /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
         set => LocalRotation = _parent is null ? value : _parent.Rotation.Inverse * value;
     }
 
-    /// World rotation as Euler angles in degrees.
+    /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 EulerAngles { get => Rotation.EulerAngles; set => Rotation = Quaternion.Euler(value); }
 
-    /// Approximate world scale: the product of the scales on the way up.
+    /// <summary>Approximate world scale: the product of the scales on the way up.</summary>
     public Vector3 LossyScale { get { UpdateWorld(); return _lossyScale; } }
 
-    /// The matrix that takes local points to world points (row-vector convention of System.Numerics).
+    /// <summary>The matrix that takes local points to world points (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld { get { UpdateWorld(); return _localToWorld; } }
 
-    /// A local point in world space.
+    /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.From(System.Numerics.Vector3.Transform(local.ToNumerics(), LocalToWorld));
 
-    /// A world point in this node's local space.
+    /// <summary>A world point in this node's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out var inv);
         return Vector3.From(System.Numerics.Vector3.Transform(world.ToNumerics(), inv));
     }
 
-    /// A local direction in world space (rotation only).
+    /// <summary>A local direction in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Rotation * local;
 
-    /// Moves the node by `delta`, in world space unless `local` is true.
+    /// <summary>Moves the node by <paramref name="delta"/>, in world space unless <paramref name="local"/> is true.</summary>
     public void Translate(Vector3 delta, bool local = false)
     {
         if (local) Position += Rotation * delta; else Position += delta;
     }
 
-    /// Rotates the node by Euler angles in degrees, about its own axes.
+    /// <summary>Rotates the node by Euler angles in degrees, about its own axes.</summary>
     public void Rotate(Vector3 eulerAngles) => LocalRotation = LocalRotation * Quaternion.Euler(eulerAngles);
 
-    /// Attaches the node under `parent` (null: a root). With `worldPositionStays` the world placement is
-    /// kept and the local one recomputed; otherwise the local placement is kept.
+    /// <summary>Attaches the node under <paramref name="parent"/> (null: a root). With <paramref name="worldPositionStays"/> the world placement is
+    /// kept and the local one recomputed; otherwise the local placement is kept.</summary>
     public void SetParent(PlacementNode? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, _parent)) return;
@@ -132,14 +132,14 @@ public class PlacementNode : Component
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    /// True when `ancestor` is this node's parent, grandparent and so on.
+    /// <summary>True when <paramref name="ancestor"/> is this node's parent, grandparent and so on.</summary>
     public bool IsChildOf(PlacementNode ancestor)
     {
         for (var n = _parent; n is not null; n = n._parent) if (ReferenceEquals(n, ancestor)) return true;
         return false;
     }
 
-    /// The descendant at a slash-separated relative path of child names ("Panel/Title"), or null.
+    /// <summary>The descendant at a slash-separated relative path of child names ("Panel/Title"), or null.</summary>
     public PlacementNode? Find(string path)
     {
         var node = this;
@@ -155,10 +155,10 @@ public class PlacementNode : Component
         return node;
     }
 
-    /// Position among the parent's children (or among the scene's roots).
+    /// <summary>Position among the parent's children (or among the scene's roots).</summary>
     public int GetSiblingIndex() => _parent is not null ? _parent._children.IndexOf(this) : SceneObject.Scene.IndexOfRoot(SceneObject);
 
-    /// Moves the node to position `index` among its siblings.
+    /// <summary>Moves the node to position <paramref name="index"/> among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
@@ -167,13 +167,13 @@ public class PlacementNode : Component
         MarkDirty();
     }
 
-    /// Moves the node before all its siblings.
+    /// <summary>Moves the node before all its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// Moves the node after all its siblings.
+    /// <summary>Moves the node after all its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// This node and every descendant, depth first, parents before children.
+    /// <summary>This node and every descendant, depth first, parents before children.</summary>
     public IEnumerable<PlacementNode> SelfAndDescendants()
     {
         var stack = new Stack<PlacementNode>();
@@ -195,7 +195,7 @@ public class PlacementNode : Component
         SceneChanges.NoteHierarchy();
     }
 
-    /// Takes the place of `old` in the hierarchy, with its placement and children.
+    /// <summary>Takes the place of <paramref name="old"/> in the hierarchy, with its placement and children.</summary>
     internal virtual void TakeOver(PlacementNode old)
     {
         _localPosition = old._localPosition;
@@ -209,7 +209,7 @@ public class PlacementNode : Component
         MarkDirty();
     }
 
-    /// Marks this node and everything under it as needing a new world placement.
+    /// <summary>Marks this node and everything under it as needing a new world placement.</summary>
     protected internal void MarkDirty()
     {
         SceneChanges.Note();

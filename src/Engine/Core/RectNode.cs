@@ -12,44 +12,39 @@ public sealed class RectNode : PlacementNode
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _anchoredPosition;
 
-    /// Lower-left anchor, as a fraction of the parent rectangle.
+    /// <summary>Lower-left anchor, as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    /// Upper-right anchor, as a fraction of the parent rectangle.
+    /// <summary>Upper-right anchor, as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    /// The point of this rectangle that the anchored position places, as a fraction of its size.
+    /// <summary>The point of this rectangle that the anchored position places, as a fraction of its size.</summary>
     public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
-    /// Size beyond the span between the anchors; the plain size when both anchors coincide.
+    /// <summary>Size beyond the span between the anchors; the plain size when both anchors coincide.</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
-    /// Offset of the pivot from the anchor reference point.
+    /// <summary>Offset of the pivot from the anchor reference point.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
 
-    /// Lower-left corner relative to the lower-left anchor.
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
         get => _anchoredPosition - Vector2.Scale(_sizeDelta, _pivot);
-        set
-        {
-            var max = OffsetMax;
-            _sizeDelta = max - value;
-            _anchoredPosition = value + Vector2.Scale(_sizeDelta, _pivot);
-            MarkDirty();
-        }
+        set => SetOffsets(value, OffsetMax);
     }
 
-    /// Upper-right corner relative to the upper-right anchor.
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
         get => _anchoredPosition + Vector2.Scale(_sizeDelta, Vector2.One - _pivot);
-        set
-        {
-            var min = OffsetMin;
-            _sizeDelta = value - min;
-            _anchoredPosition = min + Vector2.Scale(_sizeDelta, _pivot);
-            MarkDirty();
-        }
+        set => SetOffsets(OffsetMin, value);
     }
 
-    /// The rectangle in this node's local space (the pivot is the origin).
+    private void SetOffsets(Vector2 min, Vector2 max)
+    {
+        _sizeDelta = max - min;
+        _anchoredPosition = min + Vector2.Scale(_sizeDelta, _pivot);
+        MarkDirty();
+    }
+
+    /// <summary>The rectangle in this node's local space (the pivot is the origin).</summary>
     public Rect Rect
     {
         get
@@ -59,7 +54,7 @@ public sealed class RectNode : PlacementNode
         }
     }
 
-    /// Width and height of the rectangle.
+    /// <summary>Width and height of the rectangle.</summary>
     public Vector2 Size
     {
         get
@@ -77,7 +72,7 @@ public sealed class RectNode : PlacementNode
     private Vector2 _size;
     private int _sizeRevision = -1;
 
-    /// Sets the width (axis 0) or height (axis 1) keeping the anchors.
+    /// <summary>Sets the width (axis 0) or height (axis 1) keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var parentSize = ParentRect.Size;
@@ -86,7 +81,7 @@ public sealed class RectNode : PlacementNode
         MarkDirty();
     }
 
-    /// Local position: the anchor reference point plus the anchored position; z is kept as set.
+    /// <summary>Local position: the anchor reference point plus the anchored position; z is kept as set.</summary>
     public override Vector3 LocalPosition
     {
         get { var a = AnchorReference(); return new Vector3(a.x + _anchoredPosition.x, a.y + _anchoredPosition.y, _localPosition.z); }
@@ -99,7 +94,7 @@ public sealed class RectNode : PlacementNode
         }
     }
 
-    /// The four corners of the rectangle in world space: lower-left, upper-left, upper-right, lower-right.
+    /// <summary>The four corners of the rectangle in world space: lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector3[] GetWorldCorners()
     {
         var r = Rect;

@@ -7,17 +7,17 @@ namespace Engine;
 
 internal static class SceneChanges
 {
-    /// The count of changes so far.
+    /// <summary>The count of changes so far.</summary>
     public static long Stamp { get; private set; }
 
-    /// The count of changes to who is whose parent, and of canvases switched on or off: what a graphic's
-    /// canvas depends on.
+    /// <summary>The count of changes to who is whose parent, and of canvases switched on or off: what a graphic's
+    /// canvas depends on.</summary>
     public static long Hierarchy { get; private set; }
 
-    /// Notes a change; main thread, like every change it stands for.
+    /// <summary>Notes a change; main thread, like every change it stands for.</summary>
     public static void Note() => Stamp++;
 
-    /// Notes a change of parents or canvases (which is a change of what is drawn, too).
+    /// <summary>Notes a change of parents or canvases (which is a change of what is drawn, too).</summary>
     public static void NoteHierarchy()
     {
         Hierarchy++;

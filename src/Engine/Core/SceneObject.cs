@@ -11,10 +11,10 @@ public sealed class SceneObject : EngineObject
     private bool _activeInHierarchy;
     private int _layer;
 
-    /// Makes a new active scene object with a placement node, as a root of the active scene.
+    /// <summary>Makes a new active scene object with a placement node, as a root of the active scene.</summary>
     public SceneObject(string name = "New Object") : this(name, rectNode: false) { }
 
-    /// Makes a new active scene object, with a rectangle node when `rectNode` is true.
+    /// <summary>Makes a new active scene object, with a rectangle node when <paramref name="rectNode"/> is true.</summary>
     public SceneObject(string name, bool rectNode)
     {
         base.Name = name;
@@ -25,35 +25,34 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = true;
     }
 
-    /// The placement node (a rectangle node for UI objects).
+    /// <summary>The placement node (a rectangle node for UI objects).</summary>
     public PlacementNode Node => (PlacementNode)_components[0];
 
-    /// The scene this object belongs to.
+    /// <summary>The scene this object belongs to.</summary>
     public Scene Scene { get; internal set; } = null!;
 
-    /// The object's own active flag.
+    /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
-    /// True when this object and every ancestor are active.
+    /// <summary>True when this object and every ancestor are active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    /// Layer number, 0 to 31.
+    /// <summary>Layer number, 0 to 31.</summary>
     public int Layer
     {
         get => _layer;
         set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are numbered 0 to 31");
     }
 
-    /// Tag text; "Untagged" unless set.
+    /// <summary>Tag text; "Untagged" unless set.</summary>
     public string Tag { get; set; } = "Untagged";
 
-    /// True when the tag is `tag`.
     public bool CompareTag(string tag) => Tag == tag;
 
-    /// Every component attached, the placement node first.
+    /// <summary>Every component attached, the placement node first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
-    /// Switches the object's own active flag; behaviours of the hierarchy wake, enable or disable at once.
+    /// <summary>Switches the object's own active flag; behaviours of the hierarchy wake, enable or disable at once.</summary>
     public void SetActive(bool value)
     {
         if (IsDestroyed || _activeSelf == value) return;
@@ -80,10 +79,10 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Node.ChildrenSnapshot()) child.SceneObject.RefreshActivity();
     }
 
-    /// Adds a new component of kind T; on an active object a behaviour wakes and enables before this returns.
+    /// <summary>Adds a new component of kind T; on an active object a behaviour wakes and enables before this returns.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
-    /// Adds a new component of the given type (it needs a parameterless constructor).
+    /// <summary>Adds a new component of the given type (it needs a parameterless constructor).</summary>
     public Component AddComponent(Type type)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {type.Name} to destroyed object '{Name}'");
@@ -102,11 +101,11 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
-    /// Adds a new component of the type registered under `typeName` (short or full name; see ComponentTypes).
+    /// <summary>Adds a new component of the type registered under <paramref name="typeName"/> (short or full name; see ComponentTypes).</summary>
     public Component AddComponent(string typeName) =>
         AddComponent(ComponentTypes.Find(typeName) ?? throw new ArgumentException($"no component type '{typeName}' is registered", nameof(typeName)));
 
-    /// The first component of kind T, or null.
+    /// <summary>The first component of kind T, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         if (IsDestroyed) return null;
@@ -114,7 +113,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// The first component of the given type (or a subtype), or null.
+    /// <summary>The first component of the given type (or a subtype), or null.</summary>
     public Component? GetComponent(Type type)
     {
         if (IsDestroyed) return null;
@@ -122,7 +121,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// The first component whose class name, short or with namespace, is `typeName`; or null.
+    /// <summary>The first component whose class name, short or with namespace, is <paramref name="typeName"/>; or null.</summary>
     public Component? GetComponent(string typeName)
     {
         if (IsDestroyed) return null;
@@ -134,7 +133,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// Every component of kind T on this object.
+    /// <summary>Every component of kind T on this object.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var result = new List<T>();
@@ -143,7 +142,7 @@ public sealed class SceneObject : EngineObject
         return result;
     }
 
-    /// The first component of kind T on this object or a descendant, depth first; inactive objects only on request.
+    /// <summary>The first component of kind T on this object or a descendant, depth first; inactive objects only on request.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (IsDestroyed || (!includeInactive && !_activeInHierarchy)) return null;
@@ -157,7 +156,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// Every component of kind T on this object and its descendants, depth first.
+    /// <summary>Every component of kind T on this object and its descendants, depth first.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
@@ -172,18 +171,18 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Node.Children) child.SceneObject.CollectInChildren(into, includeInactive);
     }
 
-    /// Every component of the given type on this object (for callers without generics, such as scripts).
+    /// <summary>Every component of the given type on this object (for callers without generics, such as scripts).</summary>
     public Component[] GetComponents(Type type) => GetComponents<Component>().Where(type.IsInstanceOfType).ToArray();
 
-    /// The first component of the given type on this object or a descendant, depth first.
+    /// <summary>The first component of the given type on this object or a descendant, depth first.</summary>
     public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
         GetComponentsInChildren<Component>(includeInactive).FirstOrDefault(type.IsInstanceOfType);
 
-    /// Every component of the given type on this object and its descendants, depth first.
+    /// <summary>Every component of the given type on this object and its descendants, depth first.</summary>
     public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
         GetComponentsInChildren<Component>(includeInactive).Where(type.IsInstanceOfType).ToArray();
 
-    /// The component of the given type on this object or its nearest ancestor that has one.
+    /// <summary>The component of the given type on this object or its nearest ancestor that has one.</summary>
     public Component? GetComponentInParent(Type type)
     {
         for (var n = IsDestroyed ? null : Node; n is not null; n = n.Parent)
@@ -191,7 +190,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// The component of kind T on this object or its nearest ancestor that has one.
+    /// <summary>The component of kind T on this object or its nearest ancestor that has one.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var n = IsDestroyed ? null : Node; n is not null; n = n.Parent)
@@ -202,8 +201,8 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// Calls the method named `methodName` on every behaviour of this object that declares one taking no
-    /// argument or one argument; this is how answers from native layers reach a named component.
+    /// <summary>Calls the method named <paramref name="methodName"/> on every behaviour of this object that declares one taking no
+    /// argument or one argument; this is how answers from native layers reach a named component.</summary>
     public void SendMessage(string methodName, object? argument = null)
     {
         foreach (var c in _components.ToArray())
@@ -222,7 +221,7 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    /// The active object with this name (or slash path from a root, such as "Canvas/Panel"), or null.
+    /// <summary>The active object with this name (or slash path from a root, such as "Canvas/Panel"), or null.</summary>
     public static SceneObject? Find(string nameOrPath)
     {
         foreach (var scene in World.Current.Scenes.Loaded)
@@ -256,7 +255,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// The first active object carrying `tag`, or null.
+    /// <summary>The first active object carrying <paramref name="tag"/>, or null.</summary>
     public static SceneObject? FindWithTag(string tag)
     {
         foreach (var scene in World.Current.Scenes.Loaded)

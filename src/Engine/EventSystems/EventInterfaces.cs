@@ -15,5 +15,5 @@ public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerE
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
-/// Called every frame on the selected object (typing into a focused input field).
+/// <summary>Called every frame on the selected object (typing into a focused input field).</summary>
 public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(BaseEventData eventData); }

@@ -13,18 +13,18 @@ public sealed class EventSystem : Behaviour
     private SceneObject? _selected;
     private readonly List<Graphic> _hits = new();
 
-    /// The event system of the running engine (the last one enabled).
+    /// <summary>The event system of the running engine (the last one enabled).</summary>
     public static EventSystem? Current { get; private set; }
 
     internal static void ResetCurrent() => Current = null;
 
-    /// Pixels a pressed pointer must move before a drag begins.
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int DragThreshold { get; set; } = 10;
 
-    /// The object that has the focus (an input field being edited), or null.
+    /// <summary>The object that has the focus (an input field being edited), or null.</summary>
     public SceneObject? CurrentSelected => _selected is not null && _selected ? _selected : null;
 
-    /// Gives the focus to `target` (null clears it), telling the old and new objects.
+    /// <summary>Gives the focus to <paramref name="target"/> (null clears it), telling the old and new objects.</summary>
     public void SetSelected(SceneObject? target)
     {
         if (target == CurrentSelected) return;
@@ -35,7 +35,7 @@ public sealed class EventSystem : Behaviour
         if (target is not null) ExecuteEvents.Execute<ISelectHandler>(target, h => h.OnSelect(data));
     }
 
-    /// True when the mouse or a touch is over a UI graphic or a world collider.
+    /// <summary>True when the mouse or a touch is over a UI graphic or a world collider.</summary>
     public bool IsPointerOverObject(int pointerId = -1) =>
         _pointers.TryGetValue(pointerId, out var d) && d.PointerEnter is not null && d.PointerEnter;
 
@@ -168,7 +168,7 @@ public sealed class EventSystem : Behaviour
         return null;
     }
 
-    /// The topmost object at a screen point: UI graphics first (highest canvas, last drawn), then world colliders.
+    /// <summary>The topmost object at a screen point: UI graphics first (highest canvas, last drawn), then world colliders.</summary>
     public RaycastResult Raycast(Vector2 screen)
     {
         var canvases = Canvas.AllEnabled;

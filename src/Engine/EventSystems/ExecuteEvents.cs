@@ -4,7 +4,7 @@ namespace Engine.EventSystems;
 
 public static class ExecuteEvents
 {
-    /// Calls `call` on every active, enabled component of `target` implementing T; true when one did.
+    /// <summary>Calls <paramref name="call"/> on every active, enabled component of <paramref name="target"/> implementing T; true when one did.</summary>
     public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class, IEventSystemHandler
     {
         if (target is null || !target || !target.ActiveInHierarchy) return false;
@@ -20,7 +20,7 @@ public static class ExecuteEvents
         return any;
     }
 
-    /// True when `target` has a live component implementing T.
+    /// <summary>True when <paramref name="target"/> has a live component implementing T.</summary>
     public static bool CanHandle<T>(SceneObject target) where T : class, IEventSystemHandler
     {
         var components = target.Components;
@@ -28,7 +28,7 @@ public static class ExecuteEvents
         return false;
     }
 
-    /// The nearest object from `start` upwards that handles T, or null.
+    /// <summary>The nearest object from <paramref name="start"/> upwards that handles T, or null.</summary>
     public static SceneObject? GetEventHandler<T>(SceneObject? start) where T : class, IEventSystemHandler
     {
         for (var node = start is null || !start ? null : start.Node; node is not null; node = node.Parent)
@@ -36,7 +36,7 @@ public static class ExecuteEvents
         return null;
     }
 
-    /// Delivers T to the nearest handler from `start` upwards; that handler's object, or null.
+    /// <summary>Delivers T to the nearest handler from <paramref name="start"/> upwards; that handler's object, or null.</summary>
     public static SceneObject? ExecuteHierarchy<T>(SceneObject? start, Action<T> call) where T : class, IEventSystemHandler
     {
         var handler = GetEventHandler<T>(start);

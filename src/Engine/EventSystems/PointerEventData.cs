@@ -2,79 +2,79 @@
 // which button, whether it is dragging, and which objects are pressed, dragged and hovered.
 namespace Engine.EventSystems;
 
-/// Mouse buttons; touches report Left.
+/// <summary>Mouse buttons; touches report Left.</summary>
 public enum InputButton { Left = 0, Right = 1, Middle = 2 }
 
 public class BaseEventData
 {
-    /// Builds event data for an event system.
+    /// <summary>Builds event data for an event system.</summary>
     public BaseEventData(EventSystem? eventSystem) { EventSystem = eventSystem; }
 
-    /// The event system that raised the event.
+    /// <summary>The event system that raised the event.</summary>
     public EventSystem? EventSystem { get; }
-    /// Set by a handler that consumed the event.
+    /// <summary>Set by a handler that consumed the event.</summary>
     public bool Used { get; private set; }
-    /// Marks the event as consumed.
+    /// <summary>Marks the event as consumed.</summary>
     public void Use() => Used = true;
-    /// Clears the consumed mark before the next delivery.
+    /// <summary>Clears the consumed mark before the next delivery.</summary>
     public void Reset() => Used = false;
 }
 
-/// The object a pointer ray met, with the camera it was seen through (null for screen-overlay canvases).
+/// <summary>The object a pointer ray met, with the camera it was seen through (null for screen-overlay canvases).</summary>
 public readonly record struct RaycastResult(SceneObject? SceneObject, Camera? Camera, Vector2 ScreenPosition)
 {
-    /// True when something was hit.
+    /// <summary>True when something was hit.</summary>
     public bool IsValid => SceneObject is not null && SceneObject;
 }
 
 public sealed class PointerEventData : BaseEventData
 {
-    /// Builds the data of one pointer (-1 the mouse, otherwise a finger id).
+    /// <summary>Builds the data of one pointer (-1 the mouse, otherwise a finger id).</summary>
     public PointerEventData(EventSystem? eventSystem, int pointerId = -1) : base(eventSystem) { PointerId = pointerId; }
 
-    /// -1 for the mouse, the finger id for a touch.
+    /// <summary>-1 for the mouse, the finger id for a touch.</summary>
     public int PointerId { get; }
-    /// Position in screen pixels (origin lower-left).
+    /// <summary>Position in screen pixels (origin lower-left).</summary>
     public Vector2 Position { get; set; }
-    /// Movement since the last frame.
+    /// <summary>Movement since the last frame.</summary>
     public Vector2 Delta { get; set; }
-    /// Where the pointer went down.
+    /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; set; }
-    /// The button of the press.
+    /// <summary>The button of the press.</summary>
     public InputButton Button { get; set; }
-    /// True once the pointer moved past the drag threshold while pressed.
+    /// <summary>True once the pointer moved past the drag threshold while pressed.</summary>
     public bool Dragging { get; set; }
-    /// False once a drag began: releasing then is not a click.
+    /// <summary>False once a drag began: releasing then is not a click.</summary>
     public bool EligibleForClick { get; set; }
-    /// Clicks in a row on the same object.
+    /// <summary>Clicks in a row on the same object.</summary>
     public int ClickCount { get; set; }
-    /// Unscaled time of the last click.
+    /// <summary>Unscaled time of the last click.</summary>
     public float ClickTime { get; set; }
-    /// Wheel movement this frame.
+    /// <summary>Wheel movement this frame.</summary>
     public Vector2 ScrollDelta { get; set; }
-    /// Whether drags start only past the threshold.
+    /// <summary>Whether drags start only past the threshold.</summary>
     public bool UseDragThreshold { get; set; } = true;
 
-    /// The object that received the press (down or, without a down handler, click).
+    /// <summary>The object that received the press (down or, without a down handler, click).</summary>
     public SceneObject? PointerPress { get; set; }
-    /// The object the ray hit at the press, handler or not.
+    /// <summary>The object the ray hit at the press, handler or not.</summary>
     public SceneObject? RawPointerPress { get; set; }
-    /// The object receiving drag events.
+    /// <summary>The object receiving drag events.</summary>
     public SceneObject? PointerDrag { get; set; }
-    /// The object the pointer is over.
+    /// <summary>The object the pointer is over.</summary>
     public SceneObject? PointerEnter { get; set; }
-    /// The object of the last click, for counting clicks in a row.
+    /// <summary>The object of the last click, for counting clicks in a row.</summary>
     internal SceneObject? LastClicked { get; set; }
-    /// The hit of this frame.
+    /// <summary>The hit of this frame.</summary>
     public RaycastResult PointerCurrentRaycast { get; set; }
-    /// The hit at the press.
+    /// <summary>The hit at the press.</summary>
     public RaycastResult PointerPressRaycast { get; set; }
 
-    /// The camera current when the pointer was pressed (null over screen-overlay canvases).
+    /// <summary>The camera current when the pointer was pressed (null over screen-overlay canvases).</summary>
     public Camera? PressEventCamera => PointerPressRaycast.Camera;
-    /// The camera of the object under the pointer now.
+    /// <summary>The camera of the object under the pointer now.</summary>
     public Camera? EnterEventCamera => PointerCurrentRaycast.Camera;
-    /// True when the pointer moved this frame.
+    /// <summary>True when the pointer moved this frame.</summary>
     public bool IsPointerMoving => Delta.x != 0 || Delta.y != 0;
 
     public override string ToString() =>

@@ -9,7 +9,7 @@ namespace Engine;
 
 public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
 
-/// Receives one engine log entry.
+/// <summary>Receives one engine log entry.</summary>
 public delegate void LogListener(string text, string stackTrace, LogType type);
 
 public static class EngineLog
@@ -18,33 +18,32 @@ public static class EngineLog
     private static LogListener? s_listeners;
     [ThreadStatic] private static bool t_dispatching;
 
-    /// Whether entries are echoed to standard error (on by default).
+    /// <summary>Whether entries are echoed to standard error (on by default).</summary>
     public static bool EchoToStandardError { get; set; } = true;
 
-    /// Whether plain entries are echoed too (on by default); off, standard error shows only warnings and errors.
+    /// <summary>Whether plain entries are echoed too (on by default); off, standard error shows only warnings and errors.</summary>
     public static bool EchoPlainEntries { get; set; } = true;
 
-    /// Receives every entry, from any thread; calls are serialised so entries never interleave.
+    /// <summary>Receives every entry, from any thread; calls are serialised so entries never interleave.</summary>
     public static event LogListener MessageReceived
     {
         add { lock (s_gate) s_listeners += value; }
         remove { lock (s_gate) s_listeners -= value; }
     }
 
-    /// A plain entry; null shows as "Null".
+    /// <summary>A plain entry; null shows as "Null".</summary>
     public static void Log(object? message) => Write(LogType.Log, Render(message), "");
 
-    /// A warning entry.
     public static void LogWarning(object? message) => Write(LogType.Warning, Render(message), "");
 
-    /// An error entry, with the caller's stack trace.
+    /// <summary>An error entry, with the caller's stack trace.</summary>
     public static void LogError(object? message) => Write(LogType.Error, Render(message), new StackTrace(1, true).ToString());
 
-    /// Sees every exception handed to LogException(exception) first; returning true means it has dealt with it
-    /// (the host reports script errors this way, once, where the user sees them), and no entry is written here.
+    /// <summary>Sees every exception handed to LogException(exception) first; returning true means it has dealt with it
+    /// (the host reports script errors this way, once, where the user sees them), and no entry is written here.</summary>
     public static Func<Exception, bool>? ExceptionHandler { get; set; }
 
-    /// An exception entry: the exception's type and message, with its own stack trace.
+    /// <summary>An exception entry: the exception's type and message, with its own stack trace.</summary>
     public static void LogException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
@@ -52,14 +51,14 @@ public static class EngineLog
         Write(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "");
     }
 
-    /// An exception entry with a text of the caller's choosing (one a user can read) and the exception's own stack trace.
+    /// <summary>An exception entry with a text of the caller's choosing (one a user can read) and the exception's own stack trace.</summary>
     public static void LogException(Exception exception, string text)
     {
         ArgumentNullException.ThrowIfNull(exception);
         Write(LogType.Exception, text, exception.StackTrace ?? "");
     }
 
-    /// A formatted entry of the given type; the arguments' text forms are taken now, in the current culture.
+    /// <summary>A formatted entry of the given type; the arguments' text forms are taken now, in the current culture.</summary>
     public static void LogFormat(LogType type, string format, params object?[] args)
     {
         string text;
@@ -68,10 +67,8 @@ public static class EngineLog
         Write(type, text, type is LogType.Error or LogType.Exception or LogType.Assert ? new StackTrace(1, true).ToString() : "");
     }
 
-    /// A formatted warning entry.
     public static void LogWarningFormat(string format, params object?[] args) => LogFormat(LogType.Warning, format, args);
 
-    /// A formatted error entry.
     public static void LogErrorFormat(string format, params object?[] args) => LogFormat(LogType.Error, format, args);
 
     private static string Render(object? message) => message switch
@@ -121,6 +118,6 @@ public static class EngineLog
 
     private static bool IsFatal(Exception e) => e is OutOfMemoryException or StackOverflowException;
 
-    /// Drops every listener; a fresh headless run starts with none.
+    /// <summary>Drops every listener; a fresh headless run starts with none.</summary>
     internal static void ClearListeners() { lock (s_gate) s_listeners = null; }
 }

@@ -7,7 +7,7 @@ internal sealed class DestructionQueue
 
     public void Schedule(EngineObject target, float delay) => _pending.Add((target, EngineTime.TimeAsDouble + Math.Max(0, delay)));
 
-    /// Destroys every object whose time has come, in the order they were destroyed.
+    /// <summary>Destroys every object whose time has come, in the order they were destroyed.</summary>
     public void Flush()
     {
         if (_pending.Count == 0) return;

@@ -22,17 +22,17 @@ public sealed class EngineLoop
         };
     }
 
-    /// The loop of this run, or null before one was started.
+    /// <summary>The loop of this run, or null before one was started.</summary>
     public static EngineLoop? Current { get; private set; }
 
-    /// The presentation backend, or null when headless.
+    /// <summary>The presentation backend, or null when headless.</summary>
     public IPresentationBackend? Backend { get; }
 
-    /// Raised when a new run starts, before the engine drops the last one. Objects of the last run are not
-    /// destroyed (no life-cycle calls), so subsystems that keep static lists of live components clear them here.
+    /// <summary>Raised when a new run starts, before the engine drops the last one. Objects of the last run are not
+    /// destroyed (no life-cycle calls), so subsystems that keep static lists of live components clear them here.</summary>
     public static event Action? Resetting;
 
-    /// Starts a fresh engine (no objects, time 0, default settings) with a backend, or none for headless.
+    /// <summary>Starts a fresh engine (no objects, time 0, default settings) with a backend, or none for headless.</summary>
     public static EngineLoop Start(IPresentationBackend? backend = null)
     {
         Resetting?.Invoke();
@@ -41,10 +41,10 @@ public sealed class EngineLoop
         return Current;
     }
 
-    /// Starts a fresh headless engine.
+    /// <summary>Starts a fresh headless engine.</summary>
     public static EngineLoop StartHeadless() => Start(null);
 
-    /// Runs one frame that lasts `delta` real seconds.
+    /// <summary>Runs one frame that lasts <paramref name="delta"/> real seconds.</summary>
     public void Step(float delta)
     {
         if (delta < 0) throw new ArgumentOutOfRangeException(nameof(delta), "a frame cannot last less than nothing");
@@ -67,33 +67,35 @@ public sealed class EngineLoop
         InputState.EndFrame();
     }
 
-    /// Runs `frames` frames of `delta` seconds each.
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
     public void Step(int frames, float delta = 1f / 60f)
     {
         for (int i = 0; i < frames; i++) Step(delta);
     }
 
-    /// Runs frames of `delta` seconds until at least `seconds` of real time have passed.
+    /// <summary>Runs frames of <paramref name="delta"/> seconds until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds, float delta = 1f / 60f)
     {
         double end = EngineTime.UnscaledTimeAsDouble + seconds - 1e-9;
         while (EngineTime.UnscaledTimeAsDouble < end) Step(delta);
     }
 
-    /// Runs frames until `condition` holds, at most `maxFrames`; true when it held. Work on pool threads
-    /// (bundle opening, web requests) is given a moment of real time between frames.
+    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>; true when it held. While all
+    /// that is pending is work on pool threads (bundle opening, asset loading, web requests), a frame waits for a piece of
+    /// it to end, up to 50 ms: such work needs real time, which a headless frame hardly takes, so a busy machine slows
+    /// the run down instead of using up its frames.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             Step(delta);
-            if (World.Current.Operations.Count > 0) Thread.Sleep(1);
+            World.Current.Operations.WaitForWork(TimeSpan.FromMilliseconds(50));
         }
         return condition();
     }
 
-    /// Runs in real time until Application.Quit or the backend's close request, paced by the target frame rate.
+    /// <summary>Runs in real time until Application.Quit or the backend's close request, paced by the target frame rate.</summary>
     public void Run()
     {
         var clock = Stopwatch.StartNew();

@@ -4,13 +4,13 @@ namespace Engine;
 
 public interface IPresentationBackend
 {
-    /// Start of a frame: report input (InputState.Press/Release/SetTouches...), the screen size
-    /// (Screen.SetSize) and window events (Application.SetFocused/SetPaused).
+    /// <summary>Start of a frame: report input (InputState.Press/Release/SetTouches...), the screen size
+    /// (Screen.SetSize) and window events (Application.SetFocused/SetPaused).</summary>
     void PollInput();
 
-    /// After late updates and deferred destruction: draw the frame and play what must be heard.
+    /// <summary>After late updates and deferred destruction: draw the frame and play what must be heard.</summary>
     void Present();
 
-    /// True once the user asked to close the window; a real-time run then ends.
+    /// <summary>True once the user asked to close the window; a real-time run then ends.</summary>
     bool CloseRequested { get; }
 }

@@ -10,7 +10,7 @@ internal sealed class LifeCycle
     private readonly CallList _fixedUpdate = new(CallKind.FixedUpdate);
     private readonly CallList _all = new(CallKind.None);
 
-    /// Behaviour became live: it waits for Start, or joins the frame calls if it started before.
+    /// <summary>Behaviour became live: it waits for Start, or joins the frame calls if it started before.</summary>
     public void Enlist(Behaviour b)
     {
         if (!b.Started)
@@ -21,7 +21,7 @@ internal sealed class LifeCycle
         JoinFrameCalls(b);
     }
 
-    /// Behaviour stopped being live.
+    /// <summary>Behaviour stopped being live.</summary>
     public void Withdraw(Behaviour b)
     {
         // The pending list keeps the entry; RunStarts skips it by the flag (no linear removal).
@@ -32,7 +32,7 @@ internal sealed class LifeCycle
         _all.Remove(b);
     }
 
-    /// Runs Start of every live behaviour that has not started, including those made by other Starts.
+    /// <summary>Runs Start of every live behaviour that has not started, including those made by other Starts.</summary>
     public void RunStarts()
     {
         while (_pendingStart.Count > 0)
@@ -55,7 +55,7 @@ internal sealed class LifeCycle
     public void RunLateUpdate() => _lateUpdate.Run();
     public void RunFixedUpdate() => _fixedUpdate.Run();
 
-    /// Every started, live behaviour, for application-wide notifications.
+    /// <summary>Every started, live behaviour, for application-wide notifications.</summary>
     public Behaviour[] Snapshot() => _all.ToArray();
 
     private void JoinFrameCalls(Behaviour b)
@@ -66,7 +66,7 @@ internal sealed class LifeCycle
         _all.Add(b);
     }
 
-    /// Calls a life-cycle method; an exception is logged and the engine goes on with the next behaviour.
+    /// <summary>Calls a life-cycle method; an exception is logged and the engine goes on with the next behaviour.</summary>
     public static void Call(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
@@ -75,7 +75,7 @@ internal sealed class LifeCycle
 
     internal enum CallKind { Update, LateUpdate, FixedUpdate, None }
 
-    /// An ordered list of behaviours for one kind of frame call; each behaviour remembers its slot.
+    /// <summary>An ordered list of behaviours for one kind of frame call; each behaviour remembers its slot.</summary>
     private sealed class CallList(CallKind kind)
     {
         private Behaviour?[] _items = new Behaviour?[64];
@@ -95,8 +95,11 @@ internal sealed class LifeCycle
         {
             int slot = b.Slots[(int)kind];
             if (slot < 0) return;
-            _items[slot] = null;
             b.Slots[(int)kind] = -1;
+            // A behaviour of an earlier engine run remembers a slot of that run's list; here the same
+            // slot may hold someone else.
+            if (slot >= _count || !ReferenceEquals(_items[slot], b)) return;
+            _items[slot] = null;
             _holes++;
             if (!_running) Compact();
         }

@@ -7,16 +7,14 @@ public sealed class Scene
 
     internal Scene(string name) { Name = name; }
 
-    /// The scene's name.
     public string Name { get; }
 
-    /// True until the scene has been replaced by another.
+    /// <summary>True until the scene has been replaced by another.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    /// The root objects, in order.
+    /// <summary>The root objects, in order.</summary>
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
-    /// Number of root objects.
     public int RootCount => _roots.Count;
 
     internal void AddRoot(SceneObject so)
@@ -38,12 +36,12 @@ public sealed class Scene
     public override string ToString() => Name;
 }
 
-/// The active scene and the scene of objects that survive scene loads.
+/// <summary>The active scene and the scene of objects that survive scene loads.</summary>
 internal sealed class SceneRegistry
 {
     public Scene Active { get; set; } = new("Untitled");
 
-    /// Objects marked to survive scene loads live here.
+    /// <summary>Objects marked to survive scene loads live here.</summary>
     public Scene Surviving { get; } = new("SurvivingObjects");
 
     public IEnumerable<Scene> Loaded { get { yield return Active; yield return Surviving; } }

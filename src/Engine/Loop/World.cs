@@ -13,8 +13,8 @@ internal sealed class World
     public readonly SceneRegistry Scenes = new();
     public readonly Tweening.TweenRunner Tweens = new();
 
-    /// Drops the previous run: its objects are left alone (no life-cycle calls: hosts keep static references
-    /// to them across headless runs), its bundles closed, every setting back to its default.
+    /// <summary>Drops the previous run: its objects are left alone (no life-cycle calls: hosts keep static references
+    /// to them across headless runs), its bundles closed, every setting back to its default.</summary>
     public static void Reset()
     {
         AssetBundle.CloseAll();

@@ -8,7 +8,7 @@ public struct Color : IEquatable<Color>
     public float b;
     public float a;
 
-    /// Builds a colour; alpha defaults to opaque.
+    /// <summary>Builds a colour; alpha defaults to opaque.</summary>
     public Color(float r, float g, float b, float a = 1) { this.r = r; this.g = g; this.b = b; this.a = a; }
 
     public static Color White => new(1, 1, 1, 1);
@@ -18,10 +18,10 @@ public struct Color : IEquatable<Color>
     public static Color Green => new(0, 1, 0, 1);
     public static Color Blue => new(0, 0, 1, 1);
 
-    /// Builds a colour from 8-bit channels.
+    /// <summary>Builds a colour from 8-bit channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// Linear interpolation per channel, t clamped to 0..1.
+    /// <summary>Linear interpolation per channel, t clamped to 0..1.</summary>
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0, 1);

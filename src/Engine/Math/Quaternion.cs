@@ -9,21 +9,21 @@ public struct Quaternion : IEquatable<Quaternion>
     public float z;
     public float w;
 
-    /// Builds a quaternion from its raw components.
+    /// <summary>Builds a quaternion from its raw components.</summary>
     public Quaternion(float x, float y, float z, float w) { this.x = x; this.y = y; this.z = z; this.w = w; }
 
     public static Quaternion Identity => new(0, 0, 0, 1);
 
-    /// Rotation of `angle` degrees about `axis`.
+    /// <summary>Rotation of <paramref name="angle"/> degrees about <paramref name="axis"/>.</summary>
     public static Quaternion AngleAxis(float angle, Vector3 axis)
         => From(System.Numerics.Quaternion.CreateFromAxisAngle(axis.Normalized.ToNumerics(), angle * MathF.PI / 180f));
 
-    /// Rotation from Euler angles in degrees (z first, then x, then y).
+    /// <summary>Rotation from Euler angles in degrees (z first, then x, then y).</summary>
     public static Quaternion Euler(float x, float y, float z) => AngleAxis(y, Vector3.Up) * AngleAxis(x, Vector3.Right) * AngleAxis(z, Vector3.Forward);
-    /// Rotation from Euler angles in degrees.
+    /// <summary>Rotation from Euler angles in degrees.</summary>
     public static Quaternion Euler(Vector3 angles) => Euler(angles.x, angles.y, angles.z);
 
-    /// Euler angles in degrees, each in 0..360.
+    /// <summary>Euler angles in degrees, each in 0..360.</summary>
     public readonly Vector3 EulerAngles
     {
         get
@@ -57,20 +57,20 @@ public struct Quaternion : IEquatable<Quaternion>
         return deg;
     }
 
-    /// The opposite rotation.
+    /// <summary>The opposite rotation.</summary>
     public readonly Quaternion Inverse => From(System.Numerics.Quaternion.Inverse(ToNumerics()));
 
-    /// Composition: rotating by `b` first, then by `a`.
+    /// <summary>Composition: rotating by <paramref name="b"/> first, then by <paramref name="a"/>.</summary>
     public static Quaternion operator *(Quaternion a, Quaternion b)
         => From(System.Numerics.Quaternion.Concatenate(b.ToNumerics(), a.ToNumerics()));
 
-    /// Rotates a vector.
+    /// <summary>Rotates a vector.</summary>
     public static Vector3 operator *(Quaternion q, Vector3 v) => Vector3.From(System.Numerics.Vector3.Transform(v.ToNumerics(), q.ToNumerics()));
 
-    /// Spherical interpolation, t clamped to 0..1.
+    /// <summary>Spherical interpolation, t clamped to 0..1.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => From(System.Numerics.Quaternion.Slerp(a.ToNumerics(), b.ToNumerics(), Math.Clamp(t, 0, 1)));
 
-    /// Angle in degrees between two rotations.
+    /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w), 1f);

@@ -8,19 +8,19 @@ public struct Rect : IEquatable<Rect>
     public float width;
     public float height;
 
-    /// Builds a rectangle from its minimum corner and size.
+    /// <summary>Builds a rectangle from its minimum corner and size.</summary>
     public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
 
-    /// Minimum corner.
+    /// <summary>Minimum corner.</summary>
     public readonly Vector2 Min => new(x, y);
-    /// Maximum corner.
+    /// <summary>Maximum corner.</summary>
     public readonly Vector2 Max => new(x + width, y + height);
-    /// Width and height.
+    /// <summary>Width and height.</summary>
     public readonly Vector2 Size => new(width, height);
-    /// Centre point.
+    /// <summary>Centre point.</summary>
     public readonly Vector2 Center => new(x + width / 2, y + height / 2);
 
-    /// True when the point lies inside or on the edge.
+    /// <summary>True when the point lies inside or on the edge.</summary>
     public readonly bool Contains(Vector2 p) => p.x >= x && p.x <= x + width && p.y >= y && p.y <= y + height;
 
     public static bool operator ==(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;

@@ -7,13 +7,13 @@ public struct Vector2 : IEquatable<Vector2>
     public float x;
     public float y;
 
-    /// Builds a vector from its two components.
+    /// <summary>Builds a vector from its two components.</summary>
     public Vector2(float x, float y) { this.x = x; this.y = y; }
 
     public static Vector2 Zero => new(0, 0);
     public static Vector2 One => new(1, 1);
 
-    /// Length of the vector.
+    /// <summary>Length of the vector.</summary>
     public readonly float Magnitude => MathF.Sqrt(x * x + y * y);
 
     public static Vector2 operator +(Vector2 a, Vector2 b) => new(a.x + b.x, a.y + b.y);
@@ -27,9 +27,9 @@ public struct Vector2 : IEquatable<Vector2>
     public static implicit operator Vector3(Vector2 v) => new(v.x, v.y, 0);
     public static implicit operator Vector2(Vector3 v) => new(v.x, v.y);
 
-    /// Component-wise product.
+    /// <summary>Component-wise product.</summary>
     public static Vector2 Scale(Vector2 a, Vector2 b) => new(a.x * b.x, a.y * b.y);
-    /// Linear interpolation, t clamped to 0..1.
+    /// <summary>Linear interpolation, t clamped to 0..1.</summary>
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) { t = Math.Clamp(t, 0, 1); return new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t); }
 
     public readonly bool Equals(Vector2 other) => this == other;

@@ -7,7 +7,7 @@ public struct Vector3 : IEquatable<Vector3>
     public float y;
     public float z;
 
-    /// Builds a vector from its three components.
+    /// <summary>Builds a vector from its three components.</summary>
     public Vector3(float x, float y, float z) { this.x = x; this.y = y; this.z = z; }
 
     public static Vector3 Zero => new(0, 0, 0);
@@ -16,9 +16,9 @@ public struct Vector3 : IEquatable<Vector3>
     public static Vector3 Right => new(1, 0, 0);
     public static Vector3 Forward => new(0, 0, 1);
 
-    /// Length of the vector.
+    /// <summary>Length of the vector.</summary>
     public readonly float Magnitude => MathF.Sqrt(x * x + y * y + z * z);
-    /// The vector scaled to length 1 (zero stays zero).
+    /// <summary>The vector scaled to length 1 (zero stays zero).</summary>
     public readonly Vector3 Normalized { get { var m = Magnitude; return m > 1e-6f ? this / m : Zero; } }
 
     public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
@@ -30,15 +30,13 @@ public struct Vector3 : IEquatable<Vector3>
     public static bool operator ==(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
     public static bool operator !=(Vector3 a, Vector3 b) => !(a == b);
 
-    /// Component-wise product.
+    /// <summary>Component-wise product.</summary>
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
-    /// Dot product.
     public static float Dot(Vector3 a, Vector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
-    /// Cross product.
     public static Vector3 Cross(Vector3 a, Vector3 b) => new(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x);
-    /// Distance between two points.
+    /// <summary>Distance between two points.</summary>
     public static float Distance(Vector3 a, Vector3 b) => (a - b).Magnitude;
-    /// Linear interpolation, t clamped to 0..1.
+    /// <summary>Linear interpolation, t clamped to 0..1.</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) { t = Math.Clamp(t, 0, 1); return a + (b - a) * t; }
 
     internal readonly System.Numerics.Vector3 ToNumerics() => new(x, y, z);

@@ -8,7 +8,7 @@ public struct Vector4 : IEquatable<Vector4>
     public float z;
     public float w;
 
-    /// Builds a vector from its four components.
+    /// <summary>Builds a vector from its four components.</summary>
     public Vector4(float x, float y, float z, float w) { this.x = x; this.y = y; this.z = z; this.w = w; }
 
     public static Vector4 Zero => new(0, 0, 0, 0);

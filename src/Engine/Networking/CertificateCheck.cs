@@ -4,11 +4,11 @@ namespace Engine.Networking;
 
 public abstract class CertificateCheck
 {
-    /// True to accept the server whose leaf certificate is `certificateData` (DER). Runs on a pool thread
-    /// during the handshake; an exception refuses the connection, like false.
+    /// <summary>True to accept the server whose leaf certificate is <paramref name="certificateData"/> (DER). Runs on a pool thread
+    /// during the handshake; an exception refuses the connection, like false.</summary>
     public abstract bool ValidateCertificate(byte[] certificateData);
 
-    /// When true the platform's standard validation (chain to a trusted root, dates, host name) decides
-    /// instead, and ValidateCertificate is not asked.
+    /// <summary>When true the platform's standard validation (chain to a trusted root, dates, host name) decides
+    /// instead, and ValidateCertificate is not asked.</summary>
     public virtual bool DeferToPlatform => false;
 }

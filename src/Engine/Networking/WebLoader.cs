@@ -24,58 +24,58 @@ public sealed class WebLoader : AsyncOperation
         _contentType = contentType;
     }
 
-    /// A GET request for `url`; it starts with Send.
+    /// <summary>A GET request for <paramref name="url"/>; it starts with Send.</summary>
     public static WebLoader Get(string url) => new(url, null, null);
 
-    /// A POST request for an http(s) `url` sending `body` as `contentType`; it starts with Send.
+    /// <summary>A POST request for an http(s) <paramref name="url"/> sending <paramref name="body"/> as <paramref name="contentType"/>; it starts with Send.</summary>
     public static WebLoader Post(string url, byte[] body, string contentType = "application/octet-stream") =>
         new(url, body ?? throw new ArgumentNullException(nameof(body)), contentType);
 
-    /// A POST request sending a text as UTF-8 (form data unless another content type is named).
+    /// <summary>A POST request sending a text as UTF-8 (form data unless another content type is named).</summary>
     public static WebLoader Post(string url, string body, string contentType = "application/x-www-form-urlencoded") =>
         Post(url, Encoding.UTF8.GetBytes(body ?? ""), contentType);
 
-    /// The request method, "GET" or "POST".
+    /// <summary>The request method, "GET" or "POST".</summary>
     public string Method => _body is null ? "GET" : "POST";
 
-    /// Adds a header to the request (before Send).
+    /// <summary>Adds a header to the request (before Send).</summary>
     public void SetRequestHeader(string name, string value)
     {
         if (_task is not null) throw new InvalidOperationException("the request was already sent");
         _requestHeaders.Add((name, value));
     }
 
-    /// A header of the answer, or null when it has none (also while running).
+    /// <summary>A header of the answer, or null when it has none (also while running).</summary>
     public string? GetResponseHeader(string name) => _responseHeaders.GetValueOrDefault(name);
 
-    /// The URL asked for.
+    /// <summary>The URL asked for.</summary>
     public string Url { get; }
 
-    /// Decides on the server certificate of an https request; null for the platform's standard validation.
+    /// <summary>Decides on the server certificate of an https request; null for the platform's standard validation.</summary>
     public CertificateCheck? CertificateCheck { get; set; }
 
-    /// Seconds after which the request gives up; 0 waits as long as the server takes.
+    /// <summary>Seconds after which the request gives up; 0 waits as long as the server takes.</summary>
     public int TimeoutSeconds { get; set; }
 
-    /// Why the request failed; null while running and after success.
+    /// <summary>Why the request failed; null while running and after success.</summary>
     public string? Error { get; private set; }
 
-    /// HTTP status code; 0 for file URLs and when no answer came.
+    /// <summary>HTTP status code; 0 for file URLs and when no answer came.</summary>
     public long ResponseCode { get; private set; }
 
-    /// The body received (also for HTTP error statuses); null while running and when nothing came.
+    /// <summary>The body received (also for HTTP error statuses); null while running and when nothing came.</summary>
     public byte[]? Bytes { get; private set; }
 
-    /// The body as UTF-8 text (byte-order mark dropped); null when there is no body.
+    /// <summary>The body as UTF-8 text (byte-order mark dropped); null when there is no body.</summary>
     public string? Text => Bytes is null ? null : TextAsset.DecodeUtf8(Bytes);
 
-    /// Fraction of the body received, 0 to 1 (stays 0 while the length is unknown, 1 when done).
+    /// <summary>Fraction of the body received, 0 to 1 (stays 0 while the length is unknown, 1 when done).</summary>
     public float DownloadProgress => IsDone ? 1f : _progress;
 
-    /// Bytes of the body received so far.
+    /// <summary>Bytes of the body received so far.</summary>
     public long DownloadedBytes => Interlocked.Read(ref _received);
 
-    /// Starts the request (once); returns this loader for yielding or waiting.
+    /// <summary>Starts the request (once); returns this loader for yielding or waiting.</summary>
     public WebLoader Send()
     {
         if (_task is not null) return this;
@@ -85,6 +85,8 @@ public sealed class WebLoader : AsyncOperation
         Begin();
         return this;
     }
+
+    internal override Task? Work => _task;
 
     internal override bool Poll()
     {

@@ -21,50 +21,50 @@ public sealed class ParticleSystem : Renderer, ICanvasDrawable
     private Random _random = new(1);
     private readonly MeshBuilder _mesh = new();
 
-    /// Particles born per second while playing.
+    /// <summary>Particles born per second while playing.</summary>
     public float EmissionRate { get; set; } = 10;
-    /// Seconds each particle lives.
+    /// <summary>Seconds each particle lives.</summary>
     public float StartLifetime { get; set; } = 1.5f;
-    /// Speed at birth, local units per second.
+    /// <summary>Speed at birth, local units per second.</summary>
     public float StartSpeed { get; set; } = 100;
-    /// Size at birth, local units.
+    /// <summary>Size at birth, local units.</summary>
     public float StartSize { get; set; } = 16;
-    /// Size at death as a multiple of the birth size.
+    /// <summary>Size at death as a multiple of the birth size.</summary>
     public float EndSizeMultiplier { get; set; } = 0.2f;
-    /// Colour at birth.
+    /// <summary>Colour at birth.</summary>
     public Color StartColor { get; set; } = Color.White;
-    /// Colour at death (the colour over life runs from StartColor to EndColor).
+    /// <summary>Colour at death (the colour over life runs from StartColor to EndColor).</summary>
     public Color EndColor { get; set; } = new(1, 1, 1, 0);
-    /// Direction of the emission cone in degrees (0 right, 90 up).
+    /// <summary>Direction of the emission cone in degrees (0 right, 90 up).</summary>
     public float Direction { get; set; } = 90;
-    /// Full width of the cone in degrees (360: every direction).
+    /// <summary>Full width of the cone in degrees (360: every direction).</summary>
     public float Spread { get; set; } = 30;
-    /// Acceleration in local units per second², added to the velocity.
+    /// <summary>Acceleration in local units per second², added to the velocity.</summary>
     public Vector2 Gravity { get; set; }
-    /// Random variation of lifetime, speed and size, as a fraction (0 to 1).
+    /// <summary>Random variation of lifetime, speed and size, as a fraction (0 to 1).</summary>
     public float Randomness { get; set; } = 0.3f;
-    /// Most particles alive at once.
+    /// <summary>Most particles alive at once.</summary>
     public int MaxParticles { get; set; } = 500;
-    /// The particle picture; null draws soft squares of plain colour.
+    /// <summary>The particle picture; null draws soft squares of plain colour.</summary>
     public Sprite? Sprite { get; set; }
-    /// Starts emitting when enabled.
+    /// <summary>Starts emitting when enabled.</summary>
     public bool PlayOnAwake { get; set; } = true;
-    /// Seed of the random variation (fixed so headless runs repeat).
+    /// <summary>Seed of the random variation (fixed so headless runs repeat).</summary>
     public int Seed { set => _random = new Random(value); }
 
-    /// True while emitting.
+    /// <summary>True while emitting.</summary>
     public bool IsPlaying { get; private set; }
-    /// Particles alive now.
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
-    /// Starts emitting.
+    /// <summary>Starts emitting.</summary>
     public void Play() => IsPlaying = true;
-    /// Stops emitting; living particles finish their lives.
+    /// <summary>Stops emitting; living particles finish their lives.</summary>
     public void Stop() => IsPlaying = false;
-    /// Removes every living particle.
+    /// <summary>Removes every living particle.</summary>
     public void Clear() => _count = 0;
 
-    /// Emits `count` particles at once.
+    /// <summary>Emits <paramref name="count"/> particles at once.</summary>
     public void Emit(int count)
     {
         for (int i = 0; i < count && _count < MaxParticles; i++) Spawn();
@@ -78,7 +78,7 @@ public sealed class ParticleSystem : Renderer, ICanvasDrawable
 
     protected internal override void Update() => Simulate(EngineTime.DeltaTime);
 
-    /// Advances the effect by `dt` seconds.
+    /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
     {
         if (dt <= 0) return;

@@ -4,18 +4,18 @@ namespace Engine.Physics;
 
 public abstract class Collider2D : Behaviour
 {
-    /// Reports trigger events instead of collision events.
+    /// <summary>Reports trigger events instead of collision events.</summary>
     public bool IsTrigger { get; set; }
-    /// Centre of the box relative to the node, in local units.
+    /// <summary>Centre of the box relative to the node, in local units.</summary>
     public Vector2 Offset { get; set; }
 
-    /// The body this collider belongs to (on its object or a parent), or null.
+    /// <summary>The body this collider belongs to (on its object or a parent), or null.</summary>
     public Rigidbody2D? AttachedRigidbody => GetComponentInParent<Rigidbody2D>();
 
-    /// The box in world space.
+    /// <summary>The box in world space.</summary>
     public abstract Rect WorldBounds { get; }
 
-    /// True when the world point lies in the collider.
+    /// <summary>True when the world point lies in the collider.</summary>
     public bool OverlapPoint(Vector2 point) => WorldBounds.Contains(point);
 
     protected internal override void OnEnable() => PhysicsWorld.Register(this);
@@ -25,7 +25,7 @@ public abstract class Collider2D : Behaviour
 
 public sealed class BoxCollider2D : Collider2D
 {
-    /// Width and height in local units.
+    /// <summary>Width and height in local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
     public override Rect WorldBounds
@@ -42,13 +42,13 @@ public sealed class BoxCollider2D : Collider2D
 
 public abstract class Collider : Behaviour
 {
-    /// Reports trigger events instead of collision events.
+    /// <summary>Reports trigger events instead of collision events.</summary>
     public bool IsTrigger { get; set; }
 
-    /// The body this collider belongs to (on its object or a parent), or null.
+    /// <summary>The body this collider belongs to (on its object or a parent), or null.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
 
-    /// The box in world space: minimum and maximum corners.
+    /// <summary>The box in world space: minimum and maximum corners.</summary>
     public abstract (Vector3 Min, Vector3 Max) WorldBounds { get; }
 
     protected internal override void OnEnable() => PhysicsWorld.Register(this);
@@ -58,9 +58,9 @@ public abstract class Collider : Behaviour
 
 public sealed class BoxCollider : Collider
 {
-    /// Centre relative to the node, in local units.
+    /// <summary>Centre relative to the node, in local units.</summary>
     public Vector3 Center { get; set; }
-    /// Size in local units.
+    /// <summary>Size in local units.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
     public override (Vector3 Min, Vector3 Max) WorldBounds
@@ -75,11 +75,11 @@ public sealed class BoxCollider : Collider
     }
 }
 
-/// A 2D body: contacts are reported only for pairs where at least one collider has a body. Bodies
-/// move by their velocity each fixed step; contacts do not push them apart.
+/// <summary>A 2D body: contacts are reported only for pairs where at least one collider has a body. Bodies
+/// move by their velocity each fixed step; contacts do not push them apart.</summary>
 public sealed class Rigidbody2D : Behaviour
 {
-    /// Movement in world units per second.
+    /// <summary>Movement in world units per second.</summary>
     public Vector2 Velocity { get; set; }
 
     protected internal override void FixedUpdate()
@@ -88,10 +88,10 @@ public sealed class Rigidbody2D : Behaviour
     }
 }
 
-/// The 3D body, on the same terms as the 2D one.
+/// <summary>The 3D body, on the same terms as the 2D one.</summary>
 public sealed class Rigidbody : Behaviour
 {
-    /// Movement in world units per second.
+    /// <summary>Movement in world units per second.</summary>
     public Vector3 Velocity { get; set; }
 
     protected internal override void FixedUpdate()

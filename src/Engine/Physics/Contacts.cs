@@ -6,13 +6,13 @@ public sealed class Collision2D
 {
     internal Collision2D(Collider2D collider, Collider2D otherCollider) { Collider = collider; OtherCollider = otherCollider; }
 
-    /// The other party's collider.
+    /// <summary>The other party's collider.</summary>
     public Collider2D Collider { get; }
-    /// The receiving side's own collider.
+    /// <summary>The receiving side's own collider.</summary>
     public Collider2D OtherCollider { get; }
-    /// The other party's body, if any.
+    /// <summary>The other party's body, if any.</summary>
     public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
-    /// The other party's scene object.
+    /// <summary>The other party's scene object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
 }
 
@@ -20,13 +20,13 @@ public sealed class Collision
 {
     internal Collision(Collider collider, Collider otherCollider) { Collider = collider; OtherCollider = otherCollider; }
 
-    /// The other party's collider.
+    /// <summary>The other party's collider.</summary>
     public Collider Collider { get; }
-    /// The receiving side's own collider.
+    /// <summary>The receiving side's own collider.</summary>
     public Collider OtherCollider { get; }
-    /// The other party's body, if any.
+    /// <summary>The other party's body, if any.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    /// The other party's scene object.
+    /// <summary>The other party's scene object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
 }
 

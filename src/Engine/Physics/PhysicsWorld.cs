@@ -25,14 +25,14 @@ public static class PhysicsWorld
     internal static void Register(Collider c) => s_colliders3D.Add(c);
     internal static void Unregister(Collider c) => s_colliders3D.Remove(c);
 
-    /// The enabled 2D collider containing a world point that was enabled last, or null.
+    /// <summary>The enabled 2D collider containing a world point that was enabled last, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point)
     {
         for (int i = s_colliders2D.Count - 1; i >= 0; i--) if (s_colliders2D[i].OverlapPoint(point)) return s_colliders2D[i];
         return null;
     }
 
-    /// Runs the contact step unless it already ran in this fixed step.
+    /// <summary>Runs the contact step unless it already ran in this fixed step.</summary>
     public static void StepOnce()
     {
         if (s_lastStepFrame == EngineTime.FrameCount && s_lastStepTime == EngineTime.TimeAsDouble) return;
@@ -41,7 +41,7 @@ public static class PhysicsWorld
         Step();
     }
 
-    /// Finds and reports the contacts of this moment.
+    /// <summary>Finds and reports the contacts of this moment.</summary>
     public static void Step()
     {
         var now2D = new HashSet<(Collider2D, Collider2D)>();
@@ -88,23 +88,17 @@ public static class PhysicsWorld
     private static void Deliver2D(Collider2D self, Collider2D other, Phase phase, bool trigger)
     {
         var collision = trigger ? null : new Collision2D(other, self);
-        foreach (var target in Receivers(self.SceneObject, self.AttachedRigidbody?.SceneObject))
-            foreach (var c in target.Components.ToArray())
+        Deliver(self.SceneObject, self.AttachedRigidbody?.SceneObject, c =>
+        {
+            if (trigger && c is ITriggerHandler2D t)
             {
-                if (c is Behaviour { IsActiveAndEnabled: false }) continue;
-                try
-                {
-                    if (trigger && c is ITriggerHandler2D t)
-                    {
-                        if (phase == Phase.Enter) t.OnTriggerEnter2D(other); else if (phase == Phase.Stay) t.OnTriggerStay2D(other); else t.OnTriggerExit2D(other);
-                    }
-                    else if (!trigger && c is ICollisionHandler2D h)
-                    {
-                        if (phase == Phase.Enter) h.OnCollisionEnter2D(collision!); else if (phase == Phase.Stay) h.OnCollisionStay2D(collision!); else h.OnCollisionExit2D(collision!);
-                    }
-                }
-                catch (Exception e) { EngineLog.LogException(e); }
+                if (phase == Phase.Enter) t.OnTriggerEnter2D(other); else if (phase == Phase.Stay) t.OnTriggerStay2D(other); else t.OnTriggerExit2D(other);
             }
+            else if (!trigger && c is ICollisionHandler2D h)
+            {
+                if (phase == Phase.Enter) h.OnCollisionEnter2D(collision!); else if (phase == Phase.Stay) h.OnCollisionStay2D(collision!); else h.OnCollisionExit2D(collision!);
+            }
+        });
     }
 
     private static void Report3D(Collider a, Collider b, Phase phase)
@@ -117,21 +111,28 @@ public static class PhysicsWorld
     private static void Deliver3D(Collider self, Collider other, Phase phase, bool trigger)
     {
         var collision = trigger ? null : new Collision(other, self);
-        foreach (var target in Receivers(self.SceneObject, self.AttachedRigidbody?.SceneObject))
+        Deliver(self.SceneObject, self.AttachedRigidbody?.SceneObject, c =>
+        {
+            if (trigger && c is ITriggerHandler t)
+            {
+                if (phase == Phase.Enter) t.OnTriggerEnter(other); else if (phase == Phase.Stay) t.OnTriggerStay(other); else t.OnTriggerExit(other);
+            }
+            else if (!trigger && c is ICollisionHandler h)
+            {
+                if (phase == Phase.Enter) h.OnCollisionEnter(collision!); else if (phase == Phase.Stay) h.OnCollisionStay(collision!); else h.OnCollisionExit(collision!);
+            }
+        });
+    }
+
+    // Hands one contact to every live component of the collider's object and of its body's object; a handler that
+    // throws is logged and the others still hear of it.
+    private static void Deliver(SceneObject own, SceneObject? body, Action<Component> handle)
+    {
+        foreach (var target in Receivers(own, body))
             foreach (var c in target.Components.ToArray())
             {
                 if (c is Behaviour { IsActiveAndEnabled: false }) continue;
-                try
-                {
-                    if (trigger && c is ITriggerHandler t)
-                    {
-                        if (phase == Phase.Enter) t.OnTriggerEnter(other); else if (phase == Phase.Stay) t.OnTriggerStay(other); else t.OnTriggerExit(other);
-                    }
-                    else if (!trigger && c is ICollisionHandler h)
-                    {
-                        if (phase == Phase.Enter) h.OnCollisionEnter(collision!); else if (phase == Phase.Stay) h.OnCollisionStay(collision!); else h.OnCollisionExit(collision!);
-                    }
-                }
+                try { handle(c); }
                 catch (Exception e) { EngineLog.LogException(e); }
             }
     }

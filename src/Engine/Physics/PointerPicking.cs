@@ -6,7 +6,7 @@ namespace Engine.Physics;
 
 public static class PointerPicking
 {
-    /// The collider's object under a screen point with the camera that saw it, or an empty result.
+    /// <summary>The collider's object under a screen point with the camera that saw it, or an empty result.</summary>
     public static RaycastResult Pick(Vector2 screen)
     {
         var cameras = Camera.AllCameras;

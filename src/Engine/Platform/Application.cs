@@ -16,50 +16,50 @@ public static class Application
         Quitting = null;
     }
 
-    /// The application identifier (package name).
+    /// <summary>The application identifier (package name).</summary>
     public static string Identifier { get; set; } = "com.pelmora.client";
 
-    /// The application's version text.
+    /// <summary>The application's version text.</summary>
     public static string Version { get; set; } = "1.0.0";
 
-    /// The platform the application runs on.
+    /// <summary>The platform the application runs on.</summary>
     public static RuntimePlatform Platform { get; set; } =
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
 
-    /// Writable per-user folder that survives restarts (XDG data home + "/pelmora/" + identifier unless set).
+    /// <summary>Writable per-user folder that survives restarts (XDG data home + "/pelmora/" + identifier unless set).</summary>
     public static string PersistentDataPath
     {
         get => s_persistent ??= DefaultPersistentPath();
         set => s_persistent = Normalise(value);
     }
 
-    /// Read-only folder of files shipped verbatim with the application ("packaged" beside the program unless set).
+    /// <summary>Read-only folder of files shipped verbatim with the application ("packaged" beside the program unless set).</summary>
     public static string PackagedDataPath
     {
         get => s_packaged ??= Normalise(Path.Combine(AppContext.BaseDirectory, "packaged"));
         set => s_packaged = Normalise(value);
     }
 
-    /// Folder of the application's own data (the installed program folder unless set).
+    /// <summary>Folder of the application's own data (the installed program folder unless set).</summary>
     public static string DataPath
     {
         get => s_data ??= Normalise(AppContext.BaseDirectory);
         set => s_data = Normalise(value);
     }
 
-    /// True while the application is paused (sent to the background).
+    /// <summary>True while the application is paused (sent to the background).</summary>
     public static bool IsPaused { get; private set; }
 
-    /// True while the application has the input focus.
+    /// <summary>True while the application has the input focus.</summary>
     public static bool IsFocused { get; private set; } = true;
 
-    /// True once Quit was called; a real-time run ends after the current frame.
+    /// <summary>True once Quit was called; a real-time run ends after the current frame.</summary>
     public static bool QuitRequested { get; private set; }
 
-    /// Raised once when the application is about to quit.
+    /// <summary>Raised once when the application is about to quit.</summary>
     public static event Action? Quitting;
 
-    /// Pauses or resumes the application; every live behaviour gets OnApplicationPause.
+    /// <summary>Pauses or resumes the application; every live behaviour gets OnApplicationPause.</summary>
     public static void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
@@ -68,7 +68,7 @@ public static class Application
             if (b.Live) LifeCycle.Call(b, x => x.OnApplicationPause(paused));
     }
 
-    /// Gives or takes the focus; every live behaviour gets OnApplicationFocus.
+    /// <summary>Gives or takes the focus; every live behaviour gets OnApplicationFocus.</summary>
     public static void SetFocused(bool focused)
     {
         if (IsFocused == focused) return;
@@ -77,15 +77,15 @@ public static class Application
             if (b.Live) LifeCycle.Call(b, x => x.OnApplicationFocus(focused));
     }
 
-    /// A desktop backend's window state, every frame: the focus follows the window, and the application is
-    /// paused while the window has lost the focus or is minimised, as a phone pauses a game sent to the background.
+    /// <summary>A desktop backend's window state, every frame: the focus follows the window, and the application is
+    /// paused while the window has lost the focus or is minimised, as a phone pauses a game sent to the background.</summary>
     public static void ReportWindow(bool focused, bool minimized)
     {
         SetFocused(focused);
         SetPaused(!focused || minimized);
     }
 
-    /// Asks the application to end after the current frame.
+    /// <summary>Asks the application to end after the current frame.</summary>
     public static void Quit()
     {
         if (QuitRequested) return;

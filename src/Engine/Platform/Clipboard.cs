@@ -6,10 +6,10 @@ public static class Clipboard
 {
     private static string s_text = "";
 
-    /// The backend's writer to the system clipboard; null when there is none (headless).
+    /// <summary>The backend's writer to the system clipboard; null when there is none (headless).</summary>
     public static Action<string>? SystemWriter { get; set; }
 
-    /// The text last put on the clipboard.
+    /// <summary>The text last put on the clipboard.</summary>
     public static string Text
     {
         get => s_text;

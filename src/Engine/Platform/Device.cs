@@ -21,16 +21,15 @@ public static class Device
 
     static Device() => Reset();
 
-    /// How the device is held.
+    /// <summary>How the device is held.</summary>
     public static DeviceOrientation Orientation { get; set; }
 
-    /// Whether and how the network can be reached.
+    /// <summary>Whether and how the network can be reached.</summary>
     public static NetworkReachability Reachability { get; set; }
 
-    /// Device model text.
     public static string Model { get; set; } = Environment.OSVersion.VersionString;
 
-    /// A stable identifier of this installation: kept in the persistent data path once made.
+    /// <summary>A stable identifier of this installation: kept in the persistent data path once made.</summary>
     public static string UniqueIdentifier
     {
         get
@@ -58,13 +57,13 @@ public static class Device
         }
     }
 
-    /// Number of vibrations asked for since the run began.
+    /// <summary>Number of vibrations asked for since the run began.</summary>
     public static int VibrationCount { get; private set; }
 
-    /// Raised for every vibration request; a backend with a rumble device can act on it.
+    /// <summary>Raised for every vibration request; a backend with a rumble device can act on it.</summary>
     public static event Action? Vibrated;
 
-    /// A short vibration.
+    /// <summary>A short vibration.</summary>
     public static void Vibrate()
     {
         VibrationCount++;

@@ -22,52 +22,50 @@ public static class EngineTime
         s_realStart = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     }
 
-    /// Scaled seconds since the run began, at the start of this frame (or of this fixed step).
+    /// <summary>Scaled seconds since the run began, at the start of this frame (or of this fixed step).</summary>
     public static float Time => (float)(InFixedStep ? s_fixedTime : s_time);
 
-    /// Scaled time in double precision.
     public static double TimeAsDouble => InFixedStep ? s_fixedTime : s_time;
 
-    /// Scaled seconds the last frame took (the fixed step inside FixedUpdate).
+    /// <summary>Scaled seconds the last frame took (the fixed step inside FixedUpdate).</summary>
     public static float DeltaTime { get => InFixedStep ? FixedDeltaTime : s_deltaTime; private set => s_deltaTime = value; }
     private static float s_deltaTime;
 
-    /// Unscaled seconds since the run began.
+    /// <summary>Unscaled seconds since the run began.</summary>
     public static float UnscaledTime => (float)s_unscaledTime;
 
-    /// Unscaled time in double precision.
     public static double UnscaledTimeAsDouble => s_unscaledTime;
 
-    /// Unscaled seconds the last frame took.
+    /// <summary>Unscaled seconds the last frame took.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
-    /// Factor from real to game time: 0 freezes the game clock, 1 is real time.
+    /// <summary>Factor from real to game time: 0 freezes the game clock, 1 is real time.</summary>
     public static float TimeScale
     {
         get => s_timeScale;
         set => s_timeScale = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "time scale cannot be negative");
     }
 
-    /// Number of frames begun since the run started (1 during the first frame).
+    /// <summary>Number of frames begun since the run started (1 during the first frame).</summary>
     public static int FrameCount { get; private set; }
 
-    /// Frames per second the loop aims at in real-time runs; -1 runs as fast as presenting allows.
+    /// <summary>Frames per second the loop aims at in real-time runs; -1 runs as fast as presenting allows.</summary>
     public static int TargetFrameRate { get; set; }
 
-    /// Scaled seconds between fixed steps.
+    /// <summary>Scaled seconds between fixed steps.</summary>
     public static float FixedDeltaTime { get; set; }
 
-    /// Scaled time of the last fixed step.
+    /// <summary>Scaled time of the last fixed step.</summary>
     public static float FixedTime => (float)s_fixedTime;
 
-    /// The longest scaled delta one frame may have; longer gaps (a debugger stop) are cut to it.
+    /// <summary>The longest scaled delta one frame may have; longer gaps (a debugger stop) are cut to it.</summary>
     public static float MaximumDeltaTime { get; set; }
 
-    /// Real seconds since the process started the engine, read from the system clock.
+    /// <summary>Real seconds since the process started the engine, read from the system clock.</summary>
     public static float RealtimeSinceStartup =>
         (float)(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency - s_realStart);
 
-    /// True while FixedUpdate calls run.
+    /// <summary>True while FixedUpdate calls run.</summary>
     public static bool InFixedStep { get; private set; }
 
     internal static void BeginFrame(float unscaledDelta)
@@ -80,7 +78,7 @@ public static class EngineTime
         s_time += scaled;
     }
 
-    /// Runs `step` once per fixed step that fits into the scaled time reached so far.
+    /// <summary>Runs <paramref name="step"/> once per fixed step that fits into the scaled time reached so far.</summary>
     internal static void RunFixedSteps(Action step)
     {
         if (FixedDeltaTime <= 0) return;

@@ -22,8 +22,8 @@ public static class InputState
         MultiTouchEnabled = true;
     }
 
-    /// Clears the one-frame transitions after a frame, so presses reported between frames or while polling
-    /// are seen by the whole next frame.
+    /// <summary>Clears the one-frame transitions after a frame, so presses reported between frames or while polling
+    /// are seen by the whole next frame.</summary>
     internal static void EndFrame()
     {
         s_down.Clear(); s_up.Clear();
@@ -31,54 +31,54 @@ public static class InputState
         MouseScrollDelta = Vector2.Zero;
     }
 
-    /// True while the key is held.
+    /// <summary>True while the key is held.</summary>
     public static bool GetKey(KeyCode key) => s_held.Contains(key);
-    /// True in the frame the key went down.
+    /// <summary>True in the frame the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => s_down.Contains(key);
-    /// True in the frame the key was released.
+    /// <summary>True in the frame the key was released.</summary>
     public static bool GetKeyUp(KeyCode key) => s_up.Contains(key);
-    /// True while any key or button is held.
+    /// <summary>True while any key or button is held.</summary>
     public static bool AnyKey => s_held.Count > 0;
 
-    /// True while mouse button `button` (0 left, 1 right, 2 middle) is held.
+    /// <summary>True while mouse button <paramref name="button"/> (0 left, 1 right, 2 middle) is held.</summary>
     public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
-    /// True in the frame mouse button `button` went down.
+    /// <summary>True in the frame mouse button <paramref name="button"/> went down.</summary>
     public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
-    /// True in the frame mouse button `button` was released.
+    /// <summary>True in the frame mouse button <paramref name="button"/> was released.</summary>
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
-    /// Pointer position in screen pixels.
+    /// <summary>Pointer position in screen pixels.</summary>
     public static Vector2 MousePosition { get; set; }
 
-    /// Wheel movement this frame.
+    /// <summary>Wheel movement this frame.</summary>
     public static Vector2 MouseScrollDelta { get; set; }
 
-    /// When false only the first touch is reported.
+    /// <summary>When false only the first touch is reported.</summary>
     public static bool MultiTouchEnabled { get; set; } = true;
 
-    /// Number of touches reported this frame.
+    /// <summary>Number of touches reported this frame.</summary>
     public static int TouchCount => MultiTouchEnabled ? s_touches.Count : Math.Min(1, s_touches.Count);
 
-    /// Touch number `index` of this frame.
+    /// <summary>Touch number <paramref name="index"/> of this frame.</summary>
     public static Touch GetTouch(int index) =>
         index >= 0 && index < TouchCount ? s_touches[index] : throw new ArgumentOutOfRangeException(nameof(index), "no touch with that index this frame");
 
-    /// Text typed this frame.
+    /// <summary>Text typed this frame.</summary>
     public static string TypedText => s_typed;
 
-    /// Backend: the key went down.
+    /// <summary>Backend: the key went down.</summary>
     public static void Press(KeyCode key) { if (s_held.Add(key)) s_down.Add(key); }
 
-    /// Backend: the key was released.
+    /// <summary>Backend: the key was released.</summary>
     public static void Release(KeyCode key) { if (s_held.Remove(key)) s_up.Add(key); }
 
-    /// Backend: the touches of this frame, replacing those of the last.
+    /// <summary>Backend: the touches of this frame, replacing those of the last.</summary>
     public static void SetTouches(IEnumerable<Touch> touches)
     {
         s_touches.Clear();
         s_touches.AddRange(touches);
     }
 
-    /// Backend: text typed this frame.
+    /// <summary>Backend: text typed this frame.</summary>
     public static void AddTypedText(string text) => s_typed += text;
 }

@@ -5,14 +5,14 @@ using System.Collections.Concurrent;
 
 namespace Engine;
 
-/// An object of the native layer, called by method name.
+/// <summary>An object of the native layer, called by method name.</summary>
 public interface INativeObject
 {
-    /// Calls the method `method` with the arguments in order; returns its result, or null for none.
+    /// <summary>Calls the method <paramref name="method"/> with the arguments in order; returns its result, or null for none.</summary>
     object? Call(string method, params object?[] args);
 }
 
-/// There is no such native class or field on this platform.
+/// <summary>There is no such native class or field on this platform.</summary>
 public sealed class NativePlatformException(string message) : Exception(message);
 
 public static class NativePlatform
@@ -20,24 +20,24 @@ public static class NativePlatform
     private static readonly ConcurrentDictionary<(string Class, string Field), INativeObject> s_fields = new();
     private static readonly ConcurrentQueue<(string Object, string Method, string? Argument)> s_messages = new();
 
-    /// Platform layer: makes a static field of a native class readable (null removes it).
+    /// <summary>Platform layer: makes a static field of a native class readable (null removes it).</summary>
     public static void SetStaticField(string className, string field, INativeObject? value)
     {
         if (value is null) s_fields.TryRemove((className, field), out _);
         else s_fields[(className, field)] = value;
     }
 
-    /// The native object in a static field; throws NativePlatformException when the platform has none.
+    /// <summary>The native object in a static field; throws NativePlatformException when the platform has none.</summary>
     public static INativeObject GetStaticField(string className, string field) =>
         s_fields.TryGetValue((className, field), out var value)
             ? value
             : throw new NativePlatformException($"no native field {className}.{field} on {Application.Platform}");
 
-    /// Native layer, any thread: calls `method` with `argument` on the behaviours of the active scene object
-    /// named `objectName`, on the main thread at the start of the next frame.
+    /// <summary>Native layer, any thread: calls <paramref name="method"/> with <paramref name="argument"/> on the behaviours of the active scene object
+    /// named <paramref name="objectName"/>, on the main thread at the start of the next frame.</summary>
     public static void SendMessage(string objectName, string method, string? argument) => s_messages.Enqueue((objectName, method, argument));
 
-    /// Delivers the queued messages; an object that does not exist is reported and the message dropped.
+    /// <summary>Delivers the queued messages; an object that does not exist is reported and the message dropped.</summary>
     internal static void DeliverMessages()
     {
         while (s_messages.TryDequeue(out var m))

@@ -4,12 +4,12 @@ namespace Engine;
 
 public enum ScreenOrientation { Unknown = 0, Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }
 
-/// Values of Screen.SleepTimeout with a special meaning.
+/// <summary>Values of Screen.SleepTimeout with a special meaning.</summary>
 public static class SleepTimeout
 {
-    /// The screen never dims while the game runs.
+    /// <summary>The screen never dims while the game runs.</summary>
     public const int NeverSleep = -1;
-    /// The device's own setting decides.
+    /// <summary>The device's own setting decides.</summary>
     public const int SystemSetting = -2;
 }
 
@@ -27,43 +27,43 @@ public static class Screen
 
     static Screen() => Reset();
 
-    /// Width in pixels.
+    /// <summary>Width in pixels.</summary>
     public static int Width { get; private set; }
-    /// Height in pixels.
+    /// <summary>Height in pixels.</summary>
     public static int Height { get; private set; }
-    /// Pixels per inch.
+    /// <summary>Pixels per inch.</summary>
     public static float Dpi { get; set; }
 
-    /// Current orientation; setting a fixed one pins the screen, AutoRotation lets the flags below decide.
+    /// <summary>Current orientation; setting a fixed one pins the screen, AutoRotation lets the flags below decide.</summary>
     public static ScreenOrientation Orientation { get; set; }
 
-    /// Whether automatic rotation may turn the screen to portrait.
+    /// <summary>Whether automatic rotation may turn the screen to portrait.</summary>
     public static bool AutorotateToPortrait { get; set; }
-    /// Whether automatic rotation may turn the screen upside-down portrait.
+    /// <summary>Whether automatic rotation may turn the screen upside-down portrait.</summary>
     public static bool AutorotateToPortraitUpsideDown { get; set; }
-    /// Whether automatic rotation may turn the screen to landscape left.
+    /// <summary>Whether automatic rotation may turn the screen to landscape left.</summary>
     public static bool AutorotateToLandscapeLeft { get; set; }
-    /// Whether automatic rotation may turn the screen to landscape right.
+    /// <summary>Whether automatic rotation may turn the screen to landscape right.</summary>
     public static bool AutorotateToLandscapeRight { get; set; }
 
-    /// Seconds of inactivity before the screen dims, or a SleepTimeout constant.
+    /// <summary>Seconds of inactivity before the screen dims, or a SleepTimeout constant.</summary>
     public static int SleepTimeout { get; set; }
 
-    /// Whether the game covers the whole screen.
+    /// <summary>Whether the game covers the whole screen.</summary>
     public static bool FullScreen { get; set; }
 
-    /// The last size a game asked for with SetResolution, for the backend to apply; null when none.
+    /// <summary>The last size a game asked for with SetResolution, for the backend to apply; null when none.</summary>
     public static (int Width, int Height)? ResolutionRequested { get; private set; }
 
-    /// Asks for a window size; the backend applies it and reports the outcome through SetSize.
+    /// <summary>Asks for a window size; the backend applies it and reports the outcome through SetSize.</summary>
     public static void SetResolution(int width, int height, bool fullScreen)
     {
         ResolutionRequested = (width, height);
         FullScreen = fullScreen;
     }
 
-    /// Backend: the real size of the drawing surface. A size without area (a minimised window) is ignored:
-    /// the game keeps laying out for the last real size instead of dividing by zero.
+    /// <summary>Backend: the real size of the drawing surface. A size without area (a minimised window) is ignored:
+    /// the game keeps laying out for the last real size instead of dividing by zero.</summary>
     public static void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0) return;

@@ -5,14 +5,14 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct Touch
 {
-    /// Identifies the finger for as long as it touches.
+    /// <summary>Identifies the finger for as long as it touches.</summary>
     public int FingerId;
-    /// Position in screen pixels, origin at the lower-left corner.
+    /// <summary>Position in screen pixels, origin at the lower-left corner.</summary>
     public Vector2 Position;
-    /// Movement since the last frame, in pixels.
+    /// <summary>Movement since the last frame, in pixels.</summary>
     public Vector2 DeltaPosition;
-    /// What the finger did this frame.
+    /// <summary>What the finger did this frame.</summary>
     public TouchPhase Phase;
-    /// Number of quick taps in a row.
+    /// <summary>Number of quick taps in a row.</summary>
     public int TapCount;
 }

@@ -3,8 +3,8 @@ namespace Engine.Rendering;
 
 public static class BuiltinShaders
 {
-    /// "UI/EmojiText": glyph quads draw the font atlas (texture0) tinted by the vertex colour; quads
-    /// whose second texture coordinates are set (emoji quads) draw the "_EmojiTex" atlas at uv1, untinted.
+    /// <summary>"UI/EmojiText": glyph quads draw the font atlas (texture0) tinted by the vertex colour; quads
+    /// whose second texture coordinates are set (emoji quads) draw the "_EmojiTex" atlas at uv1, untinted.</summary>
     public static readonly Shader EmojiText = new("UI/EmojiText", """
         #version 330
         in vec2 uv0;
@@ -21,6 +21,6 @@ public static class BuiltinShaders
 
     static BuiltinShaders() => Shader.Register(EmojiText);
 
-    /// Makes sure the built-in shaders are registered (Shader.Find finds them afterwards).
+    /// <summary>Makes sure the built-in shaders are registered (Shader.Find finds them afterwards).</summary>
     public static void RegisterAll() => Shader.Register(EmojiText);
 }

@@ -5,10 +5,10 @@
 // overlap still draws in the original order.
 namespace Engine.Rendering;
 
-/// A screen rectangle in whole pixels (origin bottom-left) that drawing is clipped to.
+/// <summary>A screen rectangle in whole pixels (origin bottom-left) that drawing is clipped to.</summary>
 public readonly record struct ClipRect(int X, int Y, int Width, int Height)
 {
-    /// The overlap of two clip rectangles (empty when they do not meet).
+    /// <summary>The overlap of two clip rectangles (empty when they do not meet).</summary>
     public ClipRect Intersect(ClipRect o)
     {
         int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
@@ -17,7 +17,7 @@ public readonly record struct ClipRect(int X, int Y, int Width, int Height)
     }
 }
 
-/// One run of quads drawn with one state: texture (null: plain white), material (null: default) and clip.
+/// <summary>One run of quads drawn with one state: texture (null: plain white), material (null: default) and clip.</summary>
 public readonly record struct DrawCommand(object? Texture, Material? Material, ClipRect? Clip, int FirstVertex, int VertexCount);
 
 public sealed class DrawList
@@ -43,14 +43,13 @@ public sealed class DrawList
         public float MinX, MinY, MaxX, MaxY;
     }
 
-    /// All vertices of the list, in command order once finished.
+    /// <summary>All vertices of the list, in command order once finished.</summary>
     public ReadOnlySpan<UIVertex> Vertices { get { Finish(); return _vertices.AsSpan(0, VertexCount); } }
-    /// Number of vertices.
     public int VertexCount { get; private set; }
-    /// The commands in drawing order.
+    /// <summary>The commands in drawing order.</summary>
     public IReadOnlyList<DrawCommand> Commands { get { Finish(); return _commands; } }
 
-    /// Empties the list for a new frame.
+    /// <summary>Empties the list for a new frame.</summary>
     public void Clear()
     {
         _pendingCount = 0; VertexCount = 0;
@@ -58,7 +57,7 @@ public sealed class DrawList
         _finished = false;
     }
 
-    /// Appends one element's quads (4 vertices each) in screen pixels.
+    /// <summary>Appends one element's quads (4 vertices each) in screen pixels.</summary>
     public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices)
     {
         if (vertices.Length == 0) return;
@@ -73,8 +72,8 @@ public sealed class DrawList
         Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
 
-    /// Appends one element's quads given in a node's local space, mapped to screen pixels by
-    /// `localToScreen`, their colours multiplied by `tint`.
+    /// <summary>Appends one element's quads given in a node's local space, mapped to screen pixels by
+    /// <paramref name="localToScreen"/>, their colours multiplied by <paramref name="tint"/>.</summary>
     public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices, in System.Numerics.Matrix4x4 localToScreen, Color tint)
     {
         if (vertices.Length == 0) return;
@@ -94,7 +93,7 @@ public sealed class DrawList
         Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
 
-    /// Appends one element's quads given in a node's local space, mapped to screen pixels by `localToScreen`.
+    /// <summary>Appends one element's quads given in a node's local space, mapped to screen pixels by <paramref name="localToScreen"/>.</summary>
     public void Add(object? texture, Material? material, ClipRect? clip, ReadOnlySpan<UIVertex> vertices, in System.Numerics.Matrix4x4 localToScreen)
         => Add(texture, material, clip, vertices, localToScreen, Color.White);
 

@@ -13,13 +13,13 @@ public static class FrameRenderer
     private static readonly List<Renderer> s_sorted = new();
     private static RenderTexture? s_source, s_spare;
 
-    /// Clear colour when no camera is enabled.
+    /// <summary>Clear colour when no camera is enabled.</summary>
     public static Color EmptyColor { get; set; } = new(0.08f, 0.09f, 0.12f, 1);
 
-    /// Quads drawn in the last frame (all lists together).
+    /// <summary>Quads drawn in the last frame (all lists together).</summary>
     public static int LastQuadCount { get; private set; }
 
-    /// Updates the UI (canvas fit, layout, meshes) without drawing: what a frame does before the device.
+    /// <summary>Updates the UI (canvas fit, layout, meshes) without drawing: what a frame does before the device.</summary>
     public static void UpdateCanvases(int width, int height)
     {
         foreach (var c in Canvas.AllEnabled) if (c.IsRootCanvas) c.FitScreen(width, height);
@@ -27,7 +27,7 @@ public static class FrameRenderer
         foreach (var c in Canvas.AllEnabled) if (c.IsRootCanvas) c.BuildDrawList();
     }
 
-    /// Draws the frame on `device`; `screenshotPath`, when set, saves it before it is shown.
+    /// <summary>Draws the frame on <paramref name="device"/>; <paramref name="screenshotPath"/>, when set, saves it before it is shown.</summary>
     public static void Render(IRenderDevice device, string? screenshotPath = null)
     {
         Graphics.Device = device;

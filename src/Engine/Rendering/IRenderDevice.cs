@@ -4,23 +4,23 @@ namespace Engine.Rendering;
 
 public interface IRenderDevice
 {
-    /// Current drawable width in pixels.
+    /// <summary>Current drawable width in pixels.</summary>
     int Width { get; }
-    /// Current drawable height in pixels.
+    /// <summary>Current drawable height in pixels.</summary>
     int Height { get; }
-    /// Draw calls issued during the last finished frame.
+    /// <summary>Draw calls issued during the last finished frame.</summary>
     int DrawCalls { get; }
 
-    /// Starts a frame on the screen, cleared to `clear`.
+    /// <summary>Starts a frame on the screen, cleared to <paramref name="clear"/>.</summary>
     void BeginFrame(Color clear);
-    /// Sends later Draw calls to `target` (null: the screen), clearing a render texture to `clear`.
+    /// <summary>Sends later Draw calls to <paramref name="target"/> (null: the screen), clearing a render texture to <paramref name="clear"/>.</summary>
     void SetTarget(RenderTexture? target, Color clear);
-    /// Draws a list into the current target.
+    /// <summary>Draws a list into the current target.</summary>
     void Draw(DrawList list);
-    /// Copies `source` over the whole of `destination` (null: the screen) through `material`.
+    /// <summary>Copies <paramref name="source"/> over the whole of <paramref name="destination"/> (null: the screen) through <paramref name="material"/>.</summary>
     void Blit(RenderTexture source, RenderTexture? destination, Material? material);
-    /// Saves what the frame shows so far to a PNG file; false when nothing could be read.
+    /// <summary>Saves what the frame shows so far to a PNG file; false when nothing could be read.</summary>
     bool CaptureScreenshot(string path);
-    /// Ends the frame and shows it.
+    /// <summary>Ends the frame and shows it.</summary>
     void EndFrame();
 }

@@ -8,10 +8,10 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _textures = new(StringComparer.Ordinal);
 
-    /// Builds a material drawing with `shader` (null: the plain textured, tinted program).
+    /// <summary>Builds a material drawing with <paramref name="shader"/> (null: the plain textured, tinted program).</summary>
     public Material(Shader? shader) { Shader = shader; }
 
-    /// Copies another material's shader and properties.
+    /// <summary>Copies another material's shader and properties.</summary>
     public Material(Material source)
     {
         Shader = source.Shader; MainTexture = source.MainTexture;
@@ -20,34 +20,33 @@ public sealed class Material : EngineObject
         foreach (var (k, v) in source._textures) _textures[k] = v;
     }
 
-    /// The program; null draws with the engine's plain program.
+    /// <summary>The program; null draws with the engine's plain program.</summary>
     public Shader? Shader { get; set; }
 
-    /// Texture bound as texture0 instead of the graphic's own one when set.
+    /// <summary>Texture bound as texture0 instead of the graphic's own one when set.</summary>
     public object? MainTexture { get; set; }
 
-    /// Sets a float property.
     public void SetFloat(string name, float value) => _floats[name] = value;
-    /// The float property, or 0 when unset.
+    /// <summary>The float property, or 0 when unset.</summary>
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-    /// Sets a colour property (a vec4 uniform).
+    /// <summary>Sets a colour property (a vec4 uniform).</summary>
     public void SetColor(string name, Color value) => _colors[name] = value;
-    /// The colour property, or clear when unset.
+    /// <summary>The colour property, or clear when unset.</summary>
     public Color GetColor(string name) => _colors.GetValueOrDefault(name);
-    /// Sets a texture property (a sampler uniform on its own texture slot).
+    /// <summary>Sets a texture property (a sampler uniform on its own texture slot).</summary>
     public void SetTexture(string name, object? texture)
     {
         if (texture is null) _textures.Remove(name); else _textures[name] = texture;
     }
-    /// The texture property, or null.
+    /// <summary>The texture property, or null.</summary>
     public object? GetTexture(string name) => _textures.GetValueOrDefault(name);
-    /// True when a property of that name has been set.
+    /// <summary>True when a property of that name has been set.</summary>
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
 
-    /// Every float property.
+    /// <summary>Every float property.</summary>
     public IReadOnlyDictionary<string, float> Floats => _floats;
-    /// Every colour property.
+    /// <summary>Every colour property.</summary>
     public IReadOnlyDictionary<string, Color> Colors => _colors;
-    /// Every texture property.
+    /// <summary>Every texture property.</summary>
     public IReadOnlyDictionary<string, object> Textures => _textures;
 }

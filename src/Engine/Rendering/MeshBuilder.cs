@@ -6,16 +6,16 @@ public sealed class MeshBuilder
 {
     private UIVertex[] _vertices = new UIVertex[64];
 
-    /// Number of vertices added since the last Clear (always a multiple of 4).
+    /// <summary>Number of vertices added since the last Clear (always a multiple of 4).</summary>
     public int VertexCount { get; private set; }
 
-    /// The vertices added so far, four per quad in the order top-left, top-right, bottom-right, bottom-left.
+    /// <summary>The vertices added so far, four per quad in the order top-left, top-right, bottom-right, bottom-left.</summary>
     public ReadOnlySpan<UIVertex> Vertices => _vertices.AsSpan(0, VertexCount);
 
-    /// Removes every vertex.
+    /// <summary>Removes every vertex.</summary>
     public void Clear() => VertexCount = 0;
 
-    /// Appends one quad given as four vertices (top-left, top-right, bottom-right, bottom-left).
+    /// <summary>Appends one quad given as four vertices (top-left, top-right, bottom-right, bottom-left).</summary>
     public void AddQuad(ReadOnlySpan<UIVertex> quad)
     {
         if (quad.Length != 4) throw new ArgumentException("a quad has four vertices", nameof(quad));
@@ -24,7 +24,7 @@ public sealed class MeshBuilder
         VertexCount += 4;
     }
 
-    /// Appends an axis-aligned quad from its local corners and texture corners (v grows upwards).
+    /// <summary>Appends an axis-aligned quad from its local corners and texture corners (v grows upwards).</summary>
     public void AddRect(Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color)
     {
         Reserve(4);
@@ -36,7 +36,7 @@ public sealed class MeshBuilder
         VertexCount += 4;
     }
 
-    /// Appends `count` vertices for the caller to fill (a multiple of 4); Unappend gives back what it did not use.
+    /// <summary>Appends <paramref name="count"/> vertices for the caller to fill (a multiple of 4); Unappend gives back what it did not use.</summary>
     internal Span<UIVertex> Append(int count)
     {
         Reserve(count);
@@ -45,7 +45,7 @@ public sealed class MeshBuilder
         return span;
     }
 
-    /// Drops the last `count` vertices (a multiple of 4) of an Append the caller did not fill.
+    /// <summary>Drops the last <paramref name="count"/> vertices (a multiple of 4) of an Append the caller did not fill.</summary>
     internal void Unappend(int count) => VertexCount -= count;
 
     private void Reserve(int more)

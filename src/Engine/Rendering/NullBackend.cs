@@ -5,10 +5,10 @@ namespace Engine.Rendering;
 
 public sealed class NullBackend : IPresentationBackend
 {
-    /// Builds a backend with a screen of the given size.
+    /// <summary>Builds a backend with a screen of the given size.</summary>
     public NullBackend(int width = 1280, int height = 720) { Device = new NullRenderDevice(width, height); }
 
-    /// The counting device.
+    /// <summary>The counting device.</summary>
     public NullRenderDevice Device { get; }
 
     public bool CloseRequested => false;

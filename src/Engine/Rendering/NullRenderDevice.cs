@@ -6,7 +6,7 @@ public sealed class NullRenderDevice : IRenderDevice
 {
     private int _calls;
 
-    /// Builds a device of the given screen size.
+    /// <summary>Builds a device of the given screen size.</summary>
     public NullRenderDevice(int width, int height) { Width = width; Height = height; }
 
     public int Width { get; set; }
@@ -17,7 +17,7 @@ public sealed class NullRenderDevice : IRenderDevice
     public void SetTarget(RenderTexture? target, Color clear) { }
     public void Draw(DrawList list) => _calls += list.Commands.Count;
     public void Blit(RenderTexture source, RenderTexture? destination, Material? material) => _calls++;
-    /// Headless frames have no pixels to save.
+    /// <summary>Headless frames have no pixels to save.</summary>
     public bool CaptureScreenshot(string path) => false;
     public void EndFrame() => DrawCalls = _calls;
 }

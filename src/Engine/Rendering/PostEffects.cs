@@ -4,16 +4,16 @@ namespace Engine.Rendering;
 
 public interface IPostEffect
 {
-    /// Writes `destination` (null: the screen) from the rendered `source`.
+    /// <summary>Writes <paramref name="destination"/> (null: the screen) from the rendered <paramref name="source"/>.</summary>
     void OnRenderImage(RenderTexture source, RenderTexture? destination);
 }
 
 public static class Graphics
 {
-    /// The device of the frame being drawn; set by the frame renderer.
+    /// <summary>The device of the frame being drawn; set by the frame renderer.</summary>
     public static IRenderDevice? Device { get; internal set; }
 
-    /// Copies `source` to `destination` (null: the screen) through `material` (null: a plain copy).
+    /// <summary>Copies <paramref name="source"/> to <paramref name="destination"/> (null: the screen) through <paramref name="material"/> (null: a plain copy).</summary>
     public static void Blit(RenderTexture source, RenderTexture? destination, Material? material = null)
         => (Device ?? throw new InvalidOperationException("Blit is only possible while a frame is drawn")).Blit(source, destination, material);
 }

@@ -4,17 +4,17 @@ namespace Engine.Rendering;
 
 public sealed class RenderTexture
 {
-    /// Builds a render texture of the given pixel size.
+    /// <summary>Builds a render texture of the given pixel size.</summary>
     public RenderTexture(int width, int height) { Width = width; Height = height; }
 
-    /// Width in pixels.
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
-    /// Height in pixels.
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// True once released; backends free its GPU memory at their next frame.
+    /// <summary>True once released; backends free its GPU memory at their next frame.</summary>
     public bool IsReleased { get; private set; }
 
-    /// Gives the image up; it must not be drawn to or from afterwards.
+    /// <summary>Gives the image up; it must not be drawn to or from afterwards.</summary>
     public void Release() => IsReleased = true;
 }

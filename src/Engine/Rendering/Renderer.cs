@@ -6,21 +6,21 @@ public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> s_enabled = new();
 
-    /// Renderers of the running engine that are active and enabled.
+    /// <summary>Renderers of the running engine that are active and enabled.</summary>
     public static IReadOnlyList<Renderer> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 
-    /// Material drawn with; null uses the default program.
+    /// <summary>Material drawn with; null uses the default program.</summary>
     public Material? Material { get; set; }
 
-    /// Draw order among renderers: higher draws later (on top).
+    /// <summary>Draw order among renderers: higher draws later (on top).</summary>
     public int SortingOrder { get; set; }
 
-    /// Appends this frame's quads, mapped to screen pixels by `camera`.
+    /// <summary>Appends this frame's quads, mapped to screen pixels by <paramref name="camera"/>.</summary>
     public abstract void AppendTo(DrawList list, Camera camera);
 
-    /// Maps quads from the node's local space through the camera to screen pixels.
+    /// <summary>Maps quads from the node's local space through the camera to screen pixels.</summary>
     protected void AppendLocalQuads(DrawList list, Camera camera, object? texture, ReadOnlySpan<UIVertex> local)
     {
         if (local.Length == 0) return;

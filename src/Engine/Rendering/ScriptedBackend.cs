@@ -8,16 +8,16 @@ public sealed class ScriptedBackend : IPresentationBackend
     private readonly NullBackend _screen;
     private readonly Queue<Action> _steps = new();
 
-    /// Builds a backend with a screen of the given size.
+    /// <summary>Builds a backend with a screen of the given size.</summary>
     public ScriptedBackend(int width = 1280, int height = 720) { _screen = new NullBackend(width, height); }
 
-    /// Queues an input step for the start of a later frame (the next one with no earlier step waiting).
+    /// <summary>Queues an input step for the start of a later frame (the next one with no earlier step waiting).</summary>
     public void Then(Action step) => _steps.Enqueue(step);
 
-    /// Number of steps still waiting for their frame.
+    /// <summary>Number of steps still waiting for their frame.</summary>
     public int Pending => _steps.Count;
 
-    /// Changes the screen's size from the next frame on, as a resized window does.
+    /// <summary>Changes the screen's size from the next frame on, as a resized window does.</summary>
     public void Resize(int width, int height)
     {
         _screen.Device.Width = width;

@@ -7,29 +7,29 @@ public sealed class Shader
 {
     private static readonly Dictionary<string, Shader> s_registry = new(StringComparer.Ordinal);
 
-    /// Builds a shader from GLSL 330 sources; a null vertex source uses the engine's quad vertex program.
+    /// <summary>Builds a shader from GLSL 330 sources; a null vertex source uses the engine's quad vertex program.</summary>
     public Shader(string name, string fragmentSource, string? vertexSource = null)
     {
         Name = name; FragmentSource = fragmentSource; VertexSource = vertexSource;
     }
 
-    /// Name the shader is found by.
+    /// <summary>Name the shader is found by.</summary>
     public string Name { get; }
-    /// GLSL 330 fragment program.
+    /// <summary>GLSL 330 fragment program.</summary>
     public string FragmentSource { get; }
-    /// GLSL 330 vertex program, or null for the engine's own.
+    /// <summary>GLSL 330 vertex program, or null for the engine's own.</summary>
     public string? VertexSource { get; }
 
     private static bool s_builtinsRegistered;
 
-    /// Makes the shader findable by its name (a later one of the same name replaces it, a built-in one included).
+    /// <summary>Makes the shader findable by its name (a later one of the same name replaces it, a built-in one included).</summary>
     public static void Register(Shader shader)
     {
         EnsureBuiltins();
         s_registry[shader.Name] = shader;
     }
 
-    /// The registered shader of that name (the built-in ones included), or null.
+    /// <summary>The registered shader of that name (the built-in ones included), or null.</summary>
     public static Shader? Find(string name)
     {
         EnsureBuiltins();

@@ -3,34 +3,34 @@
 // themselves; code (or a tween) moves them.
 namespace Engine.Rendering;
 
-/// One sprite of a skeleton, placed in the renderer's local space (world units).
+/// <summary>One sprite of a skeleton, placed in the renderer's local space (world units).</summary>
 public sealed class SkeletonPart
 {
-    /// Name of the part ("head", "arm"), for finding it.
+    /// <summary>Name of the part ("head", "arm"), for finding it.</summary>
     public string Name { get; set; } = "";
-    /// What the part shows; a part without a sprite is skipped.
+    /// <summary>What the part shows; a part without a sprite is skipped.</summary>
     public Sprite? Sprite { get; set; }
-    /// Where the sprite's pivot sits, in world units from the node.
+    /// <summary>Where the sprite's pivot sits, in world units from the node.</summary>
     public Vector2 Position { get; set; }
-    /// Turn around the pivot, degrees counter-clockwise.
+    /// <summary>Turn around the pivot, degrees counter-clockwise.</summary>
     public float Rotation { get; set; }
-    /// The part's own tint, multiplied with the skeleton's.
+    /// <summary>The part's own tint, multiplied with the skeleton's.</summary>
     public Color Color { get; set; } = Color.White;
 }
 
-/// The pose a skeleton renderer draws: its colour channels and its parts in drawing order.
+/// <summary>The pose a skeleton renderer draws: its colour channels and its parts in drawing order.</summary>
 public sealed class Skeleton
 {
-    /// Red, green, blue and alpha of the skeleton's tint, 0 to 1.
+    /// <summary>Red, green, blue and alpha of the skeleton's tint, 0 to 1.</summary>
     public float r = 1, g = 1, b = 1, a = 1;
 
-    /// The parts, drawn first to last (later parts on top).
+    /// <summary>The parts, drawn first to last (later parts on top).</summary>
     public List<SkeletonPart> Parts { get; } = new();
 
-    /// The tint as a colour.
+    /// <summary>The tint as a colour.</summary>
     public Color Color => new(r, g, b, a);
 
-    /// The first part called `name`, or null.
+    /// <summary>The first part called <paramref name="name"/>, or null.</summary>
     public SkeletonPart? FindPart(string name) => Parts.Find(p => p.Name == name);
 }
 
@@ -38,10 +38,9 @@ public sealed class SkeletonRenderer : Renderer
 {
     private readonly MeshBuilder _mesh = new();
 
-    /// The skeleton drawn.
     public Skeleton Skeleton { get; } = new();
 
-    /// Adds a part at the end of the drawing order and returns it.
+    /// <summary>Adds a part at the end of the drawing order and returns it.</summary>
     public SkeletonPart AddPart(string name, Sprite sprite, Vector2 position, float rotation = 0)
     {
         var part = new SkeletonPart { Name = name, Sprite = sprite, Position = position, Rotation = rotation };

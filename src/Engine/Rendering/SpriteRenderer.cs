@@ -6,13 +6,13 @@ public sealed class SpriteRenderer : Renderer
 {
     private readonly MeshBuilder _mesh = new();
 
-    /// The sprite drawn; nothing is drawn without one.
+    /// <summary>The sprite drawn; nothing is drawn without one.</summary>
     public Sprite? Sprite { get; set; }
-    /// Tint multiplied into the sprite.
+    /// <summary>Tint multiplied into the sprite.</summary>
     public Color Color { get; set; } = Color.White;
-    /// Mirrors the sprite horizontally.
+    /// <summary>Mirrors the sprite horizontally.</summary>
     public bool FlipX { get; set; }
-    /// Mirrors the sprite vertically.
+    /// <summary>Mirrors the sprite vertically.</summary>
     public bool FlipY { get; set; }
 
     public override void AppendTo(DrawList list, Camera camera)

@@ -6,12 +6,12 @@ public struct UIVertex
 {
     public Vector3 position;
     public Color color;
-    /// First texture coordinate set: the main texture (sprite or glyph atlas).
+    /// <summary>First texture coordinate set: the main texture (sprite or glyph atlas).</summary>
     public Vector2 uv0;
-    /// Second texture coordinate set: zero for plain quads, an emoji cell for emoji quads.
+    /// <summary>Second texture coordinate set: zero for plain quads, an emoji cell for emoji quads.</summary>
     public Vector2 uv1;
 
-    /// Builds a vertex with an empty second texture coordinate set.
+    /// <summary>Builds a vertex with an empty second texture coordinate set.</summary>
     public UIVertex(Vector3 position, Color color, Vector2 uv0)
     {
         this.position = position; this.color = color; this.uv0 = uv0; uv1 = default;

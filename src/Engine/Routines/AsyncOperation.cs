@@ -6,21 +6,24 @@ public class AsyncOperation
 {
     private Action<AsyncOperation>? _completed;
 
-    /// True once the operation has finished, successfully or not.
+    /// <summary>True once the operation has finished, successfully or not.</summary>
     public bool IsDone { get; private set; }
 
-    /// Progress from 0 to 1.
+    /// <summary>Progress from 0 to 1.</summary>
     public float Progress { get; protected set; }
 
-    /// Called on the main thread when the operation finishes; added after that, it is called at once.
+    /// <summary>Called on the main thread when the operation finishes; added after that, it is called at once.</summary>
     public event Action<AsyncOperation> Completed
     {
         add { if (IsDone) value(this); else _completed += value; }
         remove => _completed -= value;
     }
 
-    /// Asked once per frame on the main thread until it returns true; finishing work happens here.
+    /// <summary>Asked once per frame on the main thread until it returns true; finishing work happens here.</summary>
     internal virtual bool Poll() => true;
+
+    /// <summary>The work on another thread the operation waits for, if any: until it ends, frames alone do not finish it.</summary>
+    internal virtual Task? Work => null;
 
     internal void Finish()
     {
@@ -37,22 +40,23 @@ public class AsyncOperation
         }
     }
 
-    /// Registers the operation with the frame loop, which polls it every frame until it finishes.
+    /// <summary>Registers the operation with the frame loop, which polls it every frame until it finishes.</summary>
     internal void Begin() => World.Current.Operations.Add(this);
 }
 
-/// Work for an operation that runs on a pool thread; the operation takes the result over on the main thread.
+/// <summary>Work for an operation that runs on a pool thread; the operation takes the result over on the main thread.</summary>
 internal sealed class PoolWork<T>(Func<T> work)
 {
     private readonly Task<T> _task = Task.Run(work);
 
-    /// True once the work has ended; then exactly one of Result and Error is meaningful.
+    /// <summary>True once the work has ended; then exactly one of Result and Error is meaningful.</summary>
     public bool IsCompleted => _task.IsCompleted;
+    public Task Task => _task;
     public T Result => _task.Result;
     public Exception? Error => _task.IsFaulted ? _task.Exception!.GetBaseException() : null;
 }
 
-/// Polls pending operations once per frame and finishes those that are done.
+/// <summary>Polls pending operations once per frame and finishes those that are done.</summary>
 internal sealed class OperationPump
 {
     private readonly List<AsyncOperation> _pending = new();
@@ -79,4 +83,23 @@ internal sealed class OperationPump
     }
 
     public int Count { get { lock (_pending) return _pending.Count; } }
+
+    /// <summary>Waits, at most <paramref name="timeout"/>, until some pending operation's work on another thread has
+    /// ended, when every pending operation waits for such work; at once when none is pending or one will finish
+    /// by frames alone.</summary>
+    public void WaitForWork(TimeSpan timeout)
+    {
+        Task[] work;
+        lock (_pending)
+        {
+            if (_pending.Count == 0) return;
+            work = new Task[_pending.Count];
+            for (int i = 0; i < work.Length; i++)
+            {
+                if (_pending[i].Work is not { IsCompleted: false } task) return;
+                work[i] = task;
+            }
+        }
+        Task.WaitAny(work, timeout);
+    }
 }

@@ -18,16 +18,16 @@ public sealed class EngineRoutine
         _stack.Push(body);
     }
 
-    /// The behaviour the routine runs on.
+    /// <summary>The behaviour the routine runs on.</summary>
     public Behaviour Owner { get; }
 
-    /// True until the routine has ended, failed or been stopped.
+    /// <summary>True until the routine has ended, failed or been stopped.</summary>
     public bool IsRunning { get; private set; } = true;
 
-    /// True once the routine has ended, failed or been stopped.
+    /// <summary>True once the routine has ended, failed or been stopped.</summary>
     public bool IsDone => !IsRunning;
 
-    /// Stops the routine; it never resumes.
+    /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop()
     {
         if (!IsRunning) return;
@@ -38,7 +38,7 @@ public sealed class EngineRoutine
 
     internal enum WaitKind { NextFrame, ScaledTime, RealTime, EndOfFrame, FixedStep, Routine, Operation, Condition }
 
-    /// True when the wait is over, in the given phase of the current frame.
+    /// <summary>True when the wait is over, in the given phase of the current frame.</summary>
     internal bool Ready(RoutinePhase phase)
     {
         switch (Wait)
@@ -59,7 +59,7 @@ public sealed class EngineRoutine
         };
     }
 
-    /// Runs steps until the routine yields something that is not ready at once, or ends.
+    /// <summary>Runs steps until the routine yields something that is not ready at once, or ends.</summary>
     internal void Resume()
     {
         while (IsRunning && _stack.Count > 0)

@@ -41,7 +41,7 @@ internal sealed class InvokeScheduler
         return false;
     }
 
-    /// Calls every due method once; a repeating call is rescheduled by its rate.
+    /// <summary>Calls every due method once; a repeating call is rescheduled by its rate.</summary>
     public void Run()
     {
         if (_pending.Count == 0) return;

@@ -32,7 +32,7 @@ internal sealed class RoutineScheduler
         }
     }
 
-    /// Resumes every routine whose wait is over; routines started during the pass wait for the next one.
+    /// <summary>Resumes every routine whose wait is over; routines started during the pass wait for the next one.</summary>
     public void Run(RoutinePhase phase)
     {
         if (_running.Count == 0) return;

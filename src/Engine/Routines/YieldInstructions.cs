@@ -3,37 +3,35 @@
 // for that routine; yielding an AsyncOperation waits until it is done.
 namespace Engine;
 
-/// Waits the given seconds of scaled engine time.
+/// <summary>Waits the given seconds of scaled engine time.</summary>
 public sealed class WaitSeconds(float seconds)
 {
-    /// Seconds to wait.
     public float Seconds { get; } = seconds;
 }
 
-/// Waits the given seconds of real (unscaled) time.
+/// <summary>Waits the given seconds of real (unscaled) time.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {
-    /// Seconds to wait.
     public float Seconds { get; } = seconds;
 }
 
-/// Waits until the frame has been presented, before the next frame begins.
+/// <summary>Waits until the frame has been presented, before the next frame begins.</summary>
 public sealed class WaitEndOfFrame
 {
-    /// A shared instance; the instruction carries no state.
+    /// <summary>A shared instance; the instruction carries no state.</summary>
     public static readonly WaitEndOfFrame Instance = new();
 }
 
-/// Waits for the next fixed step.
+/// <summary>Waits for the next fixed step.</summary>
 public sealed class WaitFixedStep
 {
-    /// A shared instance; the instruction carries no state.
+    /// <summary>A shared instance; the instruction carries no state.</summary>
     public static readonly WaitFixedStep Instance = new();
 }
 
-/// Waits until the condition is true, checked once per frame.
+/// <summary>Waits until the condition is true, checked once per frame.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
-    /// The condition checked every frame.
+    /// <summary>The condition checked every frame.</summary>
     public Func<bool> Condition { get; } = condition;
 }

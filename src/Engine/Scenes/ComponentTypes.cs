@@ -14,7 +14,7 @@ public static class ComponentTypes
 
     static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
 
-    /// Makes one component type nameable; a later type with the same short name makes that short name ambiguous.
+    /// <summary>Makes one component type nameable; a later type with the same short name makes that short name ambiguous.</summary>
     public static void Register(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -27,7 +27,7 @@ public static class ComponentTypes
         }
     }
 
-    /// Makes every public concrete component type of an assembly nameable.
+    /// <summary>Makes every public concrete component type of an assembly nameable.</summary>
     public static void Register(Assembly assembly)
     {
         lock (s_gate) if (!s_scanned.Add(assembly)) return;
@@ -35,7 +35,7 @@ public static class ComponentTypes
             if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition) Register(t);
     }
 
-    /// The component type called `name`, or null when none is registered (or the short name is ambiguous).
+    /// <summary>The component type called <paramref name="name"/>, or null when none is registered (or the short name is ambiguous).</summary>
     public static Type? Find(string name)
     {
         lock (s_gate)
@@ -65,6 +65,6 @@ public static class ComponentTypes
         }
     }
 
-    /// True when two registered types share the short name, so only full names identify them.
+    /// <summary>True when two registered types share the short name, so only full names identify them.</summary>
     public static bool IsAmbiguous(string name) { lock (s_gate) return s_ambiguous.Contains(name); }
 }

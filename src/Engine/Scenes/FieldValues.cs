@@ -16,7 +16,7 @@ internal sealed class BuildContext(string file, AssetBundle? bundle)
 
     public SceneFormatException Error(string where, string problem) => new(File, where, problem);
 
-    /// Assigns every collected reference; paths start at a root object's name.
+    /// <summary>Assigns every collected reference; paths start at a root object's name.</summary>
     public void ResolveReferences()
     {
         foreach (var (path, where, type, assign) in References)

@@ -7,8 +7,8 @@ namespace Engine;
 
 internal static class NodeBuilder
 {
-    /// Checks that every component type and field of `tree` exists, without making anything; scene loading
-    /// calls it before it destroys the current scene, so a wrong file does not leave the player with nothing.
+    /// <summary>Checks that every component type and field of <paramref name="tree"/> exists, without making anything; scene loading
+    /// calls it before it destroys the current scene, so a wrong file does not leave the player with nothing.</summary>
     public static void Check(NodeTree tree, string file)
     {
         var ctx = new BuildContext(file, null);
@@ -33,7 +33,7 @@ internal static class NodeBuilder
             ? $"component type '{decl.Type}' is ambiguous; use its full name"
             : $"unknown component type '{decl.Type}'");
 
-    /// Builds the roots of `tree`; with a parent they go under it, keeping their local placement.
+    /// <summary>Builds the roots of <paramref name="tree"/>; with a parent they go under it, keeping their local placement.</summary>
     public static List<SceneObject> Build(NodeTree tree, string file, AssetBundle? bundle, PlacementNode? parent)
     {
         var ctx = new BuildContext(file, bundle);

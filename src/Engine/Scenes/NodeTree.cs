@@ -39,7 +39,7 @@ internal sealed class ComponentDeclaration
     public required string Where;
     public bool Enabled = true;
     public readonly List<(string Name, JsonElement Value)> Fields = new();
-    /// Converted values of immutable fields, filled by the first build (main thread only).
+    /// <summary>Converted values of immutable fields, filled by the first build (main thread only).</summary>
     public object?[]? Immutable;
 }
 
@@ -47,13 +47,13 @@ internal static class NodeTreeReader
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// Reads a template file; null with an error entry when it is not one.
+    /// <summary>Reads a template file; null with an error entry when it is not one.</summary>
     public static NodeTree? TryReadTemplate(string file, byte[] json) => Guard(() => ReadTemplate(file, json));
 
-    /// Reads a scene file; null with an error entry when it is not one.
+    /// <summary>Reads a scene file; null with an error entry when it is not one.</summary>
     public static NodeTree? TryReadScene(string file, byte[] json) => Guard(() => ReadScene(file, json));
 
-    /// Reads a template file; throws SceneFormatException when it is not one.
+    /// <summary>Reads a template file; throws SceneFormatException when it is not one.</summary>
     public static NodeTree ReadTemplate(string file, byte[] json)
     {
         var root = Parse(file, json);
@@ -61,7 +61,7 @@ internal static class NodeTreeReader
         return new NodeTree { Roots = new List<NodeDeclaration> { ReadNode(file, root, "") } };
     }
 
-    /// Reads a scene file; throws SceneFormatException when it is not one.
+    /// <summary>Reads a scene file; throws SceneFormatException when it is not one.</summary>
     public static NodeTree ReadScene(string file, byte[] json)
     {
         var root = Parse(file, json);

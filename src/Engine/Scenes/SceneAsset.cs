@@ -16,19 +16,19 @@ public sealed class SceneAsset : EngineObject
         _bundle = bundle;
     }
 
-    /// Reads a scene from JSON text; throws SceneFormatException naming `file` and the fault.
+    /// <summary>Reads a scene from JSON text; throws SceneFormatException naming <paramref name="file"/> and the fault.</summary>
     public static SceneAsset FromJson(string file, string json)
     {
         var tree = NodeTreeReader.ReadScene(file, Encoding.UTF8.GetBytes(json));
         return new SceneAsset(tree.Name ?? Path.GetFileNameWithoutExtension(file), tree, file, null);
     }
 
-    /// The file the scene came from.
+    /// <summary>The file the scene came from.</summary>
     public string File { get; }
 
-    /// Builds the scene's objects into the active scene.
+    /// <summary>Builds the scene's objects into the active scene.</summary>
     internal void Build() => NodeBuilder.Build(_tree, File, _bundle, null);
 
-    /// Throws SceneFormatException when a component type or field named in the file does not exist.
+    /// <summary>Throws SceneFormatException when a component type or field named in the file does not exist.</summary>
     internal void Check() => NodeBuilder.Check(_tree, File);
 }

@@ -5,8 +5,8 @@ namespace Engine;
 public sealed class SceneFormatException(string file, string where, string problem)
     : Exception(where.Length > 0 ? $"{file}: {where}: {problem}" : $"{file}: {problem}")
 {
-    /// The file (asset path) at fault.
+    /// <summary>The file (asset path) at fault.</summary>
     public string File { get; } = file;
-    /// Where in the file: object path, then component type and field.
+    /// <summary>Where in the file: object path, then component type and field.</summary>
     public string Where { get; } = where;
 }

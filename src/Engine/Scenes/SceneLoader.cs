@@ -7,23 +7,22 @@ public static class SceneLoader
 {
     private static readonly Dictionary<string, Action> s_builders = new(StringComparer.Ordinal);
 
-    /// The active scene.
     public static Scene ActiveScene => World.Current.Scenes.Active;
 
-    /// The active scene, then the scene of objects that survive scene loads: everything that exists.
+    /// <summary>The active scene, then the scene of objects that survive scene loads: everything that exists.</summary>
     public static IReadOnlyList<Scene> LoadedScenes => World.Current.Scenes.Loaded.ToList();
 
-    /// Registers code that builds the scene `name` (its objects land in the new scene as it runs).
+    /// <summary>Registers code that builds the scene <paramref name="name"/> (its objects land in the new scene as it runs).</summary>
     public static void Register(string name, Action build) => s_builders[name] = build;
 
-    /// Loads the scene `name` at once, replacing the active scene.
+    /// <summary>Loads the scene <paramref name="name"/> at once, replacing the active scene.</summary>
     public static void Load(string name)
     {
         var build = FindBuilder(name) ?? throw new SceneNotFoundException(name);
         Replace(name, build);
     }
 
-    /// Begins loading the scene `name`; it replaces the active scene in a later frame.
+    /// <summary>Begins loading the scene <paramref name="name"/>; it replaces the active scene in a later frame.</summary>
     public static AsyncOperation LoadAsync(string name)
     {
         var build = FindBuilder(name) ?? throw new SceneNotFoundException(name);
@@ -67,10 +66,10 @@ public static class SceneLoader
     }
 }
 
-/// No registered builder and no open bundle has a scene of that name.
+/// <summary>No registered builder and no open bundle has a scene of that name.</summary>
 public sealed class SceneNotFoundException(string name)
     : Exception($"scene '{name}' is neither registered nor in an open asset bundle")
 {
-    /// The scene that was asked for.
+    /// <summary>The scene that was asked for.</summary>
     public string SceneName { get; } = name;
 }

@@ -17,18 +17,18 @@ public sealed class Template : EngineObject
         _bundle = bundle;
     }
 
-    /// Reads a template from JSON text; throws SceneFormatException naming `file` and the fault.
+    /// <summary>Reads a template from JSON text; throws SceneFormatException naming <paramref name="file"/> and the fault.</summary>
     public static Template FromJson(string file, string json) =>
         new(Path.GetFileNameWithoutExtension(file), NodeTreeReader.ReadTemplate(file, Encoding.UTF8.GetBytes(json)), file, null);
 
-    /// The file the template came from (its asset path inside a bundle).
+    /// <summary>The file the template came from (its asset path inside a bundle).</summary>
     public string File { get; }
 
-    /// Name of the template's root object.
+    /// <summary>Name of the template's root object.</summary>
     public string RootName => _tree.Roots[0].Name;
 
-    /// Builds a fresh object tree; under `parent` when given (keeping the template's local placement).
-    /// Throws SceneFormatException (and builds nothing) when a component type or field is wrong.
+    /// <summary>Builds a fresh object tree; under <paramref name="parent"/> when given (keeping the template's local placement).
+    /// Throws SceneFormatException (and builds nothing) when a component type or field is wrong.</summary>
     public SceneObject Instantiate(PlacementNode? parent = null)
     {
         if (IsDestroyed) throw new InvalidOperationException($"template '{Name}' was destroyed");

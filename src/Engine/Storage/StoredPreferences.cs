@@ -22,41 +22,40 @@ public static class StoredPreferences
 
     internal static void Reset() { lock (s_gate) { s_values = null; s_loadedFrom = null; s_keepInMemory = false; } }
 
-    /// Stores a text under `key`.
+    /// <summary>Stores a text under <paramref name="key"/>.</summary>
     public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? ""));
-    /// Stores an integer under `key`.
+    /// <summary>Stores an integer under <paramref name="key"/>.</summary>
     public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
-    /// Stores a float under `key`.
+    /// <summary>Stores a float under <paramref name="key"/>.</summary>
     public static void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement((double)value));
 
-    /// The text under `key`, or `fallback` when there is none or it is not a text.
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="fallback"/> when there is none or it is not a text.</summary>
     public static string GetString(string key, string fallback = "") =>
         TryGet(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
 
-    /// The integer under `key`, or `fallback`.
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/>.</summary>
     public static int GetInt(string key, int fallback = 0) =>
         TryGet(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
 
-    /// The float under `key`, or `fallback`.
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="fallback"/>.</summary>
     public static float GetFloat(string key, float fallback = 0) =>
         TryGet(key, out var v) && v.ValueKind == JsonValueKind.Number ? (float)v.GetDouble() : fallback;
 
-    /// True when something is stored under `key`.
+    /// <summary>True when something is stored under <paramref name="key"/>.</summary>
     public static bool HasKey(string key) => TryGet(key, out _);
 
-    /// Removes `key`.
     public static void DeleteKey(string key)
     {
         lock (s_gate) { if (Values().Remove(key)) Persist(); }
     }
 
-    /// Removes every key.
+    /// <summary>Removes every key.</summary>
     public static void DeleteAll()
     {
         lock (s_gate) { Values().Clear(); Persist(); }
     }
 
-    /// Writes the values out (they already are after every change; kept for callers that ask).
+    /// <summary>Writes the values out (they already are after every change; kept for callers that ask).</summary>
     public static void Save() { lock (s_gate) Persist(); }
 
     private static void Set(string key, JsonElement value)

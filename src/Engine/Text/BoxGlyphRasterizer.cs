@@ -4,7 +4,7 @@ namespace Engine.TextLayout;
 
 public sealed class BoxGlyphRasterizer : IGlyphRasterizer
 {
-    /// Always succeeds: half the pixel size wide (the full size for wide characters); spaces are blank.
+    /// <summary>Always succeeds: half the pixel size wide (the full size for wide characters); spaces are blank.</summary>
     public bool TryRasterize(byte[] fontFile, int pixelSize, int codepoint, out RasterGlyph glyph)
     {
         int advance = IsWide(codepoint) ? pixelSize : pixelSize / 2;
@@ -15,7 +15,7 @@ public sealed class BoxGlyphRasterizer : IGlyphRasterizer
         return true;
     }
 
-    /// East Asian wide ranges (CJK, kana, Hangul, full-width forms) and emoji.
+    /// <summary>East Asian wide ranges (CJK, kana, Hangul, full-width forms) and emoji.</summary>
     public static bool IsWide(int cp) =>
         (cp >= 0x1100 && cp <= 0x115F) || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7A3) ||
         (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) || (cp >= 0xFF00 && cp <= 0xFF60) ||

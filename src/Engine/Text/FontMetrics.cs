@@ -6,10 +6,10 @@ namespace Engine.TextLayout;
 
 public readonly record struct FontMetrics(int UnitsPerEm, int Ascender, int Descender)
 {
-    /// Line height (ascender − descender) in ems; a pixel size of P makes the em P / this many pixels.
+    /// <summary>Line height (ascender − descender) in ems; a pixel size of P makes the em P / this many pixels.</summary>
     public float LineHeightInEms => UnitsPerEm > 0 ? (Ascender - Descender) / (float)UnitsPerEm : 1;
 
-    /// Reads the metrics of a single-font file; null for collections and damaged files.
+    /// <summary>Reads the metrics of a single-font file; null for collections and damaged files.</summary>
     public static FontMetrics? Read(ReadOnlySpan<byte> file)
     {
         if (file.Length < 12) return null;

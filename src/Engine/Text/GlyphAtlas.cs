@@ -7,14 +7,14 @@ namespace Engine.TextLayout;
 
 public sealed class GlyphAtlas
 {
-    /// Width and height of every atlas, in pixels.
+    /// <summary>Width and height of every atlas, in pixels.</summary>
     public const int Size = 2048;
     private const int Padding = 1;
 
-    /// Rasterizer every atlas uses; backends replace the box rasterizer of the null backend.
+    /// <summary>Rasterizer every atlas uses; backends replace the box rasterizer of the null backend.</summary>
     public static IGlyphRasterizer Rasterizer { get; set; } = new BoxGlyphRasterizer();
 
-    /// Font files tried, in order, for characters the text's own font lacks.
+    /// <summary>Font files tried, in order, for characters the text's own font lacks.</summary>
     public static List<byte[]> FallbackFonts { get; } = new();
 
     private readonly byte[] _fontFile;
@@ -27,7 +27,7 @@ public sealed class GlyphAtlas
     private GlyphInfo?[] _ascii = [];
     private int _shelfX, _shelfY, _shelfHeight;
 
-    /// Builds an empty atlas for a font file.
+    /// <summary>Builds an empty atlas for a font file.</summary>
     public GlyphAtlas(byte[] fontFile)
     {
         _fontFile = fontFile;
@@ -36,20 +36,20 @@ public sealed class GlyphAtlas
         ClearPixels();
     }
 
-    /// RGBA pixels, white with the glyph coverage in alpha, bottom row first (row r is at v = r / Size),
-    /// so the rows upload to the GPU as they are.
+    /// <summary>RGBA pixels, white with the glyph coverage in alpha, bottom row first (row r is at v = r / Size),
+    /// so the rows upload to the GPU as they are.</summary>
     public byte[] Pixels { get; }
-    /// Grows on every change of Pixels; backends re-upload when it differs from what they hold.
+    /// <summary>Grows on every change of Pixels; backends re-upload when it differs from what they hold.</summary>
     public int Version { get; private set; }
-    /// Grows when the atlas was cleared; glyph places from an older generation are stale.
+    /// <summary>Grows when the atlas was cleared; glyph places from an older generation are stale.</summary>
     public int Generation { get; private set; }
-    /// First and one-past-last pixel row changed since the backend last took them (empty when equal).
+    /// <summary>First and one-past-last pixel row changed since the backend last took them (empty when equal).</summary>
     public (int From, int To) DirtyRows { get; private set; }
 
-    /// Hands the changed rows to a backend and forgets them.
+    /// <summary>Hands the changed rows to a backend and forgets them.</summary>
     public (int From, int To) TakeDirtyRows() { var d = DirtyRows; DirtyRows = (0, 0); return d; }
 
-    /// The glyph for a code point at a pixel size, rasterized and packed on first use.
+    /// <summary>The glyph for a code point at a pixel size, rasterized and packed on first use.</summary>
     public GlyphInfo Get(int codepoint, int pixelSize)
     {
         if ((uint)codepoint < Ascii)
@@ -157,6 +157,6 @@ public sealed class GlyphAtlas
     }
 }
 
-/// Where a glyph sits in its atlas (Uv in texture space, v upwards) and how it sits on a line.
-/// Found is false when no font had the character; it is then laid out as an empty advance.
+/// <summary>Where a glyph sits in its atlas (Uv in texture space, v upwards) and how it sits on a line.
+/// Found is false when no font had the character; it is then laid out as an empty advance.</summary>
 public readonly record struct GlyphInfo(Rect Uv, int Width, int Height, int OffsetX, int OffsetY, int Advance, bool Found);

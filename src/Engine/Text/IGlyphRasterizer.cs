@@ -4,10 +4,10 @@ namespace Engine.TextLayout;
 
 public interface IGlyphRasterizer
 {
-    /// Rasterizes one code point of a TTF/OTF file at a pixel size; false when the font lacks it.
+    /// <summary>Rasterizes one code point of a TTF/OTF file at a pixel size; false when the font lacks it.</summary>
     bool TryRasterize(byte[] fontFile, int pixelSize, int codepoint, out RasterGlyph glyph);
 }
 
-/// A rasterized glyph: alpha coverage rows (top row first) and its placement on a line.
-/// OffsetY is measured down from the top of the line, whose height is the pixel size.
+/// <summary>A rasterized glyph: alpha coverage rows (top row first) and its placement on a line.
+/// OffsetY is measured down from the top of the line, whose height is the pixel size.</summary>
 public readonly record struct RasterGlyph(int Width, int Height, int OffsetX, int OffsetY, int Advance, byte[] Alpha);

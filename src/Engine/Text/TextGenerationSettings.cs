@@ -3,29 +3,29 @@ using Engine.UI;
 
 namespace Engine.TextLayout;
 
-/// What happens to text wider than its box.
+/// <summary>What happens to text wider than its box.</summary>
 public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
-/// What happens to lines below the box.
+/// <summary>What happens to lines below the box.</summary>
 public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 
 public struct TextGenerationSettings
 {
     public GlyphAtlas atlas;
-    /// Font size in layout units; glyphs are rasterized at fontSize × scaleFactor pixels.
+    /// <summary>Font size in layout units; glyphs are rasterized at fontSize × scaleFactor pixels.</summary>
     public int fontSize;
-    /// Pixels per layout unit (the canvas scale); layout results are in pixels.
+    /// <summary>Pixels per layout unit (the canvas scale); layout results are in pixels.</summary>
     public float scaleFactor;
-    /// Line advance as a multiple of the font's line height.
+    /// <summary>Line advance as a multiple of the font's line height.</summary>
     public float lineSpacing;
     public TextAnchor alignment;
     public HorizontalWrapMode horizontalOverflow;
     public VerticalWrapMode verticalOverflow;
-    /// Colour of every character that no colour tag changes.
+    /// <summary>Colour of every character that no colour tag changes.</summary>
     public Color color;
-    /// Reads colour and style tags; their characters stay in the text as invisible quads.
+    /// <summary>Reads colour and style tags; their characters stay in the text as invisible quads.</summary>
     public bool richText;
-    /// Size of the box in layout units.
+    /// <summary>Size of the box in layout units.</summary>
     public Vector2 generationExtents;
-    /// Pivot of the box; positions are relative to it.
+    /// <summary>Pivot of the box; positions are relative to it.</summary>
     public Vector2 pivot;
 }

@@ -19,22 +19,22 @@ public sealed class TextGenerator
     private Glyph[] _glyphs = new Glyph[16];
     private readonly Stack<Color> _colors = new();
 
-    /// Laid-out vertices of the last Populate: 4 × (text length + 1).
+    /// <summary>Laid-out vertices of the last Populate: 4 × (text length + 1).</summary>
     public ReadOnlySpan<UIVertex> Verts => _verts.AsSpan(0, VertexCount);
-    /// Number of laid-out vertices.
+    /// <summary>Number of laid-out vertices.</summary>
     public int VertexCount { get; private set; }
-    /// Number of laid-out characters, the end-of-text place included (text length + 1).
+    /// <summary>Number of laid-out characters, the end-of-text place included (text length + 1).</summary>
     public int CharacterCount => VertexCount / 4;
-    /// The lines of the last Populate, top first.
+    /// <summary>The lines of the last Populate, top first.</summary>
     public IReadOnlyList<LineInfo> Lines => _lines;
-    /// Width of the widest line, in pixels.
+    /// <summary>Width of the widest line, in pixels.</summary>
     public float PreferredWidth { get; private set; }
-    /// Height from the top of the first line to the bottom of the last, in pixels.
+    /// <summary>Height from the top of the first line to the bottom of the last, in pixels.</summary>
     public float PreferredHeight { get; private set; }
 
-    /// Pen x (pixels, box-relative) where character `index` starts; index = length is the end.
+    /// <summary>Pen x (pixels, box-relative) where character <paramref name="index"/> starts; index = length is the end.</summary>
     public float CharacterX(int index) => _charX[Math.Clamp(index, 0, CharacterCount - 1)];
-    /// Line of character `index`.
+    /// <summary>Line of character <paramref name="index"/>.</summary>
     public int CharacterLine(int index) => _charLine[Math.Clamp(index, 0, CharacterCount - 1)];
 
     private struct Glyph
@@ -47,7 +47,7 @@ public sealed class TextGenerator
         public float advance;
     }
 
-    /// Lays out `text` with `settings`.
+    /// <summary>Lays out <paramref name="text"/> with <paramref name="settings"/>.</summary>
     public void Populate(string text, in TextGenerationSettings settings)
     {
         text ??= "";
@@ -182,7 +182,7 @@ public sealed class TextGenerator
         return tag is "b" or "/b" or "i" or "/i" or "/size" || tag.StartsWith("size=");
     }
 
-    /// Parses "#RRGGBB", "#RRGGBBAA" or a few colour names; null when unreadable.
+    /// <summary>Parses "#RRGGBB", "#RRGGBBAA" or a few colour names; null when unreadable.</summary>
     public static Color? ParseColor(string s)
     {
         if (s.StartsWith('#') && (s.Length == 7 || s.Length == 9) &&
@@ -231,7 +231,7 @@ public sealed class TextGenerator
     }
 }
 
-/// One laid-out line: characters [start, end), its width, top and height in pixels.
+/// <summary>One laid-out line: characters [start, end), its width, top and height in pixels.</summary>
 public struct LineInfo
 {
     public int start;

@@ -1,8 +1,8 @@
 // The ease curves a tween can follow, numbered as scripts pass them (the numbers are part of the script API).
 namespace Engine.Tweening;
 
-/// How a tween's progress maps onto its value: 0 takes the default, 1 is linear, then the in, out and in-out
-/// form of each curve family in turn, then the flash curves.
+/// <summary>How a tween's progress maps onto its value: 0 takes the default, 1 is linear, then the in, out and in-out
+/// form of each curve family in turn, then the flash curves.</summary>
 public enum Ease
 {
     Unset = 0,

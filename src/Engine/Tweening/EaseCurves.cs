@@ -2,7 +2,7 @@
 // curves overshoot in between, so the tweens interpolate without clamping.
 namespace Engine.Tweening;
 
-/// Evaluates ease curves.
+/// <summary>Evaluates ease curves.</summary>
 public static class EaseCurves
 {
     // The overshoot of the back curves (10% past the end for the in and out forms) and its in-out scaling.
@@ -14,8 +14,8 @@ public static class EaseCurves
     // Flash curves swing between start and end this many times (odd, so they end at the end).
     private const int FlashSwings = 5;
 
-    /// The value of curve `ease` at progress `t` (0..1). Unset counts as linear; the default ease is chosen
-    /// when a tween is set up, not here.
+    /// <summary>The value of curve <paramref name="ease"/> at progress <paramref name="t"/> (0..1). Unset counts as linear; the default ease is chosen
+    /// when a tween is set up, not here.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

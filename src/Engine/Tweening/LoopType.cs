@@ -1,13 +1,13 @@
 // How a looping tween begins its next loop.
 namespace Engine.Tweening;
 
-/// What each loop after the first does.
+/// <summary>What each loop after the first does.</summary>
 public enum LoopType
 {
-    /// Every loop runs from the start value to the end value again.
+    /// <summary>Every loop runs from the start value to the end value again.</summary>
     Restart = 0,
-    /// Loops run forwards and backwards in turn.
+    /// <summary>Loops run forwards and backwards in turn.</summary>
     Yoyo = 1,
-    /// Every loop starts where the last one ended and adds the same change again.
+    /// <summary>Every loop starts where the last one ended and adds the same change again.</summary>
     Incremental = 2,
 }

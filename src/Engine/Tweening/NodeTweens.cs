@@ -2,38 +2,38 @@
 // as its target, so destroying the node's object ends it.
 namespace Engine.Tweening;
 
-/// Tweens of a node's position, rotation and scale.
+/// <summary>Tweens of a node's position, rotation and scale.</summary>
 public static class NodeTweens
 {
-    /// Moves the node's world position to `to`.
+    /// <summary>Moves the node's world position to <paramref name="to"/>.</summary>
     public static Tweener Move(PlacementNode node, Vector3 to, float duration)
         => new ValueTweener<Vector3, Vector3Value, PositionAccess>(new(node), to, duration).SetTarget(node);
 
-    /// Moves the node's local position to `to`.
+    /// <summary>Moves the node's local position to <paramref name="to"/>.</summary>
     public static Tweener LocalMove(PlacementNode node, Vector3 to, float duration)
         => new ValueTweener<Vector3, Vector3Value, LocalPositionAccess>(new(node), to, duration).SetTarget(node);
 
-    /// Rotates the node's world rotation to the Euler angles `to` (degrees), the way `mode` says.
+    /// <summary>Rotates the node's world rotation to the Euler angles <paramref name="to"/> (degrees), the way <paramref name="mode"/> says.</summary>
     public static Tweener Rotate(PlacementNode node, Vector3 to, float duration, RotateMode mode = RotateMode.Fast)
         => RotateTween(node, to, duration, mode, local: false);
 
-    /// Rotates the node's local rotation to the Euler angles `to` (degrees), the way `mode` says.
+    /// <summary>Rotates the node's local rotation to the Euler angles <paramref name="to"/> (degrees), the way <paramref name="mode"/> says.</summary>
     public static Tweener LocalRotate(PlacementNode node, Vector3 to, float duration, RotateMode mode = RotateMode.Fast)
         => RotateTween(node, to, duration, mode, local: true);
 
-    /// Scales the node's local scale to `to`.
+    /// <summary>Scales the node's local scale to <paramref name="to"/>.</summary>
     public static Tweener Scale(PlacementNode node, Vector3 to, float duration)
         => new ValueTweener<Vector3, Vector3Value, LocalScaleAccess>(new(node), to, duration).SetTarget(node);
 
-    /// Shakes the node's local position by up to `strength`, `vibrato` swings per second.
+    /// <summary>Shakes the node's local position by up to <paramref name="strength"/>, <paramref name="vibrato"/> swings per second.</summary>
     public static Shake ShakePosition(PlacementNode node, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool snapping = false)
         => new Shake(() => node.LocalPosition, v => node.LocalPosition = v, duration, strength, vibrato, randomness, snapping).SetTarget(node);
 
-    /// Shakes the node's local scale by up to `strength`.
+    /// <summary>Shakes the node's local scale by up to <paramref name="strength"/>.</summary>
     public static Shake ShakeScale(PlacementNode node, float duration, Vector3 strength, int vibrato = 10, float randomness = 90)
         => new Shake(() => node.LocalScale, v => node.LocalScale = v, duration, strength, vibrato, randomness, snapping: false).SetTarget(node);
 
-    /// Shakes the node's local rotation by up to `strength` degrees about each axis.
+    /// <summary>Shakes the node's local rotation by up to <paramref name="strength"/> degrees about each axis.</summary>
     public static Shake ShakeRotation(PlacementNode node, float duration, Vector3 strength, int vibrato = 10, float randomness = 90)
         => new Shake(() => node.LocalEulerAngles, v => node.LocalEulerAngles = v, duration, strength, vibrato, randomness, snapping: false).SetTarget(node);
 

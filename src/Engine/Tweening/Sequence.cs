@@ -7,7 +7,7 @@
 // their start and complete callbacks once more) or play it backwards (yoyo); incremental counts as restart.
 namespace Engine.Tweening;
 
-/// Tweens on one timeline.
+/// <summary>Tweens on one timeline.</summary>
 public sealed class Sequence : Tween
 {
     private readonly List<Entry> _entries = new();
@@ -24,13 +24,13 @@ public sealed class Sequence : Tween
 
     private protected override string Kind => "sequence";
 
-    /// Number of tweens in the sequence.
+    /// <summary>Number of tweens in the sequence.</summary>
     public int Count => _entries.Count;
 
-    /// Puts `tween` at the end of the timeline.
+    /// <summary>Puts <paramref name="tween"/> at the end of the timeline.</summary>
     public Sequence Append(Tween tween) => Insert(Duration, tween);
 
-    /// Puts `tween` on the timeline at `time` seconds; the timeline grows to hold it.
+    /// <summary>Puts <paramref name="tween"/> on the timeline at <paramref name="time"/> seconds; the timeline grows to hold it.</summary>
     public Sequence Insert(float time, Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
@@ -51,7 +51,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// Makes the timeline `seconds` longer: the next tween appended starts that much later.
+    /// <summary>Makes the timeline <paramref name="seconds"/> longer: the next tween appended starts that much later.</summary>
     public Sequence AppendInterval(float seconds)
     {
         if (IsKilled) throw new InvalidOperationException("cannot add to a killed sequence");

@@ -3,7 +3,7 @@
 // where it started.
 namespace Engine.Tweening;
 
-/// A shake of a 3-vector (position, scale or Euler angles) around its starting value.
+/// <summary>A shake of a 3-vector (position, scale or Euler angles) around its starting value.</summary>
 public sealed class Shake : Tween
 {
     private readonly Func<Vector3> _getter;
@@ -23,7 +23,7 @@ public sealed class Shake : Tween
 
     private protected override string Kind => "shake";
 
-    /// The offsets the shake passes through, from rest to rest.
+    /// <summary>The offsets the shake passes through, from rest to rest.</summary>
     public IReadOnlyList<Vector3> Offsets => _offsets;
 
     // `vibrato` swings per second (at least two), each roughly opposite the last: `randomness` (0..180 degrees)

@@ -22,7 +22,7 @@ using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
 
-/// A tween on the engine's clock; made by the creators of `Tweens`, `NodeTweens` and `GraphicTweens`.
+/// <summary>A tween on the engine's clock; made by the creators of <c>Tweens</c>, <c>NodeTweens</c> and <c>GraphicTweens</c>.</summary>
 public abstract class Tween
 {
     // A natural update of a tween much shorter than a frame raises at most this many step completes.
@@ -54,7 +54,7 @@ public abstract class Tween
     private bool _inLoop;
     private double _loopEnd;
 
-    /// The place in the runner's array of playing tweens, -1 when not there.
+    /// <summary>The place in the runner's array of playing tweens, -1 when not there.</summary>
     internal int Slot { get => _rare.Slot; set => _rare.Slot = value; }
 
     private protected Tween(float duration)
@@ -68,7 +68,7 @@ public abstract class Tween
         _rare.Runner.Add(this);
     }
 
-    /// Seconds one loop lasts.
+    /// <summary>Seconds one loop lasts.</summary>
     public float Duration
     {
         get => _duration;
@@ -77,28 +77,27 @@ public abstract class Tween
     private float _duration;
     private double _inverseDuration;
 
-    /// Seconds the tween waits before it starts.
+    /// <summary>Seconds the tween waits before it starts.</summary>
     public float Delay => _rare.Delay;
 
-    /// Number of loops, -1 for endless.
+    /// <summary>Number of loops, -1 for endless.</summary>
     public int Loops => _rare.Loops;
 
-    /// What each loop after the first does.
+    /// <summary>What each loop after the first does.</summary>
     public LoopType LoopType { get; private set; }
 
-    /// The ease curve.
     public Ease Ease { get; private set; }
 
-    /// Whether the tween is disposed of when it completes.
+    /// <summary>Whether the tween is disposed of when it completes.</summary>
     public bool AutoKill { get => _rare.AutoKill; set => _rare.AutoKill = value; }
 
-    /// Whether the tween runs on the unscaled clock (going on while the game's time scale is 0).
+    /// <summary>Whether the tween runs on the unscaled clock (going on while the game's time scale is 0).</summary>
     public bool IgnoreTimeScale { get; set; }
 
-    /// The object the tween animates: when it is destroyed the tween is killed (or, inside a sequence, skipped).
+    /// <summary>The object the tween animates: when it is destroyed the tween is killed (or, inside a sequence, skipped).</summary>
     public EngineObject? Target { get; set; }
 
-    /// The sequence this tween was put into, or null.
+    /// <summary>The sequence this tween was put into, or null.</summary>
     public Sequence? Owner { get => _rare.Owner; internal set => _rare.Owner = value; }
 
     // Most tweens have no callbacks: kept aside, they leave the tween small, which is what a frame of many costs.
@@ -109,45 +108,45 @@ public abstract class Tween
     private Callbacks? _callbacks;
     private Callbacks Made => _callbacks ??= new Callbacks();
 
-    /// Raised when the tween goes from not playing to playing.
+    /// <summary>Raised when the tween goes from not playing to playing.</summary>
     public Action? OnPlay { get => _callbacks?.Play; set => Made.Play = value; }
-    /// Raised when the tween leaves its delay for the first time in a run.
+    /// <summary>Raised when the tween leaves its delay for the first time in a run.</summary>
     public Action? OnStart { get => _callbacks?.Start; set => Made.Start = value; }
-    /// Raised after every move that set the value.
+    /// <summary>Raised after every move that set the value.</summary>
     public Action? OnUpdate { get => _callbacks?.Update; set => Made.Update = value; }
-    /// Raised when a loop finishes.
+    /// <summary>Raised when a loop finishes.</summary>
     public Action? OnStepComplete { get => _callbacks?.StepComplete; set => Made.StepComplete = value; }
-    /// Raised when the last loop finishes.
+    /// <summary>Raised when the last loop finishes.</summary>
     public Action? OnComplete { get => _callbacks?.Complete; set => Made.Complete = value; }
-    /// Raised when the tween is disposed of.
+    /// <summary>Raised when the tween is disposed of.</summary>
     public Action? OnKill { get => _callbacks?.Kill; set => Made.Kill = value; }
-    /// Raised when a playing tween is paused.
+    /// <summary>Raised when a playing tween is paused.</summary>
     public Action? OnPause { get => _callbacks?.Pause; set => Made.Pause = value; }
-    /// Raised when the tween is rewound (by Rewind or Restart).
+    /// <summary>Raised when the tween is rewound (by Rewind or Restart).</summary>
     public Action? OnRewind { get => _callbacks?.Rewind; set => Made.Rewind = value; }
 
-    /// True once the tween was disposed of; it then does nothing any more.
+    /// <summary>True once the tween was disposed of; it then does nothing any more.</summary>
     public bool IsKilled { get; private set; }
 
-    /// True while time moves the tween (not paused, complete or killed).
+    /// <summary>True while time moves the tween (not paused, complete or killed).</summary>
     public bool IsPlaying => _playing && !_complete && !IsKilled;
 
-    /// True once the last loop finished (until a rewind or a jump back).
+    /// <summary>True once the last loop finished (until a rewind or a jump back).</summary>
     public bool IsComplete => _complete;
 
-    /// True once the tween left its delay in this run.
+    /// <summary>True once the tween left its delay in this run.</summary>
     public bool IsStarted => _rare.Started;
 
-    /// Seconds played after the delay, over all loops.
+    /// <summary>Seconds played after the delay, over all loops.</summary>
     public double Elapsed => _position;
 
-    /// Loops finished so far.
+    /// <summary>Loops finished so far.</summary>
     public long CompletedLoops => _loopsDone;
 
-    /// Seconds of all loops, delay excluded; infinity for endless loops.
+    /// <summary>Seconds of all loops, delay excluded; infinity for endless loops.</summary>
     public double FullDuration => Duration <= 0 ? 0 : Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
-    /// Delay and loops together: the room the tween takes in a sequence.
+    /// <summary>Delay and loops together: the room the tween takes in a sequence.</summary>
     internal double Span => Delay + FullDuration;
 
     // ---- settings (the fluent forms are in TweenSettings) -----------------------------------------------
@@ -173,7 +172,7 @@ public abstract class Tween
         if (Owner is not null) throw new InvalidOperationException($"{this} is inside a sequence: set its delay and loops before adding it");
     }
 
-    /// Loops limited to one, for a tween that goes into a sequence (a sequence cannot hold endless time).
+    /// <summary>Loops limited to one, for a tween that goes into a sequence (a sequence cannot hold endless time).</summary>
     internal void LimitEndlessLoops()
     {
         if (Loops >= 0) return;
@@ -183,7 +182,7 @@ public abstract class Tween
 
     // ---- control --------------------------------------------------------------------------------------
 
-    /// Resumes a paused tween.
+    /// <summary>Resumes a paused tween.</summary>
     public void Play()
     {
         if (Refused(nameof(Play)) || _playing || _complete) return;
@@ -192,7 +191,7 @@ public abstract class Tween
         Raise(_callbacks?.Play);
     }
 
-    /// Pauses a playing tween.
+    /// <summary>Pauses a playing tween.</summary>
     public void Pause()
     {
         if (Refused(nameof(Pause)) || !_playing) return;
@@ -201,7 +200,7 @@ public abstract class Tween
         Raise(_callbacks?.Pause);
     }
 
-    /// Jumps to the end (the end of the current loop for endless loops) and completes.
+    /// <summary>Jumps to the end (the end of the current loop for endless loops) and completes.</summary>
     public void Complete()
     {
         if (Refused(nameof(Complete)) || _complete) return;
@@ -210,7 +209,7 @@ public abstract class Tween
         MoveTo(Loops < 0 ? _position : FullDuration, natural: false, forceComplete: true);
     }
 
-    /// Goes back to the start, delay included, and pauses.
+    /// <summary>Goes back to the start, delay included, and pauses.</summary>
     public void Rewind()
     {
         if (Refused(nameof(Rewind))) return;
@@ -220,7 +219,7 @@ public abstract class Tween
         Raise(_callbacks?.Rewind);
     }
 
-    /// Goes back to the start, delay included, and plays.
+    /// <summary>Goes back to the start, delay included, and plays.</summary>
     public void Restart()
     {
         if (Refused(nameof(Restart))) return;
@@ -229,7 +228,7 @@ public abstract class Tween
         Play();
     }
 
-    /// Disposes of the tween, completing it first when `complete` is true.
+    /// <summary>Disposes of the tween, completing it first when <paramref name="complete"/> is true.</summary>
     public void Kill(bool complete = false)
     {
         if (Refused(nameof(Kill))) return;
@@ -237,8 +236,8 @@ public abstract class Tween
         if (!IsKilled) KillNow();
     }
 
-    /// Jumps to `seconds` after the delay (the delay counts as passed), then plays when `andPlay` is true,
-    /// else pauses. A jump to or past the end completes the tween.
+    /// <summary>Jumps to <paramref name="seconds"/> after the delay (the delay counts as passed), then plays when <paramref name="andPlay"/> is true,
+    /// else pauses. A jump to or past the end completes the tween.</summary>
     public void Goto(float seconds, bool andPlay = false)
     {
         if (Refused(nameof(Goto))) return;
@@ -264,8 +263,8 @@ public abstract class Tween
 
     // ---- movement -------------------------------------------------------------------------------------
 
-    /// One frame of time for a tween at the top (called by the runner while it plays). Value tweens override it
-    /// with the same steps written out for their kind, so the common case costs one call.
+    /// <summary>One frame of time for a tween at the top (called by the runner while it plays). Value tweens override it
+    /// with the same steps written out for their kind, so the common case costs one call.</summary>
     internal virtual void Advance(float delta)
     {
         if (StepInLoop(delta, out long loop, out double local))
@@ -277,8 +276,8 @@ public abstract class Tween
         AdvanceAcrossEvents(delta);
     }
 
-    /// The common case of a frame: time passing inside the current loop. True when it applies (the new place is
-    /// then set, and the value is the caller's to apply).
+    /// <summary>The common case of a frame: time passing inside the current loop. True when it applies (the new place is
+    /// then set, and the value is the caller's to apply).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected bool StepInLoop(float delta, out long loop, out double local)
     {
@@ -317,7 +316,7 @@ public abstract class Tween
         MoveTo(_position + delta, natural: true);
     }
 
-    /// Moves a tween inside a sequence to `time` seconds from its place there (its delay included).
+    /// <summary>Moves a tween inside a sequence to <paramref name="time"/> seconds from its place there (its delay included).</summary>
     internal void DriveTo(double time)
     {
         if (IsKilled || (Target is not null && Target.IsDestroyed)) return;
@@ -331,8 +330,8 @@ public abstract class Tween
         MoveTo(time - Delay, natural: true);
     }
 
-    /// Moves to `position` (seconds after the delay, over all loops), applies the value and raises the callbacks.
-    /// `natural`: time passing (each finished loop raises a step complete) rather than a jump (at most one).
+    /// <summary>Moves to <paramref name="position"/> (seconds after the delay, over all loops), applies the value and raises the callbacks.
+    /// <paramref name="natural"/>: time passing (each finished loop raises a step complete) rather than a jump (at most one).</summary>
     private void MoveTo(double position, bool natural, bool forceComplete = false)
     {
         _rare.Fresh = false;
@@ -377,8 +376,8 @@ public abstract class Tween
         if (!IsKilled && AutoKill && Owner is null) KillNow();
     }
 
-    /// Back to the start without callbacks: the start value applied (when the tween had taken it), the delay
-    /// waiting again, the run not started.
+    /// <summary>Back to the start without callbacks: the start value applied (when the tween had taken it), the delay
+    /// waiting again, the run not started.</summary>
     internal void ResetToStart()
     {
         if (_rare.StartupDone) RenderStart();
@@ -390,10 +389,10 @@ public abstract class Tween
         _complete = false;
     }
 
-    /// Applies the start state (the value at the start of the first loop).
+    /// <summary>Applies the start state (the value at the start of the first loop).</summary>
     private protected virtual void RenderStart() => Render(0, 0);
 
-    /// Disposes of the tween now: out of the runner, then OnKill.
+    /// <summary>Disposes of the tween now: out of the runner, then OnKill.</summary>
     private protected virtual void KillNow()
     {
         IsKilled = true;
@@ -402,7 +401,7 @@ public abstract class Tween
         Raise(_callbacks?.Kill);
     }
 
-    /// Takes the tween out of the runner: from now on its sequence moves it.
+    /// <summary>Takes the tween out of the runner: from now on its sequence moves it.</summary>
     internal void JoinSequence(Sequence owner)
     {
         Owner = owner;
@@ -411,16 +410,16 @@ public abstract class Tween
         _rare.PlayPending = false;
     }
 
-    /// Kills a tween inside a sequence that is being killed.
+    /// <summary>Kills a tween inside a sequence that is being killed.</summary>
     internal void KillWithOwner() { if (!IsKilled) KillNow(); }
 
-    /// Reads what the tween starts from; runs once, when the tween first leaves its delay.
+    /// <summary>Reads what the tween starts from; runs once, when the tween first leaves its delay.</summary>
     private protected abstract void Startup();
 
-    /// Applies the state at `local` seconds into loop number `loop` (0-based).
+    /// <summary>Applies the state at <paramref name="local"/> seconds into loop number <paramref name="loop"/> (0-based).</summary>
     private protected abstract void Render(long loop, double local);
 
-    /// The eased progress of one loop, backwards on the odd loops of a yoyo.
+    /// <summary>The eased progress of one loop, backwards on the odd loops of a yoyo.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected float Progress(long loop, double local)
     {
@@ -430,7 +429,7 @@ public abstract class Tween
         return EaseCurves.Evaluate(Ease, (float)t);
     }
 
-    /// Raises a callback; an exception in it is logged and the tween goes on.
+    /// <summary>Raises a callback; an exception in it is logged and the tween goes on.</summary>
     private protected static void Raise(Action? callback)
     {
         if (callback is null) return;
@@ -438,7 +437,7 @@ public abstract class Tween
         catch (Exception e) { EngineLog.LogException(e); }
     }
 
-    /// What kind of tween this is, for messages.
+    /// <summary>What kind of tween this is, for messages.</summary>
     private protected abstract string Kind { get; }
 
     public override string ToString()

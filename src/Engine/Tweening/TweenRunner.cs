@@ -10,14 +10,14 @@ internal sealed class TweenRunner
     private int _holes;
     private bool _running;
 
-    /// The ease of new tweens.
+    /// <summary>The ease of new tweens.</summary>
     public Ease DefaultEase = Ease.OutQuad;
-    /// Whether new tweens are disposed of when they complete.
+    /// <summary>Whether new tweens are disposed of when they complete.</summary>
     public bool DefaultAutoKill = true;
-    /// Whether new tweens run on the unscaled clock.
+    /// <summary>Whether new tweens run on the unscaled clock.</summary>
     public bool DefaultIgnoreTimeScale;
 
-    /// Tweens in the array (playing, paused or complete but kept).
+    /// <summary>Tweens in the array (playing, paused or complete but kept).</summary>
     public int Count => _count - _holes;
 
     public void Add(Tween t)
@@ -41,8 +41,8 @@ internal sealed class TweenRunner
         _holes++;
     }
 
-    /// Moves every playing tween by the frame's time (scaled or unscaled, per tween). Tweens made during the
-    /// pass (by callbacks) take their first step in the same pass.
+    /// <summary>Moves every playing tween by the frame's time (scaled or unscaled, per tween). Tweens made during the
+    /// pass (by callbacks) take their first step in the same pass.</summary>
     public void Update()
     {
         float scaled = EngineTime.DeltaTime;
@@ -97,7 +97,7 @@ internal sealed class TweenRunner
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void KillOrphan(Tween t) => t.Kill();
 
-    /// Every tween in the array, for killing them by target or all at once.
+    /// <summary>Every tween in the array, for killing them by target or all at once.</summary>
     public List<Tween> Snapshot()
     {
         var list = new List<Tween>(Count);

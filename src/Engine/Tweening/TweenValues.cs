@@ -2,16 +2,16 @@
 // carry the value past its ends; the methods are static so the tweener's generic code compiles to direct calls.
 namespace Engine.Tweening;
 
-/// Arithmetic a tweener needs of its value kind.
+/// <summary>Arithmetic a tweener needs of its value kind.</summary>
 internal interface ITweenValue<T> where T : struct
 {
-    /// The value at `t` from `a` (t = 0) to `b` (t = 1), unclamped.
+    /// <summary>The value at <paramref name="t"/> from <paramref name="a"/> (t = 0) to <paramref name="b"/> (t = 1), unclamped.</summary>
     static abstract T Lerp(T a, T b, float t);
-    /// `value` moved by `offset`.
+    /// <summary><paramref name="value"/> moved by <paramref name="offset"/>.</summary>
     static abstract T Add(T value, T offset);
-    /// The offset that takes `from` to `to`.
+    /// <summary>The offset that takes <paramref name="from"/> to <paramref name="to"/>.</summary>
     static abstract T Subtract(T to, T from);
-    /// `offset` applied `times` times, for incremental loops.
+    /// <summary><paramref name="offset"/> applied <paramref name="times"/> times, for incremental loops.</summary>
     static abstract T Repeat(T offset, long times);
 }
 
@@ -23,7 +23,7 @@ internal struct FloatValue : ITweenValue<float>
     public static float Repeat(float offset, long times) => offset * times;
 }
 
-/// Whole numbers, rounded to the nearest (halves away from zero).
+/// <summary>Whole numbers, rounded to the nearest (halves away from zero).</summary>
 internal struct IntValue : ITweenValue<int>
 {
     public static int Lerp(int a, int b, float t) => (int)Math.Round(a + ((double)b - a) * t, MidpointRounding.AwayFromZero);
@@ -66,8 +66,8 @@ internal struct ColorValue : ITweenValue<Color>
     public static Color Repeat(Color o, long times) => new(o.r * times, o.g * times, o.b * times, o.a * times);
 }
 
-/// Rotations: the shortest arc between two orientations; offsets are rotations applied after the value
-/// (about the world axes).
+/// <summary>Rotations: the shortest arc between two orientations; offsets are rotations applied after the value
+/// (about the world axes).</summary>
 internal struct QuaternionValue : ITweenValue<Quaternion>
 {
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t)

@@ -1,18 +1,18 @@
 // A single tween of one value read and written through a getter and a setter, the kind most creators make.
 namespace Engine.Tweening;
 
-/// A tween of one value from where it is (read when the tween starts) to an end value.
+/// <summary>A tween of one value from where it is (read when the tween starts) to an end value.</summary>
 public abstract class Tweener : Tween
 {
     private protected Tweener(float duration) : base(duration) { }
 
-    /// True when the end value is an offset added to the start value.
+    /// <summary>True when the end value is an offset added to the start value.</summary>
     public bool IsRelative { get; private protected set; }
 
-    /// True when the tween runs from the given value to the current one.
+    /// <summary>True when the tween runs from the given value to the current one.</summary>
     public bool IsFrom { get; private protected set; }
 
-    /// Makes the end value an offset from the start value. Must come before the tween starts.
+    /// <summary>Makes the end value an offset from the start value. Must come before the tween starts.</summary>
     public Tweener SetRelative(bool relative = true)
     {
         RefuseOnceStarted(nameof(SetRelative));
@@ -20,8 +20,8 @@ public abstract class Tweener : Tween
         return this;
     }
 
-    /// Turns the tween around: it runs from the given value (an offset from the current one when `relative`) to
-    /// the current value, which is read now; the value jumps to the start at once, so a delay shows it there.
+    /// <summary>Turns the tween around: it runs from the given value (an offset from the current one when <paramref name="relative"/>) to
+    /// the current value, which is read now; the value jumps to the start at once, so a delay shows it there.</summary>
     public Tweener From(bool relative = false)
     {
         RefuseOnceStarted(nameof(From));
@@ -39,8 +39,8 @@ public abstract class Tweener : Tween
     }
 }
 
-/// The tweener of a value kind described by `TOps`, read and written through `TAccess` (a struct, so the
-/// common accessors of node placement compile to direct calls on the node, with no delegate in between).
+/// <summary>The tweener of a value kind described by <c>TOps</c>, read and written through <c>TAccess</c> (a struct, so the
+/// common accessors of node placement compile to direct calls on the node, with no delegate in between).</summary>
 internal sealed class ValueTweener<T, TOps, TAccess> : Tweener
     where T : struct where TOps : struct, ITweenValue<T> where TAccess : struct, IValueAccess<T>
 {

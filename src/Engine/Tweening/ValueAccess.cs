@@ -3,7 +3,7 @@
 // hand-written loop).
 namespace Engine.Tweening;
 
-/// Reads and writes a tweened value.
+/// <summary>Reads and writes a tweened value.</summary>
 internal interface IValueAccess<T>
 {
     T Get();

@@ -5,7 +5,7 @@ namespace Engine.UI;
 
 public class Button : Selectable, IPointerClickHandler
 {
-    /// Raised on every click while the button is interactable.
+    /// <summary>Raised on every click while the button is interactable.</summary>
     public EngineEvent OnClick { get; } = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)

@@ -12,15 +12,15 @@ public sealed class Canvas : Behaviour
     private float _scaleFactor = 1;
     private int _sortingOrder;
 
-    /// Canvases of the running engine that are active and enabled, in sorting order (stable).
+    /// <summary>Canvases of the running engine that are active and enabled, in sorting order (stable).</summary>
     public static IReadOnlyList<Canvas> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 
-    /// Draw order among canvases: higher draws later (on top) and is hit first.
+    /// <summary>Draw order among canvases: higher draws later (on top) and is hit first.</summary>
     public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; Sort(); } }
 
-    /// Screen pixels per canvas unit; a canvas scaler on the same object sets it every frame.
+    /// <summary>Screen pixels per canvas unit; a canvas scaler on the same object sets it every frame.</summary>
     public float ScaleFactor
     {
         get => _scaleFactor;
@@ -33,26 +33,26 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// The camera whose image a root canvas is drawn into, after the camera's world and before its post
+    /// <summary>The camera whose image a root canvas is drawn into, after the camera's world and before its post
     /// effects (so a full-screen effect covers the UI too); null, or a camera that is not enabled, draws the
-    /// canvas over the screen after every camera. Placement and hit tests stay in screen pixels either way.
+    /// canvas over the screen after every camera. Placement and hit tests stay in screen pixels either way.</summary>
     public Camera? WorldCamera { get; set; }
 
-    /// True when the canvas is drawn as part of <paramref name="camera"/>'s image.
+    /// <summary>True when the canvas is drawn as part of <paramref name="camera"/>'s image.</summary>
     public bool DrawsThrough(Camera camera) => WorldCamera is { } c && c && ReferenceEquals(c, camera) && c.IsActiveAndEnabled;
 
-    /// True when the canvas is drawn over the screen (no enabled camera takes it).
+    /// <summary>True when the canvas is drawn over the screen (no enabled camera takes it).</summary>
     public bool DrawsOverScreen => WorldCamera is not { } c || !c || !c.IsActiveAndEnabled;
 
-    /// Snaps text to whole pixels (the rounding offset the emoji text checks).
+    /// <summary>Snaps text to whole pixels (the rounding offset the emoji text checks).</summary>
     public bool PixelPerfect { get => _pixelPerfect; set { _pixelPerfect = value; SceneChanges.Note(); } }
 
     private bool _pixelPerfect;
 
-    /// True when no canvas above this one exists; nested canvases draw as part of their root.
+    /// <summary>True when no canvas above this one exists; nested canvases draw as part of their root.</summary>
     public bool IsRootCanvas => Node.Parent is null || Node.Parent.GetComponentInParent<Canvas>() is null;
 
-    /// The outermost canvas this one belongs to (itself when it is a root); it sets the scale.
+    /// <summary>The outermost canvas this one belongs to (itself when it is a root); it sets the scale.</summary>
     public Canvas RootCanvas
     {
         get
@@ -63,7 +63,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// The quads of the last frame.
+    /// <summary>The quads of the last frame.</summary>
     public DrawList DrawList { get; } = new();
 
     protected internal override void OnEnable()
@@ -86,7 +86,7 @@ public sealed class Canvas : Behaviour
         s_enabled.AddRange(sorted);
     }
 
-    /// Places a root canvas over the screen with the scaler's factor.
+    /// <summary>Places a root canvas over the screen with the scaler's factor.</summary>
     public void FitScreen(int screenWidth, int screenHeight)
     {
         if (!IsRootCanvas || Node is not RectNode rect) return;
@@ -102,8 +102,8 @@ public sealed class Canvas : Behaviour
         if (rect.LocalScale != scale) rect.LocalScale = scale;
     }
 
-    /// Rebuilds what changed and fills the draw list for this frame; when nothing that can change what the canvas
-    /// draws changed since its last build (SceneChanges) and no cross-fade ran since, the last list stands.
+    /// <summary>Rebuilds what changed and fills the draw list for this frame; when nothing that can change what the canvas
+    /// draws changed since its last build (SceneChanges) and no cross-fade ran since, the last list stands.</summary>
     public void BuildDrawList()
     {
         double scaled = EngineTime.TimeAsDouble, unscaled = EngineTime.UnscaledTimeAsDouble;

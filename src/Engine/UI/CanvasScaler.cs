@@ -4,29 +4,29 @@ namespace Engine.UI;
 
 public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
 
-/// How a screen of another shape than the reference is met when scaling with the screen size.
+/// <summary>How a screen of another shape than the reference is met when scaling with the screen size.</summary>
 public enum ScreenMatchMode
 {
-    /// Follow the width, the height or a blend of both (MatchWidthOrHeight).
+    /// <summary>Follow the width, the height or a blend of both (MatchWidthOrHeight).</summary>
     MatchWidthOrHeight = 0,
-    /// The smaller factor of the two: the whole reference area stays on screen, the canvas grows in the other direction.
+    /// <summary>The smaller factor of the two: the whole reference area stays on screen, the canvas grows in the other direction.</summary>
     Expand = 1,
 }
 
 public sealed class CanvasScaler : Behaviour
 {
-    /// How the factor is found.
+    /// <summary>How the factor is found.</summary>
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
-    /// The resolution the UI was designed for.
+    /// <summary>The resolution the UI was designed for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
-    /// How a screen of another shape is met.
+    /// <summary>How a screen of another shape is met.</summary>
     public ScreenMatchMode ScreenMatch { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
-    /// 0 follows the width, 1 the height, between blends them (geometrically).
+    /// <summary>0 follows the width, 1 the height, between blends them (geometrically).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
-    /// The factor in constant pixel size mode.
+    /// <summary>The factor in constant pixel size mode.</summary>
     public float ScaleFactor { get; set; } = 1;
 
-    /// The scale factor for a screen of that size.
+    /// <summary>The scale factor for a screen of that size.</summary>
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (UiScaleMode == ScaleMode.ConstantPixelSize || ReferenceResolution.x <= 0 || ReferenceResolution.y <= 0) return ScaleFactor;

@@ -6,16 +6,14 @@ public sealed class EngineEvent
 {
     private readonly List<Action> _listeners = new();
 
-    /// Adds a listener; adding the same one twice makes it run twice.
+    /// <summary>Adds a listener; adding the same one twice makes it run twice.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener);
-    /// Removes one registration of a listener.
+    /// <summary>Removes one registration of a listener.</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    /// Removes every listener.
     public void RemoveAllListeners() => _listeners.Clear();
-    /// Number of listeners.
     public int ListenerCount => _listeners.Count;
 
-    /// Calls every listener.
+    /// <summary>Calls every listener.</summary>
     public void Invoke()
     {
         foreach (var l in _listeners.ToArray())
@@ -30,16 +28,14 @@ public sealed class EngineEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
 
-    /// Adds a listener; adding the same one twice makes it run twice.
+    /// <summary>Adds a listener; adding the same one twice makes it run twice.</summary>
     public void AddListener(Action<T> listener) => _listeners.Add(listener);
-    /// Removes one registration of a listener.
+    /// <summary>Removes one registration of a listener.</summary>
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-    /// Removes every listener.
     public void RemoveAllListeners() => _listeners.Clear();
-    /// Number of listeners.
     public int ListenerCount => _listeners.Count;
 
-    /// Calls every listener with `value`.
+    /// <summary>Calls every listener with <paramref name="value"/>.</summary>
     public void Invoke(T value)
     {
         foreach (var l in _listeners.ToArray())

@@ -19,25 +19,25 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
 
     private readonly record struct CrossFade(Color From, Color To, double Start, float Duration, bool Unscaled);
 
-    /// Whether the event system may hit this graphic.
+    /// <summary>Whether the event system may hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// Base colour of the graphic.
+    /// <summary>Base colour of the graphic.</summary>
     public Color Color { get => _color; set { if (_color == value) return; _color = value; SetVerticesDirty(); } }
 
-    /// Material drawn with; null uses the default (texture × vertex colour).
+    /// <summary>Material drawn with; null uses the default (texture × vertex colour).</summary>
     public Material? Material { get => _material; set { _material = value; SetVerticesDirty(); } }
 
-    /// Texture sampled as texture0 (null: white).
+    /// <summary>Texture sampled as texture0 (null: white).</summary>
     public virtual object? MainTexture => null;
 
-    /// The rectangle node of the graphic's object.
+    /// <summary>The rectangle node of the graphic's object.</summary>
     public RectNode RectNode => Node as RectNode ?? throw new InvalidOperationException($"'{Name}' has no rectangle node; UI graphics need one");
 
-    /// The canvas the graphic is drawn by, or null outside any canvas.
+    /// <summary>The canvas the graphic is drawn by, or null outside any canvas.</summary>
     public Canvas? Canvas { get { FindCanvas(); return _canvas; } }
 
-    /// The outermost canvas the graphic is drawn by (it sets the scale), or null outside any canvas.
+    /// <summary>The outermost canvas the graphic is drawn by (it sets the scale), or null outside any canvas.</summary>
     internal Canvas? RootCanvas { get { FindCanvas(); return _rootCanvas; } }
 
     // Looked up again only when parents or canvases changed, not every time the graphic moves.
@@ -49,7 +49,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         _canvasHierarchy = SceneChanges.Hierarchy;
     }
 
-    /// The tint the cross-fades give at this moment (white when none ran).
+    /// <summary>The tint the cross-fades give at this moment (white when none ran).</summary>
     public Color CurrentTint
     {
         get
@@ -60,18 +60,18 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         }
     }
 
-    /// The mesh of the last rebuild, in the node's local space.
+    /// <summary>The mesh of the last rebuild, in the node's local space.</summary>
     public ReadOnlySpan<UIVertex> Mesh => _mesh.Vertices;
 
-    /// Asks for the mesh to be rebuilt before the next draw.
+    /// <summary>Asks for the mesh to be rebuilt before the next draw.</summary>
     public void SetVerticesDirty()
     {
         _verticesDirty = true;
         SceneChanges.Note();
     }
 
-    /// Fades the tint towards `target` over `duration` seconds (unscaled when `ignoreTimeScale`);
-    /// without `useAlpha` the alpha of the tint stays as it is.
+    /// <summary>Fades the tint towards <paramref name="target"/> over <paramref name="duration"/> seconds (unscaled when <paramref name="ignoreTimeScale"/>);
+    /// without <paramref name="useAlpha"/> the alpha of the tint stays as it is.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
         var from = CurrentTint;
@@ -79,7 +79,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         StartFade(from, target, duration, ignoreTimeScale);
     }
 
-    /// Fades the tint's alpha towards `alpha` over `duration` seconds.
+    /// <summary>Fades the tint's alpha towards <paramref name="alpha"/> over <paramref name="duration"/> seconds.</summary>
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         var from = CurrentTint;
@@ -101,11 +101,11 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     // A new run's clocks start again at 0.
     internal static void ResetFades() => s_fadesUntilScaled = s_fadesUntilUnscaled = double.MinValue;
 
-    /// True when a cross-fade ran after the given moment of each clock, so tints drawn then may be stale.
+    /// <summary>True when a cross-fade ran after the given moment of each clock, so tints drawn then may be stale.</summary>
     internal static bool FadedSince(double scaledTime, double unscaledTime) =>
         s_fadesUntilScaled >= scaledTime || s_fadesUntilUnscaled >= unscaledTime;
 
-    /// Fills the mesh; the default is one quad over the rectangle in the graphic's colour.
+    /// <summary>Fills the mesh; the default is one quad over the rectangle in the graphic's colour.</summary>
     protected virtual void OnPopulateMesh(MeshBuilder toFill)
     {
         toFill.Clear();
@@ -113,7 +113,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         toFill.AddRect(r.Min, r.Max, Vector2.Zero, Vector2.One, Color);
     }
 
-    /// True when the screen point falls on the graphic; the default tests its rectangle.
+    /// <summary>True when the screen point falls on the graphic; the default tests its rectangle.</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
         if (Node is not Engine.RectNode) return false;
@@ -121,7 +121,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         return RectNode.Rect.Contains(new Vector2(local.x, local.y));
     }
 
-    /// Rebuilds the mesh when the graphic or its node changed since the last build.
+    /// <summary>Rebuilds the mesh when the graphic or its node changed since the last build.</summary>
     public void Rebuild()
     {
         if (!_verticesDirty && _builtRevision == Node.Revision && !NeedsRebuild()) return;
@@ -131,7 +131,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         OnPopulateMesh(_mesh);
     }
 
-    /// Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared).
+    /// <summary>Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared).</summary>
     protected virtual bool NeedsRebuild() => false;
 
     void ICanvasDrawable.AppendTo(DrawList list, ClipRect? clip)

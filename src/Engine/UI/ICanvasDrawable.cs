@@ -8,6 +8,6 @@ namespace Engine.UI;
 
 public interface ICanvasDrawable
 {
-    /// Appends this frame's quads, in screen pixels, clipped to `clip` when set.
+    /// <summary>Appends this frame's quads, in screen pixels, clipped to <paramref name="clip"/> when set.</summary>
     void AppendTo(DrawList list, ClipRect? clip);
 }

@@ -13,16 +13,16 @@ public class Image : Graphic
     private ImageType _type;
     private bool _preserveAspect;
 
-    /// The sprite shown, or null for a plain rectangle.
+    /// <summary>The sprite shown, or null for a plain rectangle.</summary>
     public Sprite? Sprite { get => _sprite; set { _sprite = value; SetVerticesDirty(); } }
-    /// Simple or sliced drawing.
+    /// <summary>Simple or sliced drawing.</summary>
     public ImageType Type { get => _type; set { _type = value; SetVerticesDirty(); } }
-    /// Keeps the sprite's proportions inside the rectangle (simple drawing only).
+    /// <summary>Keeps the sprite's proportions inside the rectangle (simple drawing only).</summary>
     public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetVerticesDirty(); } }
 
     public override object? MainTexture => _sprite ? _sprite!.Texture : null;
 
-    /// Gives the rectangle the sprite's own size in canvas units.
+    /// <summary>Gives the rectangle the sprite's own size in canvas units.</summary>
     public void SetNativeSize()
     {
         if (!_sprite) return;

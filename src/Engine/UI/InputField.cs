@@ -18,29 +18,28 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     private float _repeatAt;
     private KeyCode _repeatKey;
 
-    /// Raised with the new text on every change.
+    /// <summary>Raised with the new text on every change.</summary>
     public EngineEvent<string> OnValueChanged { get; } = new();
-    /// Raised with the text when editing ends.
+    /// <summary>Raised with the text when editing ends.</summary>
     public EngineEvent<string> OnEndEdit { get; } = new();
-    /// The text component showing the value.
+    /// <summary>The text component showing the value.</summary>
     public Text? TextComponent { get; set; }
-    /// Shown while the value is empty.
+    /// <summary>Shown while the value is empty.</summary>
     public Graphic? Placeholder { get; set; }
-    /// Most characters accepted (0: no limit).
+    /// <summary>Most characters accepted (0: no limit).</summary>
     public int CharacterLimit { get; set; }
-    /// Whether Return ends the edit or starts a new line.
+    /// <summary>Whether Return ends the edit or starts a new line.</summary>
     public LineType LineType { get; set; } = LineType.SingleLine;
-    /// Colour of the caret.
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.25f, 1);
-    /// True while the field has the focus.
+    /// <summary>True while the field has the focus.</summary>
     public bool IsFocused { get; private set; }
-    /// Caret position (a character index).
+    /// <summary>Caret position (a character index).</summary>
     public int CaretPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _text.Length); _blinkStart = EngineTime.UnscaledTimeAsDouble; } }
 
-    /// The value; setting it (limited to CharacterLimit) raises OnValueChanged when it changes.
+    /// <summary>The value; setting it (limited to CharacterLimit) raises OnValueChanged when it changes.</summary>
     public string Text { get => _text; set => Set(value, true); }
 
-    /// Sets the value without raising OnValueChanged.
+    /// <summary>Sets the value without raising OnValueChanged.</summary>
     public void SetTextWithoutNotify(string value) => Set(value, false);
 
     private void Set(string value, bool notify)
@@ -56,7 +55,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         if (notify) OnValueChanged.Invoke(_text);
     }
 
-    /// Takes the focus (as a press on the field does).
+    /// <summary>Takes the focus (as a press on the field does).</summary>
     public void ActivateInputField()
     {
         if (!IsInteractable()) return;
@@ -64,7 +63,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         Focus();
     }
 
-    /// Gives the focus up, ending the edit.
+    /// <summary>Gives the focus up, ending the edit.</summary>
     public void DeactivateInputField()
     {
         if (EventSystem.Current is { } es && es.CurrentSelected == SceneObject) { es.SetSelected(null); return; }

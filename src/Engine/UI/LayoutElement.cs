@@ -4,33 +4,33 @@ namespace Engine.UI;
 
 public sealed class LayoutElement : Behaviour
 {
-    /// Preferred width in canvas units; negative when not set.
+    /// <summary>Preferred width in canvas units; negative when not set.</summary>
     public float PreferredWidth { get; set; } = -1;
-    /// Preferred height in canvas units; negative when not set.
+    /// <summary>Preferred height in canvas units; negative when not set.</summary>
     public float PreferredHeight { get; set; } = -1;
-    /// Leaves the node out of its parent's layout group.
+    /// <summary>Leaves the node out of its parent's layout group.</summary>
     public bool IgnoreLayout { get; set; }
 }
 
-/// How a content size fitter sizes one axis.
+/// <summary>How a content size fitter sizes one axis.</summary>
 public enum FitMode { Unconstrained = 0, PreferredSize = 1 }
 
-/// Sizes its node to the preferred size of its layout group or text, per axis.
+/// <summary>Sizes its node to the preferred size of its layout group or text, per axis.</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
     private static readonly List<ContentSizeFitter> s_enabled = new();
 
-    /// Fitters of the running engine that are active and enabled.
+    /// <summary>Fitters of the running engine that are active and enabled.</summary>
     public static IReadOnlyList<ContentSizeFitter> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 
-    /// Width rule.
+    /// <summary>Width rule.</summary>
     public FitMode HorizontalFit { get; set; }
-    /// Height rule.
+    /// <summary>Height rule.</summary>
     public FitMode VerticalFit { get; set; }
 
-    /// Applies the rules to the node's size.
+    /// <summary>Applies the rules to the node's size.</summary>
     public void Fit()
     {
         if (Node is not RectNode rect) return;
@@ -44,11 +44,11 @@ public sealed class ContentSizeFitter : Behaviour
     protected internal override void OnDisable() => s_enabled.Remove(this);
 }
 
-/// Preferred sizes as layout sees them.
+/// <summary>Preferred sizes as layout sees them.</summary>
 public static class LayoutUtility
 {
-    /// The preferred size of a node: its layout element's wishes, else (for controlled axes) its layout
-    /// group's or text's needs (nothing for a plain node), else (uncontrolled) its current size.
+    /// <summary>The preferred size of a node: its layout element's wishes, else (for controlled axes) its layout
+    /// group's or text's needs (nothing for a plain node), else (uncontrolled) its current size.</summary>
     public static Vector2 PreferredSize(RectNode node, bool controlWidth, bool controlHeight)
     {
         var current = node.Rect.Size;
@@ -69,12 +69,12 @@ public static class LayoutUtility
     }
 }
 
-/// Runs fitters and layout groups once per frame before the canvases build their meshes.
+/// <summary>Runs fitters and layout groups once per frame before the canvases build their meshes.</summary>
 public static class LayoutSystem
 {
     private static readonly List<(int Depth, Behaviour Item)> s_work = new();
 
-    /// Fits sizes deepest first, then places children from the outermost group inwards.
+    /// <summary>Fits sizes deepest first, then places children from the outermost group inwards.</summary>
     public static void Run()
     {
         if (ContentSizeFitter.AllEnabled.Count == 0 && LayoutGroup.AllEnabled.Count == 0) return;

@@ -3,16 +3,16 @@
 // expanding the children's sizes. A group lays out again only when it or a child changed.
 namespace Engine.UI;
 
-/// Padding inside a layout group, in canvas units. A value, so copies of a group never share it.
+/// <summary>Padding inside a layout group, in canvas units. A value, so copies of a group never share it.</summary>
 public struct RectOffset
 {
     public int Left, Right, Top, Bottom;
 
-    /// Builds padding from its four sides.
+    /// <summary>Builds padding from its four sides.</summary>
     public RectOffset(int left, int right, int top, int bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
-    /// Left + right.
+    /// <summary>Left + right.</summary>
     public int Horizontal => Left + Right;
-    /// Top + bottom.
+    /// <summary>Top + bottom.</summary>
     public int Vertical => Top + Bottom;
 }
 
@@ -25,33 +25,33 @@ public abstract class LayoutGroup : Behaviour
     private long _signature = -1;
     private readonly List<RectNode> _children = new();
 
-    /// Groups of the running engine that are active and enabled.
+    /// <summary>Groups of the running engine that are active and enabled.</summary>
     public static IReadOnlyList<LayoutGroup> AllEnabled => s_enabled;
 
     internal static void ResetRegistry() => s_enabled.Clear();
 
-    /// Space between the group's edges and its children.
+    /// <summary>Space between the group's edges and its children.</summary>
     public RectOffset Padding { get => _padding; set { _padding = value; SetDirty(); } }
-    /// Space between neighbouring children.
+    /// <summary>Space between neighbouring children.</summary>
     public float Spacing { get => _spacing; set { _spacing = value; SetDirty(); } }
-    /// Where the children sit when they do not fill the group.
+    /// <summary>Where the children sit when they do not fill the group.</summary>
     public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; SetDirty(); } }
-    /// Sets the children's widths (to their preferred width, or more when expanding).
+    /// <summary>Sets the children's widths (to their preferred width, or more when expanding).</summary>
     public bool ChildControlWidth { get; set; }
-    /// Sets the children's heights.
+    /// <summary>Sets the children's heights.</summary>
     public bool ChildControlHeight { get; set; }
-    /// Shares extra width among the children (with ChildControlWidth).
+    /// <summary>Shares extra width among the children (with ChildControlWidth).</summary>
     public bool ChildForceExpandWidth { get; set; }
-    /// Shares extra height among the children (with ChildControlHeight).
+    /// <summary>Shares extra height among the children (with ChildControlHeight).</summary>
     public bool ChildForceExpandHeight { get; set; }
 
-    /// 0 for a row, 1 for a column.
+    /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int Axis { get; }
 
-    /// Forces a layout at the next frame.
+    /// <summary>Forces a layout at the next frame.</summary>
     public void SetDirty() => _signature = -1;
 
-    /// Width and height the group needs for its children, padding and spacing.
+    /// <summary>Width and height the group needs for its children, padding and spacing.</summary>
     public Vector2 PreferredSize
     {
         get
@@ -70,7 +70,7 @@ public abstract class LayoutGroup : Behaviour
         }
     }
 
-    /// Places the children if anything changed since the last layout.
+    /// <summary>Places the children if anything changed since the last layout.</summary>
     public void LayoutIfChanged()
     {
         if (Node is not RectNode self) return;

@@ -5,12 +5,11 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// Something that clips the drawing and hit testing of the nodes under it.
+/// <summary>Something that clips the drawing and hit testing of the nodes under it.</summary>
 public interface IClipper
 {
-    /// True while it clips.
     bool IsClipping { get; }
-    /// The clipping rectangle in screen pixels.
+    /// <summary>The clipping rectangle in screen pixels.</summary>
     ClipRect ClipRect { get; }
 }
 
@@ -19,7 +18,7 @@ public class RectMask2D : Behaviour, IClipper
     public bool IsClipping => IsActiveAndEnabled;
     public ClipRect ClipRect => ScreenRect(Node);
 
-    /// Axis-aligned screen rectangle of a rectangle node, in whole pixels.
+    /// <summary>Axis-aligned screen rectangle of a rectangle node, in whole pixels.</summary>
     public static ClipRect ScreenRect(PlacementNode node)
     {
         if (node is not RectNode rect) return new ClipRect(0, 0, 0, 0);
@@ -31,7 +30,7 @@ public class RectMask2D : Behaviour, IClipper
         return new ClipRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// True when the screen point lies inside the clipping rectangle.
+    /// <summary>True when the screen point lies inside the clipping rectangle.</summary>
     public bool Contains(Vector2 p)
     {
         var c = ClipRect;
@@ -43,7 +42,7 @@ public sealed class Mask : RectMask2D
 {
     private bool _showMaskGraphic = true;
 
-    /// Whether the mask's own graphic is drawn (it always clips).
+    /// <summary>Whether the mask's own graphic is drawn (it always clips).</summary>
     public bool ShowMaskGraphic
     {
         get => _showMaskGraphic;

@@ -9,9 +9,9 @@ public sealed class RawImage : Graphic
     private object? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
 
-    /// The texture shown: an engine texture or a render texture.
+    /// <summary>The texture shown: an engine texture or a render texture.</summary>
     public object? Texture { get => _texture; set { _texture = value; SetVerticesDirty(); } }
-    /// The part of the texture shown, in texture coordinates (v upwards).
+    /// <summary>The part of the texture shown, in texture coordinates (v upwards).</summary>
     public Rect UvRect { get => _uvRect; set { _uvRect = value; SetVerticesDirty(); } }
 
     public override object? MainTexture => _texture is EngineObject e && !e ? null : _texture;

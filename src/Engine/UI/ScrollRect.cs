@@ -15,50 +15,50 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Scrollbar? _hBar, _vBar;
     private Vector2 _lastNormalized = new(float.NaN, float.NaN);
 
-    /// The moving content.
+    /// <summary>The moving content.</summary>
     public RectNode? Content { get; set; }
-    /// The visible window (null: the scroll view's own node).
+    /// <summary>The visible window (null: the scroll view's own node).</summary>
     public RectNode? Viewport { get; set; }
-    /// Scrolls sideways.
+    /// <summary>Scrolls sideways.</summary>
     public bool Horizontal { get; set; } = true;
-    /// Scrolls up and down.
+    /// <summary>Scrolls up and down.</summary>
     public bool Vertical { get; set; } = true;
-    /// What happens at the edges.
+    /// <summary>What happens at the edges.</summary>
     public MovementType MovementType { get; set; } = MovementType.Elastic;
-    /// Seconds the elastic edge takes to spring back.
+    /// <summary>Seconds the elastic edge takes to spring back.</summary>
     public float Elasticity { get; set; } = 0.1f;
-    /// Keeps moving after a drag.
+    /// <summary>Keeps moving after a drag.</summary>
     public bool Inertia { get; set; } = true;
-    /// Fraction of the speed kept after one second of coasting.
+    /// <summary>Fraction of the speed kept after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
-    /// Canvas units per wheel step.
+    /// <summary>Canvas units per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 30;
-    /// Raised with the normalised position whenever it changes.
+    /// <summary>Raised with the normalised position whenever it changes.</summary>
     public EngineEvent<Vector2> OnValueChanged { get; } = new();
 
-    /// Current speed of the content in canvas units per second.
+    /// <summary>Current speed of the content in canvas units per second.</summary>
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
 
-    /// Scroll bar that shows and sets the horizontal position.
+    /// <summary>Scroll bar that shows and sets the horizontal position.</summary>
     public Scrollbar? HorizontalScrollbar { get => _hBar; set => Hook(ref _hBar, value, 0); }
-    /// Scroll bar that shows and sets the vertical position.
+    /// <summary>Scroll bar that shows and sets the vertical position.</summary>
     public Scrollbar? VerticalScrollbar { get => _vBar; set => Hook(ref _vBar, value, 1); }
 
     private RectNode View => Viewport ?? (RectNode)Node;
 
-    /// Both normalised positions.
+    /// <summary>Both normalised positions.</summary>
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
         set { SetNormalized(value.x, 0); SetNormalized(value.y, 1); }
     }
 
-    /// 0 shows the content's left edge, 1 its right edge.
+    /// <summary>0 shows the content's left edge, 1 its right edge.</summary>
     public float HorizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(value, 0); }
-    /// 0 shows the content's bottom edge, 1 its top edge.
+    /// <summary>0 shows the content's bottom edge, 1 its top edge.</summary>
     public float VerticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(value, 1); }
 
-    /// Stops any coasting.
+    /// <summary>Stops any coasting.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
     private void Hook(ref Scrollbar? field, Scrollbar? bar, int axis)

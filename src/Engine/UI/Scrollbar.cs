@@ -11,21 +11,21 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializ
     private float _value, _size = 0.2f;
     private Vector2 _grabOffset;
 
-    /// Raised with the new value on every change.
+    /// <summary>Raised with the new value on every change.</summary>
     public EngineEvent<float> OnValueChanged { get; } = new();
-    /// The handle, placed by its anchors inside its parent (the sliding area).
+    /// <summary>The handle, placed by its anchors inside its parent (the sliding area).</summary>
     public RectNode? HandleRect { get; set; }
-    /// Which way the value grows.
+    /// <summary>Which way the value grows.</summary>
     public ScrollbarDirection Direction { get; set; }
-    /// Number of distinct positions (0 or 1: continuous).
+    /// <summary>Number of distinct positions (0 or 1: continuous).</summary>
     public int NumberOfSteps { get; set; }
 
-    /// The position from 0 to 1; setting raises OnValueChanged on change.
+    /// <summary>The position from 0 to 1; setting raises OnValueChanged on change.</summary>
     public float Value { get => _value; set => Set(value, true); }
-    /// The handle's length as a fraction of the track, 0 to 1.
+    /// <summary>The handle's length as a fraction of the track, 0 to 1.</summary>
     public float Size { get => _size; set { _size = Math.Clamp(value, 0, 1); UpdateVisuals(); } }
 
-    /// Sets the value without raising OnValueChanged.
+    /// <summary>Sets the value without raising OnValueChanged.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
     private void Set(float v, bool notify)
@@ -54,29 +54,26 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializ
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
-    public void OnBeginDrag(PointerEventData eventData)
-    {
-        _grabOffset = Vector2.Zero;
-        if (HandleRect is { } h && h)
-        {
-            var local = h.InverseTransformPoint(new Vector3(eventData.PressPosition.x, eventData.PressPosition.y, 0));
-            if (h.Rect.Contains(new Vector2(local.x, local.y))) _grabOffset = new Vector2(local.x - h.Rect.Center.x, local.y - h.Rect.Center.y);
-        }
-    }
+    public void OnBeginDrag(PointerEventData eventData) => Grab(eventData.PressPosition);
 
     public void OnDrag(PointerEventData eventData) { if (IsInteractable()) SetFromPointer(eventData.Position); }
 
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (!IsInteractable()) return;
+        if (IsInteractable() && !Grab(eventData.Position)) SetFromPointer(eventData.Position);
+    }
+
+    // Where on the handle the pointer took hold, so that dragging moves the handle without a jump; false (and no
+    // offset) when the point is beside the handle.
+    private bool Grab(Vector2 screen)
+    {
         _grabOffset = Vector2.Zero;
-        if (HandleRect is { } h && h)
-        {
-            var local = h.InverseTransformPoint(new Vector3(eventData.Position.x, eventData.Position.y, 0));
-            if (h.Rect.Contains(new Vector2(local.x, local.y))) { _grabOffset = new Vector2(local.x - h.Rect.Center.x, local.y - h.Rect.Center.y); return; }
-        }
-        SetFromPointer(eventData.Position);
+        if (HandleRect is not { } h || !h) return false;
+        var local = h.InverseTransformPoint(new Vector3(screen.x, screen.y, 0));
+        if (!h.Rect.Contains(new Vector2(local.x, local.y))) return false;
+        _grabOffset = new Vector2(local.x - h.Rect.Center.x, local.y - h.Rect.Center.y);
+        return true;
     }
 
     private void SetFromPointer(Vector2 screen)

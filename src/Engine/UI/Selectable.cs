@@ -4,7 +4,7 @@ using Engine.EventSystems;
 
 namespace Engine.UI;
 
-/// The colours of the four control states, multiplied into the target graphic, and the fade time.
+/// <summary>The colours of the four control states, multiplied into the target graphic, and the fade time.</summary>
 public struct ColorBlock
 {
     public Color NormalColor;
@@ -13,7 +13,7 @@ public struct ColorBlock
     public Color DisabledColor;
     public float FadeDuration;
 
-    /// White normal, slightly darker highlighted and pressed, half-transparent grey disabled; 0.1 s fades.
+    /// <summary>White normal, slightly darker highlighted and pressed, half-transparent grey disabled; 0.1 s fades.</summary>
     public static ColorBlock Default => new()
     {
         NormalColor = Color.White,
@@ -33,18 +33,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private ColorBlock _colors = ColorBlock.Default;
     private SelectionState _shown = (SelectionState)(-1);
 
-    /// Whether the control reacts to the pointer.
+    /// <summary>Whether the control reacts to the pointer.</summary>
     public bool Interactable { get => _interactable; set { _interactable = value; ApplyState(false); } }
-    /// The state colours.
+    /// <summary>The state colours.</summary>
     public ColorBlock Colors { get => _colors; set { _colors = value; ApplyState(true); } }
-    /// The graphic tinted by the transition (usually the control's background image).
+    /// <summary>The graphic tinted by the transition (usually the control's background image).</summary>
     public Graphic? TargetGraphic { get; set; }
 
-    /// The state the control shows.
+    /// <summary>The state the control shows.</summary>
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled : _pressed ? SelectionState.Pressed : _hovered ? SelectionState.Highlighted : SelectionState.Normal;
 
-    /// True when enabled and interactable.
+    /// <summary>True when enabled and interactable.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
     public virtual void OnPointerDown(PointerEventData eventData) { if (!IsInteractable()) return; _pressed = true; ApplyState(false); }

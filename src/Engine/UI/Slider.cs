@@ -11,33 +11,31 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private float _min, _max = 1, _value;
     private bool _wholeNumbers;
 
-    /// Raised with the new value on every change.
+    /// <summary>Raised with the new value on every change.</summary>
     public EngineEvent<float> OnValueChanged { get; } = new();
-    /// Stretched from the start to the value.
+    /// <summary>Stretched from the start to the value.</summary>
     public RectNode? FillRect { get; set; }
-    /// Placed at the value.
+    /// <summary>Placed at the value.</summary>
     public RectNode? HandleRect { get; set; }
-    /// Which way the value grows.
+    /// <summary>Which way the value grows.</summary>
     public SliderDirection Direction { get; set; }
 
-    /// Smallest value.
     public float MinValue { get => _min; set { _min = value; Set(_value, true); } }
-    /// Largest value.
     public float MaxValue { get => _max; set { _max = value; Set(_value, true); } }
-    /// Rounds the value to whole numbers.
+    /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get => _wholeNumbers; set { _wholeNumbers = value; Set(_value, true); } }
 
-    /// The value, clamped (and rounded for whole numbers); setting raises OnValueChanged on change.
+    /// <summary>The value, clamped (and rounded for whole numbers); setting raises OnValueChanged on change.</summary>
     public float Value { get => _value; set => Set(value, true); }
 
-    /// The value as a fraction from 0 (minimum) to 1 (maximum).
+    /// <summary>The value as a fraction from 0 (minimum) to 1 (maximum).</summary>
     public float NormalizedValue
     {
         get => _max == _min ? 0 : (_value - _min) / (_max - _min);
         set => Value = _min + (_max - _min) * value;
     }
 
-    /// Sets the value without raising OnValueChanged.
+    /// <summary>Sets the value without raising OnValueChanged.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
     private void Set(float v, bool notify)

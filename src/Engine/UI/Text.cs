@@ -22,33 +22,33 @@ public class Text : Graphic
     private int _builtGeneration = -1;
     private float _builtPixelsPerUnit = -1;
 
-    /// Font used when a text has none of its own; the application sets it at start.
+    /// <summary>Font used when a text has none of its own; the application sets it at start.</summary>
     public static Font? DefaultFont { get; set; }
 
-    /// The string shown.
+    /// <summary>The string shown.</summary>
     public string Content { get => _content; set { value ??= ""; if (_content == value) return; _content = value; SetVerticesDirty(); } }
-    /// The font (null falls back to DefaultFont).
+    /// <summary>The font (null falls back to DefaultFont).</summary>
     public Font? Font { get => _font ?? DefaultFont; set { _font = value; SetVerticesDirty(); } }
-    /// Size in canvas units.
+    /// <summary>Size in canvas units.</summary>
     public int FontSize { get => _fontSize; set { _fontSize = Math.Max(1, value); SetVerticesDirty(); } }
-    /// Line advance as a multiple of the line height.
+    /// <summary>Line advance as a multiple of the line height.</summary>
     public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetVerticesDirty(); } }
-    /// Where the text sits in the rectangle.
+    /// <summary>Where the text sits in the rectangle.</summary>
     public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
-    /// Wrap at the rectangle's width or run past it.
+    /// <summary>Wrap at the rectangle's width or run past it.</summary>
     public HorizontalWrapMode HorizontalOverflow { get => _horizontal; set { _horizontal = value; SetVerticesDirty(); } }
-    /// Drop lines below the rectangle or run past it.
+    /// <summary>Drop lines below the rectangle or run past it.</summary>
     public VerticalWrapMode VerticalOverflow { get => _vertical; set { _vertical = value; SetVerticesDirty(); } }
-    /// Reads colour and style tags.
+    /// <summary>Reads colour and style tags.</summary>
     public bool SupportRichText { get => _richText; set { _richText = value; SetVerticesDirty(); } }
 
-    /// The layout of the last mesh build.
+    /// <summary>The layout of the last mesh build.</summary>
     public TextGenerator CachedTextGenerator { get; } = new();
 
-    /// Pixels per canvas unit: the canvas scale factor (1 outside a canvas).
+    /// <summary>Pixels per canvas unit: the canvas scale factor (1 outside a canvas).</summary>
     public float PixelsPerUnit => RootCanvas is { } c && c ? c.ScaleFactor : 1;
 
-    /// The glyph atlas of the font, or null without a font.
+    /// <summary>The glyph atlas of the font, or null without a font.</summary>
     public GlyphAtlas? Atlas
     {
         get
@@ -64,14 +64,14 @@ public class Text : Graphic
 
     public override object? MainTexture => Atlas;
 
-    /// The atlas of a font, shared by every text that uses it.
+    /// <summary>The atlas of a font, shared by every text that uses it.</summary>
     public static GlyphAtlas AtlasFor(Font font)
     {
         if (!s_atlases.TryGetValue(font, out var a)) { a = new GlyphAtlas(font.Bytes); s_atlases[font] = a; }
         return a;
     }
 
-    /// The settings this text lays out with for a box of `extents` canvas units.
+    /// <summary>The settings this text lays out with for a box of <paramref name="extents"/> canvas units.</summary>
     public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
         atlas = Atlas!,
@@ -87,11 +87,11 @@ public class Text : Graphic
         pivot = RectNode.Pivot,
     };
 
-    /// Pen x (pixels, box-relative) where character `index` is drawn after the last mesh build; a text whose
-    /// mesh step moves characters (the emoji text) reports where they went, so carets follow what is shown.
+    /// <summary>Pen x (pixels, box-relative) where character <paramref name="index"/> is drawn after the last mesh build; a text whose
+    /// mesh step moves characters (the emoji text) reports where they went, so carets follow what is shown.</summary>
     public virtual float DrawnCharacterX(int index) => CachedTextGenerator.CharacterX(index);
 
-    /// The reference point of the alignment inside the rectangle (local units).
+    /// <summary>The reference point of the alignment inside the rectangle (local units).</summary>
     public Vector2 AlignmentReferencePoint()
     {
         var r = RectNode.Rect;
@@ -99,7 +99,7 @@ public class Text : Graphic
         return new Vector2(r.x + r.width * p.x, r.y + r.height * p.y);
     }
 
-    /// The point moved onto the pixel grid when the canvas is pixel perfect, else unchanged.
+    /// <summary>The point moved onto the pixel grid when the canvas is pixel perfect, else unchanged.</summary>
     public Vector2 PixelAdjustPoint(Vector2 local)
     {
         if (RootCanvas is not { } c || !c.PixelPerfect) return local;
@@ -109,7 +109,7 @@ public class Text : Graphic
         return new Vector2(back.x, back.y);
     }
 
-    /// Width and height the text needs without wrapping limits on that axis, in canvas units.
+    /// <summary>Width and height the text needs without wrapping limits on that axis, in canvas units.</summary>
     public Vector2 GetPreferredSize(float widthLimit = float.PositiveInfinity)
     {
         if (Atlas is null) return Vector2.Zero;
@@ -124,8 +124,8 @@ public class Text : Graphic
     protected override bool NeedsRebuild() =>
         (Atlas is { } a && a.Generation != _builtGeneration) || _builtPixelsPerUnit != PixelsPerUnit;
 
-    /// Lays the text out for its rectangle into CachedTextGenerator and remembers the glyph atlas
-    /// generation and pixel density it was laid out for; false (nothing laid out) without a font.
+    /// <summary>Lays the text out for its rectangle into CachedTextGenerator and remembers the glyph atlas
+    /// generation and pixel density it was laid out for; false (nothing laid out) without a font.</summary>
     protected bool LayOut(out TextGenerationSettings settings)
     {
         settings = default;
@@ -138,18 +138,18 @@ public class Text : Graphic
         return true;
     }
 
-    /// How far the pixel grid moves the alignment's reference point (zero unless the canvas is pixel perfect).
+    /// <summary>How far the pixel grid moves the alignment's reference point (zero unless the canvas is pixel perfect).</summary>
     protected Vector2 RoundingOffset()
     {
         var reference = AlignmentReferencePoint();
         return PixelAdjustPoint(reference) - reference;
     }
 
-    /// True for a quad that covers nothing (spaces, tags, line breaks): leaving those out keeps batches small.
+    /// <summary>True for a quad that covers nothing (spaces, tags, line breaks): leaving those out keeps batches small.</summary>
     protected static bool IsEmptyQuad(ReadOnlySpan<UIVertex> quad) => quad[0].position.y == quad[3].position.y;
 
-    /// Lays the text out and fills the mesh with every character's quad except the end-of-text one,
-    /// scaled back to canvas units and moved by the rounding offset.
+    /// <summary>Lays the text out and fills the mesh with every character's quad except the end-of-text one,
+    /// scaled back to canvas units and moved by the rounding offset.</summary>
     protected override void OnPopulateMesh(MeshBuilder toFill)
     {
         toFill.Clear();

@@ -9,15 +9,15 @@ public class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
     private ToggleGroup? _group;
 
-    /// Raised with the new value on every change.
+    /// <summary>Raised with the new value on every change.</summary>
     public EngineEvent<bool> OnValueChanged { get; } = new();
-    /// The graphic shown while on (a check mark).
+    /// <summary>The graphic shown while on (a check mark).</summary>
     public Graphic? Graphic { get; set; }
 
-    /// The state; setting it raises OnValueChanged when it changes.
+    /// <summary>The state; setting it raises OnValueChanged when it changes.</summary>
     public bool IsOn { get => _isOn; set => Set(value, true); }
 
-    /// The group this toggle belongs to, or null.
+    /// <summary>The group this toggle belongs to, or null.</summary>
     public ToggleGroup? Group
     {
         get => _group;
@@ -30,7 +30,7 @@ public class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    /// Sets the state without raising OnValueChanged.
+    /// <summary>Sets the state without raising OnValueChanged.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     private void Set(bool value, bool notify)
@@ -65,21 +65,20 @@ public class Toggle : Selectable, IPointerClickHandler
     }
 }
 
-/// Keeps at most one of its toggles on; unless switching off is allowed, exactly one stays on.
+/// <summary>Keeps at most one of its toggles on; unless switching off is allowed, exactly one stays on.</summary>
 public sealed class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> _toggles = new();
 
-    /// Whether the toggle that is on may be switched off, leaving none on.
+    /// <summary>Whether the toggle that is on may be switched off, leaving none on.</summary>
     public bool AllowSwitchOff { get; set; }
 
-    /// The toggles that are on.
+    /// <summary>The toggles that are on.</summary>
     public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn);
 
-    /// True when any toggle is on.
     public bool AnyTogglesOn() => _toggles.Any(t => t.IsOn);
 
-    /// Switches every toggle off (allowed or not).
+    /// <summary>Switches every toggle off (allowed or not).</summary>
     public void SetAllTogglesOff()
     {
         bool allow = AllowSwitchOff;

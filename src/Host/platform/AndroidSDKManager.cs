@@ -12,23 +12,15 @@ public sealed class AndroidSDKManager : Behaviour
 
     private static AndroidSDKManager? instance;
 
-    /// <summary>Permission code passed to the activity: write contacts.</summary>
+    // Permission codes passed to the activity with a permission request, and given back in its answer.
     public static int Permission_Req_WRITE_CONTACTS = 1;
-    /// <summary>Permission code: read the phone state.</summary>
     public static int Permission_Req_READ_PHONE_STATE = 2;
-    /// <summary>Permission code: write the calendar.</summary>
     public static int Permission_Req_WRITE_CALENDAR = 3;
-    /// <summary>Permission code: the camera.</summary>
     public static int Permission_Req_CAMERA = 4;
-    /// <summary>Permission code: body sensors.</summary>
     public static int Permission_Req_BODY_SENSORS = 5;
-    /// <summary>Permission code: fine location.</summary>
     public static int Permission_Req_ACCESS_FINE_LOCATION = 6;
-    /// <summary>Permission code: write external storage.</summary>
     public static int Permission_Req_WRITE_EXTERNAL_STORAGE = 7;
-    /// <summary>Permission code: record audio.</summary>
     public static int Permission_Req_RECORD_AUDIO = 8;
-    /// <summary>Permission code: read text messages.</summary>
     public static int Permission_Req_READ_SMS = 9;
 
     /// <summary>The current Android activity, fetched when the component is created; null when the platform has none.</summary>
@@ -49,7 +41,7 @@ public sealed class AndroidSDKManager : Behaviour
     {
         instance = this;
         try { m_JavaActivity = NativePlatform.GetStaticField(PlayerClass, ActivityField); }
-        catch (NativePlatformException e) { EngineLog.LogWarning("ANDROID: " + e.Message + "; device calls will fail"); }
+        catch (NativePlatformException e) { EngineLog.LogWarning(LuaFramework.HostEvents.NoActivity.Line(e.Message)); }
     }
 
     private INativeObject Activity => m_JavaActivity
@@ -66,7 +58,6 @@ public sealed class AndroidSDKManager : Behaviour
     /// <summary>Launches another app by package and class name.</summary>
     public void LauchApp(string packageName, string className) => Activity.Call("LauchApp", packageName, className);
 
-    /// <summary>Installs the package file.</summary>
     public void InstallAPK(string filename) => Activity.Call("InstallAPK", filename);
 
     /// <summary>Opens the photo album; the pick comes back as <see cref="OnGetAndroidImagePath"/>.</summary>
@@ -131,7 +122,7 @@ public sealed class AndroidSDKManager : Behaviour
         if (pieces.Length < 2 || !TryDecimal(pieces[0], out var code) || !TryDecimal(pieces[1], out var result))
         {
             // Invented numbers would grant or refuse something the player never answered.
-            EngineLog.LogWarning($"ANDROID: the permission answer '{message}' is not two decimal integers; no callback");
+            EngineLog.LogWarning(LuaFramework.HostEvents.BadPermissionAnswer.Line(message));
             return;
         }
         onRequestPermission?.Invoke(code, result);

@@ -8,7 +8,6 @@ public static class Client
     /// <summary>The engine's unique device identifier; needs no bridge.</summary>
     public static string GetDeviceId() => Engine.Device.UniqueIdentifier;
 
-    /// <summary>The device information text.</summary>
     public static string GetDeviceInfo() => Android.GetDeviceInfo();
 
     /// <summary>Whether the package is installed, as the activity answers.</summary>
@@ -17,7 +16,6 @@ public static class Client
     /// <summary>Launches another app.</summary>
     public static void LauchApp(string packageName, string className) => Android.LauchApp(packageName, className);
 
-    /// <summary>Installs a package file.</summary>
     public static void InstallAPK(string filename) => Android.InstallAPK(filename);
 
     /// <summary>Opens the photo album; the pick arrives as NotificationToLua.OnPickPhotoBack.</summary>
@@ -26,7 +24,6 @@ public static class Client
     /// <summary>Opens the permission settings.</summary>
     public static void OpenAuthoritySetting() => Android.OpenAuthoritySetting();
 
-    /// <summary>Shares an image file.</summary>
     public static void ShareImage(string path, string title) => Android.ShareImage(path, title);
 
     /// <summary>Asks for the share-trace information.</summary>

@@ -1,6 +1,7 @@
 // Carries a client's session events from the loop thread to one script function on the main thread.
 using ioframework;
 using LuaBinding;
+using LuaFramework;
 
 namespace IO;
 
@@ -31,7 +32,7 @@ public sealed class PelmoraFrame_Dispatcher : DefaultDispatcher
 
     /// <summary>Scripts do not serve requests: warns and leaves the request unanswered.</summary>
     public override void OnRequest(Session session, byte[] data, Action<Result> reply) =>
-        Logger.Ins.Warn("Client shouldn't handle request!");
+        Logger.Ins.Write(HostEvents.RequestFromServer);
 
     void Raise(string eventName, string argument, byte[] bytes)
     {
@@ -43,10 +44,15 @@ public sealed class PelmoraFrame_Dispatcher : DefaultDispatcher
             {
                 trigger(eventName, argument, new LuaByteBuffer(bytes));
             }
+            catch (ObjectDisposedException)
+            {
+                // A client of an earlier host, whose Lua state a host started again in the process has closed.
+                HostLog.Write(HostEvents.TriggerOfClosedState, eventName);
+            }
             catch (Exception e)
             {
                 // One broken handler must not cost the script the events after it.
-                Logger.Ins.Exception(eventName, e);
+                Logger.Ins.Exception(HostEvents.TriggerFailed, e, eventName);
             }
         });
     }

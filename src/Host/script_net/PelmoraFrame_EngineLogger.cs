@@ -46,6 +46,16 @@ public sealed class PelmoraFrame_EngineLogger : ILog
     /// <summary>Writes an exception entry for the exception; the step name is not written.</summary>
     public void Exception(string msg, Exception e) => UiLoop.Post(() => EngineLog.LogException(e));
 
+    // An event's exception entry reads as its line (tag and step) followed by the exception, so it can be found
+    // by its tag. The engine's exception handler sees it first, as it sees every exception entry: a script error
+    // raised inside a network callback is reported once, where the user sees it. Explicit, so that scripts see
+    // the logger's members as they were.
+    void ILog.Exception(LogEvent ev, Exception e, params object?[]? args) => UiLoop.Post(() =>
+    {
+        if (EngineLog.ExceptionHandler is { } handler && handler(e)) return;
+        EngineLog.LogException(e, $"{ev.Line(args)}: {e.GetType().Name}: {e.Message}");
+    });
+
     /// <summary>Nothing to release: writes nothing.</summary>
     public void Shutdown() { }
 

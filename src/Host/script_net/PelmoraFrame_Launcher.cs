@@ -56,7 +56,7 @@ public static class PelmoraFrame_Launcher
         var portText = parts[^1];
         if (!int.TryParse(portText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var port))
         {
-            Util.LogError("Invalid port : " + portText);
+            HostLog.Write(HostEvents.InvalidPort, portText);
             return;
         }
         var colon = connection.LastIndexOf(':');
@@ -173,7 +173,7 @@ public static class PelmoraFrame_Launcher
         catch (Exception e)
         {
             // An address the client refuses must cost this attempt only, never the process.
-            Logger.Ins.Exception("Start", e);
+            Logger.Ins.Exception(HostEvents.StartFailed, e);
         }
     }
 
@@ -201,7 +201,7 @@ public static class PelmoraFrame_Launcher
     {
         if (tag != null && _tcpClients.TryGetValue(tag, out data)) return true;
         data = default;
-        Util.LogError("No TcpClient Tag " + tag);
+        HostLog.Write(HostEvents.UnknownTag, tag);
         return false;
     }
 }

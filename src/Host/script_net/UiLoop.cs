@@ -76,7 +76,7 @@ public sealed class UiLoop : Behaviour
             _ins = this;
         }
         if (dropped > 0)
-            EngineLog.LogWarning($"UiLoop: {dropped} callbacks posted while no pump existed were dropped");
+            EngineLog.LogWarning(LuaFramework.HostEvents.CallbacksDropped.Line(dropped));
     }
 
     protected override void Start()

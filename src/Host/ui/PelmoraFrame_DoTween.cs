@@ -270,7 +270,6 @@ public sealed class PelmoraFrame_DoTween
     /// <summary>Resumes the tween.</summary>
     public PelmoraFrame_DoTween Play() { if (!Disposed(nameof(Play))) current.Play(); return this; }
 
-    /// <summary>Pauses the tween.</summary>
     public PelmoraFrame_DoTween Pause() { if (!Disposed(nameof(Pause))) current.Pause(); return this; }
 
     /// <summary>Jumps to the end.</summary>
@@ -305,7 +304,7 @@ public sealed class PelmoraFrame_DoTween
         if (!warnedDisposed)
         {
             warnedDisposed = true;
-            LuaFramework.Util.LogWarning($"DoTween.{operation}: the tween ({current}) was already disposed of (completed or killed); the call does nothing");
+            LuaFramework.HostLog.Write(LuaFramework.HostEvents.TweenDisposed, operation, current);
         }
         return true;
     }

@@ -79,7 +79,14 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         {
             if (list.Count == 0)
                 foreach (var name in typeof(PelmoraFrame_ManualWrap).Assembly.GetReferencedAssemblies())
-                    try { list.Add(Assembly.Load(name)); } catch (IOException) { }
+                {
+                    // Said once, when the list is filled: a class of that library later looks unknown to RegisterClass.
+                    try { list.Add(Assembly.Load(name)); }
+                    catch (Exception e) when (e is IOException or BadImageFormatException)
+                    {
+                        LuaFramework.HostLog.Write(LuaFramework.HostEvents.RegisterLibraryUnloadable, name.Name, e.Message);
+                    }
+                }
             t = list.Select(a => a.GetType(typeName)).FirstOrDefault(x => x != null);
         }
         map[typeName] = t;

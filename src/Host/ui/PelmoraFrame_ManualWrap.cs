@@ -131,6 +131,8 @@ public static unsafe partial class PelmoraFrame_ManualWrap
     public static void Register(LuaState luaState)
     {
         lua = luaState;
+        luaState.Closed -= TryCatch.Release;
+        luaState.Closed += TryCatch.Release;
         lua.Binder.BeginModule(null);
         lua.Binder.BeginModule("Engine");
 

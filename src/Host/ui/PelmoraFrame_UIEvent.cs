@@ -90,6 +90,6 @@ public static class PelmoraFrame_UIEvent
     static void Guard(string function, Action body)
     {
         try { body(); }
-        catch (Exception e) { EngineLog.LogError("function " + function + " is error: " + e); }
+        catch (Exception e) { EngineLog.LogError(LuaFramework.HostEvents.UiEventFailed.Line(function, e)); }
     }
 }

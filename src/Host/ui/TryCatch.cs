@@ -1,7 +1,10 @@
 // The fixed pool of script-callable entry points: 100 trampolines func0 ... func99, each a plain native entry
-// point that serves the registration entry of its own number. Nothing is generated at run time.
+// point that serves the registration entry given its number. Nothing is generated at run time. A Lua state
+// that closes gives its trampolines back, so a host started again in the same process (tests, a second
+// boot) finds the pool as the first one did.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using LuaBinding;
 
 /// <summary>A registered target: receives the entry being called.</summary>
 public delegate void ManualFunction(TryCatchInfo info);
@@ -20,13 +23,17 @@ public class TryCatchInfo
     public object? Self => isStatic ? null : PelmoraFrame_ManualWrap.Vobject(1);
 }
 
-/// <summary>One registration entry: a target paired with the next free trampoline.</summary>
+/// <summary>One registration entry: a target paired with the first free trampoline.</summary>
 public sealed unsafe class TryCatch : TryCatchInfo
 {
+    const int PoolSize = 100;
+
     /// <summary>The pool: index N holds funcN; filled once with 100 entries.</summary>
     public static readonly List<IntPtr> funcList = [];
-    /// <summary>Every entry ever created, in creation order; entry N is served by funcN.</summary>
+    /// <summary>The entries of the Lua states still open, in creation order.</summary>
     public static readonly List<TryCatch> list = [];
+    // funcN serves served[N]; null while funcN is free. Until a state closes, entry N of the process gets funcN.
+    static readonly TryCatch?[] served = new TryCatch?[PoolSize];
     /// <summary>The Lua state of the trampoline call in progress.</summary>
     public static IntPtr L;
     /// <summary>Result count of the call in progress.</summary>
@@ -40,8 +47,10 @@ public sealed unsafe class TryCatch : TryCatchInfo
     public readonly IntPtr luaCsFunc;
     /// <summary>The entry's guarded call.</summary>
     public readonly Func<IntPtr, int> _luaCsFunc;
+    /// <summary>The Lua state the entry is registered into (the one given to the fixed registration); its closing frees the trampoline.</summary>
+    public readonly LuaState? state;
 
-    /// <summary>Creates an entry for <paramref name="func"/> and takes the next trampoline, if one is left.</summary>
+    /// <summary>Creates an entry for <paramref name="func"/> and takes the first free trampoline, if one is left.</summary>
     public TryCatch(ManualFunction func, string name, bool isStatic)
     {
         type = classType;
@@ -49,14 +58,25 @@ public sealed unsafe class TryCatch : TryCatchInfo
         this.isStatic = isStatic;
         manualFunc = func;
         _luaCsFunc = GuardedCall;
+        state = PelmoraFrame_ManualWrap.lua;
         list.Add(this);
         if (funcList.Count == 0) InitFuncList();
-        if (list.Count > funcList.Count)
+        var free = Array.IndexOf(served, null);
+        if (free < 0)
         {
-            LuaFramework.Util.LogError("TryCatch has no more LuaCSFunction, Please add more！");
+            LuaFramework.HostLog.Write(LuaFramework.HostEvents.TrampolinesExhausted);
             return;
         }
-        luaCsFunc = funcList[list.Count - 1];
+        served[free] = this;
+        luaCsFunc = funcList[free];
+    }
+
+    /// <summary>Gives back the trampolines of the entries registered into <paramref name="closed"/>, whose functions can no longer be called.</summary>
+    public static void Release(LuaState closed)
+    {
+        list.RemoveAll(e => e.state == closed);
+        for (var n = 0; n < served.Length; n++)
+            if (served[n]?.state == closed) served[n] = null;
     }
 
     int GuardedCall(IntPtr l)
@@ -74,7 +94,7 @@ public sealed unsafe class TryCatch : TryCatchInfo
         catch (Exception e)
         {
             // Whatever failed inside a hand-written member is reported against its first argument (the receiver).
-            return LuaBinding.LuaErrors.Raise(l, e, $"{type.FullName}.{name}", blamedArgument: 1);
+            return LuaErrors.Raise(l, e, $"{type.FullName}.{name}", blamedArgument: 1);
         }
         finally
         {
@@ -190,104 +210,104 @@ public sealed unsafe class TryCatch : TryCatchInfo
         ]);
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func0(IntPtr L) => list[0]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func1(IntPtr L) => list[1]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func2(IntPtr L) => list[2]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func3(IntPtr L) => list[3]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func4(IntPtr L) => list[4]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func5(IntPtr L) => list[5]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func6(IntPtr L) => list[6]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func7(IntPtr L) => list[7]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func8(IntPtr L) => list[8]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func9(IntPtr L) => list[9]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func10(IntPtr L) => list[10]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func11(IntPtr L) => list[11]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func12(IntPtr L) => list[12]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func13(IntPtr L) => list[13]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func14(IntPtr L) => list[14]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func15(IntPtr L) => list[15]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func16(IntPtr L) => list[16]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func17(IntPtr L) => list[17]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func18(IntPtr L) => list[18]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func19(IntPtr L) => list[19]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func20(IntPtr L) => list[20]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func21(IntPtr L) => list[21]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func22(IntPtr L) => list[22]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func23(IntPtr L) => list[23]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func24(IntPtr L) => list[24]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func25(IntPtr L) => list[25]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func26(IntPtr L) => list[26]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func27(IntPtr L) => list[27]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func28(IntPtr L) => list[28]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func29(IntPtr L) => list[29]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func30(IntPtr L) => list[30]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func31(IntPtr L) => list[31]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func32(IntPtr L) => list[32]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func33(IntPtr L) => list[33]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func34(IntPtr L) => list[34]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func35(IntPtr L) => list[35]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func36(IntPtr L) => list[36]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func37(IntPtr L) => list[37]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func38(IntPtr L) => list[38]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func39(IntPtr L) => list[39]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func40(IntPtr L) => list[40]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func41(IntPtr L) => list[41]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func42(IntPtr L) => list[42]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func43(IntPtr L) => list[43]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func44(IntPtr L) => list[44]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func45(IntPtr L) => list[45]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func46(IntPtr L) => list[46]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func47(IntPtr L) => list[47]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func48(IntPtr L) => list[48]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func49(IntPtr L) => list[49]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func50(IntPtr L) => list[50]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func51(IntPtr L) => list[51]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func52(IntPtr L) => list[52]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func53(IntPtr L) => list[53]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func54(IntPtr L) => list[54]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func55(IntPtr L) => list[55]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func56(IntPtr L) => list[56]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func57(IntPtr L) => list[57]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func58(IntPtr L) => list[58]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func59(IntPtr L) => list[59]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func60(IntPtr L) => list[60]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func61(IntPtr L) => list[61]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func62(IntPtr L) => list[62]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func63(IntPtr L) => list[63]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func64(IntPtr L) => list[64]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func65(IntPtr L) => list[65]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func66(IntPtr L) => list[66]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func67(IntPtr L) => list[67]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func68(IntPtr L) => list[68]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func69(IntPtr L) => list[69]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func70(IntPtr L) => list[70]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func71(IntPtr L) => list[71]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func72(IntPtr L) => list[72]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func73(IntPtr L) => list[73]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func74(IntPtr L) => list[74]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func75(IntPtr L) => list[75]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func76(IntPtr L) => list[76]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func77(IntPtr L) => list[77]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func78(IntPtr L) => list[78]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func79(IntPtr L) => list[79]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func80(IntPtr L) => list[80]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func81(IntPtr L) => list[81]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func82(IntPtr L) => list[82]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func83(IntPtr L) => list[83]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func84(IntPtr L) => list[84]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func85(IntPtr L) => list[85]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func86(IntPtr L) => list[86]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func87(IntPtr L) => list[87]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func88(IntPtr L) => list[88]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func89(IntPtr L) => list[89]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func90(IntPtr L) => list[90]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func91(IntPtr L) => list[91]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func92(IntPtr L) => list[92]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func93(IntPtr L) => list[93]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func94(IntPtr L) => list[94]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func95(IntPtr L) => list[95]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func96(IntPtr L) => list[96]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func97(IntPtr L) => list[97]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func98(IntPtr L) => list[98]._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func99(IntPtr L) => list[99]._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func0(IntPtr L) => served[0]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func1(IntPtr L) => served[1]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func2(IntPtr L) => served[2]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func3(IntPtr L) => served[3]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func4(IntPtr L) => served[4]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func5(IntPtr L) => served[5]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func6(IntPtr L) => served[6]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func7(IntPtr L) => served[7]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func8(IntPtr L) => served[8]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func9(IntPtr L) => served[9]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func10(IntPtr L) => served[10]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func11(IntPtr L) => served[11]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func12(IntPtr L) => served[12]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func13(IntPtr L) => served[13]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func14(IntPtr L) => served[14]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func15(IntPtr L) => served[15]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func16(IntPtr L) => served[16]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func17(IntPtr L) => served[17]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func18(IntPtr L) => served[18]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func19(IntPtr L) => served[19]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func20(IntPtr L) => served[20]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func21(IntPtr L) => served[21]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func22(IntPtr L) => served[22]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func23(IntPtr L) => served[23]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func24(IntPtr L) => served[24]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func25(IntPtr L) => served[25]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func26(IntPtr L) => served[26]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func27(IntPtr L) => served[27]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func28(IntPtr L) => served[28]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func29(IntPtr L) => served[29]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func30(IntPtr L) => served[30]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func31(IntPtr L) => served[31]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func32(IntPtr L) => served[32]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func33(IntPtr L) => served[33]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func34(IntPtr L) => served[34]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func35(IntPtr L) => served[35]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func36(IntPtr L) => served[36]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func37(IntPtr L) => served[37]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func38(IntPtr L) => served[38]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func39(IntPtr L) => served[39]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func40(IntPtr L) => served[40]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func41(IntPtr L) => served[41]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func42(IntPtr L) => served[42]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func43(IntPtr L) => served[43]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func44(IntPtr L) => served[44]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func45(IntPtr L) => served[45]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func46(IntPtr L) => served[46]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func47(IntPtr L) => served[47]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func48(IntPtr L) => served[48]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func49(IntPtr L) => served[49]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func50(IntPtr L) => served[50]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func51(IntPtr L) => served[51]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func52(IntPtr L) => served[52]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func53(IntPtr L) => served[53]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func54(IntPtr L) => served[54]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func55(IntPtr L) => served[55]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func56(IntPtr L) => served[56]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func57(IntPtr L) => served[57]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func58(IntPtr L) => served[58]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func59(IntPtr L) => served[59]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func60(IntPtr L) => served[60]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func61(IntPtr L) => served[61]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func62(IntPtr L) => served[62]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func63(IntPtr L) => served[63]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func64(IntPtr L) => served[64]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func65(IntPtr L) => served[65]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func66(IntPtr L) => served[66]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func67(IntPtr L) => served[67]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func68(IntPtr L) => served[68]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func69(IntPtr L) => served[69]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func70(IntPtr L) => served[70]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func71(IntPtr L) => served[71]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func72(IntPtr L) => served[72]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func73(IntPtr L) => served[73]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func74(IntPtr L) => served[74]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func75(IntPtr L) => served[75]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func76(IntPtr L) => served[76]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func77(IntPtr L) => served[77]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func78(IntPtr L) => served[78]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func79(IntPtr L) => served[79]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func80(IntPtr L) => served[80]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func81(IntPtr L) => served[81]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func82(IntPtr L) => served[82]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func83(IntPtr L) => served[83]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func84(IntPtr L) => served[84]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func85(IntPtr L) => served[85]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func86(IntPtr L) => served[86]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func87(IntPtr L) => served[87]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func88(IntPtr L) => served[88]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func89(IntPtr L) => served[89]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func90(IntPtr L) => served[90]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func91(IntPtr L) => served[91]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func92(IntPtr L) => served[92]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func93(IntPtr L) => served[93]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func94(IntPtr L) => served[94]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func95(IntPtr L) => served[95]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func96(IntPtr L) => served[96]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func97(IntPtr L) => served[97]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func98(IntPtr L) => served[98]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func99(IntPtr L) => served[99]!._luaCsFunc(L);
 }

@@ -79,7 +79,9 @@ public sealed class BlockingCollection<T>
         return false;
     }
 
-    /// <summary>The number of queued elements.</summary>
+    // Consumers that announced a wait: lets a test add an element exactly while one waits.
+    internal int Sleepers => Volatile.Read(ref _sleepers);
+
     public int Count
     {
         get { lock (_lock) return _items.Count; }

@@ -7,7 +7,6 @@ public sealed class ConcurrentStack<T>
     private readonly object _lock = new();
     private readonly Stack<T> _items = new();
 
-    /// <summary>Pushes an element.</summary>
     public void Push(T item)
     {
         lock (_lock) _items.Push(item);
@@ -19,7 +18,6 @@ public sealed class ConcurrentStack<T>
         lock (_lock) return _items.TryPop(out item!);
     }
 
-    /// <summary>The number of elements.</summary>
     public int Count
     {
         get { lock (_lock) return _items.Count; }

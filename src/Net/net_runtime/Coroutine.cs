@@ -45,7 +45,7 @@ public sealed class Coroutine
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("Coroutine.Process", e);
+            Logger.Ins.Exception(NetEvents.CoroutineFailed, e);
             return false;
         }
     }

@@ -1,4 +1,5 @@
-// The network library's logging interface: five levels in three forms, exceptions and shutdown.
+// The network library's logging interface: five levels in three forms, exceptions and shutdown, and the
+// writing of catalogued events (LogEvent), which every logger gets for free and a logger may take over.
 namespace ioframework;
 
 /// <summary>Where the network library writes its diagnostics; any thread may call any operation.</summary>
@@ -38,4 +39,26 @@ public interface ILog
     void Exception(string msg, Exception e);
     /// <summary>Releases the logger; the shipped loggers have nothing to release.</summary>
     void Shutdown();
+
+    /// <summary>Writes an event at its level: its tag, then its text filled from <paramref name="args"/>.</summary>
+    void Write(LogEvent e, params object?[]? args)
+    {
+        // Without arguments the tagged text goes through the text form, so braces in it are never read as placeholders.
+        var plain = args is null || args.Length == 0;
+        switch (e.Level)
+        {
+            case LogLevel.Warn:
+                if (plain) Warn(e.TaggedText); else Warn(e.TaggedText, args);
+                break;
+            case LogLevel.Fatal:
+                if (plain) Fatal(e.TaggedText); else Fatal(e.TaggedText, args);
+                break;
+            default:
+                if (plain) Error(e.TaggedText); else Error(e.TaggedText, args);
+                break;
+        }
+    }
+
+    /// <summary>Writes a caught exception under an event whose text, filled from <paramref name="args"/>, names the step that failed.</summary>
+    void Exception(LogEvent e, Exception exception, params object?[]? args) => Exception(e.Line(args), exception);
 }

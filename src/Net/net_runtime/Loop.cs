@@ -108,7 +108,7 @@ public sealed class Loop
         }
         catch (Exception e)
         {
-            Logger.Ins.Fatal("{0} : {1}", e.Message, e.StackTrace);
+            Logger.Ins.Write(NetEvents.JobFailed, e.Message, e.StackTrace);
         }
     }
 }

@@ -29,7 +29,7 @@ public sealed class Scheduler
     {
         if (time < now)
         {
-            Logger.Ins.Error("Attempt to invoke action before now!!!");
+            Logger.Ins.Write(NetEvents.TimeInThePast);
             return;
         }
         var ms = Math.Floor((time - now).TotalMilliseconds);

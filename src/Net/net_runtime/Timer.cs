@@ -64,7 +64,7 @@ public sealed class Timer
         }
         catch (Exception e)
         {
-            Logger.Ins.Error("Timer exception, {0} : {1}", e.Message, e.StackTrace);
+            Logger.Ins.Write(NetEvents.TimerCallbackFailed, e.Message, e.StackTrace);
         }
     }
 }

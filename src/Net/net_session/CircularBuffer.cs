@@ -34,7 +34,7 @@ public sealed class CircularBuffer
     {
         if (ReadableSize < len)
         {
-            Logger.Ins.Error("No enough data to read!");
+            Logger.Ins.Write(NetEvents.BufferUnderrun);
             return false;
         }
         Array.Copy(Buffer, Head, buffer, offset, len);
@@ -55,7 +55,7 @@ public sealed class CircularBuffer
     {
         if (WritableSize < len)
         {
-            Logger.Ins.Error("No enough space to write!");
+            Logger.Ins.Write(NetEvents.BufferOverrun);
             return false;
         }
         Tail += (ushort)len;

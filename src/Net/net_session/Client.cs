@@ -12,7 +12,6 @@ public sealed class Client
     {
         /// <summary>Host name or literal IPv4/IPv6 address.</summary>
         public string? Host { get; set; }
-        /// <summary>TCP port.</summary>
         public int Port { get; set; }
         /// <summary>Delay in ms before an automatic reconnect (default 2000).</summary>
         public uint ReconnectDelay = 2000;
@@ -154,7 +153,7 @@ public sealed class Client
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("ParseAddress", e);
+            Logger.Ins.Exception(NetEvents.ParseAddressFailed, e);
             return false;
         }
     }

@@ -6,15 +6,15 @@ public class DefaultDispatcher : IDispatcher
 {
     public virtual void OnRequest(Session session, byte[] data, Action<Result> reply)
     {
-        Logger.Ins.Warn("You should override OnRequest.");
+        Logger.Ins.Write(NetEvents.HandlerNotOverridden, nameof(OnRequest));
         reply(NetError.NoHandler);
     }
 
-    public virtual void OnPush(Session session, byte[] data) => Logger.Ins.Warn("You should override OnPush.");
+    public virtual void OnPush(Session session, byte[] data) => Logger.Ins.Write(NetEvents.HandlerNotOverridden, nameof(OnPush));
 
-    public virtual void OnClose(Session session, SessionCloseReason reason) => Logger.Ins.Warn("You should override OnClose.");
+    public virtual void OnClose(Session session, SessionCloseReason reason) => Logger.Ins.Write(NetEvents.HandlerNotOverridden, nameof(OnClose));
 
-    public virtual void OnOpen(Session session) => Logger.Ins.Warn("You should override OnOpen.");
+    public virtual void OnOpen(Session session) => Logger.Ins.Write(NetEvents.HandlerNotOverridden, nameof(OnOpen));
 
-    public virtual void OnError(string message) => Logger.Ins.Warn("You should override OnError.");
+    public virtual void OnError(string message) => Logger.Ins.Write(NetEvents.HandlerNotOverridden, nameof(OnError));
 }

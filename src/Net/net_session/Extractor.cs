@@ -81,14 +81,14 @@ public sealed class Extractor
         _packageLen = length;
         if (length > PackageMaxSize)
         {
-            Logger.Ins.Warn("Processing buffer size : {0} bytes,  bigger than {1} bytes!", length, PackageMaxSize);
+            Logger.Ins.Write(NetEvents.FrameTooLong, length, PackageMaxSize);
             return PackerError.Failed;
         }
         // Every package starts with its remaining-slice count, so a frame of length 0 cannot come from a
         // sound sender: the stream is as unusable as after an oversized length.
         if (length == 0)
         {
-            Logger.Ins.Warn("Processing buffer size : 0 bytes, a package holds at least its slice count!");
+            Logger.Ins.Write(NetEvents.FrameEmpty);
             return PackerError.Failed;
         }
         buffer.MoveByRead(HearderLen);

@@ -34,7 +34,7 @@ public sealed class InternalDispatcher : IDispatcher
 
     public void OnError(string message)
     {
-        Logger.Ins.Error(message);
+        Logger.Ins.Write(NetEvents.ConnectFailed, message);
         _dispatcher?.OnError(message);
     }
 }

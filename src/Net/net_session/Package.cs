@@ -16,7 +16,6 @@ public readonly struct Package
         _pooled = pooled;
     }
 
-    /// <summary>The package length.</summary>
     public int Length { get; }
 
     /// <summary>The package bytes. A package found whole in the receive buffer is a view of that buffer: valid

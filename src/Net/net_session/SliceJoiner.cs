@@ -19,7 +19,6 @@ internal sealed class SliceJoiner
     /// <summary>The chunks joined so far, as one message.</summary>
     public ReadOnlySpan<byte> Message => _buffer.AsSpan(0, _length);
 
-    /// <summary>Appends the next chunk.</summary>
     public void Append(ReadOnlySpan<byte> chunk)
     {
         if (_buffer == null || _buffer.Length - _length < chunk.Length)

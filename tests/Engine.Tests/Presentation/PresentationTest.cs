@@ -22,10 +22,10 @@ public abstract class PresentationTest : IDisposable
     protected NullBackend Backend { get; }
     protected EngineLoop Loop { get; }
 
-    /// The engine log as this test sees it; its listeners go with the test.
+    /// <summary>The engine log as this test sees it; its listeners go with the test.</summary>
     protected LogCapture Log { get; } = new();
 
-    /// A root canvas at scale 1 with an event system.
+    /// <summary>A root canvas at scale 1 with an event system.</summary>
     protected RectNode Canvas(bool scaler = false)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
@@ -35,7 +35,7 @@ public abstract class PresentationTest : IDisposable
         return (RectNode)obj.Node;
     }
 
-    /// A child rectangle node with a fixed size, centred at `position` relative to the parent's centre.
+    /// <summary>A child rectangle node with a fixed size, centred at <paramref name="position"/> relative to the parent's centre.</summary>
     protected static RectNode Box(PlacementNode parent, string name, Vector2 position, Vector2 size)
     {
         var obj = new SceneObject(name, rectNode: true);
@@ -46,13 +46,13 @@ public abstract class PresentationTest : IDisposable
         return r;
     }
 
-    /// Moves the mouse, then runs one frame.
+    /// <summary>Moves the mouse, then runs one frame.</summary>
     protected void MoveTo(float x, float y) { InputState.MousePosition = new Vector2(x, y); Loop.Step(1f / 60); }
-    /// Presses the left button at a point and runs one frame.
+    /// <summary>Presses the left button at a point and runs one frame.</summary>
     protected void Down(float x, float y) { InputState.MousePosition = new Vector2(x, y); InputState.Press(KeyCode.Mouse0); Loop.Step(1f / 60); }
-    /// Releases the left button at a point and runs one frame.
+    /// <summary>Releases the left button at a point and runs one frame.</summary>
     protected void Up(float x, float y) { InputState.MousePosition = new Vector2(x, y); InputState.Release(KeyCode.Mouse0); Loop.Step(1f / 60); }
-    /// A full click at a point.
+    /// <summary>A full click at a point.</summary>
     protected void Click(float x, float y) { Down(x, y); Up(x, y); }
 
     public void Dispose()

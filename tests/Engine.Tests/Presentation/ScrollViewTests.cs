@@ -43,6 +43,26 @@ public class ScrollViewTests : PresentationTest
     }
 
     [Fact]
+    public void The_bar_s_handle_is_dragged_from_where_it_was_taken_and_a_press_beside_it_jumps()
+    {
+        // The bar is 200 high, centred at (750, 360); its handle, 40 high, travels over 160.
+        var (_, _, bar) = View();
+        bar.SceneObject.AddComponent<Image>();    // what the pointer hits
+        bar.HandleRect!.SceneObject.AddComponent<Image>();
+        bar.Value = 0;
+        Loop.Step(1f / 60);                       // the handle lies at 260 to 300
+        Down(750, 290);                           // on the handle, 10 above its middle: nothing moves yet
+        Assert.Equal(0, bar.Value, 3);
+        MoveTo(750, 370);                         // 80 up: the handle follows the pointer, half way
+        Assert.Equal(0.5f, bar.Value, 3);
+        Up(750, 370);
+
+        Down(750, 450);                           // above the handle: the handle's middle jumps there
+        Assert.Equal(1, bar.Value, 3);
+        Up(750, 450);
+    }
+
+    [Fact]
     public void A_flick_coasts_after_the_release_and_slows_to_a_stop()
     {
         var (scroll, content, _) = View();

@@ -2,7 +2,7 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-/// A value to tween, and a journal of the callbacks a tween raised.
+/// <summary>A value to tween, and a journal of the callbacks a tween raised.</summary>
 public sealed class Probe
 {
     public float X;
@@ -10,7 +10,7 @@ public sealed class Probe
 
     public Tweener To(float end, float duration) => Tweens.To(() => X, v => X = v, end, duration).SetEase(Ease.Linear);
 
-    /// Records every callback of `t` under `name` (Update only when `updates`).
+    /// <summary>Records every callback of <paramref name="t"/> under <paramref name="name"/> (Update only when <paramref name="updates"/>).</summary>
     public T Watch<T>(T t, string name = "", bool updates = false) where T : Tween
     {
         string p = name.Length > 0 ? name + "." : "";

@@ -110,9 +110,9 @@ public sealed class ErrorOverlayTests
 
     [Theory]
     [InlineData("return reflection.findtype('Engine.UI.Imag')", "reflection.findtype: no type is named \"Engine.UI.Imag\" (closest: Engine.UI.Image")]
-    [InlineData("return LuaFramework.ResourceManager.LoadAssetSprite('dice_ui', 'face_7')", "missing asset: \"face_7\" is not in bundle dice_ui (closest: face_1, face_2, face_3)")]
-    [InlineData("return LuaFramework.ResourceManager.LoadAssetSprite('dice_iu', 'face_1')", "missing asset: no bundle \"dice_iu\" is loaded for the asset \"face_1\" (closest: dice_ui)")]
-    [InlineData("return LuaFramework.ResourceManager.LoadAssetSprite('hall_lua', 'main')", "missing asset: no bundle \"hall_lua\"")]
+    [InlineData("return LuaFramework.ResourceManager.LoadAssetSprite('dice_ui', 'face_7')", "ASSET missing: \"face_7\" is not in bundle dice_ui (closest: face_1, face_2, face_3)")]
+    [InlineData("return LuaFramework.ResourceManager.LoadAssetSprite('dice_iu', 'face_1')", "ASSET bundle-not-loaded: no bundle \"dice_iu\" is loaded for the asset \"face_1\" (closest: dice_ui)")]
+    [InlineData("return LuaFramework.ResourceManager.LoadAssetSprite('hall_lua', 'main')", "ASSET bundle-not-loaded: no bundle \"hall_lua\"")]
     public void A_name_that_finds_nothing_gives_nil_and_one_warning_with_the_closest_names(string lookup, string warning)
     {
         using var hall = new HallFixture("dice");

@@ -62,7 +62,7 @@ public sealed class GameModuleTests : IDisposable
 
         Assert.Equal(["ok", "nofile"], _answers);
         Assert.Empty(PelmoraFrame_ResourceManager.GameBundles);
-        Assert.Contains(_boot.Lines(LogType.Error), l => l.EndsWith("[Error]!!游戏目录不存在：chess"));
+        Assert.Contains("!!游戏目录不存在：chess", _boot.Lines(LogType.Error).Of(HostEvents.ModuleFolderMissing));
     }
 
     [Fact]

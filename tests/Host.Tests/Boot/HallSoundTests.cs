@@ -3,6 +3,7 @@
 // volumes kept for the next start, and each game's own effects from its sound bundle.
 using Engine;
 using Engine.Audio;
+using LuaFramework;
 
 namespace Host.Tests.Boot;
 
@@ -84,6 +85,6 @@ public sealed class HallSoundTests : IDisposable
         if (script != null) _hall.Lua(script);
         if (button != null) Click(button);
         Assert.Equal(clips, _device.ClipsSince(before).Take(clips.Length));
-        Assert.DoesNotContain(_hall.Lines(LogType.Warning), l => l.Contains("missing asset"));
+        Assert.Empty(_hall.Lines(LogType.Warning).Of(HostEvents.AssetMissing).Concat(_hall.Lines(LogType.Warning).Of(HostEvents.AssetBundleNotLoaded)));
     }
 }

@@ -35,10 +35,16 @@ public class PathRulesTests
     {
         string before = AppInfo.moduleName;
         AppInfo.moduleName = "Cards";
-        PelmoraFrame_AppConst.Reset();
-        Assert.EndsWith("/_Game/Cards", PelmoraFrame_AppConst.GamePath);
-        AppInfo.moduleName = before;
-        PelmoraFrame_AppConst.Reset();
+        try
+        {
+            PelmoraFrame_AppConst.Reset();
+            Assert.EndsWith("/_Game/Cards", PelmoraFrame_AppConst.GamePath);
+        }
+        finally
+        {
+            AppInfo.moduleName = before;
+            PelmoraFrame_AppConst.Reset();
+        }
     }
 
     [Theory]

@@ -102,7 +102,7 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         _boot.RunUntilStarted(maxFrames: 60);
 
         Assert.False(LuaManager.isStartOk);
-        Assert.Contains(_boot.Lines(LogType.Warning), l => l.Contains("[Warn]本地ini不存在 file://" + _boot.Packaged + "/Manifeast.ablist"));
+        Assert.Contains("本地ini不存在 file://" + _boot.Packaged + "/Manifeast.ablist", _boot.Lines(LogType.Warning).Of(HostEvents.PackagedMapMissing));
         Assert.False(File.Exists(Path.Combine(_boot.Data, "buildtime.txt")));
     }
 
@@ -114,10 +114,10 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         _boot.RunUntilStarted();
 
         Assert.True(LuaManager.isStartOk);
-        Assert.Contains(_boot.Lines(LogType.Warning), l => l.EndsWith("[Warn]本地文件不存在 file://" + _boot.Packaged + "/hall_gone.abdata"));
-        string[] errors = _boot.Lines(LogType.Error);
-        Assert.Contains(errors, l => l.EndsWith("[Error]ExtractFile no bundle hall_gone.abdata"));
-        Assert.Contains(errors, l => l.EndsWith("[Error]ExtractFile no bundle movie.mp4"));
+        Assert.Contains("本地文件不存在 file://" + _boot.Packaged + "/hall_gone.abdata", _boot.Lines(LogType.Warning).Of(HostEvents.PackagedFileMissing));
+        var noBundle = _boot.Lines(LogType.Error).Of(HostEvents.ExtractNoBundle).ToArray();
+        Assert.Contains("ExtractFile no bundle hall_gone.abdata", noBundle);
+        Assert.Contains("ExtractFile no bundle movie.mp4", noBundle);
 
         // Without a hall map in writable storage nor in the package nothing is loaded, the error names the map,
         // and the scripts are started anyway (here they then miss their main module, as no hall Lua bundle was loaded).
@@ -128,7 +128,8 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         _boot.Start();
         _boot.RunUntilStarted(maxFrames: 30);
         Assert.Empty(PelmoraFrame_ResourceManager.CommonBundles);
-        Assert.Contains(_boot.Lines(LogType.Error), l => l.EndsWith("[Error]ExtractFile: the hall files map " + _boot.Data + "/Manifeast.ablist is missing; no hall bundle is loaded"));
+        Assert.Contains("ExtractFile: the hall files map " + _boot.Data + "/Manifeast.ablist is missing; no hall bundle is loaded",
+            _boot.Lines(LogType.Error).Of(HostEvents.ExtractHallMapUnusable));
         Assert.Contains(_boot.Lines(LogType.Exception), l => l.Contains("module 'Main' not found"));
     }
 
@@ -192,8 +193,8 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         _boot.Start();
         _boot.RunUntilStarted();
         Assert.True(LuaManager.isStartOk);
-        Assert.Contains(_boot.Lines(LogType.Error), l => l.Contains("release: cannot write " + _boot.Data + "/cards/cards_ui.abdata"));
-        Assert.Contains(_boot.Lines(LogType.Error), l => l.Contains("the markers are not written"));
+        Assert.Contains(_boot.Lines(LogType.Error).Of(HostEvents.ReleaseWriteFailed), t => t.StartsWith("cannot write " + _boot.Data + "/cards/cards_ui.abdata: "));
+        Assert.Single(_boot.Lines(LogType.Error).Of(HostEvents.ReleaseUnverified));
         Assert.False(File.Exists(Path.Combine(_boot.Data, "buildtime.txt")));
 
         Directory.Delete(Path.Combine(_boot.Data, "cards", "cards_ui.abdata.tmp"));

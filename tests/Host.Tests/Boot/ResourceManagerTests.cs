@@ -142,8 +142,10 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Equal("Panel", PelmoraFrame_ResourceManager.LoadPrefab("hall_ui", "Panel", null, null, null)!.SceneObject.Name);
 
         var errors = new List<string>();
-        EngineLog.MessageReceived += (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
-        Assert.Null(PelmoraFrame_ResourceManager.LoadPrefab("hall_ui", "notes", parent, null, null));
-        Assert.Contains(errors, e => e.EndsWith("[Error]--LoadPrefab error:hall_ui--notes"));
+        LogListener onError = (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
+        EngineLog.MessageReceived += onError;
+        try { Assert.Null(PelmoraFrame_ResourceManager.LoadPrefab("hall_ui", "notes", parent, null, null)); }
+        finally { EngineLog.MessageReceived -= onError; }
+        Assert.Equal(["--LoadPrefab error:hall_ui--notes"], errors.Of(HostEvents.NotAPrefab));
     }
 }

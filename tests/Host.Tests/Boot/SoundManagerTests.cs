@@ -74,8 +74,8 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Null(S.PlayExtendSound("fanfare", 1));
 
         var reports = _boot.Lines(LogType.Warning).Where(l => l.Contains("\"fanfare\"")).ToArray();
-        Assert.Equal(["missing asset: \"fanfare\" is not in bundle sound"],
-            reports.Select(l => l[(l.IndexOf("[Warn]") + "[Warn]".Length)..]));
+        Assert.Equal(["\"fanfare\" is not in bundle sound"], reports.Of(HostEvents.AssetMissing));
+        Assert.Equal(reports.Length, reports.Of(HostEvents.AssetMissing).Count());
         Assert.DoesNotContain(_boot.Lines(LogType.Error), l => l.Contains("fanfare"));
     }
 

@@ -46,7 +46,9 @@ public sealed class ScriptedInput : Engine.IPresentationBackend
 /// <summary>Points the host's process-wide paths at temporary folders and empties its bundle groups.</summary>
 public static class HostPathsFixture
 {
-    public static void Use(string writableRoot, string packaged)
+    /// <summary>Makes the host's paths point at the folders; <paramref name="keepClients"/> plays a host started again in
+    /// the same process, whose launcher still holds the tagged clients of the one before.</summary>
+    public static void Use(string writableRoot, string packaged, bool keepClients = false)
     {
         LuaFramework.Util.hasLog = true;
         var paths = LuaFramework.PathRules.Compute("LINUX", writableRoot.TrimEnd('/'), packaged.TrimEnd('/'), "Pelmora");
@@ -64,7 +66,7 @@ public static class HostPathsFixture
         LuaFramework.PelmoraFrame_LuaLoader.inst.moduleZipMap.Clear();
         LuaFramework.LuaManager.isStartOk = false;
         // A new process starts without tagged clients; the sample hall starts its own at every boot.
-        IO.PelmoraFrame_Launcher.StopAll();
+        if (!keepClients) IO.PelmoraFrame_Launcher.StopAll();
         // The game manager reads its marker paths when it is made; make it for these folders.
         LuaFramework.PelmoraFrame_GameManager.Inst = new LuaFramework.PelmoraFrame_GameManager();
     }

@@ -5,6 +5,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.TextLayout;
 using Engine.UI;
+using LuaFramework;
 
 namespace Host.Tests.Emoji;
 
@@ -135,7 +136,7 @@ public class EmojiTextTests : IDisposable
         text.Rebuild();
         Assert.Equal("0 10 20 30 [cd]40", Describe(text.Mesh));
         var warning = Assert.Single(log.Warnings);
-        Assert.Contains("EmojiText: emoji table \"emoji\", line 2: 5 tab-separated columns where six are needed; the line is skipped", warning);
+        Assert.Equal("emoji table \"emoji\", line 2: 5 tab-separated columns where six are needed; the line is skipped", warning.TextOf(HostEvents.EmojiTableLine));
     }
 
     private sealed class CountingEmojiText : EmojiText

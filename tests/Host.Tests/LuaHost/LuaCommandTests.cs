@@ -20,11 +20,13 @@ public sealed class PackagedHall : IDisposable
 
 public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedHall>
 {
-    // No game server: the hall stays offline, which these scripts do not mind.
+    // No game server: the hall stays offline, which these scripts do not mind. Each run gets a data folder inside the
+    // fixture's, which goes with it: a failed run keeps its own (for its host log), and these runs fail on purpose.
     private (int Code, string Output, string Error) Lua(params string[] args)
     {
+        var data = Directory.CreateDirectory(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}")).FullName;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.Tools.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9" }.Concat(args))
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.Tools.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--data", data }.Concat(args))
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();

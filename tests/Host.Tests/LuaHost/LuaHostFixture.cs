@@ -1,5 +1,4 @@
-// One Lua host for the whole test run: the trampoline pool is process-wide and never reset, so the fixed
-// registration and the run-time registrations the tests use are made once, before anything can exhaust it.
+// One Lua host that the lua-host tests share, so each test does not pay for a start of its own.
 using Engine;
 using LuaBinding;
 using LuaFramework;
@@ -16,26 +15,22 @@ public static class LuaHostFixture
 {
     static LuaManager? manager;
 
-    // Other tests boot whole hosts, and each boot's fixed registration takes 43 more entries of the pool, which is
-    // never reset. This host is made when the test assembly loads, so its registrations get the pool's first entries.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void CreateFirst() => _ = Manager;
-
-    /// <summary>Trampoline entries that existed before the host registered anything.</summary>
-    public static int EntriesBefore { get; private set; }
-
-    /// <summary>The started host: alias script, base scripts and a small Main module run; two core classes registered at run time.</summary>
-    public static LuaManager Manager => manager ??= Create();
+    /// <summary>The started host: alias script, base scripts and a small Main module run; two core classes registered at run time.
+    /// Made on first use, and again when a later host (a boot test) has closed its state.</summary>
+    public static LuaManager Manager => manager is { lua: not null } m ? m : Restart();
 
     public static LuaState Lua => Manager.lua!;
 
-    static LuaManager Create()
+    /// <summary>Starts a new host for the tests that follow; the one before is closed by it, as any earlier host is.</summary>
+    public static LuaManager Restart()
     {
         if (EngineLoop.Current == null) EngineLoop.StartHeadless();
         var loader = PelmoraFrame_LuaLoader.inst;
         loader.beZip = true;
         loader.zipMap["main.lua"] = "return { Init = function() initCalled = true end, Start = function() startCalled = initCalled end }"u8.ToArray();
-        EntriesBefore = TryCatch.list.Count;
+        // This host has no entry component of its own (a boot's Main may be left from an earlier test): its routines and
+        // per-frame driver live on the manager's object, in the engine run it is made in.
+        LuaManager.EntryLocator = null;
         var m = new SceneObject("lua host").AddComponent<LuaManager>();
         m.InitStart();
         // Taken before any test touches the state: the API as a started host offers it to scripts.
@@ -46,7 +41,7 @@ public static class LuaHostFixture
             reflection.call(register, 'System_Text_StringBuilder')
             reflection.call(register, 'System_Buffer')
             """);
-        return m;
+        return manager = m;
     }
 
     /// <summary>The script-visible API of the host just after its start (see <see cref="ApiSnapshotTests"/>).</summary>

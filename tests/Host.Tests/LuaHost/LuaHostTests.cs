@@ -9,12 +9,16 @@ namespace Host.Tests.LuaHost;
 public class LuaHostTests
 {
     [Fact]
-    public void StartRunsMainInitThenStart()
+    public void StartRunsMainInitThenStartAndTheScriptsGetFrameEventsFromTheNextFrame()
     {
-        _ = Manager;
+        var engine = Engine.EngineLoop.StartHeadless();
+        LuaHostFixture.Restart();
         Assert.True(LuaManager.isStartOk);
         Assert.Equal(true, Eval("return startCalled"));
-        Assert.NotNull(Manager.loop);
+        Lua.DoString("frames = 0 UpdateEvent:Add(function() frames = frames + 1 end)");
+        engine.Step(1f / 30);
+        engine.Step(1f / 30);
+        Assert.Equal(2.0, Eval("return frames"));
     }
 
     [Theory]

@@ -10,15 +10,36 @@ public class TrampolineTests
     [Fact]
     public void FixedRegistrationTakesFortyThreeEntriesEachOnItsOwnTrampoline()
     {
-        _ = Manager;
-        var first = EntriesBefore;
-        Assert.Equal("SetActive", TryCatch.list[first].name);
-        Assert.Equal(typeof(PlacementNode), TryCatch.list[first].type);
-        Assert.Equal("color", TryCatch.list[first + 42].name);
-        Assert.Equal(typeof(Component), TryCatch.list[first + 42].type);
+        var entries = TryCatch.list.Where(e => e.state == Lua).ToList();
+        Assert.Equal(("SetActive", typeof(PlacementNode)), (entries[0].name, entries[0].type));
+        Assert.Equal(("color", typeof(Component)), (entries[42].name, entries[42].type));
         // The class registered next (StringBuilder, by a script) starts right after.
-        Assert.Equal("__call", TryCatch.list[first + 43].name);
-        for (var n = 0; n < Math.Min(TryCatch.list.Count, 100); n++) Assert.Equal(TryCatch.funcList[n], TryCatch.list[n].luaCsFunc);
+        Assert.Equal("__call", entries[43].name);
+        // The only open host of the process: its entries hold the pool's trampolines in order, from func0.
+        for (var n = 0; n < Math.Min(entries.Count, 100); n++) Assert.Equal(TryCatch.funcList[n], entries[n].luaCsFunc);
+    }
+
+    [Fact]
+    public void AHostStartedAgainClosesTheEarlierStateAndItsTrampolinesServeTheNewOne()
+    {
+        var earlier = Lua;
+        // The pool used up to its end, as a run of hosts and run-time registrations in one process leaves it.
+        while (TryCatch.list.Count < 100) _ = new TryCatch(_ => { }, "filler", true);
+        using var log = new Host.Tests.ScriptNet.LogRecorder();
+
+        var host = LuaHostFixture.Restart();
+
+        Assert.Equal(IntPtr.Zero, earlier.L);
+        Assert.DoesNotContain(TryCatch.list, e => e.state == earlier);
+        Assert.DoesNotContain(log.Entries, e => e.Text.TextOf(LuaFramework.HostEvents.TrampolinesExhausted) != null);
+        var entries = TryCatch.list.Where(e => e.state == host.lua).ToList();
+        Assert.Equal(TryCatch.funcList.Take(entries.Count), entries.Select(e => e.luaCsFunc));
+        // The last members of the fixed registration, the ones a short pool left out, work.
+        var target = new SceneObject("target");
+        host.lua!["node"] = target.Node;
+        host.lua.DoString("node.onClick = function() end node.onMove = true");
+        Assert.NotNull(target.GetComponent<OnClickFunc>());
+        Assert.NotNull(target.GetComponent<OnMoveFunc>());
     }
 
     [Fact]
@@ -101,7 +122,7 @@ public class TrampolineTests
         Assert.NotEqual(IntPtr.Zero, TryCatch.list[99].luaCsFunc);
         var extra = new TryCatch(_ => { }, "extra", true);
         Assert.Equal(IntPtr.Zero, extra.luaCsFunc);
-        Assert.True(log.Has(LogType.Error, "TryCatch has no more LuaCSFunction, Please add more！"));
+        Assert.True(log.Raised(LuaFramework.HostEvents.TrampolinesExhausted, "TryCatch has no more LuaCSFunction, Please add more！"));
         Assert.Equal(100, TryCatch.funcList.Count);
     }
 }

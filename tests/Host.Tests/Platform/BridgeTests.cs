@@ -2,6 +2,7 @@
 // order, answers come back as messages to the bridge's object with their exact log lines and callbacks.
 using Engine;
 using LuaFramework;
+using Host.Tests.Boot;
 using static Host.Tests.LuaHost.LuaHostFixture;
 
 namespace Host.Tests.Platform;
@@ -23,6 +24,9 @@ public sealed class RecordingActivity : INativeObject
 public sealed class BridgeTests : IDisposable
 {
     private readonly RecordingActivity _activity = new();
+    // The device id and picked pictures go to a data folder of this test's own, not to whatever an earlier test
+    // left set (and deleted).
+    private readonly TempDir _data = new();
     private readonly List<string> _log = new();
     private readonly LogListener _listener;
     private readonly AndroidSDKManager _android;
@@ -33,6 +37,7 @@ public sealed class BridgeTests : IDisposable
         _ = Manager;
         // A fresh engine: the bridge's object must be the only one of its name that answers can find.
         EngineLoop.StartHeadless();
+        Application.PersistentDataPath = _data.Path;
         NativePlatform.SetStaticField(AndroidSDKManager.PlayerClass, AndroidSDKManager.ActivityField, _activity);
         var sdk = FirstScene.BuildSdkObject();
         _android = sdk.GetComponent<AndroidSDKManager>()!;
@@ -48,6 +53,7 @@ public sealed class BridgeTests : IDisposable
         EngineLog.MessageReceived -= _listener;
         PelmoraFrame_NotificationToLua.OnPickPhotoBack = null;
         EngineObject.DestroyImmediate(_android.SceneObject);
+        _data.Dispose();
     }
 
     private object? Answers() => Eval("return table.concat(answers, ';')");

@@ -3,6 +3,7 @@
 using Engine;
 using ioframework;
 using IO;
+using LuaFramework;
 
 namespace Host.Tests.ScriptNet;
 
@@ -67,7 +68,8 @@ public sealed class DispatcherTests
             // The exception entry is itself posted to the pump, so it lands one pass later.
             engine.Loop.Step(6, PumpedEngine.Frame);
             Assert.Equal(new[] { "OnOpen", "OnPush" }, trigger.Events);
-            Assert.Single(log.Entries, e => e.Type == LogType.Exception && e.Text.Contains("script broke in OnOpen"));
+            Assert.Equal("OnOpen: InvalidOperationException: script broke in OnOpen",
+                Assert.Single(log.Entries, e => e.Type == LogType.Exception && e.Text.Contains("script broke")).Text.TextOf(HostEvents.TriggerFailed));
         }
         finally
         {
@@ -90,7 +92,7 @@ public sealed class DispatcherTests
             engine.Loop.Step(3, PumpedEngine.Frame);
             Assert.False(answered);
             Assert.Empty(trigger.Calls);
-            Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Text == "Client shouldn't handle request!");
+            Assert.Single(log.Entries, e => e.Type == LogType.Warning && e.Text.TextOf(HostEvents.RequestFromServer) == "Client shouldn't handle request!");
         }
         finally
         {

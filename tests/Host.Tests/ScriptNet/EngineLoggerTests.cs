@@ -1,6 +1,7 @@
 // The engine-log logger: every level lands as the right engine entry, in order, written on the main thread only.
 using Engine;
 using IO;
+using ioframework;
 
 namespace Host.Tests.ScriptNet;
 
@@ -42,6 +43,25 @@ public sealed class EngineLoggerTests
         engine.Loop.Step(4, PumpedEngine.Frame);
         Assert.Single(log.Entries, Written);
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("Dispatch"));
+    }
+
+    [Fact]
+    public void An_event_keeps_its_tag_in_the_engine_log_and_an_exception_event_names_its_step()
+    {
+        var engine = new PumpedEngine(interval: 0.1f);
+        using var log = new LogRecorder();
+        ILog logger = new PelmoraFrame_EngineLogger();
+        logger.Write(NetEvents.UnknownResponse, 7);
+        logger.Exception(NetEvents.DispatchFailed, Failure);
+        Assert.Empty(log.Entries.Where(e => e.Text.StartsWith("SESSION ")));
+
+        engine.Loop.Step(4, PumpedEngine.Frame);
+        var written = log.Entries.Where(e => e.Text.StartsWith("SESSION ")).Select(e => (e.Type, e.Text));
+        Assert.Equal(new[]
+        {
+            (LogType.Warning, "SESSION unknown-response: 7 not exist in request pool"),
+            (LogType.Exception, "SESSION dispatch-failed: Dispatch: InvalidOperationException: socket gone"),
+        }, written);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Engine;
 using IO;
 using LuaBinding;
 using Pelmora.Tools.Server;
+using LuaFramework;
 
 namespace Host.Tests.ScriptNet;
 
@@ -113,7 +114,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void A_session_closed_by_the_server_fails_requests_with_2_until_Reconnect_brings_it_back()
     {
-        var server = Serve(IPAddress.Loopback);
+        var server = KeptPorts.Serve(port => Serve(IPAddress.Loopback, port));
         var port = server.LocalEndPoints[0].Port;
         var trigger = Start("game", Args($"127.0.0.1:{port}"));
         AwaitEvent(trigger, "OnOpen");
@@ -132,7 +133,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void With_auto_reconnect_a_restarted_server_is_found_again_without_any_call()
     {
-        var server = Serve(IPAddress.Loopback);
+        var server = KeptPorts.Serve(port => Serve(IPAddress.Loopback, port));
         var port = server.LocalEndPoints[0].Port;
         var trigger = Start("game", Args($"127.0.0.1:{port}", autoReconnect: true));
         AwaitEvent(trigger, "OnOpen");
@@ -184,7 +185,7 @@ public sealed class LauncherTests : IDisposable
     {
         call();
         _engine.Loop.Step(5, PumpedEngine.Frame);
-        Assert.True(_log.Has(LogType.Error, "[Error]No TcpClient Tag ghost"), operation + " logged nothing");
+        Assert.True(_log.Raised(HostEvents.UnknownTag, "No TcpClient Tag ghost"), operation + " logged nothing");
         Assert.DoesNotContain(_log.Entries, e => e.Text.Contains("called back"));
     }
 
@@ -192,9 +193,9 @@ public sealed class LauncherTests : IDisposable
     public void A_port_that_is_not_a_number_is_logged_and_registers_nothing()
     {
         Start("bad", Args("example:abc"));
-        Assert.True(_log.Has(LogType.Error, "[Error]Invalid port : abc"));
+        Assert.True(_log.Raised(HostEvents.InvalidPort, "Invalid port : abc"));
         PelmoraFrame_Launcher.Stop("bad");
-        Assert.True(_log.Has(LogType.Error, "No TcpClient Tag bad"));
+        Assert.True(_log.Raised(HostEvents.UnknownTag, "No TcpClient Tag bad"));
     }
 
     [Theory]
@@ -210,11 +211,23 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void Script_created_args_carry_the_launcher_defaults()
+    public void Args_left_as_made_reach_the_hosts_default_server_and_come_back_by_themselves_after_it_returns()
     {
-        var args = new PelmoraFrame_LauncherArgs();
-        Assert.Equal(("127.0.0.1:5001", 1000u, 10000u, 5u, true),
-            (args.ConnectionStr, args.ReconnectDelay, args.KeepAliveInterval, args.KeepAliveCountDeadLine, args.AutoReconnectEnabled));
+        var server = KeptPorts.Serve(port => Serve(IPAddress.Loopback, port));
+        var port = server.LocalEndPoints[0].Port;
+        var saved = PelmoraFrame_LauncherArgs.DefaultConnectionStr;
+        // What run --server (or the demo server ./pelmora run starts) sets for the whole host.
+        PelmoraFrame_LauncherArgs.DefaultConnectionStr = $"127.0.0.1:{port}";
+        try
+        {
+            var trigger = Start("game", new PelmoraFrame_LauncherArgs());
+            AwaitEvent(trigger, "OnOpen");
+            server.Stop();
+            AwaitEvent(trigger, "OnClose");
+            Serve(IPAddress.Loopback, port);
+            AwaitEvent(trigger, "OnOpen", 2);
+        }
+        finally { PelmoraFrame_LauncherArgs.DefaultConnectionStr = saved; }
     }
 
     [Theory]

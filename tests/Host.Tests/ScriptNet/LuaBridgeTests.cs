@@ -11,6 +11,11 @@ namespace Host.Tests.ScriptNet;
 [Collection(BridgeCollection.Name)]
 public sealed class LuaBridgeTests
 {
+    // The runs below end once the script has seen what the test waits for (at the latest after 20 s of frames),
+    // so a busy machine slows them down instead of cutting them short.
+    private static Func<bool> Holds(string condition) =>
+        () => LuaManager.inst?.lua?.DoString("return " + condition, "=until") is [true];
+
     [Fact]
     public void A_script_starts_a_client_requests_with_a_byte_string_and_hears_its_events_past_a_failing_callback()
     {
@@ -43,7 +48,11 @@ public sealed class LuaBridgeTests
             var standardError = Console.Error;
             Console.SetError(errors);
             int exit;
-            try { exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=bridge", frames: 120, errors); }
+            try
+            {
+                exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=bridge", frames: 1200, errors,
+                    until: Holds("answers[1] ~= nil and events[2] ~= nil and lagged ~= nil"));
+            }
             finally { Console.SetError(standardError); }
             // A script error in a network callback is logged with its traceback and the pump goes on; the run
             // still fails, so a game team's CI sees it.
@@ -72,7 +81,11 @@ public sealed class LuaBridgeTests
         var output = new StringWriter();
         var standardError = Console.Error;
         Console.SetError(output);
-        try { Assert.Equal(0, LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=logger", frames: 60, output)); }
+        try
+        {
+            Assert.Equal(0, LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=logger", frames: 1200, output,
+                until: () => output.ToString().Contains("error: fatal True")));
+        }
         finally { Console.SetError(standardError); }
         var lines = output.ToString().Split('\n').Select(l => l.TrimEnd()).ToList();
         // Other lines of the run (tick-stamped host lines among them) may hold the same words or digits, so
@@ -107,7 +120,11 @@ public sealed class LuaBridgeTests
             var standardError = Console.Error;
             Console.SetError(errors);
             int exit;
-            try { exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=badpeer", frames: 45, errors); }
+            try
+            {
+                exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=badpeer", frames: 1200, errors,
+                    until: Holds("events[2] ~= nil"));
+            }
             finally { Console.SetError(standardError); }
             var log = errors.ToString();
             Assert.True(exit == 0, log);

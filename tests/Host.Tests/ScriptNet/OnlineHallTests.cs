@@ -2,6 +2,7 @@
 // in and shows the coins, chats, goes offline when the server stops and comes back by itself when it returns.
 using System.Net;
 using Engine;
+using Engine.Rendering;
 using Host.Tests.Boot;
 using IO;
 using LuaFramework;
@@ -32,14 +33,14 @@ public sealed class OnlineHallTests : IDisposable
         return server;
     }
 
-    void Boot(string serverAddress, IPresentationBackend? input = null)
+    void Boot(string serverAddress, IPresentationBackend? input = null, bool keepClients = false)
     {
         var packaged = Path.Combine(_root.Path, "packaged");
         var writable = Path.Combine(_root.Path, "data");
         new Packer(Path.Combine(RepoRoot.Path, "content"), packaged, TextWriter.Null).Run();
         Directory.CreateDirectory(writable);
         _loop = EngineLoop.Start(input);
-        HostPathsFixture.Use(writable, packaged);
+        HostPathsFixture.Use(writable, packaged, keepClients);
         StoredPreferences.SetString("hall.server", serverAddress);
         StoredPreferences.Save();
         FirstScene.Build();
@@ -67,7 +68,7 @@ public sealed class OnlineHallTests : IDisposable
     [Fact]
     public void The_hall_signs_in_chats_and_reconnects_by_itself_after_the_server_returns()
     {
-        var port = Serve(0).LocalEndPoints[0].Port;
+        var port = KeptPorts.Serve(Serve).LocalEndPoints[0].Port;
         Boot($"127.0.0.1:{port}");
 
         Until(() => State() is ("online", 1000.0, _, _), "no sign-in");
@@ -116,29 +117,17 @@ public sealed class OnlineHallTests : IDisposable
     [Fact]
     public void A_player_types_a_line_and_sends_it_with_Enter_or_the_Send_button()
     {
-        var input = new ScriptedInput();
-        Boot($"127.0.0.1:{Serve(0).LocalEndPoints[0].Port}", input);
-        Until(() => State().Status == "online", "no connection");
-        // The hall's canvas is laid out when a frame is presented; a player sees it only then too.
-        _loop.Step(3, 1f / 30);
-
-        void Frame(Action step) { input.AtNextFrame(step); _loop.Step(1f / 30); }
-        void Click(float x, float y)
-        {
-            Frame(() => { InputState.MousePosition = new Vector2(x, Screen.Height - y); InputState.Press(KeyCode.Mouse0); });
-            Frame(() => InputState.Release(KeyCode.Mouse0));
-        }
-
-        // The text field and the Send button sit at the bottom of the chat panel, right of the games.
-        Click(1087, 592);
-        Frame(() => InputState.AddTypedText("typed line"));
-        Frame(() => InputState.Press(KeyCode.Return));
-        Frame(() => InputState.Release(KeyCode.Return));
+        var player = BootWithPlayer();
+        player.Click("hall/chat/field");
+        player.Type("typed line");
+        player.Key(KeyCode.Return);
+        Play(player);
         Until(() => State().LastLine?.EndsWith(": typed line") == true, "Enter did not send the line");
 
-        Click(1087, 592);
-        Frame(() => InputState.AddTypedText("clicked line"));
-        Click(1209, 592);
+        player.Click("hall/chat/field");
+        player.Type("clicked line");
+        player.Click("hall/chat/send");
+        Play(player);
         Until(() => State().LastLine?.EndsWith(": clicked line") == true, "Send did not send the line");
     }
 
@@ -155,36 +144,45 @@ public sealed class OnlineHallTests : IDisposable
 
     void TypeAndPickEmoji()
     {
-        var input = new ScriptedInput();
-        Boot($"127.0.0.1:{Serve(0).LocalEndPoints[0].Port}", input);
-        Until(() => State().Status == "online", "no connection");
-        _loop.Step(3, 1f / 30);
-
-        void Frame(Action step) { input.AtNextFrame(step); _loop.Step(1f / 30); }
-        void Click(string path)
-        {
-            var corners = ((RectNode)SceneObject.Find(path)!.Node).GetWorldCorners();
-            var centre = new Vector2((corners[0].x + corners[2].x) / 2, (corners[0].y + corners[2].y) / 2);
-            Frame(() => { InputState.MousePosition = centre; InputState.Press(KeyCode.Mouse0); });
-            Frame(() => InputState.Release(KeyCode.Mouse0));
-        }
+        var player = BootWithPlayer();
         static int Emoji(SceneObject obj) => obj.GetComponent<EmojiText>()!.Mesh.ToArray().Count(v => v.uv1 != default) / 4;
 
-        Click("hall/chat/field");
-        Frame(() => InputState.AddTypedText("gg [smile]"));
+        player.Click("hall/chat/field");
+        player.Type("gg [smile]");
+        Play(player);
         Assert.Equal(1, Emoji(SceneObject.Find("hall/chat/field/Text")!));
 
-        Click("hall/chat/emoji");                     // the palette opens
-        Click("hall/chat/palette/[heart]");
+        player.Click("hall/chat/emoji");                     // the palette opens
+        Play(player);
+        player.Click("hall/chat/palette/[heart]");
+        Play(player);
         Assert.Equal("gg [smile][heart]", LuaManager.inst!.lua!.DoString("return require('hall.online').State().field", "=field")[0]);
         Assert.Equal(2, Emoji(SceneObject.Find("hall/chat/field/Text")!));
 
-        Frame(() => InputState.Press(KeyCode.Return));
-        Frame(() => InputState.Release(KeyCode.Return));
+        player.Key(KeyCode.Return);
+        Play(player);
         Until(() => State().LastLine?.EndsWith(": gg [smile][heart]") == true, "the line did not come back");
         _loop.Step(2, 1f / 30);
         var lines = SceneObject.Find("hall/chat/viewport/content")!.Node;
         Assert.Equal(2, Emoji(lines.GetChild(lines.ChildCount - 1).SceneObject));
+    }
+
+    // The hall online with a player at its input: objects are found by name and clicked at their centre.
+    UiDriver BootWithPlayer()
+    {
+        var input = new ScriptedBackend();
+        Boot($"127.0.0.1:{Serve(0).LocalEndPoints[0].Port}", input);
+        Until(() => State().Status == "online", "no connection");
+        // The hall's canvas is laid out when a frame is presented; a player sees it only then too.
+        _loop.Step(3, 1f / 30);
+        return new UiDriver(input);
+    }
+
+    // Runs frames until every queued input step has been played, one a frame.
+    void Play(UiDriver player)
+    {
+        while (!player.Idle) _loop.Step(1f / 30);
+        _loop.Step(1f / 30);
     }
 
     [Fact]
@@ -195,8 +193,13 @@ public sealed class OnlineHallTests : IDisposable
         Until(() => State().Status == "online", "the first hall did not connect");
 
         // A fresh engine and Lua state, while the launcher still holds the first hall's client.
-        Boot($"127.0.0.1:{port}");
+        Boot($"127.0.0.1:{port}", keepClients: true);
         Until(() => State() is ("online", 1000.0, _, _), "the second hall did not sign in");
+        // The hall's own log file says why it replaced the client, and the replaced client's close, meant for the
+        // first hall's closed Lua state, is dropped.
+        string Log() => File.ReadAllText(Path.Combine(_root.Path, "data", "log.txt"));
+        Assert.Contains("Hall: the client is started again (TcpClient Tag ", Log());
+        Until(() => Log().Contains("SCRIPTNET trigger-of-closed-state: OnClose for a closed Lua state is dropped"), "the replaced client's close was not dropped");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 // Shared fixtures for the network bridge tests: a fresh headless engine with one pump, and an engine log recorder.
 using Engine;
 using IO;
+using ioframework;
 
 namespace Host.Tests.ScriptNet;
 
@@ -23,6 +24,9 @@ public sealed class LogRecorder : IDisposable
     public List<Entry> Entries { get { lock (_entries) return _entries.ToList(); } }
 
     public bool Has(LogType type, string textPart) => Entries.Any(e => e.Type == type && e.Text.Contains(textPart));
+
+    /// <summary>True when an entry carries <paramref name="e"/> with exactly <paramref name="text"/>.</summary>
+    public bool Raised(LogEvent e, string text) => Entries.Any(x => x.Text.TextOf(e) == text);
 
     void OnMessage(string text, string stackTrace, LogType type)
     {

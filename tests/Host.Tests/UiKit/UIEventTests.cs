@@ -5,6 +5,7 @@ using Engine.UI;
 using Host.Tests.LuaHost;
 using LuaBinding;
 using static Host.Tests.LuaHost.LuaHostFixture;
+using LuaFramework;
 
 namespace Host.Tests.UiKit;
 
@@ -77,7 +78,7 @@ public class UIEventTests : UiKitTest
     {
         Lua["node"] = Node("plain");
         Lua.DoString($"UIEvent.{function}(node, 1, 1)");
-        var line = Assert.Single(Log.Lines).Text;
+        var line = Assert.Single(Log.Lines).Text.TextOf(HostEvents.UiEventFailed);
         Assert.StartsWith(start, line);
         Assert.Contains("'plain' has no", line);
     }

@@ -24,11 +24,16 @@ public class CollectionTests
     public void TryTakeWakesForAnElementAddedByAnotherThread()
     {
         var queue = new BlockingCollection<string>();
-        var producer = new Thread(() => { Thread.Sleep(20); queue.Add("late"); });
-        producer.Start();
-        Assert.True(queue.TryTake(out var item, 5000));
+        string? item = null;
+        var taken = false;
+        var consumer = new Thread(() => taken = queue.TryTake(out item, 5000));
+        consumer.Start();
+        // Added once the consumer has announced its wait: the add must wake it, not find it still looking.
+        Assert.True(SpinWait.SpinUntil(() => queue.Sleepers == 1, 5000), "the consumer never waited");
+        queue.Add("late");
+        Assert.True(consumer.Join(5000));
+        Assert.True(taken);
         Assert.Equal("late", item);
-        producer.Join();
     }
 
     [Fact]

@@ -95,9 +95,10 @@ public class CoroutineTests
         loop.Pass(1);
         loop.Pass(2);
         Assert.Equal(new[] { "parent-1", "nested" }, trail);
-        loop.Pass(3);
+        using var log = LogCapture.Start();
+        var logged = log.During(() => loop.Pass(3));
         Assert.Equal(new[] { "parent-1", "nested", "parent-2" }, trail);
-        Assert.Contains("EXCEPTION Coroutine.Process:" + marker, LogCapture.Snapshot());
+        Assert.Equal(new[] { "EXCEPTION COROUTINE step-failed: Coroutine.Process:" + marker }, logged.Select(e => e.ToString()));
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public class LoopTests
         var loop = new Loop(() => clock.ElapsedMilliseconds);
         var trail = new List<string>();
         var marker = "job-boom-" + Guid.NewGuid();
+        using var log = LogCapture.Start();
         loop.Perform(() => trail.Add("a"));
         loop.Perform(() => throw new InvalidOperationException(marker));
         loop.Perform<string>(s => trail.Add(s), "b");
@@ -32,9 +33,9 @@ public class LoopTests
         }));
         RunToEnd(loop);
         Assert.Equal(new[] { "a", "b", "drained" }, trail);
-        var log = LogCapture.Snapshot();
-        Assert.Contains(log, l => l.StartsWith("FATAL " + marker + " : ") && l.Contains("at "));
-        Assert.Contains(log, l => l.StartsWith("FATAL " + marker + "-drain : "));
+        var failed = log.Texts(NetEvents.JobFailed);
+        Assert.Contains(failed, t => t.StartsWith(marker + " : ") && t.Contains("at "));
+        Assert.Contains(failed, t => t.StartsWith(marker + "-drain : "));
         Assert.Equal(0, loop.Jobs);
     }
 

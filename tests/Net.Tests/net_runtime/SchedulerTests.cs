@@ -88,8 +88,9 @@ public class SchedulerTests
         var (loop, target) = Setup();
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
         loop.Scheduler.Invoke(target.Act, 40);
-        loop.Scheduler.Invoke(target.Act, now.AddSeconds(-1), now);
-        Assert.Contains("ERROR Attempt to invoke action before now!!!", LogCapture.Snapshot());
+        using var log = LogCapture.Start();
+        var refused = log.During(() => loop.Scheduler.Invoke(target.Act, now.AddSeconds(-1), now));
+        Assert.Equal(new[] { "ERROR SCHEDULER time-in-the-past: Attempt to invoke action before now!!!" }, refused.Select(e => e.ToString()));
         Assert.Equal(40u, loop.Scheduler.Get(target.Act)!.Delay);
 
         loop.Scheduler.Invoke(target.Act, now, now);

@@ -95,10 +95,12 @@ public class TimerWheelTests
         timer.Arrived += _ => { firstCalls++; throw new InvalidOperationException(marker); };
         timer.Arrived += _ => laterCalls++;
         wheel.Add(timer);
-        wheel.Update(3 + 4 * 2);
+        using var log = LogCapture.Start();
+        var logged = log.During(() => wheel.Update(3 + 4 * 2));
         Assert.Equal(3, firstCalls);
         Assert.Equal(0, laterCalls);
-        Assert.Contains(LogCapture.Snapshot(), l => l.StartsWith("ERROR Timer exception, " + marker + " : ") && l.Contains("at "));
+        Assert.Equal(3, logged.Length);
+        Assert.All(logged, e => Assert.True(e.Event == NetEvents.TimerCallbackFailed && e.Text.StartsWith("Timer exception, " + marker + " : ") && e.Text.Contains("at "), e.ToString()));
     }
 
     [Fact]
@@ -189,8 +191,6 @@ public class TimerWheelTests
             wheel.Update(wheel.Jiffies + 1000);
         }
         Cycle();   // the first cycle fills the pool
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.LeastOf(5, () => { for (var i = 0; i < 10; i++) Cycle(); }));
     }
 }

@@ -78,16 +78,19 @@ public sealed class BackPressureTests : IDisposable
     {
         var refused = 0;
         var sent = 0;
-        Loopback.OnLoop(() =>
+        using var log = LogCapture.Start();
+        // The session's own pushes, which no pause of reading can hold back: 4 MB for a peer that takes none.
+        // The cap is passed inside this one loop job, so what the loop thread logs meanwhile is this test's own.
+        var logged = Loopback.OnLoop(() => log.During(() =>
         {
-            // The session's own pushes, which no pause of reading can hold back: 4 MB for a peer that takes none.
             for (var i = 0; i < 1000; i++) _session.Push(new byte[4096], ok => { if (ok) sent++; else refused++; });
-        });
+        }));
         Assert.Equal("close SendBacklogExceeded", _events.NextStartingWith("close"));
         Assert.True(WaitUntil(() => Loopback.OnLoop(() => _session.SendBacklog) == 0), "the aborted sends kept their bytes");
         Assert.Equal(1000, Loopback.OnLoop(() => sent + refused));
         Assert.InRange(sent, 0, Session.SendBacklogHardFactor * Limit / 4096);
-        Assert.Single(LogCapture.Snapshot(), l => l.StartsWith("WARN Session:7 closed: ") && l.EndsWith("the peer does not read"));
+        Assert.Equal(NetEvents.SendBacklogExceeded, Assert.Single(logged).Event);
+        Assert.Matches(@"^Session:7 closed: \d+ bytes waiting to be sent, more than 262144; the peer does not read$", logged[0].Text);
         Assert.True(Loopback.SeesEnd(_peer));
     }
 

@@ -11,11 +11,13 @@ using Client = ioframework.Client;
 public sealed class ClientTests : IDisposable
 {
     private readonly Socket _listener;
-    private readonly RecordingDispatcher _events = new();
+    private readonly LogCapture _log = LogCapture.Start();
+    private readonly RecordingDispatcher _events;
     private readonly List<Client> _clients = new();
 
     public ClientTests()
     {
+        _events = new RecordingDispatcher { Log = _log };
         LoopThread.EnsureStarted();
         _listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         _listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -26,6 +28,7 @@ public sealed class ClientTests : IDisposable
     {
         foreach (var client in _clients) Loopback.OnLoop(client.Stop);
         _listener.Dispose();
+        _log.Dispose();
     }
 
     private int Port => ((IPEndPoint)_listener.LocalEndPoint!).Port;
@@ -43,6 +46,13 @@ public sealed class ClientTests : IDisposable
         });
         _clients.Add(client);
         return client;
+    }
+
+    // The error line the client logged just before the owner's OnError, as "AREA event: text".
+    private static string ErrorLine(System.Collections.Concurrent.BlockingCollection<string> loggedBefore)
+    {
+        Assert.True(loggedBefore.TryTake(out var line, Loopback.Timeout), "no error was reported");
+        return line!["ERROR ".Length..];
     }
 
     private Socket Accept()
@@ -70,23 +80,21 @@ public sealed class ClientTests : IDisposable
         Assert.Equal(0, StoppedLinesDuring(client.Stop));
     }
 
-    // Counted within one loop job: every other client of this test run starts and stops on the loop too.
-    private static int StoppedLinesDuring(Action action) => Loopback.OnLoop(() =>
-    {
-        int Count() => LogCapture.Snapshot().Count(l => l == "DEBUG Client stopped!");
-        var before = Count();
-        action();
-        return Count() - before;
-    });
+    // Counted within one loop job, on the loop thread: every other client of this test run starts and stops
+    // on the loop too, but never inside this job.
+    private int StoppedLinesDuring(Action action) =>
+        Loopback.OnLoop(() => _log.During(action).Count(e => e.ToString() == "DEBUG Client stopped!"));
 
     [Fact]
     public void AnUnresolvableNameIsReportedRetriedAfterTheDelayAndStopCancelsTheRetry()
     {
         var client = NewClient("no-such-host.invalid", 7001, reconnectDelay: 50);
-        client.Start();
+        // Resolved on the thread that starts the client: this one, so its entries are this test's own.
+        var resolving = _log.During(client.Start);
+        Assert.Contains(resolving, e => e.Event == NetEvents.ParseAddressFailed && e.Text.StartsWith("ParseAddress:"));
         Assert.Equal("error Parse address no-such-host.invalid:7001 failed.", _events.Next());
+        Assert.Equal("CLIENT connect-failed: Parse address no-such-host.invalid:7001 failed.", ErrorLine(_events.LoggedBefore));
         Assert.Equal("error Parse address no-such-host.invalid:7001 failed.", _events.Next());   // the retry
-        Assert.Contains(LogCapture.Snapshot(), l => l.StartsWith("EXCEPTION ParseAddress:"));
         Loopback.OnLoop(client.Stop);
         Assert.False(Loopback.OnLoop(() => client.ReconnectPending));
     }
@@ -110,8 +118,8 @@ public sealed class ClientTests : IDisposable
         _listener.Close();
         Loopback.OnLoop(client.Start);
         Assert.Equal("error Connection failed, detail ConnectionRefused", _events.Next());
+        Assert.Equal("CLIENT connect-failed: Connection failed, detail ConnectionRefused", ErrorLine(_events.LoggedBefore));
         Assert.Equal("error Connection failed, detail ConnectionRefused", _events.Next());
-        Assert.True(LogCapture.Has("ERROR Connection failed, detail ConnectionRefused"));
     }
 
     [Fact]
@@ -151,9 +159,11 @@ public sealed class ClientTests : IDisposable
         Assert.Equal("open", _events.Next());
         peer.Dispose();
         Assert.Equal("close ClosedByRemotePeer", _events.Next());
+        // Logged by the client just before the owner heard of the close, in the same loop job.
+        Assert.True(_events.LoggedBefore.TryTake(out var line, Loopback.Timeout));
+        Assert.Equal("DEBUG Session:0 closed by ClosedByRemotePeer!", line);
         using var again = Accept();
         Assert.Equal("open", _events.Next());
-        Assert.True(LogCapture.Has("DEBUG Session:0 closed by ClosedByRemotePeer!"));
     }
 
     [Fact]
@@ -177,7 +187,9 @@ public sealed class ClientTests : IDisposable
         using var peer = Accept();
         peer.Send(Loopback.Frame(0x01, 0x09, 0x00, 0x55));
         Assert.Equal(new byte[] { 0x02, 0x09, 0x00, 0x06, 0x00 }, Loopback.ReadMessage(peer));
-        Assert.True(LogCapture.Has("WARN You should override OnRequest."));
+        // Written on the loop thread, where no other test's session lacks a dispatcher.
+        var loopThread = Loopback.OnLoop(() => Environment.CurrentManagedThreadId);
+        Assert.Contains(_log.Entries, e => e.Event == NetEvents.HandlerNotOverridden && e.Text == "You should override OnRequest." && e.Thread == loopThread);
         Assert.Equal("Config is null.", Assert.Throws<ArgumentNullException>(() => new Client(null!)).Message);
     }
 

@@ -19,12 +19,10 @@ public class DispatcherTests
         var dispatcher = new InternalDispatcher(owner, (id, reason) => Logger.Ins.Info($"handler {owner.Marker} {id} {reason}"));
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         var session = new Session(socket, 0, dispatcher);
-        dispatcher.OnClose(session, SessionCloseReason.ReadError);
-        var log = LogCapture.Snapshot().ToList();
-        var ownerAt = log.IndexOf($"INFO owner {owner.Marker} ReadError");
-        var handlerAt = log.IndexOf($"INFO handler {owner.Marker} 0 ReadError");
-        var debugAt = log.LastIndexOf("DEBUG Session:0 closed by ReadError!", ownerAt);
-        Assert.True(debugAt >= 0 && debugAt < ownerAt && ownerAt < handlerAt);
+        using var log = LogCapture.Start();
+        var logged = log.During(() => dispatcher.OnClose(session, SessionCloseReason.ReadError));
+        Assert.Equal(new[] { "DEBUG Session:0 closed by ReadError!", $"INFO owner {owner.Marker} ReadError", $"INFO handler {owner.Marker} 0 ReadError" },
+            logged.Select(e => e.ToString()));
     }
 
     [Fact]
@@ -34,15 +32,19 @@ public class DispatcherTests
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         var session = new Session(socket, 0, null);
         Result? answer = null;
-        dispatcher.OnRequest(session, new byte[] { 1 }, r => answer = r);
-        dispatcher.OnPush(session, Array.Empty<byte>());
-        dispatcher.OnOpen(session);
-        dispatcher.OnClose(session, SessionCloseReason.Stop);
-        dispatcher.OnError("x");
+        using var log = LogCapture.Start();
+        var logged = log.During(() =>
+        {
+            dispatcher.OnRequest(session, new byte[] { 1 }, r => answer = r);
+            dispatcher.OnPush(session, Array.Empty<byte>());
+            dispatcher.OnOpen(session);
+            dispatcher.OnClose(session, SessionCloseReason.Stop);
+            dispatcher.OnError("x");
+        });
         Assert.Equal((ushort)NetError.NoHandler, answer!.Err);
-        var log = LogCapture.Snapshot();
-        foreach (var what in new[] { "OnRequest", "OnPush", "OnOpen", "OnClose", "OnError" })
-            Assert.Contains($"WARN You should override {what}.", log);
+        Assert.All(logged, e => Assert.Same(NetEvents.HandlerNotOverridden, e.Event));
+        Assert.Equal(new[] { "OnRequest", "OnPush", "OnOpen", "OnClose", "OnError" }.Select(what => $"You should override {what}."),
+            logged.Select(e => e.Text));
     }
 
     [Fact]

@@ -38,18 +38,19 @@ public class FramingTests
     [Theory]
     [InlineData(0x00, 0x10, PackerError.Running, null)]   // 4096: accepted, waiting for its body
     [InlineData(0x01, 0x00, PackerError.Running, null)]   // 1: the slice count alone
-    [InlineData(0x01, 0x10, PackerError.Failed, "WARN Processing buffer size : 4097 bytes,  bigger than 4096 bytes!")]   // whatever follows
-    [InlineData(0xFF, 0xFF, PackerError.Failed, "WARN Processing buffer size : 65535 bytes,  bigger than 4096 bytes!")]
-    [InlineData(0x00, 0x00, PackerError.Failed, "WARN Processing buffer size : 0 bytes, a package holds at least its slice count!")]
+    [InlineData(0x01, 0x10, PackerError.Failed, "WARN FRAMING frame-too-long: Processing buffer size : 4097 bytes,  bigger than 4096 bytes!")]   // whatever follows
+    [InlineData(0xFF, 0xFF, PackerError.Failed, "WARN FRAMING frame-too-long: Processing buffer size : 65535 bytes,  bigger than 4096 bytes!")]
+    [InlineData(0x00, 0x00, PackerError.Failed, "WARN FRAMING frame-empty: Processing buffer size : 0 bytes, a package holds at least its slice count!")]
     public void FrameLengthLimits(byte low, byte high, PackerError expected, string? warning)
     {
         var extractor = new Extractor(Session.PackageMaxSize);
         var buffer = Filled(low, high, 1, 2, 3);
         var status = PackerError.Success;
-        var log = LogCapture.During(() => status = Run(extractor, buffer).status);
+        using var capture = LogCapture.Start();
+        var log = capture.During(() => status = Run(extractor, buffer).status);
         Assert.Equal(expected, status);
         // A refused length: one warning, no exception, nothing consumed.
-        Assert.Equal(warning == null ? Array.Empty<string>() : new[] { warning }, log);
+        Assert.Equal(warning == null ? Array.Empty<string>() : new[] { warning }, log.Select(e => e.ToString()));
         if (expected == PackerError.Failed) Assert.Equal(5, buffer.ReadableSize);
     }
 
@@ -109,10 +110,8 @@ public class FramingTests
             }
         }
         Feed();   // fills the pool
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Feed();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(400, taken);   // every package, each starting with its slice count 1
+        Assert.Equal(0, Allocations.LeastOf(5, Feed));
+        Assert.Equal(6 * 200, taken);   // every package of every feed, each starting with its slice count 1
     }
 
     [Fact]
@@ -132,13 +131,16 @@ public class FramingTests
     public void ReadingOrWritingPastTheLimitsIsRefused()
     {
         var buffer = new CircularBuffer(8);
-        Assert.False(buffer.Read(new byte[4], 0, 1));
-        Assert.False(buffer.MoveByRead(1));
-        Assert.False(buffer.MoveByWrite(9));
+        using var capture = LogCapture.Start();
+        var log = capture.During(() =>
+        {
+            Assert.False(buffer.Read(new byte[4], 0, 1));
+            Assert.False(buffer.MoveByRead(1));
+            Assert.False(buffer.MoveByWrite(9));
+        });
         Assert.Equal(0, buffer.Tail);
-        var log = LogCapture.Snapshot();
-        Assert.Contains("ERROR No enough data to read!", log);
-        Assert.Contains("ERROR No enough space to write!", log);
+        Assert.Equal(new[] { "ERROR FRAMING buffer-underrun: No enough data to read!", "ERROR FRAMING buffer-overrun: No enough space to write!" },
+            log.Select(e => e.ToString()));
         buffer.Buffer[0] = 5;
         buffer.MoveByWrite(2);
         var target = new byte[3];

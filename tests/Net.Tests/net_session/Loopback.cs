@@ -115,6 +115,10 @@ internal sealed class RecordingDispatcher : IDispatcher
     public readonly Waiting Events = new();
     public readonly WaitingBytes Pushes = new();
     public Func<byte[], Result>? Answer;
+    /// <summary>When set, each close and error also records, in <see cref="LoggedBefore"/>, the entry its thread
+    /// logged last: the client's own line for that event, written just before in the same loop job.</summary>
+    public LogCapture? Log;
+    public readonly Waiting LoggedBefore = new();
 
     public void OnPush(Session session, byte[] data)
     {
@@ -128,9 +132,24 @@ internal sealed class RecordingDispatcher : IDispatcher
         reply(Answer?.Invoke(data) ?? new Result(0, data));
     }
 
-    public void OnClose(Session session, SessionCloseReason reason) => Events.Add("close " + reason);
+    public void OnClose(Session session, SessionCloseReason reason)
+    {
+        NoteLoggedBefore();
+        Events.Add("close " + reason);
+    }
+
     public void OnOpen(Session session) => Events.Add("open");
-    public void OnError(string message) => Events.Add("error " + message);
+
+    public void OnError(string message)
+    {
+        NoteLoggedBefore();
+        Events.Add("error " + message);
+    }
+
+    private void NoteLoggedBefore()
+    {
+        if (Log != null) LoggedBefore.Add(Log.LastOnThisThread()?.ToString() ?? "(nothing)");
+    }
 
     /// <summary>The next event, failing after the timeout.</summary>
     public string Next()

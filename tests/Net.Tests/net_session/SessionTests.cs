@@ -9,6 +9,7 @@ public sealed class SessionTests : IDisposable
     private readonly Socket _peer;
     private readonly Session _session;
     private readonly RecordingDispatcher _events = new();
+    private readonly LogCapture _log = LogCapture.Start();
 
     public SessionTests()
     {
@@ -23,6 +24,7 @@ public sealed class SessionTests : IDisposable
     {
         Loopback.OnLoop(() => _session.Close(SessionCloseReason.Stop));
         _peer.Dispose();
+        _log.Dispose();
     }
 
     private void PeerSends(params byte[] bytes) => _peer.Send(bytes);
@@ -73,7 +75,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal("x"u8.ToArray(), result.Task.Result.Data);
         Assert.False(result.Task.Result);
         PeerSends(response);
-        Assert.True(LogCapture.WaitFor(l => l == "WARN 1 not exist in request pool"));
+        Assert.True(_log.WaitFor(e => e.Event == NetEvents.UnknownResponse && e.Text == "1 not exist in request pool"));
         Assert.Equal(0, Loopback.OnLoop(() => _session.PendingRequests));
     }
 
@@ -170,11 +172,11 @@ public sealed class SessionTests : IDisposable
         PeerSends(Loopback.Frame(0x00, 0x42));
         Assert.Equal("request", _events.Next());
         Assert.Equal("push", _events.Next());
-        Assert.True(LogCapture.WaitFor(l => l == "EXCEPTION Dispatch:handler-boom"));
+        Assert.True(_log.WaitFor(e => e.Event == NetEvents.DispatchFailed && e.Text == "Dispatch:handler-boom"));
         Assert.False(_session.IsClosed);
         // A message too short to decode is the peer's fault: one warning for the session, no exception.
-        var shortOnes = LogCapture.Snapshot().Where(l => l.Contains("Session:3 : a message of")).ToArray();
-        Assert.Equal(new[] { "WARN Session:3 : a message of 4 bytes is too short for its pattern Response; dropped, and later ones silently" }, shortOnes);
+        var shortOnes = _log.Texts(NetEvents.MessageTooShort).Where(t => t.StartsWith("Session:3 :")).ToArray();
+        Assert.Equal(new[] { "Session:3 : a message of 4 bytes is too short for its pattern Response; dropped, and later ones silently" }, shortOnes);
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public class AcceptTests
         // Calls 0-29 fail, 30 and 31 accept, 32-34 fail, then every call accepts.
         var calls = -1;
         var pauses = new ConcurrentQueue<TimeSpan>();
+        using var log = LogCapture.Start();
         Task<Socket> Accept(Socket listener)
         {
             var call = Interlocked.Increment(ref calls);
@@ -65,7 +66,7 @@ public class AcceptTests
         using (var third = Connect(endPoint)) AssertServed(third);
         Assert.Equal(new[] { 10, 20, 40 }.Select(m => TimeSpan.FromMilliseconds(m)), pauses);
 
-        var lines = LogCapture.Snapshot().Where(l => l.Contains($"on {endPoint} ")).ToArray();
+        var lines = log.Entries.Select(e => e.ToString()).Where(l => l.Contains($"on {endPoint} ")).ToArray();
         Assert.Equal(new[]
         {
             $"WARN server: accept on {endPoint} failed : {new SocketException((int)SocketError.TooManyOpenSockets).Message}; 0 more since the last report, retrying in 10 ms",
@@ -76,6 +77,7 @@ public class AcceptTests
     [Fact]
     public void PastTheConnectionLimitAPeerIsToldWhyAndClosedAndRoomIsMadeWhenOneLeaves()
     {
+        using var log = LogCapture.Start();
         using var server = new DemoServer(new[] { new IPEndPoint(IPAddress.Loopback, 0) }, maxConnections: 2);
         server.Start();
         var endPoint = server.LocalEndPoints[0];
@@ -99,7 +101,7 @@ public class AcceptTests
         using var c = Connect(endPoint);
         AssertServed(c);
         AssertServed(b);
-        Assert.Single(LogCapture.Snapshot(), l => l.StartsWith($"WARN server: refused a connection on {endPoint}: 2 are open"));
+        Assert.Single(log.Entries, e => e.ToString().StartsWith($"WARN server: refused a connection on {endPoint}: 2 are open"));
     }
 
     [Theory]

@@ -149,17 +149,27 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
         var sessions = _fixture.Server.SessionCount;
         var subscriptions = _fixture.Server.SubscriptionCount;
 
+        using var log = LogCapture.Start();
         var bad = Connect();
+        var badPeer = bad.LocalEndPoint!.ToString();
         bad.Send(Loopback.Frame(Encoding.ASCII.GetBytes("\u0005lobby")));
         bad.Send(bytes);
         if (what == "vanishes mid-frame") bad.Close();
         else Assert.True(Loopback.SeesEnd(bad), what);
         bad.Dispose();
 
+        // The server names the bad peer's session when it opens it (with the peer's own end point) and when it
+        // has closed it and let go of it: only then are the counts below back where they were.
+        bool IsOpened(LogCapture.Entry e) => e.Text.StartsWith("server: Session:") && e.Text.EndsWith(" opened from " + badPeer);
+        Assert.True(log.WaitFor(IsOpened), "the bad peer's session never opened");
+        var opened = log.Entries.First(IsOpened).Text;
+        var name = opened["server: ".Length..opened.IndexOf(" opened")];
+        var reason = what == "vanishes mid-frame" ? SessionCloseReason.ClosedByRemotePeer : SessionCloseReason.PackError;
+        Assert.True(log.WaitFor(e => e.ToString() == $"INFO server: {name} closed by {reason}"), $"{name} was not logged closed by {reason}");
+
         WaitForSessions(sessions);
         Assert.Equal(subscriptions, _fixture.Server.SubscriptionCount);
         Assert.Equal(0, Ask(good, "{\"cmd\":\"time\"}").err);
-        Assert.Contains(LogCapture.Snapshot(), l => l.StartsWith("INFO server: Session:") && l.Contains(" closed by "));
     }
 
     [Fact]

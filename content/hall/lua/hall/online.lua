@@ -288,8 +288,11 @@ function Online.Connect()
     started = true
     setStatus("connecting")
     -- The tag may still hold the client of an earlier hall (a reloaded hall, a new Lua state in the same
-    -- process): that one reports to scripts that are gone, so it is replaced.
-    if not pcall(IO.Launcher.Start, Online.TAG, args, trigger) then
+    -- process): that one reports to scripts that are gone, so it is replaced. Any other refusal comes back
+    -- from the second start as the script error it is.
+    local ok, refusal = pcall(IO.Launcher.Start, Online.TAG, args, trigger)
+    if not ok then
+        LuaFramework.Util.Log("Hall: the client is started again (" .. tostring(refusal) .. ")")
         IO.Launcher.Stop(Online.TAG)
         IO.Launcher.Start(Online.TAG, args, trigger)
     end

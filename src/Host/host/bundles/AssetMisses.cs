@@ -19,16 +19,16 @@ public static class AssetMisses
         if (bundles.Count == 0)
         {
             var loaded = PelmoraFrame_ResourceManager.CommonBundles.Keys.Concat(PelmoraFrame_ResourceManager.GameBundles.Keys);
-            Util.LogWarning($"missing asset: no bundle \"{bundleName}\" is loaded for the asset \"{assetName}\"" + NameSuggestions.Hint(bundleName, loaded));
+            HostLog.Write(HostEvents.AssetBundleNotLoaded, bundleName, assetName, NameSuggestions.Hint(bundleName, loaded));
             return;
         }
         string shortName = PelmoraFrame_ResourceManager.GetAssetName(assetName);
         string where = string.Join(" nor in ", bundles.Select(b => b!.Name));
         var names = bundles.SelectMany(b => b!.GetAllAssetNames()).Select(PelmoraFrame_ResourceManager.GetAssetName).ToList();
         if (names.Contains(shortName))
-            Util.LogWarning($"missing asset: \"{assetName}\" in bundle {where} is not a {kind.Name}");
+            HostLog.Write(HostEvents.AssetOfAnotherKind, assetName, where, kind.Name);
         else
-            Util.LogWarning($"missing asset: \"{assetName}\" is not in bundle {where}" + NameSuggestions.Hint(shortName, names));
+            HostLog.Write(HostEvents.AssetMissing, assetName, where, NameSuggestions.Hint(shortName, names));
     }
 
     /// <summary>Forgets the warnings given (a new host start).</summary>

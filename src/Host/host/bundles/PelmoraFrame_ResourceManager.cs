@@ -137,7 +137,7 @@ public static class PelmoraFrame_ResourceManager
     {
         if (LoadAsset(bundleName, prefabName) is not Template template)
         {
-            Util.LogError("--LoadPrefab error:" + bundleName + "--" + prefabName);
+            HostLog.Write(HostEvents.NotAPrefab, bundleName, prefabName);
             return null;
         }
         SceneObject instance = EngineObject.Instantiate(template);

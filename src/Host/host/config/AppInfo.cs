@@ -8,18 +8,14 @@ public static class AppInfo
     public static string Identifier = BuildSettings.Baked.Identifier;
     /// <summary>Distribution channel code.</summary>
     public static string ChannelId = BuildSettings.Baked.ChannelId;
-    /// <summary>Market code.</summary>
     public static string MarketId = BuildSettings.Baked.MarketId;
     /// <summary>Brand name; names the writable root on Windows.</summary>
     public static string centerName = BuildSettings.Baked.CenterName;
 
     /// <summary>Host version text.</summary>
     public const string version = "3";
-    /// <summary>Build version text.</summary>
     public const string buildVersion = "1.3.0706";
-    /// <summary>Android version code.</summary>
     public const string buildAndroidVersionCode = "130706";
-    /// <summary>iOS build number.</summary>
     public const string buildiOSVersionCode = "130706";
     /// <summary>The class-name prefix of this build.</summary>
     public const string MixPrefix = "PelmoraFrame_";

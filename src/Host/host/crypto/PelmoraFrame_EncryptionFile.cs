@@ -23,7 +23,7 @@ public static class PelmoraFrame_EncryptionFile
         // A file cut short (a torn copy) holds no bundle; callers treat null as a bundle that cannot be opened.
         if (bytes.Length < headerLength)
         {
-            Util.LogWarning("(EncryptionFile)file shorter than its name header: " + filepath);
+            HostLog.Write(HostEvents.MaskedFileTooShort, filepath);
             return null;
         }
         return bytes.AsSpan(headerLength).ToArray();

@@ -33,7 +33,7 @@ public static class PelmoraFrame_XXTeaFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Util.LogError("read " + strName + " error:" + e.Message);
+            HostLog.Write(HostEvents.EncryptedFileFailed, strName, e.Message);
         }
     }
 
@@ -52,7 +52,7 @@ public static class PelmoraFrame_XXTeaFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Util.LogError("read " + strName + " error:" + e.Message);
+            HostLog.Write(HostEvents.EncryptedFileFailed, strName, e.Message);
             return "";
         }
     }
@@ -61,6 +61,6 @@ public static class PelmoraFrame_XXTeaFile
     public static void ByteCopy(byte[] source, int sourceIndex, byte[] target, int targetIndex, int length)
     {
         try { Array.Copy(source, sourceIndex, target, targetIndex, length); }
-        catch (ArgumentException e) { Util.LogError("ByteCopy:" + e.Message); }
+        catch (ArgumentException e) { HostLog.Write(HostEvents.ByteCopyFailed, e.Message); }
     }
 }

@@ -60,7 +60,7 @@ public static class ScriptErrors
         if (seen > 0 || s_seen.Count < DistinctLimit) s_seen[text] = seen + 1;
         if (seen == 0)
         {
-            string entry = TickStamp.Now + "\t[Error]" + text;
+            string entry = TickStamp.Now + "\t[Error]" + HostEvents.ScriptError.Line(text);
             if (cause != null) EngineLog.LogException(cause, entry);
             else EngineLog.LogError(entry);
         }

@@ -12,6 +12,9 @@ public sealed class LuaLooper : Behaviour
     /// <summary>Gives the driver its state; events flow from the next frame on.</summary>
     public void Attach(LuaState lua) => driver = new LuaFrameDriver(lua);
 
+    /// <summary>Stops the events: the driver's state is closing.</summary>
+    public void Detach() => driver = null;
+
     protected override void Update() => Guard(() => driver?.Update(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime));
     protected override void LateUpdate() => Guard(() => driver?.LateUpdate());
     protected override void FixedUpdate() => Guard(() => driver?.FixedUpdate(EngineTime.FixedDeltaTime));

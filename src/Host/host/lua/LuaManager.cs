@@ -25,6 +25,9 @@ public sealed unsafe class LuaManager : Behaviour
 
     protected override void Awake()
     {
+        // The process runs one Lua state: a host started again in it (test runs start many) closes the earlier
+        // host's state, which gives back that host's trampolines for this one's fixed registration.
+        if (inst != null && inst != this) inst.CloseState();
         inst = this;
         // The state reads every Lua file through the loader, so it must be the reader before the state exists.
         PelmoraFrame_LuaLoader.EnsureInstalled();
@@ -141,6 +144,15 @@ public sealed unsafe class LuaManager : Behaviour
     public void Close()
     {
         if (loop != null) Destroy(loop);
+        CloseState();
+    }
+
+    // The per-frame driver stops calling the scripts at once (its destruction, if any, waits for the end of the
+    // frame) and the state closes. An earlier host's objects are left as they are: they may belong to an engine
+    // run that was dropped, which must not be touched.
+    void CloseState()
+    {
+        loop?.Detach();
         loop = null;
         lua?.Dispose();
         lua = null;

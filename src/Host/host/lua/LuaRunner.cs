@@ -10,10 +10,12 @@ namespace LuaFramework;
 /// <summary>Runs a chunk in a bare host state.</summary>
 public static class LuaRunner
 {
-    /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames.
+    /// <summary>Runs <paramref name="code"/> (named <paramref name="chunkName"/>) and then <paramref name="frames"/> frames, or
+    /// fewer once <paramref name="until"/> holds (checked before each frame: work on other threads, such as the network's,
+    /// is waited for by what it does rather than by a count of frames that a busy machine may not fit it in).
     /// Returns 0, or 1 after printing the Lua message and traceback when the chunk, a frame callback or a script callback
     /// the engine runs (network pump, UI events, routines) raised a Lua error.</summary>
-    public static int Run(byte[] code, string chunkName, int frames, TextWriter error, Action? installPlatform = null)
+    public static int Run(byte[] code, string chunkName, int frames, TextWriter error, Action? installPlatform = null, Func<bool>? until = null)
     {
         var loop = EngineLoop.StartHeadless();
         // The device bridges, as in the hall's first scene, on whatever native layer the caller installs.
@@ -38,7 +40,7 @@ public static class LuaRunner
             var rate = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60;
             var frameTime = TimeSpan.FromSeconds(1.0 / rate);
             var clock = Stopwatch.StartNew();
-            for (var i = 0; i < frames; i++)
+            for (var i = 0; i < frames && until?.Invoke() != true; i++)
             {
                 loop.Step((float)frameTime.TotalSeconds);
                 var due = frameTime * (i + 1) - clock.Elapsed;

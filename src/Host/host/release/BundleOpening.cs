@@ -16,7 +16,7 @@ public static class BundleOpening
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Util.LogError("BUNDLE: cannot read " + path + ": " + e.Message);
+            HostLog.Write(HostEvents.BundleUnreadable, path, e.Message);
             return null;
         }
         return bytes == null ? null : AssetBundle.LoadFromMemoryAsync(bytes);

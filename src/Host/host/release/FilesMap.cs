@@ -16,7 +16,7 @@ public static class FilesMap
             string name = parts[0];
             if (!IsSafeName(name))
             {
-                Util.LogWarning("files map: refused the name \"" + name + "\", it leaves the map's folder");
+                HostLog.Write(HostEvents.UnsafeMapName, name);
                 continue;
             }
             string right = parts[1].Trim();

@@ -45,7 +45,6 @@ public sealed class ModuleManifest
 
     private static readonly Dictionary<string, (DateTime Stamp, ModuleManifest Manifest)> s_cache = new();
 
-    /// <summary>The module's name.</summary>
     public string Name { get; }
     /// <summary>The title on the module's tile.</summary>
     public string Title { get; }
@@ -68,7 +67,7 @@ public sealed class ModuleManifest
     {
         if (!BuildSettings.IsLowerCaseName(name))
         {
-            Util.LogWarning($"module manifest: \"{name}\" is not a module name (a-z, 0-9, _)");
+            HostLog.Write(HostEvents.ManifestBadName, name);
             return new ModuleManifest(name, name, "", null);
         }
         string path = BundlePath(name);
@@ -86,15 +85,14 @@ public sealed class ModuleManifest
     {
         if (!File.Exists(path))
         {
-            Util.LogWarning($"module manifest: {name} has none ({path} is missing); the hall shows its name. " +
-                $"Describe it in games/{name}/{FileName}.");
+            HostLog.Write(HostEvents.ManifestMissing, name, path, FileName);
             return new ModuleManifest(name, name, "", null);
         }
         byte[]? bytes = PelmoraFrame_EncryptionFile.LoadEncryption(path);
         AssetBundle? bundle = bytes == null ? null : AssetBundle.LoadFromMemory(bytes);
         if (bundle == null)
         {
-            Util.LogWarning($"module manifest: {path} is not a bundle; the hall shows {name} by its name");
+            HostLog.Write(HostEvents.ManifestNotABundle, path, name);
             return new ModuleManifest(name, name, "", null);
         }
         try
@@ -102,14 +100,14 @@ public sealed class ModuleManifest
             var text = bundle.LoadAsset<TextAsset>(Path.GetFileNameWithoutExtension(FileName));
             if (text == null)
             {
-                Util.LogWarning($"module manifest: {path} holds no {FileName}; the hall shows {name} by its name");
+                HostLog.Write(HostEvents.ManifestEmpty, path, FileName, name);
                 return new ModuleManifest(name, name, "", null);
             }
             ModuleManifestFields fields;
             try { fields = ModuleManifestFields.Parse(text.Text); }
             catch (FormatException e)
             {
-                Util.LogWarning($"module manifest: {name}'s {FileName}: {e.Message}; the hall shows its name");
+                HostLog.Write(HostEvents.ManifestUnreadable, name, FileName, e.Message);
                 return new ModuleManifest(name, name, "", null);
             }
             return new ModuleManifest(name, fields.Title, fields.Blurb, fields.Icon == null ? null : bundle.LoadAsset<Sprite>(IconAsset));

@@ -44,7 +44,7 @@ public sealed partial class PelmoraFrame_GameManager
             ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", ModuleMapName(gameName), true);
         if (!File.Exists(mapPath))
         {
-            Util.LogError("!!游戏目录不存在：" + gameName);
+            HostLog.Write(HostEvents.ModuleFolderMissing, gameName);
             _startCllback?.Invoke("nofile");
             yield return null;
             yield break;
@@ -56,7 +56,7 @@ public sealed partial class PelmoraFrame_GameManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Util.LogError("module " + gameName + ": cannot read its files map " + mapPath + ": " + e.Message);
+            HostLog.Write(HostEvents.ModuleMapUnreadable, gameName, mapPath, e.Message);
         }
         if (mapText == null)
         {
@@ -80,7 +80,7 @@ public sealed partial class PelmoraFrame_GameManager
             ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", fileName, false);
         if (!File.Exists(path))
         {
-            Util.LogError("--游戏文件不存在:" + fileName);
+            HostLog.Write(HostEvents.ModuleFileMissing, fileName);
             yield break;
         }
         var open = BundleOpening.Open(path, isEncrypted);
@@ -95,7 +95,7 @@ public sealed partial class PelmoraFrame_GameManager
         }
         if (!bundle)
         {
-            Util.LogError("--游戏资源bundle is null:" + fileName);
+            HostLog.Write(HostEvents.ModuleBundleMissing, fileName);
             yield break;
         }
         if (!IsCurrentLoad(generation))
@@ -128,7 +128,7 @@ public sealed partial class PelmoraFrame_GameManager
         string mapPath = Util.dataPath + HallMapName;
         if (!File.Exists(mapPath))
         {
-            Util.LogError("reload: the hall files map is missing: " + mapPath);
+            HostLog.Write(HostEvents.ReloadHallMapMissing, mapPath);
             yield break;
         }
         string? mapText = null;
@@ -138,7 +138,7 @@ public sealed partial class PelmoraFrame_GameManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Util.LogError("reload: cannot read the hall files map " + mapPath + ": " + e.Message);
+            HostLog.Write(HostEvents.ReloadHallMapUnreadable, mapPath, e.Message);
         }
         if (mapText == null) yield break;
         var map = LoadFilesMap(mapText);
@@ -156,7 +156,7 @@ public sealed partial class PelmoraFrame_GameManager
             // Names come from scripts; one that would leave the data folder is refused like a map entry.
             if (!FilesMap.IsSafeName(fileName))
             {
-                Util.LogWarning("reload: refused the bundle name \"" + name + "\", it leaves the data folder");
+                HostLog.Write(HostEvents.ReloadUnsafeName, name);
                 continue;
             }
             yield return HallExtractFile(Util.dataPath, fileName, false, true);

@@ -28,7 +28,7 @@ public sealed partial class PelmoraFrame_GameManager
         if (!File.Exists(hallMap))
         {
             // Without the hall's map nothing can be extracted; the scripts are not started on half a release.
-            Util.LogError("release: the hall files map is missing after its release: " + hallMap);
+            HostLog.Write(HostEvents.ReleasedHallMapMissing, hallMap);
             yield break;
         }
         foreach (string name in LoadFilesMap(File.ReadAllText(hallMap)).Keys)
@@ -79,14 +79,14 @@ public sealed partial class PelmoraFrame_GameManager
         else if (unreadable != null)
         {
             // There but unreadable (permissions, a bad disk): said as it is, and the next start tries again.
-            Util.LogError("release: cannot read the packaged " + localPath + name + ": " + unreadable);
+            HostLog.Write(HostEvents.PackagedUnreadable, localPath + name, unreadable);
             _releaseUnverified = true;
             _releaseFailures.Add(localPath + name);
         }
         else
         {
             // Not counted against the markers: the package lacks it, and releasing again would not change that.
-            Util.LogWarning((isFiles ? "本地ini不存在 " : "本地文件不存在 ") + localPath + name);
+            HostLog.Write(isFiles ? HostEvents.PackagedMapMissing : HostEvents.PackagedFileMissing, localPath + name);
         }
         yield return WaitEndOfFrame.Instance;
     }
@@ -122,7 +122,7 @@ public sealed partial class PelmoraFrame_GameManager
         }
         if (problem != null)
         {
-            Util.LogError("ExtractFile: the hall files map " + path + " " + problem + "; no hall bundle is loaded");
+            HostLog.Write(HostEvents.ExtractHallMapUnusable, path, problem);
             _filesMap = null;
         }
     }
@@ -156,7 +156,7 @@ public sealed partial class PelmoraFrame_GameManager
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Util.LogError("ExtractFile cannot read " + path + ": " + e.Message);
+                    HostLog.Write(HostEvents.ExtractUnreadable, path, e.Message);
                 }
             }
             else
@@ -181,7 +181,7 @@ public sealed partial class PelmoraFrame_GameManager
                 }
             }
             if (bundle) PelmoraFrame_ResourceManager.AddBundle(name, bundle!, false);
-            else Util.LogError("ExtractFile no bundle " + name);
+            else HostLog.Write(HostEvents.ExtractNoBundle, name);
         }
         yield return WaitEndOfFrame.Instance;
     }
@@ -199,7 +199,7 @@ public sealed partial class PelmoraFrame_GameManager
     {
         if (_releaseUnverified)
         {
-            Util.LogError("release: some released files did not verify; the markers are not written, so the next start releases again");
+            HostLog.Write(HostEvents.ReleaseUnverified);
             ErrorOverlay.Show("These packaged files could not be released into " + Util.dataPath + ":\n  " +
                 string.Join("\n  ", _releaseFailures) + "\n\nThe copies released before stay in use. The log says why (a full disk, a folder " +
                 "without write access); the next start tries again.", "The game's files could not be updated");

@@ -25,11 +25,11 @@ public static class ReleasedCopy
                 File.Move(tmp, path, overwrite: true);
                 return true;
             }
-            Util.LogError("release: " + path + " does not read back as it was written");
+            HostLog.Write(HostEvents.ReadBackDiffers, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Util.LogError("release: cannot write " + path + ": " + e.Message);
+            HostLog.Write(HostEvents.ReleaseWriteFailed, path, e.Message);
         }
         TryDelete(tmp);
         return false;
@@ -57,13 +57,13 @@ public static class ReleasedCopy
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Util.LogError("release: cannot move the damaged " + path + " aside: " + e.Message);
+                HostLog.Write(HostEvents.MoveAsideFailed, path, e.Message);
                 return false;
             }
         }
         if (!WriteVerified(path, bytes)) return false;
-        Util.LogWarning("release: " + path + (keptAs == null ? " was missing" : " could not be used") + "; released again from the packaged folder"
-            + (keptAs == null ? "" : ", the damaged copy kept as " + Path.GetFileName(keptAs)));
+        if (keptAs == null) HostLog.Write(HostEvents.RepairedMissing, path);
+        else HostLog.Write(HostEvents.RepairedDamaged, path, Path.GetFileName(keptAs));
         return true;
     }
 

@@ -59,7 +59,7 @@ public partial class Util
         catch (SocketException e) { throw new IOException($"ParseIpFromHost: {host}: {e.Message}", e); }
         if (answer.Length == 0) throw new IOException($"ParseIpFromHost: {host} has no address");
         address = Array.Find(answer, a => a.AddressFamily == AddressFamily.InterNetworkV6) ?? answer[0];
-        LogError("serali addressipv6=" + address.AddressFamily);
+        HostLog.Write(HostEvents.HostResolved, address.AddressFamily);
         return true;
     }
 

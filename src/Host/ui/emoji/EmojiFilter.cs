@@ -13,7 +13,6 @@ public class EmojiFilter : Behaviour
     /// <summary>Builds the filter (the engine does, when it is added to an object).</summary>
     public EmojiFilter() => _onChange = _ => OnInputChange();
 
-    /// <summary>The input field served.</summary>
     public InputField? input
     {
         get => _input;

@@ -93,7 +93,7 @@ public class EmojiText : Text
         if (index is null || index.Count == 0 || !SupportRichText || !text.Contains('[')) return;
         if (Material is null)
         {
-            if (!s_warnedNoAtlas) Util.LogWarning($"EmojiText: \"{Name}\" has no emoji atlas (EmojiAtlas); its codes are drawn as text");
+            if (!s_warnedNoAtlas) HostLog.Write(HostEvents.EmojiNoAtlas, Name);
             s_warnedNoAtlas = true;
             return;
         }
@@ -110,7 +110,7 @@ public class EmojiText : Text
         if (s_index is not null || m_Emoji is not { } asset || !asset) return s_index;
         s_index = new Dictionary<string, EmojiInfo>(StringComparer.Ordinal);
         foreach (var problem in EmojiTable.Read(asset.Text, s_index))
-            Util.LogWarning($"EmojiText: emoji table \"{asset.Name}\", {problem}");
+            HostLog.Write(HostEvents.EmojiTableLine, asset.Name, problem);
         return s_index;
     }
 

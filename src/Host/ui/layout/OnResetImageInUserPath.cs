@@ -20,7 +20,7 @@ public sealed class OnResetImageInUserPath : Behaviour
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Util.LogWarning($"IMAGE: cannot read the user picture {path}: {e.Message}; the image stays as it was");
+            HostLog.Write(HostEvents.UserPictureUnreadable, path, e.Message);
             return;
         }
         var image = Target.GetComponent<Image>() ?? throw new InvalidOperationException($"OnResetImageInUserPath: '{Target.Name}' has no Image");

@@ -12,7 +12,6 @@ public enum SupportScreenRotate_Orientations { AutoRotation = 0, LandscapeLeft =
 /// <summary>Sets the screen orientation up at start and raises the orientation notification.</summary>
 public sealed class SupportScreenRotate : Behaviour
 {
-    /// <summary>The wanted orientation.</summary>
     public SupportScreenRotate_Orientations Orientation;
     /// <summary>With automatic rotation: portrait is allowed.</summary>
     public bool Portrait;

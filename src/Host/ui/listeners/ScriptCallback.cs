@@ -19,17 +19,17 @@ public static class ScriptCallback
         }
         catch (LuaException e)
         {
-            Util.LogError($"UI: {what}{Of(owner)} failed: {e.Message}");
+            HostLog.Write(HostEvents.UiCallbackFailed, what, Of(owner), e.Message);
             return true;
         }
         catch (ObjectDisposedException)
         {
-            Util.LogWarning($"UI: {what}{Of(owner)} belongs to a closed Lua state; it is removed");
+            HostLog.Write(HostEvents.UiCallbackOfClosedState, what, Of(owner));
             return false;
         }
         catch (Exception e)
         {
-            Util.LogError($"UI: {what}{Of(owner)} failed: {e}");
+            HostLog.Write(HostEvents.UiCallbackFailed, what, Of(owner), e);
             return true;
         }
     }

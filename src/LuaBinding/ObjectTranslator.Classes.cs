@@ -1,0 +1,75 @@
+// The Lua classes of host types (their metatables, found by type or by class table) and the value types
+// that travel as Lua tables.
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+public sealed unsafe partial class ObjectTranslator
+{
+    readonly Dictionary<Type, ClassInfo> classes = [];
+    readonly Dictionary<Type, ClassInfo> classOfRuntimeType = [];
+    readonly Dictionary<IntPtr, ClassInfo> classByTable = [];
+    readonly Dictionary<Type, ValueTypeInfo> valueTypes = [];
+    readonly Dictionary<IntPtr, ValueTypeInfo> valueTypeByMeta = [];
+
+    internal void AddClass(ClassInfo info)
+    {
+        classes[info.Type] = info;
+        classOfRuntimeType.Clear();
+        var L = state.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
+        classByTable[lua_topointer(L, -1)] = info;
+        lua_pop(L, 1);
+    }
+
+    /// <summary>The host type whose class table is at idx, or null: a class table stands for its type where a type is expected.</summary>
+    public Type? ClassTableType(IntPtr L, int idx) =>
+        lua_type(L, idx) == LUA_TTABLE ? classByTable.GetValueOrDefault(lua_topointer(L, idx))?.Type : null;
+
+    public IEnumerable<ClassInfo> Classes => classes.Values;
+
+    /// <summary>The registration of exactly this type, or null.</summary>
+    public ClassInfo? FindClass(Type t) => classes.GetValueOrDefault(t);
+
+    /// <summary>The class of instances of <paramref name="t"/>: its own registration, or one made on first use (not visible by
+    /// name, members found by reflection like any registered class), so every public host type is usable from scripts.</summary>
+    public ClassInfo ClassFor(Type t)
+    {
+        if (classOfRuntimeType.TryGetValue(t, out var known)) return known;
+        var found = classes.GetValueOrDefault(t);
+        if (found == null && t.IsArray) found = state.Binder.BindHidden(typeof(Array));
+        // A type hidden from outside its library (System.RuntimeType, say) is shown as its nearest public base.
+        var shown = t;
+        while (found == null && shown.BaseType != null && !shown.IsVisible) found = classes.GetValueOrDefault(shown = shown.BaseType);
+        if (found == null && shown.IsVisible && !shown.IsArray && !shown.IsPointer && !shown.ContainsGenericParameters)
+        {
+            try { found = state.Binder.BindHidden(shown); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                state.Log($"LUA: {t.FullName} has no class for scripts: {e.Message}");
+            }
+        }
+        for (var c = t.BaseType; c != null && found == null; c = c.BaseType) found = classes.GetValueOrDefault(c);
+        found ??= classes.GetValueOrDefault(typeof(object)) ?? state.Binder.BindRoot();
+        classOfRuntimeType[t] = found;
+        return found;
+    }
+
+    internal void AddValueType(ValueTypeInfo info)
+    {
+        valueTypes[info.Type] = info;
+        var L = state.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
+        valueTypeByMeta[lua_topointer(L, -1)] = info;
+        lua_pop(L, 1);
+    }
+
+    /// <summary>The value-type mapping whose Lua class is the metatable of the table at idx, or null.</summary>
+    ValueTypeInfo? ValueTypeAt(IntPtr L, int idx)
+    {
+        if (valueTypeByMeta.Count == 0 || lua_getmetatable(L, idx) == 0) return null;
+        var info = valueTypeByMeta.GetValueOrDefault(lua_topointer(L, -1));
+        lua_pop(L, 1);
+        return info;
+    }
+}

@@ -1,0 +1,175 @@
+// Session: receiving. One read is outstanding at a time; its completion frames the bytes on the I/O thread,
+// and a loop job drains the packages and dispatches each message before the next read is posted.
+using System.Buffers.Binary;
+using System.Net.Sockets;
+using System.Text;
+
+namespace ioframework;
+
+public sealed partial class Session
+{
+    private readonly SocketAsyncEventArgs _receiveAsyncEventArgs;
+    private CircularBuffer? _receiveBuffer;
+    private Extractor? _extractor;
+    private readonly Action _drain;
+    private long _lastResponseTime;
+    private bool _warnedShortMessage;
+    private bool _receivePaused;
+
+    internal bool ReceivePaused => _receivePaused;
+
+    /// <summary>Milliseconds since the last message of any kind (since construction before the first).</summary>
+    public long ElapsedSinceLastResponse => _watch.ElapsedMilliseconds - _lastResponseTime;
+
+    private void ReceiveNext()
+    {
+        if (IsClosed) return;
+        var buffer = _receiveBuffer;
+        var socket = UnderlineSocket;
+        if (buffer == null || socket == null) return;
+        // Compacted only now, when every package of the last receive has been dispatched: packages are read
+        // where they lie in the buffer.
+        if (buffer.Overload) buffer.Arrange();
+        try
+        {
+            _receiveAsyncEventArgs.SetBuffer(buffer.Buffer, buffer.Tail, buffer.WritableSize);
+            _receiveAsyncEventArgs.UserToken = buffer;
+            if (!socket.ReceiveAsync(_receiveAsyncEventArgs)) ProcessReceive(_receiveAsyncEventArgs);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Closed meanwhile on another thread: the close has already been reported.
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception(NetEvents.ReceiveThrew, e);
+            Close(SessionCloseReason.ReadError);
+        }
+    }
+
+    private void OnReceiveCompleted(object? sender, SocketAsyncEventArgs e)
+    {
+        // I/O thread: nothing may escape, or it would end the process.
+        try
+        {
+            if (e.SocketError != SocketError.Success)
+            {
+                Close(SessionCloseReason.ReadError);
+                return;
+            }
+            ProcessReceive(e);
+        }
+        catch (Exception ex)
+        {
+            Logger.Ins.Exception(NetEvents.ReceiveThrew, ex);
+            Close(SessionCloseReason.ReadError);
+        }
+    }
+
+    private void ProcessReceive(SocketAsyncEventArgs e)
+    {
+        if (IsClosed) return;
+        if (e.SocketError != SocketError.Success)
+        {
+            Close(SessionCloseReason.ReadError);
+            return;
+        }
+        if (e.BytesTransferred == 0)
+        {
+            Close(SessionCloseReason.ClosedByRemotePeer);
+            return;
+        }
+        var buffer = _receiveBuffer;
+        var extractor = _extractor;
+        if (buffer == null || extractor == null) return;
+        buffer.MoveByWrite(e.BytesTransferred);
+        ushort count = 0;
+        if (extractor.Process(buffer, ref count) == PackerError.Failed)
+        {
+            Close(SessionCloseReason.PackError);
+            return;
+        }
+        Loop.Ins.Perform(_drain);
+    }
+
+    private void Drain()
+    {
+        try
+        {
+            while (_extractor is { } extractor && extractor.Packages.Count > 0) Dispatch();
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception(NetEvents.PackageFailed, e);
+            Close(SessionCloseReason.ReadError);
+        }
+        // Back-pressure: a peer that does not take in its answers is not read from until it has.
+        if (_sendBacklog > _sendBacklogLimit) _receivePaused = true;
+        else ReceiveNext();
+    }
+
+    private void Dispatch()
+    {
+        var package = _extractor!.Packages.Dequeue();
+        try
+        {
+            Dispatch(package.Span);
+        }
+        finally
+        {
+            Extractor.Recycle(package);
+        }
+    }
+
+    // The message's bytes are the session's (a view of the receive buffer or of the joined slices): what a
+    // dispatcher is given is copied out of them.
+    private bool DispatchMessage(ReadOnlySpan<byte> span)
+    {
+        _lastResponseTime = _watch.ElapsedMilliseconds;
+        if (span.Length < FixedFieldsSize(span))
+        {
+            // The peer's fault, not ours: one line without a stack trace, and the rest of its messages still count.
+            if (!_warnedShortMessage) Logger.Ins.Write(NetEvents.MessageTooShort, Name, span.Length, span.Length > 0 ? (Pattern)span[0] : "(none)");
+            _warnedShortMessage = true;
+            return false;
+        }
+        switch ((Pattern)span[0])
+        {
+            case Pattern.Push:
+                _dispatcher.OnPush(this, span[1..].ToArray());
+                return true;
+            case Pattern.Request:
+            {
+                var serial = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(1, SerialSize));
+                var payload = span[(PatternSize + SerialSize)..].ToArray();
+                _dispatcher.OnRequest(this, payload, r =>
+                {
+                    Response(r.Err, serial, r.Data, null);
+                    r.Callback?.Invoke(r.CallbackData);
+                });
+                return true;
+            }
+            case Pattern.Response:
+            {
+                var serial = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(1, SerialSize));
+                var err = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(3, ErrorNoSize));
+                OnResponse(serial, err, span[(PatternSize + SerialSize + ErrorNoSize)..].ToArray());
+                return true;
+            }
+            case Pattern.Ping:
+                Pong(span[1]);
+                return true;
+            case Pattern.Pong:
+                OnPong(span[1]);
+                return true;
+            case Pattern.Sub:
+                (_dispatcher as ISubscriptionDispatcher)?.OnSub(this, Encoding.ASCII.GetString(span[1..]));
+                return true;
+            case Pattern.Unsub:
+                (_dispatcher as ISubscriptionDispatcher)?.OnUnsub(this, Encoding.ASCII.GetString(span[1..]));
+                return true;
+            default:
+                return false;
+        }
+    }
+}
