@@ -1,6 +1,8 @@
 // Base of everything a canvas draws: colour, material, raycast target, the mesh step, and the
-// cross-fades of colour and alpha. The mesh is rebuilt only when the graphic or its rectangle
-// changed; cross-fades tint the cached mesh instead of rebuilding it.
+// cross-fades of colour and alpha. The mesh lies in the node's own space, so it is rebuilt only when
+// the graphic or its rectangle changed: a node that moves, turns or scales (a tween every frame)
+// keeps its mesh and only its placement is applied again. Cross-fades tint the cached mesh instead
+// of rebuilding it.
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -10,7 +12,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     private Color _color = Color.White;
     private Material? _material;
     private bool _verticesDirty = true;
-    private int _builtRevision = -1;
+    private Rect _builtRect;
     private readonly MeshBuilder _mesh = new();
     private Canvas? _canvas, _rootCanvas;
     private long _canvasHierarchy = -1;
@@ -121,17 +123,19 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         return RectNode.Rect.Contains(new Vector2(local.x, local.y));
     }
 
-    /// <summary>Rebuilds the mesh when the graphic or its node changed since the last build.</summary>
+    /// <summary>Rebuilds the mesh when the graphic or its rectangle changed since the last build.</summary>
     public void Rebuild()
     {
-        if (!_verticesDirty && _builtRevision == Node.Revision && !NeedsRebuild()) return;
+        var rect = Node is RectNode r ? r.Rect : default;
+        if (!_verticesDirty && rect == _builtRect && !NeedsRebuild()) return;
         _verticesDirty = false;
-        _builtRevision = Node.Revision;
+        _builtRect = rect;
         _mesh.Clear();
         OnPopulateMesh(_mesh);
     }
 
-    /// <summary>Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared).</summary>
+    /// <summary>Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared, or that snaps to
+    /// pixels and moved).</summary>
     protected virtual bool NeedsRebuild() => false;
 
     void ICanvasDrawable.AppendTo(DrawList list, ClipRect? clip)

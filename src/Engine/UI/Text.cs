@@ -21,6 +21,7 @@ public class Text : Graphic
     private bool _richText = true;
     private int _builtGeneration = -1;
     private float _builtPixelsPerUnit = -1;
+    private int _builtRevision = -1;
 
     /// <summary>Font used when a text has none of its own; the application sets it at start.</summary>
     public static Font? DefaultFont { get; set; }
@@ -121,8 +122,10 @@ public class Text : Graphic
         return new Vector2(gen.PreferredWidth / s.scaleFactor, gen.PreferredHeight / s.scaleFactor);
     }
 
+    // Snapped to whole screen pixels, the glyphs' place within the rectangle depends on where the node is.
     protected override bool NeedsRebuild() =>
-        (Atlas is { } a && a.Generation != _builtGeneration) || _builtPixelsPerUnit != PixelsPerUnit;
+        (Atlas is { } a && a.Generation != _builtGeneration) || _builtPixelsPerUnit != PixelsPerUnit ||
+        (_builtRevision != Node.Revision && RootCanvas is { PixelPerfect: true });
 
     /// <summary>Lays the text out for its rectangle into CachedTextGenerator and remembers the glyph atlas
     /// generation and pixel density it was laid out for; false (nothing laid out) without a font.</summary>
@@ -133,6 +136,7 @@ public class Text : Graphic
         if (atlas is null) return false;
         _builtGeneration = atlas.Generation;
         _builtPixelsPerUnit = PixelsPerUnit;
+        _builtRevision = Node.Revision;
         settings = GetGenerationSettings(RectNode.Rect.Size);
         CachedTextGenerator.Populate(_content, settings);
         return true;
@@ -165,9 +169,11 @@ public class Text : Graphic
             if (IsEmptyQuad(verts.Slice(q, 4))) continue;
             for (int k = q; k < q + 4; k++)
             {
-                var v = verts[k];
-                v.position = new Vector3(v.position.x * unitsPerPixel + offset.x, v.position.y * unitsPerPixel + offset.y, 0);
-                into[written++] = v;
+                ref var v = ref into[written++];
+                v = verts[k];
+                v.position.x = v.position.x * unitsPerPixel + offset.x;
+                v.position.y = v.position.y * unitsPerPixel + offset.y;
+                v.position.z = 0;
             }
         }
         toFill.Unappend(n - written);

@@ -77,6 +77,57 @@ public class CanvasRedrawTests : PresentationTest
         Assert.NotEqual(drawn, Drawn(canvas));
     }
 
+    // Counts its mesh builds; draws one quad over its rectangle like any plain graphic.
+    private sealed class CountedGraphic : Graphic
+    {
+        public int Builds;
+        protected override void OnPopulateMesh(MeshBuilder toFill) { Builds++; base.OnPopulateMesh(toFill); }
+    }
+
+    [Theory]
+    [InlineData("move the panel", 0)]
+    [InlineData("turn the panel", 0)]
+    [InlineData("scale the panel", 0)]
+    [InlineData("resize the graphic", 1)]
+    [InlineData("resize the panel it stretches over", 1)]
+    [InlineData("move the graphic's pivot", 1)]
+    public void A_mesh_is_built_again_only_when_its_rectangle_changes(string change, int builds)
+    {
+        var (canvas, panel, _, _, _) = Screen();
+        var node = Box(panel, "counted", Vector2.Zero, new Vector2(30, 30));
+        var graphic = node.SceneObject.AddComponent<CountedGraphic>();
+        Loop.Step(1f / 60);
+        int before = graphic.Builds;
+        var drawn = Drawn(canvas);
+        switch (change)
+        {
+            case "move the panel": panel.AnchoredPosition += new Vector2(7, 3); break;
+            case "turn the panel": panel.LocalRotation = Quaternion.Euler(0, 0, 30); break;
+            case "scale the panel": panel.LocalScale = new Vector3(2, 2, 1); break;
+            case "resize the graphic": node.SizeDelta = new Vector2(40, 30); break;
+            case "resize the panel it stretches over": node.AnchorMin = Vector2.Zero; node.AnchorMax = Vector2.One; Loop.Step(1f / 60); before = graphic.Builds; panel.SizeDelta += new Vector2(20, 0); break;
+            case "move the graphic's pivot": node.Pivot = new Vector2(0, 0); break;
+        }
+        Loop.Step(1f / 60);
+        Assert.Equal(before + builds, graphic.Builds);
+        Assert.NotEqual(drawn, Drawn(canvas));
+    }
+
+    [Fact]
+    public void A_text_on_a_pixel_perfect_canvas_that_moves_stays_on_whole_pixels()
+    {
+        var (canvas, panel, _, label, _) = Screen();
+        canvas.PixelPerfect = true;
+        foreach (var step in new[] { 0.3f, 0.45f, 0.8f })
+        {
+            panel.AnchoredPosition += new Vector2(step, step);
+            Loop.Step(1f / 60);
+            var corners = label.Mesh.ToArray().Select(v => label.Node.TransformPoint(v.position)).ToArray();
+            Assert.NotEmpty(corners);
+            Assert.All(corners, p => Assert.True(MathF.Abs(p.x - MathF.Round(p.x)) < 1e-3f && MathF.Abs(p.y - MathF.Round(p.y)) < 1e-3f, $"glyph corner at {p}"));
+        }
+    }
+
     [Fact]
     public void A_cross_fade_redraws_every_frame_until_it_has_ended()
     {
