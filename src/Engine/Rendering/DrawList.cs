@@ -32,8 +32,15 @@ public sealed class DrawList
     private readonly List<Element> _elements = new();
     private readonly List<DrawCommand> _commands = new();
     private readonly Dictionary<(object?, Material?, ClipRect?), int> _stateIds = new();
-    private readonly Dictionary<long, List<int>> _grid = new();
-    private readonly List<List<int>> _spareCells = new();
+    // The overlap grid of Finish: cells of Cell pixels over the elements' extent, at most MaxCells a side
+    // (elements beyond share the edge cells, which only costs more candidates to test). Each cell is a chain
+    // of entries in flat arrays: the first entry per cell, then per entry the element and the next entry.
+    private const int MaxCells = 64;
+    private readonly int[] _cellFirst = new int[MaxCells * MaxCells];
+    private int[] _entryElement = new int[1024], _entryNext = new int[1024];
+    private (object?, Material?, ClipRect?)[] _states = new (object?, Material?, ClipRect?)[8];
+    private (object?, Material?, ClipRect?) _lastState;
+    private int _lastStateId = -1;
     private long[] _order = Array.Empty<long>();
     private bool _finished;
 
@@ -53,7 +60,9 @@ public sealed class DrawList
     public void Clear()
     {
         _pendingCount = 0; VertexCount = 0;
+        Array.Clear(_states, 0, Math.Min(_states.Length, _stateIds.Count));
         _elements.Clear(); _commands.Clear(); _stateIds.Clear();
+        (_lastState, _lastStateId) = (default, -1);
         _finished = false;
     }
 
@@ -78,17 +87,39 @@ public sealed class DrawList
     {
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
+        ref readonly var m = ref localToScreen;
         bool plain = tint == Color.White;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < vertices.Length; i++)
+        // Nodes neither turned nor skewed (nearly every UI node) only scale and move their vertices. Each vertex is
+        // read once and written field by field where it goes: no copy of the mesh first, no vertex built aside.
+        if (m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0)
         {
-            var v = vertices[i];
-            var p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(v.position.x, v.position.y, v.position.z), localToScreen);
-            v.position = new Vector3(p.X, p.Y, p.Z);
-            if (!plain) v.color *= tint;
-            span[i] = v;
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            float sx = m.M11, sy = m.M22, sz = m.M33, tx = m.M41, ty = m.M42, tz = m.M43;
+            for (int i = 0; i < span.Length; i++)
+            {
+                ref readonly var from = ref vertices[i];
+                ref var to = ref span[i];
+                float x = from.position.x * sx + tx, y = from.position.y * sy + ty;
+                to.position.x = x; to.position.y = y; to.position.z = from.position.z * sz + tz;
+                to.color = plain ? from.color : from.color * tint;
+                to.uv0 = from.uv0; to.uv1 = from.uv1;
+                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+                minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < span.Length; i++)
+            {
+                ref readonly var from = ref vertices[i];
+                ref var to = ref span[i];
+                var t = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(from.position.x, from.position.y, from.position.z), m);
+                to.position.x = t.X; to.position.y = t.Y; to.position.z = t.Z;
+                to.color = plain ? from.color : from.color * tint;
+                to.uv0 = from.uv0; to.uv1 = from.uv1;
+                minX = MathF.Min(minX, t.X); maxX = MathF.Max(maxX, t.X);
+                minY = MathF.Min(minY, t.Y); maxY = MathF.Max(maxY, t.Y);
+            }
         }
         Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
@@ -107,8 +138,16 @@ public sealed class DrawList
     // Files the element just written at the end of the pending vertices, with its bounds in screen pixels.
     private void Commit(object? texture, Material? material, ClipRect? clip, int count, float minX, float minY, float maxX, float maxY)
     {
-        var key = (texture, material, clip);
-        if (!_stateIds.TryGetValue(key, out int state)) { state = _stateIds.Count; _stateIds[key] = state; }
+        // Elements come in runs of one state (a card's texts one after another), so the last state is tried first.
+        int state;
+        if (_lastStateId >= 0 && ReferenceEquals(_lastState.Item1, texture) && ReferenceEquals(_lastState.Item2, material) && _lastState.Item3 == clip)
+            state = _lastStateId;
+        else
+        {
+            var key = (texture, material, clip);
+            if (!_stateIds.TryGetValue(key, out state)) { state = _stateIds.Count; _stateIds[key] = state; }
+            (_lastState, _lastStateId) = (key, state);
+        }
         if (clip is { } c)
         {
             // Clipped quads only reach inside their clip rectangle, which keeps scrolled-away rows from blocking batches;
@@ -132,40 +171,49 @@ public sealed class DrawList
         int n = _elements.Count;
         if (n == 0) return;
         var elements = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_elements);
-        foreach (var list in _grid.Values) { list.Clear(); _spareCells.Add(list); }
-        _grid.Clear();
+        float left = float.MaxValue, bottom = float.MaxValue;
+        float right = float.MinValue, top = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref elements[i];
+            if (e.MaxX <= e.MinX || e.MaxY <= e.MinY) continue;
+            left = MathF.Min(left, e.MinX); bottom = MathF.Min(bottom, e.MinY);
+            right = MathF.Max(right, e.MaxX); top = MathF.Max(top, e.MaxY);
+        }
+        int originX = left == float.MaxValue ? 0 : (int)MathF.Floor(left / Cell), originY = left == float.MaxValue ? 0 : (int)MathF.Floor(bottom / Cell);
+        int columns = left == float.MaxValue ? 1 : Math.Clamp((int)MathF.Floor(right / Cell) - originX + 1, 1, MaxCells);
+        int rows = left == float.MaxValue ? 1 : Math.Clamp((int)MathF.Floor(top / Cell) - originY + 1, 1, MaxCells);
+        Array.Fill(_cellFirst, -1, 0, columns * rows);
+        int entries = 0;
         for (int i = 0; i < n; i++)
         {
             ref var e = ref elements[i];
             int depth = 0;
-            bool empty = e.MaxX <= e.MinX || e.MaxY <= e.MinY;
-            int x0 = (int)MathF.Floor(e.MinX / Cell), x1 = (int)MathF.Floor(e.MaxX / Cell);
-            int y0 = (int)MathF.Floor(e.MinY / Cell), y1 = (int)MathF.Floor(e.MaxY / Cell);
-            if (!empty)
+            if (e.MaxX > e.MinX && e.MaxY > e.MinY)
             {
-                for (int gx = x0; gx <= x1; gx++)
-                    for (int gy = y0; gy <= y1; gy++)
-                    {
-                        if (!_grid.TryGetValue(Key(gx, gy), out var cell)) continue;
-                        foreach (int j in cell)
+                int x0 = Math.Clamp((int)MathF.Floor(e.MinX / Cell) - originX, 0, columns - 1), x1 = Math.Clamp((int)MathF.Floor(e.MaxX / Cell) - originX, 0, columns - 1);
+                int y0 = Math.Clamp((int)MathF.Floor(e.MinY / Cell) - originY, 0, rows - 1), y1 = Math.Clamp((int)MathF.Floor(e.MaxY / Cell) - originY, 0, rows - 1);
+                for (int gy = y0; gy <= y1; gy++)
+                    for (int gx = x0; gx <= x1; gx++)
+                        for (int entry = _cellFirst[gy * columns + gx]; entry >= 0; entry = _entryNext[entry])
                         {
-                            ref var o = ref elements[j];
+                            ref var o = ref elements[_entryElement[entry]];
                             if (o.MaxX <= e.MinX || o.MinX >= e.MaxX || o.MaxY <= e.MinY || o.MinY >= e.MaxY) continue;
                             int d = o.State == e.State ? o.Depth : o.Depth + 1;
                             if (d > depth) depth = d;
                         }
-                    }
-                for (int gx = x0; gx <= x1; gx++)
-                    for (int gy = y0; gy <= y1; gy++)
+                for (int gy = y0; gy <= y1; gy++)
+                    for (int gx = x0; gx <= x1; gx++)
                     {
-                        long k = Key(gx, gy);
-                        if (!_grid.TryGetValue(k, out var cell))
+                        if (entries == _entryElement.Length)
                         {
-                            cell = _spareCells.Count > 0 ? _spareCells[^1] : new List<int>();
-                            if (_spareCells.Count > 0) _spareCells.RemoveAt(_spareCells.Count - 1);
-                            _grid[k] = cell;
+                            Array.Resize(ref _entryElement, entries * 2);
+                            Array.Resize(ref _entryNext, entries * 2);
                         }
-                        cell.Add(i);
+                        int cell = gy * columns + gx;
+                        _entryElement[entries] = i;
+                        _entryNext[entries] = _cellFirst[cell];
+                        _cellFirst[cell] = entries++;
                     }
             }
             e.Depth = depth;
@@ -175,7 +223,8 @@ public sealed class DrawList
         for (int i = 0; i < n; i++) _order[i] = ((long)elements[i].Depth << 42) | ((long)elements[i].State << 21) | (long)i;
         Array.Sort(_order, 0, n);
         if (_vertices.Length < _pendingCount) _vertices = new UIVertex[Math.Max(_pendingCount, _vertices.Length * 2)];
-        var states = new (object?, Material?, ClipRect?)[_stateIds.Count];
+        if (_states.Length < _stateIds.Count) _states = new (object?, Material?, ClipRect?)[Math.Max(_stateIds.Count, _states.Length * 2)];
+        var states = _states;
         foreach (var (k, id) in _stateIds) states[id] = k;
         int written = 0;
         for (int oi = 0; oi < n; oi++)
@@ -191,5 +240,4 @@ public sealed class DrawList
         }
     }
 
-    private static long Key(int x, int y) => ((long)x << 32) ^ (uint)y;
 }

@@ -29,10 +29,10 @@ public sealed class MeshBuilder
     {
         Reserve(4);
         var v = _vertices.AsSpan(VertexCount, 4);
-        v[0] = new UIVertex(new Vector3(min.x, max.y, 0), color, new Vector2(uvMin.x, uvMax.y));
-        v[1] = new UIVertex(new Vector3(max.x, max.y, 0), color, new Vector2(uvMax.x, uvMax.y));
-        v[2] = new UIVertex(new Vector3(max.x, min.y, 0), color, new Vector2(uvMax.x, uvMin.y));
-        v[3] = new UIVertex(new Vector3(min.x, min.y, 0), color, new Vector2(uvMin.x, uvMin.y));
+        v[0].Set(min.x, max.y, color, uvMin.x, uvMax.y);
+        v[1].Set(max.x, max.y, color, uvMax.x, uvMax.y);
+        v[2].Set(max.x, min.y, color, uvMax.x, uvMin.y);
+        v[3].Set(min.x, min.y, color, uvMin.x, uvMin.y);
         VertexCount += 4;
     }
 

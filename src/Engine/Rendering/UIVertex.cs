@@ -16,4 +16,14 @@ public struct UIVertex
     {
         this.position = position; this.color = color; this.uv0 = uv0; uv1 = default;
     }
+
+    // Field by field in place, for the mesh steps' inner loops: a vertex built aside and copied into an array
+    // makes the processor wait until its parts are stored before it can read it whole.
+    internal void Set(float x, float y, Color c, float u, float v)
+    {
+        position.x = x; position.y = y; position.z = 0;
+        color = c;
+        uv0.x = u; uv0.y = v;
+        uv1 = default;
+    }
 }

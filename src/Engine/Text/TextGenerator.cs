@@ -45,6 +45,15 @@ public sealed class TextGenerator
         public bool breakAfter;  // a line may break after this character
         public bool newline;
         public float advance;
+
+        // Field by field in place: a glyph built aside and copied in makes the processor wait for its parts.
+        public void Reset(Color c)
+        {
+            info = default;
+            color = c;
+            visible = breakAfter = newline = false;
+            advance = 0;
+        }
     }
 
     /// <summary>Lays out <paramref name="text"/> with <paramref name="settings"/>.</summary>
@@ -143,10 +152,10 @@ public sealed class TextGenerator
         {
             char c = text[i];
             ref var g = ref _glyphs[i];
-            g = new Glyph { color = color };
+            g.Reset(color);
             if (settings.richText && c == '<' && TryReadTag(text, i, out int tagEnd, out var tagColor, out bool closesColor))
             {
-                for (int k = i; k <= tagEnd; k++) _glyphs[k] = new Glyph { color = color };
+                for (int k = i; k <= tagEnd; k++) _glyphs[k].Reset(color);
                 if (tagColor is { } tc) { colors.Push(color); color = tc; }
                 else if (closesColor && colors.Count > 0) color = colors.Pop();
                 i = tagEnd;
@@ -201,14 +210,14 @@ public sealed class TextGenerator
 
     private void AddGlyphQuad(float pen, float lineTop, in Glyph g)
     {
-        var i = g.info;
+        ref readonly var i = ref g.info;
         float l = pen + i.OffsetX, t = lineTop - i.OffsetY, r = l + i.Width, b = t - i.Height;
         var uv = i.Uv;
         var v = _verts.AsSpan(VertexCount, 4);
-        v[0] = new UIVertex(new Vector3(l, t, 0), g.color, new Vector2(uv.x, uv.y + uv.height));
-        v[1] = new UIVertex(new Vector3(r, t, 0), g.color, new Vector2(uv.x + uv.width, uv.y + uv.height));
-        v[2] = new UIVertex(new Vector3(r, b, 0), g.color, new Vector2(uv.x + uv.width, uv.y));
-        v[3] = new UIVertex(new Vector3(l, b, 0), g.color, new Vector2(uv.x, uv.y));
+        v[0].Set(l, t, g.color, uv.x, uv.y + uv.height);
+        v[1].Set(r, t, g.color, uv.x + uv.width, uv.y + uv.height);
+        v[2].Set(r, b, g.color, uv.x + uv.width, uv.y);
+        v[3].Set(l, b, g.color, uv.x, uv.y);
         VertexCount += 4;
     }
 
@@ -216,10 +225,10 @@ public sealed class TextGenerator
     private void AddEmptyQuad(float pen, float baseline, float advance, Color color)
     {
         var v = _verts.AsSpan(VertexCount, 4);
-        v[0] = new UIVertex(new Vector3(pen, baseline, 0), color, default);
-        v[1] = new UIVertex(new Vector3(pen + advance, baseline, 0), color, default);
-        v[2] = new UIVertex(new Vector3(pen + advance, baseline, 0), color, default);
-        v[3] = new UIVertex(new Vector3(pen, baseline, 0), color, default);
+        v[0].Set(pen, baseline, color, 0, 0);
+        v[1].Set(pen + advance, baseline, color, 0, 0);
+        v[2].Set(pen + advance, baseline, color, 0, 0);
+        v[3].Set(pen, baseline, color, 0, 0);
         VertexCount += 4;
     }
 

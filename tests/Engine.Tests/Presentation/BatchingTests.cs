@@ -19,6 +19,9 @@ public class BatchingTests : PresentationTest
     [InlineData("atlas@0 font@5 atlas@100", "atlas:2 font:1")]            // the far atlas quad joins the first
     [InlineData("atlas@0 font@5 atlas@8", "atlas:1 font:1 atlas:1")]      // it overlaps the font quad: order kept
     [InlineData("atlas@0 atlas@5 font@50 font@60", "atlas:2 font:2")]
+    // Spread far wider than the overlap grid, either side of the origin: far elements share its edge cells.
+    [InlineData("atlas@0 font@9000 atlas@9005 atlas@20000", "atlas:2 font:1 atlas:1")]
+    [InlineData("atlas@-9000 font@-8995 atlas@0 font@30000", "atlas:2 font:2")]
     public void Non_overlapping_elements_of_one_state_join_while_overlaps_keep_their_order(string elements, string expected)
     {
         var list = new DrawList();
