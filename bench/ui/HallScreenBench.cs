@@ -1,8 +1,8 @@
 // The hall screen of the UI benchmark: 1,000 UI nodes (100 room cards of a 10 x 10 grid, each a background
 // image, an icon and eight texts; images of one atlas, texts of one font). Our own CPU per frame (layout, meshes,
-// the draw list and its batching) for an unchanged frame and for a frame in which every card moved and every
-// text changed, against the raw calls alone: the very same quads issued through raylib's immediate mode, timed
-// without the flush that hands them to the GL driver. What the driver then does (under the test display a
+// the draw list and its batching) for an unchanged frame, a frame in which every card moved, and one in which
+// every card moved and every text changed, against the raw calls alone: the very same quads issued through
+// raylib's immediate mode, timed without the flush that hands them to the GL driver. What the driver then does (under the test display a
 // software rasteriser) is shown for scale, ours and raylib's, but counts in neither figure.
 using System.Diagnostics;
 using Engine;
@@ -39,7 +39,10 @@ public static class HallScreenBench
         var rooms = texts.Select((_, i) => $"Room {i:000}").ToArray();
         var tables = texts.Select((_, i) => $"Table {i:000}").ToArray();
 
-        // The figures take turns, frame by frame, so the machine's load falls on each alike; medians.
+        // The figures take turns, frame by frame, so the machine's load falls on each alike; medians. Each starts
+        // right after a frame went to the GL driver, as a real frame's work does: under the test display the driver
+        // rasterises on the processor and leaves the caches cold for whatever runs next, ours or raylib's.
+        var moved = new double[Frames];
         var changed = new double[Frames];
         var unchanged = new double[Frames];
         var raw = new double[Frames];
@@ -47,6 +50,27 @@ public static class HallScreenBench
         var submit = new double[Frames];
         for (int frame = -20; frame < Frames; frame++)
         {
+            // The raw calls: the same quads and textures through raylib's immediate mode, then its flush, apart.
+            device.BeginFrame(Engine.Color.Black);
+            long t3 = Stopwatch.GetTimestamp();
+            ImmediateQuads(list, ids);
+            long t4 = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            long t5 = Stopwatch.GetTimestamp();
+            device.EndFrame();
+
+            // Ours, every card moved (as a tween or a scroll moves a screen): the meshes stand, placements change.
+            long m0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < cards.Count; i++) cards[i].AnchoredPosition = new Vector2(cards[i].AnchoredPosition.x, (frame & 1) == 0 ? 1 : -1);
+            FrameRenderer.UpdateCanvases(w, h);
+            _ = list.Commands;
+            long m1 = Stopwatch.GetTimestamp();
+            device.BeginFrame(Engine.Color.Black);
+            long t6 = Stopwatch.GetTimestamp();
+            device.Draw(list);
+            long t7 = Stopwatch.GetTimestamp();
+            device.EndFrame();
+
             // Ours, everything changed: every card moved (layout and transforms), every text new (layout of glyphs).
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < cards.Count; i++) cards[i].AnchoredPosition = new Vector2(cards[i].AnchoredPosition.x, (frame & 1) == 0 ? -2 : 2);
@@ -59,22 +83,11 @@ public static class HallScreenBench
             FrameRenderer.UpdateCanvases(w, h);
             _ = list.Commands;
             long t2 = Stopwatch.GetTimestamp();
-
-            // The raw calls: the same quads and textures through raylib's immediate mode, then its flush, apart.
             device.BeginFrame(Engine.Color.Black);
-            long t3 = Stopwatch.GetTimestamp();
-            ImmediateQuads(list, ids);
-            long t4 = Stopwatch.GetTimestamp();
-            Rlgl.DrawRenderBatchActive();
-            long t5 = Stopwatch.GetTimestamp();
-            device.EndFrame();
-
-            device.BeginFrame(Engine.Color.Black);
-            long t6 = Stopwatch.GetTimestamp();
             device.Draw(list);
-            long t7 = Stopwatch.GetTimestamp();
             device.EndFrame();
             if (frame < 0) continue;
+            moved[frame] = Ms(m0, m1);
             changed[frame] = Ms(t0, t1);
             unchanged[frame] = Ms(t1, t2);
             raw[frame] = Ms(t3, t4);
@@ -82,11 +95,12 @@ public static class HallScreenBench
             submit[frame] = Ms(t6, t7);
         }
         int ourCalls = device.DrawCalls;
-        double rawMs = Median(raw), changedMs = Median(changed);
+        double rawMs = Median(raw), movedMs = Median(moved), changedMs = Median(changed);
 
         Console.WriteLine($"ui bench (1): hall screen of {texts.Count + cards.Count * 2} UI nodes ({cards.Count * 2} images, {texts.Count} texts), {quads} quads per frame, {commands} texture runs");
         Console.WriteLine(FormattableString.Invariant($"  baseline  the raw calls: raylib immediate quads, the same quads and textures   {rawMs,8:0.000} ms/frame"));
         Console.WriteLine(FormattableString.Invariant($"  ours      unchanged frame: layout, mesh and draw list checks                {Median(unchanged),8:0.000} ms/frame   goal <= 0.100 ms"));
+        Console.WriteLine(FormattableString.Invariant($"  ours      changed frame: every node moved                                  {movedMs,8:0.000} ms/frame   ratio {movedMs / rawMs:0.00}x   goal <= 2x"));
         Console.WriteLine(FormattableString.Invariant($"  ours      changed frame: every node moved, every text new                   {changedMs,8:0.000} ms/frame   ratio {changedMs / rawMs:0.00}x   goal <= 2x"));
         Console.WriteLine(FormattableString.Invariant($"  for scale, with the GL driver's work: raylib's flush of the raw calls {Median(rawFlush):0.000} ms, our submission {Median(submit):0.000} ms"));
         Console.WriteLine($"  draw calls: ours {ourCalls} (goal at most 20)");
