@@ -163,10 +163,10 @@ public static class TweenBench
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec { public long Seconds; public long Nanoseconds; }
+    struct Timespec { public long Seconds; public long Nanoseconds; }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec time);
+    static extern int ClockGetTime(int clock, out Timespec time);
 
     const int ThreadCpuClock = 3;
 

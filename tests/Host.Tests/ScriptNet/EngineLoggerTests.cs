@@ -53,7 +53,7 @@ public sealed class EngineLoggerTests
         ILog logger = new PelmoraFrame_EngineLogger();
         logger.Write(NetEvents.UnknownResponse, 7);
         logger.Exception(NetEvents.DispatchFailed, Failure);
-        Assert.Empty(log.Entries.Where(e => e.Text.StartsWith("SESSION ")));
+        Assert.DoesNotContain(log.Entries, e => e.Text.StartsWith("SESSION "));
 
         engine.Loop.Step(4, PumpedEngine.Frame);
         var written = log.Entries.Where(e => e.Text.StartsWith("SESSION ")).Select(e => (e.Type, e.Text));

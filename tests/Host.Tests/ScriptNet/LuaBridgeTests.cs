@@ -93,6 +93,7 @@ public sealed class LuaBridgeTests
         var expected = new[] { "warning: moves three of 12", "plain words", "error: 42", "error: fatal True" };
         Assert.Equal(expected, lines.Where(expected.Contains));
     }
+
     [Fact]
     public void A_peers_bad_frames_cost_it_its_session_but_do_not_fail_the_run()
     {
@@ -100,13 +101,20 @@ public sealed class LuaBridgeTests
         using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(1);
-        var peer = Task.Run(() =>
+        // A thread of its own rather than a task: the test waits for it with a time limit, and a listener closed
+        // under it (the test failed early) ends it quietly instead of taking the process down.
+        var peer = new Thread(() =>
         {
-            using var socket = listener.Accept();
-            socket.Send(new byte[] { 0x04, 0x00, 0x01, 0x02, 0x01, 0x00, 0x00, 0x00 });
-            socket.ReceiveTimeout = 5000;
-            try { while (socket.Receive(new byte[64]) > 0) { } } catch (SocketException) { }
-        });
+            try
+            {
+                using var socket = listener.Accept();
+                socket.Send(new byte[] { 0x04, 0x00, 0x01, 0x02, 0x01, 0x00, 0x00, 0x00 });
+                socket.ReceiveTimeout = 5000;
+                while (socket.Receive(new byte[64]) > 0) { }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        }) { IsBackground = true };
+        peer.Start();
         var script = $$"""
             events = {}
             local args = IO.LauncherArgs.New()
@@ -128,11 +136,11 @@ public sealed class LuaBridgeTests
             finally { Console.SetError(standardError); }
             var log = errors.ToString();
             Assert.True(exit == 0, log);
-            Assert.True(peer.Wait(5000), "the session never ended the peer's connection");
             Assert.Equal(new object?[] { "OnOpen:0", "OnClose:PackError", null },
                 LuaManager.inst!.lua!.DoString("return events[1], events[2], events[3]", "=check"));
             Assert.DoesNotContain("exception:", log);
             Assert.DoesNotContain("   at ", log);
+            Assert.True(peer.Join(5000), "the session never ended the peer's connection");
         }
         finally
         {
