@@ -2,7 +2,9 @@
 // element by element (one graphic, one sprite) in drawing order; Finish groups them into commands
 // of equal state (texture, material, clip). An element may move ahead of earlier elements it does
 // not overlap, so a screen of one atlas and one font becomes a handful of draw calls while every
-// overlap still draws in the original order.
+// overlap still draws in the original order. A graphic's mesh is not copied when it arrives: Finish
+// reads it and maps it to the screen straight into its place in drawing order, so each vertex is
+// written once per build.
 namespace Engine.Rendering;
 
 /// <summary>A screen rectangle in whole pixels (origin bottom-left) that drawing is clipped to.</summary>
@@ -44,9 +46,15 @@ public sealed class DrawList
     private long[] _order = Array.Empty<long>();
     private bool _finished;
 
+    // Meshes added by reference (see AddMesh), mapped to the screen only when the list is finished.
+    private readonly List<PlacedMesh> _placed = new();
+
+    private readonly record struct PlacedMesh(UIVertex[] Vertices, System.Numerics.Matrix4x4 LocalToScreen, Color Tint);
+
     private struct Element
     {
-        public int State, First, Count, Depth;
+        // Placed is the element's entry in _placed, or -1 when its vertices already lie in _pending from First.
+        public int State, First, Count, Depth, Placed;
         public float MinX, MinY, MaxX, MaxY;
     }
 
@@ -61,7 +69,7 @@ public sealed class DrawList
     {
         _pendingCount = 0; VertexCount = 0;
         Array.Clear(_states, 0, Math.Min(_states.Length, _stateIds.Count));
-        _elements.Clear(); _commands.Clear(); _stateIds.Clear();
+        _elements.Clear(); _commands.Clear(); _stateIds.Clear(); _placed.Clear();
         (_lastState, _lastStateId) = (default, -1);
         _finished = false;
     }
@@ -78,7 +86,7 @@ public sealed class DrawList
             minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
             minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
         }
-        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
+        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY, -1);
     }
 
     /// <summary>Appends one element's quads given in a node's local space, mapped to screen pixels by
@@ -87,41 +95,64 @@ public sealed class DrawList
     {
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
-        ref readonly var m = ref localToScreen;
-        bool plain = tint == Color.White;
+        Map(vertices, span, localToScreen, tint);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        // Nodes neither turned nor skewed (nearly every UI node) only scale and move their vertices. Each vertex is
-        // read once and written field by field where it goes: no copy of the mesh first, no vertex built aside.
+        foreach (ref readonly var v in span)
+        {
+            minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
+            minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
+        }
+        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY, -1);
+    }
+
+    /// <summary>Appends a mesh given in a node's local space, whose vertices lie between <paramref name="localMin"/> and <paramref name="localMax"/>:
+    /// the vertices are read, mapped to screen pixels by <paramref name="localToScreen"/> and tinted only when the
+    /// list is finished, straight into their place in drawing order. So the mesh must stand until then (a canvas
+    /// finishes its list as soon as it has built it).</summary>
+    public void AddMesh(object? texture, Material? material, ClipRect? clip, MeshBuilder mesh, Vector2 localMin, Vector2 localMax, in System.Numerics.Matrix4x4 localToScreen, Color tint)
+    {
+        if (mesh.VertexCount == 0) return;
+        _finished = false;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // The corners of the local bounds, mapped: exact for a node neither turned nor skewed, else a box around it.
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(
+                (k & 1) == 0 ? localMin.x : localMax.x, (k & 2) == 0 ? localMin.y : localMax.y, 0), localToScreen);
+            minX = MathF.Min(minX, corner.X); maxX = MathF.Max(maxX, corner.X);
+            minY = MathF.Min(minY, corner.Y); maxY = MathF.Max(maxY, corner.Y);
+        }
+        if (Commit(texture, material, clip, mesh.VertexCount, minX, minY, maxX, maxY, _placed.Count))
+            _placed.Add(new PlacedMesh(mesh.Buffer, localToScreen, tint));
+    }
+
+    // Maps local vertices to the screen and tints them. Nodes neither turned nor skewed (nearly every UI node) only
+    // scale and move their vertices; others are transformed vertex by vertex, read once and written field by field.
+    private static void Map(ReadOnlySpan<UIVertex> vertices, Span<UIVertex> into, in System.Numerics.Matrix4x4 m, Color tint)
+    {
+        bool plain = tint == Color.White;
         if (m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0)
         {
+            // Copied whole (the fastest copy there is), then the positions moved where they lie.
             float sx = m.M11, sy = m.M22, sz = m.M33, tx = m.M41, ty = m.M42, tz = m.M43;
-            for (int i = 0; i < span.Length; i++)
+            vertices.CopyTo(into);
+            for (int i = 0; i < into.Length; i++)
             {
-                ref readonly var from = ref vertices[i];
-                ref var to = ref span[i];
-                float x = from.position.x * sx + tx, y = from.position.y * sy + ty;
-                to.position.x = x; to.position.y = y; to.position.z = from.position.z * sz + tz;
-                to.color = plain ? from.color : from.color * tint;
-                to.uv0 = from.uv0; to.uv1 = from.uv1;
-                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
-                minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+                ref var p = ref into[i].position;
+                p.x = p.x * sx + tx; p.y = p.y * sy + ty; p.z = p.z * sz + tz;
             }
+            if (!plain) for (int i = 0; i < into.Length; i++) into[i].color *= tint;
+            return;
         }
-        else
+        for (int i = 0; i < vertices.Length; i++)
         {
-            for (int i = 0; i < span.Length; i++)
-            {
-                ref readonly var from = ref vertices[i];
-                ref var to = ref span[i];
-                var t = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(from.position.x, from.position.y, from.position.z), m);
-                to.position.x = t.X; to.position.y = t.Y; to.position.z = t.Z;
-                to.color = plain ? from.color : from.color * tint;
-                to.uv0 = from.uv0; to.uv1 = from.uv1;
-                minX = MathF.Min(minX, t.X); maxX = MathF.Max(maxX, t.X);
-                minY = MathF.Min(minY, t.Y); maxY = MathF.Max(maxY, t.Y);
-            }
+            ref readonly var from = ref vertices[i];
+            ref var to = ref into[i];
+            var t = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(from.position.x, from.position.y, from.position.z), m);
+            to.position.x = t.X; to.position.y = t.Y; to.position.z = t.Z;
+            to.color = plain ? from.color : from.color * tint;
+            to.uv0 = from.uv0; to.uv1 = from.uv1;
         }
-        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY);
     }
 
     /// <summary>Appends one element's quads given in a node's local space, mapped to screen pixels by <paramref name="localToScreen"/>.</summary>
@@ -135,8 +166,9 @@ public sealed class DrawList
         return _pending.AsSpan(_pendingCount, count);
     }
 
-    // Files the element just written at the end of the pending vertices, with its bounds in screen pixels.
-    private void Commit(object? texture, Material? material, ClipRect? clip, int count, float minX, float minY, float maxX, float maxY)
+    // Files an element with its bounds in screen pixels: the one just written at the end of the pending vertices
+    // (placed -1), or the placed mesh of that number. False when its clip leaves nothing of it to draw.
+    private bool Commit(object? texture, Material? material, ClipRect? clip, int count, float minX, float minY, float maxX, float maxY, int placed)
     {
         // Elements come in runs of one state (a card's texts one after another), so the last state is tried first.
         int state;
@@ -153,17 +185,18 @@ public sealed class DrawList
             // Clipped quads only reach inside their clip rectangle, which keeps scrolled-away rows from blocking batches;
             // an element wholly outside it (a row of a long list far from view) is dropped.
             minX = Math.Max(minX, c.X); minY = Math.Max(minY, c.Y); maxX = Math.Min(maxX, c.X + c.Width); maxY = Math.Min(maxY, c.Y + c.Height);
-            if (maxX <= minX || maxY <= minY) { VertexCount = _pendingCount; return; }
+            if (maxX <= minX || maxY <= minY) return false;
         }
-        _elements.Add(new Element { State = state, First = _pendingCount, Count = count, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
-        _pendingCount += count;
-        VertexCount = _pendingCount;
+        _elements.Add(new Element { State = state, First = placed < 0 ? _pendingCount : 0, Count = count, Placed = placed, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY });
+        if (placed < 0) _pendingCount += count;
+        VertexCount += count;
+        return true;
     }
 
     // Depth of an element: one more than the deepest earlier element it overlaps that has another
     // state, or the same depth as an overlapping one of its own state. Sorting by (depth, state)
     // keeps every overlapping pair in order and brings equal states together.
-    private void Finish()
+    internal void Finish()
     {
         if (_finished) return;
         _finished = true;
@@ -222,7 +255,7 @@ public sealed class DrawList
         if (_order.Length < n) _order = new long[Math.Max(n, _order.Length * 2)];
         for (int i = 0; i < n; i++) _order[i] = ((long)elements[i].Depth << 42) | ((long)elements[i].State << 21) | (long)i;
         Array.Sort(_order, 0, n);
-        if (_vertices.Length < _pendingCount) _vertices = new UIVertex[Math.Max(_pendingCount, _vertices.Length * 2)];
+        if (_vertices.Length < VertexCount) _vertices = new UIVertex[Math.Max(VertexCount, _vertices.Length * 2)];
         if (_states.Length < _stateIds.Count) _states = new (object?, Material?, ClipRect?)[Math.Max(_stateIds.Count, _states.Length * 2)];
         var states = _states;
         foreach (var (k, id) in _stateIds) states[id] = k;
@@ -230,7 +263,12 @@ public sealed class DrawList
         for (int oi = 0; oi < n; oi++)
         {
             ref var e = ref elements[(int)(_order[oi] & IndexMask)];
-            _pending.AsSpan(e.First, e.Count).CopyTo(_vertices.AsSpan(written));
+            if (e.Placed < 0) _pending.AsSpan(e.First, e.Count).CopyTo(_vertices.AsSpan(written));
+            else
+            {
+                var mesh = _placed[e.Placed];
+                Map(mesh.Vertices.AsSpan(0, e.Count), _vertices.AsSpan(written, e.Count), mesh.LocalToScreen, mesh.Tint);
+            }
             var (tex, mat, clip) = states[e.State];
             int last = _commands.Count - 1;
             if (last >= 0 && _commands[last] is var cmd && ReferenceEquals(cmd.Texture, tex) && ReferenceEquals(cmd.Material, mat) && cmd.Clip == clip)

@@ -12,6 +12,22 @@ public sealed class MeshBuilder
     /// <summary>The vertices added so far, four per quad in the order top-left, top-right, bottom-right, bottom-left.</summary>
     public ReadOnlySpan<UIVertex> Vertices => _vertices.AsSpan(0, VertexCount);
 
+    /// <summary>The array the vertices lie in, from 0 (replaced when the mesh grows): what a draw list reads later.</summary>
+    internal UIVertex[] Buffer => _vertices;
+
+    /// <summary>The smallest and largest x and y of the vertices (both zero without any).</summary>
+    public (Vector2 Min, Vector2 Max) Bounds()
+    {
+        if (VertexCount == 0) return (Vector2.Zero, Vector2.Zero);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in Vertices)
+        {
+            minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
+            minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
+        }
+        return (new Vector2(minX, minY), new Vector2(maxX, maxY));
+    }
+
     /// <summary>Removes every vertex.</summary>
     public void Clear() => VertexCount = 0;
 

@@ -113,6 +113,8 @@ public sealed class Canvas : Behaviour
         (_builtScaled, _builtUnscaled) = (scaled, unscaled);
         DrawList.Clear();
         Collect(Node, null, DrawList);
+        // Finished at once: the list reads the graphics' meshes now, before anything can build one anew.
+        DrawList.Finish();
     }
 
     private long _builtStamp = -1;

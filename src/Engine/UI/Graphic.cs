@@ -13,6 +13,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
     private Material? _material;
     private bool _verticesDirty = true;
     private Rect _builtRect;
+    private Vector2 _meshMin, _meshMax;
     private readonly MeshBuilder _mesh = new();
     private Canvas? _canvas, _rootCanvas;
     private long _canvasHierarchy = -1;
@@ -132,6 +133,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         _builtRect = rect;
         _mesh.Clear();
         OnPopulateMesh(_mesh);
+        (_meshMin, _meshMax) = _mesh.Bounds();
     }
 
     /// <summary>Extra reasons a subclass has to rebuild (a text whose glyph atlas was cleared, or that snaps to
@@ -153,7 +155,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         if (_mesh.VertexCount == 0) return;
         var tint = CurrentTint;
         if (tint.a <= 0) return;
-        list.Add(MainTexture, _material, clip, _mesh.Vertices, Node.LocalToWorld, tint);
+        list.AddMesh(MainTexture, _material, clip, _mesh, _meshMin, _meshMax, Node.LocalToWorld, tint);
     }
 
     protected internal override void OnEnable() => SetVerticesDirty();

@@ -46,6 +46,44 @@ public class BatchingTests : PresentationTest
         Assert.Equal(2, list.Commands.Single().VertexCount / 4);
     }
 
+    [Theory]
+    [InlineData("moved", "")]
+    [InlineData("moved and scaled", "")]
+    [InlineData("turned", "")]
+    [InlineData("moved", "tinted")]
+    [InlineData("turned", "clipped")]
+    public void A_mesh_added_whole_draws_as_its_vertices_mapped_one_by_one(string placement, string also)
+    {
+        var mesh = new MeshBuilder();
+        mesh.AddRect(new Vector2(-10, -5), new Vector2(10, 5), Vector2.Zero, Vector2.One, new Color(0.5f, 1, 1, 1));
+        mesh.AddRect(new Vector2(12, -5), new Vector2(20, 5), Vector2.Zero, Vector2.One, Color.White);
+        var m = placement switch
+        {
+            "moved" => System.Numerics.Matrix4x4.CreateTranslation(300, 200, 0),
+            "moved and scaled" => System.Numerics.Matrix4x4.CreateScale(2, 3, 1) * System.Numerics.Matrix4x4.CreateTranslation(300, 200, 0),
+            _ => System.Numerics.Matrix4x4.CreateRotationZ(0.6f) * System.Numerics.Matrix4x4.CreateTranslation(300, 200, 0),
+        };
+        var tint = also == "tinted" ? new Color(1, 0.5f, 0.5f, 0.8f) : Color.White;
+        ClipRect? clip = also == "clipped" ? new ClipRect(0, 0, 302, 400) : null;
+        var (min, max) = mesh.Bounds();
+        // Each list: a quad of the font under the mesh, the mesh, a quad of the atlas over it. The font quad
+        // overlaps the mesh, so the mesh must stay after it however the list batches.
+        var whole = new DrawList();
+        var copied = new DrawList();
+        foreach (var list in new[] { whole, copied })
+        {
+            list.Add(Font, null, null, Quad(295, 195, 10));
+            if (list == whole) list.AddMesh(Atlas, null, clip, mesh, min, max, m, tint);
+            else list.Add(Atlas, null, clip, mesh.Vertices, m, tint);
+            list.Add(Atlas, null, null, Quad(0, 600, 10));
+        }
+        string Drawn(DrawList list) => string.Join(" ", list.Commands.Select(c => $"{(c.Texture == Atlas ? "atlas" : "font")}:{c.VertexCount / 4}")) + " | " +
+            string.Join(";", list.Vertices.ToArray().Select(v => $"{v.position.x:0.###},{v.position.y:0.###},{v.color},{v.uv0.x}"));
+        Assert.Equal(Drawn(copied), Drawn(whole));
+        // A clip is a state of its own: the clipped mesh does not join the unclipped atlas quad.
+        Assert.Equal(clip is null ? "font:1 atlas:3" : "font:1 atlas:1 atlas:2", Drawn(whole).Split(" | ")[0]);
+    }
+
     [Fact]
     public void A_list_of_labelled_buttons_draws_in_a_few_calls()
     {
