@@ -8,20 +8,22 @@ namespace Pelmora.App.Showcase;
 
 public sealed class VerticalGradient : Graphic
 {
+    private Color _top = Color.White, _bottom = Color.Black;
+
     /// <summary>Colour along the top edge.</summary>
-    public Color Top { get; set; } = Color.White;
+    public Color Top { get => _top; set { _top = value; SetVerticesDirty(); } }
     /// <summary>Colour along the bottom edge.</summary>
-    public Color Bottom { get; set; } = Color.Black;
+    public Color Bottom { get => _bottom; set { _bottom = value; SetVerticesDirty(); } }
 
     protected override void OnPopulateMesh(MeshBuilder toFill)
     {
         toFill.Clear();
         var r = RectNode.Rect;
         Span<UIVertex> q = stackalloc UIVertex[4];
-        q[0] = new UIVertex(new Vector3(r.x, r.y + r.height, 0), Top * Color, new Vector2(0, 1));
-        q[1] = new UIVertex(new Vector3(r.x + r.width, r.y + r.height, 0), Top * Color, new Vector2(1, 1));
-        q[2] = new UIVertex(new Vector3(r.x + r.width, r.y, 0), Bottom * Color, new Vector2(1, 0));
-        q[3] = new UIVertex(new Vector3(r.x, r.y, 0), Bottom * Color, new Vector2(0, 0));
+        q[0] = new UIVertex(new Vector3(r.x, r.y + r.height, 0), _top * Color, new Vector2(0, 1));
+        q[1] = new UIVertex(new Vector3(r.x + r.width, r.y + r.height, 0), _top * Color, new Vector2(1, 1));
+        q[2] = new UIVertex(new Vector3(r.x + r.width, r.y, 0), _bottom * Color, new Vector2(1, 0));
+        q[3] = new UIVertex(new Vector3(r.x, r.y, 0), _bottom * Color, new Vector2(0, 0));
         toFill.AddQuad(q);
     }
 }
