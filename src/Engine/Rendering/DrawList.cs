@@ -80,13 +80,8 @@ public sealed class DrawList
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
         vertices.CopyTo(span);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (ref readonly var v in span)
-        {
-            minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
-            minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
-        }
-        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY, -1);
+        var (min, max) = MeshBuilder.BoundsOf(span);
+        Commit(texture, material, clip, span.Length, min.x, min.y, max.x, max.y, -1);
     }
 
     /// <summary>Appends one element's quads given in a node's local space, mapped to screen pixels by
@@ -96,13 +91,8 @@ public sealed class DrawList
         if (vertices.Length == 0) return;
         var span = Reserve(vertices.Length);
         Map(vertices, span, localToScreen, tint);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (ref readonly var v in span)
-        {
-            minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
-            minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
-        }
-        Commit(texture, material, clip, span.Length, minX, minY, maxX, maxY, -1);
+        var (min, max) = MeshBuilder.BoundsOf(span);
+        Commit(texture, material, clip, span.Length, min.x, min.y, max.x, max.y, -1);
     }
 
     /// <summary>Appends a mesh given in a node's local space, whose vertices lie between <paramref name="localMin"/> and <paramref name="localMax"/>:

@@ -16,11 +16,13 @@ public sealed class MeshBuilder
     internal UIVertex[] Buffer => _vertices;
 
     /// <summary>The smallest and largest x and y of the vertices (both zero without any).</summary>
-    public (Vector2 Min, Vector2 Max) Bounds()
+    public (Vector2 Min, Vector2 Max) Bounds() => VertexCount == 0 ? (Vector2.Zero, Vector2.Zero) : BoundsOf(Vertices);
+
+    /// <summary>The smallest and largest x and y of <paramref name="vertices"/> (at least one).</summary>
+    internal static (Vector2 Min, Vector2 Max) BoundsOf(ReadOnlySpan<UIVertex> vertices)
     {
-        if (VertexCount == 0) return (Vector2.Zero, Vector2.Zero);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (ref readonly var v in Vertices)
+        foreach (ref readonly var v in vertices)
         {
             minX = MathF.Min(minX, v.position.x); maxX = MathF.Max(maxX, v.position.x);
             minY = MathF.Min(minY, v.position.y); maxY = MathF.Max(maxY, v.position.y);
