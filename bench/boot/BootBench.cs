@@ -80,7 +80,7 @@ public static class BootBench
         Application.PackagedDataPath = packaged;
         Directory.CreateDirectory(data);
         var paths = PathRules.Compute(Util.GetPlatform(), data, packaged, AppInfo.centerName);
-        (Util.dataPath, Util.userPath, Util.logPath, Util.wwwPath) = (paths.DataPath, paths.UserPath, paths.LogPath, paths.WwwPath);
+        Util.UsePaths(paths);
         LuaManager.isStartOk = false;
         PelmoraFrame_GameManager.Inst = new PelmoraFrame_GameManager();
         FirstScene.Build();
