@@ -54,6 +54,8 @@ function Event:Call(...)
     if not ok then LuaErrors.Report(tostring(err)) end
   end
 end
+-- Kept on Event too: scripts may call it by that name.
+Event.__call = Event.Call
 EventMeta.__call = Event.Call
 
 _G.Event = Event
