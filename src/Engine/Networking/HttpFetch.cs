@@ -44,7 +44,7 @@ public static class HttpFetch
         long? length = content.Headers.ContentLength;
         if (length > limit) throw new HttpFetchException($"the answer's body is {Size(length.Value)}, more than the limit of {Size(limit)}");
         await using var stream = await content.ReadAsStreamAsync(token);
-        using var buffer = new MemoryStream(length is > 0 ? (int)length.Value : 16 * 1024);
+        using var buffer = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)length.Value : 16 * 1024);
         var chunk = new byte[64 * 1024];
         int n;
         while ((n = await stream.ReadAsync(chunk, token)) > 0)
