@@ -1,6 +1,7 @@
 // Session: the request pool. Each request takes the next 16-bit serial and waits in the pool for its response;
 // the peer's requests are answered with a Response carrying the handler's error number.
 using System.Buffers.Binary;
+using System.Text;
 
 namespace ioframework;
 
@@ -80,6 +81,14 @@ public sealed partial class Session
     private void Response(ushort en, ushort serial, byte[]? data, Action<bool>? cb)
     {
         var length = data?.Length ?? 0;
+        if (PatternSize + SerialSize + ErrorNoSize + length > MaxMessageSize)
+        {
+            // Dropped, the peer would wait for an answer that never comes; it learns instead that this one could not be sent.
+            WarnTooLarge(PatternSize + SerialSize + ErrorNoSize + length);
+            en = (ushort)NetError.Write;
+            data = Encoding.UTF8.GetBytes($"the answer of {length} bytes is larger than the {MaxMessageSize - PatternSize - SerialSize - ErrorNoSize} bytes a response can carry");
+            length = data.Length;
+        }
         var message = new byte[PatternSize + SerialSize + ErrorNoSize + length];
         message[0] = (byte)Pattern.Response;
         BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), serial);

@@ -55,7 +55,7 @@ public partial class Util
     /// <summary>The name of the platform the application runs on; "UNKNOWN" outside the known ones.</summary>
     public static string GetPlatform() => PlatformName(Engine.Application.Platform);
 
-    /// <summary>The name for an engine platform; the Linux desktop player is "LINUX".</summary>
+    /// <summary>The name for an engine platform; "UNKNOWN" for every platform outside the table, the Linux desktop player included.</summary>
     public static string PlatformName(Engine.RuntimePlatform platform) => platform switch
     {
         Engine.RuntimePlatform.OSXEditor => "OSXEditor",
@@ -64,7 +64,6 @@ public partial class Util
         Engine.RuntimePlatform.WindowsEditor => "WIN32Editor",
         Engine.RuntimePlatform.IPhonePlayer => "IOS",
         Engine.RuntimePlatform.Android => "ANDROID",
-        Engine.RuntimePlatform.LinuxPlayer => "LINUX",
         _ => "UNKNOWN",
     };
 }
