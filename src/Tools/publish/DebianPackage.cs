@@ -55,7 +55,9 @@ public static class DebianPackage
             Directory.CreateDirectory(outDir);
             string package = Path.Combine(Path.GetFullPath(outDir), FileName(settings));
             string partial = package + ".partial";
-            DpkgDeb("--build", "--root-owner-group", root, partial);
+            // dpkg-deb builds a package it has warnings about; they are the team's to see.
+            foreach (string line in DpkgDeb("--build", "--root-owner-group", root, partial).Split('\n').Where(l => l.Contains("warning")))
+                log.WriteLine(line);
             File.Move(partial, package, overwrite: true);
             log.WriteLine($"publish: Debian package {package} ({new FileInfo(package).Length / 1024} KiB)");
             return package;
@@ -87,8 +89,8 @@ public static class DebianPackage
         "Terminal=false\n" +
         "Categories=Game;\n";
 
-    /// <summary>Runs dpkg-deb with <paramref name="args"/>; its standard output, or a <see cref="PublishException"/> with what it said.</summary>
-    public static string DpkgDeb(params string[] args)
+    /// <summary>Runs dpkg-deb with <paramref name="args"/>; everything it printed, or a <see cref="PublishException"/> with that.</summary>
+    private static string DpkgDeb(params string[] args)
     {
         var start = new ProcessStartInfo("dpkg-deb") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args) start.ArgumentList.Add(a);
@@ -100,8 +102,9 @@ public static class DebianPackage
             var errors = process.StandardError.ReadToEndAsync();
             string printed = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
-            if (process.ExitCode != 0) throw new PublishException($"dpkg-deb {string.Join(' ', args)} failed:\n{(printed + errors.Result).Trim()}");
-            return printed;
+            string said = (printed + errors.Result).Trim();
+            if (process.ExitCode != 0) throw new PublishException($"dpkg-deb {string.Join(' ', args)} failed:\n{said}");
+            return said;
         }
     }
 
