@@ -3,7 +3,6 @@
 // and Depends on Debian's LuaJIT, Lua libraries, fonts and the libraries the window, sound and runtime load,
 // instead of copies of them. No maintainer scripts: the player's data under ~/.local/share/pelmora/ is never
 // the package's, so removing or purging it leaves that data alone.
-using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
 
@@ -92,20 +91,8 @@ public static class DebianPackage
     /// <summary>Runs dpkg-deb with <paramref name="args"/>; everything it printed, or a <see cref="PublishException"/> with that.</summary>
     private static string DpkgDeb(params string[] args)
     {
-        var start = new ProcessStartInfo("dpkg-deb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) start.ArgumentList.Add(a);
-        Process process;
-        try { process = Process.Start(start)!; }
-        catch (System.ComponentModel.Win32Exception e) { throw new PublishException($"cannot start dpkg-deb ({e.Message}); install the Debian package dpkg"); }
-        using (process)
-        {
-            var errors = process.StandardError.ReadToEndAsync();
-            string printed = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            string said = (printed + errors.Result).Trim();
-            if (process.ExitCode != 0) throw new PublishException($"dpkg-deb {string.Join(' ', args)} failed:\n{said}");
-            return said;
-        }
+        var (code, said) = ChildProcess.Run("dpkg-deb", args, "install the Debian package dpkg");
+        return code == 0 ? said : throw new PublishException($"dpkg-deb {string.Join(' ', args)} failed:\n{said}");
     }
 
     // Copies the published folder with the modes a package wants: everything readable, the start executable and

@@ -6,7 +6,6 @@
 // depends on them), and the shim and raylib travel in the folder.
 // The build is made in a folder of its own beside the target and put in place only when it is whole, so a
 // failed publish leaves the previous one as it was.
-using System.Diagnostics;
 using Pelmora.Tools.Pack;
 
 namespace Pelmora.Tools.Publish;
@@ -50,32 +49,20 @@ public sealed class Publisher(string repoRoot, TextWriter log)
 
     private void DotnetPublish(string output, PublishMode mode)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[]
-                 {
-                     "publish", Path.Combine(repoRoot, "src", "App", "App.csproj"), "-c", "Release", "-r", "linux-x64", "--self-contained",
-                     "-o", output, "-p:PelmoraShipped=true", $"-p:PublishReadyToRun={Flag(mode.ReadyToRun)}",
-                     $"-p:PublishTrimmed={Flag(mode.Trimmed)}", "-p:TrimMode=partial",
-                     "--nologo", "-v", "q", "-nodeReuse:false", "-clp:ErrorsOnly;NoSummary",
-                 })
-            start.ArgumentList.Add(a);
         log.WriteLine($"publish: building {mode} for linux-x64 (dotnet publish)");
-        Process process;
-        try { process = Process.Start(start)!; }
-        catch (System.ComponentModel.Win32Exception e) { throw new PublishException($"cannot start dotnet ({e.Message}); the .NET SDK must be on PATH"); }
-        using (process)
-        {
-            var errors = process.StandardError.ReadToEndAsync();
-            string printed = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            string said = (printed + errors.Result).Trim();
-            if (process.ExitCode == 0) return;
-            // A restore that cannot reach NuGet fails on the linux-x64 runtime packs first; say so rather than only quote it.
-            string why = said.Contains("NU1101") || said.Contains("NU1102") || said.Contains("NU1301")
-                ? "the linux-x64 runtime packs (Microsoft.NETCore.App.Runtime.linux-x64 and, for ready-to-run, Crossgen2) could not be restored from NuGet"
-                : "dotnet publish failed";
-            throw new PublishException($"{why}:\n{said}");
-        }
+        var (code, said) = ChildProcess.Run("dotnet",
+        [
+            "publish", Path.Combine(repoRoot, "src", "App", "App.csproj"), "-c", "Release", "-r", "linux-x64", "--self-contained",
+            "-o", output, "-p:PelmoraShipped=true", $"-p:PublishReadyToRun={Flag(mode.ReadyToRun)}",
+            $"-p:PublishTrimmed={Flag(mode.Trimmed)}", "-p:TrimMode=partial",
+            "--nologo", "-v", "q", "-nodeReuse:false", "-clp:ErrorsOnly;NoSummary",
+        ], "the .NET SDK must be on PATH");
+        if (code == 0) return;
+        // A restore that cannot reach NuGet fails on the linux-x64 runtime packs first; say so rather than only quote it.
+        string why = said.Contains("NU1101") || said.Contains("NU1102") || said.Contains("NU1301")
+            ? "the linux-x64 runtime packs (Microsoft.NETCore.App.Runtime.linux-x64 and, for ready-to-run, Crossgen2) could not be restored from NuGet"
+            : "dotnet publish failed";
+        throw new PublishException($"{why}:\n{said}");
     }
 
     private static string Flag(bool on) => on ? "true" : "false";
