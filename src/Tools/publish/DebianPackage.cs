@@ -78,13 +78,15 @@ public static class DebianPackage
         $" {settings.Title}, a game made with Pelmora. Each player's data is kept in\n" +
         $" ~/.local/share/pelmora/{settings.Identifier}/, which removing the package leaves in place.\n";
 
-    /// <summary>The desktop entry that puts the game in the desktop's menu.</summary>
+    /// <summary>The desktop entry that puts the game in the desktop's menu. The window's class is its title, the game's
+    /// brand (raylib's GLFW names it so), which lets the desktop's dock match the open window to this entry.</summary>
     public static string DesktopEntry(PublishSettings settings) =>
         "[Desktop Entry]\n" +
         "Type=Application\n" +
         $"Name={settings.Title}\n" +
         $"Exec={settings.Name}\n" +
         $"Icon={settings.Name}\n" +
+        $"StartupWMClass={settings.Title}\n" +
         "Terminal=false\n" +
         "Categories=Game;\n";
 

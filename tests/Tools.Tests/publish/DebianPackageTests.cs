@@ -67,6 +67,7 @@ public sealed class DebianPackageTests(PublishedGame game)
         Assert.Contains($"Name={game.Settings.Title}", entry);
         Assert.Contains($"Exec={Name}", entry);
         Assert.Contains($"Icon={Name}", entry);
+        Assert.Contains($"StartupWMClass={game.Settings.Title}", entry);
         Assert.Contains("Categories=Game;", entry);
     }
 
