@@ -11,10 +11,10 @@ namespace Pelmora.App;
 
 public static class HostEntry
 {
-    /// <summary>Runs the host with the command line, as the development build or as a published one
-    /// (<paramref name="shipped"/>); the process exit code.</summary>
-    public static int Run(string[] args, bool shipped)
+    /// <summary>Runs the host with the command line, as the development build or as a published one; the process exit code.</summary>
+    public static int Run(string[] args)
     {
+        bool shipped = ShippedBuild.IsShipped;
         string program = ShippedBuild.ProgramName;
         if (CommandLine.TryParse(args, a => RunOptions.Parse(a, shipped), RunOptions.Usage(shipped, program), program, out var options) is { } exit) return exit;
 
