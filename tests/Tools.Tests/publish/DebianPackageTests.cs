@@ -1,7 +1,6 @@
 // The Debian package of the published game: what dpkg-deb reads in it, what it installs where, its menu entry,
 // and an install into a scratch root that starts and, removed again, leaves the player's data in place.
 using System.Text.RegularExpressions;
-using Host.Tests.Boot;
 using Pelmora.Tools.Publish;
 
 namespace Tools.Tests.publish;

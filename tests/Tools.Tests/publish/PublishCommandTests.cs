@@ -1,6 +1,5 @@
 // The publish verb as a team runs it: a setting it cannot ship is refused by name before anything is built.
 using System.Diagnostics;
-using Host.Tests.Boot;
 
 namespace Tools.Tests.publish;
 

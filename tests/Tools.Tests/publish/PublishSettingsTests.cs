@@ -1,5 +1,4 @@
 // What a game's settings must hold before it is published, and what a missing or bad one is told.
-using Host.Tests.Boot;
 using Pelmora.Tools.Publish;
 
 namespace Tools.Tests.publish;

@@ -2,7 +2,6 @@
 // the self-contained folder and its Debian package, in a temporary folder, and a way to start the program as
 // a player's machine would, with no dotnet on PATH and none of the SDK's variables.
 using System.Diagnostics;
-using Host.Tests.Boot;
 using Pelmora.Tools.Publish;
 
 namespace Tools.Tests.publish;
