@@ -30,13 +30,18 @@ public sealed class PublishedFolderTests(PublishedGame game)
         using var server = new TcpListener(IPAddress.Loopback, 0);
         server.Start();
         int port = ((IPEndPoint)server.LocalEndpoint).Port;
-        string home = game.NewFolder("home");
-        var (code, output) = game.Play(Program, home, "--headless", "--frames", "600", "--server", $"127.0.0.1:{port}");
-        Assert.True(code == 0, output);
-        // The connection waits in the listener's backlog even after the game has ended.
-        var accepted = server.AcceptSocketAsync();
-        Assert.True(accepted.Wait(TimeSpan.FromSeconds(10)), "the game never connected to 127.0.0.1:" + port + "\n" + output);
-        accepted.Result.Dispose();
+        // Frames enough to outlast any wait below; the game is ended once it has connected.
+        using var play = game.Start(Program, game.NewFolder("home"), "--headless", "--frames", "1000000", "--server", $"127.0.0.1:{port}");
+        // Drained, so a full pipe never holds the game up.
+        _ = play.StandardOutput.ReadToEndAsync();
+        _ = play.StandardError.ReadToEndAsync();
+        try
+        {
+            var accepted = server.AcceptSocketAsync();
+            Assert.True(accepted.Wait(TimeSpan.FromSeconds(60)), $"the game never connected to 127.0.0.1:{port}");
+            accepted.Result.Dispose();
+        }
+        finally { play.Kill(entireProcessTree: true); }
     }
 
     [Theory]

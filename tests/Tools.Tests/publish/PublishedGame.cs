@@ -34,16 +34,22 @@ public sealed class PublishedGame : IDisposable
     /// <summary>A fresh folder inside the fixture's, gone with it.</summary>
     public string NewFolder(string name) => Directory.CreateDirectory(Path.Combine(_dir.Path, $"{name}-{Guid.NewGuid():N}")).FullName;
 
-    /// <summary>Runs <paramref name="program"/> with <paramref name="args"/> as a player would: HOME is <paramref name="home"/>, PATH
-    /// an empty folder (no dotnet), and nothing else of this process's environment; its exit code and everything it printed.</summary>
-    public (int Code, string Output) Play(string program, string home, params string[] args)
+    /// <summary>Starts <paramref name="program"/> with <paramref name="args"/> as a player would: HOME is <paramref name="home"/>,
+    /// PATH an empty folder (no dotnet), and nothing else of this process's environment.</summary>
+    public Process Start(string program, string home, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment.Clear();
         start.Environment["HOME"] = home;
         start.Environment["PATH"] = NewFolder("empty-bin");
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Runs <paramref name="program"/> as <see cref="Start"/> does, to its end; its exit code and everything it printed.</summary>
+    public (int Code, string Output) Play(string program, string home, params string[] args)
+    {
+        using var process = Start(program, home, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(90_000))
