@@ -58,7 +58,8 @@ public static class DebianPackage
             foreach (string line in DpkgDeb("--build", "--root-owner-group", root, partial).Split('\n').Where(l => l.Contains("warning")))
                 log.WriteLine(line);
             File.Move(partial, package, overwrite: true);
-            log.WriteLine($"publish: Debian package {package} ({new FileInfo(package).Length / 1024} KiB)");
+            log.WriteLine($"publish: Debian package {package} ({new FileInfo(package).Length / 1024} KiB); " +
+                          $"a player installs it with: sudo apt install ./{FileName(settings)}");
             return package;
         }
         finally { Directory.Delete(root, recursive: true); }
