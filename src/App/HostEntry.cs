@@ -11,24 +11,27 @@ namespace Pelmora.App;
 
 public static class HostEntry
 {
-    /// <summary>Runs the host with the command line; the process exit code.</summary>
+    /// <summary>Runs the host with the command line, as the development build or as a published one; the process exit code.</summary>
     public static int Run(string[] args)
     {
-        if (CommandLine.TryParse(args, RunOptions.Parse, RunOptions.Usage, "pelmora", out var options) is { } exit) return exit;
+        bool shipped = ShippedBuild.IsShipped;
+        string program = ShippedBuild.ProgramName;
+        if (CommandLine.TryParse(args, a => RunOptions.Parse(a, shipped), RunOptions.Usage(shipped, program), program, out var options) is { } exit) return exit;
 
         // The engine's identity and folders must be set before the host first reads its paths.
-        Application.Identifier = AppInfo.Identifier;
-        Application.Version = AppInfo.buildVersion;
+        UseBuildSettings();
         if (options.Data != null) Application.PersistentDataPath = options.Data;
         if (options.Packaged != null) Application.PackagedDataPath = options.Packaged;
         if (!Directory.Exists(Application.PackagedDataPath))
         {
-            Console.Error.WriteLine($"pelmora: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
+            Console.Error.WriteLine(shipped
+                ? $"{program}: the game's data folder {Application.PackagedDataPath} is missing; install the game again"
+                : $"{program}: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
             return 1;
         }
         if (SystemFonts.FirstMissing() is { } font)
         {
-            Console.Error.WriteLine($"pelmora: the font {font} is missing; ./pelmora setup installs it");
+            Console.Error.WriteLine($"{program}: the font {font.Path} is missing; it comes with Debian's {font.Package} package" + (shipped ? "" : " (./pelmora setup installs it)"));
             return 1;
         }
         PelmoraFrame_AppConst.DebugMode = options.Release;
@@ -43,10 +46,10 @@ public static class HostEntry
         }
 
         RaylibBackend backend;
-        try { backend = new RaylibBackend("Pelmora", options.Width, options.Height); }
+        try { backend = new RaylibBackend(AppInfo.centerName, options.Width, options.Height); }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"pelmora: no window ({e.Message}); try --headless");
+            Console.Error.WriteLine($"{program}: no window ({e.Message}); try --headless");
             return 1;
         }
         using (backend)
@@ -55,6 +58,16 @@ public static class HostEntry
             Prepare(options.Dev);
             return RunWindow(loop, backend, options.Frames, options.Screenshot);
         }
+    }
+
+    /// <summary>What the build settings give a start: the identifier names the data folder, the version is the one the team
+    /// ships (so an upgrade releases again) and the server the one it plays on; while the settings name neither, the host's
+    /// own build version and the demo server's usual address stand in.</summary>
+    public static void UseBuildSettings()
+    {
+        Application.Identifier = AppInfo.Identifier;
+        Application.Version = BuildSettings.Baked.Version ?? AppInfo.buildVersion;
+        if (BuildSettings.Baked.Server is { } server) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = server;
     }
 
     /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
@@ -72,13 +85,15 @@ public static class HostEntry
     // Exactly `frames` frames; the loop gives pool-thread work (bundle opening) a moment between them.
     private static int RunHeadless(EngineLoop loop, int frames)
     {
-        loop.StepUntil(() => false, frames, 1f / PelmoraFrame_AppConst.GameFrameRate);
+        var startup = new StartupClock();
+        loop.StepUntil(() => { startup.AfterFrame(); return false; }, frames, 1f / PelmoraFrame_AppConst.GameFrameRate);
         return Started(frames);
     }
 
     private static int RunWindow(EngineLoop loop, RaylibBackend backend, int? frames, string? screenshot)
     {
         var clock = Stopwatch.StartNew();
+        var startup = new StartupClock();
         double last = 0;
         int done = 0;
         while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
@@ -89,9 +104,10 @@ public static class HostEntry
             loop.Step((float)Math.Min(0.1, now - last));
             last = now;
             done++;
+            startup.AfterFrame();
         }
         if (screenshot != null)
-            Console.WriteLine(File.Exists(screenshot) ? $"pelmora: screenshot saved to {screenshot}" : "pelmora: no screenshot was saved");
+            Console.WriteLine(File.Exists(screenshot) ? $"{ShippedBuild.ProgramName}: screenshot saved to {screenshot}" : $"{ShippedBuild.ProgramName}: no screenshot was saved");
         return frames is int n ? Started(n) : 0;
     }
 
@@ -101,12 +117,12 @@ public static class HostEntry
     {
         if (!LuaManager.isStartOk)
         {
-            Console.Error.WriteLine($"pelmora: the scripts had not started after {frames} frames; see {Util.logPath}");
+            Console.Error.WriteLine($"{ShippedBuild.ProgramName}: the scripts had not started after {frames} frames; see {Util.logPath}");
             return 1;
         }
         if (ScriptErrors.Count > 0)
         {
-            Console.Error.WriteLine($"pelmora: {ScriptErrors.Count} script error{(ScriptErrors.Count == 1 ? "" : "s")} in {frames} frames, the first:\n{ScriptErrors.First}\nsee {Util.logPath}");
+            Console.Error.WriteLine($"{ShippedBuild.ProgramName}: {ScriptErrors.Count} script error{(ScriptErrors.Count == 1 ? "" : "s")} in {frames} frames, the first:\n{ScriptErrors.First}\nsee {Util.logPath}");
             return 1;
         }
         return 0;

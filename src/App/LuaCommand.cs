@@ -82,8 +82,7 @@ public static class LuaCommand
     private static int? Boot(LuaCommandOptions o, string data, out UiDriver? driver)
     {
         driver = null;
-        Application.Identifier = AppInfo.Identifier;
-        Application.Version = AppInfo.buildVersion;
+        HostEntry.UseBuildSettings();
         Application.PersistentDataPath = data;
         if (o.Packaged != null) Application.PackagedDataPath = o.Packaged;
         if (!Directory.Exists(Application.PackagedDataPath))

@@ -8,7 +8,7 @@ using ioframework;
 using Net.Tests.net_session;
 using Pelmora.Tools.Server;
 
-namespace Net.Tests.server;
+namespace Tools.Tests.server;
 
 using Client = ioframework.Client;
 
