@@ -62,6 +62,8 @@ public static class HostEntry
     {
         // A development run reads the Lua from content/ (before the Lua host exists) and reloads it as it changes.
         if (devContent != null) ContentWatcher.UseContent(devContent);
+        // A developer sees the traceback at once; a player first sees which game stopped and the way back.
+        ErrorOverlay.DetailsAtOnce = devContent != null;
         SystemFonts.Install();
         // The desktop plays the phone's native layer; the device bridge fetches it when the first scene is built.
         Device.DesktopActivity.Install(FirstScene.SdkObjectName);

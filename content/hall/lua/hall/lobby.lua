@@ -31,7 +31,7 @@ local AREA_W = ui.WIDTH - Online.SIDE_W
 local function playerName()
     local name = ui.prefs.get("player.name")
     if name == "" then
-        name = "Guest " .. tostring(math.random(1000, 9999))
+        name = ui.text("player.guest", { number = math.random(1000, 9999) })
         ui.prefs.set("player.name", name)
     end
     return name
@@ -95,7 +95,7 @@ local function backToHall()
             if loaded:sub(1, #prefix) == prefix then package.loaded[loaded] = nil end
         end
         LuaFramework.GameManager.UnloadGameAssetBundles()
-        Lobby.Show("Welcome back! Pick a game.")
+        Lobby.Show(ui.text("lobby.welcome-back"))
         LuaFramework.Util.Log("Hall: left " .. leaving.name)
     end)
 end
@@ -119,14 +119,14 @@ local function openModule(name)
     if loading or current or Scenes.Leaving() then return end
     loading = name
     local title = titleOf(name)
-    setStatus("Loading " .. title .. " ...")
+    setStatus(ui.text("lobby.loading", { title = title }))
     LuaFramework.GameManager.LoadGameModule(name, function(result)
         if loading ~= name then return end
         loading = nil
         if result == "ok" then
             enterModule(name)
         else
-            setStatus(title .. " is not installed (" .. tostring(result) .. ").")
+            setStatus(ui.text("lobby.not-installed", { title = title, reason = tostring(result) }))
         end
     end)
 end
@@ -145,7 +145,7 @@ local function buildTile(parent, manifest, x, y, look)
     icon.Node.Pivot = Engine.Vector2.New(0.5, 0.5)
     ui.move(icon, (look.w - look.icon) / 2, pad)
     longPressed = ui.pressFeedback(tile, icon, function()
-        ui.toast(manifest.Title .. ": " .. (manifest.Blurb ~= "" and manifest.Blurb or "a game of this hall"))
+        ui.toast(ui.text("lobby.about", { title = manifest.Title, blurb = manifest.Blurb ~= "" and manifest.Blurb or ui.text("lobby.no-blurb") }))
     end)
     local titleY = pad + look.icon + math.floor(pad / 2)
     ui.label(tile, "title", 8, titleY, look.w - 16, look.title + 10, manifest.Title, look.title, ui.rgba(255, 255, 255), "center")
@@ -184,7 +184,7 @@ end
 --- Enters the hall's scene at start-up (at once, behind a black screen that then clears) and shows the lobby.
 function Lobby.Start()
     Scenes.Go("hall", function()
-        Lobby.Show("Pick a game to play.")
+        Lobby.Show(ui.text("lobby.pick"))
         LuaFramework.Util.Log("Hall ready")
     end, true)
 end
@@ -195,7 +195,7 @@ function Lobby.Show(message)
     ui.backdrop(screen, ui.sprite("hall_ui", "background"))
 
     local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
-    ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
+    ui.label(bar, "brand", 32, 0, 600, 96, ui.text("brand"), 44, ui.rgba(255, 214, 120), "left")
     ui.spinner(bar, "brand_coin", 190, 30, 36, ui.emojiSprite("[coin]"))
     ui.label(bar, "player", ui.WIDTH - 48 - 734, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
     -- The music and effect volumes, in a panel of their own (left of the avatar button).
@@ -205,10 +205,10 @@ function Lobby.Show(message)
     -- The device: avatar, share and rate in the title bar, the session time, pause and resume.
     Device.Attach(screen, bar)
 
-    ui.label(screen, "heading", 0, 132, AREA_W, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
-    ui.label(screen, "hint", AREA_W - 260, 132, 236, 44, "Esc leaves a game", 16, ui.rgba(200, 200, 230, 150), "right")
+    ui.label(screen, "heading", 0, 132, AREA_W, 44, ui.text("lobby.heading"), 28, ui.rgba(230, 230, 255), "center")
+    ui.label(screen, "hint", AREA_W - 260, 132, 236, 44, ui.text("lobby.hint"), 16, ui.rgba(200, 200, 230, 150), "right")
     ui.button(screen, "invite", AREA_W - 390, 136, 120, 36, ui.panel(), ui.rgba(255, 255, 255, 50),
-        function() Share.Open(screen, playerName()) end, "Invite")
+        function() Share.Open(screen, playerName()) end, ui.text("lobby.invite"))
     local names = {}
     AppInfo.InPackGameName:ForEach(function(name) names[#names + 1] = name end)
     buildGrid(screen, names)
@@ -265,7 +265,7 @@ function Lobby.Reload(group)
             ui.cancelAll()
             leaveLobby()
             fresh.Init()
-            fresh.Restart("The hall was reloaded.")
+            fresh.Restart(ui.text("lobby.reloaded"))
             if playing then fresh.Open(playing) end
         end)
     end)

@@ -30,32 +30,35 @@ local started = false
 local measuring = false
 
 local STATUS_LOOK = {
-    connecting = { text = "Connecting", color = ui.rgba(255, 214, 120) },
-    online = { text = "Online", color = ui.rgba(120, 230, 160) },
-    offline = { text = "Offline", color = ui.rgba(255, 130, 130) },
+    connecting = { text = "online.connecting", color = ui.rgba(255, 214, 120) },
+    online = { text = "online.online", color = ui.rgba(120, 230, 160) },
+    offline = { text = "online.offline", color = ui.rgba(255, 130, 130) },
 }
 
 -- What a failed request tells the player, by the launcher's and the server's error numbers.
 local FAILURES = {
-    [2] = "the connection dropped",
-    [4] = "nothing to send",
-    [5] = "too many requests at once",
-    [8] = "not connected",
+    [2] = "online.dropped",
+    [4] = "online.nothing-to-send",
+    [5] = "online.too-many",
+    [8] = "online.not-connected",
 }
+
+-- What the player is told when a request of each kind fails.
+local FAILED = { login = "online.login-failed", chat = "online.chat-failed" }
 
 local function decode(bytes)
     local ok, value = pcall(cjson.decode, bytes)
     if ok and type(value) == "table" then return value end
 end
 
-local function coinsText(n) return LuaFramework.Util.MergeChip(n) .. " coins" end
+local function coinsText(n) return ui.text("online.coins", { coins = LuaFramework.Util.MergeChip(n) }) end
 
 -- The coins count up (or down) from what the label showed to what the server says.
 local function showCoins()
     if not coins then
         if coinsShown then ui.motion.stop(view.coins) end
         coinsShown = nil
-        ui.setText(view.coins, status == "online" and "signing in..." or "")
+        ui.setText(view.coins, status == "online" and ui.text("online.signing-in") or "")
         return
     end
     if coins == coinsShown then return end
@@ -66,8 +69,8 @@ end
 local function refreshTitle()
     if not view.state then return end
     local look = STATUS_LOOK[status]
-    local text = "\u{25CF} " .. look.text
-    if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
+    local text = "\u{25CF} " .. ui.text(look.text)
+    if status == "online" and lag then text = text .. "  \u{00B7}  " .. ui.text("online.lag", { ms = lag < 1 and "<1" or lag }) end
     ui.setText(view.state, text)
     view.state:GetComponent(TEXT).Color = look.color
     showCoins()
@@ -120,15 +123,15 @@ local function request(message, onAnswer)
         if err == 0 and answer then
             onAnswer(answer)
         else
-            local why = FAILURES[err] or (answer and answer.error) or ("error " .. tostring(err))
-            say("Could not " .. message.cmd .. ": " .. why)
+            local why = FAILURES[err] and ui.text(FAILURES[err]) or (answer and answer.error) or ui.text("online.error-number", { number = err })
+            say(ui.text(FAILED[message.cmd], { why = why }))
         end
     end)
 end
 
 local function playerName()
     local name = ui.prefs.get("player.name")
-    return name ~= "" and name or "Guest"
+    return name ~= "" and name or ui.text("player.unnamed")
 end
 
 local function onOpen()
@@ -140,7 +143,7 @@ local function onOpen()
     request({ cmd = "login", name = playerName() }, function(answer)
         coins = answer.coins
         refreshTitle()
-        addLine(nil, "Signed in as " .. tostring(answer.name), ui.rgba(160, 170, 220))
+        addLine(nil, ui.text("online.signed-in", { name = answer.name }), ui.rgba(160, 170, 220))
     end)
 end
 
@@ -160,9 +163,9 @@ local EVENTS = {
     end,
     OnClose = function(reason)
         if reason == "Stop" then setStatus("offline") return end
-        onTrouble("Connection lost, reconnecting...")
+        onTrouble(ui.text("online.connection-lost"))
     end,
-    OnError = function() onTrouble("Server unreachable, retrying...") end,
+    OnError = function() onTrouble(ui.text("online.unreachable")) end,
 }
 
 local function trigger(name, argument, bytes)
@@ -183,7 +186,7 @@ end
 local function send()
     local text = view.input.Text
     if text == "" then return end
-    if status ~= "online" then say("Not connected: the line was not sent") return end
+    if status ~= "online" then say(ui.text("online.not-sent")) return end
     view.input.Text = ""
     ui.show(view.palette, false)
     request({ cmd = "chat", room = Online.ROOM, text = text }, function() end)
@@ -201,7 +204,7 @@ local function buildPalette(panel)
         local key = ui.button(view.palette, code, 4 + column * cell, 4 + row * cell, cell, cell, nil, ui.rgba(255, 255, 255, 0), function()
             local text = view.input.Text
             -- A code cut by the field's limit would show as text: add it whole or not at all.
-            if #text + #code > view.input.CharacterLimit then say("The line is full") return end
+            if #text + #code > view.input.CharacterLimit then say(ui.text("online.line-full")) return end
             view.input.Text = text .. code
             view.input:ActivateInputField()
             view.input.CaretPosition = #view.input.Text
@@ -214,7 +217,7 @@ end
 local function buildChat(screen)
     -- A plain panel: the hall's panel art is made for wide shapes and smears when stretched this tall.
     local panel = ui.image(screen, "chat", ui.WIDTH - PANEL_W - 24, 132, PANEL_W, 500, nil, ui.rgba(10, 12, 30, 150))
-    ui.label(panel, "title", 18, 10, PANEL_W - 36, 34, "Lobby chat", 22, ui.rgba(255, 214, 120), "left")
+    ui.label(panel, "title", 18, 10, PANEL_W - 36, 34, ui.text("online.chat-title"), 22, ui.rgba(255, 214, 120), "left")
 
     local viewport = ui.image(panel, "viewport", 18, 48, LINE_W, 352, nil, ui.rgba(255, 255, 255, 12))
     viewport:AddComponent(reflection.findtype("Engine.UI.RectMask2D"))
@@ -238,13 +241,13 @@ local function buildChat(screen)
     -- What is typed shows with emoji: the filter keeps the field's child "Text", an emoji label, up to date.
     view.input.TextComponent = ui.emojiLabel(field, "Text", 10, 0, FIELD_W - 16, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
     field:AddComponent(EmojiFilter).input = view.input
-    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, FIELD_W - 16, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
+    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, FIELD_W - 16, 48, ui.text("online.placeholder"), 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
     view.input.OnEndEdit:AddListener(function()
         if Engine.InputState.GetKeyDown(Engine.KeyCode.Return) then send() end
     end)
     local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, 436, 44, 48, nil, ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
     ui.image(toggle, "face", 10, 12, 24, 24, ui.emojiSprite("[smile]"))
-    ui.button(panel, "send", 196, 436, 58, 48, nil, ui.rgba(90, 110, 230), send, "Send")
+    ui.button(panel, "send", 196, 436, 58, 48, nil, ui.rgba(90, 110, 230), send, ui.text("online.send"))
     buildPalette(panel)
 end
 
@@ -271,6 +274,14 @@ function Online.Detach()
     rows = {}
 end
 
+--- The "host:port" the hall's client connects to: the stored one, or the launcher's default (the server the
+--- host was told of at start).
+function Online.Server()
+    local stored = ui.prefs.get(Online.SERVER_PREF)
+    if stored ~= "" then return stored end
+    return IO.LauncherArgs.New().ConnectionStr
+end
+
 --- Starts the hall's client once: the stored connection string, or the launcher's default.
 function Online.Connect()
     if started then return end
@@ -280,7 +291,7 @@ function Online.Connect()
         -- A stored address the launcher would refuse leaves the hall offline with a note, never with an error.
         if not stored:match(".:%s*[-+]?%d+%s*$") then
             LuaFramework.Util.LogError("Hall: the stored server address is not host:port: " .. stored)
-            say("Bad server address: " .. stored)
+            say(ui.text("online.bad-address", { address = stored }))
             return
         end
         args.ConnectionStr = stored

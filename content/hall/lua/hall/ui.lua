@@ -59,6 +59,17 @@ local function child(parent, name, x, y, w, h)
     return obj
 end
 
+--- A text the player reads, from the hall's one table of them (hall/ui/strings.json), with each {name} hole
+--- filled from values (a hole without a value stays as it is).
+function ui.text(key, values)
+    local text = LuaFramework.PlayerTexts.Get(key)
+    if not values then return text end
+    return (text:gsub("{(%w+)}", function(name)
+        local value = values[name]
+        if value ~= nil then return tostring(value) end
+    end))
+end
+
 --- A colour from 0-255 channels (alpha defaults to opaque).
 function ui.rgba(r, g, b, a)
     return Color.New(r / 255, g / 255, b / 255, (a or 255) / 255)
@@ -230,7 +241,7 @@ function ui.gameFrame(ctx, title, backdrop)
     -- Without a backdrop of its own the game gets the hall's dusk colour.
     ui.backdrop(ctx.root, backdrop, not backdrop and ui.rgba(28, 34, 72) or nil)
     local bar = ui.image(ctx.root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
-    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
+    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, ui.text("game.back"))
     ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")
     return bar
 end

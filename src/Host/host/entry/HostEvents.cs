@@ -49,6 +49,12 @@ public static class HostEvents
     /// <summary>An asset is not in the bundle; nil is returned. {0} asset, {1} bundles, {2} closest names.</summary>
     public static readonly LogEvent AssetMissing = LogEvent.Warn("ASSET", "missing", "\"{0}\" is not in bundle {1}{2}");
 
+    /// <summary>A text the player should read is not in the hall's text table; the key shows instead, warned once. {0} key, {1} table.</summary>
+    public static readonly LogEvent TextMissing = LogEvent.Warn("TEXT", "missing", "no text \"{0}\" in {1}; the key shows instead");
+
+    /// <summary>The hall's text table is not a JSON object of texts; every key shows instead. {0} table, {1} reason.</summary>
+    public static readonly LogEvent TextTableUnreadable = LogEvent.Warn("TEXT", "table-unreadable", "{0} is not a JSON object of texts: {1}");
+
     /// <summary>A bundle file cannot be read from the disk; it is not opened. {0} path, {1} reason.</summary>
     public static readonly LogEvent BundleUnreadable = LogEvent.Error("BUNDLE", "unreadable", "cannot read {0}: {1}");
 

@@ -206,6 +206,7 @@ public static class HostBindings
         b.Bind(typeof(PelmoraFrame_SceneManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_SoundManager), "LuaFramework");
         b.Bind(typeof(ModuleManifest), "LuaFramework");
+        b.Bind(typeof(PlayerTexts), "LuaFramework");
 
         // Table IO.
         b.Bind(typeof(IO.PelmoraFrame_Launcher), "IO");
