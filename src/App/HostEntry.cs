@@ -11,6 +11,9 @@ namespace Pelmora.App;
 
 public static class HostEntry
 {
+    /// <summary>The smallest window the hall is laid out for; the window cannot be made smaller.</summary>
+    public const int MinWidth = 800, MinHeight = 450;
+
     /// <summary>Runs the host with the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
@@ -51,6 +54,7 @@ public static class HostEntry
         }
         using (backend)
         {
+            backend.SetMinimumSize(MinWidth, MinHeight);
             var loop = EngineLoop.Start(backend);
             Prepare(options.Dev);
             return RunWindow(loop, backend, options.Frames, options.Screenshot);

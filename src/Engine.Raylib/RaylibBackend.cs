@@ -85,6 +85,15 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         AudioSystem.Device.Update();
     }
 
+    /// <summary>The smallest size the user can give the window; a window opened smaller grows to it at once.</summary>
+    public void SetMinimumSize(int width, int height)
+    {
+        RL.SetWindowMinSize(width, height);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w < width || h < height) RL.SetWindowSize(Math.Max(w, width), Math.Max(h, height));
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
     public void Dispose()
     {
         _audio?.Dispose();

@@ -20,12 +20,12 @@ public static class PhotoPicker
         var pictures = Thumbnails(folder);
         int rows = Math.Max(1, (pictures.Count + Columns - 1) / Columns);
         var (dimmer, panel) = overlay.Dialog("DevicePicker", new Vector2(Columns * (Cell + Gap) + Gap, rows * (Cell + Gap) + 140));
-        var title = DeviceOverlay.Label(panel, "Title", pictures.Count > 0 ? PlayerTexts.Get("device.picker-title") : PlayerTexts.Get("device.picker-empty").Replace("{folder}", folder), 24);
+        var title = DeviceOverlay.Label(panel, "Title", pictures.Count > 0 ? PlayerTexts.Get("device.picker-title") : PlayerTexts.Get("device.picker-empty").Replace("{folder}", folder), HallLook.HeadingSize);
         DeviceOverlay.Place(title.RectNode, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(Columns * (Cell + Gap), 36));
         for (int i = 0; i < pictures.Count; i++)
         {
             var (path, texture) = pictures[i];
-            var cell = DeviceOverlay.Button(panel, "Picture " + i, "", DeviceOverlay.Raised, () =>
+            var cell = DeviceOverlay.Button(panel, "Picture " + i, "", HallLook.Quiet, () =>
             {
                 EngineObject.Destroy(dimmer);
                 onPick(path);
@@ -38,7 +38,7 @@ public static class PhotoPicker
             thumb.RaycastTarget = false;
             DeviceOverlay.Place(thumb.RectNode, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell - 12, Cell - 12));
         }
-        var cancel = DeviceOverlay.Button(panel, "Cancel", PlayerTexts.Get("device.cancel"), DeviceOverlay.Accent, () => EngineObject.Destroy(dimmer));
+        var cancel = DeviceOverlay.Button(panel, "Cancel", PlayerTexts.Get("device.cancel"), HallLook.Accent, () => EngineObject.Destroy(dimmer));
         DeviceOverlay.Place(((RectNode)cancel.Node), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(160, 44));
     }
 

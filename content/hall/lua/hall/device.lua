@@ -124,7 +124,7 @@ end
 
 --- Adds the avatar, share and rate buttons to the title bar and the session time and notes to the lobby.
 function Device.Attach(screen, bar)
-    local avatar = ui.button(bar, "avatar", ui.WIDTH - 48 - 88, 12, 72, 72, ui.panel(), ui.rgba(255, 255, 255, 60), function()
+    local avatar = ui.button(bar, "avatar", bar.Node.SizeDelta.x - 88, 12, 72, 72, ui.panel(), ui.rgba(255, 255, 255, 60), function()
         device("OpenPhotoAlbum")
     end)
     view.avatarImage = ui.image(avatar, "picture", 4, 4, 64, 64, nil, ui.rgba(255, 255, 255))
@@ -133,8 +133,9 @@ function Device.Attach(screen, bar)
     ui.label(view.avatarHint, "plus", 0, 4, 72, 40, "+", 36, ui.rgba(255, 255, 255, 220), "center")
     ui.label(view.avatarHint, "caption", 0, 42, 72, 24, ui.text("avatar.hint"), 16, ui.rgba(255, 255, 255, 200), "center")
     ui.show(view.avatarImage, false)
-    ui.button(bar, "share", 236, 28, 80, 40, nil, ui.rgba(90, 110, 230), share, ui.text("share.button"))
-    ui.button(bar, "rate", 324, 28, 80, 40, nil, ui.rgba(230, 160, 60), rate, ui.text("rate.button"))
+    -- Share and Rate look as the title bar's Sound button does.
+    ui.button(bar, "share", 246, 18, 110, 60, ui.panel(), ui.rgba(90, 110, 230), share, ui.text("share.button"))
+    ui.button(bar, "rate", 366, 18, 110, 60, ui.panel(), ui.rgba(230, 160, 60), rate, ui.text("rate.button"))
     view.session = ui.label(screen, "session", 24, 132, 300, 44, "", 18, ui.rgba(200, 200, 230, 170), "left")
 
     local stored = Util.GetFromPlayerPrefs(AVATAR_PREF)
@@ -165,11 +166,12 @@ function Device.AskQuit(screen)
         view.quit = nil
         return
     end
-    local dimmer = ui.button(screen, "quit", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 150), function() end)
-    local panel = ui.image(dimmer, "panel", (ui.WIDTH - 440) / 2, (ui.HEIGHT - 200) / 2, 440, 200, ui.panel(), ui.rgba(20, 24, 52, 240))
-    ui.label(panel, "question", 0, 24, 440, 60, ui.text("quit.question"), 32, ui.rgba(255, 255, 255), "center")
-    ui.button(panel, "stay", 40, 120, 160, 52, nil, ui.rgba(90, 110, 230), function() Device.AskQuit(screen) end, ui.text("quit.stay"))
-    ui.button(panel, "leave", 240, 120, 160, 52, nil, ui.rgba(200, 80, 80), function() Engine.Application.Quit() end, ui.text("quit.quit"))
+    local w, h = ui.size(screen)
+    local dimmer = ui.cover(ui.button(screen, "quit", 0, 0, w, h, nil, ui.rgba(0, 0, 0, 160), function() end))
+    local panel = ui.image(dimmer, "panel", (w - 440) / 2, (h - 200) / 2, 440, 200, ui.panel(), ui.rgba(22, 26, 58, 245))
+    ui.label(panel, "question", 0, 24, 440, 60, ui.text("quit.question"), 32, ui.rgba(255, 214, 120), "center")
+    ui.button(panel, "stay", 40, 120, 160, 52, ui.panel(), ui.rgba(74, 90, 230), function() Device.AskQuit(screen) end, ui.text("quit.stay"))
+    ui.button(panel, "leave", 240, 120, 160, 52, ui.panel(), ui.rgba(200, 80, 80), function() Engine.Application.Quit() end, ui.text("quit.quit"))
     view.quit = dimmer
 end
 

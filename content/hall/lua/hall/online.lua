@@ -192,13 +192,13 @@ local function send()
     request({ cmd = "chat", room = Online.ROOM, text = text }, function() end)
 end
 
--- The emoji palette over the chat lines: a press adds the emoji's code to the line being written.
-local function buildPalette(panel)
+-- The emoji palette over the chat lines, just above the field: a press adds the emoji's code to the line being written.
+local function buildPalette(panel, fieldY)
     local codes = ui.emoji().codes
     local rows = math.ceil(#codes / PALETTE_COLUMNS)
     local cell = math.floor(LINE_W / PALETTE_COLUMNS)
     local height = rows * cell + 8
-    view.palette = ui.image(panel, "palette", 18, 436 - 6 - height, LINE_W, height, ui.panel(), ui.rgba(30, 36, 72))
+    view.palette = ui.image(panel, "palette", 18, fieldY - 6 - height, LINE_W, height, ui.panel(), ui.rgba(30, 36, 72))
     for i, code in ipairs(codes) do
         local column, row = (i - 1) % PALETTE_COLUMNS, math.floor((i - 1) / PALETTE_COLUMNS)
         local key = ui.button(view.palette, code, 4 + column * cell, 4 + row * cell, cell, cell, nil, ui.rgba(255, 255, 255, 0), function()
@@ -214,12 +214,18 @@ local function buildPalette(panel)
     ui.show(view.palette, false)
 end
 
+-- The chat runs down the screen's right edge, from below the title bar to 24 pixels above the bottom; the
+-- lines take whatever height the note and the field leave.
+local CHAT_Y = 132
 local function buildChat(screen)
+    local w, h = ui.size(screen)
+    local panelH = h - CHAT_Y - 24
+    local fieldY = panelH - 64
     -- A plain panel: the hall's panel art is made for wide shapes and smears when stretched this tall.
-    local panel = ui.image(screen, "chat", ui.WIDTH - PANEL_W - 24, 132, PANEL_W, 500, nil, ui.rgba(10, 12, 30, 150))
+    local panel = ui.image(screen, "chat", w - PANEL_W - 24, CHAT_Y, PANEL_W, panelH, nil, ui.rgba(10, 12, 30, 150))
     ui.label(panel, "title", 18, 10, PANEL_W - 36, 34, ui.text("online.chat-title"), 22, ui.rgba(255, 214, 120), "left")
 
-    local viewport = ui.image(panel, "viewport", 18, 48, LINE_W, 352, nil, ui.rgba(255, 255, 255, 12))
+    local viewport = ui.image(panel, "viewport", 18, 48, LINE_W, fieldY - 32 - 48 - 4, nil, ui.rgba(255, 255, 255, 12))
     viewport:AddComponent(reflection.findtype("Engine.UI.RectMask2D"))
     view.content = ui.image(viewport, "content", 0, 0, LINE_W, 1, nil, ui.rgba(0, 0, 0, 0))
     view.scroll = viewport:AddComponent(reflection.findtype("Engine.UI.ScrollRect"))
@@ -229,9 +235,9 @@ local function buildChat(screen)
     for _, line in ipairs(history) do showLine(line) end
     if #history > 0 then layoutChat() end
 
-    view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
+    view.note = ui.label(panel, "note", 18, fieldY - 32, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
 
-    local field = ui.image(panel, "field", 18, 436, FIELD_W, 48, nil, ui.rgba(18, 24, 48, 230))
+    local field = ui.image(panel, "field", 18, fieldY, FIELD_W, 48, nil, ui.rgba(18, 24, 48, 230))
     -- The kit's images ignore the pointer; the field's background is what a press must hit.
     local background = field:GetComponent(reflection.findtype("Engine.UI.Image"))
     background.RaycastTarget = true
@@ -245,18 +251,20 @@ local function buildChat(screen)
     view.input.OnEndEdit:AddListener(function()
         if Engine.InputState.GetKeyDown(Engine.KeyCode.Return) then send() end
     end)
-    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, 436, 44, 48, nil, ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
+    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, fieldY, 44, 48, nil, ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
     ui.image(toggle, "face", 10, 12, 24, 24, ui.emojiSprite("[smile]"))
-    ui.button(panel, "send", 196, 436, 58, 48, nil, ui.rgba(90, 110, 230), send, ui.text("online.send"))
-    buildPalette(panel)
+    ui.button(panel, "send", 196, fieldY, 58, 48, nil, ui.rgba(90, 110, 230), send, ui.text("online.send"))
+    buildPalette(panel, fieldY)
 end
 
 --- Adds the connection line to the title bar and the chat panel (with the lines so far) to the lobby
 --- screen, then connects; a client already started goes on as it is.
 function Online.Attach(screen, bar)
-    view.state = ui.label(bar, "connection", 416, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
+    -- In the middle of the bar, however wide the window makes it.
+    local middle = math.floor(bar.Node.SizeDelta.x / 2) - 200
+    view.state = ui.label(bar, "connection", middle, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
     coinsShown = nil
-    view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
+    view.coins = ui.label(bar, "coins", middle, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
     buildChat(screen)
     refreshTitle()
     Online.Connect()
@@ -317,5 +325,8 @@ function Online.State()
 end
 
 Online.Send = function(text) view.input.Text = text; send() end
+
+--- Puts a line being written back into the field (the lobby laid out again keeps what the player typed).
+function Online.SetField(text) if view.input then view.input.Text = text end end
 
 return Online

@@ -33,9 +33,10 @@ end
 --- Opens the panel over the screen; the lobby behind it takes no clicks until it is closed.
 function Settings.Open(screen)
     if overlay and not Engine.EngineObject.IsNullOrDestroyed(overlay) then return end
-    overlay = ui.image(screen, "settings", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 150))
+    local w, h = ui.size(screen)
+    overlay = ui.cover(ui.image(screen, "settings", 0, 0, w, h, nil, ui.rgba(0, 0, 0, 150)))
     overlay:GetComponent(IMAGE).RaycastTarget = true
-    local box = ui.image(overlay, "box", (ui.WIDTH - BOX_W) / 2, (ui.HEIGHT - BOX_H) / 2, BOX_W, BOX_H, ui.panel(),
+    local box = ui.image(overlay, "box", (w - BOX_W) / 2, (h - BOX_H) / 2, BOX_W, BOX_H, ui.panel(),
         ui.rgba(24, 28, 60))
     ui.label(box, "title", 36, 20, BOX_W - 72, 50, ui.text("settings.title"), 34, ui.rgba(255, 214, 120), "left")
     row(box, "music", 96, ui.text("settings.music"), Sound.Music(), Sound.SetMusic)

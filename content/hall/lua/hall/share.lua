@@ -21,8 +21,9 @@ end
 function Share.Open(screen, player)
     Share.Close()
     local link = Share.Link(player)
-    panel = ui.cover(ui.button(screen, "invite_panel", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 160), Share.Close, nil, false))
-    local card = ui.button(screen, "card", (ui.WIDTH - 640) / 2, (ui.HEIGHT - 400) / 2, 640, 400, ui.panel(),
+    local w, h = ui.size(screen)
+    panel = ui.cover(ui.button(screen, "invite_panel", 0, 0, w, h, nil, ui.rgba(0, 0, 0, 160), Share.Close, nil, false))
+    local card = ui.button(screen, "card", (w - 640) / 2, (h - 400) / 2, 640, 400, ui.panel(),
         ui.rgba(22, 26, 58, 245), function() end, nil, false)
     ui.label(card, "title", 32, 22, 400, 48, ui.text("share.title"), 32, ui.rgba(255, 214, 120), "left")
     ui.spinner(card, "star", 560, 24, 44, ui.emojiSprite("[star]"))

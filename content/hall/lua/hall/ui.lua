@@ -27,8 +27,10 @@ local WHITE = Color.New(1, 1, 1, 1)
 
 -- Screens (ui.screen) and the objects placed on them directly. A screen's canvas covers the whole window,
 -- which may be wider or taller than the 1280 x 720 reference area; what is placed on a screen is placed in
--- that area, centred in the window, so it is anchored to the canvas's centre rather than its corner.
-local screens = setmetatable({}, { __mode = "k" })
+-- that area, centred in the window, so it is anchored to the canvas's centre rather than its corner. A
+-- screen that fills the window ("fill") places from the window's own top-left corner instead, and its
+-- builder lays it out in ui.size(screen).
+local screens = setmetatable({}, { __mode = "k" })     -- screen -> "centred" or "fill"
 local onScreen = setmetatable({}, { __mode = "k" })
 
 -- Puts an object's top-left corner at (x, y) from its parent's top-left (from the reference area's on a screen).
@@ -43,8 +45,9 @@ end
 -- Places an object's rectangle at (x, y) from its parent's top-left corner, w x h reference pixels.
 local function place(obj, x, y, w, h, parent)
     local node = obj.Node
-    local anchor = parent and screens[parent] and Vector2.New(0.5, 0.5) or Vector2.New(0, 1)
-    onScreen[obj] = parent and screens[parent] or nil
+    local centred = parent and screens[parent] == "centred" or nil
+    local anchor = centred and Vector2.New(0.5, 0.5) or Vector2.New(0, 1)
+    onScreen[obj] = centred
     node.AnchorMin = anchor
     node.AnchorMax = anchor
     node.Pivot = Vector2.New(0, 1)
@@ -109,16 +112,32 @@ local function uiCamera()
     return camera
 end
 
+--- The window's size in reference pixels: the 1280 x 720 area scaled to the window as a whole, grown in
+--- the direction in which the window is relatively longer (1800 x 700 pixels are 1851 x 720).
+function ui.windowSize()
+    local w, h = math.max(1, Engine.Screen.Width), math.max(1, Engine.Screen.Height)
+    local scale = math.min(w / ui.WIDTH, h / ui.HEIGHT)
+    return math.floor(w / scale + 0.5), math.floor(h / scale + 0.5)
+end
+
+--- The room a screen lays out in, in reference pixels: the whole window for a "fill" screen, else 1280 x 720.
+function ui.size(screen)
+    if screens[screen] == "fill" then return ui.windowSize() end
+    return ui.WIDTH, ui.HEIGHT
+end
+
 --- A full-screen root: the 1280 x 720 reference layout scaled to the window as a whole (never cut) and
---- centred; on a window of another shape the screen's backdrop (ui.backdrop) grows to cover it.
-function ui.screen(name)
+--- centred; on a window of another shape the screen's backdrop (ui.backdrop) grows to cover it. With
+--- layout "fill" the screen's objects are placed from the window's top-left corner in the room of
+--- ui.size(screen), for a layout that uses the whole window (the lobby); games keep the centred area.
+function ui.screen(name, layout)
     local obj = SceneObject.New(name, true)
     local canvas = obj:AddComponent(CANVAS)
     canvas.WorldCamera = uiCamera()
     local scaler = obj:AddComponent(SCALER)
     scaler.ReferenceResolution = Vector2.New(ui.WIDTH, ui.HEIGHT)
     scaler.ScreenMatch = Engine.UI.ScreenMatchMode.Expand
-    screens[obj] = true
+    screens[obj] = layout == "fill" and "fill" or "centred"
     return obj
 end
 
@@ -231,7 +250,8 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, cl
         end
         onClick()
     end)
-    if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.floor(h * 0.42), WHITE, "center") end
+    -- Captions grow with the button, and never get smaller than the hall's body text.
+    if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.max(20, math.floor(h * 0.42)), WHITE, "center") end
     return obj
 end
 
@@ -384,13 +404,23 @@ function ui.spinner(parent, name, x, y, size, sprite)
     return obj
 end
 
---- A short note over everything, gone by itself after some seconds (default 2.5).
+local toast
+--- A short note over everything near the window's bottom edge; after some seconds (default 2.5) it fades out
+--- and goes. A new note replaces the one still showing. (The desktop device layer's notes look the same.)
 function ui.toast(text, seconds)
-    local root = ui.screen("toast")
-    local panel = ui.image(root, "panel", (ui.WIDTH - 560) / 2, ui.HEIGHT - 150, 560, 64, ui.panel(), ui.rgba(12, 14, 34, 230))
+    if toast and not Engine.EngineObject.IsNullOrDestroyed(toast) then ui.destroy(toast) end
+    local root = ui.screen("toast", "fill")
+    local w, h = ui.size(root)
+    local panel = ui.image(root, "panel", (w - 560) / 2, h - 150, 560, 64, ui.panel(), ui.rgba(12, 14, 34, 230))
     ui.label(panel, "text", 16, 0, 528, 64, text, 22, ui.rgba(255, 255, 255), "center")
     root:GetComponent(CANVAS).SortingOrder = 100
-    root:AddComponent(type_of("DelayDestroy")).Delay = seconds or 2.5
+    seconds = seconds or 2.5
+    ui.after(seconds, function()
+        if not Engine.EngineObject.IsNullOrDestroyed(panel) then ui.motion.fadeOut(panel, 0.35) end
+    end)
+    -- Gone even when the fade's timer is cancelled (a reloaded hall cancels every timer of the old one).
+    root:AddComponent(type_of("DelayDestroy")).Delay = seconds + 0.35
+    toast = root
     return root
 end
 
