@@ -227,7 +227,7 @@ function Lobby.Show(message, still)
     screen = ui.screen("hall", "fill")
     local w, h = ui.size(screen)
     builtFor = { w = w, h = h }
-    ui.backdrop(screen, ui.sprite("hall_ui", "background"))
+    ui.sky(screen)
 
     local barW = w - 48
     local bar = ui.image(screen, "titlebar", 24, 20, barW, 96, ui.panel(), ui.rgba(10, 12, 30, 150))

@@ -21,6 +21,7 @@ local SCROLL = type_of("Engine.UI.ScrollRect")
 local CLIP = type_of("Engine.UI.RectMask2D")
 local SCROLLBAR = type_of("Engine.UI.Scrollbar")
 local SLIDER = type_of("Engine.UI.Slider")
+local GRADIENT = type_of("Engine.UI.VerticalGradient")
 
 local ALIGN = { left = Engine.UI.TextAnchor.MiddleLeft, center = Engine.UI.TextAnchor.MiddleCenter, right = Engine.UI.TextAnchor.MiddleRight }
 local WHITE = Color.New(1, 1, 1, 1)
@@ -160,6 +161,58 @@ function ui.backdrop(parent, sprite, color)
     return taller
 end
 
+-- An object stretched over the whole of its parent, behind its other children, that takes no clicks.
+local function behindAll(parent, name)
+    local obj = SceneObject.New(name, true)
+    obj.Node:SetParent(parent.Node, false)
+    ui.cover(obj)
+    obj.Node:SetAsFirstSibling()
+    return obj
+end
+
+--- A backdrop over the whole window, whatever its shape: a vertical gradient from top to bottom, drawn at
+--- the window's own resolution.
+function ui.gradient(parent, top, bottom)
+    local obj = behindAll(parent, "background")
+    local gradient = obj:AddComponent(GRADIENT)
+    gradient.Top, gradient.Bottom = top, bottom
+    gradient.RaycastTarget = false
+    return obj
+end
+
+-- A light of the backdrop, by its centre at a fraction (fx, fy) of the window from the top-left and its size
+-- in reference pixels.
+local function light(sky, name, sprite, fx, fy, size, color)
+    local obj = SceneObject.New(name, true)
+    obj.Node:SetParent(sky.Node, false)
+    local node = obj.Node
+    node.AnchorMin = Vector2.New(fx, 1 - fy)
+    node.AnchorMax = node.AnchorMin
+    node.Pivot = Vector2.New(0.5, 0.5)
+    node.SizeDelta = Vector2.New(size, size)
+    node.AnchoredPosition = Vector2.New(0, 0)
+    local image = obj:AddComponent(IMAGE)
+    image.Sprite = sprite
+    image.Color = color or WHITE
+    image.RaycastTarget = false
+    return obj
+end
+
+-- The hall's sky: three large glows and the stars, where they sit in fractions of the window.
+local GLOWS = { { 0.17, 0.83, 680, 106, 79, 176 }, { 0.875, 0.17, 600, 63, 95, 184 }, { 0.66, 0.92, 480, 138, 79, 158 } }
+local STARS = { { 40, 24 }, { 96, 70 }, { 180, 18 }, { 250, 52 }, { 330, 30 }, { 402, 74 }, { 470, 22 }, { 600, 40 }, { 620, 150 },
+    { 30, 190 }, { 150, 150 }, { 520, 200 }, { 590, 290 }, { 300, 300 }, { 210, 250 }, { 70, 330 }, { 450, 120 }, { 360, 180 } }
+
+--- The hall's dusk sky over the whole window: a gradient with soft glows and small stars, all drawn at the
+--- window's resolution. The lobby's backdrop, and a game's when it names none.
+function ui.sky(parent)
+    local sky = ui.gradient(parent, ui.rgba(28, 34, 72), ui.rgba(61, 42, 94))
+    local glow, star = ui.sprite("hall_ui", "glow"), ui.sprite("hall_ui", "star")
+    for i, g in ipairs(GLOWS) do light(sky, "glow" .. i, glow, g[1], g[2], g[3], ui.rgba(g[4], g[5], g[6], 56)) end
+    for i, s in ipairs(STARS) do light(sky, "star" .. i, star, s[1] / 640, s[2] / 360, 12 + (i % 3) * 5) end
+    return sky
+end
+
 --- An image (a plain tinted rectangle when sprite is nil).
 function ui.image(parent, name, x, y, w, h, sprite, color)
     local obj = child(parent, name, x, y, w, h)
@@ -255,11 +308,14 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, cl
     return obj
 end
 
---- The frame every game module starts from: its backdrop (a sprite, or nil for a plain colour) over the whole screen and a top bar holding the
---- way back to the hall and the game's title. Returns the bar, for the game's own counters.
+--- The frame every game module starts from: its backdrop over the whole window and a top bar holding the
+--- way back to the hall and the game's title. The backdrop is a sprite (grown to cover the window), a
+--- gradient { top = colour, bottom = colour }, or nil for the hall's sky. Returns the bar, for the game's
+--- own counters.
 function ui.gameFrame(ctx, title, backdrop)
-    -- Without a backdrop of its own the game gets the hall's dusk colour.
-    ui.backdrop(ctx.root, backdrop, not backdrop and ui.rgba(28, 34, 72) or nil)
+    if backdrop == nil then ui.sky(ctx.root)
+    elseif backdrop.top then ui.gradient(ctx.root, backdrop.top, backdrop.bottom)
+    else ui.backdrop(ctx.root, backdrop) end
     local bar = ui.image(ctx.root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
     ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, ui.text("game.back"))
     ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")

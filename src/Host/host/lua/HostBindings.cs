@@ -102,6 +102,7 @@ public static class HostBindings
         E(typeof(Engine.UI.Graphic), "Engine.UI");
         E(typeof(Engine.UI.Image), "Engine.UI");
         E(typeof(Engine.UI.RawImage), "Engine.UI");
+        E(typeof(Engine.UI.VerticalGradient), "Engine.UI");
         E(typeof(Engine.UI.Text), "Engine.UI");
         E(typeof(Engine.UI.Selectable), "Engine.UI");
         E(typeof(Engine.UI.Button), "Engine.UI");
