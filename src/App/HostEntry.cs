@@ -34,7 +34,7 @@ public static class HostEntry
         }
 
         RaylibBackend backend;
-        try { backend = new RaylibBackend("Pelmora", options.Width, options.Height); }
+        try { backend = OpenWindow(options); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"pelmora: no window ({e.Message}); try --headless");
@@ -42,11 +42,18 @@ public static class HostEntry
         }
         using (backend)
         {
-            backend.SetMinimumSize(MinWidth, MinHeight);
             var loop = EngineLoop.Start(backend);
             Prepare(options.Dev);
             return RunWindow(loop, backend, options.Frames, options.Screenshot);
         }
+    }
+
+    /// <summary>Opens the hall's window at the size asked for, resizable down to <see cref="MinWidth"/> x <see cref="MinHeight"/>.</summary>
+    public static RaylibBackend OpenWindow(RunOptions options)
+    {
+        var backend = new RaylibBackend("Pelmora", options.Width, options.Height);
+        backend.SetMinimumSize(MinWidth, MinHeight);
+        return backend;
     }
 
     /// <summary>The engine's identity and folders, the fonts' presence and the server: what must be settled before the first

@@ -17,6 +17,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
     private string? _screenshot;
     private int _pacedRate = -1;
     private (int Width, int Height)? _applied;
+    private (int Width, int Height) _minimum;
 
     /// <summary>Opens the window; resizable windows report their new size to Screen every frame (the scalers and
     /// canvas scalers follow it), and a size asked for with Screen.SetResolution is applied to the window.</summary>
@@ -69,6 +70,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
             _applied = wanted;
             if (wanted.Width > 0 && wanted.Height > 0) RL.SetWindowSize(wanted.Width, wanted.Height);
         }
+        KeepMinimumSize();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Application.ReportWindow(RL.IsWindowFocused(), RL.IsWindowMinimized());
         _input.Poll();
@@ -85,13 +87,21 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         AudioSystem.Device.Update();
     }
 
-    /// <summary>The smallest size the user can give the window; a window opened smaller grows to it at once.</summary>
+    /// <summary>The smallest size the user can give the window; a window opened or made smaller grows to it at once.</summary>
     public void SetMinimumSize(int width, int height)
     {
+        _minimum = (width, height);
         RL.SetWindowMinSize(width, height);
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        if (w < width || h < height) RL.SetWindowSize(Math.Max(w, width), Math.Max(h, height));
+        KeepMinimumSize();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    // The window manager honours the minimum as a hint; where there is none (a bare X server) or it ignores
+    // hints, a smaller size is undone here.
+    private void KeepMinimumSize()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w < _minimum.Width || h < _minimum.Height) RL.SetWindowSize(Math.Max(w, _minimum.Width), Math.Max(h, _minimum.Height));
     }
 
     public void Dispose()

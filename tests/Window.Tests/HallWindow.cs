@@ -84,7 +84,7 @@ public sealed class HallWindow
         {
             if (HostEntry.Configure(options) is { } problem) throw new InvalidOperationException(problem);
             EngineLog.MessageReceived += (text, stack, type) => { lock (_log) _log.Add((type, stack.Length > 0 ? text + "\n" + stack : text)); };
-            _backend = new RaylibBackend("Pelmora", options.Width, options.Height);
+            _backend = HostEntry.OpenWindow(options);
             loop = EngineLoop.Start(_backend);
             HostEntry.Prepare();
         }

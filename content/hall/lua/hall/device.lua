@@ -166,11 +166,9 @@ function Device.AskQuit(screen)
         view.quit = nil
         return
     end
-    local w, h = ui.size(screen)
-    local dimmer = ui.cover(ui.button(screen, "quit", 0, 0, w, h, nil, ui.rgba(0, 0, 0, 160), function() end))
-    local panel = ui.image(dimmer, "panel", (w - 440) / 2, (h - 200) / 2, 440, 200, ui.panel(), ui.rgba(22, 26, 58, 245))
-    ui.label(panel, "question", 0, 24, 440, 60, ui.text("quit.question"), 32, ui.rgba(255, 214, 120), "center")
-    ui.button(panel, "stay", 40, 120, 160, 52, ui.panel(), ui.rgba(74, 90, 230), function() Device.AskQuit(screen) end, ui.text("quit.stay"))
+    local dimmer, panel = ui.dialog(screen, "quit", "panel", 440, 200)
+    ui.label(panel, "question", 0, 24, 440, 60, ui.text("quit.question"), 32, ui.colors.heading, "center")
+    ui.button(panel, "stay", 40, 120, 160, 52, ui.panel(), ui.colors.accent, function() Device.AskQuit(screen) end, ui.text("quit.stay"))
     ui.button(panel, "leave", 240, 120, 160, 52, ui.panel(), ui.rgba(200, 80, 80), function() Engine.Application.Quit() end, ui.text("quit.quit"))
     view.quit = dimmer
 end

@@ -6,7 +6,6 @@ local Sound = require("hall.sound")
 
 local Settings = {}
 
-local IMAGE = reflection.findtype("Engine.UI.Image")
 local BOX_W, BOX_H = 560, 330
 local PREVIEW_EVERY = 0.12       -- seconds between two preview clicks while the effects slider moves
 
@@ -33,18 +32,15 @@ end
 --- Opens the panel over the screen; the lobby behind it takes no clicks until it is closed.
 function Settings.Open(screen)
     if overlay and not Engine.EngineObject.IsNullOrDestroyed(overlay) then return end
-    local w, h = ui.size(screen)
-    overlay = ui.cover(ui.image(screen, "settings", 0, 0, w, h, nil, ui.rgba(0, 0, 0, 150)))
-    overlay:GetComponent(IMAGE).RaycastTarget = true
-    local box = ui.image(overlay, "box", (w - BOX_W) / 2, (h - BOX_H) / 2, BOX_W, BOX_H, ui.panel(),
-        ui.rgba(24, 28, 60))
-    ui.label(box, "title", 36, 20, BOX_W - 72, 50, ui.text("settings.title"), 34, ui.rgba(255, 214, 120), "left")
+    local box
+    overlay, box = ui.dialog(screen, "settings", "box", BOX_W, BOX_H)
+    ui.label(box, "title", 36, 20, BOX_W - 72, 50, ui.text("settings.title"), 34, ui.colors.heading, "left")
     row(box, "music", 96, ui.text("settings.music"), Sound.Music(), Sound.SetMusic)
     row(box, "effects", 166, ui.text("settings.effects"), Sound.Effects(), function(v)
         Sound.SetEffects(v)
         preview()
     end)
-    ui.button(box, "done", (BOX_W - 200) / 2, 248, 200, 60, ui.panel(), ui.rgba(74, 90, 230), Settings.Close, ui.text("settings.done"))
+    ui.button(box, "done", (BOX_W - 200) / 2, 248, 200, 60, ui.panel(), ui.colors.accent, Settings.Close, ui.text("settings.done"))
     ui.motion.slideIn(box, 40)
 end
 

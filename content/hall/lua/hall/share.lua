@@ -21,11 +21,9 @@ end
 function Share.Open(screen, player)
     Share.Close()
     local link = Share.Link(player)
-    local w, h = ui.size(screen)
-    panel = ui.cover(ui.button(screen, "invite_panel", 0, 0, w, h, nil, ui.rgba(0, 0, 0, 160), Share.Close, nil, false))
-    local card = ui.button(screen, "card", (w - 640) / 2, (h - 400) / 2, 640, 400, ui.panel(),
-        ui.rgba(22, 26, 58, 245), function() end, nil, false)
-    ui.label(card, "title", 32, 22, 400, 48, ui.text("share.title"), 32, ui.rgba(255, 214, 120), "left")
+    local card
+    panel, card = ui.dialog(screen, "invite_panel", "card", 640, 400, Share.Close)
+    ui.label(card, "title", 32, 22, 400, 48, ui.text("share.title"), 32, ui.colors.heading, "left")
     ui.spinner(card, "star", 560, 24, 44, ui.emojiSprite("[star]"))
     ui.image(card, "qr_frame", 28, 84, 288, 288, ui.panel(), ui.rgba(255, 255, 255))
     ui.qrCode(card, "qr", 44, 100, 256, link)
@@ -33,8 +31,7 @@ function Share.Open(screen, player)
         ui.rgba(230, 230, 255), "left")
     local shown = #link > 46 and (link:sub(1, 44) .. "...") or link
     ui.label(card, "link", 340, 220, 280, 60, shown, 13, ui.rgba(180, 190, 230), "left")
-    ui.button(card, "close", 340, 300, 160, 56, ui.panel(), ui.rgba(74, 90, 230), Share.Close, ui.text("share.close"))
-    card.Node:SetParent(panel.Node, true)
+    ui.button(card, "close", 340, 300, 160, 56, ui.panel(), ui.colors.accent, Share.Close, ui.text("share.close"))
     LuaFramework.Util.Log("Hall: invite panel for " .. link)
     return panel
 end

@@ -63,6 +63,17 @@ local function child(parent, name, x, y, w, h)
     return obj
 end
 
+--- The kit's look, which every dialog, button and note of the hall shares (the host's own screens, the error
+--- overlay and the desktop device layer's dialogs, draw with the same colours: HallLook in the host).
+ui.colors = {
+    surface = Color.New(22 / 255, 26 / 255, 58 / 255, 1),       -- a dialog's card
+    heading = Color.New(1, 214 / 255, 120 / 255, 1),            -- a dialog's title
+    accent = Color.New(74 / 255, 90 / 255, 230 / 255, 1),       -- the first button of a dialog
+    quiet = Color.New(1, 1, 1, 50 / 255),                        -- a second button
+    dim = Color.New(0, 0, 0, 160 / 255),                         -- over what a dialog covers
+    note = Color.New(12 / 255, 14 / 255, 34 / 255, 230 / 255),   -- a note's panel
+}
+
 --- A text the player reads, from the hall's one table of them (hall/ui/strings.json), with each {name} hole
 --- filled from values (a hole without a value stays as it is).
 function ui.text(key, values)
@@ -407,6 +418,17 @@ function ui.cover(obj)
     return obj
 end
 
+--- A modal dialog over a screen: a dimmer over the whole window that takes every click (onOutside, when given,
+--- runs on a click beside the card) and a card of w x h in the kit's panel, centred in the screen's room.
+--- Returns the dimmer (destroy it to close the dialog) and the card to build on, named `name` and `cardName`.
+function ui.dialog(screen, name, cardName, w, h, onOutside)
+    local sw, sh = ui.size(screen)
+    local dimmer = ui.cover(ui.button(screen, name, 0, 0, sw, sh, nil, ui.colors.dim, onOutside or function() end, nil, false))
+    -- The card takes its clicks itself, so a click on it never counts as one beside it.
+    local card = ui.button(dimmer, cardName, (sw - w) / 2, (sh - h) / 2, w, h, ui.panel(), ui.colors.surface, function() end, nil, false)
+    return dimmer, card
+end
+
 --- Changes an object's size, keeping its top-left corner.
 function ui.resize(obj, w, h) obj.Node.SizeDelta = Vector2.New(w, h) end
 
@@ -467,7 +489,7 @@ function ui.toast(text, seconds)
     if toast and not Engine.EngineObject.IsNullOrDestroyed(toast) then ui.destroy(toast) end
     local root = ui.screen("toast", "fill")
     local w, h = ui.size(root)
-    local panel = ui.image(root, "panel", (w - 560) / 2, h - 150, 560, 64, ui.panel(), ui.rgba(12, 14, 34, 230))
+    local panel = ui.image(root, "panel", (w - 560) / 2, h - 150, 560, 64, ui.panel(), ui.colors.note)
     ui.label(panel, "text", 16, 0, 528, 64, text, 22, ui.rgba(255, 255, 255), "center")
     root:GetComponent(CANVAS).SortingOrder = 100
     seconds = seconds or 2.5

@@ -9,8 +9,8 @@ namespace LuaFramework;
 
 public static class HallLook
 {
-    /// <summary>The kit's colours: a dialog's surface, the accent of a first button, a second button, text, headings, the dimmer behind a dialog.</summary>
-    public static readonly Color Surface = Rgba(22, 26, 58, 245), Accent = Rgba(74, 90, 230), Quiet = Rgba(255, 255, 255, 50),
+    /// <summary>The kit's colours (its ui.colors): a dialog's surface, the accent of a first button, a second button, text, headings, the dimmer behind a dialog, a note.</summary>
+    public static readonly Color Surface = Rgba(22, 26, 58), Accent = Rgba(74, 90, 230), Quiet = Rgba(255, 255, 255, 50),
         Ink = Rgba(255, 255, 255), SoftInk = Rgba(220, 220, 245), Gold = Rgba(255, 214, 120), Dim = Rgba(0, 0, 0, 160),
         Note = Rgba(12, 14, 34, 230);
 
