@@ -18,9 +18,10 @@ public static class PhotoPicker
     public static void Open(DeviceOverlay overlay, string folder, Action<string> onPick)
     {
         var pictures = Thumbnails(folder);
-        int rows = Math.Max(1, (pictures.Count + Columns - 1) / Columns);
+        int rows = (pictures.Count + Columns - 1) / Columns;
         var (dimmer, panel) = overlay.Dialog("DevicePicker", new Vector2(Columns * (Cell + Gap) + Gap, rows * (Cell + Gap) + 140));
         var title = DeviceOverlay.Label(panel, "Title", pictures.Count > 0 ? PlayerTexts.Get("device.picker-title") : PlayerTexts.Get("device.picker-empty").Replace("{folder}", folder), HallLook.HeadingSize);
+        title.Color = HallLook.Gold;
         DeviceOverlay.Place(title.RectNode, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(Columns * (Cell + Gap), 36));
         for (int i = 0; i < pictures.Count; i++)
         {
