@@ -1,6 +1,8 @@
 // The lobby in the real window at each size a player may give it: the window resized through the X server,
 // the lobby laid out again, the title bar spanning the width, the chat down the right edge and the grid in
 // the room beside it, each screen saved and checked for what must be on it; and no size below the minimum.
+using Host.Tests.Boot;
+
 namespace Window.Tests;
 
 public sealed class WindowSizeTests
@@ -21,11 +23,7 @@ public sealed class WindowSizeTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1800, 700)]
-    [InlineData(1000, 800)]
-    [InlineData(900, 900)]
-    [InlineData(800, 450)]
+    [MemberData(nameof(WindowSizes.Checked), MemberType = typeof(WindowSizes))]
     public void At_each_size_the_bar_spans_the_window_and_the_lobby_uses_the_room(int w, int h)
     {
         _hall.BackToLobby();

@@ -18,11 +18,7 @@ public sealed class DeviceOverlay
         get
         {
             if (_root is not null && _root) return _root;
-            var obj = new SceneObject("DeviceOverlay", rectNode: true);
-            obj.AddComponent<Canvas>().SortingOrder = 1000;
-            // Scaled as the hall's screens are: the 1280 x 720 reference area whole on any window.
-            obj.AddComponent<CanvasScaler>().ScreenMatch = ScreenMatchMode.Expand;
-            EngineObject.SurviveSceneLoads(obj);
+            var obj = HallLook.Screen("DeviceOverlay", 1000);
             return _root = (RectNode)obj.Node;
         }
     }

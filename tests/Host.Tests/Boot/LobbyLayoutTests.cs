@@ -11,11 +11,7 @@ public sealed class LobbyLayoutTests
     private const float Near = 1.5f;
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1800, 700)]
-    [InlineData(1000, 800)]
-    [InlineData(900, 900)]
-    [InlineData(800, 450)]
+    [MemberData(nameof(WindowSizes.Checked), MemberType = typeof(WindowSizes))]
     public void At_every_size_the_bar_spans_the_width_and_the_grid_and_the_chat_use_the_room(int w, int h)
     {
         using var hall = new HallFixture("tapper", "memory", "dice");

@@ -20,12 +20,7 @@ public sealed class BootScreen : Behaviour
     public static BootScreen Build()
     {
         StartProgress.Reset();
-        var root = new SceneObject("BootScreen", rectNode: true);
-        SurviveSceneLoads(root);
-        root.AddComponent<Canvas>().SortingOrder = 31000;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.ScreenMatch = ScreenMatchMode.Expand;
+        var root = HallLook.Screen("BootScreen", 31000);
         var boot = root.AddComponent<BootScreen>();
 
         var backdrop = Part<Image>(root, "boot_backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

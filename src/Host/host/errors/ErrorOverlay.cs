@@ -119,14 +119,8 @@ public sealed class ErrorOverlay : Behaviour
 
     private static ErrorOverlay Build()
     {
-        var root = new SceneObject("ErrorOverlay", rectNode: true);
-        SurviveSceneLoads(root);
-        // Above everything the scripts draw.
-        root.AddComponent<Canvas>().SortingOrder = 32000;
-        // The whole card stays on a window of any shape, centred; the dimmer covers the whole window.
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.ScreenMatch = ScreenMatchMode.Expand;
+        // Above everything the scripts draw; the card stays whole on a window of any shape, the dimmer covers it all.
+        var root = HallLook.Screen("ErrorOverlay", 32000);
         var overlay = root.AddComponent<ErrorOverlay>();
 
         // The dimmer takes every click, so nothing below reacts while the error is up.

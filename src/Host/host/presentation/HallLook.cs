@@ -20,6 +20,19 @@ public static class HallLook
     private static Sprite? s_panel;
     private static Texture? s_panelTexture;
 
+    /// <summary>The root of one of the host's own screens, kept across scene loads and drawn at <paramref name="sortingOrder"/>,
+    /// scaled as the hall's screens are: the 1280 x 720 reference area whole and centred on a window of any shape.</summary>
+    public static SceneObject Screen(string name, int sortingOrder)
+    {
+        var root = new SceneObject(name, rectNode: true);
+        EngineObject.SurviveSceneLoads(root);
+        root.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.ScreenMatch = ScreenMatchMode.Expand;
+        return root;
+    }
+
     /// <summary>A colour from 0-255 channels, as the kit's ui.rgba.</summary>
     public static Color Rgba(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
