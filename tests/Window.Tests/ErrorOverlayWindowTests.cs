@@ -8,19 +8,19 @@ public sealed class ErrorOverlayWindowTests
 {
     private readonly HallWindow _hall = HallWindow.Shared;
 
-    private string? Current() => _hall.Read(() => LuaManager.inst.lua!.DoString("return require('hall.lobby').Current()").FirstOrDefault() as string);
+    private string? Current() => _hall.Lua("return require('hall.lobby').Current()") as string;
 
     [Fact]
     public void A_player_sees_which_game_stopped_opens_the_details_copies_them_and_goes_back()
     {
         _hall.BackToLobby();
-        HeldClick.On(_hall, "tile_dice");
-        _hall.Until(() => LuaManager.inst.lua!.DoString("return require('hall.lobby').Current()").FirstOrDefault() as string == "dice", "dice did not open");
+        _hall.Click("tile_dice");
+        _hall.Until(() => _hall.Lua("return require('hall.lobby').Current()") as string == "dice", "dice did not open");
         _hall.UntilSettled();
         // The error is reported as the host reports one a module raises: its text names the module's file.
         const string error = "games/dice/lua/dice/game.lua:21: the die fell off the table\nstack traceback:\n\tgames/dice/lua/dice/game.lua:21: in function 'roll'";
         _hall.Do(() => ScriptErrors.Report(error));
-        _hall.Until(() => ErrorOverlay.IsShown, "the overlay did not come up");
+        _hall.Until(() => _hall.Read(() => ErrorOverlay.IsShown), "the overlay did not come up");
 
         var shot = _hall.Screenshot("error-overlay");
         Assert.Equal("Dice stopped because of an error", _hall.Read(() => SceneSearch.Find("ErrorOverlay/panel/heading")!.GetComponent<Engine.UI.Text>()!.Content));
@@ -35,15 +35,15 @@ public sealed class ErrorOverlayWindowTests
         var details = _hall.RectOf("ErrorOverlay/panel/details");
         Assert.True(back.X > details.X && back.X + back.Width > card.X + card.Width * 3 / 4, $"back {back}, details {details}, card {card}");
 
-        HeldClick.On(_hall, "ErrorOverlay/panel/details");
-        _hall.Until(() => ErrorOverlay.DetailsShown, "Details did not open the details");
+        _hall.Click("ErrorOverlay/panel/details");
+        _hall.Until(() => _hall.Read(() => ErrorOverlay.DetailsShown), "Details did not open the details");
         _hall.Screenshot("error-overlay-details");
         Assert.Contains("the die fell off the table", _hall.Read(() => SceneSearch.Find("ErrorOverlay/panel/message")!.GetComponent<Engine.UI.Text>()!.Content));
-        HeldClick.On(_hall, "ErrorOverlay/panel/copy");
-        _hall.Until(() => Engine.Clipboard.Text == error, "Copy did not copy the details");
+        _hall.Click("ErrorOverlay/panel/copy");
+        _hall.Until(() => _hall.Read(() => Engine.Clipboard.Text) == error, "Copy did not copy the details");
 
-        HeldClick.On(_hall, "ErrorOverlay/panel/back");
-        _hall.Until(() => !ErrorOverlay.IsShown && LuaManager.inst.lua!.DoString("return require('hall.lobby').Current()").FirstOrDefault() == null, "Back did not return to the hall");
+        _hall.Click("ErrorOverlay/panel/back");
+        _hall.Until(() => !_hall.Read(() => ErrorOverlay.IsShown) && _hall.Lua("return require('hall.lobby').Current()") == null, "Back did not return to the hall");
         _hall.UntilSettled();
         Assert.Null(Current());
         Assert.True(_hall.Exists("tile_dice"));

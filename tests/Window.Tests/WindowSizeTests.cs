@@ -14,10 +14,10 @@ public sealed class WindowSizeTests
     private void ResizeTo(int w, int h)
     {
         _hall.Input.Resize(w, h);
-        _hall.Until(() => (Engine.Screen.Width, Engine.Screen.Height) == (w, h), $"the window did not become {w} x {h}");
+        _hall.Until(() => WindowSize() == (w, h), $"the window did not become {w} x {h}");
         float s = Math.Min(w / 1280f, h / 720f);
         string room = $"{Math.Round(w / s)} x {Math.Round(h / s)}";
-        _hall.Until(() => LuaFramework.LuaManager.inst.lua!.DoString("return require('hall.lobby').LayoutSize()").FirstOrDefault() as string == room,
+        _hall.Until(() => _hall.Lua("return require('hall.lobby').LayoutSize()") as string == room,
             $"the lobby was not laid out for {room}");
         _hall.UntilSettled();
     }
@@ -52,12 +52,14 @@ public sealed class WindowSizeTests
             // The bar is drawn to the window's right edge: its right end differs from the sky beside it.
             Assert.NotEqual(shot.Pixel(w - 2, bar.Y + bar.Height / 2), shot.Pixel(bar.X + bar.Width - 6, bar.Y + bar.Height / 2));
 
-            // A tile of the lobby laid out again opens its game with a real click.
-            HeldClick.On(_hall, "tile_dice");
-            _hall.Until(() => LuaFramework.LuaManager.inst.lua!.DoString("return require('hall.lobby').Current()").FirstOrDefault() as string == "dice", "dice did not open");
+            // A tile of the lobby laid out again opens its game with a real quick click, and Escape leaves it.
+            _hall.Click("tile_dice");
+            _hall.Until(() => _hall.Lua("return require('hall.lobby').Current()") as string == "dice", "dice did not open");
             _hall.UntilSettled();
             _hall.Screenshot($"dice-{w}x{h}");
-            _hall.BackToLobby();
+            _hall.Input.Key("Escape");
+            _hall.Until(() => _hall.Lua("return require('hall.lobby').Current()") == null, "Escape did not leave dice");
+            _hall.UntilSettled();
         }
         finally
         {
@@ -73,9 +75,9 @@ public sealed class WindowSizeTests
         try
         {
             _hall.Input.Resize(600, 360);
-            _hall.Until(() => Engine.Screen.Width == 800 && Engine.Screen.Height == 450, $"the window stayed at {WindowSize()}");
+            _hall.Until(() => WindowSize() == (800, 450), $"the window stayed at {WindowSize()}");
             _hall.Input.Resize(1000, 300);
-            _hall.Until(() => Engine.Screen.Width == 1000 && Engine.Screen.Height == 450, $"the window stayed at {WindowSize()}");
+            _hall.Until(() => WindowSize() == (1000, 450), $"the window stayed at {WindowSize()}");
         }
         finally
         {

@@ -1,4 +1,5 @@
-// Turns the mouse and touches into pointer events. Each frame, for each pointer: hit test (UI
+// Turns the mouse and touches into pointer events. Each frame, for each pointer (the mouse: for each
+// of the frame's button events, in order, then where it is at the end of the frame): hit test (UI
 // graphics in draw order, topmost canvas first, then world colliders through the cameras), hover
 // enter/exit, press, drag (after the threshold), release and click. A release after a drag is not
 // a click. Selection follows presses: the pressed object's select handler gets the focus.
@@ -55,8 +56,17 @@ public sealed class EventSystem : Behaviour
         }
         else
         {
-            ProcessPointer(-1, InputState.MousePosition, InputState.GetMouseButtonDown(0), InputState.GetMouseButton(0),
-                InputState.GetMouseButtonUp(0), InputState.MouseScrollDelta, hover: true);
+            // Each press and release of the frame where it happened, in order (a quick tap is a press and a click,
+            // two taps are two clicks), then the pointer where it is now: hover, drag and the wheel.
+            var events = InputState.Events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (!e.IsPrimaryButton) continue;
+                bool down = e.Kind == InputEventKind.KeyDown;
+                ProcessPointer(-1, e.Position, pressed: down, held: down, released: !down, Vector2.Zero, hover: true);
+            }
+            ProcessPointer(-1, InputState.MousePosition, false, InputState.GetMouseButton(0), false, InputState.MouseScrollDelta, hover: true);
         }
         if (CurrentSelected is { } sel) ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected(new BaseEventData(this)));
     }
