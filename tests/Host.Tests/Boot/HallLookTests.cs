@@ -54,6 +54,22 @@ public sealed class HallLookTests
     private static string UiDriverPath(SceneObject obj) => LuaFramework.UiDriver.PathOf(obj);
 
     [Fact]
+    public void A_note_fades_out_after_a_few_seconds_and_a_new_one_replaces_the_last()
+    {
+        using var hall = new HallFixture();
+        hall.Boot();
+        hall.Lua("local ui = require('hall.ui') ui.toast('first') ui.toast('second')");
+        hall.Frames(2);
+        Assert.Equal("second", hall.Ui.TextOf("toast/panel/text"));
+        float Opacity() => hall.Ui.Find("toast/panel/text")!.GetComponent<Text>()!.CurrentTint.a;
+        float shown = Opacity();
+        hall.Loop.StepSeconds(2.6f);
+        Assert.True(Opacity() < shown, "the note does not fade");
+        hall.Loop.StepSeconds(0.5f);
+        Assert.Null(hall.Ui.Find("toast/panel"));
+    }
+
+    [Fact]
     public void The_avatar_button_says_what_it_is_for()
     {
         using var hall = new HallFixture();

@@ -76,6 +76,7 @@ local function refreshTitle()
     showCoins()
 end
 
+-- The connection's state line under the chat: it stays while the state does.
 local function say(text)
     note = text
     if view.note then ui.setText(view.note, text or "") end
@@ -116,7 +117,7 @@ local function addLine(who, text, color)
     layoutChat()
 end
 
--- A request whose answer is a JSON object; onAnswer gets the decoded answer, failures become a note.
+-- A request whose answer is a JSON object; onAnswer gets the decoded answer, a failure a note that fades.
 local function request(message, onAnswer)
     IO.Launcher.Request(Online.TAG, cjson.encode(message), function(err, bytes)
         local answer = decode(bytes)
@@ -124,7 +125,7 @@ local function request(message, onAnswer)
             onAnswer(answer)
         else
             local why = FAILURES[err] and ui.text(FAILURES[err]) or (answer and answer.error) or ui.text("online.error-number", { number = err })
-            say(ui.text(FAILED[message.cmd], { why = why }))
+            ui.toast(ui.text(FAILED[message.cmd], { why = why }))
         end
     end)
 end
@@ -186,7 +187,7 @@ end
 local function send()
     local text = view.input.Text
     if text == "" then return end
-    if status ~= "online" then say(ui.text("online.not-sent")) return end
+    if status ~= "online" then ui.toast(ui.text("online.not-sent")) return end
     view.input.Text = ""
     ui.show(view.palette, false)
     request({ cmd = "chat", room = Online.ROOM, text = text }, function() end)
@@ -204,7 +205,7 @@ local function buildPalette(panel, fieldY)
         local key = ui.button(view.palette, code, 4 + column * cell, 4 + row * cell, cell, cell, nil, ui.rgba(255, 255, 255, 0), function()
             local text = view.input.Text
             -- A code cut by the field's limit would show as text: add it whole or not at all.
-            if #text + #code > view.input.CharacterLimit then say(ui.text("online.line-full")) return end
+            if #text + #code > view.input.CharacterLimit then ui.toast(ui.text("online.line-full")) return end
             view.input.Text = text .. code
             view.input:ActivateInputField()
             view.input.CaretPosition = #view.input.Text
@@ -251,9 +252,9 @@ local function buildChat(screen)
     view.input.OnEndEdit:AddListener(function()
         if Engine.InputState.GetKeyDown(Engine.KeyCode.Return) then send() end
     end)
-    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, fieldY, 44, 48, nil, ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
+    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, fieldY, 44, 48, ui.panel(), ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
     ui.image(toggle, "face", 10, 12, 24, 24, ui.emojiSprite("[smile]"))
-    ui.button(panel, "send", 196, fieldY, 58, 48, nil, ui.rgba(90, 110, 230), send, ui.text("online.send"))
+    ui.button(panel, "send", 196, fieldY, 58, 48, ui.panel(), ui.colors.accent, send, ui.text("online.send"))
     buildPalette(panel, fieldY)
 end
 
