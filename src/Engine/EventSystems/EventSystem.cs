@@ -87,6 +87,7 @@ public sealed class EventSystem : Behaviour
         data.PointerCurrentRaycast = hit;
         var hitObject = hit.SceneObject;
 
+        LetGoOfLostTargets(data);
         if (pressed) Press(data, hit);
         HandleHover(data, hover ? hitObject : null);
         if (held && !pressed) Drag(data);
@@ -112,8 +113,29 @@ public sealed class EventSystem : Behaviour
         data.PointerPress = pressed;
         data.RawPointerPress = target;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(target);
+        // Each press starts with the threshold; a control that drags at once (a slider) turns it off for its own press only.
+        data.UseDragThreshold = true;
         if (data.PointerDrag is not null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
     }
+
+    // A pressed or dragged object that was destroyed or deactivated meanwhile (a panel closed under the
+    // pointer) lets the pointer go, so the rest of this press belongs to no one instead of to what is gone.
+    private static void LetGoOfLostTargets(PointerEventData data)
+    {
+        if (data.PointerPress is { } press && !IsLive(press))
+        {
+            data.PointerPress = null;
+            data.RawPointerPress = null;
+            data.EligibleForClick = false;
+        }
+        if (data.PointerDrag is { } drag && !IsLive(drag))
+        {
+            data.PointerDrag = null;
+            data.Dragging = false;
+        }
+    }
+
+    private static bool IsLive(SceneObject obj) => obj && obj.ActiveInHierarchy;
 
     private void Drag(PointerEventData data)
     {
