@@ -180,10 +180,12 @@ function Lobby.EaseIn()
 end
 
 -- A window of a new size (held for a moment, so a drag of its edge lays out once) gets the lobby laid out
--- again for it; the status line, an open chat line and the hall's own state stay.
+-- again for it; the status line, an open chat line and the hall's own state stay. One listener for the
+-- run: a reloaded hall takes the place of the listener its old code added.
 local function followWindowSize()
     local pending, since
-    UpdateEvent:Add(function()
+    if _hallWindowFollower then UpdateEvent:Remove(_hallWindowFollower) end
+    _hallWindowFollower = function()
         if not screen or Engine.EngineObject.IsNullOrDestroyed(screen) or Scenes.Busy() then return end
         local w, h = ui.windowSize()
         if w == builtFor.w and h == builtFor.h then pending = nil return end
@@ -192,7 +194,8 @@ local function followWindowSize()
         if now - since < RELAYOUT_AFTER then return end
         pending = nil
         Lobby.Relayout()
-    end)
+    end
+    UpdateEvent:Add(_hallWindowFollower)
 end
 
 function Lobby.Init()
