@@ -11,6 +11,9 @@ namespace Pelmora.App;
 
 public static class HostEntry
 {
+    /// <summary>The smallest window the hall is laid out for; the window cannot be made smaller.</summary>
+    public const int MinWidth = 800, MinHeight = 450;
+
     /// <summary>Runs the host with the command line, as the development build or as a published one; the process exit code.</summary>
     public static int Run(string[] args)
     {
@@ -18,24 +21,11 @@ public static class HostEntry
         string program = ShippedBuild.ProgramName;
         if (CommandLine.TryParse(args, a => RunOptions.Parse(a, shipped), RunOptions.Usage(shipped, program), program, out var options) is { } exit) return exit;
 
-        // The engine's identity and folders must be set before the host first reads its paths.
-        UseBuildSettings();
-        if (options.Data != null) Application.PersistentDataPath = options.Data;
-        if (options.Packaged != null) Application.PackagedDataPath = options.Packaged;
-        if (!Directory.Exists(Application.PackagedDataPath))
+        if (Configure(options, shipped) is { } problem)
         {
-            Console.Error.WriteLine(shipped
-                ? $"{program}: the game's data folder {Application.PackagedDataPath} is missing; install the game again"
-                : $"{program}: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
+            Console.Error.WriteLine($"{program}: {problem}");
             return 1;
         }
-        if (SystemFonts.FirstMissing() is { } font)
-        {
-            Console.Error.WriteLine($"{program}: the font {font.Path} is missing; it comes with Debian's {font.Package} package" + (shipped ? "" : " (./pelmora setup installs it)"));
-            return 1;
-        }
-        PelmoraFrame_AppConst.DebugMode = options.Release;
-        if (options.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = options.Server;
 
         if (options.Headless)
         {
@@ -46,7 +36,7 @@ public static class HostEntry
         }
 
         RaylibBackend backend;
-        try { backend = new RaylibBackend(AppInfo.centerName, options.Width, options.Height); }
+        try { backend = OpenWindow(options); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{program}: no window ({e.Message}); try --headless");
@@ -70,11 +60,40 @@ public static class HostEntry
         if (BuildSettings.Baked.Server is { } server) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = server;
     }
 
+    /// <summary>Opens the hall's window at the size asked for, resizable down to <see cref="MinWidth"/> x <see cref="MinHeight"/>.</summary>
+    public static RaylibBackend OpenWindow(RunOptions options)
+    {
+        var backend = new RaylibBackend(AppInfo.centerName, options.Width, options.Height);
+        backend.SetMinimumSize(MinWidth, MinHeight);
+        return backend;
+    }
+
+    /// <summary>The engine's identity and folders, the fonts' presence and the server: what must be settled before the first
+    /// frame. A message for the user when the host cannot start (no packaged data, a missing font), else null.</summary>
+    public static string? Configure(RunOptions options, bool shipped = false)
+    {
+        // The engine's identity and folders must be set before the host first reads its paths.
+        UseBuildSettings();
+        if (options.Data != null) Application.PersistentDataPath = options.Data;
+        if (options.Packaged != null) Application.PackagedDataPath = options.Packaged;
+        if (!Directory.Exists(Application.PackagedDataPath))
+            return shipped
+                ? $"the game's data folder {Application.PackagedDataPath} is missing; install the game again"
+                : $"no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged";
+        if (SystemFonts.FirstMissing() is { } font)
+            return $"the font {font.Path} is missing; it comes with Debian's {font.Package} package" + (shipped ? "" : " (./pelmora setup installs it)");
+        PelmoraFrame_AppConst.DebugMode = options.Release;
+        if (options.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = options.Server;
+        return null;
+    }
+
     /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
     public static void Prepare(string? devContent = null)
     {
         // A development run reads the Lua from content/ (before the Lua host exists) and reloads it as it changes.
         if (devContent != null) ContentWatcher.UseContent(devContent);
+        // A developer sees the traceback at once; a player first sees which game stopped and the way back.
+        ErrorOverlay.DetailsAtOnce = devContent != null;
         SystemFonts.Install();
         // The desktop plays the phone's native layer; the device bridge fetches it when the first scene is built.
         Device.DesktopActivity.Install(FirstScene.SdkObjectName);

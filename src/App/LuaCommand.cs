@@ -94,6 +94,8 @@ public static class LuaCommand
         var input = new ScriptedBackend();
         var loop = EngineLoop.Start(input);
         HostEntry.Prepare();
+        // A team reading a failed run wants the traceback, not the player's short card.
+        ErrorOverlay.DetailsAtOnce = true;
         var clock = Stopwatch.StartNew();
         while (!LuaManager.isStartOk && ScriptErrors.First == null && clock.Elapsed.TotalSeconds < o.Timeout)
             loop.StepUntil(() => LuaManager.isStartOk || ScriptErrors.First != null, 30, FrameTime);

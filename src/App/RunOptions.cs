@@ -11,7 +11,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
         "  --frames N       stop after N frames; exit 1 if the scripts have not started by then or a script error came\n" +
         "                   (headless runs stop after 300 frames unless told otherwise)\n" +
         "  --screenshot F   save the last frame as a PNG (needs the window)\n" +
-        "  --size WxH       the window's (or headless screen's) size in pixels, 1280x720 unless told; the window stays resizable\n" +
+        "  --size WxH       the window's (or headless screen's) size in pixels, 1280x720 unless told; the window stays resizable, down to 800x450\n" +
         "  --data DIR       the persistent data folder (released bundles, markers, log.txt)\n" +
         "  --server H:P     the game server the hall connects to instead of the one the game was built with";
 

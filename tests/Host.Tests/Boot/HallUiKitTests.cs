@@ -143,8 +143,8 @@ public sealed class HallUiKitTests
             var r = hall.Ui.ScreenRect(hall.Ui.Find(path)!);
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= w + 0.5f && r.y + r.height <= h + 0.5f, $"{path} is cut at {w} x {h}: {r}");
         }
-        var backdrop = hall.Ui.ScreenRect(hall.Ui.Find("hall/background/image")!);
+        // The sky is a gradient drawn at the window's resolution: it covers the window exactly, whatever its shape.
+        var backdrop = hall.Ui.ScreenRect(hall.Ui.Find("hall/background")!);
         Assert.True(backdrop.x <= 0.5f && backdrop.y <= 0.5f && backdrop.x + backdrop.width >= w - 0.5f && backdrop.y + backdrop.height >= h - 0.5f, $"the backdrop leaves a gap at {w} x {h}: {backdrop}");
-        Assert.Equal(1280f / 720, backdrop.width / backdrop.height, 3);
     }
 }

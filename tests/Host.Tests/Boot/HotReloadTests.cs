@@ -40,7 +40,7 @@ public sealed class HotReloadTests
         using var hall = new HallFixture("dice");
         hall.Boot(dev: true);
 
-        Edit(hall, "hall/lua/hall/lobby.lua", "\"Choose a game\"", "\"Pick one\"");
+        Edit(hall, "hall/lua/hall/lobby.lua", "ui.text(\"lobby.heading\")", "\"Pick one\"");
         hall.Until(() => hall.Ui.Find("hall/heading") != null && hall.Ui.TextOf("hall/heading") == "Pick one", "the hall did not rebuild with its new code");
         Assert.Equal("The hall was reloaded.", hall.Ui.TextOf("hall/status"));
         hall.Ui.Click("tile_dice");

@@ -47,6 +47,14 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     }
 
     [Fact]
+    public void A_script_error_under_the_lua_command_shows_its_details_at_once()
+    {
+        var (code, output, error) = Lua("--frames", "2", "-e", "print('details at once: ' .. tostring(ErrorOverlay.DetailsAtOnce)) os.exit(0)");
+        Assert.True(code == 0, error);
+        Assert.Contains("details at once: true", output);
+    }
+
+    [Fact]
     public void Arguments_after_the_file_reach_the_script_as_arg_and_dots()
     {
         string script = Path.Combine(hall.Scripts, "args.lua");

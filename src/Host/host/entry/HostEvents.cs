@@ -51,6 +51,11 @@ public static class HostEvents
 
     /// <summary>A released bundle's size or MD5 is not what its files map says; it is released again when the package has it. {0} path, {1} what differs.</summary>
     public static readonly LogEvent BundleDiffersFromMap = LogEvent.Warn("BUNDLE", "differs-from-map", "{0} {1}");
+    /// <summary>A text the player should read is not in the hall's text table; the key shows instead, warned once. {0} key, {1} table.</summary>
+    public static readonly LogEvent TextMissing = LogEvent.Warn("TEXT", "missing", "no text \"{0}\" in {1}; the key shows instead");
+
+    /// <summary>The hall's text table is not a JSON object of texts; every key shows instead. {0} table, {1} reason.</summary>
+    public static readonly LogEvent TextTableUnreadable = LogEvent.Warn("TEXT", "table-unreadable", "{0} is not a JSON object of texts: {1}");
 
     /// <summary>A bundle file cannot be read from the disk; it is not opened. {0} path, {1} reason.</summary>
     public static readonly LogEvent BundleUnreadable = LogEvent.Error("BUNDLE", "unreadable", "cannot read {0}: {1}");

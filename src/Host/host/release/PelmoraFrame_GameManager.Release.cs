@@ -21,8 +21,11 @@ public sealed partial class PelmoraFrame_GameManager
         _unchanged = 0;
         _releaseFailures.Clear();
         string source = PackagedSource;
+        StartProgress.Plan(2);
         yield return ReleaseFile(source, Util.dataPath, "ChannelId.txt", true);
+        StartProgress.Step();
         yield return ReleaseFile(source, Util.dataPath, HallMapName, true);
+        StartProgress.Step();
 
         string hallMap = Util.dataPath + HallMapName;
         if (!File.Exists(hallMap))
@@ -31,8 +34,13 @@ public sealed partial class PelmoraFrame_GameManager
             HostLog.Write(HostEvents.ReleasedHallMapMissing, hallMap);
             yield break;
         }
-        foreach (string name in LoadFilesMap(File.ReadAllText(hallMap)).Keys)
+        var hallNames = LoadFilesMap(File.ReadAllText(hallMap)).Keys.ToList();
+        StartProgress.Plan(hallNames.Count + AppInfo.InPackGameName.Count);
+        foreach (string name in hallNames)
+        {
             yield return ReleaseFile(source, Util.dataPath, name, false);
+            StartProgress.Step();
+        }
 
         foreach (string module in AppInfo.InPackGameName.ToList())
         {
@@ -40,9 +48,15 @@ public sealed partial class PelmoraFrame_GameManager
             string moduleTarget = Util.dataPath + module + "/";
             string mapName = ModuleMapName(module);
             yield return ReleaseFile(moduleSource, moduleTarget, mapName, true);
+            StartProgress.Step();
             if (!File.Exists(moduleTarget + mapName)) continue;
-            foreach (string name in LoadFilesMap(File.ReadAllText(moduleTarget + mapName)).Keys)
+            var names = LoadFilesMap(File.ReadAllText(moduleTarget + mapName)).Keys.ToList();
+            StartProgress.Plan(names.Count);
+            foreach (string name in names)
+            {
                 yield return ReleaseFile(moduleSource, moduleTarget, name, false);
+                StartProgress.Step();
+            }
         }
 
         Util.Log(ReleaseSummary());
@@ -94,11 +108,18 @@ public sealed partial class PelmoraFrame_GameManager
     /// <summary>Opens every hall bundle listed in the hall's map in writable storage, writes the markers and starts the scripts.</summary>
     public IEnumerator OnExtractResource()
     {
+        StartProgress.Plan(1);
         yield return ExtractHallMap();
+        StartProgress.Step();
         if (_filesMap != null)
         {
-            foreach (string name in _filesMap.Keys.ToList())
+            var names = _filesMap.Keys.ToList();
+            StartProgress.Plan(names.Count);
+            foreach (string name in names)
+            {
                 yield return HallExtractFile(Util.dataPath, name, false, true);
+                StartProgress.Step();
+            }
         }
         OnExtractResourceFinish();
         _filesContent = null;

@@ -1,10 +1,9 @@
-// A graphic with its own mesh step: one quad whose top and bottom vertices get different colours.
-// The showcase's backdrop, and an example of replacing OnPopulateMesh.
-using Engine;
+// A graphic with its own mesh step: one quad whose top and bottom vertices get different colours, so a
+// backdrop is drawn at the window's own resolution, whatever its size, instead of a small image stretched.
+// The hall's and the games' backdrops and the showcase's; an example of replacing OnPopulateMesh.
 using Engine.Rendering;
-using Engine.UI;
 
-namespace Pelmora.App.Showcase;
+namespace Engine.UI;
 
 public sealed class VerticalGradient : Graphic
 {
