@@ -11,7 +11,7 @@ public sealed partial class Session
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs;
     private CircularBuffer? _receiveBuffer;
     private Extractor? _extractor;
-    private readonly Action _drain;
+    private readonly IJob _drain;
     private long _lastResponseTime;
     private bool _warnedShortMessage;
     private bool _receivePaused;
@@ -89,7 +89,7 @@ public sealed partial class Session
             Close(SessionCloseReason.PackError);
             return;
         }
-        Loop.Ins.Perform(_drain);
+        Loop.Ins.Enqueue(_drain);
     }
 
     private void Drain()
@@ -144,7 +144,7 @@ public sealed partial class Session
                 var payload = span[(PatternSize + SerialSize)..].ToArray();
                 _dispatcher.OnRequest(this, payload, r =>
                 {
-                    Response(r.Err, serial, r.Data, null);
+                    Response(r.Err, serial, r.Data);
                     r.Callback?.Invoke(r.CallbackData);
                 });
                 return true;

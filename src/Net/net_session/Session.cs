@@ -68,7 +68,10 @@ public sealed partial class Session
         _extractor = new Extractor(PackageMaxSize);
         _receiveAsyncEventArgs = new SocketAsyncEventArgs();
         _receiveAsyncEventArgs.Completed += OnReceiveCompleted;
-        _drain = Drain;
+        _drain = new Job(Drain);
+        _flush = new Job(Flush);
+        _gathering = new SendBatch(this);
+        _spare = new SendBatch(this);
     }
 
     /// <summary>"Session:Id".</summary>
@@ -137,6 +140,7 @@ public sealed partial class Session
         Loop.Ins.Perform(() =>
         {
             FailPendingRequests();
+            ReleaseSending();
             _dispatcher.OnClose(this, reason);
         });
     }
