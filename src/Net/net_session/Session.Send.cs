@@ -27,6 +27,9 @@ public sealed partial class Session
     // at a time, one record serves every send of the session.
     private SocketAsyncEventArgs? _sendArgs;
 
+    // Batches handed to the socket so far: how many sends the session's messages took.
+    internal long Sends { get; private set; }
+
     /// <summary>Bytes given to the session to send whose send has not completed yet (frame headers included).</summary>
     public long SendBacklog => _sendBacklog;
 
@@ -101,6 +104,7 @@ public sealed partial class Session
         _sendArgs.SetBuffer(batch.Buffer, 0, batch.Length);
         _sendArgs.UserToken = batch;
         _sending = true;
+        Sends++;
         try
         {
             if (socket == null) throw new ObjectDisposedException(nameof(Socket));
