@@ -8,8 +8,8 @@ namespace Pelmora.Bench.Net.Processes;
 
 internal static class CrossProcessBench
 {
-    private const double Seconds = 1.5;
-    private const int Turns = 3;
+    private const double Seconds = 1;
+    private const int Turns = 5;
 
     private sealed record Figures(double PerSecond, double P50Us, double P99Us, double ClientCpuUs, double ServerCpuUs, double BytesPerRequest)
     {

@@ -1,37 +1,57 @@
 // A first-in first-out queue for many producers and consumers, with a bounded wait for the next element:
-// the platform's blocking collection under the names this library's callers use.
+// the platform's concurrent queue, with a wait that sleeps at once.
+using System.Collections.Concurrent;
+
 namespace ioframework;
 
 /// <summary>FIFO queue whose consumers can wait a bounded time for an element; any thread.</summary>
-/// <remarks>The platform's collection counts its elements with a semaphore, so a waiting consumer spins only for a
-/// moment before it sleeps, is woken by exactly the element it takes, and an Add with nobody waiting is one
-/// uncontended update; its queue reuses its storage, so adding and taking allocate nothing in steady use.</remarks>
-public sealed class BlockingCollection<T> : System.Collections.Concurrent.BlockingCollection<T>
+/// <remarks>Not the platform's blocking collection: its wait spins (some 140 rounds of spinning and yielding)
+/// before it sleeps, which kept the loop thread of a client with one request in flight two thirds busy. Here
+/// a consumer with nothing to take sleeps at once on an event, and an Add signals it only when a consumer
+/// sleeps, so a busy queue makes no kernel call; the platform's queue reuses its storage, so adding and taking
+/// allocate nothing in steady use.</remarks>
+public sealed class BlockingCollection<T>
 {
+    private readonly ConcurrentQueue<T> _items = new();
+    // Auto-reset: one Add wakes at most one sleeper, which then competes with plain Takes for the element.
+    private readonly AutoResetEvent _event = new(false);
     private int _sleepers;
 
-    /// <summary>An unbounded queue.</summary>
-    public BlockingCollection() : base(new System.Collections.Concurrent.ConcurrentQueue<T>()) { }
+    /// <summary>Appends an element and wakes one sleeping consumer.</summary>
+    public void Add(T item)
+    {
+        _items.Enqueue(item);
+        // The element must be visible before the sleepers are read: a consumer announces its sleep, then looks
+        // once more, and without the fence each side could miss the other's write (a lost wake-up).
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _sleepers) > 0) _event.Set();
+    }
 
     /// <summary>Removes the oldest element without waiting; false when the queue is empty.</summary>
-    public bool Take(out T item) => TryTake(out item!);
+    public bool Take(out T item) => _items.TryDequeue(out item!);
 
-    /// <summary>Removes the oldest element, waiting at most <paramref name="period"/> ms for one to arrive
-    /// (<see cref="Timeout.Infinite"/>: until one does).</summary>
-    public new bool TryTake(out T item, int period)
+    /// <summary>Removes the oldest element, waiting at most <paramref name="period"/> ms for one to arrive.</summary>
+    public bool TryTake(out T item, int period)
     {
-        if (base.TryTake(out item!)) return true;
+        if (Take(out item)) return true;
+        if (period == 0) return false;
+        // Announced before the last look, so an Add racing with it is sure to signal.
         Interlocked.Increment(ref _sleepers);
         try
         {
-            return base.TryTake(out item!, period);
+            if (Take(out item)) return true;
+            if (_event.WaitOne(period)) return Take(out item);
         }
         finally
         {
             Interlocked.Decrement(ref _sleepers);
         }
+        item = default!;
+        return false;
     }
 
-    // Consumers waiting for an element: lets a test add an element exactly while one waits.
+    // Consumers that announced a wait: lets a test add an element exactly while one waits.
     internal int Sleepers => Volatile.Read(ref _sleepers);
+
+    public int Count => _items.Count;
 }

@@ -15,6 +15,7 @@ public sealed class Loop
     private readonly CoroutineScheduler? _coroutines;
     private readonly BlockingCollection<IJob> _workingQueue = new();
     private int _running;
+    private int _threadId;
     private long _passes;
 
     /// <summary>The timer wheel, advanced once per pass to the loop's clock.</summary>
@@ -47,6 +48,9 @@ public sealed class Loop
 
     // Passes made so far: how often the loop woke, which an idle loop keeps low.
     internal long Passes => Interlocked.Read(ref _passes);
+
+    /// <summary>True on the thread that runs the loop, while it runs.</summary>
+    public bool IsLoopThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _threadId);
 
     /// <summary>The number of jobs waiting.</summary>
     public int Jobs => _workingQueue.Count;
@@ -81,6 +85,7 @@ public sealed class Loop
         // Two threads running one loop would touch the wheel and every session concurrently.
         if (Interlocked.Exchange(ref _running, 1) == 1)
             throw new InvalidOperationException("The loop is already running on another thread.");
+        _threadId = Environment.CurrentManagedThreadId;
         _watch.Start();
         try
         {
@@ -98,20 +103,23 @@ public sealed class Loop
         finally
         {
             _watch.Stop();
+            _threadId = 0;
             Volatile.Write(ref _running, 0);
         }
     }
 
     private void RunSlice()
     {
+        if (!_workingQueue.TryTake(out var job, IdleWait())) return;
+        // The first job may come after a long sleep: the wheel is brought to now before it, so that what fell
+        // due meanwhile fires first and a timer the job starts counts from now, not from when the sleep began.
         var start = ElapsedMilliseconds;
-        var wait = IdleWait();
-        do
+        TimerMgr.Update(start);
+        while (true)
         {
-            if (!_workingQueue.TryTake(out var job, wait)) return;
             Perform(job);
-            wait = Period;
-        } while (ElapsedMilliseconds - start < Period);
+            if (ElapsedMilliseconds - start >= Period || !_workingQueue.TryTake(out job, Period)) return;
+        }
     }
 
     // How long the first wait of a slice may last: until the timer wheel's next work, or one period while

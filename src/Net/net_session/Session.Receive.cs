@@ -94,6 +94,7 @@ public sealed partial class Session
 
     private void Drain()
     {
+        _draining = true;
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0) Dispatch();
@@ -103,6 +104,13 @@ public sealed partial class Session
             Logger.Ins.Exception(NetEvents.PackageFailed, e);
             Close(SessionCloseReason.ReadError);
         }
+        finally
+        {
+            _draining = false;
+        }
+        // The answers to this receive's requests go together, and before the next read is posted: the peer
+        // waits for them, not for the read.
+        Flush();
         // Back-pressure: a peer that does not take in its answers is not read from until it has.
         if (_sendBacklog > _sendBacklogLimit) _receivePaused = true;
         else ReceiveNext();

@@ -22,6 +22,8 @@ public sealed partial class Session
     private SendBatch _spare;
     private bool _sending;
     private bool _flushPosted;
+    // While a receive's messages are dispatched, sends gather for the flush at the end of the drain.
+    private bool _draining;
     private readonly IJob _flush;
     // Borrowed from the shared pool at the first send and given back once the session has closed: with one send
     // at a time, one record serves every send of the session.
@@ -75,7 +77,7 @@ public sealed partial class Session
         }
         _gathering.Add(head, body, completion);
         _sendBacklog += size;
-        if (_sending || _flushPosted) return;
+        if (_sending || _flushPosted || _draining) return;
         // After the job that is sending now, and whatever jobs were queued before it: what they send goes too.
         _flushPosted = true;
         Loop.Ins.Enqueue(_flush);
@@ -207,7 +209,6 @@ public sealed partial class Session
     private void ReleaseSending()
     {
         if (_sending || !IsClosed) return;
-        _flushPosted = true;    // nothing is sent any more: no flush is posted again
         if (_sendArgs != null)
         {
             _sendArgs.Completed -= OnSendCompleted;

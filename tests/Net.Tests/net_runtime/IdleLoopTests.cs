@@ -60,8 +60,10 @@ public class IdleLoopTests
         {
             using var fired = new ManualResetEventSlim();
             long queuedAt = 0, firedAt = 0;
-            // Posted once the loop has had time to fall asleep with nothing to wait for.
+            // Posted once the loop has slept a while with nothing to wait for: the job must not find the wheel
+            // where the sleep began, or the timer it starts would fire that much early.
             Assert.True(SpinWait.SpinUntil(() => loop.Passes > 0, 5000));
+            Thread.Sleep(400);
             loop.Perform(() =>
             {
                 queuedAt = loop.ElapsedMilliseconds;
@@ -70,8 +72,9 @@ public class IdleLoopTests
                 loop.QueueTimer(timer);
             });
             Assert.True(fired.Wait(10000), "the timer never fired");
-            // Not before it was due, and the loop's clock says when, whatever the machine's load did to the wake-up.
-            Assert.True(firedAt - queuedAt >= 300, $"fired after {firedAt - queuedAt} ms");
+            // A timer counts from the wheel's last advance, which may trail the clock by a slice's wait on a busy
+            // machine, never by the sleep before the job.
+            Assert.True(firedAt - queuedAt >= 200, $"fired after {firedAt - queuedAt} ms");
         }
         finally
         {

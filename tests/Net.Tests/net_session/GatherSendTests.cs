@@ -64,6 +64,21 @@ public sealed class GatherSendTests : IDisposable
         Assert.Equal(sent + 1, Loopback.OnLoop(() => _session.Sends));
     }
 
+    [Fact]
+    public void WhatWasSentBeforeACloseReachesThePeerBeforeTheEnd()
+    {
+        var told = new List<bool>();
+        Loopback.OnLoop(() =>
+        {
+            _session.Push([0x42, 0x59, 0x45], told.Add);
+            _session.Close(SessionCloseReason.Stop);
+        });
+        Assert.Equal([0x00, 0x42, 0x59, 0x45], Loopback.ReadMessage(_peer));
+        Assert.True(Loopback.SeesEnd(_peer));
+        Assert.Equal("close Stop", _events.NextStartingWith("close"));
+        Assert.Equal([true], Loopback.OnLoop(() => told.ToArray()));
+    }
+
     // Joins slices until the one whose remaining count is 1, checking that the counts go down one by one.
     private byte[] ReadWholeMessage()
     {
