@@ -8,7 +8,7 @@ public static class Program
         switch (args.Length == 0 ? "" : args[0])
         {
             case "engine": return EngineBench.Run();
-            case "lua": return Lua.LuaBench.Run();
+            case "lua": return Lua.LuaBench.Run(args[1..]);
             case "net": return Net.NetBench.Run(args[1..]);
             case "net-child": return Net.Processes.BenchChild.Run(args[1..]);
             case "boot": return Boot.BootBench.Run(args[1..]);

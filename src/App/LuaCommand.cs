@@ -118,11 +118,12 @@ public static class LuaCommand
         try
         {
             byte[] source = o.File != null ? File.ReadAllBytes(o.File) : System.Text.Encoding.UTF8.GetBytes(o.Code!);
-            script = ScriptTest.Start(LuaManager.inst.lua!, driver, source, o.File != null ? "@" + o.File : "=(command line)", o.File ?? "-e", o.ScriptArgs);
+            script = ScriptTest.Start(LuaManager.inst.lua!, driver, source, o.File != null ? "@" + o.File : "=(command line)", o.File ?? "-e", o.ScriptArgs, Interpreter(o));
         }
         catch (LuaException e)
         {
-            Console.Error.WriteLine(e.Message);
+            // An error before the script's first wait is a script error like any later one: in the log, on the console.
+            ScriptErrors.Report(e);
             return 1;
         }
 
@@ -150,6 +151,22 @@ public static class LuaCommand
         int code = script.ExitCode ?? 0;
         return code == 0 && unseen.Count > 0 ? 1 : code;
     }
+
+    // What a standalone Lua gives a script as arg[-1]: the command that runs another script the same way (this
+    // program's lua command over the same packaged hall and server), for libraries that start a child Lua through it.
+    private static string Interpreter(LuaCommandOptions o)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var words = new List<string> { self };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") words.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        words.AddRange(["lua", "--packaged", Application.PackagedDataPath]);
+        if (o.Server != null) words.AddRange(["--server", o.Server]);
+        return string.Join(' ', words.Select(ShellWord));
+    }
+
+    // A word the shell passes on as it is: single-quoted unless it is made only of characters the shell leaves alone.
+    private static string ShellWord(string word) =>
+        word.Length > 0 && word.All(c => char.IsAsciiLetterOrDigit(c) || "/._-:=+@,".Contains(c)) ? word : "'" + word.Replace("'", "'\\''") + "'";
 
     private static void TryDelete(string folder)
     {

@@ -93,7 +93,7 @@ public static unsafe class LuaNative
 
     static LuaNative()
     {
-        LuaJit = dlopen(LuaJitSoname, RTLD_NOW | RTLD_GLOBAL);
+        LuaJit = JitRoom.LoadWithRoom(() => dlopen(LuaJitSoname, RTLD_NOW | RTLD_GLOBAL));
         if (LuaJit == IntPtr.Zero)
             throw new DllNotFoundException($"LUA: cannot load {LuaJitSoname} ({Marshal.PtrToStringAnsi(dlerror())}); run ./pelmora setup");
         var shimPath = Path.Combine(AppContext.BaseDirectory, "libpelmora_lua.so");

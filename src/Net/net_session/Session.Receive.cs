@@ -18,6 +18,14 @@ public sealed partial class Session
 
     internal bool ReceivePaused => _receivePaused;
 
+    /// <summary>True once a whole message of any kind (a ping included) has arrived.</summary>
+    public bool HasReceived { get; private set; }
+
+    // What the end of the connection found, for the owner's report of the close: the bytes of a frame or message
+    // begun and never finished, and the socket's error when the read failed.
+    internal int UnfinishedAtClose { get; private set; }
+    internal SocketError ReadErrorAtClose { get; private set; }
+
     /// <summary>Milliseconds since the last message of any kind (since construction before the first).</summary>
     public long ElapsedSinceLastResponse => _watch.ElapsedMilliseconds - _lastResponseTime;
 
@@ -54,6 +62,7 @@ public sealed partial class Session
         {
             if (e.SocketError != SocketError.Success)
             {
+                EndOfConnection(e.SocketError);
                 Close(SessionCloseReason.ReadError);
                 return;
             }
@@ -71,11 +80,13 @@ public sealed partial class Session
         if (IsClosed) return;
         if (e.SocketError != SocketError.Success)
         {
+            EndOfConnection(e.SocketError);
             Close(SessionCloseReason.ReadError);
             return;
         }
         if (e.BytesTransferred == 0)
         {
+            EndOfConnection(SocketError.Success);
             Close(SessionCloseReason.ClosedByRemotePeer);
             return;
         }
@@ -90,6 +101,14 @@ public sealed partial class Session
             return;
         }
         Loop.Ins.Enqueue(_drain);
+    }
+
+    // I/O thread, before the close. One read runs at a time and the next starts only once the loop has dispatched
+    // every whole package, so what the buffer and the joiner hold now is a frame or a message begun and not finished.
+    private void EndOfConnection(SocketError error)
+    {
+        ReadErrorAtClose = error;
+        UnfinishedAtClose = (_receiveBuffer?.ReadableSize ?? 0) + (_extractor?.UnfinishedBytes ?? 0) + _slices.Message.Length;
     }
 
     private void Drain()
@@ -134,6 +153,7 @@ public sealed partial class Session
     private bool DispatchMessage(ReadOnlySpan<byte> span)
     {
         _lastResponseTime = _watch.ElapsedMilliseconds;
+        HasReceived = true;
         if (span.Length < FixedFieldsSize(span))
         {
             // The peer's fault, not ours: one line without a stack trace, and the rest of its messages still count.

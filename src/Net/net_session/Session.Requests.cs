@@ -1,6 +1,7 @@
 // Session: the request pool. Each request takes the next 16-bit serial and waits in the pool for its response;
 // the peer's requests are answered with a Response carrying the handler's error number.
 using System.Buffers.Binary;
+using System.Text;
 
 namespace ioframework;
 
@@ -73,6 +74,14 @@ public sealed partial class Session
 
     private void Response(ushort en, ushort serial, byte[]? data)
     {
+        var length = data?.Length ?? 0;
+        if (PatternSize + SerialSize + ErrorNoSize + length > MaxMessageSize)
+        {
+            // Dropped, the peer would wait for an answer that never comes; it learns instead that this one could not be sent.
+            WarnTooLarge(PatternSize + SerialSize + ErrorNoSize + length);
+            en = (ushort)NetError.Write;
+            data = Encoding.UTF8.GetBytes($"the answer of {length} bytes is larger than the {MaxMessageSize - PatternSize - SerialSize - ErrorNoSize} bytes a response can carry");
+        }
         Span<byte> head = stackalloc byte[PatternSize + SerialSize + ErrorNoSize];
         head[0] = (byte)Pattern.Response;
         BinaryPrimitives.WriteUInt16LittleEndian(head[1..], serial);

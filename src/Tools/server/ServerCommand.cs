@@ -5,13 +5,14 @@ using ioframework;
 
 namespace Pelmora.Tools.Server;
 
-/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N` and `--stats`, then serves until a stop signal.</summary>
+/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N`, `--first-message-timeout S`, `--silence-timeout S`
+/// and `--stats`, then serves until a stop signal.</summary>
 public static class ServerCommand
 {
     /// <summary>The endpoint the scripts connect to by default.</summary>
     public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, 5001);
 
-    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--stats]";
+    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--first-message-timeout S] [--silence-timeout S] [--stats]";
 
     /// <summary>Serves until SIGINT or SIGTERM; 2 for bad options, 1 when an endpoint cannot be bound.</summary>
     public static int Run(string[] args)
@@ -19,6 +20,8 @@ public static class ServerCommand
         var endPoints = new List<IPEndPoint>();
         var stats = false;
         var maxConnections = DemoServer.DefaultMaxConnections;
+        var firstMessage = DemoServer.DefaultFirstMessageTimeout;
+        var silence = DemoServer.DefaultSilenceTimeout;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,6 +40,16 @@ public static class ServerCommand
                         Console.Error.WriteLine($"server: --max-connections needs a whole number of at least 1, not {args[i]}");
                         return 2;
                     }
+                    break;
+                case "--first-message-timeout" or "--silence-timeout" when i + 1 < args.Length:
+                    var option = args[i];
+                    if (!double.TryParse(args[++i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 86400)
+                    {
+                        Console.Error.WriteLine($"server: {option} needs a number of seconds above 0 and at most 86400, not {args[i]}");
+                        return 2;
+                    }
+                    if (option == "--silence-timeout") silence = TimeSpan.FromSeconds(seconds);
+                    else firstMessage = TimeSpan.FromSeconds(seconds);
                     break;
                 case "--stats":
                     stats = true;
@@ -66,7 +79,7 @@ public static class ServerCommand
             Console.Error.WriteLine($"server: the descriptor limit leaves room for {fit} connections ({DescriptorRoom.Reserve} kept free); at most {fit} instead of {maxConnections}");
             maxConnections = fit;
         }
-        var server = new DemoServer(endPoints, maxConnections);
+        var server = new DemoServer(endPoints, maxConnections) { FirstMessageTimeout = firstMessage, SilenceTimeout = silence };
         try
         {
             server.Start();

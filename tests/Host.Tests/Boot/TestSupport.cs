@@ -52,10 +52,7 @@ public static class HostPathsFixture
     {
         LuaFramework.Util.hasLog = true;
         var paths = LuaFramework.PathRules.Compute("LINUX", writableRoot.TrimEnd('/'), packaged.TrimEnd('/'), "Pelmora");
-        LuaFramework.Util.dataPath = paths.DataPath;
-        LuaFramework.Util.userPath = paths.UserPath;
-        LuaFramework.Util.logPath = paths.LogPath;
-        LuaFramework.Util.wwwPath = paths.WwwPath;
+        LuaFramework.Util.UsePaths(paths);
         Engine.Application.PersistentDataPath = writableRoot;
         Engine.Application.PackagedDataPath = packaged;
         LuaFramework.PelmoraFrame_ResourceManager.CommonBundles.Clear();

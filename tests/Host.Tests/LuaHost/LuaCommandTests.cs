@@ -3,6 +3,7 @@
 // script did not look at, a wait that never ends, a hall that does not start).
 using System.Diagnostics;
 using Host.Tests.Boot;
+using LuaFramework;
 using Pelmora.Tools.Pack;
 
 namespace Host.Tests.LuaHost;
@@ -22,9 +23,11 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
 {
     // No game server: the hall stays offline, which these scripts do not mind. Each run gets a data folder inside the
     // fixture's, which goes with it: a failed run keeps its own (for its host log), and these runs fail on purpose.
-    private (int Code, string Output, string Error) Lua(params string[] args)
+    private (int Code, string Output, string Error) Lua(params string[] args) => LuaIn(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}"), args);
+
+    private (int Code, string Output, string Error) LuaIn(string data, params string[] args)
     {
-        var data = Directory.CreateDirectory(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}")).FullName;
+        Directory.CreateDirectory(data);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.Tools.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--data", data }.Concat(args))
             start.ArgumentList.Add(a);
@@ -51,6 +54,31 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
         var (code, output, _) = Lua(script, "one", "two");
         Assert.Equal(0, code);
         Assert.Equal("2\tone\ttwo\ttrue\ttwo", output.Trim());
+    }
+
+    [Fact]
+    public void Arg_minus_one_runs_another_script_the_same_way()
+    {
+        string child = Path.Combine(hall.Scripts, "child.lua");
+        File.WriteAllText(child, "print('child got ' .. tostring(arg[1]) .. ' and the hall: ' .. tostring(package.loaded['Main'] ~= nil))");
+        string parent = Path.Combine(hall.Scripts, "parent.lua");
+        File.WriteAllText(parent, $"local p = io.popen(arg[-1] .. ' {child} x 2>&1') local out = p:read('*a') p:close() io.write(out) os.exit(0)");
+        var (code, output, error) = Lua(parent);
+        Assert.True(code == 0, error);
+        Assert.Contains("child got x and the hall: true", output);
+    }
+
+    [Fact]
+    public void An_error_before_the_first_wait_is_logged_as_a_script_error_with_its_line()
+    {
+        string script = Path.Combine(hall.Scripts, "early.lua");
+        File.WriteAllText(script, "local x = 1\nerror('failed early')\n");
+        string data = Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}");
+        var (code, _, error) = LuaIn(data, script);
+        Assert.Equal(1, code);
+        Assert.Contains("early.lua:2: failed early", error);
+        string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains(log.Split('\n'), l => l.TextOf(HostEvents.ScriptError) is { } t && t.Contains("early.lua:2: failed early"));
     }
 
     [Fact]

@@ -50,8 +50,13 @@ end
 
 local function coinsText(n) return LuaFramework.Util.MergeChip(n) .. " coins" end
 
+-- True while obj is there to be shown: a label of a scene already left (its objects destroyed before this
+-- module was told) is not.
+local function shown(obj) return obj ~= nil and not Engine.EngineObject.IsNullOrDestroyed(obj) end
+
 -- The coins count up (or down) from what the label showed to what the server says.
 local function showCoins()
+    if not shown(view.coins) then return end
     if not coins then
         if coinsShown then ui.motion.stop(view.coins) end
         coinsShown = nil
@@ -64,7 +69,7 @@ local function showCoins()
 end
 
 local function refreshTitle()
-    if not view.state then return end
+    if not shown(view.state) then return end
     local look = STATUS_LOOK[status]
     local text = "\u{25CF} " .. look.text
     if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
@@ -75,7 +80,7 @@ end
 
 local function say(text)
     note = text
-    if view.note then ui.setText(view.note, text or "") end
+    if shown(view.note) then ui.setText(view.note, text or "") end
 end
 
 local function setStatus(value)

@@ -156,21 +156,48 @@ function ui.label(parent, name, x, y, w, h, text, size, color, align)
     return (addLabel(TEXT, parent, name, x, y, w, h, text, size, color, align))
 end
 
+-- A decimal number as the host reads one (digits with an optional point and exponent, a sign, spaces around), or nil.
+local function decimal(text)
+    local body = text:match("^%s*[-+]?(.-)%s*$")
+    local mantissa = body:match("^(%d+%.?%d*)[eE][-+]?%d+$") or body:match("^(%.%d+)[eE][-+]?%d+$")
+        or body:match("^%d+%.?%d*$") or body:match("^%.%d+$")
+    return mantissa and tonumber(text)
+end
+
+--- The codes (in table order) and cells (code -> { x, y, size }) of an emoji table's text, read by the host's rules:
+--- lines split at line feeds, columns at tabs, the first non-empty line a header; an entry needs six columns, a code
+--- of letters or digits in square brackets, three decimal numbers for a cell inside the atlas, and a code not seen
+--- before. Any other line is skipped, as the host skips it.
+function ui.readEmojiTable(text)
+    local codes, cells, header = {}, {}, true
+    for raw in (text .. "\n"):gmatch("([^\n]*)\n") do
+        local line = raw:gsub("\r$", "")
+        if line:find("%S") then
+            if header then
+                header = false
+            else
+                local columns = {}
+                for column in (line .. "\t"):gmatch("([^\t]*)\t") do columns[#columns + 1] = column end
+                local code = columns[2]
+                local x, y, size = decimal(columns[4] or ""), decimal(columns[5] or ""), decimal(columns[6] or "")
+                if #columns >= 6 and code:match("^%[[%a%d]+%]$") and not code:find("[\128-\255]") and x and y and size
+                    and size > 0 and x >= 0 and y >= 0 and x + size <= 1 and y + size <= 1 and not cells[code] then
+                    codes[#codes + 1] = code
+                    cells[code] = { x = x, y = y, size = size }
+                end
+            end
+        end
+    end
+    return codes, cells
+end
+
 local emoji
 --- The hall's emoji: table (the text asset), atlas (the texture), codes (every code, in table order) and
 --- cells (code -> { x, y, size } in texture coordinates).
 function ui.emoji()
     if not emoji or Engine.EngineObject.IsNullOrDestroyed(emoji.table) then
         local asset = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_table.txt")
-        local codes, cells, header = {}, {}, true
-        -- Columns: number, code, name, the cell's left edge, bottom edge and size; the first non-empty line is a header.
-        for line in (asset and asset.Text or ""):gmatch("[^\n]+") do
-            if line:find("%S") then
-                local code, x, y, size = line:match("^[^\t]*\t(%[%w+%])\t[^\t]*\t([%d.]+)\t([%d.]+)\t([%d.]+)")
-                if header then header = false
-                elseif code then codes[#codes + 1] = code; cells[code] = { x = tonumber(x), y = tonumber(y), size = tonumber(size) } end
-            end
-        end
+        local codes, cells = ui.readEmojiTable(asset and asset.Text or "")
         emoji = { table = asset, atlas = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_atlas.png"), codes = codes, cells = cells, sprites = {} }
     end
     return emoji
