@@ -50,7 +50,7 @@ public sealed class Loop
     internal long Passes => Interlocked.Read(ref _passes);
 
     /// <summary>True on the thread that runs the loop, while it runs.</summary>
-    public bool IsLoopThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _threadId);
+    internal bool IsLoopThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _threadId);
 
     /// <summary>The number of jobs waiting.</summary>
     public int Jobs => _workingQueue.Count;

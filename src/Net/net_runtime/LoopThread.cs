@@ -6,7 +6,7 @@ namespace ioframework;
 public static class LoopThread
 {
     /// <summary>The runtime's switch for running socket completions on the thread that polls the sockets.</summary>
-    public const string InlineCompletionsVariable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+    private const string InlineCompletionsVariable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 
     private static int _started;
 

@@ -46,7 +46,7 @@ public sealed class TimerManager
 
     /// <summary>How many ticks from <see cref="Jiffies"/> on would pass with nothing to do, at most <paramref name="limit"/>:
     /// none of them fires a timer or cascades the levels above the first (which happens once every 256 ticks).</summary>
-    public int QuietTicks(int limit)
+    internal int QuietTicks(int limit)
     {
         var index = (int)(_timerJiffies & TimerConstant.TvrMask);
         // Tick 0 of a turn of the first level cascades, so a quiet run never reaches past the end of the turn.
