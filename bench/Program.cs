@@ -10,6 +10,7 @@ public static class Program
             case "engine": return EngineBench.Run();
             case "lua": return Lua.LuaBench.Run(args[1..]);
             case "net": return Net.NetBench.Run(args[1..]);
+            case "net-child": return Net.Processes.BenchChild.Run(args[1..]);
             case "boot": return Boot.BootBench.Run(args[1..]);
             case "ui": return Ui.UiBench.Run();
             case "bridge": return Bridge.BridgeBench.Run();

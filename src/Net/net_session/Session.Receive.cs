@@ -11,7 +11,7 @@ public sealed partial class Session
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs;
     private CircularBuffer? _receiveBuffer;
     private Extractor? _extractor;
-    private readonly Action _drain;
+    private readonly IJob _drain;
     private long _lastResponseTime;
     private bool _warnedShortMessage;
     private bool _receivePaused;
@@ -100,7 +100,7 @@ public sealed partial class Session
             Close(SessionCloseReason.PackError);
             return;
         }
-        Loop.Ins.Perform(_drain);
+        Loop.Ins.Enqueue(_drain);
     }
 
     // I/O thread, before the close. One read runs at a time and the next starts only once the loop has dispatched
@@ -113,6 +113,7 @@ public sealed partial class Session
 
     private void Drain()
     {
+        _draining = true;
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0) Dispatch();
@@ -122,6 +123,13 @@ public sealed partial class Session
             Logger.Ins.Exception(NetEvents.PackageFailed, e);
             Close(SessionCloseReason.ReadError);
         }
+        finally
+        {
+            _draining = false;
+        }
+        // The answers to this receive's requests go together, and before the next read is posted: the peer
+        // waits for them, not for the read.
+        Flush();
         // Back-pressure: a peer that does not take in its answers is not read from until it has.
         if (_sendBacklog > _sendBacklogLimit) _receivePaused = true;
         else ReceiveNext();
@@ -164,7 +172,7 @@ public sealed partial class Session
                 var payload = span[(PatternSize + SerialSize)..].ToArray();
                 _dispatcher.OnRequest(this, payload, r =>
                 {
-                    Response(r.Err, serial, r.Data, null);
+                    Response(r.Err, serial, r.Data);
                     r.Callback?.Invoke(r.CallbackData);
                 });
                 return true;

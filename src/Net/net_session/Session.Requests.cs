@@ -36,16 +36,10 @@ public sealed partial class Session
             return;
         }
         _requests[serial] = cb;
-        var message = new byte[PatternSize + SerialSize + data.Length];
-        message[0] = (byte)Pattern.Request;
-        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), serial);
-        data.CopyTo(message, PatternSize + SerialSize);
-        Send(message, ok =>
-        {
-            // Answered only while still waiting: a close that got there first has already told it SessionClosed.
-            if (ok || !_requests.Remove(serial)) return;
-            cb?.Invoke(NetError.Write);
-        });
+        Span<byte> head = stackalloc byte[PatternSize + SerialSize];
+        head[0] = (byte)Pattern.Request;
+        BinaryPrimitives.WriteUInt16LittleEndian(head[1..], serial);
+        Send(head, data, SendCompletion.ForRequest(serial));
     }
 
     private void OnResponse(ushort serial, ushort err, byte[] data)
@@ -78,7 +72,7 @@ public sealed partial class Session
         }
     }
 
-    private void Response(ushort en, ushort serial, byte[]? data, Action<bool>? cb)
+    private void Response(ushort en, ushort serial, byte[]? data)
     {
         var length = data?.Length ?? 0;
         if (PatternSize + SerialSize + ErrorNoSize + length > MaxMessageSize)
@@ -87,13 +81,11 @@ public sealed partial class Session
             WarnTooLarge(PatternSize + SerialSize + ErrorNoSize + length);
             en = (ushort)NetError.Write;
             data = Encoding.UTF8.GetBytes($"the answer of {length} bytes is larger than the {MaxMessageSize - PatternSize - SerialSize - ErrorNoSize} bytes a response can carry");
-            length = data.Length;
         }
-        var message = new byte[PatternSize + SerialSize + ErrorNoSize + length];
-        message[0] = (byte)Pattern.Response;
-        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), serial);
-        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(3), en);
-        data?.CopyTo(message, PatternSize + SerialSize + ErrorNoSize);
-        Send(message, cb);
+        Span<byte> head = stackalloc byte[PatternSize + SerialSize + ErrorNoSize];
+        head[0] = (byte)Pattern.Response;
+        BinaryPrimitives.WriteUInt16LittleEndian(head[1..], serial);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[3..], en);
+        Send(head, data, SendCompletion.None);
     }
 }
