@@ -22,7 +22,14 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
         "  --data DIR       the data folder to release into (default: a fresh folder, removed after a clean run)\n" +
         "  --server H:P     the game server the hall connects to\n" +
         "  --timeout S      seconds the script may run before it fails (default 60)\n" +
-        "  --frames N       frames to run after the script's chunk has ended (default 0)";
+        "  --frames N       frames to run after the script's chunk has ended (default 0)\n" +
+        "  the options go before FILE (or -e): everything after it is the script's, an option's name included";
+
+    private static readonly string[] OwnOptions = ["-h", "--help", "-e", "--packaged", "--data", "--server", "--timeout", "--frames"];
+
+    /// <summary>The script's arguments that are named like one of the command's own options: most likely meant for the
+    /// command and put after FILE by mistake.</summary>
+    public IEnumerable<string> OptionsAmongScriptArgs() => ScriptArgs.Where(OwnOptions.Contains).Distinct();
 
     /// <summary>Parses the command line; options come before the script, everything after it is the script's.</summary>
     public static LuaCommandOptions Parse(string[] args)
@@ -61,6 +68,8 @@ public static class LuaCommand
     public static int Run(string[] args)
     {
         if (CommandLine.TryParse(args, LuaCommandOptions.Parse, LuaCommandOptions.Usage, "lua", out var o) is { } exit) return exit;
+        foreach (string option in o.OptionsAmongScriptArgs())
+            Console.Error.WriteLine($"lua: warning: {option} comes after the script, so the script gets it as an argument; put the command's options before FILE");
         if (o.File != null && !File.Exists(o.File))
         {
             Console.Error.WriteLine($"lua: no such file: {o.File}");

@@ -54,6 +54,17 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     }
 
     [Fact]
+    public void An_option_of_the_command_after_the_file_reaches_the_script_with_a_warning()
+    {
+        string script = Path.Combine(hall.Scripts, "late.lua");
+        File.WriteAllText(script, "print(arg[1], arg[2]) os.exit(0)");
+        var (code, output, error) = Lua(script, "--timeout", "5");
+        Assert.Equal(0, code);
+        Assert.Equal("--timeout\t5", output.Trim());
+        Assert.Contains("lua: warning: --timeout comes after the script, so the script gets it as an argument", error);
+    }
+
+    [Fact]
     public void ReachesTheDeviceBridgeAsTheHallDoes()
     {
         var (code, output, error) = Lua("--frames", "2", "-e",
