@@ -1,7 +1,10 @@
 // The test-report verb: test-report DIR [--status N]. Prints what a test run left in DIR (its .trx files): each
-// failed test with its message and the first frames of its stack, the run-level errors, then the one line
+// failed test with its message and the first frames of its stack, the run-level errors, the content's own test
+// scripts by name with their outcomes (the suite's tests named "content test", one per script), then the one line
 // "N passed, N failed" (", N skipped" when some were). The exit code of dotnet test comes in as --status: a run
 // that failed without a failed test (a crash, no results at all) counts as one failure, never as a clean run.
+using System.Text.RegularExpressions;
+
 namespace Pelmora.Tools.TestReport;
 
 public static class TestReportCommand
@@ -10,6 +13,7 @@ public static class TestReportCommand
         "  the failed tests of the .trx files in DIR with their reasons, and the line \"N passed, N failed\"\n" +
         "  --status N   the test runner's exit code: a failing run without a failed test counts as one failure";
     private const int MessageLines = 15, StackFrames = 4;
+    private static readonly Regex ContentTest = new(@"^content test\(script: ""(.*)""\)$");
 
     /// <summary>Runs the verb; 0 when nothing failed, 1 when something did, 2 for bad arguments.</summary>
     public static int Run(string[] args)
@@ -52,6 +56,10 @@ public static class TestReportCommand
             foreach (string frame in frames.Take(StackFrames)) output.WriteLine("  " + frame);
         }
         foreach (string error in results.RunErrors) output.WriteLine("RUN ERROR " + error);
+        var scripts = results.Outcomes.Select(o => (Match: ContentTest.Match(o.Name), o.Outcome)).Where(o => o.Match.Success).ToList();
+        if (scripts.Count > 0) output.WriteLine("content tests:");
+        foreach (var (match, outcome) in scripts.OrderBy(s => s.Match.Groups[1].Value, StringComparer.Ordinal))
+            output.WriteLine($"  {(outcome switch { "Passed" => "passed ", "Failed" => "FAILED ", _ => "skipped" })} {match.Groups[1].Value}");
         if (results.Files == 0) output.WriteLine($"RUN ERROR no test results in {folder}: the test runner did not get to run");
         else if (status != 0 && results.Failed == 0) output.WriteLine($"RUN ERROR the test runner failed (exit code {status}) without a failed test");
         int failed = Failures(results, status);

@@ -69,6 +69,18 @@ public sealed class TestReportTests : IDisposable
         Assert.Contains($"    ... 25 more lines in the .trx file in {_folder}\n", output);
     }
 
+    [Fact]
+    public void The_content_test_scripts_are_listed_by_name_with_their_outcomes()
+    {
+        WriteTrx("a.trx", 1, 1, """
+            <UnitTestResult testName="content test(script: &quot;games/dice/tests/flow.lua&quot;)" outcome="Passed" />
+            <UnitTestResult testName="Host.Tests.Other" outcome="Passed" />
+            """ + Failed("content test(script: &quot;games/cards/tests/deal.lua&quot;)", "games/cards/tests/deal.lua failed (exit 1)", ""));
+        var (output, _) = Report(status: 1);
+        Assert.EndsWith("content tests:\n  FAILED  games/cards/tests/deal.lua\n  passed  games/dice/tests/flow.lua\n1 passed, 1 failed\n", output.Replace("\r", ""));
+        Assert.StartsWith("FAILED content test(script: \"games/cards/tests/deal.lua\")\n", output);
+    }
+
     [Theory]
     // A runner that failed without a failed test (a crashed test host) and a run that left no results are failures.
     [InlineData(true, 1, "RUN ERROR The active test run was aborted. Reason: Test host process crashed", "4 passed, 1 failed")]
