@@ -16,23 +16,11 @@ public static class HostEntry
     {
         if (CommandLine.TryParse(args, RunOptions.Parse, RunOptions.Usage, "pelmora", out var options) is { } exit) return exit;
 
-        // The engine's identity and folders must be set before the host first reads its paths.
-        Application.Identifier = AppInfo.Identifier;
-        Application.Version = AppInfo.buildVersion;
-        if (options.Data != null) Application.PersistentDataPath = options.Data;
-        if (options.Packaged != null) Application.PackagedDataPath = options.Packaged;
-        if (!Directory.Exists(Application.PackagedDataPath))
+        if (Configure(options) is { } problem)
         {
-            Console.Error.WriteLine($"pelmora: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
+            Console.Error.WriteLine("pelmora: " + problem);
             return 1;
         }
-        if (SystemFonts.FirstMissing() is { } font)
-        {
-            Console.Error.WriteLine($"pelmora: the font {font} is missing; ./pelmora setup installs it");
-            return 1;
-        }
-        PelmoraFrame_AppConst.DebugMode = options.Release;
-        if (options.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = options.Server;
 
         if (options.Headless)
         {
@@ -55,6 +43,23 @@ public static class HostEntry
             Prepare(options.Dev);
             return RunWindow(loop, backend, options.Frames, options.Screenshot);
         }
+    }
+
+    /// <summary>The engine's identity and folders, the fonts' presence and the server: what must be settled before the first
+    /// frame. A message for the user when the host cannot start (no packaged data, a missing font), else null.</summary>
+    public static string? Configure(RunOptions options)
+    {
+        // The engine's identity and folders must be set before the host first reads its paths.
+        Application.Identifier = AppInfo.Identifier;
+        Application.Version = AppInfo.buildVersion;
+        if (options.Data != null) Application.PersistentDataPath = options.Data;
+        if (options.Packaged != null) Application.PackagedDataPath = options.Packaged;
+        if (!Directory.Exists(Application.PackagedDataPath))
+            return $"no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged";
+        if (SystemFonts.FirstMissing() is { } font) return $"the font {font} is missing; ./pelmora setup installs it";
+        PelmoraFrame_AppConst.DebugMode = options.Release;
+        if (options.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = options.Server;
+        return null;
     }
 
     /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
