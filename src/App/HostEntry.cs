@@ -39,6 +39,13 @@ public static class HostEntry
         }
         using (backend)
         {
+            if (options.Script != null)
+            {
+                var steps = new InputSteps();
+                var scripted = EngineLoop.Start(new ScriptedInputBackend(backend, steps));
+                Prepare(options.Dev);
+                return WindowScript.Run(scripted, backend, steps, options.Script);
+            }
             var loop = EngineLoop.Start(backend);
             Prepare(options.Dev);
             return RunWindow(loop, backend, options.Frames, options.Screenshot);
@@ -83,16 +90,12 @@ public static class HostEntry
 
     private static int RunWindow(EngineLoop loop, RaylibBackend backend, int? frames, string? screenshot)
     {
-        var clock = Stopwatch.StartNew();
-        double last = 0;
+        var realTime = new RealTimeFrames(loop);
         int done = 0;
         while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
         {
             if (done == frames - 1 && screenshot != null) backend.RequestScreenshot(screenshot);
-            double now = clock.Elapsed.TotalSeconds;
-            // A long stall (a window drag) counts as one tenth of a second, not as a jump in game time.
-            loop.Step((float)Math.Min(0.1, now - last));
-            last = now;
+            realTime.Step();
             done++;
         }
         if (screenshot != null)

@@ -114,7 +114,7 @@ public static class LuaCommand
         }
         // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
         loop.Step(2, FrameTime);
-        driver = new UiDriver(input);
+        driver = new UiDriver(input.Steps);
         return null;
     }
 
@@ -123,41 +123,16 @@ public static class LuaCommand
     private static int RunScript(LuaCommandOptions o, UiDriver driver)
     {
         var loop = EngineLoop.Current!;
-        ScriptTest script;
-        try
+        if (ScriptRun.Start("lua", o.File, o.Code, o.ScriptArgs, driver, o.Timeout, o.Frames) is not { } run) return 1;
+        int frames = 0;
+        while (!run.Over())
         {
-            byte[] source = o.File != null ? File.ReadAllBytes(o.File) : System.Text.Encoding.UTF8.GetBytes(o.Code!);
-            script = ScriptTest.Start(LuaManager.inst.lua!, driver, source, o.File != null ? "@" + o.File : "=(command line)", o.File ?? "-e", o.ScriptArgs);
-        }
-        catch (LuaException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-
-        var clock = Stopwatch.StartNew();
-        int frames = 0, after = o.Frames;
-        bool timedOut = false;
-        while (script.ExitCode == null)
-        {
-            if (script.Ended && after-- <= 0) break;
-            if (clock.Elapsed.TotalSeconds >= o.Timeout) { timedOut = true; break; }
             loop.Step(FrameTime);
             frames++;
-            var due = TimeSpan.FromSeconds(frames * FrameTime) - clock.Elapsed;
+            var due = TimeSpan.FromSeconds(frames * FrameTime - run.Elapsed);
             if (due > TimeSpan.Zero) Thread.Sleep(due);
         }
-
-        // Each error was written where it happened; the end only counts what the script did not look at.
-        var unseen = ScriptErrors.TakePending();
-        if (unseen.Count > 0) Console.Error.WriteLine($"lua: {unseen.Count} script error{(unseen.Count == 1 ? "" : "s")} the script did not take with UiTest.errors()");
-        if (timedOut)
-        {
-            Console.Error.WriteLine($"lua: timed out after {o.Timeout:0.#} s; the script had not ended or called os.exit:\n" + script.Where());
-            return 1;
-        }
-        int code = script.ExitCode ?? 0;
-        return code == 0 && unseen.Count > 0 ? 1 : code;
+        return run.Finish();
     }
 
     private static void TryDelete(string folder)

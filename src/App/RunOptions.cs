@@ -1,11 +1,12 @@
-// The host's command line: --headless, --frames N, --screenshot F, --data DIR, --packaged DIR, --server H:P, --release.
+// The host's command line: --headless, --frames N, --screenshot F, --size WxH, --data DIR, --packaged DIR, --server H:P,
+// --release, --dev CONTENT, --script FILE.
 namespace Pelmora.App;
 
 public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release,
-    int Width = 1280, int Height = 720, string? Dev = null)
+    int Width = 1280, int Height = 720, string? Dev = null, string? Script = null)
 {
     public const string Usage =
-        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release] [--dev CONTENT]\n" +
+        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release] [--dev CONTENT] [--script FILE]\n" +
         "  --headless       no window; frames run as fast as the work allows\n" +
         "  --frames N       stop after N frames; exit 1 if the scripts have not started by then or a script error came\n" +
         "                   (headless runs stop after 300 frames unless told otherwise)\n" +
@@ -15,7 +16,8 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
         "  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
         "  --server H:P     the game server the hall connects to (./pelmora run starts one on a free port)\n" +
         "  --release        release the packaged files at this start even when the markers match\n" +
-        "  --dev CONTENT    run the hall's and the modules' Lua from the content folder and reload it when it changes";
+        "  --dev CONTENT    run the hall's and the modules' Lua from the content folder and reload it when it changes\n" +
+        "  --script FILE    play a UiTest script in the window (UiTest.screenshot saves frames); the run ends with it, with its exit code";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static RunOptions Parse(string[] args)
@@ -34,12 +36,17 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--server" => o with { Server = Value() },
                 "--release" => o with { Release = true },
                 "--dev" => o with { Dev = Path.GetFullPath(Value()) },
+                "--script" => o with { Script = Path.GetFullPath(Value()) },
                 "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.Script != null && o.Headless) throw new ArgumentException("--script plays in the window; ./pelmora lua FILE runs a script headless");
+        if (o.Script != null && (o.Frames != null || o.Screenshot != null))
+            throw new ArgumentException("a --script run ends with the script and saves frames with UiTest.screenshot; leave out --frames and --screenshot");
+        if (o.Script != null && !File.Exists(o.Script)) throw new ArgumentException($"no such script: {o.Script}");
         return o;
     }
 

@@ -65,6 +65,7 @@ public sealed class HelpTests
         "N" => "5",
         "WxH" => "800x600",
         "H:P" => "127.0.0.1:5001",
+        "FILE" => typeof(HelpTests).Assembly.Location,
         _ => "/tmp/pelmora-sample",
     };
 }

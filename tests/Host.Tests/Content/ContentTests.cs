@@ -1,7 +1,8 @@
 // The content's own test scripts (games/<name>/tests/*.lua and hall/tests/*.lua) are tests of the suite: each runs
 // through the lua command as ./pelmora lua runs it, and is reported by its path, so a team's module flow is in CI
-// without extra wiring. A script passes when the command ends with 0: it ended, or called os.exit(0), with no
-// script error it did not take.
+// without extra wiring. A script that takes screenshots (it calls UiTest.screenshot) plays in the real window
+// instead, as ./pelmora run --script plays it, from .pelmora/content-tests/, where its pictures stay for CI. A
+// script passes when its run ends with 0: it ended, or called os.exit(0), with no script error it did not take.
 using System.Diagnostics;
 using Host.Tests.Boot;
 
@@ -25,18 +26,24 @@ public sealed class ContentTests(ContentTestRun run) : IClassFixture<ContentTest
     {
         // A data folder of its own inside the run's, which goes with it.
         string data = Directory.CreateDirectory(Path.Combine(run.Folder, "data-" + script.Replace('/', '_'))).FullName;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"), "lua", "--packaged", run.Packaged,
-                     "--server", run.Server, "--data", data, Path.Combine("content", script) })
-            start.ArgumentList.Add(a);
+        string file = Path.Combine(RepoRoot.Path, "content", script);
+        bool inWindow = File.ReadAllText(file).Contains("UiTest.screenshot", StringComparison.Ordinal);
+        string[] where = ["--packaged", run.Packaged, "--server", run.Server, "--data", data];
+        string[] command = inWindow ? [.. where, "--script", file] : ["lua", .. where, file];
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true,
+            WorkingDirectory = inWindow ? Directory.CreateDirectory(Path.Combine(RepoRoot.Path, ".pelmora", "content-tests")).FullName : RepoRoot.Path,
+        };
+        foreach (string a in command.Prepend(Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"))) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        // The command's own time-out (60 s) fails a script that waits for ever; this bound is only for a command that hangs.
+        // The run's own time-out (60 s) fails a script that waits for ever; this bound is only for a run that hangs.
         if (!process.WaitForExit(120_000))
         {
             process.Kill(true);
-            Assert.Fail($"{script}: the lua command did not end within two minutes");
+            Assert.Fail($"{script}: its run did not end within two minutes");
         }
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"{script} failed (exit {process.ExitCode}):\n{error.Result}\n{output.Result}");

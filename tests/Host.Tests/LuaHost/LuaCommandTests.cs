@@ -65,6 +65,14 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     }
 
     [Fact]
+    public void A_screenshot_needs_the_window()
+    {
+        var (code, _, error) = Lua("-e", "UiTest.screenshot('shot.png')");
+        Assert.Equal(1, code);
+        Assert.Contains("UiTest.screenshot: a headless run has no pixels; play the script in the window with ./pelmora run --script FILE", error);
+    }
+
+    [Fact]
     public void ReachesTheDeviceBridgeAsTheHallDoes()
     {
         var (code, output, error) = Lua("--frames", "2", "-e",

@@ -1,6 +1,6 @@
--- UiTest: a script plays a user at the headless hall (./pelmora lua). Every action waits until its input has
--- been played to the host, frame by frame, as a player's would; a failed action (no such object, covered by
--- another, off the screen) is an error at the script's line. The script runs as a coroutine, so waits read
+-- UiTest: a script plays a user at the hall, headless (./pelmora lua) or in the window (./pelmora run --script).
+-- Every action waits until its input has been played to the host, frame by frame, as a player's would; a failed
+-- action (no such object, covered by another, off the screen) is an error at the script's line. The script runs as a coroutine, so waits read
 -- as plain calls.
 local driver = UiTestDriver
 local UiTest = {}
@@ -67,6 +67,20 @@ function UiTest.errors()
     local list = {}
     driver.TakeErrors():ForEach(function(text) list[#list + 1] = text end)
     return list
+end
+
+--- Saves the frame as it is drawn to a PNG file at path (relative to the folder the run started in) and waits
+--- until it is written; returns the file's full path. It needs the window: ./pelmora run --script FILE.
+function UiTest.screenshot(path)
+    local ok, full = pcall(driver.Screenshot, path)
+    if not ok then error("UiTest.screenshot: " .. tostring(full), 2) end
+    -- The frame is saved as it is presented, at the end of this frame (or of the next, for a call made between
+    -- frames); a few frames later it is on disk or it failed.
+    for _ = 1, 5 do
+        coroutine.step(1)
+        if driver.Saved(full) then return full end
+    end
+    error("UiTest.screenshot: the frame could not be saved to " .. full .. " (see the host log)", 2)
 end
 
 -- os.exit ends the run at the end of this frame with its code (true or none is 0, false is 1); the calling
