@@ -62,7 +62,7 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
 
 public static class LuaCommand
 {
-    private const float FrameTime = 1f / 30;
+    private const float FrameTime = HeadlessHall.FrameTime;
 
     /// <summary>Runs the command line; the process exit code.</summary>
     public static int Run(string[] args)
@@ -86,34 +86,10 @@ public static class LuaCommand
         return code;
     }
 
-    // Starts the host over the packaged folder and runs until the hall's scripts have started; null when they
-    // did, or the exit code of a failed start.
     private static int? Boot(LuaCommandOptions o, string data, out UiDriver? driver)
     {
         driver = null;
-        Application.Identifier = AppInfo.Identifier;
-        Application.Version = AppInfo.buildVersion;
-        Application.PersistentDataPath = data;
-        if (o.Packaged != null) Application.PackagedDataPath = o.Packaged;
-        if (!Directory.Exists(Application.PackagedDataPath))
-        {
-            Console.Error.WriteLine($"lua: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
-            return 1;
-        }
-        if (o.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = o.Server;
-        var input = new ScriptedBackend();
-        var loop = EngineLoop.Start(input);
-        HostEntry.Prepare();
-        var clock = Stopwatch.StartNew();
-        while (!LuaManager.isStartOk && ScriptErrors.First == null && clock.Elapsed.TotalSeconds < o.Timeout)
-            loop.StepUntil(() => LuaManager.isStartOk || ScriptErrors.First != null, 30, FrameTime);
-        if (!LuaManager.isStartOk)
-        {
-            Console.Error.WriteLine("lua: the hall did not start" + (ScriptErrors.First is { } why ? ":\n" + why : $" within {o.Timeout:0.#} s"));
-            return 1;
-        }
-        // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
-        loop.Step(2, FrameTime);
+        if (HeadlessHall.Boot("lua", o.Packaged, o.Server, data, o.Timeout) is not { } input) return 1;
         driver = new UiDriver(input.Steps);
         return null;
     }

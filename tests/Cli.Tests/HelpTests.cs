@@ -21,6 +21,7 @@ public sealed class HelpTests
     [InlineData("new game", "usage: new game NAME")]
     [InlineData("lua", "usage: lua")]
     [InlineData("showcase", "usage: showcase")]
+    [InlineData("api", "usage: api --luals DIR")]
     [InlineData("bench", "usage: bench NAME")]
     public void Every_command_answers_help_with_its_own_usage(string command, string usage)
     {
