@@ -26,8 +26,8 @@ public static class HostEntry
         {
             // The same frame loop and canvas layout as the window, drawn on a device that only counts.
             var loop = EngineLoop.Start(new NullBackend(options.Width, options.Height));
-            Prepare(options.Dev);
-            return RunHeadless(loop, options.Frames ?? 300);
+            var profiler = Prepare(options.Dev);
+            return Profiled(profiler, options.Profile, () => RunHeadless(loop, options.Frames ?? 300));
         }
 
         RaylibBackend backend;
@@ -43,12 +43,30 @@ public static class HostEntry
             {
                 var steps = new InputSteps();
                 var scripted = EngineLoop.Start(new ScriptedInputBackend(backend, steps));
-                Prepare(options.Dev);
-                return WindowScript.Run(scripted, backend, steps, options.Script);
+                var profiled = Prepare(options.Dev);
+                return Profiled(profiled, options.Profile, () => WindowScript.Run(scripted, backend, steps, options.Script));
             }
             var loop = EngineLoop.Start(backend);
-            Prepare(options.Dev);
-            return RunWindow(loop, backend, options.Frames, options.Screenshot);
+            var profiler = Prepare(options.Dev);
+            return Profiled(profiler, options.Profile, () => RunWindow(loop, backend, options.Frames, options.Screenshot));
+        }
+    }
+
+    // A --profile run writes every frame of the run to the file, which is whole once the run has ended.
+    private static int Profiled(FrameProfiler profiler, string? profile, Func<int> run)
+    {
+        if (profile == null) return run();
+        try { profiler.RecordTo(profile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pelmora: cannot write the profile {profile}: {e.Message}");
+            return 1;
+        }
+        try { return run(); }
+        finally
+        {
+            profiler.Finish();
+            Console.WriteLine($"pelmora: a row per frame written to {profile}");
         }
     }
 
@@ -69,8 +87,9 @@ public static class HostEntry
         return null;
     }
 
-    /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
-    public static void Prepare(string? devContent = null)
+    /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds. Returns the run's
+    /// frame profiler.</summary>
+    public static FrameProfiler Prepare(string? devContent = null)
     {
         // A development run reads the Lua from content/ (before the Lua host exists) and reloads it as it changes.
         if (devContent != null) ContentWatcher.UseContent(devContent);
@@ -79,6 +98,8 @@ public static class HostEntry
         Device.DesktopActivity.Install(FirstScene.SdkObjectName);
         var splash = FirstScene.Build();
         if (devContent != null) splash.GameManager!.AddComponent<ContentWatcher>().Watch(devContent);
+        // F3 shows the frame profiler's panel in any run.
+        return splash.GameManager!.AddComponent<FrameProfiler>();
     }
 
     // Exactly `frames` frames; the loop gives pool-thread work (bundle opening) a moment between them.

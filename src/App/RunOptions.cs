@@ -1,12 +1,12 @@
 // The host's command line: --headless, --frames N, --screenshot F, --size WxH, --data DIR, --packaged DIR, --server H:P,
-// --release, --dev CONTENT, --script FILE.
+// --release, --dev CONTENT, --script FILE, --profile FILE.
 namespace Pelmora.App;
 
 public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release,
-    int Width = 1280, int Height = 720, string? Dev = null, string? Script = null)
+    int Width = 1280, int Height = 720, string? Dev = null, string? Script = null, string? Profile = null)
 {
     public const string Usage =
-        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release] [--dev CONTENT] [--script FILE]\n" +
+        "usage: Pelmora.App [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--packaged DIR] [--server HOST:PORT] [--release] [--dev CONTENT] [--script FILE] [--profile FILE]\n" +
         "  --headless       no window; frames run as fast as the work allows\n" +
         "  --frames N       stop after N frames; exit 1 if the scripts have not started by then or a script error came\n" +
         "                   (headless runs stop after 300 frames unless told otherwise)\n" +
@@ -17,7 +17,8 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
         "  --server H:P     the game server the hall connects to (./pelmora run starts one on a free port)\n" +
         "  --release        release the packaged files at this start even when the markers match\n" +
         "  --dev CONTENT    run the hall's and the modules' Lua from the content folder and reload it when it changes\n" +
-        "  --script FILE    play a UiTest script in the window (UiTest.screenshot saves frames); the run ends with it, with its exit code";
+        "  --script FILE    play a UiTest script in the window (UiTest.screenshot saves frames); the run ends with it, with its exit code\n" +
+        "  --profile FILE   write every frame's time by phase, draw calls, memory and network bytes to a CSV file (F3 shows them in the window)";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static RunOptions Parse(string[] args)
@@ -37,6 +38,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--release" => o with { Release = true },
                 "--dev" => o with { Dev = Path.GetFullPath(Value()) },
                 "--script" => o with { Script = Path.GetFullPath(Value()) },
+                "--profile" => o with { Profile = Path.GetFullPath(Value()) },
                 "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

@@ -75,6 +75,7 @@ public sealed partial class Session
             if (socket.SendAsync(args)) return;
             var ok = args.SocketError == SocketError.Success;
             Monitor.Ins.IncWroted();
+            if (ok) Monitor.Ins.AddSent(args.BytesTransferred);
             Recycle(args);
             SendDone(size);
             cb?.Invoke(ok);
@@ -114,6 +115,8 @@ public sealed partial class Session
     {
         var error = e.SocketError;
         var ok = error == SocketError.Success;
+        // Read before the loop may recycle the operation record.
+        int sent = e.BytesTransferred;
         Loop.Ins.Perform(() =>
         {
             var cb = e.UserToken as Action<bool>;
@@ -123,6 +126,7 @@ public sealed partial class Session
             cb?.Invoke(ok);
         });
         Monitor.Ins.IncWroted();
+        if (ok) Monitor.Ins.AddSent(sent);
         // Closing aborts every send still waiting: that is expected and says nothing new.
         if (ok || IsClosed) return;
         Logger.Ins.Write(NetEvents.SendFailed, error);
