@@ -15,9 +15,10 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
     string? Server, double Timeout, int Frames)
 {
     public const string Usage =
-        "usage: lua [OPTIONS] (FILE | -e CODE) [ARGS...]\n" +
+        "usage: lua [OPTIONS] (FILE | -e CODE | --busted) [ARGS...]\n" +
         "  FILE [ARGS...]   the script and what reaches it as arg[1..] and ...\n" +
         "  -e CODE          a chunk of Lua instead of a file\n" +
+        "  --busted ARGS... busted's runner with its own arguments (a spec folder, --pattern ...), UiTest in every spec\n" +
         "  --packaged DIR   the packaged data folder made by ./pelmora pack (the hall to boot)\n" +
         "  --data DIR       the data folder to release into (default: a fresh folder, removed after a clean run)\n" +
         "  --server H:P     the game server the hall connects to\n" +
@@ -25,7 +26,11 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
         "  --frames N       frames to run after the script's chunk has ended (default 0)\n" +
         "  the options go before FILE (or -e): everything after it is the script's, an option's name included";
 
-    private static readonly string[] OwnOptions = ["-h", "--help", "-e", "--packaged", "--data", "--server", "--timeout", "--frames"];
+    private static readonly string[] OwnOptions = ["-h", "--help", "-e", "--busted", "--packaged", "--data", "--server", "--timeout", "--frames"];
+
+    // busted's own runner (Debian's lua-busted), started from a chunk that is not a file: it then ends a failed run
+    // through os.exit with its code, where from a file under Lua 5.1 it would raise an empty error instead.
+    private const string BustedRunner = "require('busted.runner')({ standalone = false })";
 
     /// <summary>The script's arguments that are named like one of the command's own options: most likely meant for the
     /// command and put after FILE by mistake.</summary>
@@ -42,6 +47,7 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
             {
                 case "-h" or "--help": throw new HelpRequested();
                 case "-e": return o with { Code = Value(), ScriptArgs = args[(i + 1)..] };
+                case "--busted": return o with { Code = BustedRunner, ScriptArgs = args[(i + 1)..] };
                 case "--packaged": o = o with { Packaged = Path.GetFullPath(Value()) }; break;
                 case "--data": o = o with { Data = Path.GetFullPath(Value()) }; break;
                 case "--server": o = o with { Server = Value() }; break;

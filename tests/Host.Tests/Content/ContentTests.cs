@@ -3,6 +3,7 @@
 // without extra wiring. A script that takes screenshots (it calls UiTest.screenshot) plays in the real window
 // instead, as ./pelmora run --script plays it, from .pelmora/content-tests/, where its pictures stay for CI. A
 // script passes when its run ends with 0: it ended, or called os.exit(0), with no script error it did not take.
+// A tests/spec/ folder is a case of its own, busted's specs run by ./pelmora lua --busted; it passes when they all do.
 using System.Diagnostics;
 using Host.Tests.Boot;
 
@@ -10,14 +11,16 @@ namespace Host.Tests.Content;
 
 public sealed class ContentTests(ContentTestRun run) : IClassFixture<ContentTestRun>
 {
-    /// <summary>Every content test script, by its path in the content ("games/dice/tests/flow.lua").</summary>
+    /// <summary>Every content test script, by its path in the content ("games/dice/tests/flow.lua"), and every spec folder
+    /// ("games/dice/tests/spec/").</summary>
     public static TheoryData<string> Scripts()
     {
         string content = Path.Combine(RepoRoot.Path, "content");
         var folders = Directory.EnumerateDirectories(Path.Combine(content, "games")).Prepend(Path.Combine(content, "hall"))
-            .Select(f => Path.Combine(f, "tests")).Where(Directory.Exists);
-        return new TheoryData<string>(folders.SelectMany(f => Directory.EnumerateFiles(f, "*.lua"))
-            .Select(f => Path.GetRelativePath(content, f).Replace('\\', '/')).Order(StringComparer.Ordinal));
+            .Select(f => Path.Combine(f, "tests")).Where(Directory.Exists).ToList();
+        var scripts = folders.SelectMany(f => Directory.EnumerateFiles(f, "*.lua"))
+            .Concat(folders.Select(f => Path.Combine(f, "spec")).Where(Directory.Exists).Select(f => f + "/"));
+        return new TheoryData<string>(scripts.Select(f => Path.GetRelativePath(content, f).Replace('\\', '/')).Order(StringComparer.Ordinal));
     }
 
     [Theory(DisplayName = "content test")]
@@ -27,9 +30,10 @@ public sealed class ContentTests(ContentTestRun run) : IClassFixture<ContentTest
         // A data folder of its own inside the run's, which goes with it.
         string data = Directory.CreateDirectory(Path.Combine(run.Folder, "data-" + script.Replace('/', '_'))).FullName;
         string file = Path.Combine(RepoRoot.Path, "content", script);
-        bool inWindow = File.ReadAllText(file).Contains("UiTest.screenshot", StringComparison.Ordinal);
+        bool specs = script.EndsWith('/');
+        bool inWindow = !specs && File.ReadAllText(file).Contains("UiTest.screenshot", StringComparison.Ordinal);
         string[] where = ["--packaged", run.Packaged, "--server", run.Server, "--data", data];
-        string[] command = inWindow ? [.. where, "--script", file] : ["lua", .. where, file];
+        string[] command = inWindow ? [.. where, "--script", file] : specs ? ["lua", .. where, "--busted", file] : ["lua", .. where, file];
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true,

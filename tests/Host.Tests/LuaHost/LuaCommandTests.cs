@@ -65,6 +65,22 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     }
 
     [Fact]
+    public void Busted_runs_a_spec_folder_on_the_hall_and_a_failing_spec_fails_the_run()
+    {
+        string specs = Directory.CreateDirectory(Path.Combine(hall.Scripts, "spec")).FullName;
+        File.WriteAllText(Path.Combine(specs, "lobby_spec.lua"), """
+            describe("the lobby", function()
+                it("shows the dice tile", function() assert.is_not_nil(UiTest.find("tile_dice")) end)
+                it("counts six tiles", function() assert.are.equal(6, #require("hall.lobby").tiles) end)
+            end)
+            """);
+        var (code, output, _) = Lua("--busted", specs);
+        Assert.Equal(1, code);
+        Assert.Contains("1 success / 1 failure / 0 errors", output);
+        Assert.Contains("the lobby counts six tiles", output);
+    }
+
+    [Fact]
     public void A_screenshot_needs_the_window()
     {
         var (code, _, error) = Lua("-e", "UiTest.screenshot('shot.png')");
