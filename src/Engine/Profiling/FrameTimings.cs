@@ -40,10 +40,12 @@ public static class FrameTimings
 
     internal static void CountDrawCalls(int calls) => s_drawCalls += calls;
 
-    // What the phases measured left of the frame is the engine's own work.
+    // What the phases measured left of the frame is the engine's own work. The profiler works in FrameEnded, after a
+    // frame ended and before the next began: its time is counted into the next frame's length, so the phases always
+    // add up to it.
     internal static void EndFrame()
     {
-        long total = Stopwatch.GetTimestamp() - s_frameStart;
+        long total = Stopwatch.GetTimestamp() - s_frameStart + s_current[(int)FramePhase.Profiler];
         long measured = 0;
         for (int i = 0; i < Count; i++) if (i != (int)FramePhase.EngineUpdate) measured += s_current[i];
         s_current[(int)FramePhase.EngineUpdate] = Math.Max(0, total - measured);
