@@ -16,6 +16,15 @@ public sealed class HotReloadTests
         File.WriteAllText(path, text.Replace(from, to));
     }
 
+    // Opens dice from the lobby; its result label, which a reload that happened would replace.
+    private static Engine.SceneObject EnterDice(HallFixture hall)
+    {
+        hall.Ui.Click("tile_dice");
+        hall.Play();
+        hall.Until(() => hall.Ui.Find("dice/result") != null, "dice did not open");
+        return hall.Ui.Find("dice/result")!;
+    }
+
     private static string? Current(HallFixture hall) => hall.Lua("return require('hall.lobby').Current()") as string;
 
     [Fact]
@@ -23,9 +32,7 @@ public sealed class HotReloadTests
     {
         using var hall = new HallFixture("dice");
         hall.Boot(dev: true);
-        hall.Ui.Click("tile_dice");
-        hall.Play();
-        hall.Until(() => hall.Ui.Find("dice/result") != null, "dice did not open");
+        EnterDice(hall);
         Assert.Equal("Roll the die!", hall.Ui.TextOf("dice/result"));
 
         Edit(hall, "games/dice/lua/dice/game.lua", "\"Roll the die!\"", "\"Roll it again!\"");
@@ -62,10 +69,7 @@ public sealed class HotReloadTests
     {
         using var hall = new HallFixture("dice");
         hall.Boot(dev: true);
-        hall.Ui.Click("tile_dice");
-        hall.Play();
-        hall.Until(() => hall.Ui.Find("dice/result") != null, "dice did not open");
-        var playing = hall.Ui.Find("dice/result");
+        var playing = EnterDice(hall);
 
         Edit(hall, "games/dice/lua/dice/game.lua", "\"Roll the die!\"", "\"Roll the die!\" +");
         hall.Until(() => ErrorOverlay.IsShown, "the broken module showed no error");
@@ -90,10 +94,7 @@ public sealed class HotReloadTests
     {
         using var hall = new HallFixture("dice");
         hall.Boot(dev: true);
-        hall.Ui.Click("tile_dice");
-        hall.Play();
-        hall.Until(() => hall.Ui.Find("dice/result") != null, "dice did not open");
-        var playing = hall.Ui.Find("dice/result");
+        var playing = EnterDice(hall);
 
         hall.Write("games/dice/lua/dice/game.lua", "error('not ready yet')\n" + File.ReadAllText(Path.Combine(hall.Content, "games/dice/lua/dice/game.lua")));
         hall.Until(() => ErrorOverlay.IsShown, "the failing module showed no error");

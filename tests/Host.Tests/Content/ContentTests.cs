@@ -36,20 +36,11 @@ public sealed class ContentTests(ContentTestRun run) : IClassFixture<ContentTest
         string[] command = inWindow ? [.. where, "--script", file] : specs ? ["lua", .. where, "--busted", file] : ["lua", .. where, file];
         var start = new ProcessStartInfo("dotnet")
         {
-            RedirectStandardOutput = true, RedirectStandardError = true,
             WorkingDirectory = inWindow ? Directory.CreateDirectory(Path.Combine(RepoRoot.Path, ".pelmora", "content-tests")).FullName : RepoRoot.Path,
         };
         foreach (string a in command.Prepend(Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"))) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
         // The run's own time-out (60 s) fails a script that waits for ever; this bound is only for a run that hangs.
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(true);
-            Assert.Fail($"{script}: its run did not end within two minutes");
-        }
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{script} failed (exit {process.ExitCode}):\n{error.Result}\n{output.Result}");
+        var (exit, output, error) = ChildProcess.Run(start);
+        Assert.True(exit == 0, $"{script} failed (exit {exit}):\n{error}\n{output}");
     }
 }

@@ -25,14 +25,10 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     private (int Code, string Output, string Error) Lua(params string[] args)
     {
         var data = Directory.CreateDirectory(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}")).FullName;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = RepoRoot.Path };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--data", data }.Concat(args))
             start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the lua command did not end"); }
-        return (p.ExitCode, output.Result, error.Result);
+        return ChildProcess.Run(start, seconds: 60);
     }
 
     [Fact]

@@ -13,16 +13,12 @@ public sealed class WindowScriptTests(PackagedHall hall) : IClassFixture<Package
         string file = Path.Combine(hall.Scripts, $"script-{Guid.NewGuid():N}.lua");
         File.WriteAllText(file, script);
         var data = Directory.CreateDirectory(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}")).FullName;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = hall.Scripts };
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = hall.Scripts };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"), "--packaged", hall.Packaged, "--server", "127.0.0.1:9",
                      "--data", data, "--script", file })
             start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the window run did not end"); }
-        p.WaitForExit();
-        return (p.ExitCode, output.Result + error.Result);
+        var (exit, output, error) = ChildProcess.Run(start);
+        return (exit, output + error);
     }
 
     [Fact]
