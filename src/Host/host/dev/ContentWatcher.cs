@@ -125,15 +125,15 @@ public sealed class ContentWatcher : Behaviour
     private static string GroupOf(string relative) =>
         relative.StartsWith("games/", StringComparison.Ordinal) ? relative.Split('/')[1] : "hall";
 
-    // A short line at the top of the screen, over everything but the error overlay: green for a reload, red for one that
-    // did not happen.
+    // A short line at the top of the screen, over everything, the error overlay's dimmed backdrop included (it stays
+    // above the overlay's panel and takes no clicks): green for a reload, red for one that did not happen.
     private void Show(string text, bool failed)
     {
         if (!_banner)
         {
             var root = new SceneObject("DevBanner", rectNode: true);
             SurviveSceneLoads(root);
-            root.AddComponent<Canvas>().SortingOrder = 31000;
+            root.AddComponent<Canvas>().SortingOrder = 32100;
             root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280, 720);
             var box = Child(root, "box", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(720, 40));
             _bannerBack = box.AddComponent<Image>();
