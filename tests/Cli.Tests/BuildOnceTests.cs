@@ -5,6 +5,8 @@ using Host.Tests.Boot;
 
 namespace Cli.Tests;
 
+// The script and its stand-in are POSIX shell; the suite runs on Linux.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class BuildOnceTests : IDisposable
 {
     private readonly TempDir _tree = new();
