@@ -11,7 +11,7 @@ namespace Engine.Raylib;
 
 public sealed class RaylibBackend : IPresentationBackend, IDisposable
 {
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly RaylibRenderDevice _device;
     private readonly RaylibAudioDevice? _audio;
     private string? _screenshot;
@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("WINDOW: raylib could not open a window (is there a display?)");
         // Escape is the phone's back key for the game, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
+        _input = new RaylibInput();
         GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
         _device = new RaylibRenderDevice();
         _audio = RaylibAudioDevice.TryOpen();
@@ -91,6 +92,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         AudioSystem.Device = new NullAudioDevice();
         Clipboard.SystemWriter = null;
         _device.Dispose();
+        _input.Close();
         RL.CloseWindow();
     }
 }

@@ -71,7 +71,7 @@ public sealed class HallWindow
         Input = new XInput(XInput.FindWindow(Environment.ProcessId));
         Input.MoveTo(Width / 2, Height / 2);
         Input.Focus();
-        Until(() => LuaManager.isStartOk, "the hall's scripts did not start");
+        Until(() => Read(() => LuaManager.isStartOk), "the hall's scripts did not start");
         UntilSettled();
     }
 
@@ -83,9 +83,10 @@ public sealed class HallWindow
         try
         {
             if (HostEntry.Configure(options) is { } problem) throw new InvalidOperationException(problem);
-            EngineLog.MessageReceived += (text, stack, type) => { lock (_log) _log.Add((type, stack.Length > 0 ? text + "\n" + stack : text)); };
             _backend = new RaylibBackend("Pelmora", options.Width, options.Height);
             loop = EngineLoop.Start(_backend);
+            // After the start, which drops the listeners of the run before.
+            EngineLog.MessageReceived += (text, stack, type) => { lock (_log) _log.Add((type, stack.Length > 0 ? text + "\n" + stack : text)); };
             HostEntry.Prepare();
         }
         catch (Exception e)
@@ -121,6 +122,8 @@ public sealed class HallWindow
     /// <summary>Runs <paramref name="read"/> on the window's thread between two frames and returns its result; its exception surfaces here.</summary>
     public T Read<T>(Func<T> read)
     {
+        // Already between two frames on the window's thread (a read inside a read).
+        if (Thread.CurrentThread == _thread) return read();
         T result = default!;
         ExceptionDispatchInfo? error = null;
         using var done = new ManualResetEventSlim();
@@ -145,18 +148,24 @@ public sealed class HallWindow
     /// <summary>Runs Lua in the hall's state and returns its first result.</summary>
     public object? Lua(string chunk) => Read(() => LuaManager.inst.lua!.DoString(chunk, "=window test").FirstOrDefault());
 
-    /// <summary>Checks <paramref name="condition"/> on the window's thread once per frame until it holds; fails with
-    /// <paramref name="what"/> and the log's end after <see cref="Limit"/>.</summary>
+    /// <summary>Checks <paramref name="condition"/> once per frame until it holds (it may read the hall through
+    /// Read, Lua, Exists...); fails with <paramref name="what"/> and the log's end after <see cref="Limit"/>.</summary>
     public void Until(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
-        while (!Read(condition))
+        while (!condition())
+        {
             if (clock.Elapsed > Limit) Assert.Fail($"{what} within {Limit.TotalSeconds:0} s\n--- log ---\n{LogTail()}");
+            NextFrame();
+        }
     }
+
+    /// <summary>Returns once the window has run another frame.</summary>
+    public void NextFrame() => Read(() => true);
 
     /// <summary>Waits until no scene change runs and the hall's animations have come to rest.</summary>
     public void UntilSettled() =>
-        Until(() => Scripted("return require('hall.scenes').Busy()") is false && Tweens.ActiveCount == 0, "the hall did not come to rest");
+        Until(() => Read(() => Lua("return require('hall.scenes').Busy()") is false && Tweens.ActiveCount == 0), "the hall did not come to rest");
 
     /// <summary>The number of log lines so far: a mark for <see cref="UntilLog"/>.</summary>
     public int LogMark { get { lock (_log) return _log.Count; } }
@@ -201,7 +210,7 @@ public sealed class HallWindow
     /// <summary>A real quick click at the centre of the object, once it is on screen.</summary>
     public void Click(string path)
     {
-        Until(() => SceneSearch.Find(path) != null, $"{path} did not appear");
+        Until(() => Exists(path), $"{path} did not appear");
         var (x, y) = CentreOf(path);
         Input.Click(x, y);
     }
@@ -225,9 +234,6 @@ public sealed class HallWindow
         Lua("local lobby = require('hall.lobby') if lobby.Current() then lobby.Back() end");
         UntilSettled();
     }
-
-    // Lua read on the window's thread (inside a Read, so without marshalling again).
-    private static object? Scripted(string chunk) => LuaManager.inst.lua!.DoString(chunk, "=window test").FirstOrDefault();
 
     private string LogTail()
     {
