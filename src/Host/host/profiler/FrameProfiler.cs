@@ -129,7 +129,7 @@ public sealed class FrameProfiler : Behaviour
             $"ui layout {Ms(FramePhase.UiLayout):0.00}   draw submission {Ms(FramePhase.DrawSubmission):0.00} ms\n" +
             $"network pump {Ms(FramePhase.NetworkPump):0.00}   display wait {Ms(FramePhase.PresentWait):0.00}   profiler {Ms(FramePhase.Profiler):0.000} ms\n" +
             $"lua {luaKb:N0} KB   managed {managedKb:N0} KB\n" +
-            $"network in {_inSum / perSecond:N0} B/s   out {_outSum / perSecond:N0} B/s");
+            $"network in {_inSum / perSecond:N0} B/s   out {_outSum / perSecond:N0} B/s   ({_lastIn:N0} B in, {_lastOut:N0} B out in all)");
     }
 
     private void ResetPanelSums()
