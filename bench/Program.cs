@@ -15,6 +15,7 @@ public static class Program
             case "bridge": return Bridge.BridgeBench.Run();
             case "soak": return Soak.SoakBench.Run(args[1..]);
             case "tween": return Tween.TweenBench.Run();
+            case "publish": return Publish.PublishBench.Run();
             case "-h" or "--help": Console.WriteLine(Usage); return 0;
         }
         Console.Error.WriteLine((args.Length == 0 ? "" : $"unknown benchmark: {args[0]}\n") + Usage);
@@ -31,5 +32,6 @@ public static class Program
         "  boot [CONTENT]                         a first and a warm start of the sample content (or of CONTENT)\n" +
         "  bridge                                 requests from Lua through IO.Launcher\n" +
         "  soak [CONTENT]                         the hall for 10^5 frames against the demo server: lag and memory\n" +
-        "  tween                                  a frame of 10^4 tweens, creating tweens from Lua";
+        "  tween                                  a frame of 10^4 tweens, creating tweens from Lua\n" +
+        "  publish                                the published sample's start and size against the development build";
 }

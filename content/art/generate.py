@@ -168,6 +168,11 @@ def hall():
         back.shape(circle(cx, cy, r), hexrgb("fff4d6", 0.55))
     back.save("hall/ui/background.png")
 
+    # The game's own icon in the desktop's menu (settings.json "icon"): a star on the hall's dusk.
+    app = icon_tile("6a4fb0", "1c2248")
+    app.shape(star(128, 124, 84, 36), hexrgb("fff4d6"))
+    app.save("icon.png")
+
 
 # ---- the tapper game --------------------------------------------------------------------------
 def tapper():

@@ -18,8 +18,7 @@ public static class HeadlessHall
     /// backend whose input steps play a user, or null after saying why (behind <paramref name="command"/>) it did not start.</summary>
     public static ScriptedBackend? Boot(string command, string? packaged, string? server, string data, double timeout)
     {
-        Application.Identifier = AppInfo.Identifier;
-        Application.Version = AppInfo.buildVersion;
+        HostEntry.UseBuildSettings();
         Application.PersistentDataPath = data;
         if (packaged != null) Application.PackagedDataPath = packaged;
         if (!Directory.Exists(Application.PackagedDataPath))

@@ -11,14 +11,16 @@ namespace Pelmora.App;
 
 public static class HostEntry
 {
-    /// <summary>Runs the host with the command line; the process exit code.</summary>
+    /// <summary>Runs the host with the command line, as the development build or as a published one; the process exit code.</summary>
     public static int Run(string[] args)
     {
-        if (CommandLine.TryParse(args, RunOptions.Parse, RunOptions.Usage, "pelmora", out var options) is { } exit) return exit;
+        bool shipped = ShippedBuild.IsShipped;
+        string program = ShippedBuild.ProgramName;
+        if (CommandLine.TryParse(args, a => RunOptions.Parse(a, shipped), RunOptions.Usage(shipped, program), program, out var options) is { } exit) return exit;
 
-        if (Configure(options) is { } problem)
+        if (Configure(options, shipped) is { } problem)
         {
-            Console.Error.WriteLine("pelmora: " + problem);
+            Console.Error.WriteLine($"{program}: " + problem);
             return 1;
         }
 
@@ -31,10 +33,10 @@ public static class HostEntry
         }
 
         RaylibBackend backend;
-        try { backend = new RaylibBackend("Pelmora", options.Width, options.Height); }
+        try { backend = new RaylibBackend(AppInfo.centerName, options.Width, options.Height); }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"pelmora: no window ({e.Message}); try --headless");
+            Console.Error.WriteLine($"{program}: no window ({e.Message}); try --headless");
             return 1;
         }
         using (backend)
@@ -71,20 +73,33 @@ public static class HostEntry
     }
 
     /// <summary>The engine's identity and folders, the fonts' presence and the server: what must be settled before the first
-    /// frame. A message for the user when the host cannot start (no packaged data, a missing font), else null.</summary>
-    public static string? Configure(RunOptions options)
+    /// frame, for the development build or a published one (<paramref name="shipped"/>). A message for the user when the
+    /// host cannot start (no packaged data, a missing font), else null.</summary>
+    public static string? Configure(RunOptions options, bool shipped = false)
     {
         // The engine's identity and folders must be set before the host first reads its paths.
-        Application.Identifier = AppInfo.Identifier;
-        Application.Version = AppInfo.buildVersion;
+        UseBuildSettings();
         if (options.Data != null) Application.PersistentDataPath = options.Data;
         if (options.Packaged != null) Application.PackagedDataPath = options.Packaged;
         if (!Directory.Exists(Application.PackagedDataPath))
-            return $"no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged";
-        if (SystemFonts.FirstMissing() is { } font) return $"the font {font} is missing; ./pelmora setup installs it";
+            return shipped
+                ? $"the game's data folder {Application.PackagedDataPath} is missing; install the game again"
+                : $"no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged";
+        if (SystemFonts.FirstMissing() is { } font)
+            return $"the font {font.Path} is missing; it comes with Debian's {font.Package} package" + (shipped ? "" : " (./pelmora setup installs it)");
         PelmoraFrame_AppConst.DebugMode = options.Release;
         if (options.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = options.Server;
         return null;
+    }
+
+    /// <summary>What the build settings give a start: the identifier names the data folder, the version is the one the team
+    /// ships (so an upgrade releases again) and the server the one it plays on; while the settings name neither, the host's
+    /// own build version and the demo server's usual address stand in.</summary>
+    public static void UseBuildSettings()
+    {
+        Application.Identifier = AppInfo.Identifier;
+        Application.Version = BuildSettings.Baked.Version ?? AppInfo.buildVersion;
+        if (BuildSettings.Baked.Server is { } server) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = server;
     }
 
     /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds. Returns the run's
@@ -105,22 +120,25 @@ public static class HostEntry
     // Exactly `frames` frames; the loop gives pool-thread work (bundle opening) a moment between them.
     private static int RunHeadless(EngineLoop loop, int frames)
     {
-        loop.StepUntil(() => false, frames, 1f / PelmoraFrame_AppConst.GameFrameRate);
+        var startup = new StartupClock();
+        loop.StepUntil(() => { startup.AfterFrame(); return false; }, frames, 1f / PelmoraFrame_AppConst.GameFrameRate);
         return Started(frames);
     }
 
     private static int RunWindow(EngineLoop loop, RaylibBackend backend, int? frames, string? screenshot)
     {
         var realTime = new RealTimeFrames(loop);
+        var startup = new StartupClock();
         int done = 0;
         while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
         {
             if (done == frames - 1 && screenshot != null) backend.RequestScreenshot(screenshot);
             realTime.Step();
             done++;
+            startup.AfterFrame();
         }
         if (screenshot != null)
-            Console.WriteLine(File.Exists(screenshot) ? $"pelmora: screenshot saved to {screenshot}" : "pelmora: no screenshot was saved");
+            Console.WriteLine(File.Exists(screenshot) ? $"{ShippedBuild.ProgramName}: screenshot saved to {screenshot}" : $"{ShippedBuild.ProgramName}: no screenshot was saved");
         return frames is int n ? Started(n) : 0;
     }
 
@@ -130,12 +148,12 @@ public static class HostEntry
     {
         if (!LuaManager.isStartOk)
         {
-            Console.Error.WriteLine($"pelmora: the scripts had not started after {frames} frames; see {Util.logPath}");
+            Console.Error.WriteLine($"{ShippedBuild.ProgramName}: the scripts had not started after {frames} frames; see {Util.logPath}");
             return 1;
         }
         if (ScriptErrors.Count > 0)
         {
-            Console.Error.WriteLine($"pelmora: {ScriptErrors.Count} script error{(ScriptErrors.Count == 1 ? "" : "s")} in {frames} frames, the first:\n{ScriptErrors.First}\nsee {Util.logPath}");
+            Console.Error.WriteLine($"{ShippedBuild.ProgramName}: {ScriptErrors.Count} script error{(ScriptErrors.Count == 1 ? "" : "s")} in {frames} frames, the first:\n{ScriptErrors.First}\nsee {Util.logPath}");
             return 1;
         }
         return 0;

@@ -5,6 +5,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (ShippedBuild.IsShipped) return HostEntry.Run(args);
         switch (args.Length > 0 ? args[0] : "")
         {
             case "showcase": return Showcase.ShowcaseCommand.Run(args[1..]);

@@ -22,6 +22,7 @@ public sealed class HelpTests
     [InlineData("lua", "usage: lua")]
     [InlineData("showcase", "usage: showcase")]
     [InlineData("api", "usage: api --luals DIR")]
+    [InlineData("publish", "usage: publish")]
     [InlineData("bench", "usage: bench NAME")]
     public void Every_command_answers_help_with_its_own_usage(string command, string usage)
     {
@@ -49,14 +50,14 @@ public sealed class HelpTests
     {
         var (_, usage, _) = FrontDoor.Run(Script, RepoRoot.Path, ["run", "--help"]);
         var listed = Regex.Matches(usage, @"^\s+(--[a-z]+)(?: (\S+))?", RegexOptions.Multiline).ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
-        var ofTheWindow = Regex.Matches(RunOptions.Usage.Split('\n')[0], @"--[a-z]+").Select(m => m.Value).ToHashSet();
+        var ofTheWindow = Regex.Matches(RunOptions.Usage(shipped: false, "pelmora").Split('\n')[0], @"--[a-z]+").Select(m => m.Value).ToHashSet();
         Assert.Equal(ofTheWindow.Order(), listed.Keys.Order());
         // run finds the content itself: its --dev takes no folder.
         Assert.Equal("", listed["--dev"]);
         foreach (var (option, value) in listed.Where(o => o.Key != "--dev"))
         {
             string[] args = value.Length == 0 ? [option] : [option, Sample(value)];
-            var exception = Record.Exception(() => RunOptions.Parse(args));
+            var exception = Record.Exception(() => RunOptions.Parse(args, shipped: false));
             Assert.True(exception == null, $"run's usage shows {option} {value}, which the window refuses: {exception?.Message}");
         }
     }

@@ -41,7 +41,7 @@ public static class ShowcaseCommand
                     return 2;
             }
         }
-        if (SystemFonts.FirstMissing() is { } font) { Console.Error.WriteLine($"showcase: font {font} is missing (./pelmora setup installs it)"); return 1; }
+        if (SystemFonts.FirstMissing() is { } font) { Console.Error.WriteLine($"showcase: font {font.Path} is missing (./pelmora setup installs {font.Package})"); return 1; }
         if (headless && screenshot is not null) Console.Error.WriteLine("showcase: a headless run has no pixels; --screenshot is ignored");
         if (headless) frames ??= 120;
         return headless ? RunHeadless(frames!.Value) : RunWindow(frames, screenshot, unpaced ? 0 : 60);
