@@ -68,7 +68,8 @@ public sealed class LuaLsDefinitionsTests : IDisposable
     public void UiTest_and_the_ui_kit_are_described_from_their_sources()
     {
         var files = Write();
-        Assert.Contains("---Clicks the centre of the active object named path (\"roll\", \"bar/back\", \"dice/bar/back\").\n---@param path any\nfunction UiTest.click(path) end", files["uitest.lua"]);
+        Assert.Contains("---Clicks the centre of the active object named path (\"roll\", \"bar/back\", \"dice/bar/back\").\n---@param path string\nfunction UiTest.click(path) end", files["uitest.lua"]);
+        Assert.Contains("---@param path string\n---@param steps? number\nfunction UiTest.wheel(path, steps) end", files["uitest.lua"]);
         Assert.Contains("function UiTest.screenshot(path) end", files["uitest.lua"]);
         Assert.Contains("---@field WIDTH number\n---@field HEIGHT number\n", files["ui.lua"]);
         Assert.Contains("function ui.label(parent, name, x, y, w, h, text, size, color, align) end", files["ui.lua"]);

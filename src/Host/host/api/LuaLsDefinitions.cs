@@ -169,7 +169,9 @@ public static class LuaLsDefinitions
                 text.Append('\n');
                 foreach (string c in comments) text.Append("---").Append(c).Append('\n');
                 var parameters = m.Groups[3].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                foreach (string p in parameters) text.Append("---@param ").Append(p == "..." ? "..." : p).Append(" any\n");
+                // A source that annotates its own parameters keeps their types; the others are any.
+                foreach (string p in parameters.Where(p => !comments.Any(c => c.StartsWith($"@param {p} ", StringComparison.Ordinal) || c.StartsWith($"@param {p}? ", StringComparison.Ordinal))))
+                    text.Append("---@param ").Append(p).Append(" any\n");
                 text.Append("function ").Append(table).Append('.').Append(m.Groups[2].Value).Append('(').Append(string.Join(", ", parameters)).Append(") end\n");
             }
             comments.Clear();
