@@ -31,8 +31,8 @@ public static class HostEntry
         {
             // The same frame loop and canvas layout as the window, drawn on a device that only counts.
             var loop = EngineLoop.Start(new NullBackend(options.Width, options.Height));
-            Prepare(options.Dev);
-            return RunHeadless(loop, options.Frames ?? 300);
+            var profiler = Prepare(options.Dev);
+            return Profiled(profiler, options.Profile, () => RunHeadless(loop, options.Frames ?? 300));
         }
 
         RaylibBackend backend;
@@ -44,9 +44,34 @@ public static class HostEntry
         }
         using (backend)
         {
+            if (options.Script != null)
+            {
+                var steps = new InputSteps();
+                var scripted = EngineLoop.Start(new ScriptedInputBackend(backend, steps));
+                var profiled = Prepare(options.Dev);
+                return Profiled(profiled, options.Profile, () => WindowScript.Run(scripted, backend, steps, options.Script));
+            }
             var loop = EngineLoop.Start(backend);
-            Prepare(options.Dev);
-            return RunWindow(loop, backend, options.Frames, options.Screenshot);
+            var profiler = Prepare(options.Dev);
+            return Profiled(profiler, options.Profile, () => RunWindow(loop, backend, options.Frames, options.Screenshot));
+        }
+    }
+
+    // A --profile run writes every frame of the run to the file, which is whole once the run has ended.
+    private static int Profiled(FrameProfiler profiler, string? profile, Func<int> run)
+    {
+        if (profile == null) return run();
+        try { profiler.RecordTo(profile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pelmora: cannot write the profile {profile}: {e.Message}");
+            return 1;
+        }
+        try { return run(); }
+        finally
+        {
+            profiler.Finish();
+            Console.WriteLine($"pelmora: a row per frame written to {profile}");
         }
     }
 
@@ -87,8 +112,9 @@ public static class HostEntry
         return null;
     }
 
-    /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds.</summary>
-    public static void Prepare(string? devContent = null)
+    /// <summary>Fonts, the desktop device layer and the first scene: what every start of the host builds. Returns the run's
+    /// frame profiler.</summary>
+    public static FrameProfiler Prepare(string? devContent = null)
     {
         // A development run reads the Lua from content/ (before the Lua host exists) and reloads it as it changes.
         if (devContent != null) ContentWatcher.UseContent(devContent);
@@ -99,6 +125,8 @@ public static class HostEntry
         Device.DesktopActivity.Install(FirstScene.SdkObjectName);
         var splash = FirstScene.Build();
         if (devContent != null) splash.GameManager!.AddComponent<ContentWatcher>().Watch(devContent);
+        // F3 shows the frame profiler's panel in any run.
+        return splash.GameManager!.AddComponent<FrameProfiler>();
     }
 
     // Exactly `frames` frames; the loop gives pool-thread work (bundle opening) a moment between them.
@@ -111,17 +139,13 @@ public static class HostEntry
 
     private static int RunWindow(EngineLoop loop, RaylibBackend backend, int? frames, string? screenshot)
     {
-        var clock = Stopwatch.StartNew();
+        var realTime = new RealTimeFrames(loop);
         var startup = new StartupClock();
-        double last = 0;
         int done = 0;
         while (!backend.CloseRequested && !Application.QuitRequested && (frames is null || done < frames))
         {
             if (done == frames - 1 && screenshot != null) backend.RequestScreenshot(screenshot);
-            double now = clock.Elapsed.TotalSeconds;
-            // A long stall (a window drag) counts as one tenth of a second, not as a jump in game time.
-            loop.Step((float)Math.Min(0.1, now - last));
-            last = now;
+            realTime.Step();
             done++;
             startup.AfterFrame();
         }

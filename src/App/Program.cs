@@ -10,6 +10,7 @@ public static class Program
         {
             case "showcase": return Showcase.ShowcaseCommand.Run(args[1..]);
             case "lua": return LuaCommand.Run(args[1..]);
+            case "api": return ApiCommand.Run(args[1..]);
             default: return HostEntry.Run(args);
         }
     }

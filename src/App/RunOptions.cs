@@ -1,10 +1,11 @@
 // The host's command line: --headless, --frames N, --screenshot F, --size WxH, --data DIR, --server H:P, and in
-// the development build also --packaged DIR, --release and --dev CONTENT. A published build knows only the first
-// six: its packaged folder is the one installed beside it, and the rest serve the team's own runs.
+// the development build also --packaged DIR, --release, --dev CONTENT, --script FILE and --profile FILE. A published
+// build knows only the first six: its packaged folder is the one installed beside it, and the rest serve the team's
+// own runs.
 namespace Pelmora.App;
 
 public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, string? Data, string? Packaged, string? Server, bool Release,
-    int Width = 1280, int Height = 720, string? Dev = null)
+    int Width = 1280, int Height = 720, string? Dev = null, string? Script = null, string? Profile = null)
 {
     private const string PlayerUsage =
         "  --headless       no window; frames run as fast as the work allows\n" +
@@ -18,14 +19,16 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
     private const string DevelopmentUsage =
         "\n  --packaged DIR   the packaged data folder made by ./pelmora pack\n" +
         "  --release        release the packaged files at this start even when the markers match\n" +
-        "  --dev CONTENT    run the hall's and the modules' Lua from the content folder and reload it when it changes";
+        "  --dev CONTENT    run the hall's and the modules' Lua from the content folder and reload it when it changes\n" +
+        "  --script FILE    play a UiTest script in the window (UiTest.screenshot saves frames); the run ends with it, with its exit code\n" +
+        "  --profile FILE   write every frame's time by phase, draw calls, memory and network bytes to a CSV file (F3 shows them in the window)";
 
     /// <summary>The options of the development build, or of a published one (<paramref name="shipped"/>), started as <paramref name="program"/>.</summary>
     public static string Usage(bool shipped, string program) => shipped
         ? $"usage: {program} [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--server HOST:PORT]\n" + PlayerUsage
-        : $"usage: {program} [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--server HOST:PORT] [--packaged DIR] [--release] [--dev CONTENT]\n" + PlayerUsage + DevelopmentUsage;
+        : $"usage: {program} [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--server HOST:PORT] [--packaged DIR] [--release] [--dev CONTENT] [--script FILE] [--profile FILE]\n" + PlayerUsage + DevelopmentUsage;
 
-    private static readonly string[] DevelopmentOptions = ["--packaged", "--release", "--dev"];
+    private static readonly string[] DevelopmentOptions = ["--packaged", "--release", "--dev", "--script", "--profile"];
 
     /// <summary>Parses the arguments, without the development options when <paramref name="shipped"/>; throws
     /// <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -46,12 +49,18 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
                 "--server" => o with { Server = Value() },
                 "--release" => o with { Release = true },
                 "--dev" => o with { Dev = Path.GetFullPath(Value()) },
+                "--script" => o with { Script = Path.GetFullPath(Value()) },
+                "--profile" => o with { Profile = Path.GetFullPath(Value()) },
                 "--size" => ParseSize(o, Value()),
                 "-h" or "--help" => throw new HelpRequested(),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (o.Script != null && o.Headless) throw new ArgumentException("--script plays in the window; ./pelmora lua FILE runs a script headless");
+        if (o.Script != null && (o.Frames != null || o.Screenshot != null))
+            throw new ArgumentException("a --script run ends with the script and saves frames with UiTest.screenshot; leave out --frames and --screenshot");
+        if (o.Script != null && !File.Exists(o.Script)) throw new ArgumentException($"no such script: {o.Script}");
         return o;
     }
 

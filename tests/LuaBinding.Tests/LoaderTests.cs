@@ -62,6 +62,23 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
+    public void ModuleThatDoesNotCompileIsAnErrorNamingItsSourceAndIsNotLookedForElsewhere()
+    {
+        // The same name on package.path compiles: the searcher's error must stop require before it gets there.
+        var folder = Directory.CreateTempSubdirectory("pelmora-loader-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "broken.lua"), "return 'found on package.path'");
+            lua.DoString($"package.path = package.path .. ';{folder}/?.lua'");
+            var e = Assert.Throws<LuaException>(() => lua.Require("broken"));
+            Assert.StartsWith("error loading module 'broken' from file 'broken.lua':\n\tbroken.lua:1:", e.Message);
+            Assert.DoesNotContain(folder, e.Message);
+            Assert.Empty(loaded);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void WaitsAndFrameEventsProgressWithFrames()
     {
         lua.DoString("""

@@ -94,6 +94,7 @@ public sealed partial class Session
         var extractor = _extractor;
         if (buffer == null || extractor == null) return;
         buffer.MoveByWrite(e.BytesTransferred);
+        Monitor.Ins.AddReceived(e.BytesTransferred);
         ushort count = 0;
         if (extractor.Process(buffer, ref count) == PackerError.Failed)
         {

@@ -113,6 +113,7 @@ public sealed partial class Session
             if (socket.SendAsync(_sendArgs)) return;
             batch.Error = _sendArgs.SocketError;
             Monitor.Ins.IncWroted();
+            if (batch.Error == SocketError.Success) Monitor.Ins.AddSent(_sendArgs.BytesTransferred);
             Sent(batch);
         }
         catch (ObjectDisposedException e)
@@ -137,9 +138,12 @@ public sealed partial class Session
         var batch = (SendBatch)e.UserToken!;
         var error = e.SocketError;
         batch.Error = error;
+        // Read before the batch is posted: the loop may reuse the operation record for the next send.
+        int sent = e.BytesTransferred;
         // Posted before the close, so a request's failure is answered before the close is reported.
         Loop.Ins.Enqueue(batch);
         Monitor.Ins.IncWroted();
+        if (error == SocketError.Success) Monitor.Ins.AddSent(sent);
         // Closing aborts the send still waiting: that is expected and says nothing new.
         if (error == SocketError.Success || IsClosed) return;
         Logger.Ins.Write(NetEvents.SendFailed, error);

@@ -111,7 +111,7 @@ public sealed class HallLookTests
     public void In_the_showcase_every_full_room_and_only_a_full_one_refuses_to_be_joined()
     {
         Assert.Equal(0, ShowcaseCommand.Run(["--headless", "--frames", "2"]));
-        var ui = new LuaFramework.UiDriver(new ScriptedBackend());
+        var ui = new LuaFramework.UiDriver(new ScriptedBackend().Steps);
         for (int n = 1; n <= 200; n++)
         {
             var room = $"Room {n:000}";

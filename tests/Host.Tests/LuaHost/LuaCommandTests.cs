@@ -28,14 +28,10 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     private (int Code, string Output, string Error) LuaIn(string data, params string[] args)
     {
         Directory.CreateDirectory(data);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = RepoRoot.Path };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--data", data }.Concat(args))
             start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the lua command did not end"); }
-        return (p.ExitCode, output.Result, error.Result);
+        return ChildProcess.Run(start, seconds: 60);
     }
 
     [Fact]
@@ -87,6 +83,41 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
         Assert.Contains("early.lua:2: failed early", error);
         string log = File.ReadAllText(Path.Combine(data, "log.txt"));
         Assert.Contains(log.Split('\n'), l => l.TextOf(HostEvents.ScriptError) is { } t && t.Contains("early.lua:2: failed early"));
+    }
+
+    [Fact]
+    public void An_option_of_the_command_after_the_file_reaches_the_script_with_a_warning()
+    {
+        string script = Path.Combine(hall.Scripts, "late.lua");
+        File.WriteAllText(script, "print(arg[1], arg[2]) os.exit(0)");
+        var (code, output, error) = Lua(script, "--timeout", "5");
+        Assert.Equal(0, code);
+        Assert.Equal("--timeout\t5", output.Trim());
+        Assert.Contains("lua: warning: --timeout comes after the script, so the script gets it as an argument", error);
+    }
+
+    [Fact]
+    public void Busted_runs_a_spec_folder_on_the_hall_and_a_failing_spec_fails_the_run()
+    {
+        string specs = Directory.CreateDirectory(Path.Combine(hall.Scripts, "spec")).FullName;
+        File.WriteAllText(Path.Combine(specs, "lobby_spec.lua"), """
+            describe("the lobby", function()
+                it("shows the dice tile", function() assert.is_not_nil(UiTest.find("tile_dice")) end)
+                it("counts six tiles", function() assert.are.equal(6, #require("hall.lobby").tiles) end)
+            end)
+            """);
+        var (code, output, _) = Lua("--busted", specs);
+        Assert.Equal(1, code);
+        Assert.Contains("1 success / 1 failure / 0 errors", output);
+        Assert.Contains("the lobby counts six tiles", output);
+    }
+
+    [Fact]
+    public void A_screenshot_needs_the_window()
+    {
+        var (code, _, error) = Lua("-e", "UiTest.screenshot('shot.png')");
+        Assert.Equal(1, code);
+        Assert.Contains("UiTest.screenshot: a headless run has no pixels; play the script in the window with ./pelmora run --script FILE", error);
     }
 
     [Fact]

@@ -279,15 +279,35 @@ local function forgetHallModules()
     return kept
 end
 
+-- Whether the new code of module `name` loads: its game script is required with the module's loaded
+-- scripts put aside, and they are put back whatever happened, so the module that runs keeps its own.
+local function moduleLoads(name)
+    local prefix = name .. "."
+    local kept = {}
+    for loaded, value in pairs(package.loaded) do
+        if loaded:sub(1, #prefix) == prefix then kept[loaded] = value; package.loaded[loaded] = nil end
+    end
+    local ok, err = xpcall(require, debug.traceback, prefix .. "game")
+    for loaded in pairs(package.loaded) do
+        if loaded:sub(1, #prefix) == prefix then package.loaded[loaded] = nil end
+    end
+    for loaded, value in pairs(kept) do package.loaded[loaded] = value end
+    if not ok then LuaErrors.Report(tostring(err)) end
+    return ok
+end
+
 --- Development runs: the Lua of `group` ("hall" or a module's name) changed on disk. A module being played
---- is left and entered again with its new code; the hall is rebuilt in place by its new code (the client,
---- the chat and the coins live on in the host), or, when the new code does not load, stays as it was with
---- the error on screen. Returns the lobby to use from now on.
+--- is left and entered again with its new code, once that code loads; the hall is rebuilt in place by its
+--- new code (the client, the chat and the coins live on in the host). New code that does not load leaves
+--- what runs as it was, with the error on screen. Returns the lobby to use from now on.
 function Lobby.Reload(group)
     if group ~= "hall" then
+        if current and current.name == group and not moduleLoads(group) then return Lobby end
         -- After any scene change in progress: leaving is one, and the module opens once the hall is back.
         Scenes.WhenIdle(function()
             if not (current and current.name == group) then return end
+            -- An error the old code put on screen goes with it.
+            ErrorOverlay.Hide()
             backToHall()
             Lobby.Open(group)
         end)
@@ -304,6 +324,7 @@ function Lobby.Reload(group)
         local playing = current and current.name
         if playing then backToHall() end
         Scenes.WhenIdle(function()
+            ErrorOverlay.Hide()
             ui.cancelAll()
             leaveLobby()
             fresh.Init()

@@ -1,6 +1,6 @@
-// Plays a user at a headless host for scripted tests: finds objects by name, clicks their centre, types,
-// presses keys and turns the wheel, through the scripted backend's input steps, so everything goes the way
-// a player's input goes (the event system picks what is on top; a covered or hidden object cannot be clicked).
+// Plays a user at a host for scripted tests, headless or in the window: finds objects by name, clicks their centre,
+// types, presses keys and turns the wheel, through queued input steps, so everything goes the way a player's input
+// goes (the event system picks what is on top; a covered or hidden object cannot be clicked).
 using Engine;
 using Engine.EventSystems;
 using Engine.Rendering;
@@ -8,8 +8,9 @@ using Engine.UI;
 
 namespace LuaFramework;
 
-/// <summary>Scripted input over a <see cref="ScriptedBackend"/>. Every action queues one input step per frame.</summary>
-public sealed class UiDriver(ScriptedBackend input)
+/// <summary>Scripted input through queued <see cref="InputSteps"/> (of the headless <see cref="ScriptedBackend"/>, or over the
+/// window). Every action queues one input step per frame.</summary>
+public sealed class UiDriver(InputSteps input)
 {
     /// <summary>True when every queued input step has run.</summary>
     public bool Idle => input.Pending == 0;
