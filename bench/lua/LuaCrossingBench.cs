@@ -1,0 +1,180 @@
+// The binding's cost per crossing, from a script's side in the host's own state, against the limit: a plain C
+// function of the same state (lpeg.type). Besides the ratios it prints the managed bytes each crossing
+// allocates, what a member's first access costs (with its C# body already run, and never run at all), and
+// LuaFunction.Call from C# against a raw lua_pcall of the same function.
+using System.Diagnostics;
+using System.Reflection;
+using Engine;
+using LuaBinding;
+using LuaFramework;
+using static LuaBinding.LuaNative;
+
+namespace Pelmora.Bench.Lua;
+
+public static class LuaCrossingBench
+{
+    const int Calls = 2_000_000;
+
+    public static int Run()
+    {
+        EngineLog.EchoToStandardError = false;
+        EngineLoop.StartHeadless();
+        var host = new SceneObject("lua bench");
+        var manager = host.AddComponent<LuaManager>();
+        var lua = manager.lua!;
+        lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
+        lua.Start();
+        lua["bench_node"] = new SceneObject("bench node").Node;
+        Crossings(lua);
+        FirstAccess(lua);
+        CallFromHost(lua);
+        return 0;
+    }
+
+    sealed record Loop(string Label, string Body, string? Goal);
+
+    static void Crossings(LuaState lua)
+    {
+        // Each body runs Calls times inside one Lua function; `s` keeps the result alive so nothing is left out.
+        Loop[] loops =
+        [
+            new("plain C function lpeg.type (limit)", "s = f(i)", null),
+            new("static property get EngineTime.FrameCount", "s = E.FrameCount", "<= 1.5x"),
+            new("static call Util.Float(number)", "s = F(i)", "<= 1.5x"),
+            new("node.LocalPosition get (a Vector3 back)", "s = n.LocalPosition", "<= 5x"),
+            new("node.LocalPosition = v", "n.LocalPosition = v", "<= 5x"),
+            new("node:Translate(v) (a Vector3 in)", "n:Translate(v)", "<= 5x"),
+        ];
+        var fns = loops.Select(l => (LuaFunction)lua.DoString($$"""
+            return function()
+                local f, E, F, n = lpeg.type, Engine.EngineTime, LuaFramework.Util.Float, bench_node
+                local v, s = Engine.Vector3.New(0, 0, 0), nil
+                for i = 1, {{Calls}} do {{l.Body}} end
+                return s
+            end
+            """, "=crossing")[0]!).ToArray();
+        var ns = new double[loops.Length];
+        var bytes = new double[loops.Length];
+        for (var i = 0; i < loops.Length; i++)
+        {
+            fns[i].Call(); // warm-up: the member is made, the loop traced
+            bytes[i] = (double)Allocated(() => fns[i].Call()) / Calls;
+        }
+        // Rounds alternate between the rows, so load on the machine weighs on all of them alike.
+        Array.Fill(ns, double.MaxValue);
+        for (var round = 0; round < 5; round++)
+            for (var i = 0; i < loops.Length; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                fns[i].Call();
+                ns[i] = Math.Min(ns[i], sw.Elapsed.TotalNanoseconds / Calls);
+                lua.DoString("collectgarbage()", "=collect");
+            }
+        Console.WriteLine("lua: one crossing from a script into the host, ns, against the limit (a plain C function of the same state)");
+        Console.WriteLine($"  {"",-44} {"ns",8} {"ratio",8}   {"bytes",7}   goal");
+        for (var i = 0; i < loops.Length; i++)
+            Console.WriteLine($"  {loops[i].Label,-44} {ns[i],8:F1} {ns[i] / ns[0],7:F2}x   {bytes[i],7:F1}   {loops[i].Goal ?? ""}");
+        Console.WriteLine("  (bytes: managed bytes allocated per crossing, goal 0 for the value-type rows)");
+    }
+
+    static long Allocated(Action run)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Instance property getters of engine components the host registers, split in two halves: the first half's
+    // getters run from C# beforehand (their JIT is paid), so their first read from Lua costs only the binding's
+    // own share; the second half's never ran, so their first read pays the JIT of the getter too.
+    static void FirstAccess(LuaState lua)
+    {
+        var types = new[]
+        {
+            typeof(Engine.UI.Text), typeof(Engine.UI.Image), typeof(Engine.UI.Slider), typeof(Engine.UI.ScrollRect),
+            typeof(Engine.UI.InputField), typeof(Engine.UI.Toggle), typeof(Engine.UI.Scrollbar), typeof(Engine.UI.RawImage),
+            typeof(Engine.Audio.AudioSource), typeof(Engine.Particles.ParticleSystem), typeof(Camera), typeof(Engine.UI.CanvasScaler),
+        };
+        var read = (LuaFunction)lua.DoString("return function(o, k) local ok = pcall(function() return o[k] end) return ok end", "=read")[0]!;
+        var warm = new SceneObject("warm");
+        read.Call(warm.Node, "LocalScale");
+        var ran = new List<double>();
+        var fresh = new List<double>();
+        foreach (var t in types)
+        {
+            var go = new SceneObject("first " + t.Name);
+            var component = go.AddComponent(t)!;
+            var getters = t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Where(p => p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToArray();
+            for (var i = 0; i < getters.Length; i++)
+            {
+                var warmFirst = i % 2 == 0;
+                if (warmFirst)
+                {
+                    try { getters[i].GetValue(component); }
+                    catch (TargetInvocationException) { continue; }
+                }
+                var sw = Stopwatch.StartNew();
+                var ok = read.Call(component, getters[i].Name)[0] is true;
+                var us = sw.Elapsed.TotalMicroseconds;
+                if (ok) (warmFirst ? ran : fresh).Add(us);
+            }
+        }
+        var later = Enumerable.Range(0, 20).Min(_ => { var sw = Stopwatch.StartNew(); read.Call(warm.Node, "LocalScale"); return sw.Elapsed.TotalMicroseconds; });
+        Console.WriteLine("lua: the first read of a host property from a script, us (median, range), against a later read");
+        Console.WriteLine($"  later read (baseline)                        {later,8:F1}");
+        Console.WriteLine($"  first read, C# body already run ({ran.Count,3} members) {Median(ran),8:F1}   {ran.Min(),6:F0}-{ran.Max(),-6:F0}  goal <= 20");
+        Console.WriteLine($"  first read, never run before ({fresh.Count,3} members)    {Median(fresh),8:F1}   {fresh.Min(),6:F0}-{fresh.Max(),-6:F0}  goal <= 100");
+    }
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToArray();
+        return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    // LuaFunction.Call against what it does at its least: push the function and two numbers, lua_pcall, read one result.
+    static unsafe void CallFromHost(LuaState lua)
+    {
+        const int calls = 500_000;
+        var add = (LuaFunction)lua.DoString("return function(a, b) return a + b end", "=add")[0]!;
+        var L = lua.L;
+        var reference = add.Reference;
+        double Raw()
+        {
+            double s = 0;
+            for (var i = 0; i < calls; i++)
+            {
+                lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+                lua_pushnumber(L, 1.0);
+                lua_pushnumber(L, 2.0);
+                if (lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException("raw call failed");
+                s += lua_tonumber(L, -1);
+                lua_settop(L, -2);
+            }
+            return s;
+        }
+        double Wrapped()
+        {
+            double s = 0;
+            for (var i = 0; i < calls; i++) s += (double)add.Call(1.0, 2.0)[0]!;
+            return s;
+        }
+        Raw();
+        Wrapped();
+        double raw = double.MaxValue, wrapped = double.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            Raw();
+            raw = Math.Min(raw, sw.Elapsed.TotalNanoseconds / calls);
+            sw.Restart();
+            Wrapped();
+            wrapped = Math.Min(wrapped, sw.Elapsed.TotalNanoseconds / calls);
+        }
+        var bytes = (double)Allocated(() => Wrapped()) / calls;
+        Console.WriteLine("lua: calling a Lua function of two numbers from C#, ns per call");
+        Console.WriteLine($"  raw lua_pcall (limit)                        {raw,8:F1}");
+        Console.WriteLine($"  LuaFunction.Call                             {wrapped,8:F1}   {wrapped / raw,6:F2}x the limit   {bytes,6:F1} bytes/call   goal <= 2x");
+    }
+}
