@@ -62,6 +62,7 @@ public sealed unsafe partial class ObjectTranslator
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
         valueTypeByMeta[lua_topointer(L, -1)] = info;
         lua_pop(L, 1);
+        AddValueTypeSlot(info);
     }
 
     /// <summary>The value-type mapping whose Lua class is the metatable of the table at idx, or null.</summary>

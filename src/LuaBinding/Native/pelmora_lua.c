@@ -334,3 +334,29 @@ void pelmora_push_bench_object(lua_State *L)
     lua_setfield(L, -2, "__index");
     lua_setmetatable(L, -2);
 }
+
+/* A value type crossing as a table of numbers: its fields (names as registry references) read in one call, and a
+   new table of them pushed with the type's class as metatable, so a vector costs one crossing, not a dozen. */
+void pelmora_read_fields(lua_State *L, int idx, const int *name_refs, int n, double *out)
+{
+  int i;
+  for (i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, name_refs[i]);
+    lua_rawget(L, idx);
+    out[i] = lua_tonumber(L, -1);
+    lua_pop(L, 1);
+  }
+}
+
+void pelmora_push_fields(lua_State *L, int class_ref, const int *name_refs, int n, const double *values)
+{
+  int i;
+  lua_createtable(L, 0, n);
+  for (i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, name_refs[i]);
+    lua_pushnumber(L, values[i]);
+    lua_rawset(L, -3);
+  }
+  lua_rawgeti(L, LUA_REGISTRYINDEX, class_ref);
+  lua_setmetatable(L, -2);
+}
