@@ -266,7 +266,8 @@ public sealed unsafe partial class LuaBinder
 
     Func<LuaCSFunction> Accessor(LuaWrapper? wrapper, Type t, string key, Func<Expression<LuaCSFunction>> build) => Invoker(wrapper, t, key, _ => build())(1);
 
-    // Makes, on the first call, one function for all overloads of a name: the first whose parameters accept the Lua arguments runs.
+    // Makes, on the first call, one function for all overloads of a name: the first whose parameters match the Lua
+    // arguments runs, else the first they all convert to (a number where only a text parameter is, say).
     Func<LuaCSFunction> Overloaded(string name, Overload[] overloads) => () =>
     {
         var invokers = overloads.Select(o => o.Make()).ToArray();
@@ -275,13 +276,16 @@ public sealed unsafe partial class LuaBinder
         {
             var top = lua_gettop(l);
             for (var i = 0; i < overloads.Length; i++)
-                if (Matches(l, top, overloads[i])) return invokers[i](l);
+                if (Fits(l, top, overloads[i], Conversion.Matches)) return invokers[i](l);
+            for (var i = 0; i < overloads.Length; i++)
+                if (Fits(l, top, overloads[i], Conversion.Converts)) return invokers[i](l);
             var got = string.Join(", ", Enumerable.Range(1, top).Select(i => translator.GetObject(l, i)?.GetType().Name ?? LuaState.TypeName(l, i)));
             throw new LuaException($"no overload of {name} accepts ({got})");
         };
     };
 
-    bool Matches(IntPtr l, int top, Overload o)
+    // True when every argument fits its parameter at least as well as <paramref name="least"/>.
+    bool Fits(IntPtr l, int top, Overload o, Conversion least)
     {
         var first = o.Offset;
         if (!o.IsStatic)
@@ -294,9 +298,9 @@ public sealed unsafe partial class LuaBinder
         // A params parameter collects every remaining argument, so those are checked against its element type.
         var collected = o.Max == int.MaxValue ? o.Parameters.Length - 1 : int.MaxValue;
         for (var i = 0; i < given && i < o.Parameters.Length; i++)
-            if (i < collected && !translator.Accepts(l, first + i, o.Parameters[i])) return false;
+            if (i < collected && translator.Fit(l, first + i, o.Parameters[i]) < least) return false;
         for (var i = collected; i < given; i++)
-            if (!translator.Accepts(l, first + i, o.Parameters[^1].GetElementType()!)) return false;
+            if (translator.Fit(l, first + i, o.Parameters[^1].GetElementType()!) < least) return false;
         return true;
     }
 
