@@ -46,7 +46,7 @@ public static class LuaBench
         using var lua = new LuaState();
         lua.Binder.Bind<Target>("Bench");
         var firstCall = FirstAndLaterCall(lua);
-        return Report(lua, peer) + ReportCreation(creation, firstCall) + LuaCrossingBench.Run() + LuaCpuBench.Run();
+        return Report(lua, peer) + ReportCreation(creation, firstCall) + LuaCrossingBench.Run() + LuaColdBench.Run() + LuaCpuBench.Run();
     }
 
     sealed record Creation(double FirstHost, double Host, double Bare, int Classes);

@@ -1,9 +1,7 @@
 // The binding's cost per crossing, from a script's side in the host's own state, against the limit: a plain C
 // function of the same state (lpeg.type). Besides the ratios it prints the managed bytes each crossing
-// allocates, what a member's first access costs (with its C# body already run, and never run at all), and
-// LuaFunction.Call from C# against a raw lua_pcall of the same function.
+// allocates, and LuaFunction.Call from C# against a raw lua_pcall of the same function.
 using System.Diagnostics;
-using System.Reflection;
 using Engine;
 using LuaBinding;
 using LuaFramework;
@@ -26,7 +24,6 @@ public static class LuaCrossingBench
         lua.Start();
         lua["bench_node"] = new SceneObject("bench node").Node;
         Crossings(lua);
-        FirstAccess(lua);
         CallFromHost(lua);
         return 0;
     }
@@ -82,55 +79,6 @@ public static class LuaCrossingBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         run();
         return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    // Instance property getters of engine components the host registers, split in two halves: the first half's
-    // getters run from C# beforehand (their JIT is paid), so their first read from Lua costs only the binding's
-    // own share; the second half's never ran, so their first read pays the JIT of the getter too.
-    static void FirstAccess(LuaState lua)
-    {
-        var types = new[]
-        {
-            typeof(Engine.UI.Text), typeof(Engine.UI.Image), typeof(Engine.UI.Slider), typeof(Engine.UI.ScrollRect),
-            typeof(Engine.UI.InputField), typeof(Engine.UI.Toggle), typeof(Engine.UI.Scrollbar), typeof(Engine.UI.RawImage),
-            typeof(Engine.Audio.AudioSource), typeof(Engine.Particles.ParticleSystem), typeof(Camera), typeof(Engine.UI.CanvasScaler),
-        };
-        var read = (LuaFunction)lua.DoString("return function(o, k) local ok = pcall(function() return o[k] end) return ok end", "=read")[0]!;
-        var warm = new SceneObject("warm");
-        read.Call(warm.Node, "LocalScale");
-        var ran = new List<double>();
-        var fresh = new List<double>();
-        foreach (var t in types)
-        {
-            var go = new SceneObject("first " + t.Name);
-            var component = go.AddComponent(t)!;
-            var getters = t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-                .Where(p => p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToArray();
-            for (var i = 0; i < getters.Length; i++)
-            {
-                var warmFirst = i % 2 == 0;
-                if (warmFirst)
-                {
-                    try { getters[i].GetValue(component); }
-                    catch (TargetInvocationException) { continue; }
-                }
-                var sw = Stopwatch.StartNew();
-                var ok = read.Call(component, getters[i].Name)[0] is true;
-                var us = sw.Elapsed.TotalMicroseconds;
-                if (ok) (warmFirst ? ran : fresh).Add(us);
-            }
-        }
-        var later = Enumerable.Range(0, 20).Min(_ => { var sw = Stopwatch.StartNew(); read.Call(warm.Node, "LocalScale"); return sw.Elapsed.TotalMicroseconds; });
-        Console.WriteLine("lua: the first read of a host property from a script, us (median, range), against a later read");
-        Console.WriteLine($"  later read (baseline)                        {later,8:F1}");
-        Console.WriteLine($"  first read, C# body already run ({ran.Count,3} members) {Median(ran),8:F1}   {ran.Min(),6:F0}-{ran.Max(),-6:F0}  goal <= 20");
-        Console.WriteLine($"  first read, never run before ({fresh.Count,3} members)    {Median(fresh),8:F1}   {fresh.Min(),6:F0}-{fresh.Max(),-6:F0}  goal <= 100");
-    }
-
-    static double Median(List<double> xs)
-    {
-        var s = xs.Order().ToArray();
-        return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
     // LuaFunction.Call against what it does at its least: push the function and two numbers, lua_pcall, read one result.
