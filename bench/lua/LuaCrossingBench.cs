@@ -23,9 +23,24 @@ public static class LuaCrossingBench
         lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
         lua.Start();
         lua["bench_node"] = new SceneObject("bench node").Node;
+        PushVectorFloor(lua);
         Crossings(lua);
         CallFromHost(lua);
         return 0;
+    }
+
+    // The least a vector crossing can cost: the same table built, or read, by C alone.
+    static unsafe void PushVectorFloor(LuaState lua)
+    {
+        var L = lua.L;
+        lua.PushPath("Engine.Vector3");
+        pelmora_push_bench_vector(L);
+        LuaState.PushString(L, "CReadVector");
+        lua_insert(L, -2);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+        LuaState.PushString(L, "CVector");
+        lua_insert(L, -2);
+        lua_rawset(L, LUA_GLOBALSINDEX);
     }
 
     sealed record Loop(string Label, string Body, string? Goal);
@@ -41,10 +56,12 @@ public static class LuaCrossingBench
             new("node.LocalPosition get (a Vector3 back)", "s = n.LocalPosition", "<= 5x"),
             new("node.LocalPosition = v", "n.LocalPosition = v", "<= 5x"),
             new("node:Translate(v) (a Vector3 in)", "n:Translate(v)", "<= 5x"),
+            new("  floor: a C function building a Vector3 table", "s = CV()", null),
+            new("  floor: a C function reading a Vector3 table", "CR(v)", null),
         ];
         var fns = loops.Select(l => (LuaFunction)lua.DoString($$"""
             return function()
-                local f, E, F, n = lpeg.type, Engine.EngineTime, LuaFramework.Util.Float, bench_node
+                local f, E, F, n, CV, CR = lpeg.type, Engine.EngineTime, LuaFramework.Util.Float, bench_node, CVector, CReadVector
                 local v, s = Engine.Vector3.New(0, 0, 0), nil
                 for i = 1, {{Calls}} do {{l.Body}} end
                 return s
