@@ -1,6 +1,7 @@
 // Finds the classes marked [LuaWrappers] and writes, for every type they name (by typeof or as a type argument),
 // one wrapper file: the code each of the type's members runs when a script calls it. Value types get a codec as
-// well, which reads and writes their number fields without boxing.
+// well, which reads and writes their number fields without boxing, and the callback kinds the classes take get
+// factories that wrap a Lua function without compiling anything.
 using System.Collections.Generic;
 using System.Collections.Immutable;
 using System.Linq;
@@ -28,17 +29,20 @@ public sealed class WrapperGenerator : IIncrementalGenerator
             // Registration goes in the order the list names the types, so a class finds registered only the bases named before it.
             var registered = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default) { compilation.GetSpecialType(SpecialType.System_Object) };
             var files = new List<(string type, string wrapper)>();
+            var wrapped = new List<INamedTypeSymbol>();
             foreach (var t in types)
             {
                 registered.Add(t);
                 if (t.TypeKind == TypeKind.Enum || t.TypeKind == TypeKind.Delegate || t.TypeKind == TypeKind.Interface) continue;
+                wrapped.Add(t);
                 var writer = new ClassWrapperWriter(t, registered);
                 spc.AddSource(HintName(t) + ".g.cs", writer.Write());
                 files.Add((TypeNames.Full(t), writer.ClassName));
                 if (t.IsValueType && ValueCodecWriter.Write(t) is { } codec) spc.AddSource(HintName(t) + ".Codec.g.cs", codec);
             }
             spc.AddSource("LuaWrappers.Registry.g.cs", RegistryWriter.Write(compilation.AssemblyName ?? "Assembly", files,
-                types.Where(t => t.TypeKind == TypeKind.Struct && !t.IsGenericType && ValueCodecWriter.HasMembers(t)).ToList()));
+                types.Where(t => t.TypeKind == TypeKind.Struct && !t.IsGenericType && ValueCodecWriter.HasMembers(t)).ToList(),
+                CallbackWriter.Kinds(types, wrapped, registered)));
         });
     }
 
