@@ -4,7 +4,6 @@
 using System.Diagnostics;
 using Engine;
 using LuaBinding;
-using LuaFramework;
 using static LuaBinding.LuaNative;
 
 namespace Pelmora.Bench.Lua;
@@ -16,12 +15,7 @@ public static class LuaCrossingBench
     public static int Run()
     {
         EngineLog.EchoToStandardError = false;
-        EngineLoop.StartHeadless();
-        var host = new SceneObject("lua bench");
-        var manager = host.AddComponent<LuaManager>();
-        var lua = manager.lua!;
-        lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
-        lua.Start();
+        var lua = BenchHost.Start("lua bench");
         lua["bench_node"] = new SceneObject("bench node").Node;
         PushVectorFloor(lua);
         Crossings(lua);

@@ -73,12 +73,7 @@ public static class TweenBench
 
     static void Creation()
     {
-        EngineLoop.StartHeadless();
-        var host = new SceneObject("tween bench");
-        var manager = host.AddComponent<LuaManager>();
-        var lua = manager.lua!;
-        lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
-        lua.Start();
+        var lua = Lua.BenchHost.Start("tween bench");
         var nodes = new PlacementNode[Count];
         for (int i = 0; i < Count; i++) nodes[i] = new SceneObject($"n{i}").Node;
         var table = lua.DoString("bench_nodes = {} return bench_nodes", "=nodes")[0] as LuaBinding.LuaTable;

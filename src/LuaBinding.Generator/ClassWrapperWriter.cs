@@ -215,6 +215,8 @@ sealed class ClassWrapperWriter
         if (requiredType) return $"t.ToRequiredType(L, {at})";
         if (p.IsValueType && p.TypeKind == TypeKind.Struct && p is INamedTypeSymbol { IsGenericType: false } && ValueCodecWriter.HasMembers((INamedTypeSymbol)p))
             return $"t.ToValue<{t}>(L, {at})";
+        if (p.IsReferenceType && p.TypeKind is TypeKind.Class or TypeKind.Interface or TypeKind.Array or TypeKind.Delegate)
+            return $"t.ToType<{t}>(L, {at})";
         return $"({t})t.ToType(L, {at}, typeof({t}))";
     }
 

@@ -448,7 +448,7 @@ public sealed unsafe partial class LuaBinder
             return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index), t);
         if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, LParam, index);
         if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, LParam, index);
-        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType))!,
+        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType), [typeof(IntPtr), typeof(int), typeof(Type)])!,
             LParam, index, Expression.Constant(t, typeof(Type)));
         return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
     }

@@ -31,7 +31,11 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>The receiver at <paramref name="position"/> as <typeparamref name="T"/>; <see cref="CheckSelf"/> names what was wrong.</summary>
     public T Self<T>(IntPtr L, int position) where T : class => GetObject(L, position) as T ?? (T)CheckSelf(L, position, typeof(T));
 
-    /// <summary>The value at idx as <typeparamref name="T"/>, as <see cref="ToType"/> converts it; a registered value type's table is read without boxing.</summary>
+    /// <summary>The value at idx as <typeparamref name="T"/>, as <see cref="ToType(IntPtr, int, Type)"/> converts it, with a host object of
+    /// the type (the common case) taken without consulting the rules.</summary>
+    public T? ToType<T>(IntPtr L, int idx) where T : class => GetObject(L, idx) as T ?? (T?)ToType(L, idx, typeof(T));
+
+    /// <summary>The value at idx as <typeparamref name="T"/>, as <see cref="ToType(IntPtr, int, Type)"/> converts it; a registered value type's table is read without boxing.</summary>
     public T ToValue<T>(IntPtr L, int idx) where T : struct
     {
         if (ValueTypeOf<T>() is { Codec: LuaValueCodec<T> codec } info)
