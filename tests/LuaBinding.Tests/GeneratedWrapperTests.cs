@@ -2,6 +2,15 @@
 // compiled path; value types cross as tables through their generated codec.
 namespace LuaBinding.Tests;
 
+// A struct registered as a class: scripts hold it boxed, and its methods and setters change that box.
+public struct Tally
+{
+    public int Count;
+    public int Step { get; set; }
+    public Tally(int step) { Step = step; Count = 0; }
+    public void Add() => Count += Step;
+}
+
 public class GeneratedWrapperTests : IDisposable
 {
     readonly LuaState lua = new();
@@ -12,6 +21,7 @@ public class GeneratedWrapperTests : IDisposable
         lua.Binder.Bind<Dog>("Zoo");
         lua.Binder.Bind(typeof(Kennel), "Zoo");
         lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
+        lua.Binder.Bind<Tally>("Zoo");
         lua.Start();
     }
 
@@ -37,6 +47,16 @@ public class GeneratedWrapperTests : IDisposable
         other.Binder.Bind<Dog>("Zoo");
         Assert.Equal("rex fetches", other.DoString("return Zoo.Dog('rex'):Fetch()")[0]);
         Assert.Contains(other.Binder.MembersCompiledAtRunTime, m => m.StartsWith("Dog.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("local t = Zoo.Tally(2) t:Add() t:Add() return t.Count", 4.0)]
+    [InlineData("local t = Zoo.Tally(2) t.Step = 5 t:Add() return t.Count", 5.0)]
+    [InlineData("local t = Zoo.Tally() t.Count = 7 return t.Count", 7.0)]
+    public void A_struct_held_by_a_script_is_changed_in_place(string chunk, double expected)
+    {
+        Assert.Equal(expected, lua.DoString(chunk)[0]);
+        Assert.True(lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", lua.Binder.MembersCompiledAtRunTime));
     }
 
     [Theory]
