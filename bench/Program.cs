@@ -9,6 +9,7 @@ public static class Program
         {
             case "engine": return EngineBench.Run();
             case "lua": return Lua.LuaBench.Run(args[1..]);
+            case "lua-cold": return Lua.LuaColdBench.Child();
             case "net": return Net.NetBench.Run(args[1..]);
             case "net-child": return Net.Processes.BenchChild.Run(args[1..]);
             case "boot": return Boot.BootBench.Run(args[1..]);

@@ -48,7 +48,7 @@ public static class LuaBench
         using var lua = new LuaState();
         lua.Binder.Bind<Target>("Bench");
         var firstCall = FirstAndLaterCall(lua);
-        return Report(lua, peer) + ReportCreation(creation, firstCall) + LuaCpuBench.Run();
+        return Report(lua, peer) + ReportCreation(creation, firstCall) + LuaCrossingBench.Run() + LuaColdBench.Run() + LuaCpuBench.Run();
     }
 
     sealed record Creation(double FirstHost, double Host, double Bare, int Classes);
@@ -72,7 +72,9 @@ public static class LuaBench
         return new Creation(firstHost, host, bare, classes);
     }
 
-    // A member's delegate is compiled on its first call: that call pays for it once.
+    // Bench.Target is in no generated list, so it is a class of the reflective path: its member's delegate is
+    // compiled on its first call, and that call pays for it once (the host's classes pay nothing of the kind:
+    // see the first-time figures of LuaColdBench).
     static (double first, double later) FirstAndLaterCall(LuaState lua)
     {
         var call = (LuaFunction)lua.DoString("return function() return Bench.Target.Add(1, 2) end")[0]!;
@@ -90,7 +92,7 @@ public static class LuaBench
         Console.WriteLine($"  bare state with libraries (floor)    {c.Bare,8:F1}");
         Console.WriteLine($"  host state, first in the process     {c.FirstHost,8:F1}   {c.FirstHost / c.Bare,6:F1}x the floor   (the splash's wait)");
         Console.WriteLine($"  host state, later                    {c.Host,8:F1}   {c.Host / c.Bare,6:F1}x the floor");
-        Console.WriteLine("lua: a host method's first call compiles its delegate, us");
+        Console.WriteLine("lua: the first call of a method of a class no generated wrapper covers (it compiles its delegate), us");
         Console.WriteLine($"  later call (baseline)                {call.later,8:F1}");
         Console.WriteLine($"  first call                           {call.first,8:F1}   {call.first / call.later,6:F0}x a later call");
         return 0;

@@ -73,12 +73,15 @@ public static class TweenBench
 
     static void Creation()
     {
-        EngineLoop.StartHeadless();
-        var host = new SceneObject("tween bench");
-        var manager = host.AddComponent<LuaManager>();
-        var lua = manager.lua!;
-        lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
-        lua.Start();
+        var (fromLua, engine, facade) = CreationTimes();
+        Report("2a. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the engine", engine * 1e3, "no goal; the binding's and facade's cost");
+        Report("2b. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the facade", facade * 1e3, "no goal; the binding's cost");
+    }
+
+    /// <summary>Seconds to create 10^4 position tweens from Lua through DoTween, in C# through the engine, in C# through the facade.</summary>
+    internal static (double fromLua, double engine, double facade) CreationTimes()
+    {
+        var lua = Lua.BenchHost.Start("tween bench");
         var nodes = new PlacementNode[Count];
         for (int i = 0; i < Count; i++) nodes[i] = new SceneObject($"n{i}").Node;
         var table = lua.DoString("bench_nodes = {} return bench_nodes", "=nodes")[0] as LuaBinding.LuaTable;
@@ -102,9 +105,8 @@ public static class TweenBench
         {
             for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
         });
-        Report("2a. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the engine", engine * 1e3, "no goal; the binding's and facade's cost");
-        Report("2b. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the facade", facade * 1e3, "no goal; the binding's cost");
         Tweens.KillAll();
+        return (fromLua, engine, facade);
     }
 
     // Best of several rounds; each round starts from no tweens (and no garbage), as a scene's first frame would.

@@ -4,10 +4,22 @@ using System.Linq.Expressions;
 
 namespace LuaBinding;
 
-/// <summary>Builds, once per callback kind, a compiled factory that wraps a <see cref="LuaFunction"/> into that kind.</summary>
+/// <summary>Wraps a <see cref="LuaFunction"/> into a callback kind: by the factory LuaBinding.Generator wrote for
+/// the kinds the registered classes take, else by one compiled once per kind from an expression tree.</summary>
 public static unsafe class DelegateFactory
 {
     static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
+    static readonly ConcurrentDictionary<Type, bool> Generated = new();
+
+    /// <summary>Gives the factory of a callback kind (generated code calls this as its assembly loads).</summary>
+    public static void Add(Type delegateType, Func<LuaFunction, Delegate> factory)
+    {
+        Factories[delegateType] = factory;
+        Generated[delegateType] = true;
+    }
+
+    /// <summary>True when the kind's factory was generated at build time, so making one of its callbacks compiles nothing.</summary>
+    public static bool IsGenerated(Type delegateType) => Generated.ContainsKey(delegateType);
 
     /// <summary>A callback of <paramref name="delegateType"/> that calls <paramref name="fn"/> with its arguments and converts the first result.</summary>
     public static Delegate Create(Type delegateType, LuaFunction fn) => Factories.GetOrAdd(delegateType, Build)(fn);

@@ -1,7 +1,10 @@
-// Reflection-driven registration: a type's public members become Lua functions and variables, each served by a
-// delegate compiled from an expression tree, so a call costs stack reads, the call itself and a push. The trees are
-// built when the class is registered (which checks every member) but compiled only on a member's first call:
-// compiling is what costs, about a millisecond a delegate, and a game calls few of the thousand-odd members.
+// Reflection-driven registration: a type's public members become Lua functions and variables. Reflection says
+// which members there are and how overloads are told apart; each member's body, the code a call runs (its
+// argument checks, conversions, the call and the pushed results), comes from the wrapper LuaBinding.Generator
+// wrote at build time for every type a [LuaWrappers] class names. A type without one (reached only through
+// reflection.findtype, or made on first use) gets delegates compiled from expression trees instead: the trees
+// are built when the class is registered (which checks every member) but compiled only on a member's first
+// call, since compiling costs about a millisecond a delegate and a game calls few of the thousand-odd members.
 using System.Linq.Expressions;
 using System.Reflection;
 using static LuaBinding.LuaNative;
@@ -42,7 +45,7 @@ public sealed unsafe partial class LuaBinder
             if (visible) BeginClass(t, baseInfo.Type, name);
             else openClass = translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t));
             if (typeof(Delegate).IsAssignableFrom(t)) BindDelegateKind(t);
-            else BindMembers(t, flattened);
+            else BindMembers(t, flattened, Wrapper(t, baseInfo));
             return Open;
         }
         finally
@@ -73,7 +76,7 @@ public sealed unsafe partial class LuaBinder
         var info = CreateClass(typeof(object), null, "System.Object");
         translator.AddClass(info);
         openClass = info;
-        BindMembers(typeof(object), [typeof(object)]);
+        BindMembers(typeof(object), [typeof(object)], LuaWrappers.For(typeof(object), translator));
         openClass = saved;
         return info;
     }
@@ -122,7 +125,18 @@ public sealed unsafe partial class LuaBinder
 
     // ---- members -------------------------------------------------------------------------------
 
-    void BindMembers(Type t, List<Type> declaringTypes)
+    readonly List<string> compiledAtRunTime = [];
+
+    /// <summary>Members whose bodies are compiled from expression trees while the game runs ("Class.Member"): those of
+    /// types no generated wrapper covers. Every class a [LuaWrappers] list names should be absent.</summary>
+    public IReadOnlyList<string> MembersCompiledAtRunTime => compiledAtRunTime;
+
+    // A wrapper is used only when the generator placed the class as this state does: the members of the same
+    // unregistered bases copied in, up to the same registered one.
+    LuaWrapper? Wrapper(Type t, ClassInfo baseInfo) =>
+        LuaWrappers.For(t, translator) is { } w && w.RegisteredBase == baseInfo.Type ? w : null;
+
+    void BindMembers(Type t, List<Type> declaringTypes, LuaWrapper? wrapper)
     {
         var methods = declaringTypes.SelectMany(d => d.GetMethods(Declared))
             .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && Bindable(m))
@@ -131,13 +145,13 @@ public sealed unsafe partial class LuaBinder
         {
             Skippable(t, group.Key, () =>
             {
-                var overloads = group.Select(m => MethodOverload(m)).OrderBy(o => o.Required).ToArray();
+                var overloads = group.Select(m => MethodOverload(m, wrapper)).OrderBy(o => o.Required).ToArray();
                 RegFunctionMadeOnFirstCall(group.Key, Overloaded(group.Key, overloads));
             });
         }
 
-        var ctors = t.GetConstructors().Where(Bindable).Select(c => ConstructorOverload(t, c)).ToList();
-        if (t.IsValueType) ctors.Add(DefaultValueOverload(t));
+        var ctors = t.GetConstructors().Where(Bindable).Select(c => ConstructorOverload(t, c, wrapper)).ToList();
+        if (t.IsValueType) ctors.Add(DefaultValueOverload(t, wrapper));
         if (ctors.Count > 0)
         {
             var set = ctors.OrderBy(o => o.Required).ToArray();
@@ -157,8 +171,9 @@ public sealed unsafe partial class LuaBinder
                 var getter = p.GetMethod is { IsPublic: true } g ? g : null;
                 var setter = p.SetMethod is { IsPublic: true } s ? s : null;
                 var isStatic = (getter ?? setter)?.IsStatic ?? false;
-                Skippable(t, p.Name, () => RegVarMadeOnFirstCall(p.Name, getter == null ? null : OnFirstCall(Getter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p))),
-                    setter == null ? null : OnFirstCall(Setter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v))),
+                Skippable(t, p.Name, () => RegVarMadeOnFirstCall(p.Name,
+                    getter == null ? null : Accessor(wrapper, t, MemberKeys.Getter(p.Name), () => Getter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p))),
+                    setter == null ? null : Accessor(wrapper, t, MemberKeys.Setter(p.Name), () => Setter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v))),
                     isStatic));
             }
             foreach (var f in d.GetFields(Declared))
@@ -170,8 +185,8 @@ public sealed unsafe partial class LuaBinder
                     continue;
                 }
                 var writable = !f.IsInitOnly;
-                RegVarMadeOnFirstCall(f.Name, OnFirstCall(Getter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f))),
-                    writable ? OnFirstCall(Setter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v))) : null,
+                RegVarMadeOnFirstCall(f.Name, Accessor(wrapper, t, MemberKeys.Getter(f.Name), () => Getter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f))),
+                    writable ? Accessor(wrapper, t, MemberKeys.Setter(f.Name), () => Setter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v))) : null,
                     f.IsStatic);
             }
         }
@@ -231,32 +246,46 @@ public sealed unsafe partial class LuaBinder
         && (m is not MethodInfo mi || (!mi.ReturnType.IsByRef && !mi.ReturnType.IsPointer && !mi.ReturnType.IsByRefLike))
         && !m.IsDefined(typeof(ObsoleteAttribute));
 
-    /// <summary>One overload: how many Lua arguments it needs and takes, the body of its invoker for arguments from
-    /// <paramref name="Offset"/> on, and how to build that body for another offset.</summary>
+    /// <summary>One overload: how many Lua arguments it needs and takes, how to make its invoker for arguments from
+    /// <paramref name="Offset"/> on, and how to get that maker for another offset.</summary>
     sealed record Overload(int Offset, int Required, int Max, Type[] Parameters, bool IsStatic, Type? SelfType,
-        Expression<LuaCSFunction> Body, Func<int, Expression<LuaCSFunction>> Build)
+        Func<LuaCSFunction> Make, Func<int, Func<LuaCSFunction>> MakeAt)
     {
-        public Overload At(int offset) => this with { Offset = offset, Body = Build(offset) };
+        public Overload At(int offset) => this with { Offset = offset, Make = MakeAt(offset) };
     }
 
-    static Func<LuaCSFunction> OnFirstCall(Expression<LuaCSFunction> body) => () => body.Compile();
+    // The maker of a member's invoker at an argument offset: the generated one, or (for a type no wrapper covers)
+    // one compiled on the first call from the tree built now, which checks the member can be bound at all.
+    Func<int, Func<LuaCSFunction>> Invoker(LuaWrapper? wrapper, Type t, string key, Func<int, Expression<LuaCSFunction>> build) => offset =>
+    {
+        if (wrapper?.Member(key, offset) is { } generated) return () => generated;
+        var body = build(offset);
+        compiledAtRunTime.Add(t.Name + "." + key);
+        return () => body.Compile();
+    };
 
-    // Makes, on the first call, one function for all overloads of a name: the first whose parameters accept the Lua arguments runs.
+    Func<LuaCSFunction> Accessor(LuaWrapper? wrapper, Type t, string key, Func<Expression<LuaCSFunction>> build) => Invoker(wrapper, t, key, _ => build())(1);
+
+    // Makes, on the first call, one function for all overloads of a name: the first whose parameters match the Lua
+    // arguments runs, else the first they all convert to (a number where only a text parameter is, say).
     Func<LuaCSFunction> Overloaded(string name, Overload[] overloads) => () =>
     {
-        var invokers = overloads.Select(o => o.Body.Compile()).ToArray();
+        var invokers = overloads.Select(o => o.Make()).ToArray();
         if (invokers.Length == 1) return invokers[0];
         return l =>
         {
             var top = lua_gettop(l);
             for (var i = 0; i < overloads.Length; i++)
-                if (Matches(l, top, overloads[i])) return invokers[i](l);
+                if (Fits(l, top, overloads[i], Conversion.Matches)) return invokers[i](l);
+            for (var i = 0; i < overloads.Length; i++)
+                if (Fits(l, top, overloads[i], Conversion.Converts)) return invokers[i](l);
             var got = string.Join(", ", Enumerable.Range(1, top).Select(i => translator.GetObject(l, i)?.GetType().Name ?? LuaState.TypeName(l, i)));
             throw new LuaException($"no overload of {name} accepts ({got})");
         };
     };
 
-    bool Matches(IntPtr l, int top, Overload o)
+    // True when every argument fits its parameter at least as well as <paramref name="least"/>.
+    bool Fits(IntPtr l, int top, Overload o, Conversion least)
     {
         var first = o.Offset;
         if (!o.IsStatic)
@@ -269,9 +298,9 @@ public sealed unsafe partial class LuaBinder
         // A params parameter collects every remaining argument, so those are checked against its element type.
         var collected = o.Max == int.MaxValue ? o.Parameters.Length - 1 : int.MaxValue;
         for (var i = 0; i < given && i < o.Parameters.Length; i++)
-            if (i < collected && !translator.Accepts(l, first + i, o.Parameters[i])) return false;
+            if (i < collected && translator.Fit(l, first + i, o.Parameters[i]) < least) return false;
         for (var i = collected; i < given; i++)
-            if (!translator.Accepts(l, first + i, o.Parameters[^1].GetElementType()!)) return false;
+            if (translator.Fit(l, first + i, o.Parameters[^1].GetElementType()!) < least) return false;
         return true;
     }
 
@@ -279,7 +308,7 @@ public sealed unsafe partial class LuaBinder
 
     static readonly ParameterExpression LParam = Expression.Parameter(typeof(IntPtr), "L");
 
-    Overload MethodOverload(MethodInfo m)
+    Overload MethodOverload(MethodInfo m, LuaWrapper? wrapper)
     {
         var ps = m.GetParameters();
         Expression<LuaCSFunction> Build(int offset)
@@ -302,10 +331,11 @@ public sealed unsafe partial class LuaBinder
         var required = ps.Length;
         while (required > 0 && (ps[required - 1].HasDefaultValue || IsParams(ps[required - 1]) || IsOut(ps[required - 1]))) required--;
         var max = ps.Length > 0 && IsParams(ps[^1]) ? int.MaxValue : ps.Length;
-        return new Overload(1, required, max, ps.Select(p => IsOut(p) ? typeof(object) : p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, Build(1), Build);
+        var makeAt = Invoker(wrapper, m.DeclaringType!, MemberKeys.Of(m), Build);
+        return new Overload(1, required, max, ps.Select(p => IsOut(p) ? typeof(object) : p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, makeAt(1), makeAt);
     }
 
-    Overload ConstructorOverload(Type t, ConstructorInfo c)
+    Overload ConstructorOverload(Type t, ConstructorInfo c, LuaWrapper? wrapper)
     {
         var ps = c.GetParameters();
         Expression<LuaCSFunction> Build(int offset)
@@ -317,14 +347,16 @@ public sealed unsafe partial class LuaBinder
         }
         var required = ps.Count(p => !p.HasDefaultValue && !IsParams(p));
         var max = ps.Length > 0 && IsParams(ps[^1]) ? int.MaxValue : ps.Length;
-        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), true, null, Build(1), Build);
+        var makeAt = Invoker(wrapper, t, MemberKeys.Of(c), Build);
+        return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), true, null, makeAt(1), makeAt);
     }
 
-    Overload DefaultValueOverload(Type t)
+    Overload DefaultValueOverload(Type t, LuaWrapper? wrapper)
     {
         Expression<LuaCSFunction> Build(int offset) =>
             Finish(Expression.Call(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type)])!, Expression.Constant(t, typeof(Type))), typeof(object), [], []);
-        return new Overload(1, 0, 0, [], true, null, Build(1), Build);
+        var makeAt = Invoker(wrapper, t, MemberKeys.DefaultValue, Build);
+        return new Overload(1, 0, 0, [], true, null, makeAt(1), makeAt);
     }
 
     Expression<LuaCSFunction> Getter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression> access)
@@ -416,7 +448,7 @@ public sealed unsafe partial class LuaBinder
             return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index), t);
         if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, LParam, index);
         if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, LParam, index);
-        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType))!,
+        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType), [typeof(IntPtr), typeof(int), typeof(Type)])!,
             LParam, index, Expression.Constant(t, typeof(Type)));
         return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
     }

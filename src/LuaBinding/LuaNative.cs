@@ -90,6 +90,9 @@ public static unsafe class LuaNative
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> pelmora_psettable;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_bench_add;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_bench_object;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_bench_vector;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int*, int, double*, void> pelmora_read_fields;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int*, int, double*, void> pelmora_push_fields;
 
     static LuaNative()
     {
@@ -156,6 +159,9 @@ public static unsafe class LuaNative
         pelmora_psettable = (delegate* unmanaged[Cdecl]<IntPtr, int>)ShimExport("pelmora_psettable");
         pelmora_push_bench_add = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_bench_add");
         pelmora_push_bench_object = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_bench_object");
+        pelmora_push_bench_vector = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_bench_vector");
+        pelmora_read_fields = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int*, int, double*, void>)ShimExport("pelmora_read_fields");
+        pelmora_push_fields = (delegate* unmanaged[Cdecl]<IntPtr, int, int*, int, double*, void>)ShimExport("pelmora_push_fields");
     }
 
     static IntPtr Lua(string name) => NativeLibrary.GetExport(LuaJit, name);

@@ -46,9 +46,14 @@ public sealed unsafe partial class LuaState : IDisposable
         var slot = luaL_ref(L, LUA_REGISTRYINDEX);
         if (stateKeySlot < 0) stateKeySlot = slot;
         else if (slot != stateKeySlot) throw new InvalidOperationException("LUA: state key slot differs between states");
+        // One message handler for every protected call, instead of a new closure made per call.
+        pelmora_push_traceback(L);
+        tracebackRef = luaL_ref(L, LUA_REGISTRYINDEX);
         Translator = new ObjectTranslator(this);
         Binder = new LuaBinder(this);
     }
+
+    readonly int tracebackRef;
 
     /// <summary>Registration of modules and classes into this state.</summary>
     public LuaBinder Binder { get; }
@@ -245,7 +250,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         Translator.ReleasePending();
         var fnIndex = lua_gettop(L) - nargs;
-        pelmora_push_traceback(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
         lua_insert(L, fnIndex);
         if (lua_pcall(L, nargs, LUA_MULTRET, fnIndex) != 0)
         {

@@ -62,7 +62,16 @@ public sealed unsafe partial class ObjectTranslator
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
         valueTypeByMeta[lua_topointer(L, -1)] = info;
         lua_pop(L, 1);
+        AddValueTypeSlot(info);
+        ruleOf.Clear();
     }
+
+    internal bool IsValueType(Type t) => valueTypes.ContainsKey(t);
+
+    /// <summary>True when the table at idx is a value of <paramref name="t"/>'s own Lua class.</summary>
+    internal bool IsValueOf(IntPtr L, int idx, Type t) => ValueTypeAt(L, idx) is { } vt && vt.Type == t;
+
+    internal object ReadValue(IntPtr L, int idx, Type t) => valueTypes[t].Read(L, idx);
 
     /// <summary>The value-type mapping whose Lua class is the metatable of the table at idx, or null.</summary>
     ValueTypeInfo? ValueTypeAt(IntPtr L, int idx)

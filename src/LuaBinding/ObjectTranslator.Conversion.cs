@@ -1,5 +1,5 @@
 // Values both ways: any host value pushed as its Lua value, any Lua value read as its natural host value or
-// as a given host type, and the test that chooses overloads.
+// as a given host type by the rules of ConversionRules.
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
@@ -53,91 +53,26 @@ public sealed unsafe partial class ObjectTranslator
         }
     }
 
-    /// <summary>Converts the value at idx to type <paramref name="t"/>, or throws <see cref="LuaArgumentException"/> naming what was expected.</summary>
+    readonly Dictionary<Type, ConversionRule> ruleOf = [];
+
+    ConversionRule RuleOf(Type t)
+    {
+        if (!ruleOf.TryGetValue(t, out var rule)) ruleOf[t] = rule = ConversionRules.For(this, t);
+        return rule;
+    }
+
+    /// <summary>Converts the value at idx to type <paramref name="t"/> by its rule in <see cref="ConversionRules"/>, or throws
+    /// <see cref="LuaArgumentException"/> naming what was expected.</summary>
     public object? ToType(IntPtr L, int idx, Type t)
     {
         var lt = lua_type(L, idx);
-        if (t == typeof(object)) return ToObject(L, idx);
-        if (t == typeof(string))
-        {
-            if (lt <= LUA_TNIL) return null;
-            if (lt == LUA_TSTRING || lt == LUA_TNUMBER) return LuaState.ToString(L, idx);
-            if (GetObject(L, idx) is string s) return s;
-            throw Expected(L, idx, "string");
-        }
-        if (t.IsPrimitive || t == typeof(decimal))
-        {
-            if (t == typeof(bool))
-            {
-                if (lt == LUA_TBOOLEAN) return lua_toboolean(L, idx) != 0;
-                throw Expected(L, idx, "boolean");
-            }
-            if (t == typeof(char) && lt == LUA_TSTRING && LuaState.ToString(L, idx) is { Length: 1 } one) return one[0];
-            if (t == typeof(IntPtr) && lt == LUA_TLIGHTUSERDATA) return lua_touserdata(L, idx);
-            if (lt == LUA_TNUMBER) return NumberTo(lua_tonumber(L, idx), t);
-            if (GetObject(L, idx) is { } boxed && t.IsInstanceOfType(boxed)) return boxed;
-            throw Expected(L, idx, "number");
-        }
-        if (t.IsEnum)
-        {
-            if (lt == LUA_TNUMBER) return Enum.ToObject(t, (long)lua_tonumber(L, idx));
-            if (lt == LUA_TSTRING && Enum.TryParse(t, LuaState.ToString(L, idx), out var named)) return named;
-            if (GetObject(L, idx) is { } e && t.IsInstanceOfType(e)) return e;
-            throw Expected(L, idx, t.Name);
-        }
-        if (lt <= LUA_TNIL)
-        {
-            if (!t.IsValueType || Nullable.GetUnderlyingType(t) != null) return null;
-            if (valueTypes.ContainsKey(t)) return Activator.CreateInstance(t);
-            throw Expected(L, idx, t.Name);
-        }
-        if (Nullable.GetUnderlyingType(t) is { } inner) return ToType(L, idx, inner);
-        if (t == typeof(byte[]))
-        {
-            if (lt == LUA_TSTRING) return LuaState.ToBytes(L, idx);
-            if (GetObject(L, idx) is byte[] b) return b;
-            if (GetObject(L, idx) is LuaByteBuffer bb) return bb.buffer;
-            throw Expected(L, idx, "string");
-        }
-        if (t == typeof(LuaByteBuffer))
-        {
-            if (lt == LUA_TSTRING) return new LuaByteBuffer(LuaState.ToBytes(L, idx));
-            if (GetObject(L, idx) is byte[] b) return new LuaByteBuffer(b);
-            throw Expected(L, idx, "string");
-        }
-        if (t == typeof(LuaFunction))
-        {
-            if (lt == LUA_TFUNCTION) return ToFunction(L, idx);
-            throw Expected(L, idx, "function");
-        }
-        if (t == typeof(LuaTable))
-        {
-            if (lt == LUA_TTABLE) return ToTable(L, idx);
-            throw Expected(L, idx, "table");
-        }
-        if (typeof(Delegate).IsAssignableFrom(t))
-        {
-            if (lt == LUA_TFUNCTION) return ToFunction(L, idx).ToDelegate(t);
-            if (GetObject(L, idx) is Delegate d && t.IsInstanceOfType(d)) return d;
-            throw Expected(L, idx, "function");
-        }
-        if (lt == LUA_TTABLE)
-        {
-            if (t.IsAssignableFrom(typeof(Type)) && t != typeof(object) && ClassTableType(L, idx) is { } classType) return classType;
-            if (valueTypes.TryGetValue(t, out var vt)) return vt.Read(L, idx);
-            if (t.IsArray) return TableToArray(L, idx, t.GetElementType()!);
-            if (t.IsAssignableFrom(typeof(LuaTable))) return ToTable(L, idx);
-            throw Expected(L, idx, t.Name);
-        }
-        if (lt == LUA_TUSERDATA)
-        {
-            var o = GetObject(L, idx);
-            if (o == null && IsHostObject(L, idx)) return null; // destroyed: reads as nil
-            if (o != null && t.IsInstanceOfType(o)) return o;
-        }
-        if (lt == LUA_TFUNCTION && t.IsAssignableFrom(typeof(LuaFunction))) return ToFunction(L, idx);
-        throw Expected(L, idx, t.Name);
+        var rule = RuleOf(t);
+        if (rule.Fit(this, L, idx, lt, t) == Conversion.Refused) throw Expected(L, idx, rule.Expected(t));
+        return rule.Convert(this, L, idx, lt, t);
     }
+
+    /// <summary>How the value at idx fits <paramref name="t"/>: refused, converted to another kind, or matching (see <see cref="ConversionRules"/>).</summary>
+    public Conversion Fit(IntPtr L, int idx, Type t) => RuleOf(t).Fit(this, L, idx, lua_type(L, idx), t);
 
     /// <summary>Reads a Lua array table into a host array of <paramref name="elementType"/>, converting each element.</summary>
     public Array TableToArray(IntPtr L, int idx, Type elementType)
@@ -160,25 +95,8 @@ public sealed unsafe partial class ObjectTranslator
         return result;
     }
 
-    /// <summary>True when the value at idx can be converted to <paramref name="t"/> without loss of kind; used to choose overloads.</summary>
-    public bool Accepts(IntPtr L, int idx, Type t)
-    {
-        var lt = lua_type(L, idx);
-        if (t == typeof(object)) return lt != LUA_TNONE;
-        if (t == typeof(string)) return lt == LUA_TSTRING || lt == LUA_TNIL || GetObject(L, idx) is string;
-        if (t == typeof(bool)) return lt == LUA_TBOOLEAN;
-        if (t.IsPrimitive || t.IsEnum || t == typeof(decimal)) return lt == LUA_TNUMBER || (t.IsEnum && lt == LUA_TSTRING);
-        if (Nullable.GetUnderlyingType(t) is { } inner) return lt == LUA_TNIL || Accepts(L, idx, inner);
-        if (t == typeof(byte[]) || t == typeof(LuaByteBuffer)) return lt == LUA_TSTRING || lt == LUA_TNIL || GetObject(L, idx) is byte[];
-        if (typeof(Delegate).IsAssignableFrom(t)) return lt == LUA_TFUNCTION || lt == LUA_TNIL || t.IsInstanceOfType(GetObject(L, idx));
-        if (t == typeof(LuaFunction)) return lt == LUA_TFUNCTION || lt == LUA_TNIL;
-        if (t == typeof(LuaTable)) return lt == LUA_TTABLE || lt == LUA_TNIL;
-        if (valueTypes.TryGetValue(t, out var vt)) return lt == LUA_TTABLE && ValueTypeAt(L, idx) == vt;
-        if (lt == LUA_TNIL) return !t.IsValueType;
-        if (lt == LUA_TTABLE) return t.IsArray || t.IsAssignableFrom(typeof(LuaTable)) || (t.IsAssignableFrom(typeof(Type)) && ClassTableType(L, idx) != null);
-        if (lt == LUA_TUSERDATA) return IsHostObject(L, idx) && (GetObject(L, idx) is not { } o || t.IsInstanceOfType(o));
-        return false;
-    }
+    /// <summary>True when the value at idx is of the kind <paramref name="t"/> stands for, with no change of kind.</summary>
+    public bool Accepts(IntPtr L, int idx, Type t) => Fit(L, idx, t) == Conversion.Matches;
 
     /// <summary>A Lua number as a host number type, truncating toward zero as a cast does.</summary>
     internal static object NumberTo(double d, Type t) => Type.GetTypeCode(t) switch

@@ -1,6 +1,5 @@
 // Host value types (vectors, quaternion, colour, rectangle) as plain Lua tables with a class metatable,
 // so scripts read fields and do arithmetic without crossing into the host.
-using System.Linq.Expressions;
 using System.Reflection;
 using static LuaBinding.LuaNative;
 
@@ -17,59 +16,52 @@ public sealed unsafe class ValueTypeInfo
     public required string[] Fields { get; init; }
     public required MemberInfo[] Members { get; init; }
 
-    // Field names as registry references (no string hashing per value) and compiled accessors (no reflection per value).
+    // Field names as registry references (no string hashing per value), for the shim, which reads or builds a
+    // whole value in one call.
     internal int[] NameRefs { get; init; } = [];
-    internal Func<object, double>[] Getters { get; init; } = [];
-    internal Func<double[], object> Build { get; init; } = null!;
+    /// <summary>The generated codec, or null for a struct no generated wrapper names (its members are then read by reflection).</summary>
+    internal LuaValueCodec? Codec { get; init; }
+    /// <summary>For each of <see cref="Fields"/>, its position among the codec's members.</summary>
+    internal int[] CodecMembers { get; init; } = [];
+
+    internal void Push<T>(IntPtr L, in T value, LuaValueCodec<T> codec) where T : struct
+    {
+        var values = stackalloc double[Fields.Length];
+        for (var i = 0; i < Fields.Length; i++) values[i] = codec.Get(value, CodecMembers[i]);
+        fixed (int* names = NameRefs) pelmora_push_fields(L, ClassRef, names, Fields.Length, values);
+    }
+
+    internal T Read<T>(IntPtr L, int idx, LuaValueCodec<T> codec) where T : struct
+    {
+        var values = stackalloc double[Fields.Length];
+        fixed (int* names = NameRefs) pelmora_read_fields(L, AbsIndex(L, idx), names, Fields.Length, values);
+        return codec.Make(new ReadOnlySpan<double>(values, Fields.Length), CodecMembers);
+    }
 
     internal void Push(IntPtr L, object value)
     {
-        lua_createtable(L, 0, Fields.Length);
+        var values = stackalloc double[Fields.Length];
         for (var i = 0; i < Fields.Length; i++)
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, NameRefs[i]);
-            lua_pushnumber(L, Getters[i](value));
-            lua_rawset(L, -3);
-        }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, ClassRef);
-        lua_setmetatable(L, -2);
+            values[i] = Codec != null ? Codec.GetBoxed(value, CodecMembers[i]) : Convert.ToDouble(MemberValue(Members[i], value));
+        fixed (int* names = NameRefs) pelmora_push_fields(L, ClassRef, names, Fields.Length, values);
     }
 
     internal object Read(IntPtr L, int idx)
     {
-        idx = AbsIndex(L, idx);
-        var values = new double[Fields.Length];
+        var values = stackalloc double[Fields.Length];
+        fixed (int* names = NameRefs) pelmora_read_fields(L, AbsIndex(L, idx), names, Fields.Length, values);
+        var span = new ReadOnlySpan<double>(values, Fields.Length);
+        if (Codec != null) return Codec.Build(span, CodecMembers);
+        var boxed = Activator.CreateInstance(Type)!;
         for (var i = 0; i < Fields.Length; i++)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, NameRefs[i]);
-            lua_rawget(L, idx);
-            values[i] = lua_tonumber(L, -1);
-            lua_pop(L, 1);
+            if (Members[i] is FieldInfo f) f.SetValue(boxed, Convert.ChangeType(span[i], f.FieldType));
+            else ((PropertyInfo)Members[i]).SetValue(boxed, Convert.ChangeType(span[i], ((PropertyInfo)Members[i]).PropertyType));
         }
-        return Build(values);
+        return boxed;
     }
 
-    internal static (Func<object, double>[] getters, Func<double[], object> build) Compile(Type t, MemberInfo[] members)
-    {
-        var boxed = Expression.Parameter(typeof(object), "value");
-        var getters = members.Select(m =>
-        {
-            Expression access = Expression.MakeMemberAccess(Expression.Unbox(boxed, t), m);
-            return Expression.Lambda<Func<object, double>>(Expression.Convert(access, typeof(double)), boxed).Compile();
-        }).ToArray();
-        var values = Expression.Parameter(typeof(double[]), "values");
-        var v = Expression.Variable(t, "v");
-        var body = new List<Expression> { Expression.Assign(v, Expression.Default(t)) };
-        for (var i = 0; i < members.Length; i++)
-        {
-            var memberType = members[i] is FieldInfo f ? f.FieldType : ((PropertyInfo)members[i]).PropertyType;
-            body.Add(Expression.Assign(Expression.MakeMemberAccess(v, members[i]),
-                Expression.Convert(Expression.ArrayIndex(values, Expression.Constant(i)), memberType)));
-        }
-        body.Add(Expression.Convert(v, typeof(object)));
-        var build = Expression.Lambda<Func<double[], object>>(Expression.Block([v], body), values).Compile();
-        return (getters, build);
-    }
+    static object? MemberValue(MemberInfo m, object value) => m is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)m).GetValue(value);
 }
 
 public sealed unsafe partial class LuaBinder
@@ -110,9 +102,15 @@ public sealed unsafe partial class LuaBinder
         var classRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_pop(L, 1);
         EndModule();
-        var (getters, build) = ValueTypeInfo.Compile(t, members);
+        var codec = LuaWrappers.CodecOf(t);
+        var codecMembers = codec == null ? [] : members.Select(m => Array.FindIndex(codec.Members, name => name == m.Name)).ToArray();
+        if (codecMembers.Contains(-1)) codec = null;
         var nameRefs = fields.Select(f => { LuaState.PushString(L, f); return luaL_ref(L, LUA_REGISTRYINDEX); }).ToArray();
-        var info = new ValueTypeInfo { Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members, NameRefs = nameRefs, Getters = getters, Build = build };
+        var info = new ValueTypeInfo
+        {
+            Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members, NameRefs = nameRefs,
+            Codec = codec, CodecMembers = codec == null ? [] : codecMembers,
+        };
         translator.AddValueType(info);
         return info;
     }

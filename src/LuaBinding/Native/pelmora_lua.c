@@ -334,3 +334,57 @@ void pelmora_push_bench_object(lua_State *L)
     lua_setfield(L, -2, "__index");
     lua_setmetatable(L, -2);
 }
+
+/* The floor of a value type crossing: a C function that builds a vector table of the class on top of the stack
+   (which it takes as its upvalue), and one that reads the three fields of a table. */
+static int bench_make_vector(lua_State *L)
+{
+    lua_createtable(L, 0, 3);
+    lua_pushliteral(L, "x"); lua_pushnumber(L, 1); lua_rawset(L, -3);
+    lua_pushliteral(L, "y"); lua_pushnumber(L, 2); lua_rawset(L, -3);
+    lua_pushliteral(L, "z"); lua_pushnumber(L, 3); lua_rawset(L, -3);
+    lua_pushvalue(L, lua_upvalueindex(1));
+    lua_setmetatable(L, -2);
+    return 1;
+}
+
+static int bench_read_vector(lua_State *L)
+{
+    double s;
+    lua_pushliteral(L, "x"); lua_rawget(L, 1); s = lua_tonumber(L, -1);
+    lua_pushliteral(L, "y"); lua_rawget(L, 1); s += lua_tonumber(L, -1);
+    lua_pushliteral(L, "z"); lua_rawget(L, 1); s += lua_tonumber(L, -1);
+    return s == 0.5 ? 1 : 0;
+}
+
+void pelmora_push_bench_vector(lua_State *L)
+{
+    lua_pushcclosure(L, bench_make_vector, 1);
+    lua_pushcfunction(L, bench_read_vector);
+}
+
+/* A value type crossing as a table of numbers: its fields (names as registry references) read in one call, and a
+   new table of them pushed with the type's class as metatable, so a vector costs one crossing, not a dozen. */
+void pelmora_read_fields(lua_State *L, int idx, const int *name_refs, int n, double *out)
+{
+  int i;
+  for (i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, name_refs[i]);
+    lua_rawget(L, idx);
+    out[i] = lua_tonumber(L, -1);
+    lua_pop(L, 1);
+  }
+}
+
+void pelmora_push_fields(lua_State *L, int class_ref, const int *name_refs, int n, const double *values)
+{
+  int i;
+  lua_createtable(L, 0, n);
+  for (i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, name_refs[i]);
+    lua_pushnumber(L, values[i]);
+    lua_rawset(L, -3);
+  }
+  lua_rawgeti(L, LUA_REGISTRYINDEX, class_ref);
+  lua_setmetatable(L, -2);
+}

@@ -6,6 +6,7 @@ using LuaBinding;
 namespace LuaFramework;
 
 /// <summary>Registers the host's classes with the Lua state (the registration step of the Lua host's creation).</summary>
+[LuaWrappers]
 public static class HostBindings
 {
     /// <summary>The engine and system classes registered, by script name, in registration order (they get alias identities).</summary>

@@ -1,0 +1,118 @@
+// What a player waits for the first time: creating the host's Lua state first in a process, and the first read
+// of host properties from a script (with the getter's C# body already run, and never run at all). Each figure
+// is taken in a fresh process (`Pelmora.Bench lua-cold` prints one line of them), once from the plain build
+// (the host's assemblies compiled by the JIT as they run) and once from a ready-to-run publish (compiled ahead
+// of time), alternating, and the medians are compared.
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Engine;
+using LuaBinding;
+using LuaFramework;
+
+namespace Pelmora.Bench.Lua;
+
+public static class LuaColdBench
+{
+    const int Processes = 5;
+
+    /// <summary>The child: one line "creation first-ran first-fresh" (ms, us, us).</summary>
+    public static int Child()
+    {
+        EngineLog.EchoToStandardError = false;
+        var sw = Stopwatch.StartNew();
+        var lua = new LuaState();
+        lua.OpenLibs();
+        HostBindings.Register(lua);
+        var creation = sw.Elapsed.TotalMilliseconds;
+        lua.Start();
+        EngineLoop.StartHeadless();
+        var (ran, fresh) = FirstReads(lua);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count}"));
+        lua.Dispose();
+        return 0;
+    }
+
+    // Instance property getters of engine components the host registers, alternately run from C# first (their
+    // JIT paid, so the first read from Lua costs the binding's own share) and left untouched (the JIT's share too).
+    static (List<double> ran, List<double> fresh) FirstReads(LuaState lua)
+    {
+        var types = new[]
+        {
+            typeof(Engine.UI.Text), typeof(Engine.UI.Image), typeof(Engine.UI.Slider), typeof(Engine.UI.ScrollRect),
+            typeof(Engine.UI.InputField), typeof(Engine.UI.Toggle), typeof(Engine.UI.Scrollbar), typeof(Engine.UI.RawImage),
+            typeof(Engine.Audio.AudioSource), typeof(Engine.Particles.ParticleSystem), typeof(Camera), typeof(Engine.UI.CanvasScaler),
+        };
+        var read = (LuaFunction)lua.DoString("return function(o, k) local ok = pcall(function() return o[k] end) return ok end", "=read")[0]!;
+        var warm = new SceneObject("warm");
+        read.Call(warm.Node, "LocalScale");
+        var ran = new List<double>();
+        var fresh = new List<double>();
+        foreach (var t in types)
+        {
+            var component = new SceneObject("first " + t.Name).AddComponent(t)!;
+            var getters = t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Where(p => p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToArray();
+            for (var i = 0; i < getters.Length; i++)
+            {
+                var runFirst = i % 2 == 0;
+                if (runFirst)
+                {
+                    try { getters[i].GetValue(component); }
+                    catch (TargetInvocationException) { continue; }
+                }
+                var sw = Stopwatch.StartNew();
+                var ok = read.Call(component, getters[i].Name)[0] is true;
+                var us = sw.Elapsed.TotalMicroseconds;
+                if (ok) (runFirst ? ran : fresh).Add(us);
+            }
+        }
+        return (ran, fresh);
+    }
+
+    static double Median(IEnumerable<double> xs)
+    {
+        var s = xs.Order().ToArray();
+        return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    /// <summary>The parent: runs the child from both builds and prints the medians side by side.</summary>
+    public static int Run()
+    {
+        var plain = typeof(LuaColdBench).Assembly.Location;
+        var readyDir = Environment.GetEnvironmentVariable("PELMORA_BENCH_READY_TO_RUN");
+        var ready = readyDir == null ? null : Path.Combine(readyDir, Path.GetFileName(plain));
+        var plainRuns = new List<double[]>();
+        var readyRuns = new List<double[]>();
+        for (var i = 0; i < Processes; i++)
+        {
+            plainRuns.Add(RunChild(plain));
+            if (ready != null && File.Exists(ready)) readyRuns.Add(RunChild(ready));
+        }
+        Console.WriteLine($"lua: the first time, each in a fresh process (median of {Processes}); JIT: the plain build, ready-to-run: a publish for linux-x64");
+        Console.WriteLine($"  {"",-52} {"JIT",9} {"ready-to-run",13}   goal");
+        Row("creating the host's Lua state, first in the process, ms", 0, "<= 15");
+        Row($"first read of a property, C# body already run, us", 1, "<= 20");
+        Row($"first read of a property never run before, us", 2, "<= 100");
+        Console.WriteLine($"  ({plainRuns[0][3]:F0} and {plainRuns[0][4]:F0} properties of 12 engine component classes; a later read costs under 1 us)");
+        if (readyRuns.Count == 0) Console.WriteLine("  (no ready-to-run publish found: `./pelmora bench lua` makes one in .pelmora/bench-ready-to-run)");
+        return 0;
+
+        void Row(string label, int k, string goal)
+        {
+            var a = Median(plainRuns.Select(r => r[k]));
+            var b = readyRuns.Count == 0 ? double.NaN : Median(readyRuns.Select(r => r[k]));
+            Console.WriteLine($"  {label,-52} {a,9:F1} {b,13:F1}   {goal}");
+        }
+    }
+
+    static double[] RunChild(string assembly)
+    {
+        var start = new ProcessStartInfo("dotnet", [assembly, "lua-cold"]) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet for " + assembly);
+        var line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"lua-cold from {assembly} exited with {p.ExitCode}");
+        return line.Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+    }
+}

@@ -1,0 +1,148 @@
+// The binding's cost per crossing, from a script's side in the host's own state, against the limit: a plain C
+// function of the same state (lpeg.type). Besides the ratios it prints the managed bytes each crossing
+// allocates, and LuaFunction.Call from C# against a raw lua_pcall of the same function.
+using System.Diagnostics;
+using Engine;
+using LuaBinding;
+using static LuaBinding.LuaNative;
+
+namespace Pelmora.Bench.Lua;
+
+public static class LuaCrossingBench
+{
+    const int Calls = 2_000_000;
+
+    public static int Run()
+    {
+        EngineLog.EchoToStandardError = false;
+        var lua = BenchHost.Start("lua bench");
+        lua["bench_node"] = new SceneObject("bench node").Node;
+        PushVectorFloor(lua);
+        Crossings(lua);
+        CallFromHost(lua);
+        TweenCreation();
+        return 0;
+    }
+
+    static void TweenCreation()
+    {
+        var (fromLua, _, facade) = Tween.TweenBench.CreationTimes();
+        Console.WriteLine("lua: creating 10^4 position tweens, ms (best of 6 rounds; `bench tween` has the rest)");
+        Console.WriteLine($"  the facade from C# (baseline)                {facade * 1e3,8:F2}");
+        Console.WriteLine($"  DoTween.LocalMoveTo from Lua                 {fromLua * 1e3,8:F2}   {fromLua / facade,6:F1}x   goal <= 4x");
+    }
+
+    // The least a vector crossing can cost: the same table built, or read, by C alone.
+    static unsafe void PushVectorFloor(LuaState lua)
+    {
+        var L = lua.L;
+        lua.PushPath("Engine.Vector3");
+        pelmora_push_bench_vector(L);
+        LuaState.PushString(L, "CReadVector");
+        lua_insert(L, -2);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+        LuaState.PushString(L, "CVector");
+        lua_insert(L, -2);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+    }
+
+    sealed record Loop(string Label, string Body, string? Goal);
+
+    static void Crossings(LuaState lua)
+    {
+        // Each body runs Calls times inside one Lua function; `s` keeps the result alive so nothing is left out.
+        Loop[] loops =
+        [
+            new("plain C function lpeg.type (limit)", "s = f(i)", null),
+            new("static property get EngineTime.FrameCount", "s = E.FrameCount", "<= 1.5x"),
+            new("static call Util.Float(number)", "s = F(i)", "<= 1.5x"),
+            new("node.LocalPosition get (a Vector3 back)", "s = n.LocalPosition", "<= 5x"),
+            new("node.LocalPosition = v", "n.LocalPosition = v", "<= 5x"),
+            new("node:Translate(v) (a Vector3 in)", "n:Translate(v)", "<= 5x"),
+            new("  floor: a C function building a Vector3 table", "s = CV()", null),
+            new("  floor: a C function reading a Vector3 table", "CR(v)", null),
+        ];
+        var fns = loops.Select(l => (LuaFunction)lua.DoString($$"""
+            return function()
+                local f, E, F, n, CV, CR = lpeg.type, Engine.EngineTime, LuaFramework.Util.Float, bench_node, CVector, CReadVector
+                local v, s = Engine.Vector3.New(0, 0, 0), nil
+                for i = 1, {{Calls}} do {{l.Body}} end
+                return s
+            end
+            """, "=crossing")[0]!).ToArray();
+        var ns = new double[loops.Length];
+        var bytes = new double[loops.Length];
+        for (var i = 0; i < loops.Length; i++)
+        {
+            fns[i].Call(); // warm-up: the member is made, the loop traced
+            bytes[i] = (double)Allocated(() => fns[i].Call()) / Calls;
+        }
+        // Rounds alternate between the rows, so load on the machine weighs on all of them alike.
+        Array.Fill(ns, double.MaxValue);
+        for (var round = 0; round < 5; round++)
+            for (var i = 0; i < loops.Length; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                fns[i].Call();
+                ns[i] = Math.Min(ns[i], sw.Elapsed.TotalNanoseconds / Calls);
+                lua.DoString("collectgarbage()", "=collect");
+            }
+        Console.WriteLine("lua: one crossing from a script into the host, ns, against the limit (a plain C function of the same state)");
+        Console.WriteLine($"  {"",-44} {"ns",8} {"ratio",8}   {"bytes",7}   goal");
+        for (var i = 0; i < loops.Length; i++)
+            Console.WriteLine($"  {loops[i].Label,-44} {ns[i],8:F1} {ns[i] / ns[0],7:F2}x   {bytes[i],7:F1}   {loops[i].Goal ?? ""}");
+        Console.WriteLine("  (bytes: managed bytes allocated per crossing, goal 0 for the value-type rows)");
+    }
+
+    static long Allocated(Action run)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // LuaFunction.Call against what it does at its least: push the function and two numbers, lua_pcall, read one result.
+    static unsafe void CallFromHost(LuaState lua)
+    {
+        const int calls = 500_000;
+        var add = (LuaFunction)lua.DoString("return function(a, b) return a + b end", "=add")[0]!;
+        var L = lua.L;
+        var reference = add.Reference;
+        double Raw()
+        {
+            double s = 0;
+            for (var i = 0; i < calls; i++)
+            {
+                lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+                lua_pushnumber(L, 1.0);
+                lua_pushnumber(L, 2.0);
+                if (lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException("raw call failed");
+                s += lua_tonumber(L, -1);
+                lua_settop(L, -2);
+            }
+            return s;
+        }
+        double Wrapped()
+        {
+            double s = 0;
+            for (var i = 0; i < calls; i++) s += (double)add.Call(1.0, 2.0)[0]!;
+            return s;
+        }
+        Raw();
+        Wrapped();
+        double raw = double.MaxValue, wrapped = double.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            Raw();
+            raw = Math.Min(raw, sw.Elapsed.TotalNanoseconds / calls);
+            sw.Restart();
+            Wrapped();
+            wrapped = Math.Min(wrapped, sw.Elapsed.TotalNanoseconds / calls);
+        }
+        var bytes = (double)Allocated(() => Wrapped()) / calls;
+        Console.WriteLine("lua: calling a Lua function of two numbers from C#, ns per call");
+        Console.WriteLine($"  raw lua_pcall (limit)                        {raw,8:F1}");
+        Console.WriteLine($"  LuaFunction.Call                             {wrapped,8:F1}   {wrapped / raw,6:F2}x the limit   {bytes,6:F1} bytes/call   goal <= 2x");
+    }
+}

@@ -1,0 +1,19 @@
+// The generated half of a registered class: one invoker per member, written at build time by LuaBinding.Generator
+// (the files are under obj/.../generated/ of the project that registers the class). The binder still reads the
+// class's members by reflection to place them and to choose among overloads; it takes each body from here.
+namespace LuaBinding;
+
+/// <summary>The members of one host type as generated code, found by the key <see cref="MemberKeys"/> builds.</summary>
+public abstract class LuaWrapper
+{
+    /// <summary>The type whose members these are.</summary>
+    public abstract Type Type { get; }
+
+    /// <summary>The nearest base the generator saw registered (object for none): members of the bases before it are in
+    /// this wrapper. When the state's own registrations say otherwise, the binder leaves the class to reflection.</summary>
+    public abstract Type RegisteredBase { get; }
+
+    /// <summary>The invoker of a member (a method overload, a constructor reading its arguments from <paramref name="first"/>,
+    /// "get:Name" or "set:Name"), or null when the generator did not write it.</summary>
+    public abstract LuaCSFunction? Member(string key, int first);
+}

@@ -1,0 +1,20 @@
+// The process-wide registry of generated wrappers and value codecs. Each assembly that registers host types
+// fills it from a module initializer the generator writes, so nothing has to be called by hand.
+using System.Collections.Concurrent;
+
+namespace LuaBinding;
+
+/// <summary>Generated wrappers by host type, and the codecs of value types.</summary>
+public static class LuaWrappers
+{
+    static readonly ConcurrentDictionary<Type, Func<ObjectTranslator, LuaWrapper>> Wrappers = new();
+    static readonly ConcurrentDictionary<Type, LuaValueCodec> Codecs = new();
+
+    public static void Add(Type type, Func<ObjectTranslator, LuaWrapper> make) => Wrappers[type] = make;
+
+    public static void AddCodec(LuaValueCodec codec) => Codecs[codec.Type] = codec;
+
+    internal static LuaWrapper? For(Type type, ObjectTranslator translator) => Wrappers.TryGetValue(type, out var make) ? make(translator) : null;
+
+    internal static LuaValueCodec? CodecOf(Type type) => Codecs.GetValueOrDefault(type);
+}

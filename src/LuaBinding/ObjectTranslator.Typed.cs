@@ -1,0 +1,56 @@
+// The typed reads and pushes generated wrappers call: a receiver without a second type test, and registered
+// value types straight between their struct and their Lua table, with no box in between.
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+public sealed unsafe partial class ObjectTranslator
+{
+    // Value types by a number each struct type gets once per process, so a wrapper finds its value type's
+    // mapping with an array read instead of a dictionary lookup per crossing.
+    static int valueSlots;
+    static class ValueSlot<T> where T : struct
+    {
+        public static readonly int Index = Interlocked.Increment(ref valueSlots) - 1;
+    }
+    ValueTypeInfo?[] valueTypeBySlot = [];
+
+    void AddValueTypeSlot(ValueTypeInfo info)
+    {
+        var slot = (int)typeof(ValueSlot<>).MakeGenericType(info.Type).GetField(nameof(ValueSlot<int>.Index))!.GetValue(null)!;
+        if (slot >= valueTypeBySlot.Length) Array.Resize(ref valueTypeBySlot, Math.Max(slot + 1, valueTypeBySlot.Length * 2));
+        valueTypeBySlot[slot] = info;
+    }
+
+    ValueTypeInfo? ValueTypeOf<T>() where T : struct
+    {
+        var slot = ValueSlot<T>.Index;
+        return slot < valueTypeBySlot.Length ? valueTypeBySlot[slot] : null;
+    }
+
+    /// <summary>The receiver at <paramref name="position"/> as <typeparamref name="T"/>; <see cref="CheckSelf"/> names what was wrong.</summary>
+    public T Self<T>(IntPtr L, int position) where T : class => GetObject(L, position) as T ?? (T)CheckSelf(L, position, typeof(T));
+
+    /// <summary>The value at idx as <typeparamref name="T"/>, as <see cref="ToType(IntPtr, int, Type)"/> converts it, with a host object of
+    /// the type (the common case) taken without consulting the rules.</summary>
+    public T? ToType<T>(IntPtr L, int idx) where T : class => GetObject(L, idx) as T ?? (T?)ToType(L, idx, typeof(T));
+
+    /// <summary>The value at idx as <typeparamref name="T"/>, as <see cref="ToType(IntPtr, int, Type)"/> converts it; a registered value type's table is read without boxing.</summary>
+    public T ToValue<T>(IntPtr L, int idx) where T : struct
+    {
+        if (ValueTypeOf<T>() is { Codec: LuaValueCodec<T> codec } info)
+        {
+            var lt = lua_type(L, idx);
+            if (lt == LUA_TTABLE) return info.Read(L, idx, codec);
+            if (lt <= LUA_TNIL) return default;
+        }
+        return (T)ToType(L, idx, typeof(T))!;
+    }
+
+    /// <summary>Pushes <paramref name="value"/> as <see cref="Push"/> does; a registered value type becomes its table without boxing.</summary>
+    public void PushValue<T>(IntPtr L, in T value) where T : struct
+    {
+        if (ValueTypeOf<T>() is { Codec: LuaValueCodec<T> codec } info) info.Push(L, value, codec);
+        else Push(L, value);
+    }
+}

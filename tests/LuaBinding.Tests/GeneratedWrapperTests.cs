@@ -1,0 +1,72 @@
+// Classes a [LuaWrappers] list names run on their generated wrappers; a class made on first use keeps the
+// compiled path; value types cross as tables through their generated codec.
+namespace LuaBinding.Tests;
+
+// A struct registered as a class: scripts hold it boxed, and its methods and setters change that box.
+public struct Tally
+{
+    public int Count;
+    public int Step { get; set; }
+    public Tally(int step) { Step = step; Count = 0; }
+    public void Add() => Count += Step;
+}
+
+public class GeneratedWrapperTests : IDisposable
+{
+    readonly LuaState lua = new();
+
+    public GeneratedWrapperTests()
+    {
+        lua.Binder.Bind<Animal>("Zoo");
+        lua.Binder.Bind<Dog>("Zoo");
+        lua.Binder.Bind(typeof(Kennel), "Zoo");
+        lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
+        lua.Binder.Bind<Tally>("Zoo");
+        lua.Start();
+    }
+
+    public void Dispose() => lua.Dispose();
+
+    [Fact]
+    public void Listed_classes_compile_nothing_at_run_time()
+    {
+        Assert.True(lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", lua.Binder.MembersCompiledAtRunTime));
+    }
+
+    [Fact]
+    public void A_class_made_on_first_use_keeps_the_compiled_path()
+    {
+        Assert.Equal("hi", lua.DoString("return Zoo.Kennel.MakeUnlisted():Hello()")[0]);
+        Assert.Contains(lua.Binder.MembersCompiledAtRunTime, m => m.StartsWith("Unlisted.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_class_registered_before_its_base_is_left_to_reflection_and_still_works()
+    {
+        using var other = new LuaState();
+        other.Binder.Bind<Dog>("Zoo");
+        Assert.Equal("rex fetches", other.DoString("return Zoo.Dog('rex'):Fetch()")[0]);
+        Assert.Contains(other.Binder.MembersCompiledAtRunTime, m => m.StartsWith("Dog.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("local t = Zoo.Tally(2) t:Add() t:Add() return t.Count", 4.0)]
+    [InlineData("local t = Zoo.Tally(2) t.Step = 5 t:Add() return t.Count", 5.0)]
+    [InlineData("local t = Zoo.Tally() t.Count = 7 return t.Count", 7.0)]
+    public void A_struct_held_by_a_script_is_changed_in_place(string chunk, double expected)
+    {
+        Assert.Equal(expected, lua.DoString(chunk)[0]);
+        Assert.True(lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", lua.Binder.MembersCompiledAtRunTime));
+    }
+
+    [Theory]
+    [InlineData("return Zoo.Kennel.Scale(Zoo.Vec3(1, 2, 3), 2)", 2f, 4f, 6f)]
+    [InlineData("return Zoo.Kennel.Scale({ x = 1, z = 3 }, 1)", 1f, 0f, 3f)]
+    [InlineData("return Zoo.Kennel.Scale(nil, 5)", 0f, 0f, 0f)]
+    public void Value_types_cross_through_their_generated_codec(string chunk, float x, float y, float z)
+    {
+        var v = Assert.IsType<Vec3>(lua.DoString(chunk)[0]);
+        Assert.Equal((x, y, z), (v.x, v.y, v.z));
+        Assert.Equal("table", lua.DoString(chunk.Replace("return ", "return type(") + ")")[0]);
+    }
+}
