@@ -1,0 +1,282 @@
+// The room requests of one server process: reads a request, has the store apply the rule to the room, answers,
+// and tells the room's members through the room's subject. The store may answer on another thread (Redis);
+// every outcome comes back to the loop thread before it touches a session, so nothing here waits on the store.
+// Wake-ups for clocks and grace periods are scheduled on the loop by every process that has members of the
+// room; a wake-up that finds nothing run out changes nothing, so several processes may share one.
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using ioframework;
+
+namespace Pelmora.Tools.Server.Rooms;
+
+/// <summary>Serves the "room.*" requests of one server process; loop thread only, apart from the store's replies.</summary>
+public sealed class RoomService : IDisposable
+{
+    /// <summary>The subject a room's pushes go out on.</summary>
+    public static string SubjectOf(string roomId) => "room." + roomId;
+
+    // Wake a little after a deadline, so the rule that settles it finds it past.
+    private const long WakeSlackMs = 5;
+
+    private readonly IRoomStore _store;
+    private readonly RoomRules _rules;
+    private readonly IRoomHost _host;
+    private readonly Func<long> _now;
+    private readonly Scheduler _scheduler = new();
+    private readonly string _process = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
+    private readonly Dictionary<Session, Member> _members = new();
+    private readonly Dictionary<string, int> _localRooms = new();
+    private readonly Dictionary<string, Action> _wakeups = new();
+    private readonly LogThrottle _unavailable = new(TimeSpan.FromSeconds(5));
+    private long _lastConnection;
+
+    public RoomService(IRoomStore store, RoomRules rules, IRoomHost host, Func<long>? now = null)
+    {
+        _store = store;
+        _rules = rules;
+        _host = host;
+        _now = now ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        _store.Listen((subject, message) => Loop.Ins.Perform(() => Deliver(subject, message)));
+    }
+
+    /// <summary>Whether <paramref name="command"/> is a room request.</summary>
+    public static bool Serves(string command) => command.StartsWith("room.", StringComparison.Ordinal);
+
+    /// <summary>Serves one room request; <paramref name="reply"/> is called once, on the loop thread.</summary>
+    public void Serve(Session session, string command, JsonElement request, Action<Result> reply)
+    {
+        if (command == "room.list")
+        {
+            Finish(_store.List(), rooms => reply(Answer(new JsonObject
+            {
+                ["rooms"] = new JsonArray(rooms.OrderBy(r => r.Id.Length).ThenBy(r => r.Id, StringComparer.Ordinal)
+                    .Select(r => (JsonNode)RoomView.Of(r, _now(), _rules.MoveMs)).ToArray()),
+            })), command, reply);
+            return;
+        }
+        if (command == "room.create")
+        {
+            if (!Text(request, "game", out var game)) { reply(Refuse(RoomError.Bad("room.create needs a text field \"game\""))); return; }
+            var connection = ConnectionOf(session);
+            var name = NameFor(session, request);
+            Finish(_store.NewId(), id => Change(session, command, id, _ => _rules.Create(id, game, connection, name, _now()), reply), command, reply);
+            return;
+        }
+        if (!Text(request, "room", out var room)) { reply(Refuse(RoomError.Bad($"{command} needs a text field \"room\""))); return; }
+        Func<Room?, long, RoomChange>? rule = command switch
+        {
+            "room.get" => (r, now) => _rules.Expire(r, now),
+            "room.join" => JoinRule(session, request, room),
+            "room.leave" => (r, now) => _rules.Leave(r, room, ConnectionOf(session), now),
+            "room.move" => MoveRule(session, request, room),
+            "room.rematch" => (r, now) => _rules.Rematch(r, room, ConnectionOf(session), now),
+            "room.resume" => Text(request, "token", out var token) ? (r, now) => _rules.Resume(r, room, token, ConnectionOf(session), now) : null,
+            _ => null,
+        };
+        if (rule is null)
+        {
+            reply(Refuse(RoomError.Bad(command == "room.resume" ? "room.resume needs a text field \"token\"" : "unknown command: " + command)));
+            return;
+        }
+        if (command == "room.get")
+        {
+            Change(session, command, room, r => r is null ? new RoomChange { Error = RoomError.Missing(room) } : rule(r, _now()), reply);
+            return;
+        }
+        Change(session, command, room, r => rule(r, _now()), reply);
+    }
+
+    /// <summary>A session closed: its seats are held for the grace period, its watching ends.</summary>
+    public void Dropped(Session session)
+    {
+        if (!_members.Remove(session, out var member)) return;
+        foreach (var room in member.Rooms)
+        {
+            Forget(room);
+            Change(null, "drop", room, r => _rules.Drop(r, member.Connection, _now()), null);
+        }
+    }
+
+    public void Dispose()
+    {
+        _scheduler.Stop();
+        _store.Dispose();
+    }
+
+    private Func<Room?, long, RoomChange> JoinRule(Session session, JsonElement request, string room)
+    {
+        var spectate = request.TryGetProperty("spectate", out var s) && s.ValueKind == JsonValueKind.True;
+        var connection = ConnectionOf(session);
+        var name = NameFor(session, request);
+        return (r, now) => _rules.Join(r, room, connection, name, spectate, now);
+    }
+
+    private Func<Room?, long, RoomChange>? MoveRule(Session session, JsonElement request, string room)
+    {
+        if (!request.TryGetProperty("move", out var move)) return (_, _) => new RoomChange { Error = RoomError.Bad("room.move needs a field \"move\"") };
+        int? seat = request.TryGetProperty("seat", out var s) && s.TryGetInt32(out var n) ? n : null;
+        var copy = move.Clone();
+        var connection = ConnectionOf(session);
+        return (r, now) => _rules.Move(r, room, connection, seat, copy, now);
+    }
+
+    // Applies a rule through the store; back on the loop it answers, updates who of this process is in the
+    // room, and tells the members. A drop (no session) is answered to nobody.
+    private void Change(Session? session, string command, string room, Func<Room?, RoomChange> rule, Action<Result>? reply)
+    {
+        Finish(_store.Change(room, rule), change =>
+        {
+            if (session is not null) Track(session, room, change.After);
+            if (reply is not null)
+            {
+                if (change.Error is { } error) reply(Refuse(error));
+                else reply(Answer(Granted(change)));
+            }
+            if (change.Writes) Tell(room, change);
+        }, command, reply);
+    }
+
+    private JsonObject Granted(RoomChange change)
+    {
+        var answer = new JsonObject { ["room"] = change.After is { } after ? RoomView.Of(after, _now(), _rules.MoveMs) : null };
+        if (change.Grant is { } grant)
+        {
+            answer["seat"] = grant.Seat;
+            answer["token"] = grant.Token;
+        }
+        return answer;
+    }
+
+    private void Tell(string room, RoomChange change)
+    {
+        var events = new JsonArray(change.Events.Select(e => (JsonNode)new JsonObject { ["event"] = e.Name, ["seat"] = e.Seat }).ToArray());
+        var push = new JsonObject
+        {
+            ["room"] = room,
+            ["events"] = events,
+            ["view"] = change.After is { } after ? RoomView.Of(after, _now(), _rules.MoveMs) : null,
+        };
+        var deadline = change.After is { } a ? RoomRules.NextDeadline(a) : null;
+        var sent = _store.Publish(SubjectOf(room), RoomMessage.Pack(deadline, JsonSerializer.SerializeToUtf8Bytes(push)));
+        // A push lost with the store is no answer's business; the store's trouble is reported once, below.
+        sent.ContinueWith(t => Loop.Ins.Perform(() => Unavailable(t.Exception!.GetBaseException())), TaskContinuationOptions.OnlyOnFaulted);
+    }
+
+    private void Deliver(string subject, byte[] message)
+    {
+        if (!RoomMessage.TryUnpack(message, out var deadline, out var push))
+        {
+            Logger.Ins.Write(RoomLog.MessageUnreadable, subject);
+            return;
+        }
+        _host.Relay(subject, push);
+        var room = subject["room.".Length..];
+        if (_localRooms.ContainsKey(room)) WakeAt(room, deadline);
+    }
+
+    private void WakeAt(string room, long? deadline)
+    {
+        if (!_wakeups.TryGetValue(room, out var wake))
+        {
+            if (deadline is null) return;
+            _wakeups[room] = wake = () => Change(null, "expire", room, r => _rules.Expire(r, _now()), null);
+        }
+        if (deadline is not { } at)
+        {
+            _scheduler.Stop(wake);
+            return;
+        }
+        var delay = Math.Clamp(at - _now() + WakeSlackMs, 0, uint.MaxValue);
+        _scheduler.Invoke(wake, (uint)delay);
+    }
+
+    // Keeps this process's picture of who is in which room (for drops and wake-ups) and the session's
+    // subscription to the room's subject in step with the stored room.
+    private void Track(Session session, string room, Room? after)
+    {
+        var member = _members.GetValueOrDefault(session);
+        var connection = member?.Connection;
+        var inside = after is not null && connection is not null && (after.SeatOf(connection) >= 0 || after.Spectators.Contains(connection));
+        if (inside && member!.Rooms.Add(room))
+        {
+            _localRooms[room] = _localRooms.GetValueOrDefault(room) + 1;
+            _host.Subscribe(session, SubjectOf(room));
+        }
+        else if (!inside && member is not null && member.Rooms.Remove(room))
+        {
+            Forget(room);
+            _host.Unsubscribe(session, SubjectOf(room));
+        }
+        if (inside) WakeAt(room, RoomRules.NextDeadline(after!));
+    }
+
+    private void Forget(string room)
+    {
+        if (!_localRooms.TryGetValue(room, out var count)) return;
+        if (count > 1)
+        {
+            _localRooms[room] = count - 1;
+            return;
+        }
+        _localRooms.Remove(room);
+        if (_wakeups.Remove(room, out var wake)) _scheduler.Stop(wake);
+    }
+
+    private string ConnectionOf(Session session)
+    {
+        if (!_members.TryGetValue(session, out var member))
+            _members[session] = member = new Member($"{_process}-{++_lastConnection}");
+        return member.Connection;
+    }
+
+    private string NameFor(Session session, JsonElement request) =>
+        Text(request, "name", out var name) && name.Length > 0 ? name : _host.NameOf(session) ?? session.Name;
+
+    // Runs `then` on the loop once `task` is done: at once when it already is (the memory store), else from
+    // the store's thread through the loop's queue. A failure answers 503 and says why.
+    private void Finish<T>(Task<T> task, Action<T> then, string command, Action<Result>? reply)
+    {
+        if (task.IsCompleted) Done(task, then, command, reply);
+        else task.ContinueWith(t => Loop.Ins.Perform(() => Done(t, then, command, reply)), TaskScheduler.Default);
+    }
+
+    private void Done<T>(Task<T> task, Action<T> then, string command, Action<Result>? reply)
+    {
+        if (task.IsCompletedSuccessfully)
+        {
+            then(task.Result);
+            return;
+        }
+        var cause = task.Exception?.GetBaseException() ?? new TaskCanceledException();
+        if (cause is RoomStoreUnavailableException) Unavailable(cause);
+        else Logger.Ins.Exception(RoomLog.RequestFailed, cause, command);
+        reply?.Invoke(Refuse(new RoomError(RoomError.Unavailable, cause is RoomStoreUnavailableException
+            ? "rooms are unavailable: " + cause.Message
+            : "the room request failed on the server: " + cause.Message)));
+    }
+
+    private void Unavailable(Exception cause)
+    {
+        if (_unavailable.TryPass(out var held))
+            Logger.Ins.Write(RoomLog.StoreUnavailable, held > 0 ? $"{cause.Message} ({held} more since the last report)" : cause.Message);
+    }
+
+    private static bool Text(JsonElement root, string field, out string value)
+    {
+        value = "";
+        if (!root.TryGetProperty(field, out var element) || element.ValueKind != JsonValueKind.String) return false;
+        value = element.GetString()!;
+        return true;
+    }
+
+    private static Result Answer(JsonObject body) => new(0, JsonSerializer.SerializeToUtf8Bytes(body));
+
+    private static Result Refuse(RoomError error) => new(error.Code, JsonSerializer.SerializeToUtf8Bytes(new { error = error.Message }));
+
+    /// <summary>One session of this process that has been in a room: its connection id and its rooms.</summary>
+    private sealed class Member(string connection)
+    {
+        public readonly string Connection = connection;
+        public readonly HashSet<string> Rooms = new();
+    }
+}
