@@ -8,6 +8,7 @@ public static class Program
         switch (args.Length > 0 ? args[0] : "")
         {
             case "showcase": return Showcase.ShowcaseCommand.Run(args[1..]);
+            case "lua": return LuaCommand.Run(args[1..]);
             default: return HostEntry.Run(args);
         }
     }

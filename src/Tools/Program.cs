@@ -8,7 +8,6 @@ public static class Program
         switch (args.Length == 0 ? "" : args[0])
         {
             case "pack": return Pack.PackCommand.Run(args[1..]);
-            case "lua": return Pelmora.App.LuaCommand.Run(args[1..]);
             case "server": return Server.ServerCommand.Run(args[1..]);
             case "new": return NewGame.NewGameCommand.Run(args[1..]);
             case "": Console.Error.WriteLine("usage: Pelmora.Tools VERB [ARGS]"); return 2;

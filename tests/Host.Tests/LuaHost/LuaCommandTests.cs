@@ -26,7 +26,7 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     {
         var data = Directory.CreateDirectory(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}")).FullName;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.Tools.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--data", data }.Concat(args))
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--data", data }.Concat(args))
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();

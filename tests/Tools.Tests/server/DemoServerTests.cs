@@ -4,10 +4,11 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using ioframework;
+using Net.Tests;
 using Net.Tests.net_session;
 using Pelmora.Tools.Server;
 
-namespace Net.Tests.server;
+namespace Tools.Tests.server;
 
 // The network client, not the device facade of the same name in the global namespace.
 using Client = ioframework.Client;

@@ -4,10 +4,11 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using Net.Tests;
 using Net.Tests.net_session;
 using Pelmora.Tools.Server;
 
-namespace Net.Tests.server;
+namespace Tools.Tests.server;
 
 public class AcceptTests
 {
