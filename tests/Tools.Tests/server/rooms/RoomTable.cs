@@ -3,7 +3,7 @@
 using System.Text.Json;
 using Pelmora.Tools.Server.Rooms;
 
-namespace Net.Tests.server.rooms;
+namespace Tools.Tests.server.rooms;
 
 public sealed class RoomTable
 {

@@ -1,7 +1,7 @@
 // The rules of rooms, pure: who may join, leave and move, and what clocks and grace periods do when they run out.
 using Pelmora.Tools.Server.Rooms;
 
-namespace Net.Tests.server.rooms;
+namespace Tools.Tests.server.rooms;
 
 public sealed class RoomRulesTests
 {
