@@ -29,7 +29,7 @@ public sealed class RoomRules
     {
         if (!_games.TryGetValue(game, out var rules))
             return new RoomChange { Error = RoomError.Bad($"there is no game \"{game}\"; games: {string.Join(", ", _games.Keys)}") };
-        var room = new Room { Id = id, Game = game, Seats = new Seat?[rules.Seats] };
+        var room = new Room { Id = id, Game = game, Seats = new Seat?[rules.Seats], State = rules.NewState() };
         var change = new Changing(room, now);
         change.Tell("created");
         return Sit(change, connection, name);
