@@ -13,7 +13,7 @@ function Board.new(ui, parent, x, y, onColumn)
     local self = setmetatable({ ui = ui, shown = {} }, Board)
     self.root = ui.image(parent, "board", x, y, Board.W, Board.H, nil, ui.rgba(0, 0, 0, 0))
     -- The discs lie under the frame, which has a hole per cell.
-    self.discs = ui.image(self.root, "discs", 0, 0, Board.W, Board.H, nil, ui.rgba(8, 12, 30, 200))
+    self.discs = ui.image(self.root, "discs", 0, 0, Board.W, Board.H, ui.panel(), ui.rgba(8, 12, 30, 200))
     ui.image(self.root, "frame", 0, 0, Board.W, Board.H, ui.sprite("four_ui", "board"))
     self.columns = {}
     for c = 0, COLS - 1 do

@@ -20,6 +20,7 @@ local room                      -- the room's view as the server last sent it, o
 local seat, token               -- this player's seat (0 or 1) and its token; nil when watching
 local watching = false
 local receivedAt = 0            -- when `room` arrived: its clocks count down from then
+local lostAt                    -- when the connection dropped: the server stands this player's clock meanwhile
 local lastList = -LIST_EVERY
 local rows = {}
 
@@ -67,7 +68,7 @@ end
 
 local function refreshClocks()
     if not room then return end
-    local spent = (now() - receivedAt) * 1000
+    local spent = ((lostAt or now()) - receivedAt) * 1000
     for i = 0, 1 do
         local card, s = view.cards[i], seatOf(i)
         local clock = ""
@@ -205,6 +206,7 @@ local function leaveRoom()
 end
 
 local function setOnline(on, text)
+    if on then lostAt = nil elseif online then lostAt = now() end
     online = on
     ui.setText(view.connection, on and "Online" or text)
     view.connection:GetComponent(reflection.findtype("Engine.UI.Text")).Color = on and ui.rgba(120, 230, 160) or ui.rgba(255, 214, 120)
@@ -314,7 +316,7 @@ function Game.Enter(context)
     buildList(root)
     buildTable(root)
     view.note = ui.label(root, "note", 140, 684, 1000, 32, "", 20, ui.rgba(255, 190, 150), "center")
-    room, seat, token, watching, online, rows = nil, nil, nil, false, false, {}
+    room, seat, token, watching, online, rows, lostAt = nil, nil, nil, false, false, {}, nil
     alive = true
     Net.Start({
         open = onOpen,
