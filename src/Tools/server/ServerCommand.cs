@@ -2,16 +2,17 @@
 using System.Net;
 using System.Runtime.InteropServices;
 using ioframework;
+using Pelmora.Tools.Server.Rooms;
 
 namespace Pelmora.Tools.Server;
 
-/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N` and `--stats`, then serves until a stop signal.</summary>
+/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N`, `--stats` and the room options, then serves until a stop signal.</summary>
 public static class ServerCommand
 {
     /// <summary>The endpoint the scripts connect to by default.</summary>
     public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, 5001);
 
-    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--stats]";
+    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--stats] [--grace-seconds S]";
 
     /// <summary>Serves until SIGINT or SIGTERM; 2 for bad options, 1 when an endpoint cannot be bound.</summary>
     public static int Run(string[] args)
@@ -19,6 +20,7 @@ public static class ServerCommand
         var endPoints = new List<IPEndPoint>();
         var stats = false;
         var maxConnections = DemoServer.DefaultMaxConnections;
+        var rooms = new RoomSettings();
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,6 +39,14 @@ public static class ServerCommand
                         Console.Error.WriteLine($"server: --max-connections needs a whole number of at least 1, not {args[i]}");
                         return 2;
                     }
+                    break;
+                case "--grace-seconds" when i + 1 < args.Length:
+                    if (!double.TryParse(args[++i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var grace) || grace is < 0 or > 86_400)
+                    {
+                        Console.Error.WriteLine($"server: --grace-seconds needs a number of seconds from 0 to 86400, not {args[i]}");
+                        return 2;
+                    }
+                    rooms = rooms with { Grace = TimeSpan.FromSeconds(grace) };
                     break;
                 case "--stats":
                     stats = true;
@@ -66,7 +76,7 @@ public static class ServerCommand
             Console.Error.WriteLine($"server: the descriptor limit leaves room for {fit} connections ({DescriptorRoom.Reserve} kept free); at most {fit} instead of {maxConnections}");
             maxConnections = fit;
         }
-        var server = new DemoServer(endPoints, maxConnections);
+        var server = new DemoServer(endPoints, maxConnections, rooms);
         try
         {
             server.Start();
