@@ -12,7 +12,7 @@ public static class ServerCommand
     /// <summary>The endpoint the scripts connect to by default.</summary>
     public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, 5001);
 
-    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--stats] [--grace-seconds S]";
+    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--stats] [--grace-seconds S] [--redis HOST:PORT]";
 
     /// <summary>Serves until SIGINT or SIGTERM; 2 for bad options, 1 when an endpoint cannot be bound.</summary>
     public static int Run(string[] args)
@@ -21,6 +21,7 @@ public static class ServerCommand
         var stats = false;
         var maxConnections = DemoServer.DefaultMaxConnections;
         var rooms = new RoomSettings();
+        string? redis = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -47,6 +48,14 @@ public static class ServerCommand
                         return 2;
                     }
                     rooms = rooms with { Grace = TimeSpan.FromSeconds(grace) };
+                    break;
+                case "--redis" when i + 1 < args.Length:
+                    redis = args[++i];
+                    if (!TryParseEndPoint(redis, out _) && !redis.Contains(':'))
+                    {
+                        Console.Error.WriteLine($"server: --redis needs HOST:PORT, e.g. 127.0.0.1:6379, not {redis}");
+                        return 2;
+                    }
                     break;
                 case "--stats":
                     stats = true;
@@ -75,6 +84,13 @@ public static class ServerCommand
         {
             Console.Error.WriteLine($"server: the descriptor limit leaves room for {fit} connections ({DescriptorRoom.Reserve} kept free); at most {fit} instead of {maxConnections}");
             maxConnections = fit;
+        }
+        if (redis is not null)
+        {
+            var store = RedisRoomStore.Connect(redis);
+            Console.WriteLine($"server: rooms in Redis at {redis}");
+            if (!store.IsConnected) Console.Error.WriteLine($"server: Redis at {redis} cannot be reached yet; room requests are refused until it can");
+            rooms = rooms with { Store = () => store };
         }
         var server = new DemoServer(endPoints, maxConnections, rooms);
         try

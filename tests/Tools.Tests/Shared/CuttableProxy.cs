@@ -28,6 +28,9 @@ public sealed class CuttableProxy : IDisposable
     /// <summary>Connections accepted so far.</summary>
     public int Accepted { get; private set; }
 
+    /// <summary>While true, a new connection is closed as soon as it comes: the target seems gone.</summary>
+    public volatile bool Refusing;
+
     private async Task Accept()
     {
         while (!_stop.IsCancellationRequested)
@@ -35,6 +38,12 @@ public sealed class CuttableProxy : IDisposable
             Socket client;
             try { client = await _listener.AcceptAsync(_stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
+            if (Refusing)
+            {
+                client.LingerState = new LingerOption(true, 0);
+                client.Dispose();
+                continue;
+            }
             var server = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             try { await server.ConnectAsync(Target, _stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or SocketException)

@@ -74,6 +74,13 @@ public sealed class ServerProcess : IDisposable
         if (line.StartsWith(Listening) && IPEndPoint.TryParse(line[Listening.Length..], out var endPoint)) _listening.TrySetResult(endPoint);
     }
 
+    /// <summary>Asks the server to stop, as Ctrl+C or a service manager does, and waits (20 s at most) until it has.</summary>
+    public void Stop()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()])) kill.WaitForExit(5000);
+        if (!_process.WaitForExit(20_000)) throw new TimeoutException("the server did not stop within 20 s:\n" + Output);
+    }
+
     /// <summary>Ends the server at once, as a crash or a kill would.</summary>
     public void Kill()
     {

@@ -20,6 +20,9 @@ public interface IRoomStore : IDisposable
 
     /// <summary>Receives the messages published on room subjects, from any thread; set once, before the first publish.</summary>
     void Listen(Action<string, byte[]> deliver);
+
+    /// <summary>Told, from any thread, when the store can no longer be reached (false, with why) and when it can again (true).</summary>
+    event Action<bool, string>? AvailabilityChanged;
 }
 
 /// <summary>The store cannot be reached (the message says which and why); the request changed nothing.</summary>

@@ -35,5 +35,12 @@ public sealed class MemoryRoomStore : IRoomStore
 
     public void Listen(Action<string, byte[]> deliver) => _deliver = deliver;
 
+    // Memory is always there.
+    public event Action<bool, string>? AvailabilityChanged
+    {
+        add { }
+        remove { }
+    }
+
     public void Dispose() { }
 }

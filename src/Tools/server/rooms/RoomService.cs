@@ -29,6 +29,9 @@ public sealed class RoomService : IDisposable
     private readonly Dictionary<string, Action> _wakeups = new();
     private readonly LogThrottle _unavailable = new(TimeSpan.FromSeconds(5));
     private long _lastConnection;
+    // Store operations begun and not yet told: a stopping server lets them end before it lets go of the store.
+    private int _inflight;
+    private readonly ManualResetEventSlim _idle = new(true);
 
     public RoomService(IRoomStore store, RoomRules rules, IRoomHost host, Func<long>? now = null)
     {
@@ -37,6 +40,7 @@ public sealed class RoomService : IDisposable
         _host = host;
         _now = now ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         _store.Listen((subject, message) => Loop.Ins.Perform(() => Deliver(subject, message)));
+        _store.AvailabilityChanged += (available, why) => Loop.Ins.Perform(() => Availability(available, why));
     }
 
     /// <summary>Whether <paramref name="command"/> is a room request.</summary>
@@ -97,10 +101,22 @@ public sealed class RoomService : IDisposable
         }
     }
 
+    /// <summary>Lets the changes under way (the seats of the sessions just closed) reach the store, 3 s at most, then lets go of it.</summary>
     public void Dispose()
     {
-        _scheduler.Stop();
+        _idle.Wait(TimeSpan.FromSeconds(3));
+        Loop.Ins.Perform(_scheduler.Stop);
         _store.Dispose();
+    }
+
+    private void Begin()
+    {
+        if (Interlocked.Increment(ref _inflight) == 1) _idle.Reset();
+    }
+
+    private void End()
+    {
+        if (Interlocked.Decrement(ref _inflight) == 0) _idle.Set();
     }
 
     private Func<Room?, long, RoomChange> JoinRule(Session session, JsonElement request, string room)
@@ -124,6 +140,7 @@ public sealed class RoomService : IDisposable
     // room, and tells the members. A drop (no session) is answered to nobody.
     private void Change(Session? session, string command, string room, Func<Room?, RoomChange> rule, Action<Result>? reply)
     {
+        Begin();
         Finish(_store.Change(room, rule), change =>
         {
             if (session is not null) Track(session, room, change.After);
@@ -133,7 +150,8 @@ public sealed class RoomService : IDisposable
                 else reply(Answer(Granted(change)));
             }
             if (change.Writes) Tell(room, change);
-        }, command, reply);
+            else End();
+        }, command, reply, End);
     }
 
     private JsonObject Granted(RoomChange change)
@@ -158,8 +176,12 @@ public sealed class RoomService : IDisposable
         };
         var deadline = change.After is { } a ? RoomRules.NextDeadline(a) : null;
         var sent = _store.Publish(SubjectOf(room), RoomMessage.Pack(deadline, JsonSerializer.SerializeToUtf8Bytes(push)));
-        // A push lost with the store is no answer's business; the store's trouble is reported once, below.
-        sent.ContinueWith(t => Loop.Ins.Perform(() => Unavailable(t.Exception!.GetBaseException())), TaskContinuationOptions.OnlyOnFaulted);
+        // A push lost with the store is no answer's business; the store's trouble is reported, held back when it repeats.
+        sent.ContinueWith(t =>
+        {
+            if (t.IsFaulted) Loop.Ins.Perform(() => Unavailable(t.Exception!.GetBaseException()));
+            End();
+        }, TaskScheduler.Default);
     }
 
     private void Deliver(string subject, byte[] message)
@@ -172,6 +194,23 @@ public sealed class RoomService : IDisposable
         _host.Relay(subject, push);
         var room = subject["room.".Length..];
         if (_localRooms.ContainsKey(room)) WakeAt(room, deadline);
+    }
+
+    // The members of this process hear it from here: the store that would carry the news is the one that went.
+    private void Availability(bool available, string why)
+    {
+        if (available) Logger.Ins.Info("rooms: {0}", why);
+        else Unavailable(new RoomStoreUnavailableException(why));
+        foreach (var room in _localRooms.Keys)
+        {
+            var push = new JsonObject
+            {
+                ["room"] = room,
+                ["events"] = new JsonArray(new JsonObject { ["event"] = available ? "available" : "unavailable" }),
+                ["error"] = available ? null : "rooms are unavailable: " + why,
+            };
+            _host.Relay(SubjectOf(room), JsonSerializer.SerializeToUtf8Bytes(push));
+        }
     }
 
     private void WakeAt(string room, long? deadline)
@@ -234,19 +273,20 @@ public sealed class RoomService : IDisposable
 
     // Runs `then` on the loop once `task` is done: at once when it already is (the memory store), else from
     // the store's thread through the loop's queue. A failure answers 503 and says why.
-    private void Finish<T>(Task<T> task, Action<T> then, string command, Action<Result>? reply)
+    private void Finish<T>(Task<T> task, Action<T> then, string command, Action<Result>? reply, Action? failed = null)
     {
-        if (task.IsCompleted) Done(task, then, command, reply);
-        else task.ContinueWith(t => Loop.Ins.Perform(() => Done(t, then, command, reply)), TaskScheduler.Default);
+        if (task.IsCompleted) Done(task, then, command, reply, failed);
+        else task.ContinueWith(t => Loop.Ins.Perform(() => Done(t, then, command, reply, failed)), TaskScheduler.Default);
     }
 
-    private void Done<T>(Task<T> task, Action<T> then, string command, Action<Result>? reply)
+    private void Done<T>(Task<T> task, Action<T> then, string command, Action<Result>? reply, Action? failed)
     {
         if (task.IsCompletedSuccessfully)
         {
             then(task.Result);
             return;
         }
+        failed?.Invoke();
         var cause = task.Exception?.GetBaseException() ?? new TaskCanceledException();
         if (cause is RoomStoreUnavailableException) Unavailable(cause);
         else Logger.Ins.Exception(RoomLog.RequestFailed, cause, command);

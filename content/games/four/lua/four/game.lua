@@ -242,6 +242,9 @@ end
 
 local function onPush(push)
     if not room or push.room ~= room.id then return end
+    -- The server lost the store that keeps the rooms: the match stands still until it is back.
+    if event(push, "unavailable") then note("Server trouble: " .. tostring(value(push.error))) return end
+    if event(push, "available") then note("The server is back: play on") return end
     local next = value(push.view)
     if not next then showList(); note("The room closed") return end
     local moved = event(push, "moved") ~= nil

@@ -1,0 +1,123 @@
+// Rooms shared by every server process that names the same Redis: each room is one JSON string, changed by
+// read, apply, and write-if-unchanged (a transaction on the old value), retried when another process changed
+// it in between; room messages go out on one Redis channel per room, which every process hears through one
+// pattern subscription. While Redis cannot be reached, commands fail at once instead of queueing, so room
+// requests are refused with the reason and the rest of the server goes on; the client reconnects by itself.
+using StackExchange.Redis;
+
+namespace Pelmora.Tools.Server.Rooms;
+
+/// <summary>The room store of a cluster of server processes, in Redis.</summary>
+public sealed class RedisRoomStore : IRoomStore
+{
+    private const string Prefix = "pelmora:";
+    private static readonly RedisKey Rooms = Prefix + "rooms";
+    private static readonly RedisKey LastId = Prefix + "room-id";
+    private static readonly RedisChannel Messages = RedisChannel.Pattern(Prefix + "room.*");
+
+    // A room another process keeps changing is tried this often before the request is refused.
+    private const int Tries = 16;
+
+    private readonly ConnectionMultiplexer _redis;
+    private readonly string _where;
+    private ChannelMessageQueue? _queue;
+
+    private RedisRoomStore(ConnectionMultiplexer redis, string where)
+    {
+        _redis = redis;
+        _where = where;
+    }
+
+    public event Action<bool, string>? AvailabilityChanged;
+
+    /// <summary>Connects to Redis at <paramref name="hostPort"/>; an unreachable Redis is not an error here: the store keeps trying.</summary>
+    public static RedisRoomStore Connect(string hostPort)
+    {
+        var options = ConfigurationOptions.Parse(hostPort);
+        options.AbortOnConnectFail = false;
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        options.ConnectTimeout = 2000;
+        options.AsyncTimeout = 2000;
+        options.SyncTimeout = 2000;
+        options.ClientName = "pelmora-server";
+        var store = new RedisRoomStore(ConnectionMultiplexer.Connect(options), hostPort);
+        store._redis.ConnectionFailed += (_, e) => store.AvailabilityChanged?.Invoke(false, $"Redis at {hostPort} cannot be reached ({e.FailureType})");
+        store._redis.ConnectionRestored += (_, _) => store.AvailabilityChanged?.Invoke(true, $"Redis at {hostPort} is back");
+        return store;
+    }
+
+    /// <summary>Whether Redis answers now.</summary>
+    public bool IsConnected => _redis.IsConnected;
+
+    public Task<string> NewId() => Guard(async () =>
+        (await _redis.GetDatabase().StringIncrementAsync(LastId)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public Task<IReadOnlyList<Room>> List() => Guard<IReadOnlyList<Room>>(async () =>
+    {
+        var db = _redis.GetDatabase();
+        var ids = await db.SetMembersAsync(Rooms);
+        if (ids.Length == 0) return [];
+        var values = await db.StringGetAsync(ids.Select(id => (RedisKey)KeyOf(id!)).ToArray());
+        return values.Where(v => !v.IsNull).Select(v => RoomJson.Read(v!)).ToList();
+    });
+
+    public Task<RoomChange> Change(string id, Func<Room?, RoomChange> change) => Guard(async () =>
+    {
+        var db = _redis.GetDatabase();
+        var key = (RedisKey)KeyOf(id);
+        for (var attempt = 0; attempt < Tries; attempt++)
+        {
+            var before = await db.StringGetAsync(key);
+            var outcome = change(before.IsNull ? null : RoomJson.Read(before!));
+            if (!outcome.Writes) return outcome;
+            var write = db.CreateTransaction();
+            write.AddCondition(before.IsNull ? Condition.KeyNotExists(key) : Condition.StringEqual(key, before));
+            if (outcome.After is { } after)
+            {
+                _ = write.StringSetAsync(key, RoomJson.Write(after));
+                _ = write.SetAddAsync(Rooms, id);
+            }
+            else
+            {
+                _ = write.KeyDeleteAsync(key);
+                _ = write.SetRemoveAsync(Rooms, id);
+            }
+            if (await write.ExecuteAsync()) return outcome;
+        }
+        throw new RoomStoreUnavailableException($"room {id} was changed by other servers at each of {Tries} tries; try again");
+    });
+
+    public Task Publish(string subject, byte[] message) => Guard(async () =>
+    {
+        await _redis.GetSubscriber().PublishAsync(RedisChannel.Literal(Prefix + subject), message);
+        return true;
+    });
+
+    public void Listen(Action<string, byte[]> deliver)
+    {
+        // One queue for every room's channel: its messages are handed on in the order Redis sent them. The
+        // subscription is kept by the client and made again whenever the connection comes back.
+        _queue = _redis.GetSubscriber().Subscribe(Messages);
+        _queue.OnMessage(message => deliver(((string)message.Channel!)[Prefix.Length..], (byte[])message.Message!));
+    }
+
+    public void Dispose()
+    {
+        _queue?.Unsubscribe();
+        _redis.Dispose();
+    }
+
+    private static string KeyOf(string id) => Prefix + "room:" + id;
+
+    private async Task<T> Guard<T>(Func<Task<T>> call)
+    {
+        try
+        {
+            return await call();
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            throw new RoomStoreUnavailableException($"Redis at {_where} cannot be reached: {e.Message}", e);
+        }
+    }
+}
