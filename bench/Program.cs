@@ -15,6 +15,7 @@ public static class Program
             case "bridge": return Bridge.BridgeBench.Run();
             case "soak": return Soak.SoakBench.Run(args[1..]);
             case "tween": return Tween.TweenBench.Run();
+            case "rooms": return Rooms.RoomsBench.Run();
         }
         Console.Error.WriteLine(args.Length == 0 ? "usage: Pelmora.Bench NAME" : $"unknown benchmark: {args[0]}");
         return 2;
