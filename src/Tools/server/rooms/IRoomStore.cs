@@ -11,12 +11,11 @@ public interface IRoomStore : IDisposable
     /// <summary>Every open room.</summary>
     Task<IReadOnlyList<Room>> List();
 
-    /// <summary>Reads the room (null when there is none), applies <paramref name="change"/> and stores what it leaves
-    /// (deleting the room when it leaves none), unless another change came between: then it runs again on the new room.</summary>
-    Task<RoomChange> Change(string id, Func<Room?, RoomChange> change);
-
-    /// <summary>Sends <paramref name="message"/> on <paramref name="subject"/> to every process's listener, this one's included.</summary>
-    Task Publish(string subject, byte[] message);
+    /// <summary>Reads the room (null when there is none), applies <paramref name="change"/> and, when it writes, stores what it
+    /// leaves (deleting the room when it leaves none) and sends <paramref name="message"/> of it on <paramref name="subject"/>
+    /// to every process's listener, this one's included, in one step; when another change came between, it runs again on
+    /// the new room. Messages of one room therefore go out in the order of its changes.</summary>
+    Task<RoomChange> Change(string id, string subject, Func<Room?, RoomChange> change, Func<RoomChange, byte[]> message);
 
     /// <summary>Receives the messages published on room subjects, from any thread; set once, before the first publish.</summary>
     void Listen(Action<string, byte[]> deliver);

@@ -16,21 +16,16 @@ public sealed class MemoryRoomStore : IRoomStore
     public Task<IReadOnlyList<Room>> List() =>
         Task.FromResult<IReadOnlyList<Room>>(_rooms.Values.Select(RoomJson.Read).ToList());
 
-    public Task<RoomChange> Change(string id, Func<Room?, RoomChange> change)
+    public Task<RoomChange> Change(string id, string subject, Func<Room?, RoomChange> change, Func<RoomChange, byte[]> message)
     {
         var outcome = change(_rooms.TryGetValue(id, out var json) ? RoomJson.Read(json) : null);
         if (outcome.Writes)
         {
             if (outcome.After is { } after) _rooms[id] = RoomJson.Write(after);
             else _rooms.Remove(id);
+            _deliver(subject, message(outcome));
         }
         return Task.FromResult(outcome);
-    }
-
-    public Task Publish(string subject, byte[] message)
-    {
-        _deliver(subject, message);
-        return Task.CompletedTask;
     }
 
     public void Listen(Action<string, byte[]> deliver) => _deliver = deliver;

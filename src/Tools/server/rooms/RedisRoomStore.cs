@@ -1,6 +1,7 @@
 // Rooms shared by every server process that names the same Redis: each room is one JSON string, changed by
-// read, apply, and write-if-unchanged (a transaction on the old value), retried when another process changed
-// it in between; room messages go out on one Redis channel per room, which every process hears through one
+// read, apply, and write-if-unchanged, retried when another process changed it in between. The write and the
+// room's message go to Redis as one script, so a change costs two round trips and the messages of a room
+// leave in the order of its changes, on one Redis channel per room, which every process hears through one
 // pattern subscription. While Redis cannot be reached, commands fail at once instead of queueing, so room
 // requests are refused with the reason and the rest of the server goes on; the client reconnects by itself.
 using StackExchange.Redis;
@@ -17,6 +18,22 @@ public sealed class RedisRoomStore : IRoomStore
 
     // A room another process keeps changing is tried this often before the request is refused.
     private const int Tries = 16;
+
+    // Writes the room unless it changed since it was read (ARGV[1], empty for a room that was not there), and
+    // publishes its message: 1 when written, 0 when another change came first. An empty ARGV[2] deletes.
+    private const string WriteAndTell = """
+        local now = redis.call('GET', KEYS[1])
+        if (now == false and ARGV[1] ~= '') or (now ~= false and now ~= ARGV[1]) then return 0 end
+        if ARGV[2] == '' then
+            redis.call('DEL', KEYS[1])
+            redis.call('SREM', KEYS[2], ARGV[3])
+        else
+            redis.call('SET', KEYS[1], ARGV[2])
+            redis.call('SADD', KEYS[2], ARGV[3])
+        end
+        redis.call('PUBLISH', ARGV[4], ARGV[5])
+        return 1
+        """;
 
     private readonly ConnectionMultiplexer _redis;
     private readonly string _where;
@@ -61,7 +78,7 @@ public sealed class RedisRoomStore : IRoomStore
         return values.Where(v => !v.IsNull).Select(v => RoomJson.Read(v!)).ToList();
     });
 
-    public Task<RoomChange> Change(string id, Func<Room?, RoomChange> change) => Guard(async () =>
+    public Task<RoomChange> Change(string id, string subject, Func<Room?, RoomChange> change, Func<RoomChange, byte[]> message) => Guard(async () =>
     {
         var db = _redis.GetDatabase();
         var key = (RedisKey)KeyOf(id);
@@ -70,27 +87,12 @@ public sealed class RedisRoomStore : IRoomStore
             var before = await db.StringGetAsync(key);
             var outcome = change(before.IsNull ? null : RoomJson.Read(before!));
             if (!outcome.Writes) return outcome;
-            var write = db.CreateTransaction();
-            write.AddCondition(before.IsNull ? Condition.KeyNotExists(key) : Condition.StringEqual(key, before));
-            if (outcome.After is { } after)
-            {
-                _ = write.StringSetAsync(key, RoomJson.Write(after));
-                _ = write.SetAddAsync(Rooms, id);
-            }
-            else
-            {
-                _ = write.KeyDeleteAsync(key);
-                _ = write.SetRemoveAsync(Rooms, id);
-            }
-            if (await write.ExecuteAsync()) return outcome;
+            var after = outcome.After is { } room ? RoomJson.Write(room) : "";
+            var written = await db.ScriptEvaluateAsync(WriteAndTell, [key, Rooms],
+                [before.IsNull ? "" : before, after, id, Prefix + subject, message(outcome)]);
+            if ((int)written == 1) return outcome;
         }
         throw new RoomStoreUnavailableException($"room {id} was changed by other servers at each of {Tries} tries; try again");
-    });
-
-    public Task Publish(string subject, byte[] message) => Guard(async () =>
-    {
-        await _redis.GetSubscriber().PublishAsync(RedisChannel.Literal(Prefix + subject), message);
-        return true;
     });
 
     public void Listen(Action<string, byte[]> deliver)

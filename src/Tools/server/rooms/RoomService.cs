@@ -29,7 +29,7 @@ public sealed class RoomService : IDisposable
     private readonly Dictionary<string, Action> _wakeups = new();
     private readonly LogThrottle _unavailable = new(TimeSpan.FromSeconds(5));
     private long _lastConnection;
-    // Store operations begun and not yet told: a stopping server lets them end before it lets go of the store.
+    // Store changes begun and not yet ended: a stopping server lets them end before it lets go of the store.
     private int _inflight;
     private readonly ManualResetEventSlim _idle = new(true);
 
@@ -136,21 +136,18 @@ public sealed class RoomService : IDisposable
         return (r, now) => _rules.Move(r, room, connection, seat, copy, now);
     }
 
-    // Applies a rule through the store; back on the loop it answers, updates who of this process is in the
-    // room, and tells the members. A drop (no session) is answered to nobody.
+    // Applies a rule through the store, which tells the members; back on the loop it answers and updates who of
+    // this process is in the room. A drop or a wake-up (no session) is answered to nobody.
     private void Change(Session? session, string command, string room, Func<Room?, RoomChange> rule, Action<Result>? reply)
     {
         Begin();
-        Finish(_store.Change(room, rule), change =>
+        Finish(_store.Change(room, SubjectOf(room), rule, change => Message(room, change)), change =>
         {
+            End();
             if (session is not null) Track(session, room, change.After);
-            if (reply is not null)
-            {
-                if (change.Error is { } error) reply(Refuse(error));
-                else reply(Answer(Granted(change)));
-            }
-            if (change.Writes) Tell(room, change);
-            else End();
+            if (reply is null) return;
+            if (change.Error is { } error) reply(Refuse(error));
+            else reply(Answer(Granted(change)));
         }, command, reply, End);
     }
 
@@ -165,7 +162,8 @@ public sealed class RoomService : IDisposable
         return answer;
     }
 
-    private void Tell(string room, RoomChange change)
+    // What members are told of a change: its events and the room's view, behind the room's next deadline.
+    private byte[] Message(string room, RoomChange change)
     {
         var events = new JsonArray(change.Events.Select(e => (JsonNode)new JsonObject { ["event"] = e.Name, ["seat"] = e.Seat }).ToArray());
         var push = new JsonObject
@@ -175,13 +173,7 @@ public sealed class RoomService : IDisposable
             ["view"] = change.After is { } after ? RoomView.Of(after, _now(), _rules.MoveMs) : null,
         };
         var deadline = change.After is { } a ? RoomRules.NextDeadline(a) : null;
-        var sent = _store.Publish(SubjectOf(room), RoomMessage.Pack(deadline, JsonSerializer.SerializeToUtf8Bytes(push)));
-        // A push lost with the store is no answer's business; the store's trouble is reported, held back when it repeats.
-        sent.ContinueWith(t =>
-        {
-            if (t.IsFaulted) Loop.Ins.Perform(() => Unavailable(t.Exception!.GetBaseException()));
-            End();
-        }, TaskScheduler.Default);
+        return RoomMessage.Pack(deadline, JsonSerializer.SerializeToUtf8Bytes(push));
     }
 
     private void Deliver(string subject, byte[] message)
