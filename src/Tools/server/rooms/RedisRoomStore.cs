@@ -37,7 +37,9 @@ public sealed class RedisRoomStore : IRoomStore
 
     private readonly ConnectionMultiplexer _redis;
     private readonly string _where;
+    private readonly object _subscribing = new();
     private ChannelMessageQueue? _queue;
+    private Action<string, byte[]>? _deliver;
 
     private RedisRoomStore(ConnectionMultiplexer redis, string where)
     {
@@ -59,7 +61,11 @@ public sealed class RedisRoomStore : IRoomStore
         options.ClientName = "pelmora-server";
         var store = new RedisRoomStore(ConnectionMultiplexer.Connect(options), hostPort);
         store._redis.ConnectionFailed += (_, e) => store.AvailabilityChanged?.Invoke(false, $"Redis at {hostPort} cannot be reached ({e.FailureType})");
-        store._redis.ConnectionRestored += (_, _) => store.AvailabilityChanged?.Invoke(true, $"Redis at {hostPort} is back");
+        store._redis.ConnectionRestored += (_, _) =>
+        {
+            store.Subscribe();
+            store.AvailabilityChanged?.Invoke(true, $"Redis at {hostPort} is back");
+        };
         return store;
     }
 
@@ -97,10 +103,28 @@ public sealed class RedisRoomStore : IRoomStore
 
     public void Listen(Action<string, byte[]> deliver)
     {
-        // One queue for every room's channel: its messages are handed on in the order Redis sent them. The
-        // subscription is kept by the client and made again whenever the connection comes back.
-        _queue = _redis.GetSubscriber().Subscribe(Messages);
-        _queue.OnMessage(message => deliver(((string)message.Channel!)[Prefix.Length..], (byte[])message.Message!));
+        _deliver = deliver;
+        Subscribe();
+    }
+
+    // One queue for every room's channel: its messages are handed on in the order Redis sent them. Once made,
+    // the client makes the subscription again whenever the connection comes back; a Redis not reachable at
+    // the start gets it when it first is.
+    private void Subscribe()
+    {
+        lock (_subscribing)
+        {
+            if (_queue is not null || _deliver is not { } deliver) return;
+            try
+            {
+                _queue = _redis.GetSubscriber().Subscribe(Messages);
+            }
+            catch (RedisException)
+            {
+                return;
+            }
+            _queue.OnMessage(message => deliver(((string)message.Channel!)[Prefix.Length..], (byte[])message.Message!));
+        }
     }
 
     public void Dispose()

@@ -84,4 +84,29 @@ public sealed class RedisRoomTests : IClassFixture<RedisProcess>
         ann.Ok(MoveRequest(annRoom, 3));
         Assert.Equal(0, Seat(bob.PushWith("moved")));
     }
+
+    [Fact]
+    public void AServerStartedBeforeItsRedisRefusesRoomsUntilRedisIsThereAndThenHearsTheOthers()
+    {
+        using var link = new CuttableProxy(_redis.EndPoint) { Refusing = true };
+        using var early = ServerProcess.Start("--redis", link.EndPoint.ToString());
+        using var other = ServerProcess.Start("--redis", _redis.Address);
+        using var ann = new RoomPeer(early.EndPoint);
+        using var bob = new RoomPeer(other.EndPoint);
+        var (err, body) = ann.Ask("{\"cmd\":\"room.list\"}");
+        Assert.Equal(503, err);
+        Assert.Contains("cannot be reached", body.GetProperty("error").GetString());
+
+        link.Refusing = false;
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (ann.Ask("{\"cmd\":\"room.list\"}").err != 0)
+        {
+            Assert.True(DateTime.UtcNow < until, "the server never reached its Redis:\n" + early.Output);
+            Thread.Sleep(100);
+        }
+        var room = Create(bob, "Bob");
+        Join(ann, room, "Ann");
+        bob.Ok(MoveRequest(room, 4));
+        Assert.Equal(0, Seat(ann.PushWith("moved")));   // heard through the subscription made late
+    }
 }

@@ -244,7 +244,12 @@ local function onPush(push)
     if not room or push.room ~= room.id then return end
     -- The server lost the store that keeps the rooms: the match stands still until it is back.
     if event(push, "unavailable") then note("Server trouble: " .. tostring(value(push.error))) return end
-    if event(push, "available") then note("The server is back: play on") return end
+    if event(push, "available") then
+        -- Pushes sent while the store was away did not come: the room is read again.
+        note("The server is back: play on")
+        Net.Request({ cmd = "room.get", room = room.id }, function(answer) if value(answer.room) then show(answer.room, false) end end)
+        return
+    end
     local next = value(push.view)
     if not next then showList(); note("The room closed") return end
     local moved = event(push, "moved") ~= nil
