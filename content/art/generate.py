@@ -257,13 +257,18 @@ def dice():
         die(face, 100, 96, 90, "e6455a" if n == 1 else "2d3a4c")(n)
         face.save(f"games/dice/ui/face_{n}.png")
 
+    glow_backdrop("games/dice/ui/background.png", "1f5a3a", "123824", ((60, 150, 90), (270, 30, 70)), "ffffff")
+
+
+def glow_backdrop(path, top, bottom, glows, glow):
+    """A game's backdrop: a vertical gradient with a few large soft glows."""
     bw, bh = 320, 180
     back = Canvas(bw, bh)
-    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1f5a3a"), hexrgb("123824"), bh))
-    for cx, cy, r in ((60, 150, 90), (270, 30, 70)):
+    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb(top), hexrgb(bottom), bh))
+    for cx, cy, r in glows:
         for k in range(10, 0, -1):
-            back.shape(circle(cx, cy, r * k / 10), hexrgb("ffffff", 0.012))
-    back.save("games/dice/ui/background.png")
+            back.shape(circle(cx, cy, r * k / 10), hexrgb(glow, 0.012))
+    back.save(path)
 
 
 # ---- four in a row ----------------------------------------------------------------------------
@@ -296,13 +301,7 @@ def four():
         disc.shape(ring(cell / 2, cell / 2 - 1, cell * 0.22, 2.5), hexrgb("ffffff", 0.3))
         disc.save(f"games/four/ui/{name}.png")
 
-    bw, bh = 320, 180
-    back = Canvas(bw, bh)
-    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1a2a5a"), hexrgb("0f1836"), bh))
-    for cx, cy, r in ((50, 40, 80), (280, 150, 90)):
-        for k in range(10, 0, -1):
-            back.shape(circle(cx, cy, r * k / 10), hexrgb("6fa8ff", 0.012))
-    back.save("games/four/ui/background.png")
+    glow_backdrop("games/four/ui/background.png", "1a2a5a", "0f1836", ((50, 40, 80), (280, 150, 90)), "6fa8ff")
 
 
 if __name__ == "__main__":

@@ -283,7 +283,8 @@ public sealed class DemoServer : IDisposable, IRoomHost
         foreach (var subscriber in set) subscriber.Push(push, null);
     }
 
-    private static bool TryText(JsonElement root, string field, out string value)
+    /// <summary>The text field <paramref name="field"/> of a request, when it has one.</summary>
+    internal static bool TryText(JsonElement root, string field, out string value)
     {
         value = "";
         if (!root.TryGetProperty(field, out var element) || element.ValueKind != JsonValueKind.String) return false;

@@ -60,13 +60,13 @@ public sealed class RoomService : IDisposable
         }
         if (command == "room.create")
         {
-            if (!Text(request, "game", out var game)) { reply(Refuse(RoomError.Bad("room.create needs a text field \"game\""))); return; }
+            if (!DemoServer.TryText(request, "game", out var game)) { reply(Refuse(RoomError.Bad("room.create needs a text field \"game\""))); return; }
             var connection = ConnectionOf(session);
             var name = NameFor(session, request);
             Finish(_store.NewId(), id => Change(session, command, id, _ => _rules.Create(id, game, connection, name, _now()), reply), command, reply);
             return;
         }
-        if (!Text(request, "room", out var room)) { reply(Refuse(RoomError.Bad($"{command} needs a text field \"room\""))); return; }
+        if (!DemoServer.TryText(request, "room", out var room)) { reply(Refuse(RoomError.Bad($"{command} needs a text field \"room\""))); return; }
         Func<Room?, long, RoomChange>? rule = command switch
         {
             "room.get" => (r, now) => _rules.Expire(r, now),
@@ -74,7 +74,7 @@ public sealed class RoomService : IDisposable
             "room.leave" => (r, now) => _rules.Leave(r, room, ConnectionOf(session), now),
             "room.move" => MoveRule(session, request, room),
             "room.rematch" => (r, now) => _rules.Rematch(r, room, ConnectionOf(session), now),
-            "room.resume" => Text(request, "token", out var token) ? (r, now) => _rules.Resume(r, room, token, ConnectionOf(session), now) : null,
+            "room.resume" => DemoServer.TryText(request, "token", out var token) ? (r, now) => _rules.Resume(r, room, token, ConnectionOf(session), now) : null,
             _ => null,
         };
         if (rule is null)
@@ -261,7 +261,7 @@ public sealed class RoomService : IDisposable
     }
 
     private string NameFor(Session session, JsonElement request) =>
-        Text(request, "name", out var name) && name.Length > 0 ? name : _host.NameOf(session) ?? session.Name;
+        DemoServer.TryText(request, "name", out var name) && name.Length > 0 ? name : _host.NameOf(session) ?? session.Name;
 
     // Runs `then` on the loop once `task` is done: at once when it already is (the memory store), else from
     // the store's thread through the loop's queue. A failure answers 503 and says why.
@@ -291,14 +291,6 @@ public sealed class RoomService : IDisposable
     {
         if (_unavailable.TryPass(out var held))
             Logger.Ins.Write(RoomLog.StoreUnavailable, held > 0 ? $"{cause.Message} ({held} more since the last report)" : cause.Message);
-    }
-
-    private static bool Text(JsonElement root, string field, out string value)
-    {
-        value = "";
-        if (!root.TryGetProperty(field, out var element) || element.ValueKind != JsonValueKind.String) return false;
-        value = element.GetString()!;
-        return true;
     }
 
     private static Result Answer(JsonObject body) => new(0, JsonSerializer.SerializeToUtf8Bytes(body));
