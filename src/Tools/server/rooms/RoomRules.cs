@@ -12,6 +12,9 @@ public sealed class RoomRules
     /// <summary>How long a dropped player's seat is kept when nothing else is said.</summary>
     public static readonly TimeSpan DefaultGrace = TimeSpan.FromSeconds(30);
 
+    /// <summary>Spectators one room takes: every change carries the room, so its size is bounded.</summary>
+    public const int MaxSpectators = 32;
+
     private readonly IReadOnlyDictionary<string, IRoomGame> _games;
     private readonly long _graceMs;
     private readonly long _moveMs;
@@ -44,6 +47,7 @@ public sealed class RoomRules
         if (spectate)
         {
             if (r.Spectators.Contains(connection)) return change.Refuse(RoomError.NotNow($"you already watch room {id}"));
+            if (r.Spectators.Count >= MaxSpectators) return change.Refuse(RoomError.NotNow($"room {id} has its {MaxSpectators} spectators already"));
             r.Spectators.Add(connection);
             change.Tell("watching");
             return change.Done();

@@ -18,6 +18,15 @@ public sealed class RoomService : IDisposable
     // Wake a little after a deadline, so the rule that settles it finds it past.
     private const long WakeSlackMs = 5;
 
+    /// <summary>Rooms one connection may be in at once: a peer cannot make rooms without end.</summary>
+    public const int MaxRoomsPerConnection = 8;
+
+    /// <summary>Rooms one list answer shows at most, the oldest first; the answer says how many there are.</summary>
+    public const int MaxListed = 100;
+
+    /// <summary>A player's name is cut to this many characters.</summary>
+    public const int MaxName = 32;
+
     private readonly IRoomStore _store;
     private readonly RoomRules _rules;
     private readonly IRoomHost _host;
@@ -53,9 +62,15 @@ public sealed class RoomService : IDisposable
         {
             Finish(_store.List(), rooms => reply(Answer(new JsonObject
             {
-                ["rooms"] = new JsonArray(rooms.OrderBy(r => r.Id.Length).ThenBy(r => r.Id, StringComparer.Ordinal)
+                ["rooms"] = new JsonArray(rooms.OrderBy(r => r.Id.Length).ThenBy(r => r.Id, StringComparer.Ordinal).Take(MaxListed)
                     .Select(r => (JsonNode)RoomView.Of(r, _now(), _rules.MoveMs)).ToArray()),
+                ["total"] = rooms.Count,
             })), command, reply);
+            return;
+        }
+        if (command is "room.create" or "room.join" && _members.GetValueOrDefault(session)?.Rooms.Count >= MaxRoomsPerConnection)
+        {
+            reply(Refuse(RoomError.NotNow($"you are in {MaxRoomsPerConnection} rooms already; leave one first")));
             return;
         }
         if (command == "room.create")
@@ -260,8 +275,11 @@ public sealed class RoomService : IDisposable
         return member.Connection;
     }
 
-    private string NameFor(Session session, JsonElement request) =>
-        DemoServer.TryText(request, "name", out var name) && name.Length > 0 ? name : _host.NameOf(session) ?? session.Name;
+    private string NameFor(Session session, JsonElement request)
+    {
+        var name = DemoServer.TryText(request, "name", out var given) && given.Trim().Length > 0 ? given.Trim() : _host.NameOf(session) ?? session.Name;
+        return name.Length <= MaxName ? name : name[..MaxName];
+    }
 
     // Runs `then` on the loop once `task` is done: at once when it already is (the memory store), else from
     // the store's thread through the loop's queue. A failure answers 503 and says why.

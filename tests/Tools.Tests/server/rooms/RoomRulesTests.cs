@@ -10,6 +10,7 @@ public sealed class RoomRulesTests
         { "join a full room", RoomTable.Playing, t => t.Join("cy"), RoomError.Conflict, "room 7 is full" },
         { "join a seat twice", RoomTable.Waiting, t => t.Join("ann"), RoomError.Conflict, "you already play seat 0" },
         { "join a room that is not there", () => new RoomTable(), t => t.Join("ann"), RoomError.NotFound, "there is no room 7" },
+        { "watch a room that has all its spectators", RoomTable.Playing, t => { for (var i = 0; i < RoomRules.MaxSpectators; i++) t.Join("eye" + i, spectate: true); return t.Join("eve", spectate: true); }, RoomError.Conflict, "has its 32 spectators already" },
         { "leave twice", RoomTable.Playing, t => { t.Join("cy", spectate: true); t.Leave("cy"); return t.Leave("cy"); }, RoomError.Conflict, "you are not in room 7" },
         { "a move out of turn", RoomTable.Playing, t => t.Move("bob", 3), RoomError.Conflict, "it is not your turn: seat 0 plays" },
         { "a move for the other seat", RoomTable.Playing, t => t.Move("ann", 3, seat: 1), RoomError.Forbidden, "seat 1 is not yours; you play seat 0" },

@@ -130,4 +130,20 @@ public sealed class RoomServerTests
         Assert.Equal(code, err);
         Assert.Contains(says, body.GetProperty("error").GetString());
     }
+
+    [Fact]
+    public void OneConnectionCannotMakeRoomsWithoutEndAndLongNamesAreCut()
+    {
+        using var server = Start();
+        using var peer = new RoomPeer(server.LocalEndPoints[0]);
+        var made = peer.Ok($"{{\"cmd\":\"room.create\",\"game\":\"four\",\"name\":\"{new string('n', 500)}\"}}");
+        Assert.Equal(new string('n', RoomService.MaxName), made.GetProperty("room").GetProperty("seats")[0].GetProperty("name").GetString());
+        for (var i = 1; i < RoomService.MaxRoomsPerConnection; i++) peer.Ok("{\"cmd\":\"room.create\",\"game\":\"four\"}");
+        var (err, body) = peer.Ask("{\"cmd\":\"room.create\",\"game\":\"four\"}");
+        Assert.Equal(RoomError.Conflict, err);
+        Assert.Contains("leave one first", body.GetProperty("error").GetString());
+        peer.Ok($"{{\"cmd\":\"room.leave\",\"room\":\"{made.GetProperty("room").GetProperty("id").GetString()}\"}}");
+        peer.Ok("{\"cmd\":\"room.create\",\"game\":\"four\"}");
+        Assert.Equal(RoomService.MaxRoomsPerConnection, peer.Ok("{\"cmd\":\"room.list\"}").GetProperty("total").GetInt32());
+    }
 }
