@@ -79,7 +79,8 @@ local function refreshClocks()
         end
         ui.setText(card.clock, clock)
         local away = ""
-        if s and s.away then away = "Away, seat kept " .. math.max(0, math.ceil((s.awayMs - spent) / 1000)) .. " s" end
+        if s and s.away then away = "Away, seat kept " .. math.max(0, math.ceil((s.awayMs - spent) / 1000)) .. " s"
+        elseif s and s.rematch and room.status == "over" then away = "Wants a rematch" end
         ui.setText(card.away, away)
     end
 end
@@ -133,8 +134,9 @@ local function enter(answer, asSpectator)
     room = nil
     ui.show(view.list, false)
     ui.show(view.table, true)
-    ui.motion.enter(view.table)
     show(answer.room, false)
+    -- After the room is shown: what it hides now must not keep the entrance's fade when it shows later.
+    ui.motion.enter(view.table)
     note(nil)
 end
 
@@ -253,6 +255,8 @@ local function onPush(push)
     local next = value(push.view)
     if not next then showList(); note("The room closed") return end
     local moved = event(push, "moved") ~= nil
+    local e, who = event(push, "left")
+    if e and who ~= nil and who ~= seat then note(nameOf(who) .. " left the room") end
     show(next, moved)
     if event(push, "over") then
         local winner = value(next.winner)
@@ -265,13 +269,18 @@ local function onPush(push)
     elseif (moved or event(push, "started")) and value(next.turn) == seat then
         ui.play("yourturn")
     end
-    local e, who = event(push, "away")
+    e, who = event(push, "away")
     if e and who ~= seat then note(nameOf(who) .. " lost the connection; the seat is kept for them") end
     e, who = event(push, "back")
     if e and who ~= seat then note(nameOf(who) .. " is back") end
     if event(push, "freed") then note("The other player did not come back in time") end
+    e, who = event(push, "rematch")
+    if e and who ~= seat and next.status == "over" then note(nameOf(who) .. " wants a rematch") end
+    e, who = event(push, "started")
+    if e and not event(push, "joined") then note("A new game: " .. (who == seat and "you open" or (nameOf(who) .. " opens"))) end
     e, who = event(push, "joined")
     if e and who ~= seat then note(nameOf(who) .. " sat down") end
+    if event(push, "over") and not event(push, "freed") and not event(push, "left") then note(nil) end
 end
 
 local function tick()
