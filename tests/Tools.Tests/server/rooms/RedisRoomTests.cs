@@ -52,6 +52,25 @@ public sealed class RedisRoomTests : IClassFixture<RedisProcess>
     }
 
     [Fact]
+    public void TheSeatOfAPlayerWhoseServerStoppedIsFreedAfterTheGraceByTheServerThatStaysUp()
+    {
+        using var one = ServerProcess.Start("--redis", _redis.Address, "--grace-seconds", "0.5");
+        using var two = ServerProcess.Start("--redis", _redis.Address, "--grace-seconds", "0.5");
+        using var ann = new RoomPeer(one.EndPoint);
+        using var bob = new RoomPeer(two.EndPoint);
+        var room = Create(ann, "Ann");
+        Join(bob, room, "Bob");
+
+        one.Stop();
+        Assert.Equal(0, Seat(bob.PushWith("away")));
+        // Nobody asks anything: the server that stays up wakes for the grace's end it heard of in the push.
+        var freed = bob.PushWith("freed");
+        Assert.Equal(0, Seat(freed));
+        var view = freed.GetProperty("view");
+        Assert.Equal(("forfeit", 1), (view.GetProperty("result").GetString(), view.GetProperty("winner").GetInt32()));
+    }
+
+    [Fact]
     public void AServerThatLosesRedisSaysSoAndRefusesRoomRequestsWhileTheOtherServersMatchesGoOn()
     {
         using var link = new CuttableProxy(_redis.EndPoint);
