@@ -160,6 +160,9 @@ public sealed class RoomService : IDisposable
         {
             End();
             if (session is not null) Track(session, room, change.After);
+            // A wake-up a little early (the loop's clock and the wall clock need not agree to the millisecond)
+            // finds nothing run out and tells nobody: it waits again for what is still to come.
+            else if (_localRooms.ContainsKey(room) && change.After is { } after) WakeAt(room, RoomRules.NextDeadline(after));
             if (reply is null) return;
             if (change.Error is { } error) reply(Refuse(error));
             else reply(Answer(Granted(change)));

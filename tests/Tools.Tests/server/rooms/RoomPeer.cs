@@ -53,10 +53,20 @@ public sealed class RoomPeer : IDisposable
     /// <summary>Reads pushes until one carries the event <paramref name="name"/>; returns that push.</summary>
     public JsonElement PushWith(string name)
     {
+        var passed = new List<string>();
         while (true)
         {
-            var push = _pushes.Count > 0 ? _pushes.Dequeue() : Read();
+            JsonElement push;
+            try
+            {
+                push = _pushes.Count > 0 ? _pushes.Dequeue() : Read();
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
+            {
+                throw new Xunit.Sdk.XunitException($"no push with the event \"{name}\" came; the pushes before: {string.Join(" ", passed)}");
+            }
             if (push.TryGetProperty("events", out var events) && events.EnumerateArray().Any(e => e.GetProperty("event").GetString() == name)) return push;
+            passed.Add(push.GetProperty("events").GetRawText());
         }
     }
 
