@@ -61,11 +61,12 @@ public sealed class RedisRoomStore : IRoomStore
         options.ClientName = "pelmora-server";
         var store = new RedisRoomStore(ConnectionMultiplexer.Connect(options), hostPort);
         store._redis.ConnectionFailed += (_, e) => store.AvailabilityChanged?.Invoke(false, $"Redis at {hostPort} cannot be reached ({e.FailureType})");
-        store._redis.ConnectionRestored += (_, _) =>
+        // Told on a thread of the client's own, which a subscription's wait must not hold up.
+        store._redis.ConnectionRestored += (_, _) => Task.Run(() =>
         {
             store.Subscribe();
             store.AvailabilityChanged?.Invoke(true, $"Redis at {hostPort} is back");
-        };
+        });
         return store;
     }
 
@@ -109,7 +110,8 @@ public sealed class RedisRoomStore : IRoomStore
 
     // One queue for every room's channel: its messages are handed on in the order Redis sent them. Once made,
     // the client makes the subscription again whenever the connection comes back; a Redis not reachable at
-    // the start gets it when it first is.
+    // the start gets it when it first is, or at the first room request after (the connection's restored
+    // event may come before it takes commands).
     private void Subscribe()
     {
         lock (_subscribing)
@@ -139,6 +141,13 @@ public sealed class RedisRoomStore : IRoomStore
     {
         try
         {
+            // A room changed here while its messages cannot be heard here would leave this process's members behind.
+            if (_deliver is not null && _queue is null)
+            {
+                // Off the caller's thread (the network loop): subscribing waits for Redis's answer.
+                await Task.Run(Subscribe);
+                if (_queue is null) throw new RoomStoreUnavailableException($"Redis at {_where} cannot be reached: the room messages are not heard yet");
+            }
             return await call();
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
