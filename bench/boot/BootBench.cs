@@ -2,7 +2,8 @@
 // sample content, headless, from the first frame to the moment the scripts have started. The files released
 // are counted in the data folder, and the release is timed whole: from the start of the frame that wrote its
 // first file to the end of the frame that wrote its last. Baseline for the release's speed: copying the same
-// packaged files with File.Copy in the same process.
+// packaged files with File.Copy in the same process. The check of each opened bundle against its files map
+// (size and MD5, on the bytes the opening reads anyway) is shown beside reading those bytes and the warm start.
 using System.Diagnostics;
 using Engine;
 using LuaFramework;
@@ -49,6 +50,12 @@ public static class BootBench
             Console.WriteLine($"  release  {mb / first.ReleaseSeconds,8:F2} MB/s  ({releasedFiles.Length} files, {releasedBytes / 1024.0:F1} KiB in {first.ReleaseFrames} frames, {first.ReleaseSeconds * 1000:F1} ms: the whole release)");
             Console.WriteLine($"  baseline {mb / copySeconds,8:F2} MB/s  (File.Copy of the same files)");
             Console.WriteLine($"  ratio    {copySeconds / first.ReleaseSeconds,8:F3}  (release speed / copy speed; the release spends a frame per file by design)");
+            var bundles = FilesMap.Parse(File.ReadAllText(Path.Combine(packaged, "Manifeast.ablist"))).Keys
+                .Select(n => Path.Combine(data, "Data", n)).Where(File.Exists).ToArray();
+            var (readSeconds, checkSeconds) = MapCheckCost(bundles, packaged);
+            Console.WriteLine($"  map check {checkSeconds * 1000,7:F2} ms  (size and MD5 of the {bundles.Length} hall bundles, {bundles.Sum(f => new FileInfo(f).Length) / 1024.0:F1} KiB, at every start)");
+            Console.WriteLine($"  baseline  {readSeconds * 1000,7:F2} ms  (reading the same bundles, which opening them does anyway)");
+            Console.WriteLine($"  ratio    {checkSeconds / readSeconds,8:F3}  (check / read); {checkSeconds / warm.Seconds:P2} of the warm start");
             return first.Started && warm.Started && first.Released == releasedFiles.Length ? 0 : 1;
         }
         finally
@@ -80,7 +87,7 @@ public static class BootBench
         Application.PackagedDataPath = packaged;
         Directory.CreateDirectory(data);
         var paths = PathRules.Compute(Util.GetPlatform(), data, packaged, AppInfo.centerName);
-        (Util.dataPath, Util.userPath, Util.logPath, Util.wwwPath) = (paths.DataPath, paths.UserPath, paths.LogPath, paths.WwwPath);
+        Util.UsePaths(paths);
         LuaManager.isStartOk = false;
         PelmoraFrame_GameManager.Inst = new PelmoraFrame_GameManager();
         FirstScene.Build();
@@ -107,6 +114,27 @@ public static class BootBench
         int releaseFrames = written == 0 ? 0 : lastReleaseFrame - firstReleaseFrame + 1;
         return new BootResult(started, EngineTime.FrameCount - startFrame, clock.Elapsed.TotalSeconds, written,
             releaseFrames, releaseEnd - releaseStart, firstFrame, lastCheck - previousCheck);
+    }
+
+    // The median of five rounds of reading the bundles, and of checking the bytes read against the packaged map's entries.
+    private static (double Read, double Check) MapCheckCost(string[] bundles, string packaged)
+    {
+        var entries = FilesMap.ParseEntries(File.ReadAllText(Path.Combine(packaged, "Manifeast.ablist")));
+        var reads = new List<double>();
+        var checks = new List<double>();
+        for (int run = 0; run < 5; run++)
+        {
+            var clock = Stopwatch.StartNew();
+            var bytes = bundles.Select(File.ReadAllBytes).ToArray();
+            reads.Add(clock.Elapsed.TotalSeconds);
+            clock.Restart();
+            for (int i = 0; i < bundles.Length; i++)
+                if (entries[Path.GetFileName(bundles[i])].Mismatch(bytes[i]) is { } mismatch) throw new InvalidDataException(mismatch);
+            checks.Add(clock.Elapsed.TotalSeconds);
+        }
+        reads.Sort();
+        checks.Sort();
+        return (reads[2], checks[2]);
     }
 
     // The median of five copies into fresh folders: the files are small, so one copy is noisy.

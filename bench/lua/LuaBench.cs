@@ -30,8 +30,10 @@ public static class LuaBench
         return best;
     }
 
-    public static int Run()
+    public static int Run(string[] args)
     {
+        // `bench lua starts`: the JIT across 50 process starts, on its own (it takes a minute or two).
+        if (args.Length > 0 && args[0] == "starts") return JitStartsBench.Run(args[1..]);
         double peer;
         using (var nlua = new NLua.Lua())
         {

@@ -92,7 +92,7 @@ internal static class LuaCpuBench
         return (double.Parse(parts[0], CultureInfo.InvariantCulture), parts[1]);
     }
 
-    static string? FindOnPath(string program) =>
+    internal static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
 }

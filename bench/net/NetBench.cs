@@ -1,14 +1,21 @@
-// `bench net`: request round trips against the demo server, the timer wheel and the framing, each beside
-// a baseline measured in the same run.
+// `bench net`: request round trips against the demo server (in this process, and across processes), what an
+// idle connection costs, the timer wheel and the framing, each beside a baseline measured in the same run.
 namespace Pelmora.Bench.Net;
 
 /// <summary>Runs the three network benchmarks and prints figure, baseline and ratio.</summary>
 public static class NetBench
 {
-    /// <summary>Runs every part, or only the one named (round-trips, timers or framing).</summary>
+    /// <summary>Runs every part, or only the one named (round-trips, processes, idle, timers or framing).</summary>
     public static int Run(string[] args)
     {
-        var parts = new (string Name, Action Run)[] { ("round-trips", RoundTripBench.Run), ("timers", TimerBench.Run), ("framing", FramingBench.Run) };
+        var parts = new (string Name, Action Run)[]
+        {
+            ("round-trips", RoundTripBench.Run),
+            ("processes", Processes.CrossProcessBench.Run),
+            ("idle", Processes.IdleBench.Run),
+            ("timers", TimerBench.Run),
+            ("framing", FramingBench.Run),
+        };
         var only = args.Length > 0 ? args[0] : null;
         if (only != null && !parts.Any(p => p.Name == only))
         {

@@ -1,5 +1,5 @@
-// Request round trips between library clients and the in-process demo server, against a raw socket
-// ping-pong of the same frame sizes.
+// Request round trips between library clients and the demo server in this same process (on the same loop
+// thread), against a raw socket ping-pong of the same frame sizes. CrossProcessBench measures them apart.
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -29,7 +29,7 @@ internal static class RoundTripBench
 
     public static void Run()
     {
-        Console.WriteLine($"round trips: {Payload.Length}-byte echo requests on loopback, {Turns} turns of {Duration.TotalSeconds:N0} s per case, medians");
+        Console.WriteLine($"round trips in this process (the clients and the demo server on one loop thread): {Payload.Length}-byte echo requests on loopback, {Turns} turns of {Duration.TotalSeconds:N0} s per case, medians");
         // The server's and the clients' notices would drown the figures.
         var log = Logger.Ins;
         Logger.Ins = new QuietLog();

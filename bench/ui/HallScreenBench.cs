@@ -97,6 +97,19 @@ public static class HallScreenBench
         int ourCalls = device.DrawCalls;
         double rawMs = Median(raw), movedMs = Median(moved), changedMs = Median(changed);
 
+        // The frame profiler (F3, --profile) on the same moved frames, run as the window runs them (loop.Step): its UI
+        // layout phase must tell what the bench's own clock tells of that work, and its submission phase likewise.
+        var profiledLayout = new double[Frames];
+        var profiledSubmit = new double[Frames];
+        for (int frame = -20; frame < Frames; frame++)
+        {
+            for (int i = 0; i < cards.Count; i++) cards[i].AnchoredPosition = new Vector2(cards[i].AnchoredPosition.x, (frame & 1) == 0 ? 1 : -1);
+            loop.Step(1f / 60);
+            if (frame < 0) continue;
+            profiledLayout[frame] = Engine.Profiling.FrameTimings.LastMs(Engine.Profiling.FramePhase.UiLayout);
+            profiledSubmit[frame] = Engine.Profiling.FrameTimings.LastMs(Engine.Profiling.FramePhase.DrawSubmission);
+        }
+
         Console.WriteLine($"ui bench (1): hall screen of {texts.Count + cards.Count * 2} UI nodes ({cards.Count * 2} images, {texts.Count} texts), {quads} quads per frame, {commands} texture runs");
         Console.WriteLine(FormattableString.Invariant($"  baseline  the raw calls: raylib immediate quads, the same quads and textures   {rawMs,8:0.000} ms/frame"));
         Console.WriteLine(FormattableString.Invariant($"  ours      unchanged frame: layout, mesh and draw list checks                {Median(unchanged),8:0.000} ms/frame   goal <= 0.100 ms"));
@@ -104,6 +117,8 @@ public static class HallScreenBench
         Console.WriteLine(FormattableString.Invariant($"  ours      changed frame: every node moved, every text new                   {changedMs,8:0.000} ms/frame   ratio {changedMs / rawMs:0.00}x   goal <= 2x"));
         Console.WriteLine(FormattableString.Invariant($"  for scale, with the GL driver's work: raylib's flush of the raw calls {Median(rawFlush):0.000} ms, our submission {Median(submit):0.000} ms"));
         Console.WriteLine($"  draw calls: ours {ourCalls} (goal at most 20)");
+        double layoutMs = Median(profiledLayout), submitMs = Median(profiledSubmit), submitBench = Median(submit);
+        Console.WriteLine(FormattableString.Invariant($"  the frame profiler on the moved frame: ui layout {layoutMs:0.000} ms (the bench's clock {movedMs:0.000} ms, ratio {layoutMs / movedMs:0.00}x), draw submission {submitMs:0.000} ms (the bench's clock {submitBench:0.000} ms, ratio {submitMs / submitBench:0.00}x)   goal: both within 0.8x to 1.25x"));
     }
 
     private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;

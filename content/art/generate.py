@@ -153,20 +153,21 @@ def hall():
     panel.shape(rounded_rect(32, 32, 31, 31, 14), hexrgb("ffffff"))
     panel.save("hall/ui/panel.png")
 
-    # The hall's backdrop: a dusk gradient, a few large soft glows and small faint stars.
-    bw, bh = 640, 360
-    back = Canvas(bw, bh)
-    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1c2248"), hexrgb("3d2a5e"), bh))
-    for cx, cy, r, colour in ((110, 300, 170, "6a4fb0"), (560, 60, 150, "3f5fb8"), (420, 330, 120, "8a4f9e")):
-        for k in range(16, 0, -1):
-            back.shape(circle(cx, cy, r * k / 16), hexrgb(colour, 0.014))
-    stars = [(40, 24), (96, 70), (180, 18), (250, 52), (330, 30), (402, 74), (470, 22), (600, 40), (620, 150),
-             (30, 190), (150, 150), (520, 200), (590, 290), (300, 300), (210, 250), (70, 330), (450, 120), (360, 180)]
-    for i, (cx, cy) in enumerate(stars):
-        r = 1.0 + (i % 3) * 0.45
-        back.shape(circle(cx, cy, r * 3), hexrgb("ffffff", 0.05))
-        back.shape(circle(cx, cy, r), hexrgb("fff4d6", 0.55))
-    back.save("hall/ui/background.png")
+    # The backdrops themselves are gradients drawn at the window's resolution (ui.gradient, ui.sky); these are
+    # the lights put on them: a round glow fading to nothing at its edge (drawn large and tinted, so its
+    # softness hides the stretch) and a star, a small bright point with a faint halo (drawn at its own size).
+    glow = Canvas(128, 128)
+    glow.shape(circle(64, 64, 64), hexrgb("ffffff"), lambda x, y, c: c[:3] + (max(0.0, 1 - math.hypot(x - 64, y - 64) / 64) ** 2,))
+    glow.save("hall/ui/glow.png")
+    dot = Canvas(32, 32)
+    dot.shape(circle(16, 16, 15), hexrgb("ffffff"), lambda x, y, c: c[:3] + (0.18 * max(0.0, 1 - math.hypot(x - 16, y - 16) / 15) ** 1.5,))
+    dot.shape(circle(16, 16, 4.5), hexrgb("fff4d6", 0.9))
+    dot.save("hall/ui/star.png")
+
+    # The game's own icon in the desktop's menu (settings.json "icon"): a star on the hall's dusk.
+    app = icon_tile("6a4fb0", "1c2248")
+    app.shape(star(128, 124, 84, 36), hexrgb("fff4d6"))
+    app.save("icon.png")
 
 
 # ---- the tapper game --------------------------------------------------------------------------
@@ -189,12 +190,6 @@ def tapper():
     gold.shape(star(80, 80, 52, 22), hexrgb("ffffff"))
     gold.save("games/tapper/ui/bonus.png")
 
-    bw, bh = 320, 180
-    back = Canvas(bw, bh)
-    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb("1d4d4f"), hexrgb("12303a"), bh))
-    for i in range(0, bw, 40):
-        back.shape(rounded_rect(i + 20, 90, 0.6, 90, 0.5), hexrgb("ffffff", 0.05))
-    back.save("games/tapper/ui/background.png")
 
 
 # ---- the memory game --------------------------------------------------------------------------
@@ -256,19 +251,11 @@ def dice():
         face = Canvas(200, 200)
         die(face, 100, 96, 90, "e6455a" if n == 1 else "2d3a4c")(n)
         face.save(f"games/dice/ui/face_{n}.png")
-
-    glow_backdrop("games/dice/ui/background.png", "1f5a3a", "123824", ((60, 150, 90), (270, 30, 70)), "ffffff")
-
-
-def glow_backdrop(path, top, bottom, glows, glow):
-    """A game's backdrop: a vertical gradient with a few large soft glows."""
-    bw, bh = 320, 180
-    back = Canvas(bw, bh)
-    back.shape(lambda x, y: -1, (0, 0, 0, 1), vertical_gradient(hexrgb(top), hexrgb(bottom), bh))
-    for cx, cy, r in glows:
-        for k in range(10, 0, -1):
-            back.shape(circle(cx, cy, r * k / 10), hexrgb(glow, 0.012))
-    back.save(path)
+    # The die before its first roll: no pips, so no number is shown that was not rolled.
+    blank = Canvas(200, 200)
+    die(blank, 100, 96, 90, "2d3a4c")
+    blank.shape(ring(100, 96, 34, 5), hexrgb("d8d2c2"))
+    blank.save("games/dice/ui/face_blank.png")
 
 
 # ---- four in a row ----------------------------------------------------------------------------
@@ -300,8 +287,6 @@ def four():
         disc.shape(circle(cell / 2, cell / 2 - 1, cell * 0.34), hexrgb(colour))
         disc.shape(ring(cell / 2, cell / 2 - 1, cell * 0.22, 2.5), hexrgb("ffffff", 0.3))
         disc.save(f"games/four/ui/{name}.png")
-
-    glow_backdrop("games/four/ui/background.png", "1a2a5a", "0f1836", ((50, 40, 80), (280, 150, 90)), "6fa8ff")
 
 
 if __name__ == "__main__":

@@ -15,14 +15,26 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
     string? Server, double Timeout, int Frames)
 {
     public const string Usage =
-        "usage: lua [OPTIONS] (FILE | -e CODE) [ARGS...]\n" +
+        "usage: lua [OPTIONS] (FILE | -e CODE | --busted) [ARGS...]\n" +
         "  FILE [ARGS...]   the script and what reaches it as arg[1..] and ...\n" +
         "  -e CODE          a chunk of Lua instead of a file\n" +
+        "  --busted ARGS... busted's runner with its own arguments (a spec folder, --pattern ...), UiTest in every spec\n" +
         "  --packaged DIR   the packaged data folder made by ./pelmora pack (the hall to boot)\n" +
         "  --data DIR       the data folder to release into (default: a fresh folder, removed after a clean run)\n" +
         "  --server H:P     the game server the hall connects to\n" +
         "  --timeout S      seconds the script may run before it fails (default 60)\n" +
-        "  --frames N       frames to run after the script's chunk has ended (default 0)";
+        "  --frames N       frames to run after the script's chunk has ended (default 0)\n" +
+        "  the options go before FILE (or -e): everything after it is the script's, an option's name included";
+
+    private static readonly string[] OwnOptions = ["-h", "--help", "-e", "--busted", "--packaged", "--data", "--server", "--timeout", "--frames"];
+
+    // busted's own runner (Debian's lua-busted), started from a chunk that is not a file: it then ends a failed run
+    // through os.exit with its code, where from a file under Lua 5.1 it would raise an empty error instead.
+    private const string BustedRunner = "require('busted.runner')({ standalone = false })";
+
+    /// <summary>The script's arguments that are named like one of the command's own options: most likely meant for the
+    /// command and put after FILE by mistake.</summary>
+    public IEnumerable<string> OptionsAmongScriptArgs() => ScriptArgs.Where(OwnOptions.Contains).Distinct();
 
     /// <summary>Parses the command line; options come before the script, everything after it is the script's.</summary>
     public static LuaCommandOptions Parse(string[] args)
@@ -35,6 +47,7 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
             {
                 case "-h" or "--help": throw new HelpRequested();
                 case "-e": return o with { Code = Value(), ScriptArgs = args[(i + 1)..] };
+                case "--busted": return o with { Code = BustedRunner, ScriptArgs = args[(i + 1)..] };
                 case "--packaged": o = o with { Packaged = Path.GetFullPath(Value()) }; break;
                 case "--data": o = o with { Data = Path.GetFullPath(Value()) }; break;
                 case "--server": o = o with { Server = Value() }; break;
@@ -55,12 +68,14 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
 
 public static class LuaCommand
 {
-    private const float FrameTime = 1f / 30;
+    private const float FrameTime = HeadlessHall.FrameTime;
 
     /// <summary>Runs the command line; the process exit code.</summary>
     public static int Run(string[] args)
     {
         if (CommandLine.TryParse(args, LuaCommandOptions.Parse, LuaCommandOptions.Usage, "lua", out var o) is { } exit) return exit;
+        foreach (string option in o.OptionsAmongScriptArgs())
+            Console.Error.WriteLine($"lua: warning: {option} comes after the script, so the script gets it as an argument; put the command's options before FILE");
         if (o.File != null && !File.Exists(o.File))
         {
             Console.Error.WriteLine($"lua: no such file: {o.File}");
@@ -77,35 +92,11 @@ public static class LuaCommand
         return code;
     }
 
-    // Starts the host over the packaged folder and runs until the hall's scripts have started; null when they
-    // did, or the exit code of a failed start.
     private static int? Boot(LuaCommandOptions o, string data, out UiDriver? driver)
     {
         driver = null;
-        Application.Identifier = AppInfo.Identifier;
-        Application.Version = AppInfo.buildVersion;
-        Application.PersistentDataPath = data;
-        if (o.Packaged != null) Application.PackagedDataPath = o.Packaged;
-        if (!Directory.Exists(Application.PackagedDataPath))
-        {
-            Console.Error.WriteLine($"lua: no packaged data at {Application.PackagedDataPath}; make it with ./pelmora pack or name it with --packaged");
-            return 1;
-        }
-        if (o.Server != null) IO.PelmoraFrame_LauncherArgs.DefaultConnectionStr = o.Server;
-        var input = new ScriptedBackend();
-        var loop = EngineLoop.Start(input);
-        HostEntry.Prepare();
-        var clock = Stopwatch.StartNew();
-        while (!LuaManager.isStartOk && ScriptErrors.First == null && clock.Elapsed.TotalSeconds < o.Timeout)
-            loop.StepUntil(() => LuaManager.isStartOk || ScriptErrors.First != null, 30, FrameTime);
-        if (!LuaManager.isStartOk)
-        {
-            Console.Error.WriteLine("lua: the hall did not start" + (ScriptErrors.First is { } why ? ":\n" + why : $" within {o.Timeout:0.#} s"));
-            return 1;
-        }
-        // The hall's canvas is laid out when its first frame is presented; a player sees it only then too.
-        loop.Step(2, FrameTime);
-        driver = new UiDriver(input);
+        if (HeadlessHall.Boot("lua", o.Packaged, o.Server, data, o.Timeout) is not { } input) return 1;
+        driver = new UiDriver(input.Steps);
         return null;
     }
 
@@ -114,42 +105,33 @@ public static class LuaCommand
     private static int RunScript(LuaCommandOptions o, UiDriver driver)
     {
         var loop = EngineLoop.Current!;
-        ScriptTest script;
-        try
+        if (ScriptRun.Start("lua", o.File, o.Code, o.ScriptArgs, driver, o.Timeout, o.Frames, Interpreter(o)) is not { } run) return 1;
+        int frames = 0;
+        while (!run.Over())
         {
-            byte[] source = o.File != null ? File.ReadAllBytes(o.File) : System.Text.Encoding.UTF8.GetBytes(o.Code!);
-            script = ScriptTest.Start(LuaManager.inst.lua!, driver, source, o.File != null ? "@" + o.File : "=(command line)", o.File ?? "-e", o.ScriptArgs);
-        }
-        catch (LuaException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-
-        var clock = Stopwatch.StartNew();
-        int frames = 0, after = o.Frames;
-        bool timedOut = false;
-        while (script.ExitCode == null)
-        {
-            if (script.Ended && after-- <= 0) break;
-            if (clock.Elapsed.TotalSeconds >= o.Timeout) { timedOut = true; break; }
             loop.Step(FrameTime);
             frames++;
-            var due = TimeSpan.FromSeconds(frames * FrameTime) - clock.Elapsed;
+            var due = TimeSpan.FromSeconds(frames * FrameTime - run.Elapsed);
             if (due > TimeSpan.Zero) Thread.Sleep(due);
         }
-
-        // Each error was written where it happened; the end only counts what the script did not look at.
-        var unseen = ScriptErrors.TakePending();
-        if (unseen.Count > 0) Console.Error.WriteLine($"lua: {unseen.Count} script error{(unseen.Count == 1 ? "" : "s")} the script did not take with UiTest.errors()");
-        if (timedOut)
-        {
-            Console.Error.WriteLine($"lua: timed out after {o.Timeout:0.#} s; the script had not ended or called os.exit:\n" + script.Where());
-            return 1;
-        }
-        int code = script.ExitCode ?? 0;
-        return code == 0 && unseen.Count > 0 ? 1 : code;
+        return run.Finish();
     }
+
+    // What a standalone Lua gives a script as arg[-1]: the command that runs another script the same way (this
+    // program's lua command over the same packaged hall and server), for libraries that start a child Lua through it.
+    private static string Interpreter(LuaCommandOptions o)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var words = new List<string> { self };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") words.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        words.AddRange(["lua", "--packaged", Application.PackagedDataPath]);
+        if (o.Server != null) words.AddRange(["--server", o.Server]);
+        return string.Join(' ', words.Select(ShellWord));
+    }
+
+    // A word the shell passes on as it is: single-quoted unless it is made only of characters the shell leaves alone.
+    private static string ShellWord(string word) =>
+        word.Length > 0 && word.All(c => char.IsAsciiLetterOrDigit(c) || "/._-:=+@,".Contains(c)) ? word : "'" + word.Replace("'", "'\\''") + "'";
 
     private static void TryDelete(string folder)
     {

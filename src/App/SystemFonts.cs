@@ -20,8 +20,15 @@ public static class SystemFonts
     /// <summary>The fallback for every character the Latin fonts lack (CJK among them).</summary>
     public static readonly string Cjk = $"{Dir}/droid/DroidSansFallbackFull.ttf";
 
-    /// <summary>The first of the fonts that is not installed, or null when all are.</summary>
-    public static string? FirstMissing() => new[] { Regular, Bold, Cjk }.FirstOrDefault(f => !File.Exists(f));
+    private const string LatinPackage = "fonts-dejavu-core", CjkPackage = "fonts-droid-fallback";
+
+    /// <summary>The first of the fonts that is not installed, with the Debian package that brings it, or null when all are.</summary>
+    public static (string Path, string Package)? FirstMissing()
+    {
+        foreach (var font in new[] { (Regular, LatinPackage), (Bold, LatinPackage), (Cjk, CjkPackage) })
+            if (!File.Exists(font.Item1)) return font;
+        return null;
+    }
 
     /// <summary>Makes text layout rasterise through raylib, fall back to the CJK font and default to the regular font.</summary>
     public static void Install()

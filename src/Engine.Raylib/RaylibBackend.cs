@@ -11,12 +11,13 @@ namespace Engine.Raylib;
 
 public sealed class RaylibBackend : IPresentationBackend, IDisposable
 {
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly RaylibRenderDevice _device;
     private readonly RaylibAudioDevice? _audio;
     private string? _screenshot;
     private int _pacedRate = -1;
     private (int Width, int Height)? _applied;
+    private (int Width, int Height) _minimum;
 
     /// <summary>Opens the window; resizable windows report their new size to Screen every frame (the scalers and
     /// canvas scalers follow it), and a size asked for with Screen.SetResolution is applied to the window.</summary>
@@ -31,6 +32,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("WINDOW: raylib could not open a window (is there a display?)");
         // Escape is the phone's back key for the game, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
+        _input = new RaylibInput();
         GlyphAtlas.Rasterizer = new RaylibGlyphRasterizer();
         _device = new RaylibRenderDevice();
         _audio = RaylibAudioDevice.TryOpen();
@@ -69,6 +71,7 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
             _applied = wanted;
             if (wanted.Width > 0 && wanted.Height > 0) RL.SetWindowSize(wanted.Width, wanted.Height);
         }
+        KeepMinimumSize();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Application.ReportWindow(RL.IsWindowFocused(), RL.IsWindowMinimized());
         _input.Poll();
@@ -85,12 +88,30 @@ public sealed class RaylibBackend : IPresentationBackend, IDisposable
         AudioSystem.Device.Update();
     }
 
+    /// <summary>The smallest size the user can give the window; a window opened or made smaller grows to it at once.</summary>
+    public void SetMinimumSize(int width, int height)
+    {
+        _minimum = (width, height);
+        RL.SetWindowMinSize(width, height);
+        KeepMinimumSize();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    // The window manager honours the minimum as a hint; where there is none (a bare X server) or it ignores
+    // hints, a smaller size is undone here.
+    private void KeepMinimumSize()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w < _minimum.Width || h < _minimum.Height) RL.SetWindowSize(Math.Max(w, _minimum.Width), Math.Max(h, _minimum.Height));
+    }
+
     public void Dispose()
     {
         _audio?.Dispose();
         AudioSystem.Device = new NullAudioDevice();
         Clipboard.SystemWriter = null;
         _device.Dispose();
+        _input.Close();
         RL.CloseWindow();
     }
 }

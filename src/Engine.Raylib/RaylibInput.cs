@@ -1,6 +1,9 @@
-// Reads raylib's keyboard, mouse, touch and character queue into the engine's input state once per
-// frame. Only changes are reported (a key going down or up, the mouse moving), so input that code
-// or a test feeds to the input state itself is not overwritten by an idle device.
+// Feeds the window's keyboard, mouse, touch and typed text to the engine's input state at the start of each
+// frame. Presses, releases, wheel steps and characters come from GLFW's callbacks (GlfwInputHooks) through
+// an input queue, so all that happened since the last frame arrives, in order; without the hooks they are
+// read from raylib's per-frame state, which loses a tap that begins and ends within one frame.
+// Only changes are reported (a key going down or up, the mouse moving), so input that code or a test feeds
+// to the input state itself is not overwritten by an idle device.
 // raylib measures from the top-left corner; the engine from the bottom-left, y upwards.
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -10,13 +13,44 @@ namespace Engine.Raylib;
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey Key, KeyCode Code)[] s_keys = BuildKeyMap();
+    // raylib's key numbers are GLFW's.
+    private static readonly Dictionary<int, KeyCode> s_codeOfGlfwKey = s_keys.ToDictionary(k => (int)k.Key, k => k.Code);
     private readonly Dictionary<int, Vector2> _lastTouch = new();
+    private readonly InputQueue _queue = new();
+    private readonly bool _hooked;
     private System.Numerics.Vector2 _lastMouse = new(float.NaN, float.NaN);
 
-    /// <summary>Feeds this frame's input to InputState.</summary>
+    /// <summary>Chains the event callbacks of the window just opened on this thread to the input queue.</summary>
+    public RaylibInput()
+    {
+        string? problem = GlfwInputHooks.TryInstall(_queue, key => s_codeOfGlfwKey.GetValueOrDefault(key), ToScreen, ToScreen(RL.GetMousePosition()));
+        _hooked = problem == null;
+        if (!_hooked) EngineLog.LogWarning($"INPUT events-unavailable: a press and release within one frame may be lost ({problem})");
+    }
+
+    /// <summary>Stops taking the window's events (it is closing).</summary>
+    public void Close()
+    {
+        if (_hooked) GlfwInputHooks.Uninstall();
+    }
+
+    /// <summary>Feeds what happened since the last frame to InputState.</summary>
     public void Poll()
     {
         int height = RL.GetScreenHeight();
+        int events = _queue.Count;
+        if (_hooked) _queue.Drain();
+        else PollStates();
+        var m = RL.GetMousePosition();
+        // A button's event moved the pointer to where it happened; the frame goes on from where it is now.
+        if (m != _lastMouse || events > 0) { InputState.MousePosition = new Vector2(m.X, height - m.Y); _lastMouse = m; }
+        if (RL.GetTouchPointCount() > 0 || _lastTouch.Count > 0) PollTouches(height);
+    }
+
+    private static Vector2 ToScreen(System.Numerics.Vector2 window) => new(window.X, RL.GetScreenHeight() - window.Y);
+
+    private static void PollStates()
+    {
         foreach (var (key, code) in s_keys)
         {
             if (RL.IsKeyPressed(key)) InputState.Press(code);
@@ -27,11 +61,8 @@ internal sealed class RaylibInput
             if (RL.IsMouseButtonPressed((MouseButton)b)) InputState.Press(KeyCode.Mouse0 + b);
             if (RL.IsMouseButtonReleased((MouseButton)b)) InputState.Release(KeyCode.Mouse0 + b);
         }
-        var m = RL.GetMousePosition();
-        if (m != _lastMouse) { InputState.MousePosition = new Vector2(m.X, height - m.Y); _lastMouse = m; }
         var wheel = RL.GetMouseWheelMoveV();
-        if (wheel != System.Numerics.Vector2.Zero) InputState.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
-        if (RL.GetTouchPointCount() > 0 || _lastTouch.Count > 0) PollTouches(height);
+        if (wheel != System.Numerics.Vector2.Zero) InputState.AddScroll(new Vector2(wheel.X, wheel.Y));
         PollTyped();
     }
 

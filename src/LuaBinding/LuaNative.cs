@@ -93,9 +93,9 @@ public static unsafe class LuaNative
 
     static LuaNative()
     {
-        LuaJit = dlopen(LuaJitSoname, RTLD_NOW | RTLD_GLOBAL);
+        LuaJit = JitRoom.LoadWithRoom(() => dlopen(LuaJitSoname, RTLD_NOW | RTLD_GLOBAL));
         if (LuaJit == IntPtr.Zero)
-            throw new DllNotFoundException($"LUA: cannot load {LuaJitSoname} ({Marshal.PtrToStringAnsi(dlerror())}); run ./pelmora setup");
+            throw new DllNotFoundException($"LUA: cannot load {LuaJitSoname} ({Marshal.PtrToStringAnsi(dlerror())}); it comes with Debian's libluajit-5.1-2 package (./pelmora setup installs it)");
         var shimPath = Path.Combine(AppContext.BaseDirectory, "libpelmora_lua.so");
         if (!File.Exists(shimPath))
             throw new DllNotFoundException($"LUA: the native shim {shimPath} is missing; build LuaBinding (it needs gcc)");
@@ -166,7 +166,7 @@ public static unsafe class LuaNative
     {
         var handle = dlopen(library, RTLD_NOW | RTLD_GLOBAL);
         if (handle == IntPtr.Zero)
-            throw new DllNotFoundException($"LUA: cannot load {library} ({Marshal.PtrToStringAnsi(dlerror())}); run ./pelmora setup");
+            throw new DllNotFoundException($"LUA: cannot load {library} ({Marshal.PtrToStringAnsi(dlerror())}); the Lua libraries come with Debian's lua-lpeg, lua-cjson and lua-socket packages (./pelmora setup installs them)");
         var fn = dlsym(handle, symbol);
         if (fn == IntPtr.Zero) throw new EntryPointNotFoundException($"LUA: {library} has no {symbol}");
         return fn;

@@ -66,7 +66,16 @@ public sealed unsafe partial class LuaState
             return 1;
         }
         // Named as a file ("@" + where it lives), so messages and tracebacks say "hall/lua/hall/lobby.lua:12:".
-        LoadBuffer(l, bytes, "@" + LuaFileReader.Instance.SourceName(path));
+        var source = LuaFileReader.Instance.SourceName(path);
+        if (LoadBuffer(l, bytes, "@" + source) != 0)
+        {
+            // A file that is there but does not compile is an error, as Lua's own file searcher makes it; returned as a
+            // message it would read as "not found" and send require on to package.path, which finds the same file
+            // under its absolute path and reports it by that.
+            var message = ToString(l, -1) ?? "unknown compile error";
+            lua_pop(l, 1);
+            throw new LuaException($"error loading module '{name}' from file '{source}':\n\t{message}");
+        }
         ModuleLoaded?.Invoke(name.Replace('/', '.'), isModulePath);
         return 1;
     }

@@ -10,6 +10,8 @@ public static class Program
             case "pack": return Pack.PackCommand.Run(args[1..]);
             case "server": return Server.ServerCommand.Run(args[1..]);
             case "new": return NewGame.NewGameCommand.Run(args[1..]);
+            case "publish": return Publish.PublishCommand.Run(args[1..]);
+            case "test-report": return TestReport.TestReportCommand.Run(args[1..]);
             case "": Console.Error.WriteLine("usage: Pelmora.Tools VERB [ARGS]"); return 2;
             default: Console.Error.WriteLine($"unknown tool: {args[0]}"); return 2;
         }

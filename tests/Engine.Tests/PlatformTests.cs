@@ -51,6 +51,9 @@ public class PreferencesTests : EngineTest
         { "byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"user\": \"阿明\"}"u8] },
         { "trailing comma", "{\"user\": \"阿明\", \"coins\": 3,}"u8.ToArray() },
         { "comments", "// edited by hand\n{\"user\": /* me */ \"阿明\"}"u8.ToArray() },
+        { "UTF-16 LE with its mark", [.. System.Text.Encoding.Unicode.Preamble, .. System.Text.Encoding.Unicode.GetBytes("{\"user\": \"阿明\"}")] },
+        { "UTF-16 BE with its mark", [.. System.Text.Encoding.BigEndianUnicode.Preamble, .. System.Text.Encoding.BigEndianUnicode.GetBytes("{\"user\": \"阿明\"}")] },
+        { "UTF-32 LE with its mark", [.. System.Text.Encoding.UTF32.Preamble, .. System.Text.Encoding.UTF32.GetBytes("{\"user\": \"阿明\"}")] },
     };
 
     [Theory]
@@ -65,6 +68,22 @@ public class PreferencesTests : EngineTest
         Assert.Single(Directory.GetFiles(DataDir));
     }
 
+    [Fact]
+    public void A_write_that_fails_leaves_the_old_file_as_it_was()
+    {
+        StoredPreferences.SetString("user", "kept");
+        var path = Path.Combine(DataDir, "preferences.json");
+        var before = File.ReadAllBytes(path);
+        // The temporary file cannot be made: the new values must not reach the real file some other way.
+        Directory.CreateDirectory(path + ".tmp");
+        var failure = Record.Exception(() => StoredPreferences.SetString("user", "lost"));
+        Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Directory.Delete(path + ".tmp");
+        Restart(DataDir);
+        Assert.Equal("kept", StoredPreferences.GetString("user"));
+    }
+
     public static TheoryData<string, byte[]> DamagedForms => new()
     {
         { "truncated", "{\"user\": \"阿明\", \"coi"u8.ToArray() },
@@ -72,7 +91,8 @@ public class PreferencesTests : EngineTest
         { "empty", [] },
         { "null", "null"u8.ToArray() },
         { "an array", "[\"user\", \"阿明\"]"u8.ToArray() },
-        { "UTF-16", System.Text.Encoding.Unicode.GetBytes("{\"user\": \"阿明\"}") },
+        { "UTF-16 without a mark", System.Text.Encoding.Unicode.GetBytes("{\"user\": \"阿明\"}") },
+        { "a UTF-16 mark over bytes that are not UTF-16", [0xFF, 0xFE, 0x7B, 0x00, 0x00, 0xD8, 0x7D, 0x00] },
     };
 
     [Theory]

@@ -206,6 +206,59 @@ public class WebLoaderTests : EngineTest
     }
 
     [Fact]
+    public void Redirects_are_followed_only_to_http_and_a_refused_hop_says_why()
+    {
+        using var peer = new HttpPeer((path, stream, token) => path switch
+        {
+            "/ok" => HttpPeer.Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 4\r\nConnection: close\r\n\r\nhere", token),
+            "/see-other" => HttpPeer.Redirect(stream, "/ok", token, status: 303),
+            "/ftp" => HttpPeer.Redirect(stream, "ftp://127.0.0.1:2121/x", token),
+            _ => HttpPeer.Redirect(stream, "/loop", token),
+        });
+        var followed = Fetch(peer.Url("/see-other"));
+        Assert.Null(followed.Error);
+        Assert.Equal("here", followed.Text);
+
+        Assert.Equal($"redirect from {peer.Url("/ftp")} to ftp://127.0.0.1:2121/x refused: only http and https are followed", Fetch(peer.Url("/ftp")).Error);
+        var looping = Fetch(peer.Url("/loop"));
+        Assert.StartsWith("more than 10 redirects", looping.Error);
+        Assert.Null(looping.Bytes);
+    }
+
+    [Theory]
+    [InlineData(false, "the answer's body passed the limit of 1 MB (1048576 bytes)")]
+    [InlineData(true, "the answer's body is 8 MB (8388608 bytes), more than the limit of 1 MB (1048576 bytes)")]
+    public void A_body_past_the_limit_fails_naming_the_size(bool announced, string error)
+    {
+        var limit = HttpLimits.MaxBodyBytes;
+        HttpLimits.MaxBodyBytes = 1024 * 1024;
+        try
+        {
+            using var peer = new HttpPeer((_, stream, token) => announced
+                ? HttpPeer.Write(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {8 * 1024 * 1024}\r\n\r\n", token)
+                : HttpPeer.Chunked(stream, 8L * 1024 * 1024, token));
+            var loader = Fetch(peer.Url("/big"));
+            Assert.Equal(error, loader.Error);
+            Assert.Null(loader.Bytes);
+            Assert.True(loader.DownloadedBytes <= 1024 * 1024);
+        }
+        finally { HttpLimits.MaxBodyBytes = limit; }
+    }
+
+    [Fact]
+    public void The_time_out_is_10_s_unless_set_and_a_trickling_body_cannot_stretch_it()
+    {
+        Assert.Equal(10, WebLoader.Get("http://127.0.0.1/").TimeoutSeconds);
+        using var peer = new HttpPeer((_, stream, token) => HttpPeer.Trickle(stream, 100, TimeSpan.FromMilliseconds(50), token));
+        var loader = WebLoader.Get(peer.Url("/slow"));
+        loader.TimeoutSeconds = 1;
+        loader.Send();
+        Assert.True(Loop.StepUntil(() => loader.IsDone, maxFrames: 100_000), "the request did not finish");
+        Assert.Equal("timed out after 1 s", loader.Error);
+        Assert.Null(loader.Bytes);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_a_download()
     {
         var path = Path.Combine(DataDir, "a.txt");

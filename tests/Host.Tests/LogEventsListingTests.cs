@@ -62,7 +62,7 @@ public sealed partial class LogEventsListingTests
     // (the writers) or pass on lines another layer has tagged already.
     private static readonly Dictionary<string, string> Writers = new()
     {
-        ["src/Host/host/entry/Util.Log.cs"] = "the host log helpers that HostLog writes through",
+        ["src/Host/host/util/Util.Log.cs"] = "the host log helpers that HostLog writes through",
         ["src/Host/host/entry/HostLog.cs"] = "the writer of host events",
         ["src/Host/script_net/PelmoraFrame_EngineLogger.cs"] = "the network library's logger, which writes its events",
         ["src/Host/host/errors/ScriptErrors.cs"] = "writes HostEvents.ScriptError with the script's own frames",

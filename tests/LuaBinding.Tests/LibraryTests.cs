@@ -89,6 +89,38 @@ public class LibraryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("return pb.encode('demo.Item', { count = -1 })", "10ffffffffffffffffff01")]
+    [InlineData("return pb.encode('demo.Bag', { marks = { -1, 2 } })", "12020104")]
+    [InlineData("return pb.encode('demo.Bag', { tags = { a = 1 } })", "1a050a01611001")]
+    [InlineData("return pb.encode('demo.Item', { name = '', count = 300 })", "0a0010ac02")]
+    public void PbWritesTheStandardWire(string chunk, string hex)
+    {
+        LoadDemo();
+        Assert.Equal(hex, Convert.ToHexString(Bytes(chunk)).ToLowerInvariant());
+    }
+
+    // An unknown field of any wire type is stepped over whole, so the known field after it still reads.
+    [Fact]
+    public void PbDecodeSkipsFieldsItDoesNotKnow()
+    {
+        LoadDemo();
+        var r = lua.DoString("""
+            local item = pb.decode('demo.Item', '\74\2hi' .. '\77\1\2\3\4' .. '\72\5' .. '\10\4coin')
+            return item.name
+            """);
+        Assert.Equal("coin", r[0]);
+    }
+
+    void LoadDemo() => lua.DoString("""
+        pb.loadproto([[
+          syntax = "proto3";
+          package demo;
+          message Item { string name = 1; int32 count = 2; }
+          message Bag { repeated Item items = 1; repeated sint32 marks = 2; map<string, int32> tags = 3; }
+        ]], 'demo.proto')
+        """);
+
+    [Theory]
     [InlineData("return pb.encode('demo.Item', { count = 'many' })", "field 'count' of demo.Item: number expected, got string")]
     [InlineData("return pb.encode('demo.Nope', {})", "unknown message type 'demo.Nope'")]
     [InlineData("return pb.decode('demo.Item', '\\10\\50')", "field 'name' of demo.Item")]

@@ -62,6 +62,23 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
+    public void ModuleThatDoesNotCompileIsAnErrorNamingItsSourceAndIsNotLookedForElsewhere()
+    {
+        // The same name on package.path compiles: the searcher's error must stop require before it gets there.
+        var folder = Directory.CreateTempSubdirectory("pelmora-loader-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "broken.lua"), "return 'found on package.path'");
+            lua.DoString($"package.path = package.path .. ';{folder}/?.lua'");
+            var e = Assert.Throws<LuaException>(() => lua.Require("broken"));
+            Assert.StartsWith("error loading module 'broken' from file 'broken.lua':\n\tbroken.lua:1:", e.Message);
+            Assert.DoesNotContain(folder, e.Message);
+            Assert.Empty(loaded);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void WaitsAndFrameEventsProgressWithFrames()
     {
         lua.DoString("""
@@ -75,6 +92,55 @@ public class LoaderTests : IDisposable
         var driver = new LuaFrameDriver(lua);
         for (var i = 0; i < 6; i++) driver.Update(0.05f, 0.05f);
         Assert.Equal(new object?[] { "u", "waited", "u", "u", "stepped", "u", "u", "u" }, lua.GetTable("log")!.ToArray());
+    }
+
+    [Fact]
+    public void ARefusedYieldLeavesNoWaitBehindAndEachWakeUpAnswersItsOwnWait()
+    {
+        lua.DoString("""
+            took = {}
+            coroutine.start(function()
+              coroutine.step(1)
+              refused = select(2, pcall(table.sort, { 3, 1, 2 }, function(a, b) coroutine.step(1) return a < b end))
+              for i = 1, 4 do
+                local from = FrameEvents.frameCount
+                coroutine.step(10)
+                took[i] = FrameEvents.frameCount - from
+              end
+            end)
+            """);
+        var driver = new LuaFrameDriver(lua);
+        for (var i = 0; i < 50; i++) driver.Update(0.016f, 0.016f);
+        Assert.Contains("attempt to yield across C-call boundary", (string?)lua["refused"]);
+        Assert.Equal(new object?[] { 10.0, 10.0, 10.0, 10.0 }, lua.GetTable("took")!.ToArray());
+    }
+
+    [Fact]
+    public void EventsHaveAMetatableOfTheirOwnSoAStrictModeCanWalkTheGlobals()
+    {
+        // What a strict-mode library does over _G: every table's metatable is read, its missing names raising.
+        lua.DoString("""
+            local function strict(name, t)
+              local mt = getmetatable(t)
+              if mt == nil then mt = {} setmetatable(t, mt) end
+              local old_index, old_newindex = mt.__index, mt.__newindex
+              mt.__index = function(tt, k)
+                local v
+                if type(old_index) == 'table' then v = old_index[k] elseif old_index then v = old_index(tt, k) end
+                if v == nil then error("variable '" .. tostring(k) .. "' is not declared in '" .. name .. "'", 2) end
+                return v
+              end
+              mt.__newindex = old_newindex
+            end
+            strict('Event', Event)
+            for name, value in pairs(_G) do
+              if type(value) == 'table' and value ~= _G and value ~= Event then strict(name, value) end
+            end
+            heard = 0
+            UpdateEvent:Add(function() heard = heard + 1 end)
+            """);
+        new LuaFrameDriver(lua).Update(0.016f, 0.016f);
+        Assert.Equal(1.0, lua["heard"]);
     }
 
     [Fact]

@@ -4,6 +4,7 @@
 // what it has not (installing and launching apps, system settings) is refused with a log line.
 // Nothing here starts a shell or another program.
 using Engine;
+using LuaFramework;
 
 namespace Pelmora.App.Device;
 
@@ -32,8 +33,8 @@ public sealed class DesktopActivity : INativeObject
         {
             case "GetDeviceInfo": return DeviceInfo.Json();
             case "OpenPhotoAlbum": PhotoPicker.Open(_overlay, PicturesFolder, path => Answer("OnGetAndroidImagePath", path)); return null;
-            case "ShareText": Share((string?)args[0], "文字已复制到剪贴板"); return null;
-            case "ShareImage": Share((string?)args[0], "图片路径已复制到剪贴板"); return null;
+            case "ShareText": Share((string?)args[0], "device.text-copied"); return null;
+            case "ShareImage": Share((string?)args[0], "device.picture-path-copied"); return null;
             case "CheckAndRequestPermission": Answer("OnAndroidCheckAndRequestPermissionFinish", $"{args[0]}:1"); return null;
             case "GoogleScore": RatingDialog.Open(_overlay, rated => Answer("OnGoogleScoreResult", rated ? "true" : "false")); return null;
             case "PostAfEvent":
@@ -61,10 +62,10 @@ public sealed class DesktopActivity : INativeObject
 
     private void Answer(string message, string? argument) => NativePlatform.SendMessage(_answerTo, message, argument);
 
-    private void Share(string? text, string note)
+    private void Share(string? text, string noteKey)
     {
         Clipboard.Text = text ?? "";
-        Toast.Show(_overlay, note);
+        Toast.Show(_overlay, PlayerTexts.Get(noteKey));
     }
 
     private static void Refuse(string method) => EngineLog.LogWarning($"DEVICE: {method} is not available on the desktop");

@@ -1,16 +1,15 @@
 // The device layer's own screen: a canvas above the game's, kept across scene loads, on which the picker,
-// the rating dialog and the share note are built. Dialogs are modal: a dimmer over the whole screen takes
-// the pointer, so a click beside the dialog does not reach the game.
+// the rating dialog and the share note are built, in the hall's look (HallLook: the UI kit's panel and
+// colours). Dialogs are modal: a dimmer over the whole screen takes the pointer, so a click beside the
+// dialog does not reach the game.
 using Engine;
 using Engine.UI;
+using LuaFramework;
 
 namespace Pelmora.App.Device;
 
 public sealed class DeviceOverlay
 {
-    public static readonly Color Surface = new(0.11f, 0.14f, 0.25f, 0.97f), Raised = new(0.2f, 0.25f, 0.42f), Ink = new(0.91f, 0.93f, 0.97f),
-        Accent = new(0.36f, 0.55f, 1f), Gold = new(1f, 0.76f, 0.36f);
-
     private RectNode? _root;
 
     /// <summary>The overlay's root node, made on first use (and again after a new engine run dropped it).</summary>
@@ -19,10 +18,7 @@ public sealed class DeviceOverlay
         get
         {
             if (_root is not null && _root) return _root;
-            var obj = new SceneObject("DeviceOverlay", rectNode: true);
-            obj.AddComponent<Canvas>().SortingOrder = 1000;
-            obj.AddComponent<CanvasScaler>();
-            EngineObject.SurviveSceneLoads(obj);
+            var obj = HallLook.Screen("DeviceOverlay", 1000);
             return _root = (RectNode)obj.Node;
         }
     }
@@ -30,9 +26,9 @@ public sealed class DeviceOverlay
     /// <summary>A modal dialog: a dimmer over the screen and a centred panel of <paramref name="size"/>; destroy the returned dimmer to close it.</summary>
     public (SceneObject Dimmer, RectNode Panel) Dialog(string name, Vector2 size)
     {
-        var dimmer = Box(Root, name, new Color(0, 0, 0, 0.55f));
+        var dimmer = Box(Root, name, HallLook.Dim);
         Fill(dimmer.RectNode);
-        var panel = Box(dimmer.RectNode, "Panel", Surface);
+        var panel = HallLook.Panel(Box(dimmer.RectNode, "Panel", HallLook.Surface), HallLook.Surface);
         Place(panel.RectNode, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         return (dimmer.SceneObject, panel.RectNode);
     }
@@ -55,7 +51,7 @@ public sealed class DeviceOverlay
         var text = obj.AddComponent<Text>();
         text.Content = content;
         text.FontSize = size;
-        text.Color = Ink;
+        text.Color = HallLook.Ink;
         text.Alignment = align;
         text.RaycastTarget = false;
         return text;
@@ -64,11 +60,11 @@ public sealed class DeviceOverlay
     /// <summary>A button with a caption that calls <paramref name="onClick"/>.</summary>
     public static Button Button(RectNode parent, string name, string caption, Color color, Action onClick)
     {
-        var background = Box(parent, name, color);
+        var background = HallLook.Panel(Box(parent, name, color), color);
         var button = background.SceneObject.AddComponent<Button>();
         button.TargetGraphic = background;
         button.OnClick.AddListener(onClick);
-        if (caption.Length > 0) Fill(Label(background.RectNode, "Label", caption, 20).RectNode);
+        if (caption.Length > 0) Fill(Label(background.RectNode, "Label", caption, HallLook.TextSize).RectNode);
         return button;
     }
 

@@ -2,6 +2,7 @@
 // answers its path; cancelling answers nothing, as the phone's album does when the player backs out.
 using Engine;
 using Engine.UI;
+using LuaFramework;
 
 namespace Pelmora.App.Device;
 
@@ -17,14 +18,15 @@ public static class PhotoPicker
     public static void Open(DeviceOverlay overlay, string folder, Action<string> onPick)
     {
         var pictures = Thumbnails(folder);
-        int rows = Math.Max(1, (pictures.Count + Columns - 1) / Columns);
+        int rows = (pictures.Count + Columns - 1) / Columns;
         var (dimmer, panel) = overlay.Dialog("DevicePicker", new Vector2(Columns * (Cell + Gap) + Gap, rows * (Cell + Gap) + 140));
-        var title = DeviceOverlay.Label(panel, "Title", pictures.Count > 0 ? "选择图片" : "没有图片: " + folder, 24);
+        var title = DeviceOverlay.Label(panel, "Title", pictures.Count > 0 ? PlayerTexts.Get("device.picker-title") : PlayerTexts.Get("device.picker-empty").Replace("{folder}", folder), HallLook.HeadingSize);
+        title.Color = HallLook.Gold;
         DeviceOverlay.Place(title.RectNode, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(Columns * (Cell + Gap), 36));
         for (int i = 0; i < pictures.Count; i++)
         {
             var (path, texture) = pictures[i];
-            var cell = DeviceOverlay.Button(panel, "Picture " + i, "", DeviceOverlay.Raised, () =>
+            var cell = DeviceOverlay.Button(panel, "Picture " + i, "", HallLook.Quiet, () =>
             {
                 EngineObject.Destroy(dimmer);
                 onPick(path);
@@ -37,7 +39,7 @@ public static class PhotoPicker
             thumb.RaycastTarget = false;
             DeviceOverlay.Place(thumb.RectNode, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell - 12, Cell - 12));
         }
-        var cancel = DeviceOverlay.Button(panel, "Cancel", "取消", DeviceOverlay.Accent, () => EngineObject.Destroy(dimmer));
+        var cancel = DeviceOverlay.Button(panel, "Cancel", PlayerTexts.Get("device.cancel"), HallLook.Accent, () => EngineObject.Destroy(dimmer));
         DeviceOverlay.Place(((RectNode)cancel.Node), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(160, 44));
     }
 

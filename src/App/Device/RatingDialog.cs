@@ -1,6 +1,7 @@
 // The desktop's in-app rating: a modal with five stars and a dismiss button. A star answers that the
 // player rated, the dismiss button that they did not.
 using Engine;
+using LuaFramework;
 
 namespace Pelmora.App.Device;
 
@@ -10,7 +11,8 @@ public static class RatingDialog
     public static void Open(DeviceOverlay overlay, Action<bool> onResult)
     {
         var (dimmer, panel) = overlay.Dialog("DeviceRating", new Vector2(460, 230));
-        var title = DeviceOverlay.Label(panel, "Title", "喜欢这个游戏吗? 给我们评分吧", 24);
+        var title = DeviceOverlay.Label(panel, "Title", PlayerTexts.Get("device.rating-title"), 26);
+        title.Color = HallLook.Gold;
         DeviceOverlay.Place(title.RectNode, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(420, 36));
         void Close(bool rated)
         {
@@ -19,11 +21,13 @@ public static class RatingDialog
         }
         for (int i = 1; i <= 5; i++)
         {
-            var star = DeviceOverlay.Button(panel, "Star " + i, "★", DeviceOverlay.Raised, () => Close(true));
-            star.GetComponentInChildren<Engine.UI.Text>()!.Color = DeviceOverlay.Gold;
+            var star = DeviceOverlay.Button(panel, "Star " + i, "★", HallLook.Quiet, () => Close(true));
+            var glyph = star.GetComponentInChildren<Engine.UI.Text>()!;
+            glyph.Color = HallLook.Gold;
+            glyph.FontSize = 34;
             DeviceOverlay.Place(((RectNode)star.Node), new Vector2(0.5f, 0.5f), new Vector2((i - 3) * 76, 4), new Vector2(64, 64));
         }
-        var later = DeviceOverlay.Button(panel, "Later", "以后再说", DeviceOverlay.Accent, () => Close(false));
+        var later = DeviceOverlay.Button(panel, "Later", PlayerTexts.Get("device.rating-later"), HallLook.Accent, () => Close(false));
         DeviceOverlay.Place(((RectNode)later.Node), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(180, 44));
     }
 }

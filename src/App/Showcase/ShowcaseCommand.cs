@@ -12,6 +12,13 @@ namespace Pelmora.App.Showcase;
 
 public static class ShowcaseCommand
 {
+    private const string Usage =
+        "usage: showcase [--headless] [--frames N] [--screenshot FILE.png] [--unpaced]\n" +
+        "  every UI component on one screen, with frames per second and draw calls\n" +
+        "  --headless         no window: the null backend, 120 frames unless --frames says otherwise\n" +
+        "  --frames N         stop after N frames (in the window: when it closes, unless told)\n" +
+        "  --screenshot F     save the last frame as a PNG (needs the window)\n" +
+        "  --unpaced          drop the 60 fps pacing, for measuring";
 
     /// <summary>Runs the command; 0 on success, 2 for bad arguments, 1 when fonts or the window are missing.</summary>
     public static int Run(string[] args)
@@ -23,17 +30,18 @@ public static class ShowcaseCommand
         {
             switch (args[i])
             {
+                case "-h" or "--help": Console.WriteLine(Usage); return 0;
                 case "--headless": headless = true; break;
                 case "--unpaced": unpaced = true; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0: frames = n; i++; break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = Path.GetFullPath(args[++i]); break;
                 default:
                     Console.Error.WriteLine($"showcase: unknown or incomplete option '{args[i]}'");
-                    Console.Error.WriteLine("usage: showcase [--headless] [--frames N] [--screenshot FILE.png] [--unpaced]");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
-        if (SystemFonts.FirstMissing() is { } font) { Console.Error.WriteLine($"showcase: font {font} is missing (./pelmora setup installs it)"); return 1; }
+        if (SystemFonts.FirstMissing() is { } font) { Console.Error.WriteLine($"showcase: font {font.Path} is missing (./pelmora setup installs {font.Package})"); return 1; }
         if (headless && screenshot is not null) Console.Error.WriteLine("showcase: a headless run has no pixels; --screenshot is ignored");
         if (headless) frames ??= 120;
         return headless ? RunHeadless(frames!.Value) : RunWindow(frames, screenshot, unpaced ? 0 : 60);

@@ -341,8 +341,10 @@ internal sealed class ShowcaseScene
         Place(title.RectNode, TopLeft, TopRight, new Vector2(0, 1), new Vector2(62, -9), new Vector2(-150, 22));
         var sub = _ui.Label(row.Node, "Info", $"{n % 4 + 1}/4 players · 底分 {(n % 5 + 1) * 100}", 13, Muted);
         Place(sub.RectNode, TopLeft, TopRight, new Vector2(0, 1), new Vector2(62, -33), new Vector2(-150, 18));
-        var join = _ui.Button(row.Node, "Join", "Join", n % 7 == 0 ? Raised : Accent, Color.White);
-        join.Interactable = n % 7 != 0;
+        // A full room cannot be joined, in every row alike.
+        bool full = n % 4 + 1 == 4;
+        var join = _ui.Button(row.Node, "Join", full ? "Full" : "Join", full ? Raised : Accent, Color.White);
+        join.Interactable = !full;
         join.GetComponentInChildren<Text>()!.FontSize = 15;
         Place((RectNode)join.Node, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(72, 34));
         join.OnClick.AddListener(() => Say($"Joining room {n:000} · {game}"));

@@ -58,6 +58,10 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Every asset path in the bundle, lower-case ("assets/build/hall_ui/login/panel.prefab").</summary>
     public string[] GetAllAssetNames() => (string[])_container.Paths.Clone();
 
+    /// <summary>Every asset path in the bundle as it was written, in the same order as <see cref="GetAllAssetNames"/>; a file
+    /// packed under its own case keeps it ("assets/build/hall_lua/Main.bytes").</summary>
+    public string[] GetWrittenAssetNames() => (string[])_container.WrittenPaths.Clone();
+
     /// <summary>True when <paramref name="name"/> (path, file name, or file name without extension) names an asset.</summary>
     public bool Contains(string name) => _container.Find(name).Count > 0;
 

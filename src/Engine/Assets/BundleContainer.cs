@@ -12,12 +12,13 @@ internal sealed class BundleContainer
     private readonly ZipArchiveEntry[] _entries;
     private readonly Dictionary<string, List<int>> _byName = new(StringComparer.Ordinal);
 
-    private BundleContainer(ZipArchive zip, ZipArchiveEntry[] entries, string bundleName, string[] paths)
+    private BundleContainer(ZipArchive zip, ZipArchiveEntry[] entries, string bundleName, string[] paths, string[] writtenPaths)
     {
         _zip = zip;
         _entries = entries;
         BundleName = bundleName;
         Paths = paths;
+        WrittenPaths = writtenPaths;
         for (int i = 0; i < paths.Length; i++)
         {
             var p = paths[i];
@@ -39,6 +40,9 @@ internal sealed class BundleContainer
     /// <summary>Asset paths, lower-case, in container order.</summary>
     public string[] Paths { get; }
 
+    /// <summary>Asset paths as the container writes them (a file's own case), in container order.</summary>
+    public string[] WrittenPaths { get; }
+
     /// <summary>Reads and checks a container; throws BundleFormatException with the reason when it is not one.</summary>
     public static BundleContainer Open(byte[] data)
     {
@@ -50,6 +54,7 @@ internal sealed class BundleContainer
 
         var entries = new List<ZipArchiveEntry>();
         var paths = new List<string>();
+        var written = new List<string>();
         string? bundle = null;
         try
         {
@@ -68,6 +73,7 @@ internal sealed class BundleContainer
                 bundle = name;
                 entries.Add(entry);
                 paths.Add(lower);
+                written.Add(path);
             }
         }
         catch (InvalidDataException e)
@@ -81,7 +87,7 @@ internal sealed class BundleContainer
             throw;
         }
         if (bundle is null) { zip.Dispose(); throw new BundleFormatException("the container holds no assets"); }
-        return new BundleContainer(zip, entries.ToArray(), bundle, paths.ToArray());
+        return new BundleContainer(zip, entries.ToArray(), bundle, paths.ToArray(), written.ToArray());
     }
 
     /// <summary>Indexes of the assets a name may mean: a full path, a path inside the bundle, a file name, or a name without extension.</summary>

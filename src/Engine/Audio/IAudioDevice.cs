@@ -15,19 +15,3 @@ public interface IAudioDevice
     /// <summary>Once per frame: restarts looping voices and frees finished ones.</summary>
     void Update();
 }
-
-/// <summary>The silent device: every call succeeds and nothing is heard.</summary>
-public sealed class NullAudioDevice : IAudioDevice
-{
-    public int Play(AudioClip clip, float volume, bool loop, float offset) => 0;
-    public void Stop(int voice) { }
-    public void SetVolume(int voice, float volume) { }
-    public void SetPaused(int voice, bool paused) { }
-    public void Update() { }
-}
-
-/// <summary>The device the running engine plays through; backends replace the silent one.</summary>
-public static class AudioSystem
-{
-    public static IAudioDevice Device { get; set; } = new NullAudioDevice();
-}

@@ -1,4 +1,5 @@
-// Turns the mouse and touches into pointer events. Each frame, for each pointer: hit test (UI
+// Turns the mouse and touches into pointer events. Each frame, for each pointer (the mouse: for each
+// of the frame's button events, in order, then where it is at the end of the frame): hit test (UI
 // graphics in draw order, topmost canvas first, then world colliders through the cameras), hover
 // enter/exit, press, drag (after the threshold), release and click. A release after a drag is not
 // a click. Selection follows presses: the pressed object's select handler gets the focus.
@@ -55,8 +56,17 @@ public sealed class EventSystem : Behaviour
         }
         else
         {
-            ProcessPointer(-1, InputState.MousePosition, InputState.GetMouseButtonDown(0), InputState.GetMouseButton(0),
-                InputState.GetMouseButtonUp(0), InputState.MouseScrollDelta, hover: true);
+            // Each press and release of the frame where it happened, in order (a quick tap is a press and a click,
+            // two taps are two clicks), then the pointer where it is now: hover, drag and the wheel.
+            var events = InputState.Events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (!e.IsPrimaryButton) continue;
+                bool down = e.Kind == InputEventKind.KeyDown;
+                ProcessPointer(-1, e.Position, pressed: down, held: down, released: !down, Vector2.Zero, hover: true);
+            }
+            ProcessPointer(-1, InputState.MousePosition, false, InputState.GetMouseButton(0), false, InputState.MouseScrollDelta, hover: true);
         }
         if (CurrentSelected is { } sel) ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected(new BaseEventData(this)));
     }
@@ -77,6 +87,7 @@ public sealed class EventSystem : Behaviour
         data.PointerCurrentRaycast = hit;
         var hitObject = hit.SceneObject;
 
+        LetGoOfLostTargets(data);
         if (pressed) Press(data, hit);
         HandleHover(data, hover ? hitObject : null);
         if (held && !pressed) Drag(data);
@@ -102,8 +113,29 @@ public sealed class EventSystem : Behaviour
         data.PointerPress = pressed;
         data.RawPointerPress = target;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(target);
+        // Each press starts with the threshold; a control that drags at once (a slider) turns it off for its own press only.
+        data.UseDragThreshold = true;
         if (data.PointerDrag is not null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
     }
+
+    // A pressed or dragged object that was destroyed or deactivated meanwhile (a panel closed under the
+    // pointer) lets the pointer go, so the rest of this press belongs to no one instead of to what is gone.
+    private static void LetGoOfLostTargets(PointerEventData data)
+    {
+        if (data.PointerPress is { } press && !IsLive(press))
+        {
+            data.PointerPress = null;
+            data.RawPointerPress = null;
+            data.EligibleForClick = false;
+        }
+        if (data.PointerDrag is { } drag && !IsLive(drag))
+        {
+            data.PointerDrag = null;
+            data.Dragging = false;
+        }
+    }
+
+    private static bool IsLive(SceneObject obj) => obj && obj.ActiveInHierarchy;
 
     private void Drag(PointerEventData data)
     {

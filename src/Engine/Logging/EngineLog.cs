@@ -7,11 +7,6 @@ using System.Globalization;
 
 namespace Engine;
 
-public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
-
-/// <summary>Receives one engine log entry.</summary>
-public delegate void LogListener(string text, string stackTrace, LogType type);
-
 public static class EngineLog
 {
     private static readonly object s_gate = new();

@@ -4,6 +4,7 @@
 //   destruction; Present; end-of-frame routines; deferred destruction again; input transitions cleared.
 // Headless runs (tests, --headless) step it with explicit deltas; a window runs it in real time.
 using System.Diagnostics;
+using Engine.Profiling;
 
 namespace Engine;
 
@@ -50,6 +51,7 @@ public sealed class EngineLoop
         if (delta < 0) throw new ArgumentOutOfRangeException(nameof(delta), "a frame cannot last less than nothing");
         var w = World.Current;
         EngineTime.BeginFrame(delta);
+        FrameTimings.BeginFrame();
         Backend?.PollInput();
         NativePlatform.DeliverMessages();
         w.LifeCycle.RunStarts();
@@ -59,12 +61,15 @@ public sealed class EngineLoop
         w.Routines.Run(RoutinePhase.Frame);
         w.Invokes.Run();
         w.LifeCycle.RunLateUpdate();
+        long tweens = FrameTimings.Now();
         w.Tweens.Update();
+        FrameTimings.Add(FramePhase.Tweens, tweens);
         w.Destruction.Flush();
         Backend?.Present();
         w.Routines.Run(RoutinePhase.EndOfFrame);
         w.Destruction.Flush();
         InputState.EndFrame();
+        FrameTimings.EndFrame();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>

@@ -1,7 +1,8 @@
 // The web loader: fetches text or bytes from file:// and http(s):// URLs on a pool thread (GET, or POST
 // with a body for http), with request and response headers, progress, a done flag and an error text. Routines yield it like any engine operation. An https request may carry a
 // CertificateCheck; without one the platform's standard validation applies. A refused check stops the
-// request before anything is sent.
+// request before anything is sent. Redirects and the body's size follow HttpFetch's rules; the time-out counts
+// from Send to the body's last byte, so a server that trickles its body cannot stretch it.
 using System.Net.Security;
 using System.Text;
 
@@ -54,8 +55,8 @@ public sealed class WebLoader : AsyncOperation
     /// <summary>Decides on the server certificate of an https request; null for the platform's standard validation.</summary>
     public CertificateCheck? CertificateCheck { get; set; }
 
-    /// <summary>Seconds after which the request gives up; 0 waits as long as the server takes.</summary>
-    public int TimeoutSeconds { get; set; }
+    /// <summary>Seconds from Send to the last byte of the body after which the request gives up: 10 unless set; 0 waits as long as the server takes.</summary>
+    public int TimeoutSeconds { get; set; } = 10;
 
     /// <summary>Why the request failed; null while running and after success.</summary>
     public string? Error { get; private set; }
@@ -108,7 +109,7 @@ public sealed class WebLoader : AsyncOperation
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return new Outcome(0, null, $"unsupported URL scheme '{uri.Scheme}'");
 
         string? refusal = null;
-        using var handler = new SocketsHttpHandler { UseCookies = false };
+        using var handler = new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false };
         handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) =>
         {
             if (check is null || check.DeferToPlatform)
@@ -125,45 +126,45 @@ public sealed class WebLoader : AsyncOperation
             catch (Exception e) { refusal = $"certificate check failed: {e.GetType().Name}: {e.Message}"; }
             return false;
         };
-        using var client = new HttpClient(handler) { Timeout = timeout };
+        using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        using var deadline = new CancellationTokenSource(timeout);
         try
         {
-            using var request = new HttpRequestMessage(_body is null ? HttpMethod.Get : HttpMethod.Post, uri);
-            if (_body is not null)
+            using var response = await HttpFetch.SendAsync(client, uri, _body is null ? HttpMethod.Get : HttpMethod.Post, MakeRequest, deadline.Token);
+            long? length = response.Content.Headers.ContentLength;
+            var body = await HttpFetch.ReadBodyAsync(response.Content, total =>
             {
-                request.Content = new ByteArrayContent(_body);
-                request.Content.Headers.TryAddWithoutValidation("Content-Type", _contentType);
-            }
-            foreach (var (name, value) in _requestHeaders)
-                if (!request.Headers.TryAddWithoutValidation(name, value)) request.Content?.Headers.TryAddWithoutValidation(name, value);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
-            var body = await ReadBody(response.Content, response.Content.Headers.ContentLength);
+                Interlocked.Exchange(ref _received, total);
+                if (length is > 0) _progress = Math.Min(1f, (float)total / length.Value);
+            }, deadline.Token);
             int status = (int)response.StatusCode;
             string? error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}";
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in response.Headers.Concat(response.Content.Headers)) headers[h.Key] = string.Join(", ", h.Value);
             return new Outcome(status, body, error, headers);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Security.Authentication.AuthenticationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or System.Security.Authentication.AuthenticationException)
         {
             if (refusal is not null) return new Outcome(0, null, refusal);
-            return new Outcome(0, null, e is TaskCanceledException ? $"timed out after {timeout.TotalSeconds:0} s" : Describe(e));
+            return new Outcome(0, null, e is OperationCanceledException ? $"timed out after {timeout.TotalSeconds:0.#} s" : Describe(e));
         }
     }
 
-    private async Task<byte[]> ReadBody(HttpContent content, long? length)
+    private HttpRequestMessage MakeRequest(Uri uri, HttpMethod method, bool redirected)
     {
-        await using var stream = await content.ReadAsStreamAsync();
-        var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 16 * 1024);
-        var chunk = new byte[64 * 1024];
-        int n;
-        while ((n = await stream.ReadAsync(chunk)) > 0)
+        var request = new HttpRequestMessage(method, uri);
+        if (method == HttpMethod.Post && _body is not null)
         {
-            buffer.Write(chunk, 0, n);
-            long total = Interlocked.Add(ref _received, n);
-            if (length is > 0) _progress = Math.Min(1f, (float)total / length.Value);
+            request.Content = new ByteArrayContent(_body);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", _contentType);
         }
-        return buffer.ToArray();
+        foreach (var (name, value) in _requestHeaders)
+        {
+            // Credentials go to the server they were meant for, never on to where it redirects (as browsers do).
+            if (redirected && name.Equals("Authorization", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!request.Headers.TryAddWithoutValidation(name, value)) request.Content?.Headers.TryAddWithoutValidation(name, value);
+        }
+        return request;
     }
 
     private async Task<Outcome> ReadFile(string path)

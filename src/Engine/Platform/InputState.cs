@@ -1,7 +1,9 @@
 // Input as seen by game code during a frame: keys and mouse buttons held, pressed and released this
-// frame, the pointer, the touches, typed text and the wheel. A presentation backend (or a test) feeds it
-// at the start of each frame through the Press/Release/Set methods; "down" and "up" last one frame
-// (reports that arrive between frames count for the next one).
+// frame, the pointer, the touches, typed text and the wheel, and the frame's events in the order they
+// happened. A presentation backend (or a test) feeds it at the start of each frame through the
+// Press/Release/Add methods, usually by draining an InputQueue; "down" and "up" last one frame (reports
+// that arrive between frames count for the next one). A key pressed and released within one frame is both
+// down and up in it, and its two events are in Events, so a quick tap is never lost.
 // Screen positions are pixels with the origin at the lower-left corner, y upwards.
 namespace Engine;
 
@@ -11,11 +13,12 @@ public static class InputState
     private static readonly HashSet<KeyCode> s_down = new();
     private static readonly HashSet<KeyCode> s_up = new();
     private static readonly List<Touch> s_touches = new();
+    private static readonly List<InputEvent> s_events = new();
     private static string s_typed = "";
 
     internal static void Reset()
     {
-        s_held.Clear(); s_down.Clear(); s_up.Clear(); s_touches.Clear();
+        s_held.Clear(); s_down.Clear(); s_up.Clear(); s_touches.Clear(); s_events.Clear();
         s_typed = "";
         MousePosition = Vector2.Zero;
         MouseScrollDelta = Vector2.Zero;
@@ -26,7 +29,7 @@ public static class InputState
     /// are seen by the whole next frame.</summary>
     internal static void EndFrame()
     {
-        s_down.Clear(); s_up.Clear();
+        s_down.Clear(); s_up.Clear(); s_events.Clear();
         s_typed = "";
         MouseScrollDelta = Vector2.Zero;
     }
@@ -66,11 +69,31 @@ public static class InputState
     /// <summary>Text typed this frame.</summary>
     public static string TypedText => s_typed;
 
-    /// <summary>Backend: the key went down.</summary>
-    public static void Press(KeyCode key) { if (s_held.Add(key)) s_down.Add(key); }
+    /// <summary>This frame's presses, releases, wheel steps and typed text, in the order they happened.</summary>
+    public static IReadOnlyList<InputEvent> Events => s_events;
 
-    /// <summary>Backend: the key was released.</summary>
-    public static void Release(KeyCode key) { if (s_held.Remove(key)) s_up.Add(key); }
+    /// <summary>Backend: the key went down (with the pointer at MousePosition); a key already held stays as it is.</summary>
+    public static void Press(KeyCode key)
+    {
+        if (!s_held.Add(key)) return;
+        s_down.Add(key);
+        s_events.Add(InputEvent.Down(key, MousePosition));
+    }
+
+    /// <summary>Backend: the key was released; a key that was not held stays as it is.</summary>
+    public static void Release(KeyCode key)
+    {
+        if (!s_held.Remove(key)) return;
+        s_up.Add(key);
+        s_events.Add(InputEvent.Up(key, MousePosition));
+    }
+
+    /// <summary>Backend: the wheel turned by <paramref name="steps"/>; steps within one frame add up.</summary>
+    public static void AddScroll(Vector2 steps)
+    {
+        MouseScrollDelta += steps;
+        s_events.Add(InputEvent.Scroll(steps, MousePosition));
+    }
 
     /// <summary>Backend: the touches of this frame, replacing those of the last.</summary>
     public static void SetTouches(IEnumerable<Touch> touches)
@@ -80,5 +103,10 @@ public static class InputState
     }
 
     /// <summary>Backend: text typed this frame.</summary>
-    public static void AddTypedText(string text) => s_typed += text;
+    public static void AddTypedText(string text)
+    {
+        if (text.Length == 0) return;
+        s_typed += text;
+        s_events.Add(InputEvent.Typed(text));
+    }
 }

@@ -2,6 +2,7 @@
 // canvases drawn through that camera (through the camera's post effects when it has any), then every
 // other root canvas in sorting order over the screen. Both the raylib and the null backends call it, so
 // headless runs build the same layouts and batches.
+using Engine.Profiling;
 using Engine.UI;
 
 namespace Engine.Rendering;
@@ -22,9 +23,11 @@ public static class FrameRenderer
     /// <summary>Updates the UI (canvas fit, layout, meshes) without drawing: what a frame does before the device.</summary>
     public static void UpdateCanvases(int width, int height)
     {
+        long start = FrameTimings.Now();
         foreach (var c in Canvas.AllEnabled) if (c.IsRootCanvas) c.FitScreen(width, height);
         LayoutSystem.Run();
         foreach (var c in Canvas.AllEnabled) if (c.IsRootCanvas) c.BuildDrawList();
+        FrameTimings.Add(FramePhase.UiLayout, start);
     }
 
     /// <summary>Draws the frame on <paramref name="device"/>; <paramref name="screenshotPath"/>, when set, saves it before it is shown.</summary>
@@ -37,13 +40,18 @@ public static class FrameRenderer
             var cameras = Camera.AllCameras;
             device.BeginFrame(cameras.Count > 0 ? cameras[0].BackgroundColor : EmptyColor);
             UpdateCanvases(device.Width, device.Height);
+            long submission = FrameTimings.Now();
             foreach (var cam in cameras) quads += DrawCamera(device, cam);
             foreach (var c in Canvas.AllEnabled)
                 if (c.IsRootCanvas && c.DrawsOverScreen) { device.Draw(c.DrawList); quads += c.DrawList.VertexCount / 4; }
             LastQuadCount = quads;
+            FrameTimings.Add(FramePhase.DrawSubmission, submission);
             if (screenshotPath is not null && !device.CaptureScreenshot(screenshotPath))
                 EngineLog.LogWarning($"RENDER: no screenshot saved to {screenshotPath}: this backend has no pixels");
+            long present = FrameTimings.Now();
             device.EndFrame();
+            FrameTimings.Add(FramePhase.PresentWait, present);
+            FrameTimings.CountDrawCalls(device.DrawCalls);
         }
         finally { Graphics.Device = null; }
     }

@@ -6,16 +6,18 @@ namespace Engine.Rendering;
 public sealed class ScriptedBackend : IPresentationBackend
 {
     private readonly NullBackend _screen;
-    private readonly Queue<Action> _steps = new();
 
     /// <summary>Builds a backend with a screen of the given size.</summary>
     public ScriptedBackend(int width = 1280, int height = 720) { _screen = new NullBackend(width, height); }
 
+    /// <summary>The queued input steps.</summary>
+    public InputSteps Steps { get; } = new();
+
     /// <summary>Queues an input step for the start of a later frame (the next one with no earlier step waiting).</summary>
-    public void Then(Action step) => _steps.Enqueue(step);
+    public void Then(Action step) => Steps.Then(step);
 
     /// <summary>Number of steps still waiting for their frame.</summary>
-    public int Pending => _steps.Count;
+    public int Pending => Steps.Pending;
 
     /// <summary>Changes the screen's size from the next frame on, as a resized window does.</summary>
     public void Resize(int width, int height)
@@ -29,7 +31,7 @@ public sealed class ScriptedBackend : IPresentationBackend
     public void PollInput()
     {
         _screen.PollInput();
-        if (_steps.TryDequeue(out var step)) step();
+        Steps.RunNext();
     }
 
     public void Present() => _screen.Present();

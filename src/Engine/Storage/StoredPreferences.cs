@@ -1,7 +1,8 @@
 // Stored preferences: small typed values by key that survive restarts. Every change is written at once
 // to "preferences.json" in the persistent data path through a temporary file, flushed to the disk and then
 // renamed over the old one, so a crash or a power cut mid-write leaves either the old or the new file,
-// never a torn one. A file that cannot be read (a hand edit gone wrong, a damaged disk) is moved aside as
+// never a torn one. A byte-order mark names the file's encoding (UTF-8, UTF-16 or UTF-32); without one it is
+// UTF-8. A file that cannot be read (a hand edit gone wrong, a damaged disk) is moved aside as
 // "preferences.json.bad-<time>" and reported, never overwritten: the values in it can still be recovered.
 using System.Text;
 using System.Text.Json;
@@ -88,19 +89,30 @@ public static class StoredPreferences
         string why;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var json = bytes.AsSpan();
-            if (json.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
-            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(json, s_reading);
+            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(Utf8Json(File.ReadAllBytes(path)), s_reading);
             if (values is not null) return values;
             why = "it holds null, not an object of values";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
             why = e.Message;
         }
         MoveAside(path, why);
         return null;
+    }
+
+    // The file as UTF-8 JSON: an editor that saved it as UTF-16 or UTF-32 says so in its byte-order mark. Without one
+    // the bytes must be UTF-8, which the JSON reader checks itself.
+    private static ReadOnlySpan<byte> Utf8Json(byte[] bytes)
+    {
+        Encoding[] marked = [new UTF32Encoding(false, true, true), new UTF32Encoding(true, true, true),
+            new UnicodeEncoding(false, true, true), new UnicodeEncoding(true, true, true)];
+        if (bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble)) return bytes.AsSpan(Encoding.UTF8.Preamble.Length);
+        // UTF-32 first: its little-endian mark begins with UTF-16's.
+        foreach (var encoding in marked)
+            if (bytes.AsSpan().StartsWith(encoding.Preamble))
+                return Encoding.UTF8.GetBytes(encoding.GetString(bytes, encoding.Preamble.Length, bytes.Length - encoding.Preamble.Length));
+        return bytes;
     }
 
     private static void MoveAside(string path, string why)

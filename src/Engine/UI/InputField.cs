@@ -100,31 +100,63 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     public void OnUpdateSelected(BaseEventData eventData)
     {
         if (!IsFocused) return;
+        // The frame's typing and editing keys in the order they came: "ab", Backspace, "c" is "ac".
+        bool struck = false;
+        foreach (var e in InputState.Events)
+        {
+            if (!IsFocused) break;
+            if (e.Kind == InputEventKind.Text) TypeText(e.Text);
+            else if (e.Kind == InputEventKind.KeyDown && IsEditingKey(e.Key))
+            {
+                Edit(e.Key);
+                if (IsRepeating(e.Key)) { _repeatKey = e.Key; _repeatAt = EngineTime.UnscaledTime + 0.5f; struck = true; }
+            }
+        }
+        // A held key repeats after half a second at 20 per second.
+        float now = EngineTime.UnscaledTime;
+        if (IsFocused && !struck && _repeatKey != KeyCode.None && InputState.GetKey(_repeatKey) && now >= _repeatAt)
+        {
+            _repeatAt = now + 0.05f;
+            Edit(_repeatKey);
+        }
+        UpdateCaret();
+    }
+
+    private static bool IsRepeating(KeyCode key) => key is KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow;
+    private static bool IsEditingKey(KeyCode key) => IsRepeating(key) || key is KeyCode.Home or KeyCode.End or KeyCode.Return;
+
+    private void TypeText(string typed)
+    {
         // Whole code points, so the limit never leaves half of a surrogate pair behind.
-        foreach (var rune in InputState.TypedText.EnumerateRunes())
+        foreach (var rune in typed.EnumerateRunes())
         {
             if (Rune.IsControl(rune) && !(rune.Value == '\n' && LineType != LineType.SingleLine)) continue;
             if (CharacterLimit > 0 && _text.Length + rune.Utf16SequenceLength > CharacterLimit) break;
             Insert(rune.ToString());
         }
-        if (Pressed(KeyCode.Backspace) && _caret > 0)
+    }
+
+    private void Edit(KeyCode key)
+    {
+        switch (key)
         {
-            int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) ? 2 : 1;
-            _caret -= n;
-            Set(_text.Remove(_caret, n), true);
+            case KeyCode.Backspace when _caret > 0:
+                int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) ? 2 : 1;
+                _caret -= n;
+                Set(_text.Remove(_caret, n), true);
+                break;
+            case KeyCode.Delete when _caret < _text.Length:
+                Set(_text.Remove(_caret, char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1), true);
+                break;
+            case KeyCode.LeftArrow: CaretPosition = _caret - 1; break;
+            case KeyCode.RightArrow: CaretPosition = _caret + 1; break;
+            case KeyCode.Home: CaretPosition = 0; break;
+            case KeyCode.End: CaretPosition = _text.Length; break;
+            case KeyCode.Return:
+                if (LineType == LineType.SingleLine) DeactivateInputField();
+                else Insert("\n");
+                break;
         }
-        if (Pressed(KeyCode.Delete) && _caret < _text.Length)
-            Set(_text.Remove(_caret, char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1), true);
-        if (Pressed(KeyCode.LeftArrow)) CaretPosition = _caret - 1;
-        if (Pressed(KeyCode.RightArrow)) CaretPosition = _caret + 1;
-        if (InputState.GetKeyDown(KeyCode.Home)) CaretPosition = 0;
-        if (InputState.GetKeyDown(KeyCode.End)) CaretPosition = _text.Length;
-        if (InputState.GetKeyDown(KeyCode.Return))
-        {
-            if (LineType == LineType.SingleLine) DeactivateInputField();
-            else Insert("\n");
-        }
-        UpdateCaret();
     }
 
     private void Insert(string s)
@@ -133,15 +165,6 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         _caret += s.Length;
         Set(_text.Insert(at, s), true);
         _blinkStart = EngineTime.UnscaledTimeAsDouble;
-    }
-
-    // A key acts when it goes down and, held, repeats after half a second at 20 per second.
-    private bool Pressed(KeyCode key)
-    {
-        float now = EngineTime.UnscaledTime;
-        if (InputState.GetKeyDown(key)) { _repeatKey = key; _repeatAt = now + 0.5f; return true; }
-        if (_repeatKey == key && InputState.GetKey(key) && now >= _repeatAt) { _repeatAt = now + 0.05f; return true; }
-        return false;
     }
 
     private void Show()

@@ -2,8 +2,10 @@
 // forwarded to the Android bridge whatever the platform (the desktop plays the Android part).
 public static class Client
 {
-    private static AndroidSDKManager Android => AndroidSDKManager.Instance
-        ?? throw new InvalidOperationException("Client: there is no AndroidSDKManager in the scene");
+    // A destroyed bridge is no bridge: its activity and callbacks belong to a scene that is gone.
+    private static AndroidSDKManager Android => AndroidSDKManager.Instance is { } bridge && bridge
+        ? bridge
+        : throw new InvalidOperationException("Client: there is no AndroidSDKManager in the scene");
 
     /// <summary>The engine's unique device identifier; needs no bridge.</summary>
     public static string GetDeviceId() => Engine.Device.UniqueIdentifier;

@@ -49,6 +49,13 @@ public sealed class PelmoraFrame_Dispatcher : DefaultDispatcher
                 // A client of an earlier host, whose Lua state a host started again in the process has closed.
                 HostLog.Write(HostEvents.TriggerOfClosedState, eventName);
             }
+            catch (Exception e) when (ScriptErrors.IsScriptError(e))
+            {
+                // The script error is reported as every other one (overlay, traceback); this line says whose trigger raised
+                // it, which that report cannot.
+                HostLog.Write(HostEvents.TriggerFailed, eventName);
+                ScriptErrors.Report(e);
+            }
             catch (Exception e)
             {
                 // One broken handler must not cost the script the events after it.

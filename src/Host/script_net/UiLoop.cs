@@ -95,7 +95,9 @@ public sealed class UiLoop : Behaviour
         if (now < _nextPass) return;
         _nextPass += _interval;
         if (_nextPass <= now) _nextPass = now + _interval;
-        OnDispatch();
+        long start = Engine.Profiling.FrameTimings.Now();
+        try { OnDispatch(); }
+        finally { Engine.Profiling.FrameTimings.Add(Engine.Profiling.FramePhase.NetworkPump, start); }
     }
 
     protected override void OnDestroy()

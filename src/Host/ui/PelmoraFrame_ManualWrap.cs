@@ -108,19 +108,20 @@ public static unsafe partial class PelmoraFrame_ManualWrap
     /// <summary><see cref="Transform_Child_Param"/> with one value argument.</summary>
     public static PlacementNode? Transform_Child() => Transform_Child_Param(1);
 
-    /// <summary>Reads (text null) or writes the text of the node's UI text or input field; "" otherwise and after writing.</summary>
+    /// <summary>Reads (text null) or writes the text of the node's UI text (its subclasses included) or input field; "" otherwise and after writing.</summary>
     public static string Transform_Text(string? text)
     {
         var node = Transform_Child();
         if (node == null) return "";
-        foreach (var kind in new[] { "Text", "InputField" })
+        if (node.SceneObject.GetComponent<Engine.UI.Text>() is { } label)
         {
-            if (node.SceneObject.GetComponent(kind) is not { } c) continue;
-            var p = c.GetType().GetProperty("text") ?? c.GetType().GetProperty("Text");
-            if (p == null) continue;
-            if (text == null) return p.GetValue(c) as string ?? "";
-            p.SetValue(c, text);
-            return "";
+            if (text == null) return label.Content;
+            label.Content = text;
+        }
+        else if (node.SceneObject.GetComponent<Engine.UI.InputField>() is { } field)
+        {
+            if (text == null) return field.Text;
+            field.Text = text;
         }
         return "";
     }

@@ -1,61 +1,45 @@
-// A first-in first-out queue for many producers and consumers, with a bounded wait for the next element.
-using System.Diagnostics;
+// A first-in first-out queue for many producers and consumers, with a bounded wait for the next element:
+// the platform's concurrent queue, with a wait that sleeps at once.
+using System.Collections.Concurrent;
 
 namespace ioframework;
 
-/// <summary>Lock-guarded FIFO queue whose consumers can wait a bounded time for an element.</summary>
+/// <summary>FIFO queue whose consumers can wait a bounded time for an element; any thread.</summary>
+/// <remarks>Not the platform's blocking collection: its wait spins (some 140 rounds of spinning and yielding)
+/// before it sleeps, which kept the loop thread of a client with one request in flight two thirds busy. Here
+/// a consumer with nothing to take sleeps at once on an event, and an Add signals it only when a consumer
+/// sleeps, so a busy queue makes no kernel call; the platform's queue reuses its storage, so adding and taking
+/// allocate nothing in steady use.</remarks>
 public sealed class BlockingCollection<T>
 {
-    // A consumer spins this long before it sleeps: a busy loop then picks up the next job without a
-    // sleep and wake-up, which costs more than the spin; an idle loop spends it once per wait period.
-    private static readonly long SpinTicks = Stopwatch.Frequency / 20_000;   // 50 us
-
-    private readonly Queue<T> _items = new();
-    private readonly object _lock = new();
-    // Auto-reset: one Add wakes at most one waiter, which then competes with plain Takes for the element.
+    private readonly ConcurrentQueue<T> _items = new();
+    // Auto-reset: one Add wakes at most one sleeper, which then competes with plain Takes for the element.
     private readonly AutoResetEvent _event = new(false);
-    private int _count;
     private int _sleepers;
 
-    /// <summary>Appends an element and wakes one waiter.</summary>
+    /// <summary>Appends an element and wakes one sleeping consumer.</summary>
     public void Add(T item)
     {
-        lock (_lock)
-        {
-            _items.Enqueue(item);
-            _count = _items.Count;
-        }
-        // Signalling costs a kernel call; only a consumer that is about to sleep or asleep needs it.
+        _items.Enqueue(item);
+        // The element must be visible before the sleepers are read: a consumer announces its sleep, then looks
+        // once more, and without the fence each side could miss the other's write (a lost wake-up).
+        Interlocked.MemoryBarrier();
         if (Volatile.Read(ref _sleepers) > 0) _event.Set();
     }
 
     /// <summary>Removes the oldest element without waiting; false when the queue is empty.</summary>
-    public bool Take(out T item)
-    {
-        lock (_lock)
-        {
-            if (_items.Count > 0)
-            {
-                item = _items.Dequeue();
-                _count = _items.Count;
-                return true;
-            }
-        }
-        item = default!;
-        return false;
-    }
+    public bool Take(out T item) => _items.TryDequeue(out item!);
 
     /// <summary>Removes the oldest element, waiting at most <paramref name="period"/> ms for one to arrive.</summary>
     public bool TryTake(out T item, int period)
     {
         if (Take(out item)) return true;
-        if (period > 0 && Spin(out item)) return true;
-        // Announce the sleep before the last look, so an Add racing with it is sure to signal.
+        if (period == 0) return false;
+        // Announced before the last look, so an Add racing with it is sure to signal.
         Interlocked.Increment(ref _sleepers);
         try
         {
             if (Take(out item)) return true;
-            // The wait happens outside the lock so producers are never held up by a sleeping consumer.
             if (_event.WaitOne(period)) return Take(out item);
         }
         finally
@@ -66,24 +50,8 @@ public sealed class BlockingCollection<T>
         return false;
     }
 
-    private bool Spin(out T item)
-    {
-        var until = Stopwatch.GetTimestamp() + SpinTicks;
-        var spinner = new SpinWait();
-        while (Stopwatch.GetTimestamp() < until)
-        {
-            if (Volatile.Read(ref _count) > 0 && Take(out item)) return true;
-            spinner.SpinOnce(sleep1Threshold: -1);
-        }
-        item = default!;
-        return false;
-    }
-
     // Consumers that announced a wait: lets a test add an element exactly while one waits.
     internal int Sleepers => Volatile.Read(ref _sleepers);
 
-    public int Count
-    {
-        get { lock (_lock) return _items.Count; }
-    }
+    public int Count => _items.Count;
 }

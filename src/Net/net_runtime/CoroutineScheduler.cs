@@ -18,6 +18,9 @@ public sealed class CoroutineScheduler
 
     internal int Live => _coroutines.Count;
 
+    /// <summary>True when no coroutine is live or waiting for its first step: a pass would step none.</summary>
+    internal bool Idle => _coroutines.Count == 0 && _comming.Count == 0;
+
     /// <summary>Starts a coroutine over <paramref name="fun"/>(<paramref name="arg"/>); its first step comes at the next pass.</summary>
     public Coroutine StartCoroutine(Func<List<object>, IEnumerator> fun, List<object> arg)
     {

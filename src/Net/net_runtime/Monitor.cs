@@ -11,6 +11,7 @@ public sealed class Monitor
     public int Readed;
 
     private int _wroted;
+    private long _bytesReceived, _bytesSent;
     private readonly Scheduler _scheduler;
     private readonly Loop _loop;
 
@@ -47,4 +48,16 @@ public sealed class Monitor
 
     /// <summary>Counts one completed send.</summary>
     public void IncWroted() => Interlocked.Increment(ref _wroted);
+
+    /// <summary>Bytes every session of the process received, since it started (never reset).</summary>
+    public long BytesReceived => Interlocked.Read(ref _bytesReceived);
+
+    /// <summary>Bytes every session of the process sent (completed sends), since it started (never reset).</summary>
+    public long BytesSent => Interlocked.Read(ref _bytesSent);
+
+    /// <summary>Counts bytes a session received; any thread.</summary>
+    public void AddReceived(int bytes) => Interlocked.Add(ref _bytesReceived, bytes);
+
+    /// <summary>Counts bytes a session sent; any thread.</summary>
+    public void AddSent(int bytes) => Interlocked.Add(ref _bytesSent, bytes);
 }

@@ -74,6 +74,17 @@ public static class NetEvents
     /// <summary>A client could not connect (no address, no resolution, a refused or failed connect). {0} the reason handed to OnError.</summary>
     public static readonly LogEvent ConnectFailed = LogEvent.Error("CLIENT", "connect-failed", "{0}");
 
+    /// <summary>The server ended the connection in the middle of a frame or a message. {0} session, {1} close reason,
+    /// {2} bytes of it that had arrived.</summary>
+    public static readonly LogEvent ClosedMidFrame = LogEvent.Warn("CLIENT", "closed-mid-frame", "{0} closed by {1} in the middle of a frame: {2} bytes of it had arrived");
+
+    /// <summary>A read from the server failed (a reset connection, most often). {0} session, {1} socket error.</summary>
+    public static readonly LogEvent ReadFailed = LogEvent.Warn("CLIENT", "read-failed", "{0} closed by ReadError: the read failed with {1}");
+
+    /// <summary>The server answered none of the keep-alive pings; the session closes with ClosedByRemotePeer.
+    /// {0} session, {1} pings unanswered, {2} ms since the last message.</summary>
+    public static readonly LogEvent KeepAliveTimeout = LogEvent.Warn("CLIENT", "keep-alive-timeout", "{0} closed: {1} keep-alive pings unanswered, nothing heard for {2} ms");
+
     /// <summary>A dispatcher left one of its handlers as the default. {0} the handler.</summary>
     public static readonly LogEvent HandlerNotOverridden = LogEvent.Warn("DISPATCHER", "handler-not-overridden", "You should override {0}.");
 }

@@ -44,6 +44,18 @@ public sealed class TimerManager
     // The positions the slots' arrays and the pool hold: what bounded memory is measured by.
     internal long RetainedPositions => _slots.Skip(1).Sum(slot => (long)slot.Items.Length) + _pool.Pooled;
 
+    /// <summary>How many ticks from <see cref="Jiffies"/> on would pass with nothing to do, at most <paramref name="limit"/>:
+    /// none of them fires a timer or cascades the levels above the first (which happens once every 256 ticks).</summary>
+    internal int QuietTicks(int limit)
+    {
+        var index = (int)(_timerJiffies & TimerConstant.TvrMask);
+        // Tick 0 of a turn of the first level cascades, so a quiet run never reaches past the end of the turn.
+        var end = Math.Min(limit, index == 0 ? 0 : TimerConstant.TvrSize - index);
+        for (var k = 0; k < end; k++)
+            if (_tv1[index + k].Count != 0) return k;
+        return end;
+    }
+
     /// <summary>Starts a timer; a timer already started is left as it is.</summary>
     public void Add(Timer t)
     {

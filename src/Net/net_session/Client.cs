@@ -204,6 +204,7 @@ public sealed class Client
         if (session == null) return;
         if (session.KeepAliveCounter > KeepAliveCountDeadLine)
         {
+            Logger.Ins.Write(NetEvents.KeepAliveTimeout, session.Name, session.KeepAliveCounter, session.ElapsedSinceLastResponse);
             session.Close(SessionCloseReason.ClosedByRemotePeer);
             return;
         }

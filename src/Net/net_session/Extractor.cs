@@ -34,6 +34,9 @@ public sealed class Extractor
         if (package.Pooled) ArrayPool<byte>.Shared.Return(package.Buffer);
     }
 
+    /// <summary>Bytes of a frame begun and not finished that the extractor holds: its length and the body so far.</summary>
+    public int UnfinishedBytes => _headerExtracted ? HearderLen + _alreadyExtractedLen : 0;
+
     /// <summary>Takes every complete package into <see cref="Packages"/>; Running when bytes ran out, Failed on an oversized or empty length.</summary>
     public PackerError Process(CircularBuffer buffer, ref ushort count)
     {

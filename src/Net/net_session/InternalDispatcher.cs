@@ -28,6 +28,10 @@ public sealed class InternalDispatcher : IDispatcher
     public void OnClose(Session session, SessionCloseReason reason)
     {
         Logger.Ins.Debug("{0} closed by {1}!", session.Name, reason.ToString());
+        // The reason alone does not tell a server that went away cleanly from one that cut a frame short or reset.
+        if (session.UnfinishedAtClose > 0) Logger.Ins.Write(NetEvents.ClosedMidFrame, session.Name, reason, session.UnfinishedAtClose);
+        else if (reason == SessionCloseReason.ReadError && session.ReadErrorAtClose != System.Net.Sockets.SocketError.Success)
+            Logger.Ins.Write(NetEvents.ReadFailed, session.Name, session.ReadErrorAtClose);
         _dispatcher?.OnClose(session, reason);
         _closeHandler?.Invoke(session.Id, reason);
     }

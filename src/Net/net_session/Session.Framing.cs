@@ -1,7 +1,5 @@
 // Session: the wire's slices. An outgoing message is cut into frames of at most 4095 bytes of chunk, each
 // with its length and remaining-slice count; incoming slices are joined until the one whose count is 1.
-using System.Buffers.Binary;
-
 namespace ioframework;
 
 public sealed partial class Session
@@ -17,31 +15,17 @@ public sealed partial class Session
 
     private readonly SliceJoiner _slices = new();
 
-    /// <summary>Cuts a message into slice frames; none when it would need more than 255 slices.</summary>
+    /// <summary>The slice frames of a message as the send path writes them, one segment per frame; none when it
+    /// would need more than 255 slices.</summary>
     internal static List<ArraySegment<byte>>? Slice(byte[] message)
     {
-        var full = message.Length / MaxChunk;
-        var rest = message.Length % MaxChunk;
-        var count = full + (rest != 0 ? 1 : 0);
-        if (count > MaxSlices) return null;
-        var frames = new List<ArraySegment<byte>>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var chunk = i == count - 1 && rest != 0 ? rest : MaxChunk;
-            var frame = new byte[chunk + 3];
-            BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)(chunk + 1));
-            frame[2] = (byte)(count - i);
-            Array.Copy(message, i * MaxChunk, frame, 3, chunk);
-            frames.Add(frame);
-        }
+        if (message.Length > MaxMessageSize) return null;
+        var batch = new SendBatch(null);
+        batch.Add(message, default, SendCompletion.None);
+        var frames = new List<ArraySegment<byte>>(SendBatch.SliceCount(message.Length));
+        for (var at = 0; at < batch.Length; at += frames[^1].Count)
+            frames.Add(new ArraySegment<byte>(batch.Buffer, at, HeaderSize + (batch.Buffer[at] | batch.Buffer[at + 1] << 8)));
         return frames;
-    }
-
-    private static int FramedSize(IList<ArraySegment<byte>> frames)
-    {
-        var size = 0;
-        foreach (var frame in frames) size += frame.Count;
-        return size;
     }
 
     private static void WarnTooLarge(int length) =>

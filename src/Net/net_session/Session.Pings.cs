@@ -35,15 +35,10 @@ public sealed partial class Session
         if (_pings.ContainsKey(serial)) return;
         _pings[serial] = new PingInfo(_watch.ElapsedMilliseconds, cb);
         KeepAliveCounter++;
-        Send(new[] { (byte)Pattern.Ping, serial }, ok =>
-        {
-            if (ok) return;
-            _pings.Remove(serial);
-            cb?.Invoke(int.MaxValue);
-        });
+        Send([(byte)Pattern.Ping, serial], default, SendCompletion.ForPing(serial));
     }
 
-    private void Pong(byte serial) => Send(new[] { (byte)Pattern.Pong, serial }, null);
+    private void Pong(byte serial) => Send([(byte)Pattern.Pong, serial], default, SendCompletion.None);
 
     private void OnPong(byte serial)
     {

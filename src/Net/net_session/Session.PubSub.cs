@@ -6,26 +6,24 @@ namespace ioframework;
 public sealed partial class Session
 {
     /// <summary>Subscribes to <paramref name="subject"/>.</summary>
-    public void Sub(string subject) => Send(SubjectMessage(Pattern.Sub, subject, null), null);
+    public void Sub(string subject) => SendSubject(Pattern.Sub, subject, default);
 
     /// <summary>Unsubscribes from <paramref name="subject"/>.</summary>
-    public void Unsub(string subject) => Send(SubjectMessage(Pattern.Unsub, subject, null), null);
+    public void Unsub(string subject) => SendSubject(Pattern.Unsub, subject, default);
 
     /// <summary>Publishes <paramref name="data"/> under <paramref name="subject"/>.</summary>
     public void Pub(string subject, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        Send(SubjectMessage(Pattern.Pub, subject, data), null);
+        SendSubject(Pattern.Pub, subject, data);
     }
 
-    // Subjects travel as 7-bit ASCII; other characters become '?'.
-    private static byte[] SubjectMessage(Pattern pattern, string subject, byte[]? data)
+    // The pattern and the subject as 7-bit ASCII (other characters become '?'), then the data.
+    private void SendSubject(Pattern pattern, string subject, ReadOnlySpan<byte> data)
     {
-        var text = Encoding.ASCII.GetBytes(subject);
-        var message = new byte[PatternSize + text.Length + (data?.Length ?? 0)];
-        message[0] = (byte)pattern;
-        text.CopyTo(message, PatternSize);
-        data?.CopyTo(message, PatternSize + text.Length);
-        return message;
+        var head = new byte[PatternSize + Encoding.ASCII.GetByteCount(subject)];
+        head[0] = (byte)pattern;
+        Encoding.ASCII.GetBytes(subject, head.AsSpan(PatternSize));
+        Send(head, data, SendCompletion.None);
     }
 }

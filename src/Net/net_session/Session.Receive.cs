@@ -11,12 +11,20 @@ public sealed partial class Session
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs;
     private CircularBuffer? _receiveBuffer;
     private Extractor? _extractor;
-    private readonly Action _drain;
+    private readonly IJob _drain;
     private long _lastResponseTime;
     private bool _warnedShortMessage;
     private bool _receivePaused;
 
     internal bool ReceivePaused => _receivePaused;
+
+    /// <summary>True once a whole message of any kind (a ping included) has arrived.</summary>
+    public bool HasReceived { get; private set; }
+
+    // What the end of the connection found, for the owner's report of the close: the bytes of a frame or message
+    // begun and never finished, and the socket's error when the read failed.
+    internal int UnfinishedAtClose { get; private set; }
+    internal SocketError ReadErrorAtClose { get; private set; }
 
     /// <summary>Milliseconds since the last message of any kind (since construction before the first).</summary>
     public long ElapsedSinceLastResponse => _watch.ElapsedMilliseconds - _lastResponseTime;
@@ -54,6 +62,7 @@ public sealed partial class Session
         {
             if (e.SocketError != SocketError.Success)
             {
+                EndOfConnection(e.SocketError);
                 Close(SessionCloseReason.ReadError);
                 return;
             }
@@ -71,11 +80,13 @@ public sealed partial class Session
         if (IsClosed) return;
         if (e.SocketError != SocketError.Success)
         {
+            EndOfConnection(e.SocketError);
             Close(SessionCloseReason.ReadError);
             return;
         }
         if (e.BytesTransferred == 0)
         {
+            EndOfConnection(SocketError.Success);
             Close(SessionCloseReason.ClosedByRemotePeer);
             return;
         }
@@ -83,17 +94,27 @@ public sealed partial class Session
         var extractor = _extractor;
         if (buffer == null || extractor == null) return;
         buffer.MoveByWrite(e.BytesTransferred);
+        Monitor.Ins.AddReceived(e.BytesTransferred);
         ushort count = 0;
         if (extractor.Process(buffer, ref count) == PackerError.Failed)
         {
             Close(SessionCloseReason.PackError);
             return;
         }
-        Loop.Ins.Perform(_drain);
+        Loop.Ins.Enqueue(_drain);
+    }
+
+    // I/O thread, before the close. One read runs at a time and the next starts only once the loop has dispatched
+    // every whole package, so what the buffer and the joiner hold now is a frame or a message begun and not finished.
+    private void EndOfConnection(SocketError error)
+    {
+        ReadErrorAtClose = error;
+        UnfinishedAtClose = (_receiveBuffer?.ReadableSize ?? 0) + (_extractor?.UnfinishedBytes ?? 0) + _slices.Message.Length;
     }
 
     private void Drain()
     {
+        _draining = true;
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0) Dispatch();
@@ -103,6 +124,13 @@ public sealed partial class Session
             Logger.Ins.Exception(NetEvents.PackageFailed, e);
             Close(SessionCloseReason.ReadError);
         }
+        finally
+        {
+            _draining = false;
+        }
+        // The answers to this receive's requests go together, and before the next read is posted: the peer
+        // waits for them, not for the read.
+        Flush();
         // Back-pressure: a peer that does not take in its answers is not read from until it has.
         if (_sendBacklog > _sendBacklogLimit) _receivePaused = true;
         else ReceiveNext();
@@ -126,6 +154,7 @@ public sealed partial class Session
     private bool DispatchMessage(ReadOnlySpan<byte> span)
     {
         _lastResponseTime = _watch.ElapsedMilliseconds;
+        HasReceived = true;
         if (span.Length < FixedFieldsSize(span))
         {
             // The peer's fault, not ours: one line without a stack trace, and the rest of its messages still count.
@@ -144,7 +173,7 @@ public sealed partial class Session
                 var payload = span[(PatternSize + SerialSize)..].ToArray();
                 _dispatcher.OnRequest(this, payload, r =>
                 {
-                    Response(r.Err, serial, r.Data, null);
+                    Response(r.Err, serial, r.Data);
                     r.Callback?.Invoke(r.CallbackData);
                 });
                 return true;

@@ -1,6 +1,7 @@
 // Session: the request pool. Each request takes the next 16-bit serial and waits in the pool for its response;
 // the peer's requests are answered with a Response carrying the handler's error number.
 using System.Buffers.Binary;
+using System.Text;
 
 namespace ioframework;
 
@@ -35,16 +36,10 @@ public sealed partial class Session
             return;
         }
         _requests[serial] = cb;
-        var message = new byte[PatternSize + SerialSize + data.Length];
-        message[0] = (byte)Pattern.Request;
-        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), serial);
-        data.CopyTo(message, PatternSize + SerialSize);
-        Send(message, ok =>
-        {
-            // Answered only while still waiting: a close that got there first has already told it SessionClosed.
-            if (ok || !_requests.Remove(serial)) return;
-            cb?.Invoke(NetError.Write);
-        });
+        Span<byte> head = stackalloc byte[PatternSize + SerialSize];
+        head[0] = (byte)Pattern.Request;
+        BinaryPrimitives.WriteUInt16LittleEndian(head[1..], serial);
+        Send(head, data, SendCompletion.ForRequest(serial));
     }
 
     private void OnResponse(ushort serial, ushort err, byte[] data)
@@ -77,14 +72,20 @@ public sealed partial class Session
         }
     }
 
-    private void Response(ushort en, ushort serial, byte[]? data, Action<bool>? cb)
+    private void Response(ushort en, ushort serial, byte[]? data)
     {
         var length = data?.Length ?? 0;
-        var message = new byte[PatternSize + SerialSize + ErrorNoSize + length];
-        message[0] = (byte)Pattern.Response;
-        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), serial);
-        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(3), en);
-        data?.CopyTo(message, PatternSize + SerialSize + ErrorNoSize);
-        Send(message, cb);
+        if (PatternSize + SerialSize + ErrorNoSize + length > MaxMessageSize)
+        {
+            // Dropped, the peer would wait for an answer that never comes; it learns instead that this one could not be sent.
+            WarnTooLarge(PatternSize + SerialSize + ErrorNoSize + length);
+            en = (ushort)NetError.Write;
+            data = Encoding.UTF8.GetBytes($"the answer of {length} bytes is larger than the {MaxMessageSize - PatternSize - SerialSize - ErrorNoSize} bytes a response can carry");
+        }
+        Span<byte> head = stackalloc byte[PatternSize + SerialSize + ErrorNoSize];
+        head[0] = (byte)Pattern.Response;
+        BinaryPrimitives.WriteUInt16LittleEndian(head[1..], serial);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[3..], en);
+        Send(head, data, SendCompletion.None);
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class Session
     private readonly IDispatcher _dispatcher;
     private readonly Stopwatch _watch = new();
     private int _closeFlag;
+    private bool _flushedForClose;
 
     /// <summary>The id given at construction.</summary>
     public ushort Id { get; }
@@ -68,7 +69,10 @@ public sealed partial class Session
         _extractor = new Extractor(PackageMaxSize);
         _receiveAsyncEventArgs = new SocketAsyncEventArgs();
         _receiveAsyncEventArgs.Completed += OnReceiveCompleted;
-        _drain = Drain;
+        _drain = new Job(Drain);
+        _flush = new Job(Flush);
+        _gathering = new SendBatch(this);
+        _spare = new SendBatch(this);
     }
 
     /// <summary>"Session:Id".</summary>
@@ -107,6 +111,14 @@ public sealed partial class Session
     /// <summary>Closes once: shuts the socket, releases the receive state, reports the reason through the loop.</summary>
     public void Close(SessionCloseReason reason)
     {
+        // What this session has sent goes before the socket closes, as it would have had it gone out at once: a
+        // push that tells the peer why, then the close. (A close on an I/O thread follows a failed socket.)
+        // Once only: a send that fails in that flush closes the session again from inside it.
+        if (!IsClosed && !_flushedForClose && Loop.Ins.IsLoopThread)
+        {
+            _flushedForClose = true;
+            Flush();
+        }
         if (Interlocked.CompareExchange(ref _closeFlag, 1, 0) != 0) return;
         var socket = UnderlineSocket;
         try
@@ -137,6 +149,7 @@ public sealed partial class Session
         Loop.Ins.Perform(() =>
         {
             FailPendingRequests();
+            ReleaseSending();
             _dispatcher.OnClose(this, reason);
         });
     }

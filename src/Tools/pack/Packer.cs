@@ -132,17 +132,17 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
     }
 
     // Entry paths are lower-cased as the engine names assets; two sources that differ only in case would
-    // collide in the bundle, so that is refused.
+    // collide in the bundle, so that is refused. A Lua file's entry keeps its own case (the engine lower-cases
+    // every name it reads), so a traceback can name hall/lua/Main.lua as it is in the content.
     private static Dictionary<string, string> CollectAssets(string folder, bool isLua)
     {
-        var assets = new Dictionary<string, string>(StringComparer.Ordinal);
+        var assets = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             string relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
             if (Path.GetFileName(relative).StartsWith('.')) continue;
             if (isLua && !relative.EndsWith(".lua", StringComparison.Ordinal)) continue;
-            string entry = relative.ToLowerInvariant();
-            if (isLua) entry = entry[..^".lua".Length] + ".bytes";
+            string entry = isLua ? relative[..^".lua".Length] + ".bytes" : relative.ToLowerInvariant();
             if (!assets.TryAdd(entry, file))
                 throw new PackException($"{file} and {assets[entry]} differ only in case; names inside a bundle are lower case");
         }

@@ -4,6 +4,9 @@
 // count the accept loops share with it, the open connections, changes atomically.
 // A failed accept (out of descriptors, most often) pauses that listener's loop with a growing, capped pause
 // and a throttled log line; past the connection limit a peer is told why in a push and closed.
+// Idle peers cannot hold the slots: a sweep on the loop closes a connection that sent no whole message within
+// FirstMessageTimeout of opening, or nothing for SilenceTimeout. Halfway to either the server pings the peer, which
+// a client of the library answers at once, so a real client (quiet, paused between games) never meets them.
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
@@ -24,6 +27,12 @@ public sealed class DemoServer : IDisposable, IRoomHost
     /// <summary>The connection limit when none is given.</summary>
     public const int DefaultMaxConnections = 1000;
 
+    /// <summary>How long a new connection may take to send its first whole message when none is set: 5 s.</summary>
+    public static readonly TimeSpan DefaultFirstMessageTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a connection may stay silent when none is set: 60 s, past a client's keep-alive pings.</summary>
+    public static readonly TimeSpan DefaultSilenceTimeout = TimeSpan.FromSeconds(60);
+
     // Repeated accept failures and refusals are reported at most this often per listener.
     private static readonly TimeSpan ReportInterval = TimeSpan.FromSeconds(5);
 
@@ -42,6 +51,7 @@ public sealed class DemoServer : IDisposable, IRoomHost
     private ushort _nextId;
     private int _sessionCount;
     private int _subscriptionCount;
+    private readonly Scheduler _sweeps = new();
 
     /// <summary>A server that will listen on <paramref name="endPoints"/> (port 0 picks a free port) and hold at most
     /// <paramref name="maxConnections"/> connections at once.</summary>
@@ -60,6 +70,12 @@ public sealed class DemoServer : IDisposable, IRoomHost
         _handlers = new Handlers(this);
         _rooms = (rooms ?? new RoomSettings()).Open(this);
     }
+
+    /// <summary>The time a connection has from opening to its first whole message (a pong counts); set before Start.</summary>
+    public TimeSpan FirstMessageTimeout { get; init; } = DefaultFirstMessageTimeout;
+
+    /// <summary>The time a connection may send nothing after its first message; set before Start.</summary>
+    public TimeSpan SilenceTimeout { get; init; } = DefaultSilenceTimeout;
 
     /// <summary>The bound endpoints, with the ports actually chosen; filled by <see cref="Start"/>.</summary>
     public IReadOnlyList<IPEndPoint> LocalEndPoints => _bound;
@@ -98,6 +114,9 @@ public sealed class DemoServer : IDisposable, IRoomHost
             Logger.Ins.Info("server: listening on {0}", listener.LocalEndPoint);
             _ = AcceptLoop(listener);
         }
+        // A quarter of the shorter limit, so that a peer is closed at most a quarter late, and never more than once a second.
+        var period = (uint)Math.Clamp(Math.Min(FirstMessageTimeout.TotalMilliseconds, SilenceTimeout.TotalMilliseconds) / 4, 10, 1000);
+        Loop.Ins.Perform(() => { if (!_stopped) _sweeps.Invoke(SweepIdle, period, period); });
     }
 
     /// <summary>Stops accepting and closes every session with <see cref="SessionCloseReason.Stop"/>; safe to call twice.</summary>
@@ -109,6 +128,7 @@ public sealed class DemoServer : IDisposable, IRoomHost
         using var closed = new ManualResetEventSlim();
         Loop.Ins.Perform(() =>
         {
+            _sweeps.Stop(SweepIdle);
             foreach (var session in _sessions.ToList()) session.Close(SessionCloseReason.Stop);
             // The close reports are queued behind this job; the signal is queued behind them.
             Loop.Ins.Perform(closed.Set);
@@ -204,6 +224,24 @@ public sealed class DemoServer : IDisposable, IRoomHost
     }
 
     private static Peer PeerOf(Session session) => (Peer)session.UserData!;
+
+    // Loop thread. Closing is what a peer that holds a slot without using it costs; a ping first gives a quiet but
+    // live one the chance to show it is there.
+    private void SweepIdle()
+    {
+        foreach (var session in _sessions.ToList())
+        {
+            var silent = session.ElapsedSinceLastResponse;
+            var limit = (long)(session.HasReceived ? SilenceTimeout : FirstMessageTimeout).TotalMilliseconds;
+            if (silent > limit)
+            {
+                Logger.Ins.Info(session.HasReceived ? "server: closed {0} from {1}: nothing received for {2} ms" : "server: closed {0} from {1}: no whole message within {2} ms of opening",
+                    session.Name, PeerOf(session).Remote, limit);
+                session.Close(SessionCloseReason.ClosedByRemotePeer);
+            }
+            else if (silent > limit / 2) session.Ping(null);
+        }
+    }
 
     private void Forget(Session session)
     {

@@ -6,13 +6,14 @@ using Pelmora.Tools.Server.Rooms;
 
 namespace Pelmora.Tools.Server;
 
-/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N`, `--stats` and the room options, then serves until a stop signal.</summary>
+/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N`, `--first-message-timeout S`, `--silence-timeout S`,
+/// `--stats` and the room options, then serves until a stop signal.</summary>
 public static class ServerCommand
 {
     /// <summary>The endpoint the scripts connect to by default.</summary>
     public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, 5001);
 
-    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--stats] [--grace-seconds S] [--redis HOST:PORT]";
+    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--first-message-timeout S] [--silence-timeout S] [--stats] [--grace-seconds S] [--redis HOST:PORT]";
 
     /// <summary>Serves until SIGINT or SIGTERM; 2 for bad options, 1 when an endpoint cannot be bound.</summary>
     public static int Run(string[] args)
@@ -22,6 +23,8 @@ public static class ServerCommand
         var maxConnections = DemoServer.DefaultMaxConnections;
         var rooms = new RoomSettings();
         string? redis = null;
+        var firstMessage = DemoServer.DefaultFirstMessageTimeout;
+        var silence = DemoServer.DefaultSilenceTimeout;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -56,6 +59,16 @@ public static class ServerCommand
                         Console.Error.WriteLine($"server: --redis needs HOST:PORT, e.g. 127.0.0.1:6379, not {redis}");
                         return 2;
                     }
+                    break;
+                case "--first-message-timeout" or "--silence-timeout" when i + 1 < args.Length:
+                    var option = args[i];
+                    if (!double.TryParse(args[++i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || seconds > 86400)
+                    {
+                        Console.Error.WriteLine($"server: {option} needs a number of seconds above 0 and at most 86400, not {args[i]}");
+                        return 2;
+                    }
+                    if (option == "--silence-timeout") silence = TimeSpan.FromSeconds(seconds);
+                    else firstMessage = TimeSpan.FromSeconds(seconds);
                     break;
                 case "--stats":
                     stats = true;
@@ -92,7 +105,7 @@ public static class ServerCommand
             if (!store.IsConnected) Console.Error.WriteLine($"server: Redis at {redis} cannot be reached yet; room requests are refused until it can");
             rooms = rooms with { Store = () => store };
         }
-        var server = new DemoServer(endPoints, maxConnections, rooms);
+        var server = new DemoServer(endPoints, maxConnections, rooms) { FirstMessageTimeout = firstMessage, SilenceTimeout = silence };
         try
         {
             server.Start();

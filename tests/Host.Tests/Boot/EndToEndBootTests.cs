@@ -40,19 +40,42 @@ public class EndToEndBootTests
         Assert.Contains("hall/lua/hall/failing.lua:1: the hall broke at play", output);
     }
 
+    [Fact]
+    public void A_profiled_run_writes_a_row_per_frame_whose_phases_add_up_to_the_frame()
+    {
+        using var hall = new HallFixture("dice");
+        hall.Pack();
+        string csv = Path.Combine(hall.Writable, "profile", "frames.csv");
+
+        var (exit, output) = RunHost("--headless", "--frames", "40", "--data", hall.Writable, "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--profile", csv);
+
+        Assert.True(exit == 0, output);
+        Assert.False(File.Exists(csv + ".tmp"));
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(LuaFramework.ProfileCsv.Header, lines[0]);
+        var header = lines[0].Split(',');
+        var rows = lines.Skip(1).Select(l => l.Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToList();
+        // A row per frame once the profiler is up (its object comes to life on the first frames).
+        Assert.InRange(rows.Count, 35, 40);
+        Assert.Equal(Enumerable.Range((int)rows[0][0], rows.Count).Select(n => (double)n), rows.Select(r => r[0]));
+        int first = Array.IndexOf(header, "scripts_ms"), last = Array.IndexOf(header, "profiler_ms");
+        foreach (var row in rows)
+        {
+            double phases = row[first..(last + 1)].Sum();
+            // Each figure is rounded to a thousandth of a millisecond.
+            Assert.InRange(phases, row[2] - 0.01, row[2] + 0.01);
+        }
+        var started = rows[^1];
+        Assert.True(started[Array.IndexOf(header, "lua_kb")] > 0 && started[Array.IndexOf(header, "managed_kb")] > 0);
+        Assert.True(rows.Sum(r => r[Array.IndexOf(header, "scripts_ms")]) > 0);
+    }
+
     private static (int Exit, string Output) RunHost(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"));
         foreach (string a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(true);
-            throw new TimeoutException("the host did not exit within 60 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var (exit, stdout, stderr) = ChildProcess.Run(start, seconds: 60);
+        return (exit, stdout + stderr);
     }
 }

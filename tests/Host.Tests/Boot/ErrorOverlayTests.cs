@@ -44,7 +44,7 @@ public sealed class ErrorOverlayTests
         Assert.Contains(message, ErrorOverlay.Text);
         Assert.Contains("stack traceback:", ErrorOverlay.Text);
         Assert.DoesNotContain("   at ", ErrorOverlay.Text);
-        Assert.Equal("Broken Game stopped with a script error", hall.Ui.TextOf("ErrorOverlay/panel/heading"));
+        Assert.Equal("Broken Game stopped because of an error", hall.Ui.TextOf("ErrorOverlay/panel/heading"));
         Assert.Single(hall.Lines(LogType.Exception).Concat(hall.Lines(LogType.Error)), l => l.Contains(message));
 
         hall.Ui.Key(KeyCode.Escape);
@@ -79,6 +79,8 @@ public sealed class ErrorOverlayTests
         // The listener behind the broken one still runs every frame.
         Assert.True((double)hall.Lua("return require('broken.game').Frames()")! >= 10);
 
+        hall.Ui.Click("ErrorOverlay/panel/details");
+        hall.Play();
         hall.Ui.Click("ErrorOverlay/panel/copy");
         hall.Play();
         Assert.Contains("every frame", Clipboard.Text);
@@ -106,6 +108,49 @@ public sealed class ErrorOverlayTests
         Assert.Contains("games/broken/lua/broken/game.lua:3: the button broke", ErrorOverlay.Text);
         // The overlay takes the clicks: the game below cannot be clicked while it is up.
         Assert.Throws<InvalidOperationException>(() => hall.Ui.Click("broken/boom"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_sees_which_game_stopped_and_the_way_back_and_the_details_open_on_demand_or_at_once(bool detailsAtOnce)
+    {
+        ErrorOverlay.DetailsAtOnce = detailsAtOnce;
+        try
+        {
+            using var hall = HallWith("return { Enter = function(ctx)\n  ctx.ui.gameFrame(ctx, 'Broken')\n  error('no dice today')\nend }\n");
+            Enter(hall);
+            Assert.Equal(detailsAtOnce, ErrorOverlay.DetailsShown);
+            Assert.Equal("Broken Game stopped because of an error", hall.Ui.TextOf("ErrorOverlay/panel/heading"));
+            Assert.Equal("Back to the hall", hall.Ui.TextOf("ErrorOverlay/panel/back/caption"));
+            Assert.Equal(detailsAtOnce, hall.Ui.Find("ErrorOverlay/panel/message") != null);
+            Assert.Equal(detailsAtOnce, hall.Ui.Find("ErrorOverlay/panel/copy") != null);
+            Assert.Equal(detailsAtOnce ? "Hide details" : "Details", hall.Ui.TextOf("ErrorOverlay/panel/details/caption"));
+
+            if (!detailsAtOnce)
+            {
+                hall.Ui.Click("ErrorOverlay/panel/details");
+                hall.Play();
+            }
+            Assert.True(ErrorOverlay.DetailsShown);
+            Assert.Contains("games/broken/lua/broken/game.lua:3: no dice today", hall.Ui.TextOf("ErrorOverlay/panel/message"));
+            Assert.Contains("stack traceback:", hall.Ui.TextOf("ErrorOverlay/panel/message"));
+            hall.Ui.Click("ErrorOverlay/panel/copy");
+            hall.Play();
+            Assert.Contains("no dice today", Clipboard.Text);
+            Assert.Equal("Copied", hall.Ui.TextOf("ErrorOverlay/panel/copy/caption"));
+
+            // The card stays clear of the bar at the top, where the hall's and the games' titles are.
+            var card = hall.Ui.ScreenRect(hall.Ui.Find("ErrorOverlay/panel")!);
+            var bar = hall.Ui.ScreenRect(hall.Ui.Find("broken/bar")!);
+            Assert.True(card.y >= bar.y + bar.height, $"the card {card} covers the bar {bar}");
+
+            hall.Ui.Click("ErrorOverlay/panel/back");
+            hall.Play();
+            Assert.False(ErrorOverlay.IsShown);
+            Assert.Null(Current(hall));
+        }
+        finally { ErrorOverlay.DetailsAtOnce = false; }
     }
 
     [Theory]

@@ -53,6 +53,52 @@ public sealed class GameModuleTests : IDisposable
     }
 
     [Fact]
+    public void A_shipped_module_bundle_whose_bytes_changed_is_released_again_and_kept_aside()
+    {
+        string ui = Path.Combine(_boot.Data, "cards", "cards_ui.abdata");
+        byte[] flipped = File.ReadAllBytes(ui);
+        for (int i = flipped.Length / 2; i < flipped.Length / 2 + 64; i++) flipped[i] ^= 0xFF;
+        File.WriteAllBytes(ui, flipped);
+        PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 1200, 1f / 30);
+
+        Assert.Equal(["ok"], _answers);
+        Assert.Equal("a deck of cards", (PelmoraFrame_ResourceManager.LoadAsset("cards_ui", "deck") as TextAsset)?.Text);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_boot.Packaged, "cards", "cards_ui.abdata")), File.ReadAllBytes(ui));
+        Assert.Equal(flipped, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.Combine(_boot.Data, "cards"), "cards_ui.abdata.bad-*"))));
+        Assert.StartsWith(ui + " has the MD5 ", Assert.Single(_boot.Lines(LogType.Warning).Of(HostEvents.BundleDiffersFromMap)));
+    }
+
+    [Theory]
+    [InlineData("garbage=lines\nthat=parse\n")]
+    [InlineData("cards_gone.abdata=0,0\n")]
+    public void A_shipped_module_whose_map_is_garbage_gets_it_back_from_the_package(string garbage)
+    {
+        string map = Path.Combine(_boot.Data, "cards", "cardsManifeast.ablist");
+        File.WriteAllText(map, garbage);
+        PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 1200, 1f / 30);
+
+        Assert.Equal(["ok"], _answers);
+        Assert.True(PelmoraFrame_LuaLoader.inst.moduleZipMap.ContainsKey("cards/game.lua"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_boot.Packaged, "cards", "cardsManifeast.ablist")), File.ReadAllBytes(map));
+        Assert.Equal(garbage, File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_boot.Data, "cards"), "cardsManifeast.ablist.bad-*"))));
+    }
+
+    [Fact]
+    public void A_module_map_without_bundles_that_the_package_cannot_mend_answers_nofile_naming_the_map()
+    {
+        File.WriteAllText(Path.Combine(_boot.Packaged, "cards", "cardsManifeast.ablist"), "no=bundles\n");
+        string map = Path.Combine(_boot.Data, "cards", "cardsManifeast.ablist");
+        File.WriteAllText(map, "no=bundles\n");
+        PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);
+        _boot.Loop.StepUntil(() => _answers.Count > 0, 1200, 1f / 30);
+
+        Assert.Equal(["nofile"], _answers);
+        Assert.Equal([$"module cards: its files map {map} lists no bundle"], _boot.Lines(LogType.Error).Of(HostEvents.ModuleMapUnusable));
+    }
+
+    [Fact]
     public void A_module_without_a_folder_answers_nofile_and_leaves_the_group_empty()
     {
         PelmoraFrame_GameManager.LoadGameModule("cards", _answers.Add);

@@ -86,9 +86,9 @@ public sealed class HallDeviceTests : IDisposable
     public void Share_puts_the_invitation_on_the_clipboard()
     {
         Click("hall/titlebar/share");
-        Assert.Contains("Pelmora", Clipboard.Text);
+        Assert.StartsWith("Come and play Pelmora with me! https://pelmora.example/invite?server=", Clipboard.Text);
         Frames();
-        Assert.NotNull(SceneObject.Find("DeviceOverlay/DeviceToast"));
+        Assert.Equal("Copied to the clipboard", SceneObject.Find("DeviceOverlay/DeviceToast")!.GetComponentInChildren<Engine.UI.Text>()!.Content);
     }
 
     [Fact]

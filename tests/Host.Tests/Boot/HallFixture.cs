@@ -35,7 +35,7 @@ public sealed class HallFixture : IDisposable
             CopyTree(Path.Combine(RepoRoot.Path, "content", "games", game), Path.Combine(Content, "games", game));
             _modules.Add(game);
         }
-        Ui = new UiDriver(Input);
+        Ui = new UiDriver(Input.Steps);
         _listener = (text, stack, type) => { lock (_log) _log.Add((type, stack.Length > 0 ? text + "\n" + stack : text)); };
     }
 

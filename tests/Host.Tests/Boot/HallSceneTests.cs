@@ -53,6 +53,33 @@ public sealed class HallSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_event_after_the_hall_labels_went_with_their_scene_touches_none_of_them()
+    {
+        // The labels are destroyed before the chat module hears it has left (a scene change under way); the retries
+        // against the missing server still refresh its title. A destroyed object is not used: its text stays as it was
+        // left, and a proxy the binding has let go of would be a script error.
+        var labels = new[] { "connection", "coins" }.Select(n => Assert.IsType<SceneObject>(SceneObject.Find(n)).GetComponent<Text>()!).ToArray();
+        foreach (var label in labels)
+        {
+            EngineObject.DestroyImmediate(label.SceneObject);
+            label.Content = "gone";
+        }
+        int Attempts() => _hall.Lines(LogType.Error).Count(l => l.Contains("CLIENT connect-failed"));
+        int before = Attempts();
+        // The retries follow the loop's real clock, not the frames' game time.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (Attempts() < before + 1 && DateTime.UtcNow < until) _hall.Frames(1);
+        Assert.True(Attempts() >= before + 1, "the client did not try again");
+        // The script's trigger was queued on the pump with that line; a callback queued now runs after it.
+        bool pumped = false;
+        IO.UiLoop.Post(() => pumped = true);
+        while (!pumped && DateTime.UtcNow < until) _hall.Frames(1);
+        Assert.True(pumped, "the pump did not run");
+        Assert.All(labels, label => Assert.Equal("gone", label.Content));
+        Assert.DoesNotContain(_hall.Lines(LogType.Error).Concat(_hall.Lines(LogType.Exception)), l => l.Contains("SCRIPT") || l.Contains("SCRIPTNET"));
+    }
+
+    [Fact]
     public void A_game_is_entered_and_left_through_a_black_screen_and_its_objects_go_with_its_scene()
     {
         Assert.Equal("hall", SceneLoader.ActiveScene.Name);

@@ -4,6 +4,7 @@
 // layout keeps the whole hall on a window of another shape.
 using Engine;
 using Engine.UI;
+using LuaFramework;
 
 namespace Host.Tests.Boot;
 
@@ -16,6 +17,38 @@ public sealed class HallUiKitTests
     }
 
     string? Current(HallFixture hall) => hall.Lua("return require('hall.lobby').Current()") as string;
+
+    [Fact]
+    public void The_halls_emoji_table_takes_the_lines_the_host_takes_and_no_others()
+    {
+        string[] lines =
+        [
+            "number\tcode\tname\tx\ty\tsize",
+            "1\t[ok]\tfine\t0\t0\t0.25",
+            "2\t[dots]\tthree points\t1.2.3\t0\t0.25",
+            "3\t[hex]\thex\t0x0\t0\t0.25",
+            "4\t[exp]\texponent\t5e-1\t0\t.25",
+            "5\t[space]\tpadded\t 0.5 \t0\t0.25",
+            "6\t[out]\toutside\t0.9\t0\t0.25",
+            "7\t[zero]\tno size\t0\t0\t0",
+            "8\t[ok]\tagain\t0.5\t0.5\t0.25",
+            "9\tsmile\tno brackets\t0\t0\t0.25",
+            "10\t[tab]\tfive columns\t0\t0",
+            "11\t[sign]\tplus\t+0.25\t0\t0.25\r",
+            "12\t[neg]\tminus\t-0.25\t0\t0.25",
+            "",
+            "13\t[a-b]\tdash\t0\t0\t0.25",
+        ];
+        string text = string.Join("\n", lines);
+        var index = new Dictionary<string, EmojiInfo>();
+        EmojiTable.Read(text, index);
+        using var hall = new HallFixture();
+        hall.Boot();
+        LuaManager.inst.lua!["emojiText"] = text;
+        var codes = (string)hall.Lua("local codes = require('hall.ui').readEmojiTable(emojiText) return table.concat(codes, ' ')")!;
+        Assert.Equal(string.Join(' ', index.Keys), codes);
+        Assert.Equal(["[ok]", "[exp]", "[space]", "[sign]"], index.Keys);
+    }
 
     [Fact]
     public void A_long_press_on_a_tile_shows_what_the_game_is_and_does_not_open_it()
@@ -110,8 +143,8 @@ public sealed class HallUiKitTests
             var r = hall.Ui.ScreenRect(hall.Ui.Find(path)!);
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= w + 0.5f && r.y + r.height <= h + 0.5f, $"{path} is cut at {w} x {h}: {r}");
         }
-        var backdrop = hall.Ui.ScreenRect(hall.Ui.Find("hall/background/image")!);
+        // The sky is a gradient drawn at the window's resolution: it covers the window exactly, whatever its shape.
+        var backdrop = hall.Ui.ScreenRect(hall.Ui.Find("hall/background")!);
         Assert.True(backdrop.x <= 0.5f && backdrop.y <= 0.5f && backdrop.x + backdrop.width >= w - 0.5f && backdrop.y + backdrop.height >= h - 0.5f, $"the backdrop leaves a gap at {w} x {h}: {backdrop}");
-        Assert.Equal(1280f / 720, backdrop.width / backdrop.height, 3);
     }
 }

@@ -49,7 +49,7 @@ public class PackTests
         byte[] file = File.ReadAllBytes(hallLua);
         int header = 13 * "hall_lua.abdata".Length;
         using (var zip = new ZipArchive(new MemoryStream(file[header..])))
-            Assert.Equal(["assets/build/hall_lua/logic/hall/lobby.bytes", "assets/build/hall_lua/main.bytes"], zip.Entries.Select(e => e.FullName));
+            Assert.Equal(["assets/build/hall_lua/Logic/Hall/Lobby.bytes", "assets/build/hall_lua/Main.bytes"], zip.Entries.Select(e => e.FullName));
         Assert.Equal(PelmoraFrame_EncryptionFile.HeaderUnit("hall_lua.abdata", "abcdefghijklmnopqrs"), file[..("hall_lua.abdata".Length)]);
 
         var hallMap = LuaFramework.FilesMap.Parse(File.ReadAllText(Path.Combine(output.Path, "Manifeast.ablist")));

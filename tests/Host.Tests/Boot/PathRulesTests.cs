@@ -26,7 +26,7 @@ public class PathRulesTests
     [InlineData(Engine.RuntimePlatform.Android, "ANDROID")]
     [InlineData(Engine.RuntimePlatform.WindowsEditor, "WIN32Editor")]
     [InlineData(Engine.RuntimePlatform.OSXPlayer, "OSX")]
-    [InlineData(Engine.RuntimePlatform.LinuxPlayer, "LINUX")]
+    [InlineData(Engine.RuntimePlatform.LinuxPlayer, "UNKNOWN")]
     [InlineData(Engine.RuntimePlatform.LinuxEditor, "UNKNOWN")]
     public void Platform_names(Engine.RuntimePlatform platform, string name) => Assert.Equal(name, Util.PlatformName(platform));
 

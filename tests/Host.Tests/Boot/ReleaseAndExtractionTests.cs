@@ -137,6 +137,8 @@ public sealed class ReleaseAndExtractionTests : IDisposable
     {
         { "hall_ui.abdata", "truncated" },
         { "hall_lua.abdata", "garbage" },
+        { "hall_lua.abdata", "flipped" },
+        { "hall_ui.abdata", "flipped" },
         { "hall_lua.abdata", "deleted" },
         { "Manifeast.ablist", "deleted" },
         { "Manifeast.ablist", "garbage" },
@@ -149,6 +151,12 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         {
             case "truncated": File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 2)]); break;
             case "garbage": File.WriteAllBytes(path, [0x00, 0xFF, 0x13, 0x37, 0x0A, 0x3D, 0x0A]); break;
+            case "flipped":
+                // The size stays and the container still opens; only the files map's MD5 tells.
+                byte[] bytes = File.ReadAllBytes(path);
+                for (int i = bytes.Length / 2; i < bytes.Length / 2 + 64; i++) bytes[i] ^= 0xFF;
+                File.WriteAllBytes(path, bytes);
+                break;
             case "deleted": File.Delete(path); break;
         }
     }
@@ -173,6 +181,8 @@ public sealed class ReleaseAndExtractionTests : IDisposable
         string[] repaired = _boot.Lines(LogType.Warning).Where(l => l.Contains("released again from the packaged folder")).ToArray();
         string line = Assert.Single(repaired);
         Assert.Contains(_boot.Data + "/" + name, line);
+        if (how == "flipped")
+            Assert.StartsWith(_boot.Data + "/" + name + " has the MD5 ", Assert.Single(_boot.Lines(LogType.Warning).Of(HostEvents.BundleDiffersFromMap)));
         // The damaged copy is kept aside, never overwritten.
         string[] aside = Directory.GetFiles(_boot.Data, name + ".bad-*");
         if (damaged == null) Assert.Empty(aside);

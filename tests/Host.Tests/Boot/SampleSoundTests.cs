@@ -1,30 +1,79 @@
-// The sample content's sounds as committed: every clip decodes, stays under full scale and is loud enough
-// to hear, and the hall's music meets itself at the loop seam without a step a listener would hear as a click.
+// The content's sounds as committed. Every clip of the content, a team's own included, is checked for what the host
+// plays: it decodes to samples of a known shape. The sample content's clips, which content/art/generate_sound.py
+// makes, are checked for what it promises: mono 22050 Hz, under full scale and loud enough to hear, effects that
+// start and end on silence, and the hall's music meeting itself at the loop seam without a step a listener would
+// hear as a click.
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace Host.Tests.Boot;
 
 public class SampleSoundTests
 {
+    private static readonly string Content = Path.Combine(RepoRoot.Path, "content");
+    private static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
+
+    /// <summary>Every audio file in the content's sound folders: the hall's and each module's.</summary>
     public static TheoryData<string> Clips()
     {
-        var content = Path.Combine(RepoRoot.Path, "content");
-        var files = Directory.EnumerateFiles(Path.Combine(content, "sound"), "*.wav")
-            .Concat(Directory.EnumerateDirectories(Path.Combine(content, "games")).SelectMany(g =>
-                Directory.Exists(Path.Combine(g, "sound")) ? Directory.EnumerateFiles(Path.Combine(g, "sound"), "*.wav") : []));
-        return new TheoryData<string>(files.Select(f => Path.GetRelativePath(content, f)).Order(StringComparer.Ordinal));
+        var folders = Directory.EnumerateDirectories(Path.Combine(Content, "games")).Select(g => Path.Combine(g, "sound")).Prepend(Path.Combine(Content, "sound"));
+        var files = folders.Where(Directory.Exists).SelectMany(Directory.EnumerateFiles)
+            .Where(f => AudioExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()));
+        return new TheoryData<string>(files.Select(f => Path.GetRelativePath(Content, f)).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>The clips the generator makes, read from its own table (SOUNDS: folder to the names it writes there).</summary>
+    public static TheoryData<string> GeneratedClips()
+    {
+        string script = File.ReadAllText(Path.Combine(Content, "art", "generate_sound.py"));
+        string table = Regex.Match(script, @"^SOUNDS = \{(.*?)^\}", RegexOptions.Multiline | RegexOptions.Singleline).Groups[1].Value;
+        var clips = Regex.Matches(table, @"""([^""]+)"": \{([^}]*)\}").SelectMany(folder =>
+            Regex.Matches(folder.Groups[2].Value, @"""(\w+)"":").Select(name => $"{folder.Groups[1].Value}/{name.Groups[1].Value}.wav"));
+        var names = clips.Order(StringComparer.Ordinal).ToList();
+        Assert.True(names.Count > 0, "no clips found in the table of generate_sound.py");
+        return new TheoryData<string>(names);
     }
 
     private static AudioClip Decode(string relative)
     {
-        var path = Path.Combine(RepoRoot.Path, "content", relative);
-        return AudioClip.Decode(Path.GetFileNameWithoutExtension(path), ".wav", File.ReadAllBytes(path))
+        var path = Path.Combine(Content, relative);
+        return Decode(Path.GetFileNameWithoutExtension(path), Path.GetExtension(path), File.ReadAllBytes(path))
             ?? throw new InvalidDataException(relative + " does not decode");
+    }
+
+    private static AudioClip? Decode(string name, string extension, byte[] bytes) => AudioClip.Decode(name, extension.ToLowerInvariant(), bytes);
+
+    // What the host needs to play a clip: samples, one or two channels, a rate the mixer takes.
+    private static void AssertPlayable(AudioClip clip)
+    {
+        Assert.InRange(clip.Channels, 1, 2);
+        Assert.InRange(clip.Frequency, 8000, 192000);
+        Assert.True(clip.SampleCount > 0, $"{clip.Name} holds no samples");
     }
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Every_clip_decodes_and_peaks_between_quiet_and_full_scale(string relative)
+    public void Every_clip_of_the_content_decodes_to_something_the_host_plays(string relative) => AssertPlayable(Decode(relative));
+
+    [Fact]
+    public void A_teams_stereo_clip_at_44100_hz_is_one_the_host_plays()
+    {
+        const int rate = 44100, frames = 4410;
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + frames * 4); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)2);
+        w.Write(rate); w.Write(rate * 4); w.Write((short)4); w.Write((short)16);
+        w.Write("data"u8); w.Write(frames * 4);
+        for (int i = 0; i < frames; i++) { w.Write((short)(i * 7)); w.Write((short)(-i * 7)); }
+        var clip = Decode("team_clip", ".wav", ms.ToArray())!;
+        AssertPlayable(clip);
+        Assert.Equal((2, 44100), (clip.Channels, clip.Frequency));
+    }
+
+    [Theory]
+    [MemberData(nameof(GeneratedClips))]
+    public void Every_generated_clip_is_mono_22050_hz_and_peaks_between_quiet_and_full_scale(string relative)
     {
         var clip = Decode(relative);
         float peak = 0;

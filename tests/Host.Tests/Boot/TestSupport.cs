@@ -11,6 +11,28 @@ public sealed class TempDir : IDisposable
     }
 }
 
+/// <summary>A child process a test starts (the host, the lua command, the front door) and waits for, bounded in time.</summary>
+public static class ChildProcess
+{
+    /// <summary>Runs <paramref name="start"/> with its output and errors read; their texts and the exit code. Kills it and throws
+    /// <see cref="TimeoutException"/> when it has not ended within <paramref name="seconds"/>.</summary>
+    public static (int Exit, string Stdout, string Stderr) Run(System.Diagnostics.ProcessStartInfo start, int seconds = 120)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(seconds * 1000))
+        {
+            process.Kill(true);
+            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not end within {seconds} s");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
 public static class RepoRoot
 {
     /// <summary>The repository root, found from the test assembly's folder upwards.</summary>
@@ -52,10 +74,7 @@ public static class HostPathsFixture
     {
         LuaFramework.Util.hasLog = true;
         var paths = LuaFramework.PathRules.Compute("LINUX", writableRoot.TrimEnd('/'), packaged.TrimEnd('/'), "Pelmora");
-        LuaFramework.Util.dataPath = paths.DataPath;
-        LuaFramework.Util.userPath = paths.UserPath;
-        LuaFramework.Util.logPath = paths.LogPath;
-        LuaFramework.Util.wwwPath = paths.WwwPath;
+        LuaFramework.Util.UsePaths(paths);
         Engine.Application.PersistentDataPath = writableRoot;
         Engine.Application.PackagedDataPath = packaged;
         LuaFramework.PelmoraFrame_ResourceManager.CommonBundles.Clear();

@@ -3,6 +3,7 @@
 // script did not look at, a wait that never ends, a hall that does not start).
 using System.Diagnostics;
 using Host.Tests.Boot;
+using LuaFramework;
 using Pelmora.Tools.Pack;
 
 namespace Host.Tests.LuaHost;
@@ -22,17 +23,15 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
 {
     // No game server: the hall stays offline, which these scripts do not mind. Each run gets a data folder inside the
     // fixture's, which goes with it: a failed run keeps its own (for its host log), and these runs fail on purpose.
-    private (int Code, string Output, string Error) Lua(params string[] args)
+    private (int Code, string Output, string Error) Lua(params string[] args) => LuaIn(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}"), args);
+
+    private (int Code, string Output, string Error) LuaIn(string data, params string[] args)
     {
-        var data = Directory.CreateDirectory(Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}")).FullName;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot.Path };
+        Directory.CreateDirectory(data);
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = RepoRoot.Path };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelmora.App.dll"), "lua", "--packaged", hall.Packaged, "--server", "127.0.0.1:9", "--data", data }.Concat(args))
             start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the lua command did not end"); }
-        return (p.ExitCode, output.Result, error.Result);
+        return ChildProcess.Run(start, seconds: 60);
     }
 
     [Fact]
@@ -44,6 +43,14 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     }
 
     [Fact]
+    public void A_script_error_under_the_lua_command_shows_its_details_at_once()
+    {
+        var (code, output, error) = Lua("--frames", "2", "-e", "print('details at once: ' .. tostring(ErrorOverlay.DetailsAtOnce)) os.exit(0)");
+        Assert.True(code == 0, error);
+        Assert.Contains("details at once: true", output);
+    }
+
+    [Fact]
     public void Arguments_after_the_file_reach_the_script_as_arg_and_dots()
     {
         string script = Path.Combine(hall.Scripts, "args.lua");
@@ -51,6 +58,66 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
         var (code, output, _) = Lua(script, "one", "two");
         Assert.Equal(0, code);
         Assert.Equal("2\tone\ttwo\ttrue\ttwo", output.Trim());
+    }
+
+    [Fact]
+    public void Arg_minus_one_runs_another_script_the_same_way()
+    {
+        string child = Path.Combine(hall.Scripts, "child.lua");
+        File.WriteAllText(child, "print('child got ' .. tostring(arg[1]) .. ' and the hall: ' .. tostring(package.loaded['Main'] ~= nil))");
+        string parent = Path.Combine(hall.Scripts, "parent.lua");
+        File.WriteAllText(parent, $"local p = io.popen(arg[-1] .. ' {child} x 2>&1') local out = p:read('*a') p:close() io.write(out) os.exit(0)");
+        var (code, output, error) = Lua(parent);
+        Assert.True(code == 0, error);
+        Assert.Contains("child got x and the hall: true", output);
+    }
+
+    [Fact]
+    public void An_error_before_the_first_wait_is_logged_as_a_script_error_with_its_line()
+    {
+        string script = Path.Combine(hall.Scripts, "early.lua");
+        File.WriteAllText(script, "local x = 1\nerror('failed early')\n");
+        string data = Path.Combine(hall.Scripts, $"data-{Guid.NewGuid():N}");
+        var (code, _, error) = LuaIn(data, script);
+        Assert.Equal(1, code);
+        Assert.Contains("early.lua:2: failed early", error);
+        string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains(log.Split('\n'), l => l.TextOf(HostEvents.ScriptError) is { } t && t.Contains("early.lua:2: failed early"));
+    }
+
+    [Fact]
+    public void An_option_of_the_command_after_the_file_reaches_the_script_with_a_warning()
+    {
+        string script = Path.Combine(hall.Scripts, "late.lua");
+        File.WriteAllText(script, "print(arg[1], arg[2]) os.exit(0)");
+        var (code, output, error) = Lua(script, "--timeout", "5");
+        Assert.Equal(0, code);
+        Assert.Equal("--timeout\t5", output.Trim());
+        Assert.Contains("lua: warning: --timeout comes after the script, so the script gets it as an argument", error);
+    }
+
+    [Fact]
+    public void Busted_runs_a_spec_folder_on_the_hall_and_a_failing_spec_fails_the_run()
+    {
+        string specs = Directory.CreateDirectory(Path.Combine(hall.Scripts, "spec")).FullName;
+        File.WriteAllText(Path.Combine(specs, "lobby_spec.lua"), """
+            describe("the lobby", function()
+                it("shows the dice tile", function() assert.is_not_nil(UiTest.find("tile_dice")) end)
+                it("counts six tiles", function() assert.are.equal(6, #require("hall.lobby").tiles) end)
+            end)
+            """);
+        var (code, output, _) = Lua("--busted", specs);
+        Assert.Equal(1, code);
+        Assert.Contains("1 success / 1 failure / 0 errors", output);
+        Assert.Contains("the lobby counts six tiles", output);
+    }
+
+    [Fact]
+    public void A_screenshot_needs_the_window()
+    {
+        var (code, _, error) = Lua("-e", "UiTest.screenshot('shot.png')");
+        Assert.Equal(1, code);
+        Assert.Contains("UiTest.screenshot: a headless run has no pixels; play the script in the window with ./pelmora run --script FILE", error);
     }
 
     [Fact]

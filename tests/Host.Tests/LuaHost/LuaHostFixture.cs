@@ -34,7 +34,7 @@ public static class LuaHostFixture
         var m = new SceneObject("lua host").AddComponent<LuaManager>();
         m.InitStart();
         // Taken before any test touches the state: the API as a started host offers it to scripts.
-        ApiAtStart = ApiSnapshotTests.Snapshot(m.lua!);
+        ApiAtStart = ScriptApi.Read(m.lua!).ToText();
         m.lua!.DoString("""
             local t = reflection.findtype('PelmoraFrame_ManualWrap')
             local register = reflection.getmethod(t, 'RegisterClass')
@@ -44,7 +44,7 @@ public static class LuaHostFixture
         return manager = m;
     }
 
-    /// <summary>The script-visible API of the host just after its start (see <see cref="ApiSnapshotTests"/>).</summary>
+    /// <summary>The script-visible API of the host just after its start, as api.txt records it (see <see cref="ApiSnapshotTests"/>).</summary>
     public static string ApiAtStart { get; private set; } = "";
 
     /// <summary>Evaluates a chunk in the host's state and returns its first result.</summary>

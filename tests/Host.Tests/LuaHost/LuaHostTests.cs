@@ -125,6 +125,21 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void BundledFilesAreFoundInLowerCaseAndNamedInTheirOwn()
+    {
+        var loader = PelmoraFrame_LuaLoader.inst;
+        loader.AddSearchTexts("hall_lua", [("assets/build/hall_lua/hall/Intro.bytes", "return 1"u8.ToArray())], isGameModule: false);
+        loader.AddSearchTexts("dice_lua", [("assets/build/dice_lua/dice/Board.bytes", "return 2"u8.ToArray())], isGameModule: true);
+        try
+        {
+            Assert.NotNull(loader.ReadFile("hall/intro.lua", out _));
+            Assert.Equal("hall/lua/hall/Intro.lua", loader.SourceName("hall/intro.lua"));
+            Assert.Equal("games/dice/lua/dice/Board.lua", loader.SourceName("dice/board.lua"));
+        }
+        finally { loader.zipMap.Remove("hall/intro.lua"); }
+    }
+
+    [Fact]
     public void PlainFileModeFindsFilesWhateverTheirCase()
     {
         var loader = PelmoraFrame_LuaLoader.inst;

@@ -66,6 +66,32 @@ public class TrampolineTests
     }
 
     [Theory]
+    [InlineData("label")]
+    [InlineData("emoji")]
+    [InlineData("input")]
+    public void NodeTextReadsAndWritesWhicheverTextComponentTheNodeCarries(string kind)
+    {
+        var target = new SceneObject("target");
+        Func<string> now;
+        if (kind == "input")
+        {
+            var field = target.AddComponent<Engine.UI.InputField>();
+            now = () => field.Text;
+        }
+        else
+        {
+            Engine.UI.Text label = kind == "emoji" ? target.AddComponent<EmojiText>() : target.AddComponent<Engine.UI.Text>();
+            now = () => label.Content;
+        }
+        Lua["node"] = target.Node;
+        Lua.DoString("node.text = 'first'");
+        Assert.Equal("first", now());
+        Assert.Equal("first", Eval("return node.text"));
+        Lua.DoString("node:SetText('second')");
+        Assert.Equal("second", now());
+    }
+
+    [Theory]
     [InlineData("node:SetActive('child', 1)", "bad argument #3 to 'Engine.PlacementNode.SetActive' (boolean expected, got number)")]
     [InlineData("node.SceneObject:SetActive(1)", "bad argument #2 to 'Engine.SceneObject.SetActive' (boolean expected, got number)")]
     [InlineData("node:Hide('no/such/child')", "bad argument #1 to 'Engine.PlacementNode.Hide' (no child 'no/such/child' under parent)")]

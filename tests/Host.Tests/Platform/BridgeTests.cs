@@ -204,6 +204,10 @@ public sealed class BridgeTests : IDisposable
         Assert.Contains("there is no Android activity", e);
         Assert.Contains(_log, l => l.Contains("no native field"));
         EngineObject.DestroyImmediate(lonely.SceneObject);
+
+        // Destroyed, the bridge answers nothing more: every forwarded operation fails as with none.
+        Assert.Equal(Engine.Device.UniqueIdentifier, Eval("return Client.GetDeviceId()"));
+        Assert.Contains("Client: there is no AndroidSDKManager in the scene", (string)Eval("local ok, e = pcall(Client.GetDeviceInfo) return e")!);
     }
 
     [Fact]

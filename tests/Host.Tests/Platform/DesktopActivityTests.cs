@@ -87,7 +87,7 @@ public sealed class DesktopActivityTests : IDisposable
         Assert.Equal(image ? "/tmp/shot.png" : "来玩 Pelmora", Clipboard.Text);
         Frames(1);
         Assert.NotNull(SceneObject.Find("DeviceOverlay/DeviceToast"));
-        _loop.StepSeconds(Toast.Seconds + 0.2f);
+        _loop.StepSeconds(Toast.Seconds + Toast.FadeSeconds + 0.2f);
         Assert.Null(SceneObject.Find("DeviceOverlay/DeviceToast"));
     }
 

@@ -51,6 +51,40 @@ public sealed class DispatcherTests
         Assert.Equal(("OnClose", text), (trigger.Calls.Single().Event, trigger.Calls.Single().Argument));
     }
 
+    [Theory]
+    [InlineData("OnOpen")]
+    [InlineData("OnPush")]
+    [InlineData("OnClose")]
+    [InlineData("OnError")]
+    public void A_script_error_in_a_trigger_is_logged_under_the_event_name_and_reported_as_a_script_error(string failing)
+    {
+        var engine = new PumpedEngine(interval: 0.1f);
+        using var log = new LogRecorder();
+        var previous = Logger.Ins;
+        Logger.Ins = new PelmoraFrame_EngineLogger();
+        ScriptErrors.Reset();
+        try
+        {
+            var trigger = new TriggerRecorder { OnEvent = name => { if (name == failing) throw new LuaBinding.LuaException("online.lua:12: broke"); } };
+            var dispatcher = new PelmoraFrame_Dispatcher(trigger.Trigger);
+            dispatcher.OnOpen(null!);
+            dispatcher.OnPush(null!, new byte[] { 7 });
+            dispatcher.OnClose(null!, SessionCloseReason.ClosedByRemotePeer);
+            dispatcher.OnError("refused");
+            engine.Loop.Step(6, PumpedEngine.Frame);
+
+            Assert.Equal(new[] { "OnOpen", "OnPush", "OnClose", "OnError" }, trigger.Events);
+            Assert.Equal(failing, Assert.Single(log.Entries.Select(e => e.Text.TextOf(HostEvents.TriggerFailed)).OfType<string>()));
+            Assert.Equal(1, ScriptErrors.Count);
+            Assert.Contains("online.lua:12: broke", ScriptErrors.First);
+        }
+        finally
+        {
+            Logger.Ins = previous;
+            ScriptErrors.Reset();
+        }
+    }
+
     [Fact]
     public void A_trigger_that_raises_is_logged_under_the_event_name_and_the_next_event_still_arrives()
     {

@@ -175,7 +175,7 @@ public sealed class OnlineHallTests : IDisposable
         Until(() => State().Status == "online", "no connection");
         // The hall's canvas is laid out when a frame is presented; a player sees it only then too.
         _loop.Step(3, 1f / 30);
-        return new UiDriver(input);
+        return new UiDriver(input.Steps);
     }
 
     // Runs frames until every queued input step has been played, one a frame.

@@ -106,8 +106,12 @@ public class ListenerTests : UiKitTest
         Assert.False(replaced.IsAlive);
 
         // Destroying b releases b's reference only: the same function still reaches a.
+        var bListener = b.SceneObject.GetComponent<OnClickFunc>()!;
+        var bFunction = bListener.func!;
         EngineObject.Destroy(b.SceneObject);
         Loop.Step(1f / 60);
+        Assert.Null(bListener.func);
+        Assert.False(bFunction.IsAlive);
         Settle();
         Click(440, 360);
         Assert.Equal(["second:a:440"], Events());

@@ -1,10 +1,12 @@
 // The utility library's network helpers: the blocking GET against a loopback server (success, an error
-// status, a server that never answers, a URL that is not HTTP), name resolution, the device's addresses
+// status, a server that never answers, a URL that is not HTTP, redirects, a body past the limit), name resolution, the device's addresses
 // and RSA with keys made by .NET.
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Networking;
+using Engine.Tests;
 using U = LuaFramework.Util;
 
 namespace Host.Tests.Utility;
@@ -58,9 +60,14 @@ public sealed class CannedHttpServer : IDisposable
 public sealed class UtilNetworkTests : IDisposable
 {
     private readonly TimeSpan _timeout = U.HttpTimeout;
+    private readonly long _limit = HttpLimits.MaxBodyBytes;
     private readonly List<string> _responses = new(), _errors = new();
 
-    public void Dispose() => U.HttpTimeout = _timeout;
+    public void Dispose()
+    {
+        U.HttpTimeout = _timeout;
+        HttpLimits.MaxBodyBytes = _limit;
+    }
 
     private void Get(string url) => U.HttpWebRequest(url, _responses.Add, _errors.Add);
 
@@ -85,6 +92,55 @@ public sealed class UtilNetworkTests : IDisposable
         Get(server.Url);
         Assert.Empty(_responses);
         Assert.Equal([$"HttpWebRequest: no answer from {server.Url} within 0.3 s"], _errors);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1:{port}/x", "only http and https are followed")]
+    [InlineData("file:///etc/hostname", "only http and https are followed")]
+    [InlineData("/loop", "more than 10 redirects")]
+    public void HttpWebRequest_follows_redirects_only_to_http_a_bounded_number_of_times(string target, string reason)
+    {
+        using var peer = new HttpPeer((path, stream, token) => path == "/ok"
+            ? HttpPeer.Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok", token)
+            : HttpPeer.Redirect(stream, path == "/start" ? "/hop" : path == "/hop" ? "/ok" : "", token));
+        Get(peer.Url("/start"));
+        Assert.Equal(["ok"], _responses);
+        Assert.Empty(_errors);
+
+        using var hostile = new HttpPeer((_, stream, token) => HttpPeer.Redirect(stream, "", token));
+        using var refusing = new HttpPeer((_, stream, token) => HttpPeer.Redirect(stream, target.Replace("{port}", hostile.Port.ToString()), token));
+        _responses.Clear();
+        Get(refusing.Url("/first"));
+        Assert.Empty(_responses);
+        Assert.Contains(reason, Assert.Single(_errors));
+        Assert.StartsWith($"HttpWebRequest: {refusing.Url("/first")}: ", _errors[0]);
+        Assert.Equal(0, hostile.Requests);
+        Assert.Equal(target == "/loop" ? 11 : 1, refusing.Requests);
+    }
+
+    [Theory]
+    [InlineData(false, "passed the limit of 1 MB (1048576 bytes)")]
+    [InlineData(true, "is 8 MB (8388608 bytes), more than the limit of 1 MB (1048576 bytes)")]
+    public void HttpWebRequest_fails_on_a_body_past_the_limit_naming_the_size(bool announced, string reason)
+    {
+        Assert.Equal(64L * 1024 * 1024, HttpLimits.MaxBodyBytes);
+        HttpLimits.MaxBodyBytes = 1024 * 1024;
+        using var peer = new HttpPeer((_, stream, token) => announced
+            ? HttpPeer.Write(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {8 * 1024 * 1024}\r\n\r\n", token)
+            : HttpPeer.Chunked(stream, 8L * 1024 * 1024, token));
+        Get(peer.Url("/big"));
+        Assert.Empty(_responses);
+        Assert.Contains(reason, Assert.Single(_errors));
+    }
+
+    [Fact]
+    public void HttpWebRequest_counts_its_time_out_to_the_last_byte_of_the_body()
+    {
+        U.HttpTimeout = TimeSpan.FromMilliseconds(500);
+        using var peer = new HttpPeer((_, stream, token) => HttpPeer.Trickle(stream, 100, TimeSpan.FromMilliseconds(50), token));
+        Get(peer.Url("/slow"));
+        Assert.Empty(_responses);
+        Assert.Equal([$"HttpWebRequest: no answer from {peer.Url("/slow")} within 0.5 s"], _errors);
     }
 
     [Theory]

@@ -17,6 +17,7 @@ public class UtilScriptTests
     [InlineData("LuaFramework.Util.ParseIpFromHost('no-such-host.invalid')", "no-such-host.invalid")]
     [InlineData("LuaFramework.Util.RSADecrypt('<RSAKeyValue/>', 'AAAA')", "RSADecrypt")]
     [InlineData("LuaFramework.Util.HttpWebRequest('ftp://x/', nil, nil)", "ftp://x/ is not an http or https URL")]
+    [InlineData("LuaFramework.Util.WriteAllLines('/tmp/lines.txt', nil)", "WriteAllLines(/tmp/lines.txt): lines is nil")]
     public void A_failing_operation_is_a_script_error_with_the_platforms_message(string call, string message)
     {
         var text = (string)Eval($"local ok, e = pcall(function() {call} end) return tostring(ok) .. ' ' .. tostring(e)")!;

@@ -175,7 +175,50 @@ public sealed class ClientTests : IDisposable
         Assert.Equal("open", _events.Next());
         for (byte serial = 1; serial <= 3; serial++) Assert.Equal(new byte[] { 0x03, serial }, Loopback.ReadMessage(peer));
         Assert.Equal("close ClosedByRemotePeer", _events.Next());
+        Assert.Contains(_log.Texts(NetEvents.KeepAliveTimeout), t => t.StartsWith("Session:0 closed: 3 keep-alive pings unanswered, nothing heard for "));
         Loopback.OnLoop(client.Stop);
+    }
+
+    [Theory]
+    [InlineData(false, "close ClosedByRemotePeer", "WARN CLIENT closed-mid-frame: Session:0 closed by ClosedByRemotePeer in the middle of a frame: 3 bytes of it had arrived")]
+    [InlineData(true, "close ReadError", "WARN CLIENT read-failed: Session:0 closed by ReadError: the read failed with ConnectionReset")]
+    public void AServerThatCutsAFrameShortOrResetsIsReportedAsSuch(bool reset, string close, string line)
+    {
+        var client = NewClient("127.0.0.1", Port, reconnectDelay: 60_000);
+        Loopback.OnLoop(client.Start);
+        var peer = Accept();
+        Assert.Equal("open", _events.Next());
+        if (reset)
+        {
+            peer.LingerState = new LingerOption(true, 0);
+        }
+        else
+        {
+            peer.Send([0x10, 0x00, 0x01]);   // the header of a 16-byte package and its first byte
+        }
+        peer.Dispose();
+        Assert.Equal(close, _events.Next());
+        Assert.True(_events.LoggedBefore.TryTake(out var logged, Loopback.Timeout));
+        Assert.Equal(line, logged);
+    }
+
+    [Fact]
+    public void AStartWhileAReconnectIsScheduledReplacesItsTimer()
+    {
+        var client = NewClient("127.0.0.1", Port, reconnectDelay: 60_000);
+        Loopback.OnLoop(client.Start);
+        var first = Accept();
+        Assert.Equal("open", _events.Next());
+        first.Dispose();
+        Assert.Equal("close ClosedByRemotePeer", _events.Next());
+        Assert.True(Loopback.OnLoop(() => client.ReconnectPending));
+
+        // The owner does not wait for the retry. The old timer must not close the new session later to connect again.
+        Loopback.OnLoop(client.Start);
+        using var second = Accept();
+        Assert.Equal("open", _events.Next());
+        Assert.False(Loopback.OnLoop(() => client.ReconnectPending));
+        Assert.True(Loopback.OnLoop(() => client.KeepAliveRunning));
     }
 
     [Fact]

@@ -49,6 +49,22 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void The_monitor_counts_the_bytes_a_session_receives_and_sends()
+    {
+        // Other tests' sessions run at the same time and only add to the process-wide counters.
+        long received = ioframework.Monitor.Ins.BytesReceived, sent = ioframework.Monitor.Ins.BytesSent;
+        PeerSends(0x05, 0x00, 0x01, 0x00, 0xAA, 0xBB, 0xCC);
+        Assert.Equal("push", _events.Next());
+        Loopback.OnLoop(() => _session.Push(new byte[] { 1, 2, 3 }, null));
+        Assert.Equal(new byte[] { 0x00, 1, 2, 3 }, Loopback.ReadMessage(_peer));
+
+        Assert.True(ioframework.Monitor.Ins.BytesReceived - received >= 7, "the 7 bytes received were not counted");
+        // The sent frame (its 2-byte length, slice count, pattern and payload) is counted once its send completed, which
+        // its arrival at the peer does not wait for.
+        Assert.True(SpinWait.SpinUntil(() => ioframework.Monitor.Ins.BytesSent - sent >= 7, Loopback.Timeout), "the 7 bytes sent were not counted");
+    }
+
+    [Fact]
     public void ManySmallMessagesInOneStreamArriveIntactAndInOrder()
     {
         // However the stream is cut into receives (frames whole in the buffer, frames split across two

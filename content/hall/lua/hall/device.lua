@@ -2,12 +2,12 @@
 -- an invitation, rating the game, an analytics event per game entered, the session time, the quit question
 -- of the back key, and what the hall does when the application is paused and resumed.
 local ui = require("hall.ui")
+local Share = require("hall.share")
 
 local Device = {}
 
 local Util = LuaFramework.Util
 local AVATAR_PREF = "hall.avatar"      -- file name of the avatar inside Util.userPath
-local INVITE = "Come and play Pelmora with me! 来 Pelmora 一起玩吧!"
 local AUDIO = reflection.findtype("Engine.Audio.AudioSource")
 
 local view = {}
@@ -15,8 +15,9 @@ local sessionStart = Util.GetTimeStamp(true)
 local savedTimeScale
 local pausedMusic
 
+-- A short note for the player, gone by itself after a few seconds.
 local function note(text)
-    if view.note then ui.setText(view.note, text) end
+    ui.toast(text)
 end
 
 -- A call into the device that never breaks the hall: where the device cannot do it (no native layer),
@@ -26,7 +27,7 @@ local function device(method, ...)
     local ok, err = pcall(function(...) return sdk[method](sdk, ...) end, ...)
     if not ok then
         Util.LogWarning("Hall: the device cannot " .. method .. ": " .. tostring(err))
-        note("Not available on this device.")
+        note(ui.text("device.unavailable"))
     end
     return ok
 end
@@ -61,37 +62,42 @@ local function onPicked(path)
     local ok, err = pcall(function() Util.WriteBytes(Util.userPath .. name, Util.ReadBytes(path)) end)
     if not ok then
         Util.LogError("Hall: the avatar could not be copied: " .. tostring(err))
-        note("That picture could not be used.")
+        note(ui.text("avatar.unusable"))
         return
     end
     if showAvatar(Util.userPath .. name) then
         Util.SaveToPlayerPrefs(AVATAR_PREF, name)
-        note("Nice picture!")
+        note(ui.text("avatar.nice"))
     else
-        note("That picture could not be used.")
+        note(ui.text("avatar.unusable"))
     end
 end
 
 local function share()
-    device("ShareText", INVITE, "Pelmora")
+    device("ShareText", ui.text("share.message", { link = Share.Link(ui.prefs.get("player.name")) }), ui.text("brand"))
 end
 
 local function rate()
     device("GoogleScore", function(rated)
-        note(rated and "Thanks for rating us!" or "Maybe later, then.")
+        note(ui.text(rated and "rate.thanks" or "rate.later"))
     end)
 end
 
-local function refreshSession()
-    local seconds = Util.GetTimeStamp(true) - sessionStart
-    ui.setText(view.session, "Session " .. Util.GetTimeFormat(tostring(seconds)))
+--- The session label for a session of `seconds`: whole minutes below an hour ("Session 12 min"), then hours
+--- and two-digit minutes ("Session 1 h 05 min").
+function Device.SessionText(seconds)
+    local minutes = math.floor(math.max(0, seconds) / 60)
+    if minutes < 60 then return ui.text("session.minutes", { minutes = minutes }) end
+    return ui.text("session.hours", { hours = math.floor(minutes / 60), minutes = string.format("%02d", minutes % 60) })
 end
 
 local ticking                    -- the session clock's next refresh, while the lobby shows it
 
+-- The label changes once a minute: it is refreshed just after each minute of the session is complete.
 local function tick()
-    refreshSession()
-    ticking = ui.after(30, tick)
+    local seconds = Util.GetTimeStamp(true) - sessionStart
+    ui.setText(view.session, Device.SessionText(seconds))
+    ticking = ui.after(60 - seconds % 60 + 0.1, tick)
 end
 
 -- Paused (window in the background or minimised): game time stops, so the hall's timers wait, and the
@@ -118,16 +124,19 @@ end
 
 --- Adds the avatar, share and rate buttons to the title bar and the session time and notes to the lobby.
 function Device.Attach(screen, bar)
-    local avatar = ui.button(bar, "avatar", ui.WIDTH - 48 - 88, 12, 72, 72, ui.panel(), ui.rgba(255, 255, 255, 60), function()
+    local avatar = ui.button(bar, "avatar", bar.Node.SizeDelta.x - 88, 12, 72, 72, ui.panel(), ui.rgba(255, 255, 255, 60), function()
         device("OpenPhotoAlbum")
     end)
     view.avatarImage = ui.image(avatar, "picture", 4, 4, 64, 64, nil, ui.rgba(255, 255, 255))
-    view.avatarHint = ui.label(avatar, "hint", 0, 0, 72, 72, "+", 40, ui.rgba(255, 255, 255, 200), "center")
+    -- Until the player picks a picture, the button says what it is for.
+    view.avatarHint = ui.image(avatar, "hint", 0, 0, 72, 72, nil, ui.rgba(0, 0, 0, 0))
+    ui.label(view.avatarHint, "plus", 0, 4, 72, 40, "+", 36, ui.rgba(255, 255, 255, 220), "center")
+    ui.label(view.avatarHint, "caption", 0, 42, 72, 24, ui.text("avatar.hint"), 16, ui.rgba(255, 255, 255, 200), "center")
     ui.show(view.avatarImage, false)
-    ui.button(bar, "share", 236, 28, 80, 40, nil, ui.rgba(90, 110, 230), share, "Share")
-    ui.button(bar, "rate", 324, 28, 80, 40, nil, ui.rgba(230, 160, 60), rate, "Rate")
+    -- Share and Rate look as the title bar's Sound button does.
+    ui.button(bar, "share", 246, 18, 110, 60, ui.panel(), ui.rgba(90, 110, 230), share, ui.text("share.button"))
+    ui.button(bar, "rate", 366, 18, 110, 60, ui.panel(), ui.rgba(230, 160, 60), rate, ui.text("rate.button"))
     view.session = ui.label(screen, "session", 24, 132, 300, 44, "", 18, ui.rgba(200, 200, 230, 170), "left")
-    view.note = ui.label(screen, "device_note", 24, 680, 600, 32, "", 18, ui.rgba(255, 236, 170), "left")
 
     local stored = Util.GetFromPlayerPrefs(AVATAR_PREF)
     if stored ~= "" and Util.HasFile(Util.userPath .. stored) then showAvatar(Util.userPath .. stored) end
@@ -157,11 +166,10 @@ function Device.AskQuit(screen)
         view.quit = nil
         return
     end
-    local dimmer = ui.button(screen, "quit", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 150), function() end)
-    local panel = ui.image(dimmer, "panel", (ui.WIDTH - 440) / 2, (ui.HEIGHT - 200) / 2, 440, 200, ui.panel(), ui.rgba(20, 24, 52, 240))
-    ui.label(panel, "question", 0, 24, 440, 60, "Quit Pelmora?", 32, ui.rgba(255, 255, 255), "center")
-    ui.button(panel, "stay", 40, 120, 160, 52, nil, ui.rgba(90, 110, 230), function() Device.AskQuit(screen) end, "Stay")
-    ui.button(panel, "leave", 240, 120, 160, 52, nil, ui.rgba(200, 80, 80), function() Engine.Application.Quit() end, "Quit")
+    local dimmer, panel = ui.dialog(screen, "quit", "panel", 440, 200)
+    ui.label(panel, "question", 0, 24, 440, 60, ui.text("quit.question"), 32, ui.colors.heading, "center")
+    ui.button(panel, "stay", 40, 120, 160, 52, ui.panel(), ui.colors.accent, function() Device.AskQuit(screen) end, ui.text("quit.stay"))
+    ui.button(panel, "leave", 240, 120, 160, 52, ui.panel(), ui.rgba(200, 80, 80), function() Engine.Application.Quit() end, ui.text("quit.quit"))
     view.quit = dimmer
 end
 

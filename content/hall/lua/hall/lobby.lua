@@ -24,14 +24,15 @@ local screen      -- the lobby's own objects
 local status      -- the line under the grid
 local current     -- the module being played: { name, game, root }
 local loading     -- the module whose bundles are being loaded
+local builtFor    -- the window size (reference pixels) the lobby was laid out for: { w, h }
 
--- The lobby's content is centred in the room the chat panel leaves on the left.
-local AREA_W = ui.WIDTH - Online.SIDE_W
+local TEXT = reflection.findtype("Engine.UI.Text")
+local RELAYOUT_AFTER = 0.15   -- seconds a new window size must hold before the lobby is laid out again
 
 local function playerName()
     local name = ui.prefs.get("player.name")
     if name == "" then
-        name = "Guest " .. tostring(math.random(1000, 9999))
+        name = ui.text("player.guest", { number = math.random(1000, 9999) })
         ui.prefs.set("player.name", name)
     end
     return name
@@ -95,7 +96,7 @@ local function backToHall()
             if loaded:sub(1, #prefix) == prefix then package.loaded[loaded] = nil end
         end
         LuaFramework.GameManager.UnloadGameAssetBundles()
-        Lobby.Show("Welcome back! Pick a game.")
+        Lobby.Show(ui.text("lobby.welcome-back"))
         LuaFramework.Util.Log("Hall: left " .. leaving.name)
     end)
 end
@@ -119,14 +120,14 @@ local function openModule(name)
     if loading or current or Scenes.Leaving() then return end
     loading = name
     local title = titleOf(name)
-    setStatus("Loading " .. title .. " ...")
+    setStatus(ui.text("lobby.loading", { title = title }))
     LuaFramework.GameManager.LoadGameModule(name, function(result)
         if loading ~= name then return end
         loading = nil
         if result == "ok" then
             enterModule(name)
         else
-            setStatus(title .. " is not installed (" .. tostring(result) .. ").")
+            setStatus(ui.text("lobby.not-installed", { title = title, reason = tostring(result) }))
         end
     end)
 end
@@ -145,7 +146,7 @@ local function buildTile(parent, manifest, x, y, look)
     icon.Node.Pivot = Engine.Vector2.New(0.5, 0.5)
     ui.move(icon, (look.w - look.icon) / 2, pad)
     longPressed = ui.pressFeedback(tile, icon, function()
-        ui.toast(manifest.Title .. ": " .. (manifest.Blurb ~= "" and manifest.Blurb or "a game of this hall"))
+        ui.toast(ui.text("lobby.about", { title = manifest.Title, blurb = manifest.Blurb ~= "" and manifest.Blurb or ui.text("lobby.no-blurb") }))
     end)
     local titleY = pad + look.icon + math.floor(pad / 2)
     ui.label(tile, "title", 8, titleY, look.w - 16, look.title + 10, manifest.Title, look.title, ui.rgba(255, 255, 255), "center")
@@ -155,12 +156,13 @@ local function buildTile(parent, manifest, x, y, look)
     return tile
 end
 
--- The grid of every shipped module: rows that wrap in the room left of the chat, and scroll past two rows.
-local GRID_X, GRID_Y, GRID_H = 24, 180, 496
-local function buildGrid(parent, names)
-    local width = AREA_W - 2 * GRID_X
-    local view, content = ui.scrollView(parent, "games", GRID_X, GRID_Y, width, GRID_H)
-    local look, positions, contentH, pitch = Grid.layout(#names, width, GRID_H)
+-- The grid of every shipped module: rows that wrap in the room left of the chat (areaW wide, down to the
+-- status line above the window's bottom edge), and scroll when they do not fit.
+local GRID_X, GRID_Y, BELOW_GRID = 24, 180, 44
+local function buildGrid(parent, names, areaW, height, easeIn)
+    local width = areaW - 2 * GRID_X
+    local view, content = ui.scrollView(parent, "games", GRID_X, GRID_Y, width, height)
+    local look, positions, contentH, pitch = Grid.layout(#names, width, height)
     ui.setScrollContent(view, contentH, pitch)
     Lobby.tiles = {}
     for i, name in ipairs(names) do
@@ -169,7 +171,7 @@ local function buildGrid(parent, names)
         local obj = buildTile(content, manifest, p.x, p.y, look)
         Lobby.tiles[i] = { name = name, manifest = manifest, obj = obj, x = p.x, y = p.y }
     end
-    Lobby.EaseIn()
+    if easeIn then Lobby.EaseIn() end
 end
 
 --- The tiles come in one after the other, in hall order (on showing the lobby and on coming back to it).
@@ -177,42 +179,82 @@ function Lobby.EaseIn()
     for i, tile in ipairs(Lobby.tiles) do ui.motion.enter(tile.obj, math.min(i - 1, 12) * 0.05) end
 end
 
+-- A window of a new size (held for a moment, so a drag of its edge lays out once) gets the lobby laid out
+-- again for it; the status line, an open chat line and the hall's own state stay. One listener for the
+-- run: a reloaded hall takes the place of the listener its old code added.
+local function followWindowSize()
+    local pending, since
+    if _hallWindowFollower then UpdateEvent:Remove(_hallWindowFollower) end
+    _hallWindowFollower = function()
+        if not screen or Engine.EngineObject.IsNullOrDestroyed(screen) or Scenes.Busy() then return end
+        local w, h = ui.windowSize()
+        if w == builtFor.w and h == builtFor.h then pending = nil return end
+        local now = Engine.EngineTime.UnscaledTime
+        if not pending or pending.w ~= w or pending.h ~= h then pending, since = { w = w, h = h }, now end
+        if now - since < RELAYOUT_AFTER then return end
+        pending = nil
+        Lobby.Relayout()
+    end
+    UpdateEvent:Add(_hallWindowFollower)
+end
+
 function Lobby.Init()
     math.randomseed(os.time())
+    followWindowSize()
+end
+
+--- Lays the lobby out again for the window as it is now (its size changed), in place and without easing in.
+function Lobby.Relayout()
+    if not screen then return end
+    local message = status:GetComponent(TEXT).Content
+    local typed = Online.State().field
+    local old = screen
+    leaveLobby()
+    ui.destroy(old)
+    Lobby.Show(message, true)
+    if typed and typed ~= "" then Online.SetField(typed) end
 end
 
 --- Enters the hall's scene at start-up (at once, behind a black screen that then clears) and shows the lobby.
 function Lobby.Start()
     Scenes.Go("hall", function()
-        Lobby.Show("Pick a game to play.")
+        Lobby.Show(ui.text("lobby.pick"))
         LuaFramework.Util.Log("Hall ready")
     end, true)
 end
 
---- Builds the lobby into the hall's scene, with `message` under the grid.
-function Lobby.Show(message)
-    screen = ui.screen("hall")
-    ui.backdrop(screen, ui.sprite("hall_ui", "background"))
+--- Builds the lobby into the hall's scene, with `message` under the grid. It fills the window: the title bar
+--- spans its width, the chat runs down its right edge and the grid takes the room left of the chat.
+--- `still` skips the tiles' easing in (a lobby laid out again for a new window size).
+function Lobby.Show(message, still)
+    screen = ui.screen("hall", "fill")
+    local w, h = ui.size(screen)
+    builtFor = { w = w, h = h }
+    ui.sky(screen)
 
-    local bar = ui.image(screen, "titlebar", 24, 20, ui.WIDTH - 48, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
-    ui.label(bar, "brand", 32, 0, 600, 96, "Pelmora", 44, ui.rgba(255, 214, 120), "left")
+    local barW = w - 48
+    local bar = ui.image(screen, "titlebar", 24, 20, barW, 96, ui.panel(), ui.rgba(10, 12, 30, 150))
+    ui.label(bar, "brand", 32, 0, 600, 96, ui.text("brand"), 44, ui.rgba(255, 214, 120), "left")
     ui.spinner(bar, "brand_coin", 190, 30, 36, ui.emojiSprite("[coin]"))
-    ui.label(bar, "player", ui.WIDTH - 48 - 734, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
+    ui.label(bar, "player", barW - 740, 0, 500, 96, playerName(), 30, ui.rgba(255, 255, 255), "right")
     -- The music and effect volumes, in a panel of their own (left of the avatar button).
-    Settings.Attach(screen, bar, ui.WIDTH - 48 - 226, 18)
+    Settings.Attach(screen, bar, barW - 226, 18)
     -- The server connection: its state and lag in the title bar, the coins, and the lobby chat.
     Online.Attach(screen, bar)
     -- The device: avatar, share and rate in the title bar, the session time, pause and resume.
     Device.Attach(screen, bar)
 
-    ui.label(screen, "heading", 0, 132, AREA_W, 44, "Choose a game", 28, ui.rgba(230, 230, 255), "center")
-    ui.label(screen, "hint", AREA_W - 260, 132, 236, 44, "Esc leaves a game", 16, ui.rgba(200, 200, 230, 150), "right")
-    ui.button(screen, "invite", AREA_W - 390, 136, 120, 36, ui.panel(), ui.rgba(255, 255, 255, 50),
-        function() Share.Open(screen, playerName()) end, "Invite")
+    -- The room left of the chat: the heading row, the grid and the status line.
+    local areaW = w - Online.SIDE_W
+    ui.label(screen, "heading", 0, 132, areaW, 44, ui.text("lobby.heading"), 28, ui.rgba(230, 230, 255), "center")
+    ui.button(screen, "invite", areaW - 164, 132, 140, 44, ui.panel(), ui.rgba(255, 255, 255, 50),
+        function() Share.Open(screen, playerName()) end, ui.text("lobby.invite"))
     local names = {}
     AppInfo.InPackGameName:ForEach(function(name) names[#names + 1] = name end)
-    buildGrid(screen, names)
-    status = ui.label(screen, "status", 0, GRID_Y + GRID_H + 6, AREA_W, 36, message or "", 24, ui.rgba(255, 255, 255, 210), "center")
+    local gridH = h - GRID_Y - BELOW_GRID
+    buildGrid(screen, names, areaW, gridH, not still)
+    status = ui.label(screen, "status", 0, GRID_Y + gridH + 6, areaW, 36, message or "", 24, ui.rgba(255, 255, 255, 210), "center")
+    ui.label(screen, "hint", areaW - 260, GRID_Y + gridH + 6, 236, 36, ui.text("lobby.hint"), 16, ui.rgba(200, 200, 230, 150), "right")
 
     NotificationToLua.OnMenuBack = Lobby.OnBack
     ErrorOverlay.OnBack = function() backToHall() end
@@ -237,15 +279,35 @@ local function forgetHallModules()
     return kept
 end
 
+-- Whether the new code of module `name` loads: its game script is required with the module's loaded
+-- scripts put aside, and they are put back whatever happened, so the module that runs keeps its own.
+local function moduleLoads(name)
+    local prefix = name .. "."
+    local kept = {}
+    for loaded, value in pairs(package.loaded) do
+        if loaded:sub(1, #prefix) == prefix then kept[loaded] = value; package.loaded[loaded] = nil end
+    end
+    local ok, err = xpcall(require, debug.traceback, prefix .. "game")
+    for loaded in pairs(package.loaded) do
+        if loaded:sub(1, #prefix) == prefix then package.loaded[loaded] = nil end
+    end
+    for loaded, value in pairs(kept) do package.loaded[loaded] = value end
+    if not ok then LuaErrors.Report(tostring(err)) end
+    return ok
+end
+
 --- Development runs: the Lua of `group` ("hall" or a module's name) changed on disk. A module being played
---- is left and entered again with its new code; the hall is rebuilt in place by its new code (the client,
---- the chat and the coins live on in the host), or, when the new code does not load, stays as it was with
---- the error on screen. Returns the lobby to use from now on.
+--- is left and entered again with its new code, once that code loads; the hall is rebuilt in place by its
+--- new code (the client, the chat and the coins live on in the host). New code that does not load leaves
+--- what runs as it was, with the error on screen. Returns the lobby to use from now on.
 function Lobby.Reload(group)
     if group ~= "hall" then
+        if current and current.name == group and not moduleLoads(group) then return Lobby end
         -- After any scene change in progress: leaving is one, and the module opens once the hall is back.
         Scenes.WhenIdle(function()
             if not (current and current.name == group) then return end
+            -- An error the old code put on screen goes with it.
+            ErrorOverlay.Hide()
             backToHall()
             Lobby.Open(group)
         end)
@@ -262,10 +324,11 @@ function Lobby.Reload(group)
         local playing = current and current.name
         if playing then backToHall() end
         Scenes.WhenIdle(function()
+            ErrorOverlay.Hide()
             ui.cancelAll()
             leaveLobby()
             fresh.Init()
-            fresh.Restart("The hall was reloaded.")
+            fresh.Restart(ui.text("lobby.reloaded"))
             if playing then fresh.Open(playing) end
         end)
     end)
@@ -282,5 +345,7 @@ end
 function Lobby.Open(name) Scenes.WhenIdle(function() openModule(name) end) end
 Lobby.Back = backToHall
 function Lobby.Current() return current and current.name end
+--- The window size (reference pixels) the lobby on screen was laid out for, "w x h"; nil away from the lobby.
+function Lobby.LayoutSize() return screen and (builtFor.w .. " x " .. builtFor.h) or nil end
 
 return Lobby

@@ -30,32 +30,40 @@ local started = false
 local measuring = false
 
 local STATUS_LOOK = {
-    connecting = { text = "Connecting", color = ui.rgba(255, 214, 120) },
-    online = { text = "Online", color = ui.rgba(120, 230, 160) },
-    offline = { text = "Offline", color = ui.rgba(255, 130, 130) },
+    connecting = { text = "online.connecting", color = ui.rgba(255, 214, 120) },
+    online = { text = "online.online", color = ui.rgba(120, 230, 160) },
+    offline = { text = "online.offline", color = ui.rgba(255, 130, 130) },
 }
 
 -- What a failed request tells the player, by the launcher's and the server's error numbers.
 local FAILURES = {
-    [2] = "the connection dropped",
-    [4] = "nothing to send",
-    [5] = "too many requests at once",
-    [8] = "not connected",
+    [2] = "online.dropped",
+    [4] = "online.nothing-to-send",
+    [5] = "online.too-many",
+    [8] = "online.not-connected",
 }
+
+-- What the player is told when a request of each kind fails.
+local FAILED = { login = "online.login-failed", chat = "online.chat-failed" }
 
 local function decode(bytes)
     local ok, value = pcall(cjson.decode, bytes)
     if ok and type(value) == "table" then return value end
 end
 
-local function coinsText(n) return LuaFramework.Util.MergeChip(n) .. " coins" end
+local function coinsText(n) return ui.text("online.coins", { coins = LuaFramework.Util.MergeChip(n) }) end
+
+-- True while obj is there to be shown: a label of a scene already left (its objects destroyed before this
+-- module was told) is not.
+local function shown(obj) return obj ~= nil and not Engine.EngineObject.IsNullOrDestroyed(obj) end
 
 -- The coins count up (or down) from what the label showed to what the server says.
 local function showCoins()
+    if not shown(view.coins) then return end
     if not coins then
         if coinsShown then ui.motion.stop(view.coins) end
         coinsShown = nil
-        ui.setText(view.coins, status == "online" and "signing in..." or "")
+        ui.setText(view.coins, status == "online" and ui.text("online.signing-in") or "")
         return
     end
     if coins == coinsShown then return end
@@ -64,18 +72,19 @@ local function showCoins()
 end
 
 local function refreshTitle()
-    if not view.state then return end
+    if not shown(view.state) then return end
     local look = STATUS_LOOK[status]
-    local text = "\u{25CF} " .. look.text
-    if status == "online" and lag then text = text .. "  \u{00B7}  " .. (lag < 1 and "<1" or lag) .. " ms" end
+    local text = "\u{25CF} " .. ui.text(look.text)
+    if status == "online" and lag then text = text .. "  \u{00B7}  " .. ui.text("online.lag", { ms = lag < 1 and "<1" or lag }) end
     ui.setText(view.state, text)
     view.state:GetComponent(TEXT).Color = look.color
     showCoins()
 end
 
+-- The connection's state line under the chat: it stays while the state does.
 local function say(text)
     note = text
-    if view.note then ui.setText(view.note, text or "") end
+    if shown(view.note) then ui.setText(view.note, text or "") end
 end
 
 local function setStatus(value)
@@ -113,22 +122,22 @@ local function addLine(who, text, color)
     layoutChat()
 end
 
--- A request whose answer is a JSON object; onAnswer gets the decoded answer, failures become a note.
+-- A request whose answer is a JSON object; onAnswer gets the decoded answer, a failure a note that fades.
 local function request(message, onAnswer)
     IO.Launcher.Request(Online.TAG, cjson.encode(message), function(err, bytes)
         local answer = decode(bytes)
         if err == 0 and answer then
             onAnswer(answer)
         else
-            local why = FAILURES[err] or (answer and answer.error) or ("error " .. tostring(err))
-            say("Could not " .. message.cmd .. ": " .. why)
+            local why = FAILURES[err] and ui.text(FAILURES[err]) or (answer and answer.error) or ui.text("online.error-number", { number = err })
+            ui.toast(ui.text(FAILED[message.cmd], { why = why }))
         end
     end)
 end
 
 local function playerName()
     local name = ui.prefs.get("player.name")
-    return name ~= "" and name or "Guest"
+    return name ~= "" and name or ui.text("player.unnamed")
 end
 
 local function onOpen()
@@ -140,7 +149,7 @@ local function onOpen()
     request({ cmd = "login", name = playerName() }, function(answer)
         coins = answer.coins
         refreshTitle()
-        addLine(nil, "Signed in as " .. tostring(answer.name), ui.rgba(160, 170, 220))
+        addLine(nil, ui.text("online.signed-in", { name = answer.name }), ui.rgba(160, 170, 220))
     end)
 end
 
@@ -160,9 +169,9 @@ local EVENTS = {
     end,
     OnClose = function(reason)
         if reason == "Stop" then setStatus("offline") return end
-        onTrouble("Connection lost, reconnecting...")
+        onTrouble(ui.text("online.connection-lost"))
     end,
-    OnError = function() onTrouble("Server unreachable, retrying...") end,
+    OnError = function() onTrouble(ui.text("online.unreachable")) end,
 }
 
 local function trigger(name, argument, bytes)
@@ -183,25 +192,25 @@ end
 local function send()
     local text = view.input.Text
     if text == "" then return end
-    if status ~= "online" then say("Not connected: the line was not sent") return end
+    if status ~= "online" then ui.toast(ui.text("online.not-sent")) return end
     view.input.Text = ""
     ui.show(view.palette, false)
     request({ cmd = "chat", room = Online.ROOM, text = text }, function() end)
 end
 
--- The emoji palette over the chat lines: a press adds the emoji's code to the line being written.
-local function buildPalette(panel)
+-- The emoji palette over the chat lines, just above the field: a press adds the emoji's code to the line being written.
+local function buildPalette(panel, fieldY)
     local codes = ui.emoji().codes
     local rows = math.ceil(#codes / PALETTE_COLUMNS)
     local cell = math.floor(LINE_W / PALETTE_COLUMNS)
     local height = rows * cell + 8
-    view.palette = ui.image(panel, "palette", 18, 436 - 6 - height, LINE_W, height, ui.panel(), ui.rgba(30, 36, 72))
+    view.palette = ui.image(panel, "palette", 18, fieldY - 6 - height, LINE_W, height, ui.panel(), ui.rgba(30, 36, 72))
     for i, code in ipairs(codes) do
         local column, row = (i - 1) % PALETTE_COLUMNS, math.floor((i - 1) / PALETTE_COLUMNS)
         local key = ui.button(view.palette, code, 4 + column * cell, 4 + row * cell, cell, cell, nil, ui.rgba(255, 255, 255, 0), function()
             local text = view.input.Text
             -- A code cut by the field's limit would show as text: add it whole or not at all.
-            if #text + #code > view.input.CharacterLimit then say("The line is full") return end
+            if #text + #code > view.input.CharacterLimit then ui.toast(ui.text("online.line-full")) return end
             view.input.Text = text .. code
             view.input:ActivateInputField()
             view.input.CaretPosition = #view.input.Text
@@ -211,12 +220,18 @@ local function buildPalette(panel)
     ui.show(view.palette, false)
 end
 
+-- The chat runs down the screen's right edge, from below the title bar to 24 pixels above the bottom; the
+-- lines take whatever height the note and the field leave.
+local CHAT_Y = 132
 local function buildChat(screen)
+    local w, h = ui.size(screen)
+    local panelH = h - CHAT_Y - 24
+    local fieldY = panelH - 64
     -- A plain panel: the hall's panel art is made for wide shapes and smears when stretched this tall.
-    local panel = ui.image(screen, "chat", ui.WIDTH - PANEL_W - 24, 132, PANEL_W, 500, nil, ui.rgba(10, 12, 30, 150))
-    ui.label(panel, "title", 18, 10, PANEL_W - 36, 34, "Lobby chat", 22, ui.rgba(255, 214, 120), "left")
+    local panel = ui.image(screen, "chat", w - PANEL_W - 24, CHAT_Y, PANEL_W, panelH, nil, ui.rgba(10, 12, 30, 150))
+    ui.label(panel, "title", 18, 10, PANEL_W - 36, 34, ui.text("online.chat-title"), 22, ui.rgba(255, 214, 120), "left")
 
-    local viewport = ui.image(panel, "viewport", 18, 48, LINE_W, 352, nil, ui.rgba(255, 255, 255, 12))
+    local viewport = ui.image(panel, "viewport", 18, 48, LINE_W, fieldY - 32 - 48 - 4, nil, ui.rgba(255, 255, 255, 12))
     viewport:AddComponent(reflection.findtype("Engine.UI.RectMask2D"))
     view.content = ui.image(viewport, "content", 0, 0, LINE_W, 1, nil, ui.rgba(0, 0, 0, 0))
     view.scroll = viewport:AddComponent(reflection.findtype("Engine.UI.ScrollRect"))
@@ -226,9 +241,9 @@ local function buildChat(screen)
     for _, line in ipairs(history) do showLine(line) end
     if #history > 0 then layoutChat() end
 
-    view.note = ui.label(panel, "note", 18, 404, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
+    view.note = ui.label(panel, "note", 18, fieldY - 32, LINE_W, 28, note or "", 16, ui.rgba(255, 190, 150), "left")
 
-    local field = ui.image(panel, "field", 18, 436, FIELD_W, 48, nil, ui.rgba(18, 24, 48, 230))
+    local field = ui.image(panel, "field", 18, fieldY, FIELD_W, 48, nil, ui.rgba(18, 24, 48, 230))
     -- The kit's images ignore the pointer; the field's background is what a press must hit.
     local background = field:GetComponent(reflection.findtype("Engine.UI.Image"))
     background.RaycastTarget = true
@@ -238,22 +253,24 @@ local function buildChat(screen)
     -- What is typed shows with emoji: the filter keeps the field's child "Text", an emoji label, up to date.
     view.input.TextComponent = ui.emojiLabel(field, "Text", 10, 0, FIELD_W - 16, 48, "", 18, ui.rgba(255, 255, 255), "left"):GetComponent(TEXT)
     field:AddComponent(EmojiFilter).input = view.input
-    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, FIELD_W - 16, 48, "Say hello...", 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
+    view.input.Placeholder = ui.label(field, "placeholder", 10, 0, FIELD_W - 16, 48, ui.text("online.placeholder"), 18, ui.rgba(160, 165, 200), "left"):GetComponent(TEXT)
     view.input.OnEndEdit:AddListener(function()
         if Engine.InputState.GetKeyDown(Engine.KeyCode.Return) then send() end
     end)
-    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, 436, 44, 48, nil, ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
+    local toggle = ui.button(panel, "emoji", 18 + FIELD_W + 4, fieldY, 44, 48, ui.panel(), ui.rgba(40, 48, 90), function() ui.show(view.palette, not view.palette.ActiveSelf) end)
     ui.image(toggle, "face", 10, 12, 24, 24, ui.emojiSprite("[smile]"))
-    ui.button(panel, "send", 196, 436, 58, 48, nil, ui.rgba(90, 110, 230), send, "Send")
-    buildPalette(panel)
+    ui.button(panel, "send", 196, fieldY, 58, 48, ui.panel(), ui.colors.accent, send, ui.text("online.send"))
+    buildPalette(panel, fieldY)
 end
 
 --- Adds the connection line to the title bar and the chat panel (with the lines so far) to the lobby
 --- screen, then connects; a client already started goes on as it is.
 function Online.Attach(screen, bar)
-    view.state = ui.label(bar, "connection", 416, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
+    -- In the middle of the bar, however wide the window makes it.
+    local middle = math.floor(bar.Node.SizeDelta.x / 2) - 200
+    view.state = ui.label(bar, "connection", middle, 12, 400, 40, "", 26, ui.rgba(255, 255, 255), "center")
     coinsShown = nil
-    view.coins = ui.label(bar, "coins", 416, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
+    view.coins = ui.label(bar, "coins", middle, 52, 400, 30, "", 20, ui.rgba(255, 236, 170), "center")
     buildChat(screen)
     refreshTitle()
     Online.Connect()
@@ -271,6 +288,14 @@ function Online.Detach()
     rows = {}
 end
 
+--- The "host:port" the hall's client connects to: the stored one, or the launcher's default (the server the
+--- host was told of at start).
+function Online.Server()
+    local stored = ui.prefs.get(Online.SERVER_PREF)
+    if stored ~= "" then return stored end
+    return IO.LauncherArgs.New().ConnectionStr
+end
+
 --- Starts the hall's client once: the stored connection string, or the launcher's default.
 function Online.Connect()
     if started then return end
@@ -280,7 +305,7 @@ function Online.Connect()
         -- A stored address the launcher would refuse leaves the hall offline with a note, never with an error.
         if not stored:match(".:%s*[-+]?%d+%s*$") then
             LuaFramework.Util.LogError("Hall: the stored server address is not host:port: " .. stored)
-            say("Bad server address: " .. stored)
+            say(ui.text("online.bad-address", { address = stored }))
             return
         end
         args.ConnectionStr = stored
@@ -306,5 +331,8 @@ function Online.State()
 end
 
 Online.Send = function(text) view.input.Text = text; send() end
+
+--- Puts a line being written back into the field (the lobby laid out again keeps what the player typed).
+function Online.SetField(text) if view.input then view.input.Text = text end end
 
 return Online

@@ -6,7 +6,6 @@ local Sound = require("hall.sound")
 
 local Settings = {}
 
-local IMAGE = reflection.findtype("Engine.UI.Image")
 local BOX_W, BOX_H = 560, 330
 local PREVIEW_EVERY = 0.12       -- seconds between two preview clicks while the effects slider moves
 
@@ -23,9 +22,9 @@ end
 -- One volume: its name, the slider and the percent it is at.
 local function row(box, name, y, caption, value, onChange)
     ui.label(box, name .. "_caption", 36, y, 130, 48, caption, 26, ui.rgba(255, 255, 255), "left")
-    local percent = ui.label(box, name .. "_percent", 444, y, 80, 48, value .. "%", 24, ui.rgba(220, 220, 245), "right")
+    local percent = ui.label(box, name .. "_percent", 444, y, 80, 48, ui.text("settings.percent", { value = value }), 24, ui.rgba(220, 220, 245), "right")
     ui.slider(box, name, 160, y + 8, 280, 32, value, function(v)
-        ui.setText(percent, math.floor(v) .. "%")
+        ui.setText(percent, ui.text("settings.percent", { value = math.floor(v) }))
         onChange(math.floor(v))
     end)
 end
@@ -33,17 +32,15 @@ end
 --- Opens the panel over the screen; the lobby behind it takes no clicks until it is closed.
 function Settings.Open(screen)
     if overlay and not Engine.EngineObject.IsNullOrDestroyed(overlay) then return end
-    overlay = ui.image(screen, "settings", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 150))
-    overlay:GetComponent(IMAGE).RaycastTarget = true
-    local box = ui.image(overlay, "box", (ui.WIDTH - BOX_W) / 2, (ui.HEIGHT - BOX_H) / 2, BOX_W, BOX_H, ui.panel(),
-        ui.rgba(24, 28, 60))
-    ui.label(box, "title", 36, 20, BOX_W - 72, 50, "Sound", 34, ui.rgba(255, 214, 120), "left")
-    row(box, "music", 96, "Music", Sound.Music(), Sound.SetMusic)
-    row(box, "effects", 166, "Effects", Sound.Effects(), function(v)
+    local box
+    overlay, box = ui.dialog(screen, "settings", "box", BOX_W, BOX_H)
+    ui.label(box, "title", 36, 20, BOX_W - 72, 50, ui.text("settings.title"), 34, ui.colors.heading, "left")
+    row(box, "music", 96, ui.text("settings.music"), Sound.Music(), Sound.SetMusic)
+    row(box, "effects", 166, ui.text("settings.effects"), Sound.Effects(), function(v)
         Sound.SetEffects(v)
         preview()
     end)
-    ui.button(box, "done", (BOX_W - 200) / 2, 248, 200, 60, ui.panel(), ui.rgba(74, 90, 230), Settings.Close, "Done")
+    ui.button(box, "done", (BOX_W - 200) / 2, 248, 200, 60, ui.panel(), ui.colors.accent, Settings.Close, ui.text("settings.done"))
     ui.motion.slideIn(box, 40)
 end
 
@@ -60,7 +57,7 @@ function Settings.IsOpen() return overlay ~= nil and not Engine.EngineObject.IsN
 
 --- The title bar's button that opens the panel over screen.
 function Settings.Attach(screen, bar, x, y)
-    ui.button(bar, "settings", x, y, 130, 60, ui.panel(), ui.rgba(255, 255, 255, 50), function() Settings.Open(screen) end, "Sound")
+    ui.button(bar, "settings", x, y, 130, 60, ui.panel(), ui.rgba(255, 255, 255, 50), function() Settings.Open(screen) end, ui.text("settings.open"))
 end
 
 return Settings

@@ -5,10 +5,9 @@ local Share = {}
 
 local panel
 
---- The link that invites a friend to this player's lobby on this server.
+--- The link that invites a friend to this player's lobby on the server the hall is connected to.
 function Share.Link(player)
-    local server = ui.prefs.get("hall.server")
-    if server == "" then server = "127.0.0.1:5001" end
+    local server = require("hall.online").Server()
     local function escape(s) return (s:gsub("[^%w%-_%.~]", function(c) return string.format("%%%02X", c:byte()) end)) end
     return "https://pelmora.example/invite?server=" .. escape(server) .. "&from=" .. escape(player)
 end
@@ -22,19 +21,17 @@ end
 function Share.Open(screen, player)
     Share.Close()
     local link = Share.Link(player)
-    panel = ui.cover(ui.button(screen, "invite_panel", 0, 0, ui.WIDTH, ui.HEIGHT, nil, ui.rgba(0, 0, 0, 160), Share.Close, nil, false))
-    local card = ui.button(screen, "card", (ui.WIDTH - 640) / 2, (ui.HEIGHT - 400) / 2, 640, 400, ui.panel(),
-        ui.rgba(22, 26, 58, 245), function() end, nil, false)
-    ui.label(card, "title", 32, 22, 400, 48, "Invite a friend", 32, ui.rgba(255, 214, 120), "left")
+    local card
+    panel, card = ui.dialog(screen, "invite_panel", "card", 640, 400, Share.Close)
+    ui.label(card, "title", 32, 22, 400, 48, ui.text("share.title"), 32, ui.colors.heading, "left")
     ui.spinner(card, "star", 560, 24, 44, ui.emojiSprite("[star]"))
     ui.image(card, "qr_frame", 28, 84, 288, 288, ui.panel(), ui.rgba(255, 255, 255))
     ui.qrCode(card, "qr", 44, 100, 256, link)
-    ui.label(card, "scan", 340, 96, 280, 120, "Scan the code with a phone to join " .. player .. "'s lobby.", 22,
+    ui.label(card, "scan", 340, 96, 280, 120, ui.text("share.scan", { player = player }), 22,
         ui.rgba(230, 230, 255), "left")
     local shown = #link > 46 and (link:sub(1, 44) .. "...") or link
     ui.label(card, "link", 340, 220, 280, 60, shown, 13, ui.rgba(180, 190, 230), "left")
-    ui.button(card, "close", 340, 300, 160, 56, ui.panel(), ui.rgba(74, 90, 230), Share.Close, "Close")
-    card.Node:SetParent(panel.Node, true)
+    ui.button(card, "close", 340, 300, 160, 56, ui.panel(), ui.colors.accent, Share.Close, ui.text("share.close"))
     LuaFramework.Util.Log("Hall: invite panel for " .. link)
     return panel
 end

@@ -21,14 +21,17 @@ local SCROLL = type_of("Engine.UI.ScrollRect")
 local CLIP = type_of("Engine.UI.RectMask2D")
 local SCROLLBAR = type_of("Engine.UI.Scrollbar")
 local SLIDER = type_of("Engine.UI.Slider")
+local GRADIENT = type_of("Engine.UI.VerticalGradient")
 
 local ALIGN = { left = Engine.UI.TextAnchor.MiddleLeft, center = Engine.UI.TextAnchor.MiddleCenter, right = Engine.UI.TextAnchor.MiddleRight }
 local WHITE = Color.New(1, 1, 1, 1)
 
 -- Screens (ui.screen) and the objects placed on them directly. A screen's canvas covers the whole window,
 -- which may be wider or taller than the 1280 x 720 reference area; what is placed on a screen is placed in
--- that area, centred in the window, so it is anchored to the canvas's centre rather than its corner.
-local screens = setmetatable({}, { __mode = "k" })
+-- that area, centred in the window, so it is anchored to the canvas's centre rather than its corner. A
+-- screen that fills the window ("fill") places from the window's own top-left corner instead, and its
+-- builder lays it out in ui.size(screen).
+local screens = setmetatable({}, { __mode = "k" })     -- screen -> "centred" or "fill"
 local onScreen = setmetatable({}, { __mode = "k" })
 
 -- Puts an object's top-left corner at (x, y) from its parent's top-left (from the reference area's on a screen).
@@ -43,8 +46,9 @@ end
 -- Places an object's rectangle at (x, y) from its parent's top-left corner, w x h reference pixels.
 local function place(obj, x, y, w, h, parent)
     local node = obj.Node
-    local anchor = parent and screens[parent] and Vector2.New(0.5, 0.5) or Vector2.New(0, 1)
-    onScreen[obj] = parent and screens[parent] or nil
+    local centred = parent and screens[parent] == "centred" or nil
+    local anchor = centred and Vector2.New(0.5, 0.5) or Vector2.New(0, 1)
+    onScreen[obj] = centred
     node.AnchorMin = anchor
     node.AnchorMax = anchor
     node.Pivot = Vector2.New(0, 1)
@@ -57,6 +61,28 @@ local function child(parent, name, x, y, w, h)
     obj.Node:SetParent(parent.Node, false)
     place(obj, x, y, w, h, parent)
     return obj
+end
+
+--- The kit's look, which every dialog, button and note of the hall shares (the host's own screens, the error
+--- overlay and the desktop device layer's dialogs, draw with the same colours: HallLook in the host).
+ui.colors = {
+    surface = Color.New(22 / 255, 26 / 255, 58 / 255, 1),       -- a dialog's card
+    heading = Color.New(1, 214 / 255, 120 / 255, 1),            -- a dialog's title
+    accent = Color.New(74 / 255, 90 / 255, 230 / 255, 1),       -- the first button of a dialog
+    quiet = Color.New(1, 1, 1, 50 / 255),                        -- a second button
+    dim = Color.New(0, 0, 0, 160 / 255),                         -- over what a dialog covers
+    note = Color.New(12 / 255, 14 / 255, 34 / 255, 230 / 255),   -- a note's panel
+}
+
+--- A text the player reads, from the hall's one table of them (hall/ui/strings.json), with each {name} hole
+--- filled from values (a hole without a value stays as it is).
+function ui.text(key, values)
+    local text = LuaFramework.PlayerTexts.Get(key)
+    if not values then return text end
+    return (text:gsub("{(%w+)}", function(name)
+        local value = values[name]
+        if value ~= nil then return tostring(value) end
+    end))
 end
 
 --- A colour from 0-255 channels (alpha defaults to opaque).
@@ -98,16 +124,32 @@ local function uiCamera()
     return camera
 end
 
+--- The window's size in reference pixels: the 1280 x 720 area scaled to the window as a whole, grown in
+--- the direction in which the window is relatively longer (1800 x 700 pixels are 1851 x 720).
+function ui.windowSize()
+    local w, h = math.max(1, Engine.Screen.Width), math.max(1, Engine.Screen.Height)
+    local scale = math.min(w / ui.WIDTH, h / ui.HEIGHT)
+    return math.floor(w / scale + 0.5), math.floor(h / scale + 0.5)
+end
+
+--- The room a screen lays out in, in reference pixels: the whole window for a "fill" screen, else 1280 x 720.
+function ui.size(screen)
+    if screens[screen] == "fill" then return ui.windowSize() end
+    return ui.WIDTH, ui.HEIGHT
+end
+
 --- A full-screen root: the 1280 x 720 reference layout scaled to the window as a whole (never cut) and
---- centred; on a window of another shape the screen's backdrop (ui.backdrop) grows to cover it.
-function ui.screen(name)
+--- centred; on a window of another shape the screen's backdrop (ui.backdrop) grows to cover it. With
+--- layout "fill" the screen's objects are placed from the window's top-left corner in the room of
+--- ui.size(screen), for a layout that uses the whole window (the lobby); games keep the centred area.
+function ui.screen(name, layout)
     local obj = SceneObject.New(name, true)
     local canvas = obj:AddComponent(CANVAS)
     canvas.WorldCamera = uiCamera()
     local scaler = obj:AddComponent(SCALER)
     scaler.ReferenceResolution = Vector2.New(ui.WIDTH, ui.HEIGHT)
     scaler.ScreenMatch = Engine.UI.ScreenMatchMode.Expand
-    screens[obj] = true
+    screens[obj] = layout == "fill" and "fill" or "centred"
     return obj
 end
 
@@ -128,6 +170,58 @@ function ui.backdrop(parent, sprite, color)
     image.RaycastTarget = false
     taller.Node:SetAsFirstSibling()
     return taller
+end
+
+-- An object stretched over the whole of its parent, behind its other children, that takes no clicks.
+local function behindAll(parent, name)
+    local obj = SceneObject.New(name, true)
+    obj.Node:SetParent(parent.Node, false)
+    ui.cover(obj)
+    obj.Node:SetAsFirstSibling()
+    return obj
+end
+
+--- A backdrop over the whole window, whatever its shape: a vertical gradient from top to bottom, drawn at
+--- the window's own resolution.
+function ui.gradient(parent, top, bottom)
+    local obj = behindAll(parent, "background")
+    local gradient = obj:AddComponent(GRADIENT)
+    gradient.Top, gradient.Bottom = top, bottom
+    gradient.RaycastTarget = false
+    return obj
+end
+
+-- A light of the backdrop, by its centre at a fraction (fx, fy) of the window from the top-left and its size
+-- in reference pixels.
+local function light(sky, name, sprite, fx, fy, size, color)
+    local obj = SceneObject.New(name, true)
+    obj.Node:SetParent(sky.Node, false)
+    local node = obj.Node
+    node.AnchorMin = Vector2.New(fx, 1 - fy)
+    node.AnchorMax = node.AnchorMin
+    node.Pivot = Vector2.New(0.5, 0.5)
+    node.SizeDelta = Vector2.New(size, size)
+    node.AnchoredPosition = Vector2.New(0, 0)
+    local image = obj:AddComponent(IMAGE)
+    image.Sprite = sprite
+    image.Color = color or WHITE
+    image.RaycastTarget = false
+    return obj
+end
+
+-- The hall's sky: three large glows and the stars, where they sit in fractions of the window.
+local GLOWS = { { 0.17, 0.83, 680, 106, 79, 176 }, { 0.875, 0.17, 600, 63, 95, 184 }, { 0.66, 0.92, 480, 138, 79, 158 } }
+local STARS = { { 40, 24 }, { 96, 70 }, { 180, 18 }, { 250, 52 }, { 330, 30 }, { 402, 74 }, { 470, 22 }, { 600, 40 }, { 620, 150 },
+    { 30, 190 }, { 150, 150 }, { 520, 200 }, { 590, 290 }, { 300, 300 }, { 210, 250 }, { 70, 330 }, { 450, 120 }, { 360, 180 } }
+
+--- The hall's dusk sky over the whole window: a gradient with soft glows and small stars, all drawn at the
+--- window's resolution. The lobby's backdrop, and a game's when it names none.
+function ui.sky(parent)
+    local sky = ui.gradient(parent, ui.rgba(28, 34, 72), ui.rgba(61, 42, 94))
+    local glow, star = ui.sprite("hall_ui", "glow"), ui.sprite("hall_ui", "star")
+    for i, g in ipairs(GLOWS) do light(sky, "glow" .. i, glow, g[1], g[2], g[3], ui.rgba(g[4], g[5], g[6], 56)) end
+    for i, s in ipairs(STARS) do light(sky, "star" .. i, star, s[1] / 640, s[2] / 360, 12 + (i % 3) * 5) end
+    return sky
 end
 
 --- An image (a plain tinted rectangle when sprite is nil).
@@ -156,21 +250,48 @@ function ui.label(parent, name, x, y, w, h, text, size, color, align)
     return (addLabel(TEXT, parent, name, x, y, w, h, text, size, color, align))
 end
 
+-- A decimal number as the host reads one (digits with an optional point and exponent, a sign, spaces around), or nil.
+local function decimal(text)
+    local body = text:match("^%s*[-+]?(.-)%s*$")
+    local mantissa = body:match("^(%d+%.?%d*)[eE][-+]?%d+$") or body:match("^(%.%d+)[eE][-+]?%d+$")
+        or body:match("^%d+%.?%d*$") or body:match("^%.%d+$")
+    return mantissa and tonumber(text)
+end
+
+--- The codes (in table order) and cells (code -> { x, y, size }) of an emoji table's text, read by the host's rules:
+--- lines split at line feeds, columns at tabs, the first non-empty line a header; an entry needs six columns, a code
+--- of letters or digits in square brackets, three decimal numbers for a cell inside the atlas, and a code not seen
+--- before. Any other line is skipped, as the host skips it.
+function ui.readEmojiTable(text)
+    local codes, cells, header = {}, {}, true
+    for raw in (text .. "\n"):gmatch("([^\n]*)\n") do
+        local line = raw:gsub("\r$", "")
+        if line:find("%S") then
+            if header then
+                header = false
+            else
+                local columns = {}
+                for column in (line .. "\t"):gmatch("([^\t]*)\t") do columns[#columns + 1] = column end
+                local code = columns[2]
+                local x, y, size = decimal(columns[4] or ""), decimal(columns[5] or ""), decimal(columns[6] or "")
+                if #columns >= 6 and code:match("^%[[%a%d]+%]$") and not code:find("[\128-\255]") and x and y and size
+                    and size > 0 and x >= 0 and y >= 0 and x + size <= 1 and y + size <= 1 and not cells[code] then
+                    codes[#codes + 1] = code
+                    cells[code] = { x = x, y = y, size = size }
+                end
+            end
+        end
+    end
+    return codes, cells
+end
+
 local emoji
 --- The hall's emoji: table (the text asset), atlas (the texture), codes (every code, in table order) and
 --- cells (code -> { x, y, size } in texture coordinates).
 function ui.emoji()
     if not emoji or Engine.EngineObject.IsNullOrDestroyed(emoji.table) then
         local asset = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_table.txt")
-        local codes, cells, header = {}, {}, true
-        -- Columns: number, code, name, the cell's left edge, bottom edge and size; the first non-empty line is a header.
-        for line in (asset and asset.Text or ""):gmatch("[^\n]+") do
-            if line:find("%S") then
-                local code, x, y, size = line:match("^[^\t]*\t(%[%w+%])\t[^\t]*\t([%d.]+)\t([%d.]+)\t([%d.]+)")
-                if header then header = false
-                elseif code then codes[#codes + 1] = code; cells[code] = { x = tonumber(x), y = tonumber(y), size = tonumber(size) } end
-            end
-        end
+        local codes, cells = ui.readEmojiTable(asset and asset.Text or "")
         emoji = { table = asset, atlas = LuaFramework.ResourceManager.LoadAsset("hall_ui", "emoji_atlas.png"), codes = codes, cells = cells, sprites = {} }
     end
     return emoji
@@ -220,17 +341,21 @@ function ui.button(parent, name, x, y, w, h, sprite, color, onClick, caption, cl
         end
         onClick()
     end)
-    if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.floor(h * 0.42), WHITE, "center") end
+    -- Captions grow with the button, and never get smaller than the hall's body text.
+    if caption then ui.label(obj, "caption", 0, 0, w, h, caption, math.max(20, math.floor(h * 0.42)), WHITE, "center") end
     return obj
 end
 
---- The frame every game module starts from: its backdrop (a sprite, or nil for a plain colour) over the whole screen and a top bar holding the
---- way back to the hall and the game's title. Returns the bar, for the game's own counters.
+--- The frame every game module starts from: its backdrop over the whole window and a top bar holding the
+--- way back to the hall and the game's title. The backdrop is a sprite (grown to cover the window), a
+--- gradient { top = colour, bottom = colour }, or nil for the hall's sky. Returns the bar, for the game's
+--- own counters.
 function ui.gameFrame(ctx, title, backdrop)
-    -- Without a backdrop of its own the game gets the hall's dusk colour.
-    ui.backdrop(ctx.root, backdrop, not backdrop and ui.rgba(28, 34, 72) or nil)
+    if backdrop == nil then ui.sky(ctx.root)
+    elseif backdrop.top then ui.gradient(ctx.root, backdrop.top, backdrop.bottom)
+    else ui.backdrop(ctx.root, backdrop) end
     local bar = ui.image(ctx.root, "bar", 24, 20, ui.WIDTH - 48, 90, ui.panel(), ui.rgba(0, 0, 0, 110))
-    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, "< Hall")
+    ui.button(bar, "back", 16, 15, 150, 60, ui.panel(), ui.rgba(255, 255, 255, 60), ctx.back, ui.text("game.back"))
     ui.label(bar, "title", 190, 0, 420, 90, title, 36, ui.rgba(255, 255, 255), "left")
     return bar
 end
@@ -320,6 +445,17 @@ function ui.cover(obj)
     return obj
 end
 
+--- A modal dialog over a screen: a dimmer over the whole window that takes every click (onOutside, when given,
+--- runs on a click beside the card) and a card of w x h in the kit's panel, centred in the screen's room.
+--- Returns the dimmer (destroy it to close the dialog) and the card to build on, named `name` and `cardName`.
+function ui.dialog(screen, name, cardName, w, h, onOutside)
+    local sw, sh = ui.size(screen)
+    local dimmer = ui.cover(ui.button(screen, name, 0, 0, sw, sh, nil, ui.colors.dim, onOutside or function() end, nil, false))
+    -- The card takes its clicks itself, so a click on it never counts as one beside it.
+    local card = ui.button(dimmer, cardName, (sw - w) / 2, (sh - h) / 2, w, h, ui.panel(), ui.colors.surface, function() end, nil, false)
+    return dimmer, card
+end
+
 --- Changes an object's size, keeping its top-left corner.
 function ui.resize(obj, w, h) obj.Node.SizeDelta = Vector2.New(w, h) end
 
@@ -373,13 +509,23 @@ function ui.spinner(parent, name, x, y, size, sprite)
     return obj
 end
 
---- A short note over everything, gone by itself after some seconds (default 2.5).
+local toast
+--- A short note over everything near the window's bottom edge; after some seconds (default 2.5) it fades out
+--- and goes. A new note replaces the one still showing. (The desktop device layer's notes look the same.)
 function ui.toast(text, seconds)
-    local root = ui.screen("toast")
-    local panel = ui.image(root, "panel", (ui.WIDTH - 560) / 2, ui.HEIGHT - 150, 560, 64, ui.panel(), ui.rgba(12, 14, 34, 230))
+    if toast and not Engine.EngineObject.IsNullOrDestroyed(toast) then ui.destroy(toast) end
+    local root = ui.screen("toast", "fill")
+    local w, h = ui.size(root)
+    local panel = ui.image(root, "panel", (w - 560) / 2, h - 150, 560, 64, ui.panel(), ui.colors.note)
     ui.label(panel, "text", 16, 0, 528, 64, text, 22, ui.rgba(255, 255, 255), "center")
     root:GetComponent(CANVAS).SortingOrder = 100
-    root:AddComponent(type_of("DelayDestroy")).Delay = seconds or 2.5
+    seconds = seconds or 2.5
+    ui.after(seconds, function()
+        if not Engine.EngineObject.IsNullOrDestroyed(panel) then ui.motion.fadeOut(panel, 0.35) end
+    end)
+    -- Gone even when the fade's timer is cancelled (a reloaded hall cancels every timer of the old one).
+    root:AddComponent(type_of("DelayDestroy")).Delay = seconds + 0.35
+    toast = root
     return root
 end
 

@@ -1,5 +1,7 @@
-// The build settings of one content tree (identity, module list, the two cipher keys), read from its
-// settings.json. The host's own copy is embedded at build time, so no key is written in code.
+// The build settings of one content tree (identity, module list, the two cipher keys, and what a shipped
+// build needs: its version and its game server), read from its settings.json. The host's own copy is embedded
+// at build time, so no key is written in code. Version and server may be left out while a team develops (the
+// demo server and the host's own version stand in); a published build must have both.
 using System.Reflection;
 using System.Text.Json;
 
@@ -14,7 +16,9 @@ public sealed record BuildSettings(
     string BuildMenuName,
     IReadOnlyList<string> InPackGameName,
     string MaskKey,
-    string XxteaKey)
+    string XxteaKey,
+    string? Version = null,
+    string? Server = null)
 {
     /// <summary>Length of the mask key of the bundle name header.</summary>
     public const int MaskKeyLength = 19;
@@ -47,7 +51,22 @@ public sealed record BuildSettings(
         }
 
         return new BuildSettings(identifier, channelId, marketId, centerName, moduleName, buildMenuName, games,
-            Key(root, "maskKey", MaskKeyLength), Key(root, "xxteaKey", XxteaKeyLength));
+            Key(root, "maskKey", MaskKeyLength), Key(root, "xxteaKey", XxteaKeyLength),
+            Optional(root, "version", IsVersion, "must start with a digit and hold only letters, digits and . + ~ - (for example \"1.3.0706\")"),
+            Optional(root, "server", IsServerAddress, "must be HOST:PORT, a port from 1 to 65535 (for example \"play.example.com:5001\")"));
+    }
+
+    /// <summary>True for a version a package manager orders: a digit first, then letters, digits and ". + ~ -".</summary>
+    public static bool IsVersion(string text) =>
+        text.Length > 0 && char.IsAsciiDigit(text[0]) && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '+' or '~' or '-');
+
+    /// <summary>True for HOST:PORT as the launcher reads it (the port after the last ":", so "::1:7000" is the IPv6 loopback).</summary>
+    public static bool IsServerAddress(string text)
+    {
+        int colon = text.LastIndexOf(':');
+        return colon > 0 && !text.Any(char.IsWhiteSpace)
+            && int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port)
+            && port is >= 1 and <= 65535;
     }
 
     /// <summary>True when <paramref name="name"/> is a usable module or bundle name: lower-case letters, digits and "_".</summary>
@@ -63,6 +82,13 @@ public sealed record BuildSettings(
         if (!root.TryGetProperty(field, out var value) || value.ValueKind != JsonValueKind.String || value.GetString()!.Length == 0)
             throw new FormatException($"settings: \"{field}\" must be a non-empty text");
         return value.GetString()!;
+    }
+
+    private static string? Optional(JsonElement root, string field, Func<string, bool> valid, string rule)
+    {
+        if (!root.TryGetProperty(field, out _)) return null;
+        string text = Text(root, field);
+        return valid(text) ? text : throw new FormatException($"settings: \"{field}\" has \"{text}\"; it {rule}");
     }
 
     private static string Key(JsonElement root, string field, int length)

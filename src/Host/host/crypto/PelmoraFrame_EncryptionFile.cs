@@ -18,8 +18,13 @@ public static class PelmoraFrame_EncryptionFile
             Util.Log("(EncryptionFile)文件不存在：" + filepath);
             return null;
         }
+        return Unmask(filepath, File.ReadAllBytes(filepath));
+    }
+
+    /// <summary>The bundle bytes of <paramref name="bytes"/>, the whole masked file read from <paramref name="filepath"/>; null when it is shorter than its header.</summary>
+    public static byte[]? Unmask(string filepath, byte[] bytes)
+    {
         int headerLength = HeaderLength(Path.GetFileName(filepath));
-        byte[] bytes = File.ReadAllBytes(filepath);
         // A file cut short (a torn copy) holds no bundle; callers treat null as a bundle that cannot be opened.
         if (bytes.Length < headerLength)
         {

@@ -1,7 +1,8 @@
 // The content of the first scene: the splash object with `lanch`, the two inactive objects it
 // activates one frame apart (the entry object with `Main`, then the manager object with the Lua host
 // and the network's main-thread pump), the object with the device bridges that the native layer sends its
-// answers to, and the pointer event system the scripts' UI relies on.
+// answers to, the pointer event system the scripts' UI relies on, and the boot screen shown until the hall
+// is up.
 using Engine;
 using Engine.EventSystems;
 
@@ -47,6 +48,9 @@ public static class FirstScene
         var events = new SceneObject("EventSystem");
         events.AddComponent<EventSystem>();
         EngineObject.SurviveSceneLoads(events);
+
+        // From the first frame the window shows the name and the start's progress, not an empty dark screen.
+        BootScreen.Build();
 
         var splash = new SceneObject("lanch").AddComponent<lanch>();
         splash.Main = main;

@@ -49,6 +49,14 @@ public static class HostEvents
     /// <summary>An asset is not in the bundle; nil is returned. {0} asset, {1} bundles, {2} closest names.</summary>
     public static readonly LogEvent AssetMissing = LogEvent.Warn("ASSET", "missing", "\"{0}\" is not in bundle {1}{2}");
 
+    /// <summary>A released bundle's size or MD5 is not what its files map says; it is released again when the package has it. {0} path, {1} what differs.</summary>
+    public static readonly LogEvent BundleDiffersFromMap = LogEvent.Warn("BUNDLE", "differs-from-map", "{0} {1}");
+    /// <summary>A text the player should read is not in the hall's text table; the key shows instead, warned once. {0} key, {1} table.</summary>
+    public static readonly LogEvent TextMissing = LogEvent.Warn("TEXT", "missing", "no text \"{0}\" in {1}; the key shows instead");
+
+    /// <summary>The hall's text table is not a JSON object of texts; every key shows instead. {0} table, {1} reason.</summary>
+    public static readonly LogEvent TextTableUnreadable = LogEvent.Warn("TEXT", "table-unreadable", "{0} is not a JSON object of texts: {1}");
+
     /// <summary>A bundle file cannot be read from the disk; it is not opened. {0} path, {1} reason.</summary>
     public static readonly LogEvent BundleUnreadable = LogEvent.Error("BUNDLE", "unreadable", "cannot read {0}: {1}");
 
@@ -113,6 +121,10 @@ public static class HostEvents
 
     /// <summary>A game module's files map cannot be read. {0} module, {1} path, {2} reason.</summary>
     public static readonly LogEvent ModuleMapUnreadable = LogEvent.Error("MODULE", "map-unreadable", "module {0}: cannot read its files map {1}: {2}");
+
+    /// <summary>A game module's files map lists no bundle or names one that is nowhere, even after a release from the package; the
+    /// script hears "nofile". {0} module, {1} path, {2} what is wrong.</summary>
+    public static readonly LogEvent ModuleMapUnusable = LogEvent.Error("MODULE", "map-unusable", "module {0}: its files map {1} {2}");
 
     /// <summary>A file a module's map names is missing; the module's loading ends. {0} file.</summary>
     public static readonly LogEvent ModuleFileMissing = LogEvent.Error("MODULE", "file-missing", "--游戏文件不存在:{0}");

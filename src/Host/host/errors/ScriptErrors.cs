@@ -13,6 +13,7 @@ public static class ScriptErrors
     private const int DistinctLimit = 200;
     private static readonly Dictionary<string, int> s_seen = new();
     private static readonly List<string> s_pending = new();
+    private static string? s_heading;
 
     /// <summary>The first script error of this run (message and Lua traceback), or null.</summary>
     public static string? First { get; private set; }
@@ -40,6 +41,16 @@ public static class ScriptErrors
         return taken;
     }
 
+    /// <summary>Runs <paramref name="action"/> with the errors it reports shown under <paramref name="heading"/> instead of
+    /// the usual one (a reload whose new code failed says the game was not reloaded, not that it stopped).</summary>
+    public static void ReportingUnder(string heading, Action action)
+    {
+        var outer = s_heading;
+        s_heading = heading;
+        try { action(); }
+        finally { s_heading = outer; }
+    }
+
     /// <summary>True for a Lua error, however the call that raised it wrapped it.</summary>
     public static bool IsScriptError(Exception e) => LuaErrors.Cause(e) is LuaException;
 
@@ -64,6 +75,6 @@ public static class ScriptErrors
             if (cause != null) EngineLog.LogException(cause, entry);
             else EngineLog.LogError(entry);
         }
-        ErrorOverlay.Show(text);
+        ErrorOverlay.Show(text, s_heading);
     }
 }

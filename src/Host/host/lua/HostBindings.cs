@@ -102,6 +102,7 @@ public static class HostBindings
         E(typeof(Engine.UI.Graphic), "Engine.UI");
         E(typeof(Engine.UI.Image), "Engine.UI");
         E(typeof(Engine.UI.RawImage), "Engine.UI");
+        E(typeof(Engine.UI.VerticalGradient), "Engine.UI");
         E(typeof(Engine.UI.Text), "Engine.UI");
         E(typeof(Engine.UI.Selectable), "Engine.UI");
         E(typeof(Engine.UI.Button), "Engine.UI");
@@ -206,6 +207,7 @@ public static class HostBindings
         b.Bind(typeof(PelmoraFrame_SceneManager), "LuaFramework");
         b.Bind(typeof(PelmoraFrame_SoundManager), "LuaFramework");
         b.Bind(typeof(ModuleManifest), "LuaFramework");
+        b.Bind(typeof(PlayerTexts), "LuaFramework");
 
         // Table IO.
         b.Bind(typeof(IO.PelmoraFrame_Launcher), "IO");

@@ -1,5 +1,6 @@
 // The per-frame driver component on the entry object: forwards the engine's frame calls to the scripts.
 using Engine;
+using Engine.Profiling;
 using LuaBinding;
 
 namespace LuaFramework;
@@ -21,7 +22,9 @@ public sealed class LuaLooper : Behaviour
 
     static void Guard(Action frame)
     {
+        long start = FrameTimings.Now();
         try { frame(); }
         catch (LuaException e) { ScriptErrors.Report(e); }
+        finally { FrameTimings.Add(FramePhase.Scripts, start); }
     }
 }

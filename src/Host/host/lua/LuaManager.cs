@@ -36,6 +36,7 @@ public sealed unsafe class LuaManager : Behaviour
         // Every Lua error the engine catches (UI listeners, routines, components) is reported once, where the user sees it.
         ScriptErrors.Reset();
         AssetMisses.Reset();
+        PlayerTexts.Reset();
         ErrorOverlay.OnBack = null;
         EngineLog.ExceptionHandler = e =>
         {

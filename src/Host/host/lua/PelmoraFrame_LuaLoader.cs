@@ -40,7 +40,7 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
     /// into the hall map or, for a game module, the emptied module map; then unloads the bundle with all it loaded.</summary>
     public void AddSearchBundle(string name, AssetBundle bundle, bool isGameModule)
     {
-        AddSearchTexts(name, bundle.GetAllAssetNames().Select(path =>
+        AddSearchTexts(name, bundle.GetWrittenAssetNames().Select(path =>
         {
             var text = bundle.LoadAsset<TextAsset>(path);
             var bytes = text?.Bytes;
@@ -51,7 +51,8 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
     }
 
     /// <summary>Takes the texts of one Lua bundle's assets into the hall map or the module map. <paramref name="assets"/> are
-    /// the bundle's lower-case asset paths with their bytes (null for an asset that is not text, which is skipped).</summary>
+    /// the bundle's asset paths with their bytes (null for an asset that is not text, which is skipped); the maps are keyed
+    /// in lower case, and tracebacks name a file in the case its path has here.</summary>
     public void AddSearchTexts(string name, IEnumerable<(string path, byte[]? bytes)> assets, bool isGameModule)
     {
         var map = isGameModule ? moduleZipMap : zipMap;
@@ -66,11 +67,12 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
         foreach (var (path, bytes) in assets)
         {
             if (bytes == null) continue;
-            var at = path.IndexOf(marker, StringComparison.Ordinal);
+            var at = path.IndexOf(marker, StringComparison.OrdinalIgnoreCase);
             if (at < 0) continue;
-            var key = path[(at + marker.Length)..].Replace(".bytes", ".lua");
+            var file = path[(at + marker.Length)..].Replace(".bytes", ".lua");
+            var key = file.ToLowerInvariant();
             map[key] = bytes;
-            sources[key] = folder + key;
+            sources[key] = folder + file;
         }
     }
 

@@ -9,6 +9,14 @@ public static class FilesMap
     public static OrderedDictionary<string, string> Parse(string text)
     {
         var map = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, entry) in ParseEntries(text)) map[name] = entry.Md5;
+        return map;
+    }
+
+    /// <summary>As <see cref="Parse"/>, with each entry's size too when the line gives one ("name=md5,size").</summary>
+    public static OrderedDictionary<string, FilesMapEntry> ParseEntries(string text)
+    {
+        var map = new OrderedDictionary<string, FilesMapEntry>(StringComparer.Ordinal);
         foreach (string line in text.Split('\n'))
         {
             string[] parts = line.Split('=');
@@ -21,7 +29,9 @@ public static class FilesMap
             }
             string right = parts[1].Trim();
             string[] fields = right.Split(',');
-            map[name] = (fields.Length == 2 ? fields[0] : right).Trim();
+            map[name] = fields.Length == 2
+                ? new FilesMapEntry(fields[0].Trim(), long.TryParse(fields[1].Trim(), out long size) ? size : null)
+                : new FilesMapEntry(right, null);
         }
         return map;
     }

@@ -49,30 +49,41 @@ public sealed partial class PelmoraFrame_GameManager
             yield return null;
             yield break;
         }
-        string? mapText = null;
-        try
+        var map = ReadModuleMap(gameName, mapPath);
+        // A shipped module's map that cannot be used is released again once, as the hall's is.
+        if (map.Problem != null && IsShipped(gameName) && ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", ModuleMapName(gameName), true))
+            map = ReadModuleMap(gameName, mapPath);
+        if (!ListsBundles(map.Entries))
         {
-            mapText = File.ReadAllText(mapPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            HostLog.Write(HostEvents.ModuleMapUnreadable, gameName, mapPath, e.Message);
-        }
-        if (mapText == null)
-        {
+            HostLog.Write(HostEvents.ModuleMapUnusable, gameName, mapPath, map.Problem);
             _startCllback?.Invoke("nofile");
             yield break;
         }
-        foreach (string name in LoadFilesMap(mapText).Keys)
+        foreach (var (name, entry) in map.Entries!)
         {
-            yield return ModuleExtractFile(gameName, name, true, generation);
+            yield return ModuleExtractFile(gameName, name, entry, true, generation);
             if (!IsCurrentLoad(generation)) yield break;
         }
         _startCllback?.Invoke("ok");
         yield return null;
     }
 
-    private static IEnumerator ModuleExtractFile(string gameName, string fileName, bool isEncrypted, int generation)
+    // The module's map and what makes it unusable (null when nothing does); no entries when it cannot be read.
+    private static (OrderedDictionary<string, FilesMapEntry>? Entries, string? Problem) ReadModuleMap(string gameName, string mapPath)
+    {
+        try
+        {
+            var entries = FilesMap.ParseEntries(File.ReadAllText(mapPath));
+            return (entries, MapProblem(entries, Util.dataPath + gameName + "/", ModuleSource(gameName)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HostLog.Write(HostEvents.ModuleMapUnreadable, gameName, mapPath, e.Message);
+            return (null, "cannot be read");
+        }
+    }
+
+    private static IEnumerator ModuleExtractFile(string gameName, string fileName, FilesMapEntry entry, bool isEncrypted, int generation)
     {
         if (!fileName.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal)) yield break;
         string path = Util.dataPath + gameName + "/" + fileName;
@@ -83,13 +94,14 @@ public sealed partial class PelmoraFrame_GameManager
             HostLog.Write(HostEvents.ModuleFileMissing, fileName);
             yield break;
         }
-        var open = BundleOpening.Open(path, isEncrypted);
+        var open = BundleOpening.Open(path, isEncrypted, entry, out bool differs);
         if (open != null) yield return open;
         AssetBundle? bundle = open?.AssetBundle;
-        // A damaged bundle of a shipped module is released again from the package once, as hall bundles are.
-        if (!bundle && IsShipped(gameName) && ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", fileName, false))
+        // A damaged bundle of a shipped module, or one that differs from its map, is released again from the package once, as
+        // hall bundles are; a differing one the package cannot replace is opened as it is.
+        if (!bundle && ((IsShipped(gameName) && ReleasedCopy.Repair(ModuleSource(gameName), Util.dataPath + gameName + "/", fileName, false)) || differs))
         {
-            open = BundleOpening.Open(path, isEncrypted);
+            open = BundleOpening.Open(path, isEncrypted, null, out _);
             if (open != null) yield return open;
             bundle = open?.AssetBundle;
         }

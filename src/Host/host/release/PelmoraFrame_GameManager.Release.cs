@@ -21,8 +21,11 @@ public sealed partial class PelmoraFrame_GameManager
         _unchanged = 0;
         _releaseFailures.Clear();
         string source = PackagedSource;
+        StartProgress.Plan(2);
         yield return ReleaseFile(source, Util.dataPath, "ChannelId.txt", true);
+        StartProgress.Step();
         yield return ReleaseFile(source, Util.dataPath, HallMapName, true);
+        StartProgress.Step();
 
         string hallMap = Util.dataPath + HallMapName;
         if (!File.Exists(hallMap))
@@ -31,8 +34,13 @@ public sealed partial class PelmoraFrame_GameManager
             HostLog.Write(HostEvents.ReleasedHallMapMissing, hallMap);
             yield break;
         }
-        foreach (string name in LoadFilesMap(File.ReadAllText(hallMap)).Keys)
+        var hallNames = LoadFilesMap(File.ReadAllText(hallMap)).Keys.ToList();
+        StartProgress.Plan(hallNames.Count + AppInfo.InPackGameName.Count);
+        foreach (string name in hallNames)
+        {
             yield return ReleaseFile(source, Util.dataPath, name, false);
+            StartProgress.Step();
+        }
 
         foreach (string module in AppInfo.InPackGameName.ToList())
         {
@@ -40,9 +48,15 @@ public sealed partial class PelmoraFrame_GameManager
             string moduleTarget = Util.dataPath + module + "/";
             string mapName = ModuleMapName(module);
             yield return ReleaseFile(moduleSource, moduleTarget, mapName, true);
+            StartProgress.Step();
             if (!File.Exists(moduleTarget + mapName)) continue;
-            foreach (string name in LoadFilesMap(File.ReadAllText(moduleTarget + mapName)).Keys)
+            var names = LoadFilesMap(File.ReadAllText(moduleTarget + mapName)).Keys.ToList();
+            StartProgress.Plan(names.Count);
+            foreach (string name in names)
+            {
                 yield return ReleaseFile(moduleSource, moduleTarget, name, false);
+                StartProgress.Step();
+            }
         }
 
         Util.Log(ReleaseSummary());
@@ -94,11 +108,18 @@ public sealed partial class PelmoraFrame_GameManager
     /// <summary>Opens every hall bundle listed in the hall's map in writable storage, writes the markers and starts the scripts.</summary>
     public IEnumerator OnExtractResource()
     {
+        StartProgress.Plan(1);
         yield return ExtractHallMap();
+        StartProgress.Step();
         if (_filesMap != null)
         {
-            foreach (string name in _filesMap.Keys.ToList())
+            var names = _filesMap.Keys.ToList();
+            StartProgress.Plan(names.Count);
+            foreach (string name in names)
+            {
                 yield return HallExtractFile(Util.dataPath, name, false, true);
+                StartProgress.Step();
+            }
         }
         OnExtractResourceFinish();
         _filesContent = null;
@@ -106,8 +127,8 @@ public sealed partial class PelmoraFrame_GameManager
         yield return WaitEndOfFrame.Instance;
     }
 
-    // Reads and parses the hall's map into _filesMap, releasing it again once when it is missing, unreadable or lists
-    // no bundle; when that does not help, the error names the map and the scripts start without hall bundles.
+    // Reads and parses the hall's map into _filesMap, releasing it again once when it is missing, unreadable or unusable
+    // (MapProblem); when that does not help, the error names the map and the scripts start without hall bundles.
     private IEnumerator ExtractHallMap()
     {
         string path = Util.dataPath + HallMapName;
@@ -120,7 +141,7 @@ public sealed partial class PelmoraFrame_GameManager
             yield return HallExtractFile(Util.dataPath, HallMapName, true, false);
             problem = HallMapProblem(path);
         }
-        if (problem != null)
+        if (problem != null && !ListsBundles(_filesMap))
         {
             HostLog.Write(HostEvents.ExtractHallMapUnusable, path, problem);
             _filesMap = null;
@@ -129,14 +150,16 @@ public sealed partial class PelmoraFrame_GameManager
 
     private string? HallMapProblem(string path)
     {
+        _filesMap = null;
         if (!File.Exists(path)) return "is missing";
         if (_filesContent == null) return "cannot be read";
-        _filesMap = LoadFilesMap(_filesContent);
-        return _filesMap.Keys.Any(n => n.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal)) ? null : "lists no bundle";
+        _filesMap = FilesMap.ParseEntries(_filesContent);
+        return MapProblem(_filesMap, Util.dataPath, PackagedSource);
     }
 
     /// <summary>Reads the hall map text, or opens one bundle and files it as a hall bundle (Lua bundles go to the Lua loader);
-    /// a bundle that cannot be opened is released again from the packaged folder once.</summary>
+    /// a bundle that cannot be opened, or whose size or MD5 differs from the hall's map, is released again from the packaged
+    /// folder once. A differing bundle the package cannot replace is opened as it is.</summary>
     public IEnumerator HallExtractFile(string writePath, string name, bool isFiles, bool isEncrypted)
     {
         if (!isFiles && !name.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal) && !name.EndsWith(".mp4", StringComparison.Ordinal))
@@ -146,6 +169,7 @@ public sealed partial class PelmoraFrame_GameManager
         }
         string path = writePath + name;
         AssetBundle? bundle = null;
+        bool differs = false;
         if (File.Exists(path))
         {
             if (isFiles)
@@ -161,7 +185,7 @@ public sealed partial class PelmoraFrame_GameManager
             }
             else
             {
-                var open = BundleOpening.Open(path, isEncrypted);
+                var open = BundleOpening.Open(path, isEncrypted, _filesMap?.GetValueOrDefault(name), out differs);
                 if (open != null)
                 {
                     yield return open;
@@ -171,9 +195,9 @@ public sealed partial class PelmoraFrame_GameManager
         }
         if (!isFiles)
         {
-            if (!bundle && name.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal) && ReleasedCopy.Repair(PackagedSource, writePath, name, false))
+            if (!bundle && name.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal) && (ReleasedCopy.Repair(PackagedSource, writePath, name, false) || differs))
             {
-                var again = BundleOpening.Open(path, isEncrypted);
+                var again = BundleOpening.Open(path, isEncrypted, null, out _);
                 if (again != null)
                 {
                     yield return again;

@@ -25,14 +25,14 @@ public sealed partial class PelmoraFrame_GameManager
     private int _unchanged;
     private readonly List<string> _releaseFailures = new();
     private string? _filesContent;
-    private OrderedDictionary<string, string>? _filesMap;
+    private OrderedDictionary<string, FilesMapEntry>? _filesMap;
 
     /// <summary>Builds a manager for the current <see cref="Util.dataPath"/>: screen settings, then the build-time check.</summary>
     public PelmoraFrame_GameManager()
     {
         _buildTimePath = Util.dataPath + "buildtime.txt";
         _lastAppVersionPath = Util.dataPath + "lastAppVersion.txt";
-        _filesMap = new OrderedDictionary<string, string>();
+        _filesMap = new OrderedDictionary<string, FilesMapEntry>();
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
         Screen.FullScreen = true;
         EngineTime.TargetFrameRate = PelmoraFrame_AppConst.GameFrameRate;
@@ -75,6 +75,20 @@ public sealed partial class PelmoraFrame_GameManager
 
     /// <summary>Parses a files map text (names that would leave its folder are refused).</summary>
     public static OrderedDictionary<string, string> LoadFilesMap(string text) => FilesMap.Parse(text);
+
+    // Why a files map should be released again, or null: it lists no bundle, or names one that neither the data folder nor
+    // the packaged folder holds (a map of garbage whose lines happen to parse). Only a map without bundles is of no use at
+    // all; with one absent the others still load.
+    private static string? MapProblem(OrderedDictionary<string, FilesMapEntry> map, string writePath, string source)
+    {
+        if (!ListsBundles(map)) return "lists no bundle";
+        string? absent = map.Keys.FirstOrDefault(n => n.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal)
+            && !File.Exists(writePath + n) && PackagedFiles.TryRead(source + n) == null);
+        return absent == null ? null : $"names {absent}, which is in neither the data folder nor the package";
+    }
+
+    private static bool ListsBundles(OrderedDictionary<string, FilesMapEntry>? map) =>
+        map != null && map.Keys.Any(n => n.EndsWith(PelmoraFrame_AppConst.ExtName, StringComparison.Ordinal));
 
     private static string HallMapName => PelmoraFrame_AppConst.AssetsConfig + ".ablist";
 

@@ -10,8 +10,8 @@ public sealed class ScriptTest
     // Gives the script its arg table and starts it as a coroutine with its arguments; returns whether it has
     // ended and where it waits.
     private const string Starter = """
-        return function(script, name, ...)
-            arg = { [0] = name, ... }
+        return function(script, interpreter, name, ...)
+            arg = { [-1] = interpreter, [0] = name, ... }
             local co = coroutine.start(script, ...)
             return function() return coroutine.status(co) == "dead" end,
                    function() return debug.traceback(co, "the script waits here", 0) end
@@ -26,9 +26,10 @@ public sealed class ScriptTest
         _where = where;
     }
 
-    /// <summary>Compiles and starts the script (<paramref name="chunkName"/> as Lua names it, <paramref name="name"/> as arg[0])
-    /// with UiTest driving <paramref name="driver"/>. A compile error, or an error before the script first waits, is a <see cref="LuaException"/>.</summary>
-    public static ScriptTest Start(LuaState lua, UiDriver driver, byte[] source, string chunkName, string name, string[] args)
+    /// <summary>Compiles and starts the script (<paramref name="chunkName"/> as Lua names it, <paramref name="name"/> as arg[0],
+    /// <paramref name="interpreter"/>, the command that runs another script the same way, as arg[-1]) with UiTest driving
+    /// <paramref name="driver"/>. A compile error, or an error before the script first waits, is a <see cref="LuaException"/>.</summary>
+    public static ScriptTest Start(LuaState lua, UiDriver driver, byte[] source, string chunkName, string name, string[] args, string? interpreter = null)
     {
         UiTestDriver.Current = driver;
         UiTestDriver.ExitCode = null;
@@ -36,7 +37,7 @@ public sealed class ScriptTest
         lua["UiTest"] = lua.DoString(UiTestDriver.Script(), "=uitest")[0];
         var script = lua.Compile(source, chunkName);
         var starter = (LuaFunction)lua.DoString(Starter, "=script start")[0]!;
-        var watch = starter.Call([script, name, .. args]);
+        var watch = starter.Call([script, interpreter, name, .. args]);
         return new ScriptTest((LuaFunction)watch[0]!, (LuaFunction)watch[1]!);
     }
 

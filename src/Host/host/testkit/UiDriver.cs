@@ -1,6 +1,6 @@
-// Plays a user at a headless host for scripted tests: finds objects by name, clicks their centre, types,
-// presses keys and turns the wheel, through the scripted backend's input steps, so everything goes the way
-// a player's input goes (the event system picks what is on top; a covered or hidden object cannot be clicked).
+// Plays a user at a host for scripted tests, headless or in the window: finds objects by name, clicks their centre,
+// types, presses keys and turns the wheel, through queued input steps, so everything goes the way a player's input
+// goes (the event system picks what is on top; a covered or hidden object cannot be clicked).
 using Engine;
 using Engine.EventSystems;
 using Engine.Rendering;
@@ -8,47 +8,24 @@ using Engine.UI;
 
 namespace LuaFramework;
 
-/// <summary>Scripted input over a <see cref="ScriptedBackend"/>. Every action queues one input step per frame.</summary>
-public sealed class UiDriver(ScriptedBackend input)
+/// <summary>Scripted input through queued <see cref="InputSteps"/> (of the headless <see cref="ScriptedBackend"/>, or over the
+/// window). Every action queues one input step per frame.</summary>
+public sealed class UiDriver(InputSteps input)
 {
     /// <summary>True when every queued input step has run.</summary>
     public bool Idle => input.Pending == 0;
 
-    /// <summary>The active object at <paramref name="path"/>: a name ("roll") or the end of a slash path ("bar/back", "dice/bar/back");
-    /// null when none. Several matches are an error that lists them.</summary>
-    public SceneObject? Find(string path)
-    {
-        var parts = path.Trim('/').Split('/');
-        var matches = new List<SceneObject>();
-        foreach (var scene in SceneLoader.LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                Collect(root, parts, matches);
-        if (matches.Count > 1)
-            throw new InvalidOperationException($"{matches.Count} objects match \"{path}\": {string.Join(", ", matches.Take(5).Select(PathOf))}; name more of the path");
-        return matches.Count == 1 ? matches[0] : null;
-    }
+    /// <summary>The active object at <paramref name="path"/>, as <see cref="SceneSearch.Find"/> finds it.</summary>
+    public SceneObject? Find(string path) => SceneSearch.Find(path);
 
     /// <summary>The full slash path of an object from its root.</summary>
-    public static string PathOf(SceneObject obj)
-    {
-        var names = new List<string>();
-        for (var node = obj.Node; node != null; node = node.Parent) names.Add(node.SceneObject.Name);
-        names.Reverse();
-        return string.Join("/", names);
-    }
+    public static string PathOf(SceneObject obj) => SceneSearch.PathOf(obj);
+
+    /// <summary>The object's rectangle on screen in pixels from the top-left corner (x, y, width, height).</summary>
+    public Rect ScreenRect(SceneObject obj) => SceneSearch.ScreenRect(obj);
 
     /// <summary>The text an object shows: its Text component's content, or null when it has none.</summary>
     public string? TextOf(string path) => Require(path).GetComponent<Text>()?.Content;
-
-    /// <summary>The object's rectangle on screen in pixels from the top-left corner (x, y, width, height).</summary>
-    public Rect ScreenRect(SceneObject obj)
-    {
-        if (obj.Node is not RectNode rect) throw new InvalidOperationException($"{PathOf(obj)} is not a UI object");
-        var corners = rect.GetWorldCorners();
-        float left = corners.Min(c => c.x), right = corners.Max(c => c.x);
-        float bottom = corners.Min(c => c.y), top = corners.Max(c => c.y);
-        return new Rect(left, Screen.Height - top, right - left, top - bottom);
-    }
 
     /// <summary>Presses and releases the left button over the centre of the object, which must be the one a player would hit there.</summary>
     public void Click(string path)
@@ -98,20 +75,5 @@ public sealed class UiDriver(ScriptedBackend input)
         for (var node = obj.Node; node != null; node = node.Parent)
             if (node.SceneObject == ancestor) return true;
         return false;
-    }
-
-    private static void Collect(SceneObject obj, string[] parts, List<SceneObject> matches)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        if (obj.Name == parts[^1] && AncestorsMatch(obj, parts)) matches.Add(obj);
-        foreach (var child in obj.Node.Children) Collect(child.SceneObject, parts, matches);
-    }
-
-    private static bool AncestorsMatch(SceneObject obj, string[] parts)
-    {
-        var node = obj.Node.Parent;
-        for (int i = parts.Length - 2; i >= 0; i--, node = node.Parent)
-            if (node == null || node.SceneObject.Name != parts[i]) return false;
-        return true;
     }
 }

@@ -33,6 +33,25 @@ public static class UiTestDriver
     /// <summary>The script errors reported since the last call (the script has seen them: they no longer fail the run).</summary>
     public static List<string> TakeErrors() => ScriptErrors.TakePending();
 
+    /// <summary>Saves the frame being drawn to a PNG file: set by a run in the window, null headless, where there are no pixels.</summary>
+    public static Action<string>? SaveFrame;
+
+    /// <summary>Asks for the frame being drawn to be saved at <paramref name="path"/> (relative to the folder the run started
+    /// in; its folder is made, a file there replaced); the full path. An error in a headless run.</summary>
+    public static string Screenshot(string path)
+    {
+        var save = SaveFrame ?? throw new InvalidOperationException("a headless run has no pixels; play the script in the window with ./pelmora run --script FILE");
+        string full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ArgumentException($"a screenshot is a PNG file; name it .png, not {Path.GetFileName(full)}");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.Delete(full);
+        save(full);
+        return full;
+    }
+
+    /// <summary>True once a file is at <paramref name="path"/> (a screenshot that was saved).</summary>
+    public static bool Saved(string path) => File.Exists(path);
+
     /// <summary>os.exit: records the code; the run ends at the end of this frame.</summary>
     public static void Exit(int code) => ExitCode ??= code;
 

@@ -34,6 +34,7 @@ public partial class Util
     /// <summary>Writes each text followed by "\n" as UTF-8 without byte-order mark, replacing the file; the folder must exist.</summary>
     public static void WriteAllLines(string path, string[] lines)
     {
+        if (lines == null) throw new ArgumentNullException(nameof(lines), $"WriteAllLines({path}): lines is nil; give a table of texts");
         var text = new StringBuilder();
         foreach (var line in lines) text.Append(line).Append('\n');
         ReplaceFile(path, Utf8NoBom.GetBytes(text.ToString()));

@@ -6,6 +6,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Networking;
 
 namespace LuaFramework;
 
@@ -18,31 +19,40 @@ public partial class Util
     public static object?[]? CallMethod(string module, string func, params object?[] args) =>
         LuaManager.inst?.CallFunction(module + "." + func, args);
 
-    /// <summary>A GET of <paramref name="url"/> that blocks until the whole answer is in (at most <see cref="HttpTimeout"/>):
-    /// <paramref name="onResponse"/> gets the body of a success, <paramref name="onError"/> the body of an HTTP error status
-    /// or the time-out; a URL that is not HTTP or a request that gets no answer at all is an error.</summary>
+    /// <summary>A GET of <paramref name="url"/> that blocks until the whole answer is in (at most <see cref="HttpTimeout"/>, body
+    /// included): <paramref name="onResponse"/> gets the body of a success, <paramref name="onError"/> the body of an HTTP error
+    /// status, the time-out, a redirect it does not follow or a body over <see cref="HttpLimits.MaxBodyBytes"/>; a URL that is
+    /// not HTTP or a request that gets no answer at all is an error.</summary>
     public static void HttpWebRequest(string url, Action<string>? onResponse, Action<string>? onError)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !HttpFetch.IsHttp(uri))
             throw new NotSupportedException($"HttpWebRequest: {url} is not an http or https URL");
-        using var handler = new SocketsHttpHandler { UseCookies = true, CookieContainer = new CookieContainer() };
-        using var client = new HttpClient(handler) { Timeout = HttpTimeout };
-        string body;
-        bool failed;
-        try
-        {
-            using var response = client.Send(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseContentRead);
-            failed = !response.IsSuccessStatusCode;
-            using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
-            body = reader.ReadToEnd();
-        }
-        catch (TaskCanceledException)
-        {
-            onError?.Invoke(string.Create(CultureInfo.InvariantCulture, $"HttpWebRequest: no answer from {url} within {HttpTimeout.TotalSeconds:0.#} s"));
-            return;
-        }
+        // The caller blocks by contract; the fetch runs on the pool so that no await ever needs this thread back.
+        var (failed, body) = Task.Run(() => Fetch(uri)).GetAwaiter().GetResult();
         if (failed) onError?.Invoke(body);
         else onResponse?.Invoke(body);
+    }
+
+    private static async Task<(bool Failed, string Body)> Fetch(Uri uri)
+    {
+        using var handler = new SocketsHttpHandler { UseCookies = true, CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        using var deadline = new CancellationTokenSource(HttpTimeout);
+        try
+        {
+            using var response = await HttpFetch.SendAsync(client, uri, HttpMethod.Get, (hop, method, _) => new HttpRequestMessage(method, hop), deadline.Token);
+            var bytes = await HttpFetch.ReadBodyAsync(response.Content, null, deadline.Token);
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8);
+            return (!response.IsSuccessStatusCode, await reader.ReadToEndAsync(deadline.Token));
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return (true, string.Create(CultureInfo.InvariantCulture, $"HttpWebRequest: no answer from {uri.OriginalString} within {HttpTimeout.TotalSeconds:0.#} s"));
+        }
+        catch (HttpFetchException e)
+        {
+            return (true, $"HttpWebRequest: {uri.OriginalString}: {e.Message}");
+        }
     }
 
     /// <summary>True with an address for <paramref name="host"/>: the literal itself, else the first IPv6 address DNS gives, else its first address.</summary>

@@ -30,23 +30,43 @@ local function current(name)
   return co
 end
 
+-- The wait each coroutine is in, by coroutine: a wake-up that is not for it (left by a yield that was refused)
+-- is ignored.
+local waits = setmetatable({}, { __mode = 'k' })
+local pack, unpack = function(...) return { n = select('#', ...), ... } end, unpack
+
+-- Registers a wait through register(wake) and yields until that wait, and no other, wakes us. A yield Lua refuses
+-- (inside a table.sort comparator or a gsub callback) raises its error and leaves no wait behind.
+local function waitFor(co, register)
+  local token = {}
+  waits[co] = token
+  register(function(...)
+    if waits[co] ~= token then return end
+    waits[co] = nil
+    continue(co, ...)
+  end)
+  local results = pack(pcall(yield))
+  if not results[1] then
+    if waits[co] == token then waits[co] = nil end
+    error(results[2], 0)
+  end
+  return unpack(results, 2, results.n)
+end
+
 -- Waits the given seconds of game time (inside a coroutine).
 function coroutine.wait(seconds)
   local co = current('coroutine.wait')
-  LuaWaits.Seconds(seconds, function() continue(co) end)
-  return yield()
+  return waitFor(co, function(wake) LuaWaits.Seconds(seconds, wake) end)
 end
 
 -- Waits the given number of frames, 1 by default (inside a coroutine).
 function coroutine.step(frames)
   local co = current('coroutine.step')
-  LuaWaits.Frames(frames or 1, function() continue(co) end)
-  return yield()
+  return waitFor(co, function(wake) LuaWaits.Frames(frames or 1, wake) end)
 end
 
 -- Waits until a web fetch has finished (inside a coroutine); returns the request.
 function coroutine.www(request)
   local co = current('coroutine.www')
-  LuaWaits.Fetch(request, function() continue(co, request) end)
-  return yield()
+  return waitFor(co, function(wake) LuaWaits.Fetch(request, function() wake(request) end) end)
 end

@@ -3,11 +3,13 @@
 -- and FixedUpdateEvent.
 
 local Event = {}
-Event.__index = Event
+-- Events get a metatable of their own rather than the global Event: a library that walks _G (strict mode, a
+-- serialiser) then meets each table once, and one it changes (Event made strict) does not change every event.
+local EventMeta = { __index = Event }
 
 -- A new event; name is used in error messages.
 function Event.New(name)
-  return setmetatable({ name = name or 'event', listeners = {} }, Event)
+  return setmetatable({ name = name or 'event', listeners = {} }, EventMeta)
 end
 
 -- Adds a listener; self, when given, is passed as the first argument.
@@ -52,7 +54,9 @@ function Event:Call(...)
     if not ok then LuaErrors.Report(tostring(err)) end
   end
 end
+-- Kept on Event too: scripts may call it by that name.
 Event.__call = Event.Call
+EventMeta.__call = Event.Call
 
 _G.Event = Event
 UpdateEvent = Event.New('Update')

@@ -27,10 +27,11 @@ end
 function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
-    local bar = ui.gameFrame(ctx, "Dice", ui.sprite("dice_ui", "background"))
+    local bar = ui.gameFrame(ctx, "Dice", { top = ui.rgba(31, 90, 58), bottom = ui.rgba(18, 56, 36) })
     sixesLabel = ui.label(bar, "sixes", 820, 0, 380, 90, "", 30, ui.rgba(255, 214, 120), "right")
 
-    face = ui.image(root, "face", (ui.WIDTH - DIE) / 2, 170, DIE, DIE, ui.sprite("dice_ui", "face_6"))
+    -- No number shows before the first roll: the die waits face down.
+    face = ui.image(root, "face", (ui.WIDTH - DIE) / 2, 170, DIE, DIE, ui.sprite("dice_ui", "face_blank"))
     result = ui.label(root, "result", 0, 430, ui.WIDTH, 60, "Roll the die!", 40, ui.rgba(255, 255, 255), "center")
     ui.button(root, "roll", (ui.WIDTH - 260) / 2, 520, 260, 84, ui.panel(), ui.rgba(47, 158, 106), roll, "Roll", false)
 

@@ -328,7 +328,7 @@ end
 function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
-    local bar = ui.gameFrame(ctx, "Four in a Row", ui.sprite("four_ui", "background"))
+    local bar = ui.gameFrame(ctx, "Four in a Row", { top = ui.rgba(26, 42, 90), bottom = ui.rgba(15, 24, 54) })
     view.connection = ui.label(bar, "connection", 820, 0, 380, 90, "Connecting...", 26, ui.rgba(255, 214, 120), "right")
     buildList(root)
     buildTable(root)

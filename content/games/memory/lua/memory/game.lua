@@ -122,12 +122,15 @@ end
 function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
-    local bar = ui.gameFrame(ctx, "Memory Cards", ui.sprite("hall_ui", "background"))
+    local bar = ui.gameFrame(ctx, "Memory Cards")
     movesLabel = ui.label(bar, "moves", 640, 0, 240, 90, "", 30, ui.rgba(255, 214, 120), "center")
     bestLabel = ui.label(bar, "best", 900, 0, 300, 90, "", 26, ui.rgba(210, 220, 255), "right")
 
-    local boardW = COLS * CARD + (COLS - 1) * GAP
-    local left, top = 120, 130
+    -- The board and the column beside it (the banner and the deal button) sit centred under the bar.
+    local boardW, boardH = COLS * CARD + (COLS - 1) * GAP, ROWS * CARD + (ROWS - 1) * GAP
+    local SIDE_GAP, SIDE_W, BAR_BOTTOM = 64, 400, 110
+    local left = math.floor((ui.WIDTH - (boardW + SIDE_GAP + SIDE_W)) / 2)
+    local top = BAR_BOTTOM + math.floor((ui.HEIGHT - BAR_BOTTOM - boardH) / 2)
     cards = {}
     for r = 0, ROWS - 1 do
         for c = 0, COLS - 1 do
@@ -139,9 +142,9 @@ function Game.Enter(context)
         end
     end
 
-    local sideX = left + boardW + 80
-    banner = ui.label(root, "banner", sideX, 260, ui.WIDTH - sideX - 40, 120, "", 34, ui.rgba(255, 255, 255), "left")
-    ui.button(root, "deal", sideX, 420, 260, 80, ui.panel(), ui.rgba(74, 90, 230), deal, "New game")
+    local sideX = left + boardW + SIDE_GAP
+    banner = ui.label(root, "banner", sideX, top + boardH / 2 - 140, SIDE_W, 120, "", 34, ui.rgba(255, 255, 255), "left")
+    ui.button(root, "deal", sideX, top + boardH / 2 + 20, 260, 80, ui.panel(), ui.rgba(74, 90, 230), deal, "New game")
     deal()
 end
 

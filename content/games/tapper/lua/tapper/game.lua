@@ -140,7 +140,7 @@ end
 function Game.Enter(context)
     ctx, ui = context, context.ui
     local root = ctx.root
-    local bar = ui.gameFrame(ctx, "Target Tapper", ui.sprite("tapper_ui", "background"))
+    local bar = ui.gameFrame(ctx, "Target Tapper", { top = ui.rgba(29, 77, 79), bottom = ui.rgba(18, 48, 58) })
     scoreLabel = ui.label(bar, "score", 620, 0, 200, 90, "", 30, ui.rgba(255, 214, 120), "center")
     timeLabel = ui.label(bar, "time", 820, 0, 150, 90, "", 30, ui.rgba(255, 255, 255), "center")
     bestLabel = ui.label(bar, "best", 970, 0, 230, 90, "", 26, ui.rgba(200, 230, 230), "right")

@@ -1,0 +1,109 @@
+// A player's quick clicks, keys, drags and typing, sent as real X input to the hall's window: every one of
+// them must reach the hall, however briefly the button or key was down.
+namespace Window.Tests;
+
+public sealed class PlayerInputTests
+{
+    private readonly HallWindow _hall = HallWindow.Shared;
+
+    private string? Playing() => _hall.Lua("return require('hall.lobby').Current()") as string;
+
+    private void Enter(string module, bool held = false)
+    {
+        if (held) HeldClick("tile_" + module);
+        else _hall.Click("tile_" + module);
+        _hall.Until(() => _hall.Exists(module + "/bar/back"), $"a {(held ? "held" : "quick")} click on tile_{module} did not enter {module}");
+        Assert.Equal(module, Playing());
+        _hall.UntilSettled();
+    }
+
+    private void Leave(string module)
+    {
+        _hall.Input.Key("Escape");
+        _hall.Until(() => !_hall.Exists(module + "/bar/back"), $"a quick Escape did not leave {module}");
+        _hall.UntilSettled();
+        Assert.Null(Playing());
+    }
+
+    [Theory]
+    [InlineData("dice")]
+    [InlineData("memory")]
+    [InlineData("tapper")]
+    public void A_quick_click_enters_a_game_and_a_quick_Escape_leaves_it(string module)
+    {
+        _hall.BackToLobby();
+        Enter(module);
+        var shot = _hall.Screenshot("game-" + module);
+        Assert.True(shot.Colours() > 30, $"{module} looks blank: {shot.Path}");
+        Leave(module);
+    }
+
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("press")]
+    [InlineData("slow drag")]
+    public void After_a_volume_slider_was_touched_a_tile_still_enters_its_game(string touch)
+    {
+        _hall.BackToLobby();
+        _hall.Click("titlebar/settings");
+        _hall.Until(() => _hall.Exists("settings/box/music"), "Sound did not open the settings");
+        _hall.UntilSettled();
+        var (x, y, w, h) = _hall.RectOf("settings/box/music");
+        switch (touch)
+        {
+            case "drag": _hall.Input.Drag((x + w / 4, y + h / 2), (x + w * 3 / 4, y + h / 2)); break;
+            case "press": _hall.Input.Click(x + w / 3, y + h / 2); break;
+            default: SlowDrag((x + w / 4, y + h / 2), (x + w * 3 / 4, y + h / 2)); break;
+        }
+        _hall.Screenshot("settings-" + touch.Replace(' ', '-'));
+        _hall.Click("settings/box/done");
+        _hall.Until(() => !_hall.Exists("hall/settings"), "Done did not close the settings");
+        _hall.UntilSettled();
+        Enter("memory");
+        Leave("memory");
+        Enter("dice", held: true);
+        Leave("dice");
+    }
+
+    // A press held over a few frames before the release, as a slow hand clicks.
+    private void HeldClick(string path)
+    {
+        _hall.Until(() => _hall.Exists(path), $"{path} did not appear");
+        var (x, y) = _hall.CentreOf(path);
+        _hall.Input.Press(x, y);
+        for (int i = 0; i < 3; i++) _hall.NextFrame();
+        _hall.Input.Release();
+    }
+
+    // A drag a frame at a time, the button held between frames, as a hand moves.
+    private void SlowDrag((int X, int Y) from, (int X, int Y) to)
+    {
+        _hall.Input.Press(from.X, from.Y);
+        _hall.NextFrame();
+        for (int i = 1; i <= 6; i++)
+        {
+            _hall.Input.MoveTo(from.X + (to.X - from.X) * i / 6, from.Y + (to.Y - from.Y) * i / 6);
+            _hall.NextFrame();
+        }
+        _hall.Input.Release();
+        _hall.NextFrame();
+    }
+
+    [Fact]
+    public void Text_typed_into_the_chat_is_sent_with_Return()
+    {
+        _hall.BackToLobby();
+        _hall.Until(() => _hall.Lua("return require('hall.online').State().status") as string == "online", "the hall did not come online");
+        _hall.Click("chat/field");
+        _hall.Until(() => _hall.Read(() => LuaFramework.SceneSearch.Find("chat/field")!.GetComponent<Engine.UI.InputField>()!.IsFocused),
+            "a click on the chat field did not give it the focus");
+        string line = $"quick brown fox {Environment.ProcessId}";
+        _hall.Input.Type(line);
+        _hall.Until(() => _hall.Lua("return require('hall.online').State().field") as string == line, "the typed text did not reach the field");
+        _hall.Screenshot("chat-typed");
+        _hall.Input.Key("Return");
+        _hall.Until(() => (_hall.Lua("return table.concat(require('hall.online').State().lines, '\\n')") as string ?? "").Contains(line),
+            "the line did not come back from the server into the chat");
+        Assert.Equal("", _hall.Lua("return require('hall.online').State().field"));
+    }
+}
