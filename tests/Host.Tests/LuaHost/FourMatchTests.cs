@@ -8,7 +8,7 @@ namespace Host.Tests.LuaHost;
 
 public sealed class FourMatchTests(PackagedHall hall) : IClassFixture<PackagedHall>
 {
-    private const string Script = "content/games/four/tests/match.lua";
+    private const string Script = "content/games/four/tests/players/match.lua";
 
     private string Data(string who) => Directory.CreateDirectory(Path.Combine(hall.Scripts, $"{who}-{Guid.NewGuid():N}")).FullName;
 

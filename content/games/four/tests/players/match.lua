@@ -1,6 +1,7 @@
--- One player of a whole match through the real server, headless; two of these play each other:
---   ./pelmora lua content/games/four/tests/match.lua first COLUMN      (makes a room, opens the game)
---   ./pelmora lua content/games/four/tests/match.lua second COLUMN ROOM   (joins that room from the list)
+-- One player of a whole match through the real server, headless; two of these play each other (it lives
+-- outside tests/ itself because it needs a partner: Host.Tests' FourMatchTests starts the pair):
+--   ./pelmora lua content/games/four/tests/players/match.lua first COLUMN      (makes a room, opens the game)
+--   ./pelmora lua content/games/four/tests/players/match.lua second COLUMN ROOM   (joins that room from the list)
 -- Each drops every disc into its COLUMN (1-7); with 1 against 2 the first player wins with its fourth disc.
 -- It prints "four: moved N" after its Nth disc, "four: away" when it sees the other player's seat away,
 -- "four: reconnecting" when it loses its own connection, and ends with "four: over <result> <winner>".
