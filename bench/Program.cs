@@ -18,6 +18,7 @@ public static class Program
             case "soak": return Soak.SoakBench.Run(args[1..]);
             case "tween": return Tween.TweenBench.Run();
             case "publish": return Publish.PublishBench.Run();
+            case "rooms": return Rooms.RoomsBench.Run();
             case "-h" or "--help": Console.WriteLine(Usage); return 0;
         }
         Console.Error.WriteLine((args.Length == 0 ? "" : $"unknown benchmark: {args[0]}\n") + Usage);
@@ -35,5 +36,6 @@ public static class Program
         "  bridge                                 requests from Lua through IO.Launcher\n" +
         "  soak [CONTENT]                         the hall for 10^5 frames against the demo server: lag and memory\n" +
         "  tween                                  a frame of 10^4 tweens, creating tweens from Lua\n" +
-        "  publish                                the published sample's start and size against the development build";
+        "  publish                                the published sample's start and size against the development build\n" +
+        "  rooms                                  room pushes to 100 rooms of 4 members: in memory, with Redis, three servers on one Redis";
 }

@@ -258,9 +258,40 @@ def dice():
     blank.save("games/dice/ui/face_blank.png")
 
 
+# ---- four in a row ----------------------------------------------------------------------------
+FOUR_CELL = 64
+
+
+def four():
+    icon = icon_tile("6fa8ff", "2d4fb8")
+    for i, (cx, cy) in enumerate(((62, 196), (106, 196), (150, 196), (194, 196), (106, 152), (150, 152), (150, 108), (194, 152))):
+        icon.shape(circle(cx, cy, 19), hexrgb("f5b82e" if i in (0, 4, 6) else "e6455a"))
+    icon.shape(ring(128, 128, 96, 5), hexrgb("ffffff", 0.35))
+    icon.save("games/four/ui/icon.png")
+
+    # The board: a blue frame with a round hole per cell, drawn over the discs that sit in the holes.
+    cols, rows, cell = 7, 6, FOUR_CELL
+    board = Canvas(cols * cell, rows * cell)
+    holes = [circle(c * cell + cell / 2, r * cell + cell / 2, cell * 0.4) for c in range(cols) for r in range(rows)]
+    frame = rounded_rect(cols * cell / 2, rows * cell / 2, cols * cell / 2 - 1, rows * cell / 2 - 1, 18)
+    board.shape(lambda x, y: max(frame(x, y), -min(h(x, y) for h in holes)), (0, 0, 0, 1),
+                vertical_gradient(hexrgb("3f6fe6"), hexrgb("2a4aae"), rows * cell))
+    for c in range(cols):
+        for r in range(rows):
+            board.shape(ring(c * cell + cell / 2, r * cell + cell / 2, cell * 0.4 + 1.5, 3), hexrgb("1d3588", 0.8))
+    board.save("games/four/ui/board.png")
+
+    for name, colour, rim in (("disc_0", "e6455a", "b8303f"), ("disc_1", "f5b82e", "c98f12")):
+        disc = Canvas(cell, cell)
+        disc.shape(circle(cell / 2, cell / 2, cell * 0.42), hexrgb(rim))
+        disc.shape(circle(cell / 2, cell / 2 - 1, cell * 0.34), hexrgb(colour))
+        disc.shape(ring(cell / 2, cell / 2 - 1, cell * 0.22, 2.5), hexrgb("ffffff", 0.3))
+        disc.save(f"games/four/ui/{name}.png")
+
 
 if __name__ == "__main__":
     hall()
     tapper()
     memory()
     dice()
+    four()

@@ -336,11 +336,51 @@ def six(rng):
     return fade_edges(normalise(track.s, 0.75))
 
 
+# ---- Four in a Row --------------------------------------------------------------------------------
+
+def disc(rng):
+    """A disc sliding down its column and landing with a clack."""
+    track = Track(0.3)
+    slide = noise(0.16, envelope(int(0.16 * RATE), 0.02, 0.1), rng, 0.1, 0.35)
+    track.add(0.0, slide, 0.4)
+    n = int(0.08 * RATE)
+    clack = mix((noise(0.08, envelope(n, 0.0005, 0.01), rng, 0.3, 0.8), 1.0),
+                (sine(520, 0.08, envelope(n, 0.0005, 0.02), 0, ((1, 1.0), (2.7, 0.5))), 0.8))
+    track.add(0.15, clack, 1.0)
+    return fade_edges(normalise(track.s, 0.7))
+
+
+def yourturn(rng):
+    track = Track(0.4)
+    track.add(0.0, bell(note("A5"), 0.35, 0.12, ratio=2.0, depth=1.0), 0.6)
+    track.add(0.08, bell(note("E6"), 0.3, 0.12, ratio=2.0, depth=1.0), 0.5)
+    return fade_edges(normalise(track.s, 0.55))
+
+
+def victory(rng):
+    track = Track(1.5)
+    for i, tone in enumerate(["G4", "C5", "E5", "G5", "C6"]):
+        track.add(i * 0.1, bell(note(tone), 0.9, 0.3), 0.7)
+    for tone in ["C5", "E5", "G5"]:
+        track.add(0.55, bell(note(tone), 0.9, 0.5), 0.4)
+    return fade_edges(normalise(track.s, 0.8))
+
+
+def defeat(rng):
+    track = Track(1.0)
+    env = envelope(int(0.3 * RATE), 0.005, 0.12)
+    harm = ((1, 1.0), (2, 0.3), (3, 0.1))
+    for i, tone in enumerate(["E4", "D4", "Bb3"]):
+        track.add(i * 0.2, sine(note(tone), 0.3, env, 0, harm), 0.7)
+    return fade_edges(normalise(track.s, 0.6))
+
+
 SOUNDS = {
     "sound": {"music": music, "click": click, "whoosh": whoosh},
     "games/memory/sound": {"flip": flip, "match": match, "mismatch": mismatch, "win": win},
     "games/tapper/sound": {"hit": hit, "star": star, "miss": miss, "tick": tick, "over": over},
     "games/dice/sound": {"roll": roll, "six": six},
+    "games/four/sound": {"disc": disc, "yourturn": yourturn, "victory": victory, "defeat": defeat},
 }
 
 

@@ -1,5 +1,5 @@
-// LOG_EVENTS.md, the one listing of every warning and error the network library and the host write, rebuilt
-// from their two catalogues (NetEvents, HostEvents) and compared with the file; and the check that their
+// LOG_EVENTS.md, the one listing of every warning and error the network library, the host and the demo
+// server's rooms write, rebuilt from their catalogues (NetEvents, HostEvents, RoomLog) and compared with the file; and the check that their
 // warnings and errors are written as catalogued events at all.
 //
 // Added, renamed or removed an event on purpose? Run the test once with PELMORA_UPDATE_LOG_EVENTS=1 to rewrite
@@ -24,6 +24,7 @@ public sealed partial class LogEventsListingTests
     [
         new(typeof(NetEvents), "src/Net/net_runtime/NetEvents.cs", "The network library"),
         new(typeof(HostEvents), "src/Host/host/entry/HostEvents.cs", "The host"),
+        new(typeof(Pelmora.Tools.Server.Rooms.RoomLog), "src/Tools/server/rooms/RoomLog.cs", "The demo server's rooms"),
     ];
 
     private sealed record Listed(Catalogue Catalogue, string Field, LogEvent Event, string Meaning, string[] RaisedIn);
@@ -133,15 +134,17 @@ public sealed partial class LogEventsListingTests
     {
         var md = new StringBuilder();
         md.Append("# Log events\n\n");
-        md.Append("Every warning and error of the network library (`src/Net`) and the host (`src/Host`) starts with a tag that\n");
+        md.Append("Every warning and error of the network library (`src/Net`), the host (`src/Host`) and the demo server's rooms\n");
+        md.Append("(`src/Tools/server/rooms`) starts with a tag that\n");
         md.Append("never changes: an area in capitals and an event name, `AREA event-name: text`. In the host log (`log.txt` in\n");
         md.Append("the data folder) the host's own lines read `TICK\\t[Warn]AREA event-name: text` or `TICK\\t[Error]...`; the\n");
         md.Append("network library's, and a few the host writes to the engine log directly, read `AREA event-name: text`. Find\n");
         md.Append("a failure with `grep 'SESSION send-backlog-exceeded' log.txt`; a test matches an event by its tag, not by\n");
         md.Append("its text. In a text, `{0}`, `{1}`, ... stand for the values of each occurrence; an exception event's text\n");
         md.Append("names the step that failed and is followed by the exception.\n\n");
-        md.Append("This file is generated from the two catalogues, `NetEvents` (`src/Net/net_runtime/NetEvents.cs`) and\n");
-        md.Append("`HostEvents` (`src/Host/host/entry/HostEvents.cs`); a test fails when it differs from them. After changing\n");
+        md.Append("This file is generated from the catalogues, `NetEvents` (`src/Net/net_runtime/NetEvents.cs`),\n");
+        md.Append("`HostEvents` (`src/Host/host/entry/HostEvents.cs`) and `RoomLog` (`src/Tools/server/rooms/RoomLog.cs`); a test\n");
+        md.Append("fails when it differs from them. After changing\n");
         md.Append("one, `PELMORA_UPDATE_LOG_EVENTS=1 ./pelmora test --filter LogEventsListing` rewrites it.\n");
         foreach (var catalogue in Catalogues)
         {

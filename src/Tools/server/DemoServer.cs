@@ -11,11 +11,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using ioframework;
+using Pelmora.Tools.Server.Rooms;
 
 namespace Pelmora.Tools.Server;
 
 /// <summary>An in-process demo game server on one or more endpoints; start it, then stop it once.</summary>
-public sealed class DemoServer : IDisposable
+public sealed class DemoServer : IDisposable, IRoomHost
 {
     /// <summary>Coins every login reports.</summary>
     public const int StartingCoins = 1000;
@@ -41,6 +42,7 @@ public sealed class DemoServer : IDisposable
     private readonly HashSet<Session> _sessions = new();
     private readonly Dictionary<string, HashSet<Session>> _subscribers = new();
     private readonly Handlers _handlers;
+    private readonly RoomService _rooms;
     private readonly int _maxConnections;
     private readonly Func<Socket, Task<Socket>> _accept;
     private readonly Func<TimeSpan, Task> _pause;
@@ -53,11 +55,11 @@ public sealed class DemoServer : IDisposable
 
     /// <summary>A server that will listen on <paramref name="endPoints"/> (port 0 picks a free port) and hold at most
     /// <paramref name="maxConnections"/> connections at once.</summary>
-    public DemoServer(IEnumerable<IPEndPoint> endPoints, int maxConnections = DefaultMaxConnections)
-        : this(endPoints, maxConnections, listener => listener.AcceptAsync(), Task.Delay) { }
+    public DemoServer(IEnumerable<IPEndPoint> endPoints, int maxConnections = DefaultMaxConnections, RoomSettings? rooms = null)
+        : this(endPoints, maxConnections, listener => listener.AcceptAsync(), Task.Delay, rooms) { }
 
     /// <summary>A server whose accepts and pauses after failed accepts go through the given functions.</summary>
-    internal DemoServer(IEnumerable<IPEndPoint> endPoints, int maxConnections, Func<Socket, Task<Socket>> accept, Func<TimeSpan, Task> pause)
+    internal DemoServer(IEnumerable<IPEndPoint> endPoints, int maxConnections, Func<Socket, Task<Socket>> accept, Func<TimeSpan, Task> pause, RoomSettings? rooms = null)
     {
         _endPoints = endPoints.ToList();
         if (_endPoints.Count == 0) throw new ArgumentException("The server needs at least one endpoint.", nameof(endPoints));
@@ -66,6 +68,7 @@ public sealed class DemoServer : IDisposable
         _accept = accept;
         _pause = pause;
         _handlers = new Handlers(this);
+        _rooms = (rooms ?? new RoomSettings()).Open(this);
     }
 
     /// <summary>The time a connection has from opening to its first whole message (a pong counts); set before Start.</summary>
@@ -131,6 +134,7 @@ public sealed class DemoServer : IDisposable
             Loop.Ins.Perform(closed.Set);
         });
         closed.Wait(5000);
+        _rooms.Dispose();
         Logger.Ins.Info("server: stopped");
     }
 
@@ -243,11 +247,12 @@ public sealed class DemoServer : IDisposable
     {
         if (!_sessions.Remove(session)) return;
         foreach (var subject in PeerOf(session).Subjects) Unsubscribe(session, subject);
+        _rooms.Dropped(session);
         Interlocked.Decrement(ref _connections);
         Volatile.Write(ref _sessionCount, _sessions.Count);
     }
 
-    private void Subscribe(Session session, string subject)
+    public void Subscribe(Session session, string subject)
     {
         if (!_sessions.Contains(session) || !PeerOf(session).Subjects.Add(subject)) return;
         if (!_subscribers.TryGetValue(subject, out var set)) _subscribers[subject] = set = new HashSet<Session>();
@@ -255,14 +260,17 @@ public sealed class DemoServer : IDisposable
         Interlocked.Increment(ref _subscriptionCount);
     }
 
-    private void Unsubscribe(Session session, string subject)
+    public void Unsubscribe(Session session, string subject)
     {
+        if (_sessions.Contains(session)) PeerOf(session).Subjects.Remove(subject);
         if (!_subscribers.TryGetValue(subject, out var set) || !set.Remove(session)) return;
         if (set.Count == 0) _subscribers.Remove(subject);
         Interlocked.Decrement(ref _subscriptionCount);
     }
 
-    private Result Serve(Session session, byte[] data)
+    public string? NameOf(Session session) => PeerOf(session).Name;
+
+    private void Serve(Session session, byte[] data, Action<Result> reply)
     {
         JsonDocument document;
         try
@@ -271,9 +279,16 @@ public sealed class DemoServer : IDisposable
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            return Refuse("payload is not a JSON object: " + e.Message);
+            reply(Refuse("payload is not a JSON object: " + e.Message));
+            return;
         }
-        using (document) return Serve(session, data, document.RootElement);
+        using (document)
+        {
+            var root = document.RootElement;
+            // Room requests answer when their store has; the rest at once.
+            if (root.ValueKind == JsonValueKind.Object && TryText(root, "cmd", out var cmd) && RoomService.Serves(cmd)) _rooms.Serve(session, cmd, root, reply);
+            else reply(Serve(session, data, root));
+        }
     }
 
     private Result Serve(Session session, byte[] data, JsonElement root)
@@ -300,13 +315,14 @@ public sealed class DemoServer : IDisposable
         }
     }
 
-    private void Relay(string room, byte[] push)
+    public void Relay(string room, byte[] push)
     {
         if (!_subscribers.TryGetValue(room, out var set)) return;
         foreach (var subscriber in set) subscriber.Push(push, null);
     }
 
-    private static bool TryText(JsonElement root, string field, out string value)
+    /// <summary>The text field <paramref name="field"/> of a request, when it has one.</summary>
+    internal static bool TryText(JsonElement root, string field, out string value)
     {
         value = "";
         if (!root.TryGetProperty(field, out var element) || element.ValueKind != JsonValueKind.String) return false;
@@ -337,7 +353,7 @@ public sealed class DemoServer : IDisposable
             Logger.Ins.Info("server: {0} closed by {1}", session.Name, reason);
         }
 
-        public void OnRequest(Session session, byte[] data, Action<Result> reply) => reply(server.Serve(session, data));
+        public void OnRequest(Session session, byte[] data, Action<Result> reply) => server.Serve(session, data, reply);
 
         public void OnPush(Session session, byte[] data) => session.Push(data, null);
 

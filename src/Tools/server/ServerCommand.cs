@@ -2,17 +2,18 @@
 using System.Net;
 using System.Runtime.InteropServices;
 using ioframework;
+using Pelmora.Tools.Server.Rooms;
 
 namespace Pelmora.Tools.Server;
 
-/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N`, `--first-message-timeout S`, `--silence-timeout S`
-/// and `--stats`, then serves until a stop signal.</summary>
+/// <summary>Parses `--listen HOST:PORT` (repeatable), `--max-connections N`, `--first-message-timeout S`, `--silence-timeout S`,
+/// `--stats` and the room options, then serves until a stop signal.</summary>
 public static class ServerCommand
 {
     /// <summary>The endpoint the scripts connect to by default.</summary>
     public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, 5001);
 
-    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--first-message-timeout S] [--silence-timeout S] [--stats]";
+    private const string Usage = "usage: server [--listen HOST:PORT]... [--max-connections N] [--first-message-timeout S] [--silence-timeout S] [--stats] [--grace-seconds S] [--redis HOST:PORT]";
 
     /// <summary>Serves until SIGINT or SIGTERM; 2 for bad options, 1 when an endpoint cannot be bound.</summary>
     public static int Run(string[] args)
@@ -20,6 +21,8 @@ public static class ServerCommand
         var endPoints = new List<IPEndPoint>();
         var stats = false;
         var maxConnections = DemoServer.DefaultMaxConnections;
+        var rooms = new RoomSettings();
+        string? redis = null;
         var firstMessage = DemoServer.DefaultFirstMessageTimeout;
         var silence = DemoServer.DefaultSilenceTimeout;
         for (var i = 0; i < args.Length; i++)
@@ -38,6 +41,22 @@ public static class ServerCommand
                     if (!int.TryParse(args[++i], out maxConnections) || maxConnections < 1)
                     {
                         Console.Error.WriteLine($"server: --max-connections needs a whole number of at least 1, not {args[i]}");
+                        return 2;
+                    }
+                    break;
+                case "--grace-seconds" when i + 1 < args.Length:
+                    if (!double.TryParse(args[++i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var grace) || grace is < 0 or > 86_400)
+                    {
+                        Console.Error.WriteLine($"server: --grace-seconds needs a number of seconds from 0 to 86400, not {args[i]}");
+                        return 2;
+                    }
+                    rooms = rooms with { Grace = TimeSpan.FromSeconds(grace) };
+                    break;
+                case "--redis" when i + 1 < args.Length:
+                    redis = args[++i];
+                    if (!TryParseEndPoint(redis, out _) && !redis.Contains(':'))
+                    {
+                        Console.Error.WriteLine($"server: --redis needs HOST:PORT, e.g. 127.0.0.1:6379, not {redis}");
                         return 2;
                     }
                     break;
@@ -79,7 +98,14 @@ public static class ServerCommand
             Console.Error.WriteLine($"server: the descriptor limit leaves room for {fit} connections ({DescriptorRoom.Reserve} kept free); at most {fit} instead of {maxConnections}");
             maxConnections = fit;
         }
-        var server = new DemoServer(endPoints, maxConnections) { FirstMessageTimeout = firstMessage, SilenceTimeout = silence };
+        if (redis is not null)
+        {
+            var store = RedisRoomStore.Connect(redis);
+            Console.WriteLine($"server: rooms in Redis at {redis}");
+            if (!store.IsConnected) Console.Error.WriteLine($"server: Redis at {redis} cannot be reached yet; room requests are refused until it can");
+            rooms = rooms with { Store = () => store };
+        }
+        var server = new DemoServer(endPoints, maxConnections, rooms) { FirstMessageTimeout = firstMessage, SilenceTimeout = silence };
         try
         {
             server.Start();
