@@ -32,12 +32,17 @@ public sealed class IdleCpuTests
         try
         {
             new SceneObject("quit").AddComponent<QuitAfter>().Seconds = 3;
+            // The earlier tests of this process leave garbage and finalizers behind; they are not this test's CPU.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var cpu = Environment.CpuUsage.TotalTime;
             var wall = Stopwatch.StartNew();
             engine.Loop.Run();
             var used = Environment.CpuUsage.TotalTime - cpu;
-            // CPU time of the whole process, not wall time: a pump or loop that spun would use a core or more.
-            Assert.True(used < wall.Elapsed * 0.25, $"{used.TotalMilliseconds:N0} ms of CPU in {wall.Elapsed.TotalMilliseconds:N0} ms of idle frames");
+            // CPU time of the whole process, not wall time: a pump or loop that spun would use a core or more. Half a
+            // core leaves room for what the runtime itself does in a process that has run many tests (compiling
+            // methods in the background, collecting), which one busy run measured at a third of a core.
+            Assert.True(used < wall.Elapsed * 0.5, $"{used.TotalMilliseconds:N0} ms of CPU in {wall.Elapsed.TotalMilliseconds:N0} ms of idle frames");
         }
         finally
         {
