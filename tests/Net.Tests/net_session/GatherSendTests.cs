@@ -7,24 +7,14 @@ namespace Net.Tests.net_session;
 
 public sealed class GatherSendTests : IDisposable
 {
+    private readonly OpenSession _open = new();
     private readonly System.Net.Sockets.Socket _peer;
     private readonly Session _session;
-    private readonly RecordingDispatcher _events = new();   // echoes every request
+    private readonly RecordingDispatcher _events;
 
-    public GatherSendTests()
-    {
-        var (local, peer) = Loopback.Pair();
-        _peer = peer;
-        _session = new Session(local, 3, _events);
-        Loopback.OnLoop(_session.Start);
-        Assert.Equal("open", _events.Next());
-    }
+    public GatherSendTests() => (_peer, _session, _events) = (_open.Peer, _open.Session, _open.Events);
 
-    public void Dispose()
-    {
-        Loopback.OnLoop(() => _session.Close(SessionCloseReason.Stop));
-        _peer.Dispose();
-    }
+    public void Dispose() => _open.Dispose();
 
     private static byte[] Payload(int i) => [(byte)i, (byte)(i >> 8), (byte)(i * 7), 0xA5];
 

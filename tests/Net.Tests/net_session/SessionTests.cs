@@ -6,24 +6,17 @@ namespace Net.Tests.net_session;
 
 public sealed class SessionTests : IDisposable
 {
+    private readonly LogCapture _log = LogCapture.Start();
+    private readonly OpenSession _open = new();
     private readonly Socket _peer;
     private readonly Session _session;
-    private readonly RecordingDispatcher _events = new();
-    private readonly LogCapture _log = LogCapture.Start();
+    private readonly RecordingDispatcher _events;
 
-    public SessionTests()
-    {
-        var (local, peer) = Loopback.Pair();
-        _peer = peer;
-        _session = new Session(local, 3, _events);
-        Loopback.OnLoop(_session.Start);
-        Assert.Equal("open", _events.Next());
-    }
+    public SessionTests() => (_peer, _session, _events) = (_open.Peer, _open.Session, _open.Events);
 
     public void Dispose()
     {
-        Loopback.OnLoop(() => _session.Close(SessionCloseReason.Stop));
-        _peer.Dispose();
+        _open.Dispose();
         _log.Dispose();
     }
 
