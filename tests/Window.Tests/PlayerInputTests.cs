@@ -106,4 +106,26 @@ public sealed class PlayerInputTests
             "the line did not come back from the server into the chat");
         Assert.Equal("", _hall.Lua("return require('hall.online').State().field"));
     }
+
+    [Fact]
+    public void A_line_longer_than_the_chat_field_stays_on_one_line_with_the_caret_inside_the_field()
+    {
+        _hall.BackToLobby();
+        _hall.Click("chat/field");
+        _hall.Until(() => _hall.Read(() => LuaFramework.SceneSearch.Find("chat/field")!.GetComponent<Engine.UI.InputField>()!.IsFocused),
+            "a click on the chat field did not give it the focus");
+        string line = "a line much longer than the chat field is wide, typed in one go";
+        _hall.Input.Type(line);
+        _hall.Until(() => _hall.Lua("return require('hall.online').State().field") as string == line, "the typed text did not reach the field");
+        _hall.Until(() => _hall.Exists("chat/field/Text/Caret"), "the caret did not show");
+        var shot = _hall.Screenshot("chat-long-line");
+        var field = _hall.RectOf("chat/field");
+        var caret = _hall.RectOf("chat/field/Text/Caret");
+        Assert.Equal(1, _hall.Read(() => LuaFramework.SceneSearch.Find("chat/field/Text")!.GetComponent<Engine.UI.Text>()!.CachedTextGenerator.Lines.Count));
+        Assert.True(caret.X >= field.X && caret.X + caret.Width <= field.X + field.Width && caret.Y >= field.Y && caret.Y + caret.Height <= field.Y + field.Height,
+            $"the caret {caret} is outside the field {field}: {shot.Path}");
+        Assert.True(shot.Colours(field.X, field.Y, field.Width, field.Height) > 8, $"the field shows no text: {shot.Path}");
+        _hall.Input.Key("Return");
+        _hall.Until(() => _hall.Lua("return require('hall.online').State().field") as string == "", "Return did not send the line");
+    }
 }
