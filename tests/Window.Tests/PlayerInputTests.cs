@@ -45,6 +45,7 @@ public sealed class PlayerInputTests
     public void After_a_volume_slider_was_touched_a_tile_still_enters_its_game(string touch)
     {
         _hall.BackToLobby();
+        _hall.Lua("require('hall.sound').SetMusic(10)");
         _hall.Click("titlebar/settings");
         _hall.Until(() => _hall.Exists("settings/box/music"), "Sound did not open the settings");
         _hall.UntilSettled();
@@ -55,6 +56,8 @@ public sealed class PlayerInputTests
             case "press": _hall.Input.Click(x + w / 3, y + h / 2); break;
             default: SlowDrag((x + w / 4, y + h / 2), (x + w * 3 / 4, y + h / 2)); break;
         }
+        if (touch != "press")
+            _hall.Until(() => Convert.ToDouble(_hall.Lua("return require('hall.sound').Music()")) >= 60, $"the {touch} did not take the music volume to where it ended");
         _hall.Screenshot("settings-" + touch.Replace(' ', '-'));
         _hall.Click("settings/box/done");
         _hall.Until(() => !_hall.Exists("hall/settings"), "Done did not close the settings");
