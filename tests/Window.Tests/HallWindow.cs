@@ -215,6 +215,16 @@ public sealed class HallWindow
         Input.Click(x, y);
     }
 
+    /// <summary>Resizes the window as a player dragging its border would and waits until the hall's screen has that size
+    /// and has come to rest.</summary>
+    public void ResizeTo(int width, int height)
+    {
+        Input.Resize(width, height);
+        Until(() => Read(() => Screen.Width == width && Screen.Height == height), $"the window did not become {width}x{height}");
+        NextFrame();
+        UntilSettled();
+    }
+
     /// <summary>Saves the next presented frame as <paramref name="name"/>.png in <see cref="ScreenshotFolder"/> and reads it.</summary>
     public Shot Screenshot(string name)
     {

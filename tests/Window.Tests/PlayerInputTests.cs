@@ -35,6 +35,8 @@ public sealed class PlayerInputTests
         Enter(module);
         var shot = _hall.Screenshot("game-" + module);
         Assert.True(shot.Colours() > 30, $"{module} looks blank: {shot.Path}");
+        var (x, y, w, h) = _hall.RectOf(module + "/bar/back");
+        Assert.True(shot.Colours(x, y, w, h) > 3, $"{module}'s way back shows nothing: {shot.Path}");
         Leave(module);
     }
 
@@ -130,5 +132,25 @@ public sealed class PlayerInputTests
         Assert.True(shot.Colours(field.X, field.Y, field.Width, field.Height) > 8, $"the field shows no text: {shot.Path}");
         _hall.Input.Key("Return");
         _hall.Until(() => _hall.Lua("return require('hall.online').State().field") as string == "", "Return did not send the line");
+    }
+
+    [Fact]
+    public void Quick_wheel_steps_over_the_chat_each_scroll_it()
+    {
+        _hall.BackToLobby();
+        _hall.Until(() => _hall.Lua("return require('hall.online').State().status") as string == "online", "the hall did not come online");
+        _hall.Lua("local online = require('hall.online') for i = 1, 30 do online.Send('filler line ' .. i) end");
+        _hall.Until(() => (_hall.Lua("return table.concat(require('hall.online').State().lines, '\\n')") as string ?? "").Contains("filler line 30"),
+            "the filler lines did not come back into the chat");
+        _hall.UntilSettled();
+        float Content() => _hall.Read(() => ((Engine.RectNode)LuaFramework.SceneSearch.Find("chat/viewport/content")!.Node).AnchoredPosition.y);
+        var (x, y) = _hall.CentreOf("chat/viewport");
+        float start = Content();
+        _hall.Input.Wheel(x, y, 1);
+        _hall.Until(() => Content() != start, "a wheel step did not scroll the chat");
+        float one = Math.Abs(Content() - start);
+        float before = Content();
+        _hall.Input.Wheel(x, y, 3);
+        _hall.Until(() => Math.Abs(Math.Abs(Content() - before) - 3 * one) < 1, $"three quick wheel steps did not scroll three times one step ({one})");
     }
 }
