@@ -56,6 +56,8 @@ public sealed class HallWindow
     private HallWindow()
     {
         _display = new XServer();
+        // Whatever happens next, the display, the server and the folder go with the process.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
         string packaged = Path.Combine(_root.Path, "packaged");
         new Packer(Path.Combine(RepoRoot.Path, "content"), packaged, TextWriter.Null).Run();
         _server = new DemoServer([new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)]);
@@ -67,7 +69,6 @@ public sealed class HallWindow
         _thread.Start();
         opened.Wait();
         if (_failure != null) ExceptionDispatchInfo.Throw(_failure);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
         Input = new XInput(XInput.FindWindow(Environment.ProcessId));
         Input.MoveTo(Width / 2, Height / 2);
         Input.Focus();
@@ -114,7 +115,7 @@ public sealed class HallWindow
 
     private void Close()
     {
-        _server.Dispose();
+        _server?.Dispose();
         _display.Dispose();
         _root.Dispose();
     }
