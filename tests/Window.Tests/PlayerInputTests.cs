@@ -153,4 +153,25 @@ public sealed class PlayerInputTests
         _hall.Input.Wheel(x, y, 3);
         _hall.Until(() => Math.Abs(Math.Abs(Content() - before) - 3 * one) < 1, $"three quick wheel steps did not scroll three times one step ({one})");
     }
+
+    [Fact]
+    public void Quick_clicks_in_a_game_each_count()
+    {
+        _hall.BackToLobby();
+        Enter("memory");
+        _hall.Click("memory/card1");
+        _hall.Click("memory/card2");
+        _hall.Until(() => _hall.Read(() => LuaFramework.SceneSearch.Find("memory/bar/moves")!.GetComponent<Engine.UI.Text>()!.Content) == "Moves 1",
+            "two quick clicks on cards did not make a move");
+        Leave("memory");
+
+        Enter("dice");
+        for (int roll = 1; roll <= 3; roll++)
+        {
+            _hall.Click("dice/roll");
+            _hall.Until(() => _hall.Read(() => LuaFramework.SceneSearch.Find("dice/bar/sixes")?.GetComponent<Engine.UI.Text>()?.Content ?? "").EndsWith($"/ {roll}"),
+                $"quick click {roll} on Roll did not roll");
+        }
+        Leave("dice");
+    }
 }
