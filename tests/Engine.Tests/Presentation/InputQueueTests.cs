@@ -103,11 +103,7 @@ public class InputQueueTests : PresentationTest
     [Fact]
     public void An_input_field_takes_a_frame_s_typing_and_editing_keys_in_the_order_they_came()
     {
-        var root = Canvas();
-        var node = Box(root, "field", Vector2.Zero, new Vector2(300, 40));
-        node.SceneObject.AddComponent<Image>();
-        var field = node.SceneObject.AddComponent<InputField>();
-        field.TextComponent = Box(node, "Text", Vector2.Zero, new Vector2(300, 40)).SceneObject.AddComponent<Text>();
+        var field = InputFieldAt(Canvas(), new Vector2(300, 40));
         var ends = new List<string>();
         field.OnEndEdit.AddListener(ends.Add);
         Loop.Step(1f / 60);

@@ -8,13 +8,9 @@ public class SingleLineFieldTests : PresentationTest
 {
     private (InputField Field, Text Text) Field()
     {
-        var root = Canvas();
-        var node = Box(root, "field", Vector2.Zero, new Vector2(200, 40));
-        node.SceneObject.AddComponent<Image>();
-        var field = node.SceneObject.AddComponent<InputField>();
-        var text = Box(node, "Text", Vector2.Zero, new Vector2(200, 40)).SceneObject.AddComponent<Text>();
+        var field = InputFieldAt(Canvas(), new Vector2(200, 40));
+        var text = field.TextComponent!;
         text.FontSize = 20;
-        field.TextComponent = text;
         Loop.Step(1f / 60);
         Click(640, 360);
         Assert.True(field.IsFocused);
