@@ -42,8 +42,11 @@ internal static unsafe class GlfwInputHooks
     /// pointer is now. Null when installed, else why not.</summary>
     public static string? TryInstall(InputQueue queue, Func<int, KeyCode> keyOf, Func<System.Numerics.Vector2, Vector2> toScreen, Vector2 pointer)
     {
-        var library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-        var found = NativeSymbols.Find(NativeLibrary.GetExport(library, "InitWindow"), s_entryPoints, out string? problem);
+        // raylib is loaded already (its window is open); this finds the same library by the name Raylib-cs binds to.
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library) ||
+            !NativeLibrary.TryGetExport(library, "InitWindow", out var exported))
+            return "raylib's native library was not found by name";
+        var found = NativeSymbols.Find(exported, s_entryPoints, out string? problem);
         if (problem != null) return problem;
         var window = ((delegate* unmanaged<IntPtr>)found["glfwGetCurrentContext"])();
         if (window == IntPtr.Zero) return "no GLFW window is current on this thread";

@@ -21,9 +21,18 @@ internal static class NativeSymbols
             return found;
         }
         string path = Marshal.PtrToStringUTF8(info.FileName)!;
-        if (!ELFReader.TryLoad(path, out IELF elf))
+        IELF elf;
+        try
         {
-            problem = $"{path} is not an ELF file";
+            if (!ELFReader.TryLoad(path, out elf))
+            {
+                problem = $"{path} is not an ELF file";
+                return found;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{path} cannot be read ({e.Message})";
             return found;
         }
         using (elf)

@@ -56,6 +56,8 @@ public sealed class HallWindow
     private HallWindow()
     {
         _display = new XServer();
+        // Whatever happens next, the display, the server and the folder go with the process.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
         string packaged = Path.Combine(_root.Path, "packaged");
         new Packer(Path.Combine(RepoRoot.Path, "content"), packaged, TextWriter.Null).Run();
         _server = new DemoServer([new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)]);
@@ -67,7 +69,6 @@ public sealed class HallWindow
         _thread.Start();
         opened.Wait();
         if (_failure != null) ExceptionDispatchInfo.Throw(_failure);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
         Input = new XInput(XInput.FindWindow(Environment.ProcessId));
         Input.MoveTo(Width / 2, Height / 2);
         Input.Focus();
@@ -114,7 +115,7 @@ public sealed class HallWindow
 
     private void Close()
     {
-        _server.Dispose();
+        _server?.Dispose();
         _display.Dispose();
         _root.Dispose();
     }
@@ -213,6 +214,16 @@ public sealed class HallWindow
         Until(() => Exists(path), $"{path} did not appear");
         var (x, y) = CentreOf(path);
         Input.Click(x, y);
+    }
+
+    /// <summary>Resizes the window as a player dragging its border would and waits until the hall's screen has that size
+    /// and has come to rest.</summary>
+    public void ResizeTo(int width, int height)
+    {
+        Input.Resize(width, height);
+        Until(() => Read(() => Screen.Width == width && Screen.Height == height), $"the window did not become {width}x{height}");
+        NextFrame();
+        UntilSettled();
     }
 
     /// <summary>Saves the next presented frame as <paramref name="name"/>.png in <see cref="ScreenshotFolder"/> and reads it.</summary>

@@ -90,7 +90,8 @@ public sealed class EventSystem : Behaviour
         LetGoOfLostTargets(data);
         if (pressed) Press(data, hit);
         HandleHover(data, hover ? hitObject : null);
-        if (held && !pressed) Drag(data);
+        // A release drags to where it happened first: a drag begun and ended within one frame still moves.
+        if ((held || released) && !pressed) Drag(data);
         if (released) Release(data, hitObject);
         if (scroll != Vector2.Zero && hitObject is not null)
             ExecuteEvents.ExecuteHierarchy<IScrollHandler>(hitObject, h => h.OnScroll(data));

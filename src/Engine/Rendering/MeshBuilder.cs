@@ -66,6 +66,29 @@ public sealed class MeshBuilder
     /// <summary>Drops the last <paramref name="count"/> vertices (a multiple of 4) of an Append the caller did not fill.</summary>
     internal void Unappend(int count) => VertexCount -= count;
 
+    /// <summary>Moves every quad <paramref name="dx"/> along x and keeps only those that then lie wholly between
+    /// <paramref name="minX"/> and <paramref name="maxX"/> (a window over a line wider than its box).</summary>
+    public void ShiftAndCrop(float dx, float minX, float maxX)
+    {
+        // Half a unit of slack, so a glyph that only touches an edge with its antialiasing stays.
+        const float slack = 0.5f;
+        int kept = 0;
+        for (int q = 0; q < VertexCount; q += 4)
+        {
+            var quad = _vertices.AsSpan(q, 4);
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (ref readonly var v in quad) { lo = MathF.Min(lo, v.position.x); hi = MathF.Max(hi, v.position.x); }
+            if (lo + dx < minX - slack || hi + dx > maxX + slack) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                _vertices[kept + k] = quad[k];
+                _vertices[kept + k].position.x += dx;
+            }
+            kept += 4;
+        }
+        VertexCount = kept;
+    }
+
     private void Reserve(int more)
     {
         if (VertexCount + more <= _vertices.Length) return;

@@ -116,6 +116,10 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         toFill.AddRect(r.Min, r.Max, Vector2.Zero, Vector2.One, Color);
     }
 
+    /// <summary>A last step over the filled mesh, shared by every mesh step of a subclass's own subclasses (a text's
+    /// horizontal window applies to the emoji text too); the default leaves it as it is.</summary>
+    protected virtual void AfterPopulateMesh(MeshBuilder mesh) { }
+
     /// <summary>True when the screen point falls on the graphic; the default tests its rectangle.</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
@@ -133,6 +137,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         _builtRect = rect;
         _mesh.Clear();
         OnPopulateMesh(_mesh);
+        AfterPopulateMesh(_mesh);
         (_meshMin, _meshMax) = _mesh.Bounds();
     }
 

@@ -1,9 +1,11 @@
 // An editable line (or block) of text. A press gives it the focus; typed Unicode characters come
 // straight from the input state (no IME step), Backspace/Delete/arrows/Home/End edit and move the
-// blinking caret, Return ends a single-line edit. OnValueChanged follows every change of the
-// text; OnEndEdit fires when the focus leaves.
+// blinking caret, Return ends a single-line edit. A single line never wraps: it scrolls sideways to
+// keep the caret in view, inside the field. OnValueChanged follows every change of the text;
+// OnEndEdit fires when the focus leaves.
 using System.Text;
 using Engine.EventSystems;
+using Engine.TextLayout;
 
 namespace Engine.UI;
 
@@ -180,7 +182,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         if (gen.CharacterCount == 0) return 0;
         var local = t.Node.InverseTransformPoint(new Vector3(screen.x, screen.y, 0));
         float ppu = t.PixelsPerUnit;
-        float x = local.x * ppu;
+        float x = (local.x + (t.HorizontalScroll ?? 0)) * ppu;
         int best = 0;
         float bestDist = float.MaxValue;
         // Of characters drawn at the same place (the hidden characters of an emoji's code) the last one wins,
@@ -193,10 +195,37 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         return Math.Min(best, t.Content.Length);
     }
 
+    // A single line never wraps: it runs on past the field and scrolls, whole characters at a time shown,
+    // so that the caret stays in view and no empty room is left after its end. The scroll, in canvas units.
+    private float KeepCaretInView(Text t)
+    {
+        if (t.HorizontalOverflow != HorizontalWrapMode.Overflow) t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        t.Rebuild();
+        var gen = t.CachedTextGenerator;
+        float scroll = t.HorizontalScroll ?? 0;
+        if (gen.CharacterCount == 0 || _text.Length == 0) scroll = 0;
+        else
+        {
+            float ppu = t.PixelsPerUnit;
+            var r = t.RectNode.Rect;
+            float caret = t.DrawnCharacterX(Math.Min(_caret, gen.CharacterCount - 1)) / ppu;
+            float end = t.DrawnCharacterX(gen.CharacterCount - 1) / ppu;
+            float right = r.x + r.width - CaretWidth - 1;
+            if (caret - scroll > right) scroll = caret - right;
+            if (caret - scroll < r.x) scroll = caret - r.x;
+            scroll = Math.Max(0, Math.Min(scroll, end - right));
+        }
+        t.HorizontalScroll = scroll;
+        return scroll;
+    }
+
+    private const float CaretWidth = 2;
+
     // The caret is a thin image child of the text, made on first focus and hidden when blinking off.
     private void UpdateCaret()
     {
         if (TextComponent is not { } t || !t) return;
+        float scroll = LineType == LineType.SingleLine ? KeepCaretInView(t) : 0;
         if (_caretImage is null || !_caretImage)
         {
             if (!IsFocused) return;
@@ -222,9 +251,9 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         var rect = _caretImage.RectNode;
         rect.AnchorMin = rect.AnchorMax = new Vector2(t.RectNode.Pivot.x, t.RectNode.Pivot.y);
         rect.Pivot = new Vector2(0, 1);
-        rect.SizeDelta = new Vector2(2, lineHeight);
+        rect.SizeDelta = new Vector2(CaretWidth, lineHeight);
         // One unit right of the pen, so the caret never touches a glyph that overhangs its advance.
-        rect.AnchoredPosition = new Vector2(x + 1, top);
+        rect.AnchoredPosition = new Vector2(x - scroll + 1, top);
         _caretImage.Color = CaretColor;
     }
 

@@ -19,6 +19,7 @@ public class Text : Graphic
     private HorizontalWrapMode _horizontal = HorizontalWrapMode.Wrap;
     private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
     private bool _richText = true;
+    private float? _scroll;
     private int _builtGeneration = -1;
     private float _builtPixelsPerUnit = -1;
     private int _builtRevision = -1;
@@ -42,6 +43,11 @@ public class Text : Graphic
     public VerticalWrapMode VerticalOverflow { get => _vertical; set { _vertical = value; SetVerticesDirty(); } }
     /// <summary>Reads colour and style tags.</summary>
     public bool SupportRichText { get => _richText; set { _richText = value; SetVerticesDirty(); } }
+
+    /// <summary>Shows the line through the rectangle as through a window: moved left by this many canvas units, with the
+    /// characters that would then stand outside the rectangle left out (a single-line input field scrolls its text
+    /// so). Null, the default: drawn as laid out.</summary>
+    public float? HorizontalScroll { get => _scroll; set { if (_scroll == value) return; _scroll = value; SetVerticesDirty(); } }
 
     /// <summary>The layout of the last mesh build.</summary>
     public TextGenerator CachedTextGenerator { get; } = new();
@@ -147,6 +153,13 @@ public class Text : Graphic
     {
         var reference = AlignmentReferencePoint();
         return PixelAdjustPoint(reference) - reference;
+    }
+
+    protected override void AfterPopulateMesh(MeshBuilder mesh)
+    {
+        if (_scroll is not { } scroll) return;
+        var r = RectNode.Rect;
+        mesh.ShiftAndCrop(-scroll, r.x, r.x + r.width);
     }
 
     /// <summary>True for a quad that covers nothing (spaces, tags, line breaks): leaving those out keeps batches small.</summary>

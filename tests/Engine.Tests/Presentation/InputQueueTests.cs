@@ -87,13 +87,23 @@ public class InputQueueTests : PresentationTest
     }
 
     [Fact]
-    public void An_input_field_takes_a_frame_s_typing_and_editing_keys_in_the_order_they_came()
+    public void A_slider_dragged_within_one_frame_ends_where_the_release_was()
     {
         var root = Canvas();
-        var node = Box(root, "field", Vector2.Zero, new Vector2(300, 40));
+        var node = Box(root, "slider", Vector2.Zero, new Vector2(200, 30));
         node.SceneObject.AddComponent<Image>();
-        var field = node.SceneObject.AddComponent<InputField>();
-        field.TextComponent = Box(node, "Text", Vector2.Zero, new Vector2(300, 40)).SceneObject.AddComponent<Text>();
+        var slider = node.SceneObject.AddComponent<Slider>();
+        slider.MaxValue = 100;
+        Loop.Step(1f / 60);
+        Queue(Down(new(560, 360)), Up(new(690, 360)));      // from a tenth of the way to three quarters
+        Loop.Step(1f / 60);
+        Assert.Equal(75, slider.Value, 0);
+    }
+
+    [Fact]
+    public void An_input_field_takes_a_frame_s_typing_and_editing_keys_in_the_order_they_came()
+    {
+        var field = InputFieldAt(Canvas(), new Vector2(300, 40));
         var ends = new List<string>();
         field.OnEndEdit.AddListener(ends.Add);
         Loop.Step(1f / 60);

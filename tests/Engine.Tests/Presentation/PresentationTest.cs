@@ -46,6 +46,16 @@ public abstract class PresentationTest : IDisposable
         return r;
     }
 
+    /// <summary>An input field of <paramref name="size"/> at the screen's centre, its background an image and its text a child named "Text".</summary>
+    protected static InputField InputFieldAt(PlacementNode parent, Vector2 size)
+    {
+        var node = Box(parent, "field", Vector2.Zero, size);
+        node.SceneObject.AddComponent<Image>();
+        var field = node.SceneObject.AddComponent<InputField>();
+        field.TextComponent = Box(node, "Text", Vector2.Zero, size).SceneObject.AddComponent<Text>();
+        return field;
+    }
+
     /// <summary>Moves the mouse, then runs one frame.</summary>
     protected void MoveTo(float x, float y) { InputState.MousePosition = new Vector2(x, y); Loop.Step(1f / 60); }
     /// <summary>Presses the left button at a point and runs one frame.</summary>

@@ -21,6 +21,31 @@ public class LuaHostTests
         Assert.Equal(2.0, Eval("return frames"));
     }
 
+    [Fact]
+    public void ScriptsReadEveryPressAndReleaseOfAFrameInOrder()
+    {
+        var backend = new Engine.Rendering.NullBackend();
+        var engine = Engine.EngineLoop.Start(backend);
+        LuaHostFixture.Restart();
+        Lua.DoString("""
+            seen = {}
+            UpdateEvent:Add(function()
+                local events = Engine.InputState.Events
+                for i = 0, events.Count - 1 do
+                    local e = events[i]
+                    local kind = e.Kind == Engine.InputEventKind.KeyDown and "down" or "up"
+                    seen[#seen + 1] = kind .. (e.Key == Engine.KeyCode.Escape and " Escape" or " other")
+                end
+                if Engine.InputState.GetKeyDown(Engine.KeyCode.Escape) then seen[#seen + 1] = "back" end
+            end)
+            """);
+        var at = new Engine.Vector2(10, 10);
+        backend.Input.Enqueue(Engine.InputEvent.Down(Engine.KeyCode.Escape, at));
+        backend.Input.Enqueue(Engine.InputEvent.Up(Engine.KeyCode.Escape, at));
+        engine.Step(1f / 30);
+        Assert.Equal("down Escape, up Escape, back", Eval("return table.concat(seen, ', ')"));
+    }
+
     [Theory]
     [InlineData("NotificationToLua", true)]
     [InlineData("PelmoraFrame_NotificationToLua", false)]

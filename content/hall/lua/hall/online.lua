@@ -233,6 +233,8 @@ local function buildChat(screen)
 
     local viewport = ui.image(panel, "viewport", 18, 48, LINE_W, fieldY - 32 - 48 - 4, nil, ui.rgba(255, 255, 255, 12))
     viewport:AddComponent(reflection.findtype("Engine.UI.RectMask2D"))
+    -- The view takes the pointer, so the wheel and a drag scroll back through the lines.
+    viewport:GetComponent(reflection.findtype("Engine.UI.Image")).RaycastTarget = true
     view.content = ui.image(viewport, "content", 0, 0, LINE_W, 1, nil, ui.rgba(0, 0, 0, 0))
     view.scroll = viewport:AddComponent(reflection.findtype("Engine.UI.ScrollRect"))
     view.scroll.Content = view.content.Node

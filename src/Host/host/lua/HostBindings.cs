@@ -68,6 +68,8 @@ public static class HostBindings
         E(typeof(InputState));
         E(typeof(Touch));
         E(typeof(TouchPhase));
+        E(typeof(InputEvent));
+        E(typeof(InputEventKind));
         E(typeof(KeyCode));
         E(typeof(Screen));
         E(typeof(ScreenOrientation));
