@@ -169,7 +169,9 @@ public sealed unsafe partial class LuaBinder
             {
                 if (p.GetIndexParameters().Length > 0 || !Representable(p.PropertyType) || !seen.Add(p.Name)) continue;
                 var getter = p.GetMethod is { IsPublic: true } g ? g : null;
-                var setter = p.SetMethod is { IsPublic: true } s ? s : null;
+                // An init-only setter belongs to the object's making: after it the property reads only, as the
+                // generated wrappers have it.
+                var setter = p.SetMethod is { IsPublic: true } s && !IsInitOnly(s) ? s : null;
                 var isStatic = (getter ?? setter)?.IsStatic ?? false;
                 Skippable(t, p.Name, () => RegVarMadeOnFirstCall(p.Name,
                     getter == null ? null : Accessor(wrapper, t, MemberKeys.Getter(p.Name), () => Getter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p))),
@@ -236,6 +238,9 @@ public sealed unsafe partial class LuaBinder
 
     // Spans and pointers cannot leave the stack frame, so they have no Lua value.
     static bool Representable(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
+
+    static bool IsInitOnly(MethodInfo setter) =>
+        setter.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit));
 
     // An out parameter is a result: its Lua argument is a placeholder (nil, or left out at the end) and its value
     // is returned after the method's own result, so `local ok, address = Util.ParseIpFromHost(host)`.
