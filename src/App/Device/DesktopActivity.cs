@@ -4,6 +4,7 @@
 // what it has not (installing and launching apps, system settings) is refused with a log line.
 // Nothing here starts a shell or another program.
 using Engine;
+using LuaFramework;
 
 namespace Pelmora.App.Device;
 
@@ -67,5 +68,5 @@ public sealed class DesktopActivity : INativeObject
         Toast.Show(_overlay, note);
     }
 
-    private static void Refuse(string method) => EngineLog.LogWarning($"DEVICE: {method} is not available on the desktop");
+    private static void Refuse(string method) => HostLog.Write(HostEvents.DeviceCallUnavailable, method);
 }

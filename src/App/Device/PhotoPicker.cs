@@ -2,6 +2,7 @@
 // answers its path; cancelling answers nothing, as the phone's album does when the player backs out.
 using Engine;
 using Engine.UI;
+using LuaFramework;
 
 namespace Pelmora.App.Device;
 
@@ -54,7 +55,7 @@ public static class PhotoPicker
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.LogWarning($"DEVICE: cannot read the picture {path}: {e.Message}");
+                HostLog.Write(HostEvents.AlbumPictureUnreadable, path, e.Message);
             }
         }
         return found;

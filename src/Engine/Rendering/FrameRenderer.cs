@@ -42,7 +42,7 @@ public static class FrameRenderer
                 if (c.IsRootCanvas && c.DrawsOverScreen) { device.Draw(c.DrawList); quads += c.DrawList.VertexCount / 4; }
             LastQuadCount = quads;
             if (screenshotPath is not null && !device.CaptureScreenshot(screenshotPath))
-                EngineLog.LogWarning($"RENDER: no screenshot saved to {screenshotPath}: this backend has no pixels");
+                EngineLog.Write(EngineEvents.ScreenshotUnavailable, screenshotPath);
             device.EndFrame();
         }
         finally { Graphics.Device = null; }
