@@ -190,4 +190,7 @@ public static class HostEvents
 
     /// <summary>A picture of the album could not be read; the album shows the others. {0} file, {1} why.</summary>
     public static readonly LogEvent AlbumPictureUnreadable = LogEvent.Warn("DEVICE", "picture-unreadable", "cannot read the picture {0}: {1}");
+
+    /// <summary>The device's own address could not be found; the call returns the empty text. {0} the call, {1} why.</summary>
+    public static readonly LogEvent OwnAddressUnknown = LogEvent.Warn("NETWORK", "own-address-unknown", "{0}: {1}");
 }
