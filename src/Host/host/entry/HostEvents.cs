@@ -192,5 +192,5 @@ public static class HostEvents
     public static readonly LogEvent AlbumPictureUnreadable = LogEvent.Warn("DEVICE", "picture-unreadable", "cannot read the picture {0}: {1}");
 
     /// <summary>The device's own address could not be found; the call returns the empty text. {0} the call, {1} why.</summary>
-    public static readonly LogEvent OwnAddressUnknown = LogEvent.Warn("NETWORK", "own-address-unknown", "{0}: {1}");
+    public static readonly LogEvent OwnAddressUnknown = LogEvent.Warn("UTIL", "own-address-unknown", "{0}: {1}");
 }
