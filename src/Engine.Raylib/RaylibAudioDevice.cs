@@ -43,12 +43,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!AnyOutputLikely())
         {
-            Console.Error.WriteLine("AUDIO: no sound card or sound server; sound stays silent");
+            EngineLog.Write(EngineEvents.AudioSilent, "no sound card or sound server");
             return null;
         }
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Console.Error.WriteLine("AUDIO: no audio device; sound stays silent");
+        EngineLog.Write(EngineEvents.AudioSilent, "no audio device");
         return null;
     }
 

@@ -25,7 +25,7 @@ internal sealed class RaylibInput
     {
         string? problem = GlfwInputHooks.TryInstall(_queue, key => s_codeOfGlfwKey.GetValueOrDefault(key), ToScreen, ToScreen(RL.GetMousePosition()));
         _hooked = problem == null;
-        if (!_hooked) EngineLog.LogWarning($"INPUT events-unavailable: a press and release within one frame may be lost ({problem})");
+        if (!_hooked) EngineLog.Write(EngineEvents.InputEventsUnavailable, problem);
     }
 
     /// <summary>Stops taking the window's events (it is closing).</summary>

@@ -175,7 +175,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (p.Shader.Id == Rlgl.GetShaderIdDefault())
         {
             // raylib falls back to its own program when ours does not compile; say so once and draw plainly.
-            Console.Error.WriteLine($"SHADER: '{shader.Name}' failed to compile; drawing with the default program");
+            EngineLog.Write(EngineEvents.ShaderFailed, shader.Name);
             p = _default;
         }
         _programs[shader] = p;

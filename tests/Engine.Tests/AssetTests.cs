@@ -82,7 +82,7 @@ public class AssetTests : EngineTest
     {
         var log = CaptureLog();
         Assert.Null(AudioClip.Decode("junk", extension, Encoding.ASCII.GetBytes("RIFF this is not audio at all")));
-        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("AUDIO: cannot decode 'junk'"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("AUDIO undecodable: cannot decode 'junk'"));
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public class BundleTests : EngineTest
         var bundle = AssetBundle.LoadFromMemory(bytes)!;
         // A file that is not of its kind is refused at load, by its header.
         Assert.Null(bundle.LoadAsset("bad"));
-        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("IMAGE: cannot decode assets/build/b/bad.png"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("IMAGE undecodable: cannot decode assets/build/b/bad.png"));
         // The whole entry, and so its checksum, is read when its content is first needed.
         var flip = bundle.LoadAsset<TextAsset>("flip")!;
         Assert.DoesNotContain(log, e => e.Text.Contains("damaged entry"));
@@ -191,8 +191,8 @@ public class BundleTests : EngineTest
         Assert.Equal(new Color(0, 0, 0, 0), bad.GetPixel(0, 1));
         Assert.Equal((1, 8000, 100), (clip.Channels, clip.Frequency, clip.SampleCount));
         Assert.Equal(0, silent.SampleCount);
-        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("IMAGE: cannot decode 'broken'"));
-        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("AUDIO: cannot decode 'broken'"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("IMAGE undecodable: cannot decode 'broken'"));
+        Assert.Contains(log, e => e.Type == LogType.Error && e.Text.StartsWith("AUDIO undecodable: cannot decode 'broken'"));
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class PreferencesTests : EngineTest
         Assert.Equal("none", StoredPreferences.GetString("user", "none"));
         var aside = Assert.Single(Directory.GetFiles(DataDir, "preferences.json.bad-*"));
         Assert.Matches(@"^preferences\.json\.bad-\d{8}-\d{6}$", Path.GetFileName(aside));
-        Assert.Single(log, e => e.Type == LogType.Warning && e.Text.StartsWith("PREFERENCES: cannot read") && e.Text.Contains("moved aside as " + Path.GetFileName(aside)));
+        Assert.Single(log, e => e.Type == LogType.Warning && e.Text.StartsWith("PREFERENCES unreadable-moved-aside: cannot read") && e.Text.Contains("moved aside as " + Path.GetFileName(aside)));
 
         StoredPreferences.SetString("user", "fresh");
         Restart(DataDir);
@@ -298,6 +298,6 @@ public class DeviceTests : EngineTest
         Assert.Equal(id, Device.UniqueIdentifier);
         var warning = Assert.Single(log);
         Assert.Equal(LogType.Warning, warning.Type);
-        Assert.StartsWith($"DEVICE: cannot keep the device id in {Path.Combine(blocked, "device-id")}", warning.Text);
+        Assert.StartsWith($"DEVICE id-not-kept: cannot keep the device id in {Path.Combine(blocked, "device-id")}", warning.Text);
     }
 }

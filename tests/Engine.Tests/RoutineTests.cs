@@ -140,7 +140,7 @@ public class RoutineTests : EngineTest
         var r = _host.StartRoutine(Fails());
         Loop.Step(2, 0.1f);
         Assert.True(r.IsDone);
-        Assert.Contains(log, e => e.Type == LogType.Exception && e.Text == "FormatException: bad step");
+        Assert.Contains(log, e => e.Type == LogType.Exception && e.Text == "ROUTINE step-failed: a routine step: FormatException: bad step");
     }
 
     [Fact]

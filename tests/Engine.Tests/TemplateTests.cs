@@ -196,8 +196,8 @@ public class TemplateTests : EngineTest
         var bundle = AssetBundle.LoadFromMemory(Fixtures.Bundle("b", ("broken.prefab", Fixtures.Utf8("[1,2]")), ("s.scene", Fixtures.Utf8("{\"objects\": 3}"))))!;
         Assert.Null(bundle.LoadAsset<Template>("broken"));
         Assert.Null(bundle.LoadAsset<SceneAsset>("s"));
-        Assert.Contains(log, e => e.Text == "assets/build/b/broken.prefab: a template is one JSON object (a node)");
-        Assert.Contains(log, e => e.Text == "assets/build/b/s.scene: objects: expected an array of nodes");
+        Assert.Contains(log, e => e.Text == "SCENE file-malformed: assets/build/b/broken.prefab: a template is one JSON object (a node)");
+        Assert.Contains(log, e => e.Text == "SCENE file-malformed: assets/build/b/s.scene: objects: expected an array of nodes");
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public class TemplateTests : EngineTest
         Assert.Equal(3, copy.GetComponent<LateSource>()!.Kept);
         var warning = Assert.Single(log);
         Assert.Equal(LogType.Warning, warning.Type);
-        Assert.Equal("INSTANTIATE: the copy of 'lazy' lacks LateSource.Source on 'lazy' (reading it threw InvalidOperationException: no source yet)", warning.Text);
+        Assert.Equal("INSTANTIATE copy-incomplete: the copy of 'lazy' lacks LateSource.Source on 'lazy' (reading it threw InvalidOperationException: no source yet)", warning.Text);
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public class TemplateTests : EngineTest
         Assert.Null(ComponentTypes.Find("NorThisOne"));
         var warning = Assert.Single(log);
         Assert.Equal(LogType.Warning, warning.Type);
-        Assert.StartsWith($"COMPONENTS: cannot read the types of {broken.GetName().Name} (", warning.Text);
+        Assert.StartsWith($"COMPONENTS types-unreadable: cannot read the types of {broken.GetName().Name} (", warning.Text);
         Assert.Contains(Fixtures.MissingAssemblyName, warning.Text);
     }
 }

@@ -1,10 +1,11 @@
-// LOG_EVENTS.md, the one listing of every warning and error the network library, the host and the demo
-// server's rooms write, rebuilt from their catalogues (NetEvents, HostEvents, RoomLog) and compared with the file; and the check that their
-// warnings and errors are written as catalogued events at all.
+// LOG_EVENTS.md, the one listing of every warning and error the network library, the engine, the host and the
+// demo server's rooms write, rebuilt from their catalogues (NetEvents, EngineEvents, HostEvents, RoomLog) and
+// compared with the file; and the check that their warnings and errors are written as catalogued events at all.
 //
 // Added, renamed or removed an event on purpose? Run the test once with PELMORA_UPDATE_LOG_EVENTS=1 to rewrite
 // the listing, then read its diff before committing it:
 //   PELMORA_UPDATE_LOG_EVENTS=1 ./pelmora test --filter LogEventsListing
+using Pelmora.Logging;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -23,6 +24,7 @@ public sealed partial class LogEventsListingTests
     private static readonly Catalogue[] Catalogues =
     [
         new(typeof(NetEvents), "src/Net/net_runtime/NetEvents.cs", "The network library"),
+        new(typeof(Engine.EngineEvents), "src/Engine/Logging/EngineEvents.cs", "The engine"),
         new(typeof(HostEvents), "src/Host/host/entry/HostEvents.cs", "The host"),
         new(typeof(Pelmora.Tools.Server.Rooms.RoomLog), "src/Tools/server/rooms/RoomLog.cs", "The demo server's rooms"),
     ];
@@ -62,6 +64,7 @@ public sealed partial class LogEventsListingTests
     // (the writers) or pass on lines another layer has tagged already.
     private static readonly Dictionary<string, string> Writers = new()
     {
+        ["src/Engine/Logging/EngineLog.cs"] = "the engine log, which every face writes to in the end",
         ["src/Host/host/util/Util.Log.cs"] = "the host log helpers that HostLog writes through",
         ["src/Host/host/entry/HostLog.cs"] = "the writer of host events",
         ["src/Host/script_net/PelmoraFrame_EngineLogger.cs"] = "the network library's logger, which writes its events",
@@ -73,10 +76,10 @@ public sealed partial class LogEventsListingTests
     private static partial Regex UntaggedCall();
 
     [Fact]
-    public void The_network_library_and_the_host_write_their_warnings_and_errors_as_events()
+    public void The_network_library_the_engine_and_the_host_write_their_warnings_and_errors_as_events()
     {
         var untagged = new List<string>();
-        foreach (var folder in new[] { "src/Net", "src/Host" })
+        foreach (var folder in new[] { "src/Net", "src/Engine", "src/Engine.Raylib", "src/Host", "src/App" })
         {
             foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, folder), "*.cs", SearchOption.AllDirectories))
             {
@@ -92,8 +95,8 @@ public sealed partial class LogEventsListingTests
             }
         }
         Assert.True(untagged.Count == 0,
-            "warnings and errors written without an event (declare one in NetEvents or HostEvents and write it with " +
-            "Logger.Ins.Write or HostLog.Write):\n" + string.Join("\n", untagged));
+            "warnings and errors written without an event (declare one in NetEvents, EngineEvents or HostEvents and write " +
+            "it with Logger.Ins.Write, EngineLog.Write or HostLog.Write):\n" + string.Join("\n", untagged));
     }
 
     private static List<Listed> Events()
@@ -134,17 +137,19 @@ public sealed partial class LogEventsListingTests
     {
         var md = new StringBuilder();
         md.Append("# Log events\n\n");
-        md.Append("Every warning and error of the network library (`src/Net`), the host (`src/Host`) and the demo server's rooms\n");
-        md.Append("(`src/Tools/server/rooms`) starts with a tag that\n");
-        md.Append("never changes: an area in capitals and an event name, `AREA event-name: text`. In the host log (`log.txt` in\n");
-        md.Append("the data folder) the host's own lines read `TICK\\t[Warn]AREA event-name: text` or `TICK\\t[Error]...`; the\n");
-        md.Append("network library's, and a few the host writes to the engine log directly, read `AREA event-name: text`. Find\n");
+        md.Append("Every warning and error of the network library (`src/Net`), the engine (`src/Engine`, `src/Engine.Raylib`),\n");
+        md.Append("the host (`src/Host`, `src/App`) and the demo server's rooms (`src/Tools/server/rooms`) starts with a tag that\n");
+        md.Append("never changes: an area in capitals and an event name, `AREA event-name: text`. In the host every line ends in\n");
+        md.Append("the engine log, and from there in the host log (`log.txt` in the data folder), where the host's own lines read\n");
+        md.Append("`TICK\\t[Warn]AREA event-name: text` or `TICK\\t[Error]...` and the network library's and the engine's read\n");
+        md.Append("`AREA event-name: text`. Find\n");
         md.Append("a failure with `grep 'SESSION send-backlog-exceeded' log.txt`; a test matches an event by its tag, not by\n");
         md.Append("its text. In a text, `{0}`, `{1}`, ... stand for the values of each occurrence; an exception event's text\n");
         md.Append("names the step that failed and is followed by the exception.\n\n");
-        md.Append("This file is generated from the catalogues, `NetEvents` (`src/Net/net_runtime/NetEvents.cs`),\n");
-        md.Append("`HostEvents` (`src/Host/host/entry/HostEvents.cs`) and `RoomLog` (`src/Tools/server/rooms/RoomLog.cs`); a test\n");
-        md.Append("fails when it differs from them. After changing\n");
+        md.Append("This file is generated from the catalogues, `NetEvents` (`src/Net/net_runtime/NetEvents.cs`), `EngineEvents`\n");
+        md.Append("(`src/Engine/Logging/EngineEvents.cs`), `HostEvents` (`src/Host/host/entry/HostEvents.cs`) and `RoomLog`\n");
+        md.Append("(`src/Tools/server/rooms/RoomLog.cs`), all made of one type, `LogEvent` (`src/Logging`); a test fails when the\n");
+        md.Append("file differs from them. After changing\n");
         md.Append("one, `PELMORA_UPDATE_LOG_EVENTS=1 ./pelmora test --filter LogEventsListing` rewrites it.\n");
         foreach (var catalogue in Catalogues)
         {

@@ -4,6 +4,7 @@
 // The tests of this project run in parallel, so a capture may also see other tests' entries: a test asserts
 // on what only it produces (an event with its own session id, port or marker), or on the entries of its own
 // thread during one call (During).
+using Pelmora.Logging;
 using System.Runtime.CompilerServices;
 using ioframework;
 

@@ -68,5 +68,5 @@ public sealed class DesktopActivity : INativeObject
         Toast.Show(_overlay, PlayerTexts.Get(noteKey));
     }
 
-    private static void Refuse(string method) => EngineLog.LogWarning($"DEVICE: {method} is not available on the desktop");
+    private static void Refuse(string method) => HostLog.Write(HostEvents.DeviceCallUnavailable, method);
 }

@@ -6,6 +6,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using LuaFramework;
 
 namespace Pelmora.App.Device;
 
@@ -59,7 +60,7 @@ public static class DeviceInfo
         {
             try { if (File.Exists(path)) return File.ReadAllText(path); }
             // An unreadable source is one fact less, not a failure: the next source or the fallback serves.
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.LogWarning($"DEVICE: cannot read {path}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { HostLog.Write(HostEvents.DeviceFactUnreadable, path, e.Message); }
         }
         return null;
     }

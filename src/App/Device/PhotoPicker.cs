@@ -56,7 +56,7 @@ public static class PhotoPicker
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.LogWarning($"DEVICE: cannot read the picture {path}: {e.Message}");
+                HostLog.Write(HostEvents.AlbumPictureUnreadable, path, e.Message);
             }
         }
         return found;

@@ -25,16 +25,16 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Opens a bundle file; null, with an error entry naming the file and the reason, when it is not one.</summary>
     public static AssetBundle? LoadFromFile(string path)
     {
-        var result = TryOpen(() => File.ReadAllBytes(path), path, out var error);
-        if (result is null) EngineLog.LogError(error);
+        var result = TryOpen(() => File.ReadAllBytes(path), path, out var why);
+        if (result is null) EngineLog.Write(EngineEvents.BundleUnopenable, why);
         return result is null ? null : new AssetBundle(result);
     }
 
     /// <summary>Opens a bundle from bytes; null, with an error entry, when they are not one.</summary>
     public static AssetBundle? LoadFromMemory(byte[] data)
     {
-        var result = TryOpen(() => data, "(memory)", out var error);
-        if (result is null) EngineLog.LogError(error);
+        var result = TryOpen(() => data, "(memory)", out var why);
+        if (result is null) EngineLog.Write(EngineEvents.BundleUnopenable, why);
         return result is null ? null : new AssetBundle(result);
     }
 
@@ -44,12 +44,12 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Opens a bundle from bytes on a pool thread.</summary>
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data) => new(() => data, "(memory)");
 
-    internal static BundleContainer? TryOpen(Func<byte[]> read, string source, out string error)
+    internal static BundleContainer? TryOpen(Func<byte[]> read, string source, out string why)
     {
-        error = "";
+        why = "";
         try { return BundleContainer.Open(read()); }
-        catch (BundleFormatException e) { error = $"BUNDLE: cannot open {source}: {e.Message}"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = $"BUNDLE: cannot read {source}: {e.Message}"; }
+        catch (BundleFormatException e) { why = $"cannot open {source}: {e.Message}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = $"cannot read {source}: {e.Message}"; }
         return null;
     }
 
@@ -142,7 +142,7 @@ public sealed class AssetBundle : EngineObject
     private bool Usable(string name)
     {
         if (!IsDestroyed) return !string.IsNullOrEmpty(name);
-        EngineLog.LogError($"BUNDLE: '{Name}' was unloaded; cannot load '{name}'");
+        EngineLog.Write(EngineEvents.BundleUnloaded, Name, name);
         return false;
     }
 

@@ -5,18 +5,18 @@ namespace Engine;
 /// <summary>Opening a bundle on a pool thread.</summary>
 public sealed class AssetBundleCreateRequest : AsyncOperation
 {
-    private readonly PoolWork<(BundleContainer? Container, string Error)> _work;
+    private readonly PoolWork<(BundleContainer? Container, string Why)> _work;
 
     internal AssetBundleCreateRequest(Func<byte[]> read, string source)
     {
-        _work = new(() => (AssetBundle.TryOpen(read, source, out var error), error));
+        _work = new(() => (AssetBundle.TryOpen(read, source, out var why), why));
         Begin();
     }
 
     /// <summary>The opened bundle; null while loading and when the data was not a bundle.</summary>
     public AssetBundle? AssetBundle { get; private set; }
 
-    /// <summary>Why opening failed; "" on success.</summary>
+    /// <summary>Why opening failed, as the log line says it; "" on success.</summary>
     public string Error { get; private set; } = "";
 
     internal override Task? Work => _work.Task;
@@ -24,10 +24,14 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     internal override bool Poll()
     {
         if (!_work.IsCompleted) return false;
-        if (_work.Error is { } e) Error = $"BUNDLE: {e.Message}";
-        else if (_work.Result.Container is { } container) AssetBundle = AssetBundle.Adopt(container);
-        else Error = _work.Result.Error;
-        if (Error.Length > 0) EngineLog.LogError(Error);
+        var (container, why) = _work.Error is { } e ? (null, e.Message) : _work.Result;
+        if (container is not null)
+        {
+            AssetBundle = AssetBundle.Adopt(container);
+            return true;
+        }
+        Error = EngineEvents.BundleUnopenable.Line(why);
+        EngineLog.Write(EngineEvents.BundleUnopenable, why);
         return true;
     }
 }
@@ -62,7 +66,7 @@ public sealed class AssetBundleRequest : AsyncOperation
     internal override bool Poll()
     {
         if (_work is { IsCompleted: false }) return false;
-        if (_work?.Error is { } e) EngineLog.LogException(e);
+        if (_work?.Error is { } e) EngineLog.Write(EngineEvents.AssetLoadFailed, e);
         else Asset = _adopt(_work?.Result);
         return true;
     }

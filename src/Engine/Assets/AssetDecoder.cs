@@ -34,7 +34,7 @@ internal static class AssetDecoder
                     if (!TryRead(container, index, bundle, out var whole)) return null;
                     if (!Texture.TryReadSize(whole, out width, out height))
                     {
-                        EngineLog.LogError($"IMAGE: cannot decode {path}: not a PNG or JPEG image");
+                        EngineLog.Write(EngineEvents.ImageUndecodable, path, "not a PNG or JPEG image");
                         return null;
                     }
                 }
@@ -51,7 +51,7 @@ internal static class AssetDecoder
                 var extension = Path.GetExtension(path);
                 if (!AudioDecoding.LooksLike(extension, head))
                 {
-                    EngineLog.LogError($"AUDIO: cannot decode '{name}': {path} is not a {extension} file");
+                    EngineLog.Write(EngineEvents.AudioUndecodable, name, $"{path} is not a {extension} file");
                     return null;
                 }
                 var read = Reader(container, index, bundle);
@@ -80,7 +80,7 @@ internal static class AssetDecoder
         }
         catch (InvalidDataException e)
         {
-            EngineLog.LogError($"BUNDLE: '{bundle.Name}': damaged entry {container.Paths[index]}: {e.Message}");
+            EngineLog.Write(EngineEvents.BundleEntryDamaged, bundle.Name, container.Paths[index], e.Message);
             bytes = [];
             return false;
         }
@@ -95,7 +95,7 @@ internal static class AssetDecoder
         }
         catch (InvalidDataException e)
         {
-            EngineLog.LogError($"BUNDLE: '{bundle.Name}': damaged entry {container.Paths[index]}: {e.Message}");
+            EngineLog.Write(EngineEvents.BundleEntryDamaged, bundle.Name, container.Paths[index], e.Message);
             head = [];
             return false;
         }
@@ -116,7 +116,7 @@ internal static class AssetDecoder
                     return new DecodedAsset(() => Sprite.Whole(shared));
                 if (!Texture.TryDecode(bytes, out var image, out var problem))
                 {
-                    EngineLog.LogError($"IMAGE: cannot decode {path}: {problem}");
+                    EngineLog.Write(EngineEvents.ImageUndecodable, path, problem);
                     return null;
                 }
                 return new DecodedAsset(() =>

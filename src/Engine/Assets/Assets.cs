@@ -24,7 +24,7 @@ public static class Assets
             GC.WaitForPendingFinalizers();
             GC.Collect();
             try { Released?.Invoke(); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            catch (Exception e) { EngineLog.Write(EngineEvents.AssetsReleasedHandlerFailed, e); }
             return true;
         }
     }

@@ -52,7 +52,7 @@ public sealed class AudioClip : EngineObject, IDeferredAsset
         }
         catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException or EndOfStreamException or InvalidOperationException or IndexOutOfRangeException)
         {
-            EngineLog.LogError($"AUDIO: cannot decode '{name}': {e.Message}");
+            EngineLog.Write(EngineEvents.AudioUndecodable, name, e.Message);
             return null;
         }
     }

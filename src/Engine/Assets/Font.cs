@@ -13,7 +13,7 @@ public sealed class Font : EngineObject
     {
         if (!LooksLikeFont(bytes))
         {
-            EngineLog.LogError($"FONT: '{name}' is not a TrueType or OpenType file");
+            EngineLog.Write(EngineEvents.FontNotAFont, name);
             return null;
         }
         return new Font(name, bytes);
@@ -22,7 +22,7 @@ public sealed class Font : EngineObject
     /// <summary>Reads a font file; null (with an error entry) when it is missing or not a font.</summary>
     public static Font? FromFile(string path)
     {
-        if (!File.Exists(path)) { EngineLog.LogError($"FONT: no file {path}"); return null; }
+        if (!File.Exists(path)) { EngineLog.Write(EngineEvents.FontMissing, path); return null; }
         return FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
     }
 

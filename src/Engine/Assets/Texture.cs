@@ -68,7 +68,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
             }
             else
             {
-                if (encoded is not null) EngineLog.LogError($"IMAGE: cannot decode '{Name}': {problem}");
+                if (encoded is not null) EngineLog.Write(EngineEvents.ImageUndecodable, $"'{Name}'", problem);
                 _pixels = new byte[Width * Height * 4];
             }
             _encoded = null;
@@ -90,7 +90,7 @@ public sealed class Texture : EngineObject, IDeferredAsset
     {
         if (!TryDecode(encoded, out var image, out var problem))
         {
-            EngineLog.LogError($"IMAGE: cannot decode '{Name}': {problem}");
+            EngineLog.Write(EngineEvents.ImageUndecodable, $"'{Name}'", problem);
             return false;
         }
         _encoded = null;

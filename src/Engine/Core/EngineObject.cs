@@ -67,7 +67,7 @@ public abstract class EngineObject
     private static bool RefusesDestroy(EngineObject obj)
     {
         if (obj is not PlacementNode) return false;
-        EngineLog.LogError($"cannot destroy the placement node of '{obj.Name}' on its own; destroy its scene object");
+        EngineLog.Write(EngineEvents.PlacementNodeNotDestroyable, obj.Name);
         return true;
     }
 

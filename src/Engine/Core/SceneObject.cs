@@ -216,7 +216,7 @@ public sealed class SceneObject : EngineObject
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                EngineLog.LogException(e.InnerException);
+                EngineLog.Write(EngineEvents.MessageTargetFailed, e.InnerException, c.GetType().Name, method.Name);
             }
         }
     }

@@ -15,7 +15,7 @@ public static class ExecuteEvents
             if (components[i] is not T handler || !IsLive(components[i])) continue;
             any = true;
             try { call(handler); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            catch (Exception e) { EngineLog.Write(EngineEvents.EventHandlerFailed, e, typeof(T).Name); }
         }
         return any;
     }

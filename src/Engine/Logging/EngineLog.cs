@@ -4,6 +4,7 @@
 // log file). Listeners that throw are dropped from that entry, never the log.
 using System.Diagnostics;
 using System.Globalization;
+using Pelmora.Logging;
 
 namespace Engine;
 
@@ -51,6 +52,24 @@ public static class EngineLog
     {
         ArgumentNullException.ThrowIfNull(exception);
         Write(LogType.Exception, text, exception.StackTrace ?? "");
+    }
+
+    /// <summary>A catalogued warning or error (EngineEvents, HostEvents): the event's line for the arguments, as a
+    /// warning entry for a warning event and an error entry for the rest.</summary>
+    public static void Write(LogEvent e, params object?[] args)
+    {
+        var line = e.Line(args);
+        if (e.Level == LogLevel.Warn) Write(LogType.Warning, line, "");
+        else Write(LogType.Error, line, new StackTrace(1, true).ToString());
+    }
+
+    /// <summary>A catalogued exception event. The exception handler sees it first, as it sees every logged exception;
+    /// otherwise the entry reads as the event's line followed by the exception, with the exception's stack trace.</summary>
+    public static void Write(LogEvent e, Exception exception, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        if (ExceptionHandler is { } handler && handler(exception)) return;
+        Write(LogType.Exception, $"{e.Line(args)}: {exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "");
     }
 
     /// <summary>A formatted entry of the given type; the arguments' text forms are taken now, in the current culture.</summary>

@@ -23,7 +23,7 @@ internal sealed class DestructionQueue
         {
             if (obj.IsDestroyed) continue;
             try { obj.DestroyNow(); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            catch (Exception e) { EngineLog.Write(EngineEvents.DestroyFailed, e, obj.Name); }
         }
     }
 }

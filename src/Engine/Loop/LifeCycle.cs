@@ -70,7 +70,7 @@ internal sealed class LifeCycle
     public static void Call(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { EngineLog.LogException(e); }
+        catch (Exception e) { EngineLog.Write(EngineEvents.LifeCycleCallFailed, e, b.GetType().Name); }
     }
 
     internal enum CallKind { Update, LateUpdate, FixedUpdate, None }
@@ -123,7 +123,7 @@ internal sealed class LifeCycle
                 while (next < n)
                 {
                     try { next = RunFrom(next, n); }
-                    catch (Exception e) { EngineLog.LogException(e); next = _failedAt + 1; }
+                    catch (Exception e) { EngineLog.Write(EngineEvents.FramePassFailed, e); next = _failedAt + 1; }
                 }
             }
             finally

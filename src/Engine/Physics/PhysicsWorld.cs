@@ -133,7 +133,7 @@ public static class PhysicsWorld
             {
                 if (c is Behaviour { IsActiveAndEnabled: false }) continue;
                 try { handle(c); }
-                catch (Exception e) { EngineLog.LogException(e); }
+                catch (Exception e) { EngineLog.Write(EngineEvents.ContactHandlerFailed, e); }
             }
     }
 

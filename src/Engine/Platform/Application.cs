@@ -93,7 +93,7 @@ public static class Application
         foreach (var b in World.Current.LifeCycle.Snapshot())
             if (b.Live) LifeCycle.Call(b, static x => x.OnApplicationQuit());
         try { Quitting?.Invoke(); }
-        catch (Exception e) { EngineLog.LogException(e); }
+        catch (Exception e) { EngineLog.Write(EngineEvents.QuittingHandlerFailed, e); }
     }
 
     private static string DefaultPersistentPath()

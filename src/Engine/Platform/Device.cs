@@ -51,7 +51,7 @@ public static class Device
                 // Said once a run (the id is kept in memory from here on): another id next run breaks whatever
                 // a server tied to this one.
                 s_uniqueId ??= Guid.NewGuid().ToString("N");
-                EngineLog.LogWarning($"DEVICE: cannot keep the device id in {path} ({e.Message}); this run's id is new and the next run's will differ");
+                EngineLog.Write(EngineEvents.DeviceIdNotKept, path, e.Message);
             }
             return s_uniqueId;
         }

@@ -43,7 +43,7 @@ public static class NativePlatform
         while (s_messages.TryDequeue(out var m))
         {
             var target = SceneObject.Find(m.Object);
-            if (target is null) { EngineLog.LogWarning($"NATIVE: no object '{m.Object}' for message {m.Method}"); continue; }
+            if (target is null) { EngineLog.Write(EngineEvents.NativeMessageUnaddressed, m.Object, m.Method); continue; }
             target.SendMessage(m.Method, m.Argument);
         }
     }

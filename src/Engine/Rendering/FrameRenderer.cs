@@ -47,7 +47,7 @@ public static class FrameRenderer
             LastQuadCount = quads;
             FrameTimings.Add(FramePhase.DrawSubmission, submission);
             if (screenshotPath is not null && !device.CaptureScreenshot(screenshotPath))
-                EngineLog.LogWarning($"RENDER: no screenshot saved to {screenshotPath}: this backend has no pixels");
+                EngineLog.Write(EngineEvents.ScreenshotUnavailable, screenshotPath);
             long present = FrameTimings.Now();
             device.EndFrame();
             FrameTimings.Add(FramePhase.PresentWait, present);

@@ -36,7 +36,7 @@ public class AsyncOperation
         foreach (var h in handlers.GetInvocationList())
         {
             try { ((Action<AsyncOperation>)h)(this); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            catch (Exception e) { EngineLog.Write(EngineEvents.OperationHandlerFailed, e); }
         }
     }
 
@@ -75,7 +75,7 @@ internal sealed class OperationPump
         {
             bool done;
             try { done = op.Poll(); }
-            catch (Exception e) { EngineLog.LogException(e); done = true; }
+            catch (Exception e) { EngineLog.Write(EngineEvents.OperationPollFailed, e, op.GetType().Name); done = true; }
             if (!done) continue;
             lock (_pending) _pending.Remove(op);
             op.Finish();

@@ -69,7 +69,7 @@ public sealed class EngineRoutine
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                EngineLog.LogException(e);
+                EngineLog.Write(EngineEvents.RoutineFailed, e);
                 Stop();
                 return;
             }

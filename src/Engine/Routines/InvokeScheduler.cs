@@ -21,7 +21,7 @@ internal sealed class InvokeScheduler
         var method = MessageTargets.FindParameterless(owner.GetType(), methodName);
         if (method is null)
         {
-            EngineLog.LogError($"cannot invoke {owner.GetType().Name}.{methodName}: no parameterless method of that name");
+            EngineLog.Write(EngineEvents.InvokeTargetMissing, owner.GetType().Name, methodName);
             return;
         }
         _pending.Add(new Pending { Owner = owner, Method = method, Due = EngineTime.TimeAsDouble + Math.Max(0, delay), Rate = rate });
@@ -58,7 +58,7 @@ internal sealed class InvokeScheduler
             }
             else p.Cancelled = true;
             try { p.Method.Invoke(p.Owner, null); }
-            catch (TargetInvocationException e) { EngineLog.LogException(e.InnerException ?? e); }
+            catch (TargetInvocationException e) { EngineLog.Write(EngineEvents.InvokedMethodFailed, e.InnerException ?? e, p.Owner.GetType().Name, p.Method.Name); }
         }
         _pending.RemoveAll(p => p.Cancelled);
     }

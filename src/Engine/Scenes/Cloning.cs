@@ -25,7 +25,7 @@ internal static class Cloning
             if (from is Component fc && to is Component tc && from is not PlacementNode) CopyFields(fc, tc, map, skipped);
         // One line for the whole copy: the copy still goes on, with those members left at their defaults.
         if (skipped.Count > 0)
-            EngineLog.LogWarning($"INSTANTIATE: the copy of '{source.Name}' lacks {string.Join("; ", skipped)}");
+            EngineLog.Write(EngineEvents.CopyIncomplete, source.Name, string.Join("; ", skipped));
 
         if (parent is not null) copy.Node.SetParent(parent, worldPositionStays);
         copy.SetActive(source.ActiveSelf);

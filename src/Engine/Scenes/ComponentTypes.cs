@@ -60,7 +60,7 @@ public static class ComponentTypes
                 // Marked scanned all the same (it would fail again on every unknown name), so this is said once.
                 lock (s_gate) s_scanned.Add(assembly);
                 var why = e is ReflectionTypeLoadException { LoaderExceptions: [{ } first, ..] } ? first : e;
-                EngineLog.LogWarning($"COMPONENTS: cannot read the types of {assembly.GetName().Name} ({why.Message}); templates and scenes cannot name its components");
+                EngineLog.Write(EngineEvents.ComponentTypesUnreadable, assembly.GetName().Name, why.Message);
             }
         }
     }

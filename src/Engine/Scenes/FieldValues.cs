@@ -105,7 +105,7 @@ internal static class FieldValues
         var bundle = bundleName is null ? ctx.Bundle : AssetBundle.AllLoaded.LastOrDefault(x => string.Equals(x.Name, bundleName, StringComparison.OrdinalIgnoreCase));
         var asset = bundle is null || bundle.IsDestroyed ? null : bundle.LoadAsset(name, type);
         // A missing asset is not a malformed file: the field stays empty and the log says where.
-        if (asset is null) EngineLog.LogError($"{ctx.File}: {where}: no {type.Name} '{name}' in bundle '{bundleName ?? ctx.Bundle?.Name ?? "(none)"}'");
+        if (asset is null) EngineLog.Write(EngineEvents.SceneAssetMissing, ctx.File, where, type.Name, name, bundleName ?? ctx.Bundle?.Name ?? "(none)");
         return asset;
     }
 

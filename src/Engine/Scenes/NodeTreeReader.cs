@@ -52,7 +52,7 @@ internal static class NodeTreeReader
         try { return read(); }
         catch (SceneFormatException e)
         {
-            EngineLog.LogError(e.Message);
+            EngineLog.Write(EngineEvents.SceneFileMalformed, e.Message);
             return null;
         }
     }

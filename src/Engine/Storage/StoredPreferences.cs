@@ -122,12 +122,12 @@ public static class StoredPreferences
         try
         {
             File.Move(path, aside);
-            EngineLog.LogWarning($"PREFERENCES: cannot read {path} ({why}); moved aside as {Path.GetFileName(aside)}, starting without its values");
+            EngineLog.Write(EngineEvents.PreferencesMovedAside, path, why, Path.GetFileName(aside));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             s_keepInMemory = true;
-            EngineLog.LogError($"PREFERENCES: cannot read {path} ({why}) nor move it aside ({e.Message}); changes are kept in memory only, so that the file is not overwritten");
+            EngineLog.Write(EngineEvents.PreferencesKeptInMemory, path, why, e.Message);
         }
     }
 

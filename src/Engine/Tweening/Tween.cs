@@ -176,7 +176,7 @@ public abstract class Tween
     internal void LimitEndlessLoops()
     {
         if (Loops >= 0) return;
-        EngineLog.LogWarning($"TWEEN: {this} has endless loops; inside a sequence it plays one loop");
+        EngineLog.Write(EngineEvents.TweenEndlessInSequence, this);
         _rare.Loops = 1;
     }
 
@@ -256,7 +256,7 @@ public abstract class Tween
         if (!_rare.WarnedNested)
         {
             _rare.WarnedNested = true;
-            EngineLog.LogWarning($"TWEEN: {operation} ignored: {this} is inside a sequence; control the sequence");
+            EngineLog.Write(EngineEvents.TweenNestedControlIgnored, operation, this);
         }
         return true;
     }
@@ -434,7 +434,7 @@ public abstract class Tween
     {
         if (callback is null) return;
         try { callback(); }
-        catch (Exception e) { EngineLog.LogException(e); }
+        catch (Exception e) { EngineLog.Write(EngineEvents.TweenCallbackFailed, e); }
     }
 
     /// <summary>What kind of tween this is, for messages.</summary>

@@ -60,8 +60,7 @@ internal sealed class TweenRunner
                 {
                     // A setter that throws would throw every frame: the tween stops after one report.
                     var t = _items[_at]!;
-                    EngineLog.LogException(e);
-                    EngineLog.LogWarning($"TWEEN: {t} stopped because setting its value failed");
+                    EngineLog.Write(EngineEvents.TweenSetterFailed, e, t);
                     t.Kill();
                     next = _at + 1;
                 }

@@ -19,7 +19,7 @@ public sealed class EngineEvent
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            catch (Exception e) { EngineLog.Write(EngineEvents.ListenerFailed, e); }
         }
     }
 }
@@ -41,7 +41,7 @@ public sealed class EngineEvent<T>
         foreach (var l in _listeners.ToArray())
         {
             try { l(value); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            catch (Exception e) { EngineLog.Write(EngineEvents.ListenerFailed, e); }
         }
     }
 }

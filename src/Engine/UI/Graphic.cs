@@ -152,7 +152,7 @@ public abstract class Graphic : Behaviour, ICanvasDrawable
         try { Rebuild(); _failed = false; }
         catch (Exception e)
         {
-            if (!_failed) EngineLog.LogException(e);
+            if (!_failed) EngineLog.Write(EngineEvents.GraphicRebuildFailed, e, SceneObject.Name);
             _failed = true;
             _verticesDirty = true;
             return;

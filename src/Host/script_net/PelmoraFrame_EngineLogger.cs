@@ -1,6 +1,7 @@
 // The network library's logger inside the host: every message crosses to the main thread through the UiLoop
 // pump and is written to the engine log there, so the calling thread (often the loop) only pays one enqueue.
 using Engine;
+using Pelmora.Logging;
 using ioframework;
 
 namespace IO;
@@ -50,11 +51,7 @@ public sealed class PelmoraFrame_EngineLogger : ILog
     // by its tag. The engine's exception handler sees it first, as it sees every exception entry: a script error
     // raised inside a network callback is reported once, where the user sees it. Explicit, so that scripts see
     // the logger's members as they were.
-    void ILog.Exception(LogEvent ev, Exception e, params object?[]? args) => UiLoop.Post(() =>
-    {
-        if (EngineLog.ExceptionHandler is { } handler && handler(e)) return;
-        EngineLog.LogException(e, $"{ev.Line(args)}: {e.GetType().Name}: {e.Message}");
-    });
+    void ILog.Exception(LogEvent ev, Exception e, params object?[]? args) => UiLoop.Post(() => EngineLog.Write(ev, e, args ?? []));
 
     /// <summary>Nothing to release: writes nothing.</summary>
     public void Shutdown() { }

@@ -1,5 +1,7 @@
 // The network library's logging interface: five levels in three forms, exceptions and shutdown, and the
 // writing of catalogued events (LogEvent), which every logger gets for free and a logger may take over.
+using Pelmora.Logging;
+
 namespace ioframework;
 
 /// <summary>Where the network library writes its diagnostics; any thread may call any operation.</summary>

@@ -1,6 +1,8 @@
 // Every warning and error the network library writes, in one place. A call site names its event here instead
 // of writing free text: Logger.Ins.Write(NetEvents.UnknownResponse, serial). LOG_EVENTS.md lists these with
 // the host's own, and a test keeps that listing true.
+using Pelmora.Logging;
+
 namespace ioframework;
 
 /// <summary>The network library's log events.</summary>

@@ -176,7 +176,7 @@ public sealed class DesktopActivityTests : IDisposable
         _android.GetShareTraceInfo(_ => failed.Add("ok"), failed.Add);
         Frames(1);
         foreach (var m in new[] { "InstallAPK", "LauchApp", "OpenAuthoritySetting", "GetHashKey", "CheckHasInstallAPK", "GetShareTraceInfo" })
-            Assert.Contains($"DEVICE: {m} is not available on the desktop", _log);
+            Assert.Contains(_log, l => l.EndsWith($"DEVICE not-on-desktop: {m} is not available on the desktop"));
         Assert.Equal(["no share trace on the desktop"], failed);
     }
 

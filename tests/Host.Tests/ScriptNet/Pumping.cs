@@ -1,6 +1,7 @@
 // Shared fixtures for the network bridge tests: a fresh headless engine with one pump, and an engine log recorder.
 using Engine;
 using IO;
+using Pelmora.Logging;
 using ioframework;
 
 namespace Host.Tests.ScriptNet;

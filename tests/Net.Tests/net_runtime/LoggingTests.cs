@@ -1,4 +1,5 @@
 // The default logger's line formats and the traffic monitor's report.
+using Pelmora.Logging;
 using ioframework;
 using Monitor = ioframework.Monitor;
 

@@ -2,6 +2,7 @@
 // writing free text, HostLog.Write(HostEvents.ReleaseWriteFailed, path, e.Message). The lines read
 // "AREA event-name: text" behind the host log's tick stamp and level column. LOG_EVENTS.md lists these with
 // the network library's own (NetEvents), and a test keeps that listing true.
+using Pelmora.Logging;
 using ioframework;
 
 namespace LuaFramework;
@@ -192,4 +193,16 @@ public static class HostEvents
 
     /// <summary>A permission answer is not two decimal integers; no callback. {0} the answer.</summary>
     public static readonly LogEvent BadPermissionAnswer = LogEvent.Warn("ANDROID", "bad-permission-answer", "the permission answer '{0}' is not two decimal integers; no callback");
+
+    /// <summary>The desktop has no stand-in for a device call; it does nothing. {0} the call.</summary>
+    public static readonly LogEvent DeviceCallUnavailable = LogEvent.Warn("DEVICE", "not-on-desktop", "{0} is not available on the desktop");
+
+    /// <summary>A source of a device fact could not be read; the next source or the fallback serves. {0} file, {1} why.</summary>
+    public static readonly LogEvent DeviceFactUnreadable = LogEvent.Warn("DEVICE", "fact-unreadable", "cannot read {0}: {1}");
+
+    /// <summary>A picture of the album could not be read; the album shows the others. {0} file, {1} why.</summary>
+    public static readonly LogEvent AlbumPictureUnreadable = LogEvent.Warn("DEVICE", "picture-unreadable", "cannot read the picture {0}: {1}");
+
+    /// <summary>The device's own address could not be found; the call returns the empty text. {0} the call, {1} why.</summary>
+    public static readonly LogEvent OwnAddressUnknown = LogEvent.Warn("UTIL", "own-address-unknown", "{0}: {1}");
 }

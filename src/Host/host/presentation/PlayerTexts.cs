@@ -6,6 +6,7 @@
 using System.Text.Json;
 using Engine;
 using ioframework;
+using Pelmora.Logging;
 
 namespace LuaFramework;
 

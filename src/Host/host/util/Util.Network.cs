@@ -84,7 +84,7 @@ public partial class Util
         catch (SocketException e)
         {
             // A machine whose own name does not resolve has no address to give.
-            Log("GetIPAddress: " + e.Message);
+            HostLog.Write(HostEvents.OwnAddressUnknown, "GetIPAddress", e.Message);
         }
         return "";
     }
@@ -97,6 +97,7 @@ public partial class Util
         {
             foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
             {
+                // Each interface is named in the log, so a device whose address comes back empty shows what it has.
                 Engine.EngineLog.Log(nic.Description);
                 last = nic.GetPhysicalAddress().ToString();
                 if (nic.Description == "en0" || last.Length > 0) return last;
@@ -104,7 +105,7 @@ public partial class Util
         }
         catch (NetworkInformationException e)
         {
-            Log("GetMacAddress: " + e.Message);
+            HostLog.Write(HostEvents.OwnAddressUnknown, "GetMacAddress", e.Message);
         }
         return last;
     }

@@ -1,5 +1,6 @@
 // The rooms' log events. LOG_EVENTS.md lists them with the network library's and the host's.
 using ioframework;
+using Pelmora.Logging;
 
 namespace Pelmora.Tools.Server.Rooms;
 

@@ -1,21 +1,13 @@
 // The identity of one kind of warning or error: an area tag and an event name that never change, its level
 // and the shape of its text. Every line it writes starts "AREA event-name: ", so a person can grep a log for
-// it and a test can match it without matching free text. Each library keeps its events in one catalogue
-// (NetEvents here, HostEvents in the host); LOG_EVENTS.md at the repository root lists them all.
+// it and a test can match it without matching free text. Each library keeps its events in one catalogue of
+// these (NetEvents, EngineEvents, HostEvents); LOG_EVENTS.md at the repository root lists them all. The type
+// sits below every library so that all of them, the network library and the engine alike, declare and write
+// their events the same way.
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace ioframework;
-
-/// <summary>How an event is written: the <see cref="ILog"/> operation it goes through.</summary>
-public enum LogLevel
-{
-    Warn,
-    Error,
-    Fatal,
-    /// <summary>A caught exception, written through <see cref="ILog.Exception(string, System.Exception)"/>; the text names the step that failed.</summary>
-    Exception,
-}
+namespace Pelmora.Logging;
 
 /// <summary>One kind of log line with a fixed area tag and event name.</summary>
 public sealed partial class LogEvent
