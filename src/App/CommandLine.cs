@@ -2,9 +2,6 @@
 // prints the error and the usage to standard error.
 namespace Pelmora.App;
 
-/// <summary>Thrown by an options parser when the user asked for the usage text.</summary>
-public sealed class HelpRequested() : ArgumentException("");
-
 public static class CommandLine
 {
     /// <summary>Reads <paramref name="args"/> with <paramref name="parse"/>; null when they were read, otherwise the exit

@@ -7,9 +7,6 @@ using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
 
-/// <summary>Signature of a host function that Lua calls: reads its arguments from the stack of L, pushes results, returns their count.</summary>
-public delegate int LuaCSFunction(IntPtr L);
-
 /// <summary>A LuaJIT state with the standard libraries, the host-object translator and the binding layer's helpers.</summary>
 public sealed unsafe partial class LuaState : IDisposable
 {

@@ -2,31 +2,6 @@
 // which button, whether it is dragging, and which objects are pressed, dragged and hovered.
 namespace Engine.EventSystems;
 
-/// <summary>Mouse buttons; touches report Left.</summary>
-public enum InputButton { Left = 0, Right = 1, Middle = 2 }
-
-public class BaseEventData
-{
-    /// <summary>Builds event data for an event system.</summary>
-    public BaseEventData(EventSystem? eventSystem) { EventSystem = eventSystem; }
-
-    /// <summary>The event system that raised the event.</summary>
-    public EventSystem? EventSystem { get; }
-    /// <summary>Set by a handler that consumed the event.</summary>
-    public bool Used { get; private set; }
-    /// <summary>Marks the event as consumed.</summary>
-    public void Use() => Used = true;
-    /// <summary>Clears the consumed mark before the next delivery.</summary>
-    public void Reset() => Used = false;
-}
-
-/// <summary>The object a pointer ray met, with the camera it was seen through (null for screen-overlay canvases).</summary>
-public readonly record struct RaycastResult(SceneObject? SceneObject, Camera? Camera, Vector2 ScreenPosition)
-{
-    /// <summary>True when something was hit.</summary>
-    public bool IsValid => SceneObject is not null && SceneObject;
-}
-
 public sealed class PointerEventData : BaseEventData
 {
     /// <summary>Builds the data of one pointer (-1 the mouse, otherwise a finger id).</summary>

@@ -2,8 +2,6 @@
 // The host sets identity and paths at boot from its settings and command line; defaults suit a desktop.
 namespace Engine;
 
-public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer, LinuxEditor, WindowsEditor, OSXEditor }
-
 public static class Application
 {
     private static string? s_persistent, s_packaged, s_data;

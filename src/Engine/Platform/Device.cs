@@ -2,10 +2,6 @@
 // On this desktop build the values are settable so a backend or a test can play a phone.
 namespace Engine;
 
-public enum DeviceOrientation { Unknown, Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp, FaceDown }
-
-public enum NetworkReachability { NotReachable, ViaCarrierDataNetwork, ViaLocalAreaNetwork }
-
 public static class Device
 {
     private static string? s_uniqueId;

@@ -2,8 +2,6 @@
 // pointer was at that moment), a wheel step, or typed text. A frame's events keep the order they came in.
 namespace Engine;
 
-public enum InputEventKind { KeyDown, KeyUp, Wheel, Text }
-
 public readonly record struct InputEvent(InputEventKind Kind, KeyCode Key, Vector2 Position, Vector2 Wheel, string Text)
 {
     /// <summary>A key or button went down; <paramref name="position"/> is the pointer's at that moment.</summary>

@@ -5,16 +5,6 @@ using System.Collections.Concurrent;
 
 namespace Engine;
 
-/// <summary>An object of the native layer, called by method name.</summary>
-public interface INativeObject
-{
-    /// <summary>Calls the method <paramref name="method"/> with the arguments in order; returns its result, or null for none.</summary>
-    object? Call(string method, params object?[] args);
-}
-
-/// <summary>There is no such native class or field on this platform.</summary>
-public sealed class NativePlatformException(string message) : Exception(message);
-
 public static class NativePlatform
 {
     private static readonly ConcurrentDictionary<(string Class, string Field), INativeObject> s_fields = new();

@@ -2,17 +2,6 @@
 // sleep timeout and full-screen flag. The backend reports the size; games set the rest.
 namespace Engine;
 
-public enum ScreenOrientation { Unknown = 0, Portrait = 1, PortraitUpsideDown = 2, LandscapeLeft = 3, LandscapeRight = 4, AutoRotation = 5 }
-
-/// <summary>Values of Screen.SleepTimeout with a special meaning.</summary>
-public static class SleepTimeout
-{
-    /// <summary>The screen never dims while the game runs.</summary>
-    public const int NeverSleep = -1;
-    /// <summary>The device's own setting decides.</summary>
-    public const int SystemSetting = -2;
-}
-
 public static class Screen
 {
     internal static void Reset()

@@ -1,8 +1,6 @@
 // One finger on the screen, as the input state reports it for the current frame.
 namespace Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
 public struct Touch
 {
     /// <summary>Identifies the finger for as long as it touches.</summary>

@@ -3,37 +3,6 @@
 // themselves; code (or a tween) moves them.
 namespace Engine.Rendering;
 
-/// <summary>One sprite of a skeleton, placed in the renderer's local space (world units).</summary>
-public sealed class SkeletonPart
-{
-    /// <summary>Name of the part ("head", "arm"), for finding it.</summary>
-    public string Name { get; set; } = "";
-    /// <summary>What the part shows; a part without a sprite is skipped.</summary>
-    public Sprite? Sprite { get; set; }
-    /// <summary>Where the sprite's pivot sits, in world units from the node.</summary>
-    public Vector2 Position { get; set; }
-    /// <summary>Turn around the pivot, degrees counter-clockwise.</summary>
-    public float Rotation { get; set; }
-    /// <summary>The part's own tint, multiplied with the skeleton's.</summary>
-    public Color Color { get; set; } = Color.White;
-}
-
-/// <summary>The pose a skeleton renderer draws: its colour channels and its parts in drawing order.</summary>
-public sealed class Skeleton
-{
-    /// <summary>Red, green, blue and alpha of the skeleton's tint, 0 to 1.</summary>
-    public float r = 1, g = 1, b = 1, a = 1;
-
-    /// <summary>The parts, drawn first to last (later parts on top).</summary>
-    public List<SkeletonPart> Parts { get; } = new();
-
-    /// <summary>The tint as a colour.</summary>
-    public Color Color => new(r, g, b, a);
-
-    /// <summary>The first part called <paramref name="name"/>, or null.</summary>
-    public SkeletonPart? FindPart(string name) => Parts.Find(p => p.Name == name);
-}
-
 public sealed class SkeletonRenderer : Renderer
 {
     private readonly MeshBuilder _mesh = new();

@@ -3,11 +3,6 @@ using Engine.UI;
 
 namespace Engine.TextLayout;
 
-/// <summary>What happens to text wider than its box.</summary>
-public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
-/// <summary>What happens to lines below the box.</summary>
-public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
-
 public struct TextGenerationSettings
 {
     public GlyphAtlas atlas;

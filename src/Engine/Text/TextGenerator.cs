@@ -239,13 +239,3 @@ public sealed class TextGenerator
         if (_verts.Length < chars * 4) Array.Resize(ref _verts, _glyphs.Length * 4);
     }
 }
-
-/// <summary>One laid-out line: characters [start, end), its width, top and height in pixels.</summary>
-public struct LineInfo
-{
-    public int start;
-    public int end;
-    public float width;
-    public float top;
-    public float height;
-}

@@ -2,17 +2,6 @@
 // resolution (1280 × 720 unless the scene says otherwise), matching width, height or a blend.
 namespace Engine.UI;
 
-public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
-
-/// <summary>How a screen of another shape than the reference is met when scaling with the screen size.</summary>
-public enum ScreenMatchMode
-{
-    /// <summary>Follow the width, the height or a blend of both (MatchWidthOrHeight).</summary>
-    MatchWidthOrHeight = 0,
-    /// <summary>The smaller factor of the two: the whole reference area stays on screen, the canvas grows in the other direction.</summary>
-    Expand = 1,
-}
-
 public sealed class CanvasScaler : Behaviour
 {
     /// <summary>How the factor is found.</summary>

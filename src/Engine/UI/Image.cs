@@ -5,8 +5,6 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-public enum ImageType { Simple = 0, Sliced = 1 }
-
 public class Image : Graphic
 {
     private Sprite? _sprite;

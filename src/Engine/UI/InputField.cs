@@ -9,8 +9,6 @@ using Engine.TextLayout;
 
 namespace Engine.UI;
 
-public enum LineType { SingleLine, MultiLineNewline }
-
 public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
 {
     private string _text = "";

@@ -3,19 +3,6 @@
 // expanding the children's sizes. A group lays out again only when it or a child changed.
 namespace Engine.UI;
 
-/// <summary>Padding inside a layout group, in canvas units. A value, so copies of a group never share it.</summary>
-public struct RectOffset
-{
-    public int Left, Right, Top, Bottom;
-
-    /// <summary>Builds padding from its four sides.</summary>
-    public RectOffset(int left, int right, int top, int bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
-    /// <summary>Left + right.</summary>
-    public int Horizontal => Left + Right;
-    /// <summary>Top + bottom.</summary>
-    public int Vertical => Top + Bottom;
-}
-
 public abstract class LayoutGroup : Behaviour
 {
     private static readonly List<LayoutGroup> s_enabled = new();
@@ -150,14 +137,4 @@ public abstract class LayoutGroup : Behaviour
 
     protected internal override void OnEnable() { s_enabled.Add(this); SetDirty(); }
     protected internal override void OnDisable() => s_enabled.Remove(this);
-}
-
-public sealed class HorizontalLayoutGroup : LayoutGroup
-{
-    protected override int Axis => 0;
-}
-
-public sealed class VerticalLayoutGroup : LayoutGroup
-{
-    protected override int Axis => 1;
 }

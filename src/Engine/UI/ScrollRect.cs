@@ -6,8 +6,6 @@ using Engine.EventSystems;
 
 namespace Engine.UI;
 
-public enum MovementType { Unrestricted, Elastic, Clamped }
-
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _pointerStart, _contentStart, _velocity, _prevPosition;

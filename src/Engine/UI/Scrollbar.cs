@@ -4,8 +4,6 @@ using Engine.EventSystems;
 
 namespace Engine.UI;
 
-public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
 public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializePotentialDragHandler
 {
     private float _value, _size = 0.2f;

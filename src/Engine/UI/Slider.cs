@@ -4,8 +4,6 @@ using Engine.EventSystems;
 
 namespace Engine.UI;
 
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     private float _min, _max = 1, _value;

@@ -6,8 +6,6 @@ using LuaBinding;
 using LuaFramework;
 using static LuaBinding.LuaNative;
 
-/// <summary>Reads a tagged argument from the top of the stack.</summary>
-public delegate object? LuaToParamFunc(IntPtr L);
 
 /// <summary>Stack readers for targets, the fixed registration and <see cref="RegisterClass"/>.</summary>
 public static unsafe partial class PelmoraFrame_ManualWrap

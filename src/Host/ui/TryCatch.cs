@@ -6,22 +6,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using LuaBinding;
 
-/// <summary>A registered target: receives the entry being called.</summary>
-public delegate void ManualFunction(TryCatchInfo info);
-
-/// <summary>What a target learns about the call.</summary>
-public class TryCatchInfo
-{
-    /// <summary>The class being registered when the entry was made.</summary>
-    public Type type = typeof(object);
-    /// <summary>The script-visible member name.</summary>
-    public string name = "";
-    /// <summary>True for static members: no receiver.</summary>
-    public bool isStatic;
-
-    /// <summary>The receiver (the host object at stack position 1), or null for a static member.</summary>
-    public object? Self => isStatic ? null : PelmoraFrame_ManualWrap.Vobject(1);
-}
 
 /// <summary>One registration entry: a target paired with the first free trampoline.</summary>
 public sealed unsafe class TryCatch : TryCatchInfo

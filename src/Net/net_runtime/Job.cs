@@ -1,12 +1,6 @@
 // Units of work queued for the loop thread: a parameterless callback, or a callback with its argument.
 namespace ioframework;
 
-/// <summary>Something the loop thread performs.</summary>
-public interface IJob
-{
-    void Do();
-}
-
 /// <summary>A job that calls a parameterless callback.</summary>
 public readonly record struct Job(Action Procedure) : IJob
 {

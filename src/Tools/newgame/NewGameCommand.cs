@@ -132,5 +132,3 @@ public static class NewGameCommand
 
     private static string LuaText(string title) => title.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n");
 }
-
-public sealed class NewGameException(string message) : Exception(message);

@@ -8,11 +8,6 @@ using LuaFramework;
 
 namespace Pelmora.Tools.Pack;
 
-public sealed class PackException(string message) : Exception(message);
-
-/// <summary>What happened to one output file.</summary>
-public sealed record PackedFile(string RelativePath, int AssetCount, long Size, bool Written);
-
 public sealed class Packer(string contentDir, string outDir, TextWriter log)
 {
     private static readonly UTF8Encoding Utf8 = new(false);

@@ -2,9 +2,6 @@
 // platform (Android and Windows included) can be checked on any machine.
 namespace LuaFramework;
 
-/// <summary>The four paths of the host: writable data, user pictures, the log file, the packaged originals.</summary>
-public sealed record HostPaths(string DataPath, string UserPath, string LogPath, string WwwPath, string WritableRoot);
-
 public static class PathRules
 {
     /// <summary>The paths for a platform name (as <see cref="Util.GetPlatform"/> gives it) and the engine's two data paths.</summary>

@@ -20,20 +20,3 @@ public interface IRoomGame
     /// <summary>Plays <paramref name="move"/> for <paramref name="seat"/> on <paramref name="state"/>, which it changes only when the move is legal.</summary>
     MoveOutcome Play(JsonObject state, int seat, JsonElement move);
 }
-
-/// <summary>What a move did: refused (with the reason), passed the turn on, or ended the game.</summary>
-public readonly record struct MoveOutcome(MoveKind Kind, string? Refusal = null, int? Winner = null)
-{
-    public static MoveOutcome Refused(string why) => new(MoveKind.Refused, why);
-    public static readonly MoveOutcome Next = new(MoveKind.Next);
-    public static MoveOutcome Won(int seat) => new(MoveKind.Won, Winner: seat);
-    public static readonly MoveOutcome Draw = new(MoveKind.Draw);
-}
-
-public enum MoveKind
-{
-    Refused,
-    Next,
-    Won,
-    Draw,
-}

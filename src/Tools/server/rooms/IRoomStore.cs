@@ -23,6 +23,3 @@ public interface IRoomStore : IDisposable
     /// <summary>Told, from any thread, when the store can no longer be reached (false, with why) and when it can again (true).</summary>
     event Action<bool, string>? AvailabilityChanged;
 }
-
-/// <summary>The store cannot be reached (the message says which and why); the request changed nothing.</summary>
-public sealed class RoomStoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);

@@ -3,9 +3,6 @@
 // period that ran out is settled first, and stays settled.
 namespace Pelmora.Tools.Server.Rooms;
 
-/// <summary>One thing members are told: an event name and the seat it concerns, if any.</summary>
-public readonly record struct RoomEvent(string Name, int? Seat = null);
-
 /// <summary>A rule's outcome; it is stored and told when it has events, refused or not.</summary>
 public sealed class RoomChange
 {
@@ -18,6 +15,3 @@ public sealed class RoomChange
 
     public bool Writes => Events.Count > 0;
 }
-
-/// <summary>A seat handed to the requester: its number and the token that takes it back after a drop.</summary>
-public sealed record SeatGrant(int Seat, string Token);

@@ -2,12 +2,6 @@
 // camera's rendered image and writes the destination, usually through Graphics.Blit with a material.
 namespace Engine.Rendering;
 
-public interface IPostEffect
-{
-    /// <summary>Writes <paramref name="destination"/> (null: the screen) from the rendered <paramref name="source"/>.</summary>
-    void OnRenderImage(RenderTexture source, RenderTexture? destination);
-}
-
 public static class Graphics
 {
     /// <summary>The device of the frame being drawn; set by the frame renderer.</summary>

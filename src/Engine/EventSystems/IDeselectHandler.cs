@@ -1,0 +1,4 @@
+// The events the event system delivers; a component receives those whose interfaces it implements.
+namespace Engine.EventSystems;
+
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }

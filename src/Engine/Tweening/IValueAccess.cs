@@ -1,0 +1,8 @@
+namespace Engine.Tweening;
+
+/// <summary>Reads and writes a tweened value.</summary>
+internal interface IValueAccess<T>
+{
+    T Get();
+    void Set(T value);
+}

@@ -1,0 +1,9 @@
+using Engine;
+using Engine.EventSystems;
+using LuaBinding;
+
+/// <summary>Calls its function when the pointer leaves the object.</summary>
+public sealed class OnExitFunc : BaseEventListener, IPointerExitHandler
+{
+    public void OnPointerExit(PointerEventData eventData) => OnFunc(eventData);
+}

@@ -1,0 +1,8 @@
+using System.Security.Cryptography;
+using System.Text;
+using LuaFramework;
+
+namespace Pelmora.Tools.Pack;
+
+/// <summary>What happened to one output file.</summary>
+public sealed record PackedFile(string RelativePath, int AssetCount, long Size, bool Written);
