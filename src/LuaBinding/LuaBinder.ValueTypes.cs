@@ -1,0 +1,57 @@
+// The binder's registration of host value types: their field shapes and the Lua class each gets.
+using System.Reflection;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+public sealed unsafe partial class LuaBinder
+{
+    static readonly Dictionary<string, string[]> Shapes = new()
+    {
+        ["Vector2"] = ["x", "y"], ["Vector3"] = ["x", "y", "z"], ["Vector4"] = ["x", "y", "z", "w"],
+        ["Quaternion"] = ["x", "y", "z", "w"], ["Color"] = ["r", "g", "b", "a"], ["Rect"] = ["x", "y", "width", "height"],
+    };
+
+    /// <summary>Registers a host struct as a Lua value type of <paramref name="shape"/> in <paramref name="module"/>, under the struct's name.
+    /// Its number fields (or properties) are found by the shape's field names, ignoring case.</summary>
+    public ValueTypeInfo BindValueType(Type t, string shape, string? module = null)
+    {
+        if (!Shapes.TryGetValue(shape, out var fields)) throw new ArgumentException($"LUA: unknown value shape {shape}");
+        var members = fields.Select(name =>
+            (MemberInfo?)t.GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
+            ?? t.GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
+            ?? throw new ArgumentException($"LUA: {t.Name} has no field {name}")).ToArray();
+        BeginModule(module);
+        PushOpenModule();
+        LuaState.PushString(L, t.Name);
+        lua_rawget(L, -2);
+        if (lua_type(L, -1) != LUA_TTABLE)
+        {
+            lua_pop(L, 1);
+            lua_newtable(L);
+            LuaState.PushString(L, t.Name);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, -4);
+        }
+        // The base scripts find the classes here to give them their operators and methods.
+        state.PushTablePath("__valuetypes");
+        LuaState.PushString(L, shape);
+        lua_pushvalue(L, -3);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+        var classRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_pop(L, 1);
+        EndModule();
+        var codec = LuaWrappers.CodecOf(t);
+        var codecMembers = codec == null ? [] : members.Select(m => Array.FindIndex(codec.Members, name => name == m.Name)).ToArray();
+        if (codecMembers.Contains(-1)) codec = null;
+        var nameRefs = fields.Select(f => { LuaState.PushString(L, f); return luaL_ref(L, LUA_REGISTRYINDEX); }).ToArray();
+        var info = new ValueTypeInfo
+        {
+            Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members, NameRefs = nameRefs,
+            Codec = codec, CodecMembers = codec == null ? [] : codecMembers,
+        };
+        translator.AddValueType(info);
+        return info;
+    }
+}
