@@ -18,12 +18,12 @@ using Client = ioframework.Client;
 
 public static class BridgeBench
 {
-    const int InFlight = 64;
-    const double Seconds = 3;
-    const int FrameRate = 60;
-    static readonly byte[] Payload = Encoding.UTF8.GetBytes("""{"cmd":"echo","pad":"0123456789abcdef"}""");
+    private const int InFlight = 64;
+    private const double Seconds = 3;
+    private const int FrameRate = 60;
+    private static readonly byte[] s_payload = Encoding.UTF8.GetBytes("""{"cmd":"echo","pad":"0123456789abcdef"}""");
 
-    readonly record struct Figures(double PerSecond, double P50Ms, double P99Ms)
+    private readonly record struct Figures(double PerSecond, double P50Ms, double P99Ms)
     {
         public override string ToString() => $"{PerSecond,10:F0} req/s   p50 {P50Ms,8:F2} ms   p99 {P99Ms,8:F2} ms";
     }
@@ -43,7 +43,7 @@ public static class BridgeBench
         var unbound = ThroughLua(connection, FirstScene.PumpInterval, paced: false);
         var baseline = Direct(server.LocalEndPoints[0].Port);
 
-        Console.WriteLine($"bridge: {InFlight} requests in flight, {Seconds} s each, echo of {Payload.Length} bytes on loopback; p50 from the Lua call to the Lua callback");
+        Console.WriteLine($"bridge: {InFlight} requests in flight, {Seconds} s each, echo of {s_payload.Length} bytes on loopback; p50 from the Lua call to the Lua callback");
         Console.WriteLine($"  baseline  C# ioframework.Client        {baseline}");
         Report("Lua IO.Launcher, the host's pump", host, baseline);
         var goal = 1000.0 / FrameRate + 2 * baseline.P50Ms;
@@ -54,11 +54,11 @@ public static class BridgeBench
         return 0;
     }
 
-    static void Report(string name, Figures lua, Figures baseline) =>
+    private static void Report(string name, Figures lua, Figures baseline) =>
         Console.WriteLine($"  {name}  {lua}   throughput x{lua.PerSecond / baseline.PerSecond:F3}, p50 x{lua.P50Ms / baseline.P50Ms:F1}");
 
     // The same traffic straight on the client, callbacks on the loop thread: the limit of the transport itself.
-    static Figures Direct(int port)
+    private static Figures Direct(int port)
     {
         var opened = new ManualResetEventSlim();
         var client = new Client(new Client.Config { Host = "127.0.0.1", Port = port, Dispatcher = new OpenSignal(opened) });
@@ -72,7 +72,7 @@ public static class BridgeBench
         void One()
         {
             var start = clock.Elapsed.TotalMilliseconds;
-            client.Session!.Request(Payload, _ =>
+            client.Session!.Request(s_payload, _ =>
             {
                 latencies.Add(clock.Elapsed.TotalMilliseconds - start);
                 if (!stop) One();
@@ -89,7 +89,7 @@ public static class BridgeBench
     }
 
     // The Lua state of the lua command with a pump of the given interval, frames paced as in the window.
-    static Figures ThroughLua(string connection, float interval, bool paced = true)
+    private static Figures ThroughLua(string connection, float interval, bool paced = true)
     {
         var loop = EngineLoop.StartHeadless();
         var host = new SceneObject("bridge bench");
@@ -101,7 +101,7 @@ public static class BridgeBench
         lua.DoString($$"""
             local gettime = require("socket.core").gettime
             bench = { done = 0, latencies = {} }
-            local payload = '{{Encoding.UTF8.GetString(Payload)}}'
+            local payload = '{{Encoding.UTF8.GetString(s_payload)}}'
             local function one()
                 local start = gettime()
                 IO.Launcher.Request("bench", payload, function(err, data)
@@ -146,14 +146,14 @@ public static class BridgeBench
         return new Figures(Convert.ToDouble(result[0]), Convert.ToDouble(result[1]), Convert.ToDouble(result[2]));
     }
 
-    static Figures Summarise(double perSecond, List<double> latencies)
+    private static Figures Summarise(double perSecond, List<double> latencies)
     {
         latencies.Sort();
         double At(double q) => latencies[Math.Clamp((int)(latencies.Count * q), 0, latencies.Count - 1)];
         return new Figures(perSecond, At(0.5), At(0.99));
     }
 
-    sealed class OpenSignal(ManualResetEventSlim opened) : DefaultDispatcher
+    private sealed class OpenSignal(ManualResetEventSlim opened) : DefaultDispatcher
     {
         public override void OnOpen(Session session) => opened.Set();
         public override void OnClose(Session session, SessionCloseReason reason) { }

@@ -47,7 +47,7 @@ public static class EngineBench
     private sealed class PlainC : PlainBase { public override void Tick() => Sum += 3 * Value; }
     private sealed class PlainD : PlainBase { public override void Tick() => Sum -= Value; }
 
-    private static readonly Type[] TickerKinds = [typeof(TickerA), typeof(TickerB), typeof(TickerC), typeof(TickerD)];
+    private static readonly Type[] s_tickerKinds = [typeof(TickerA), typeof(TickerB), typeof(TickerC), typeof(TickerD)];
 
     private static PlainBase NewPlain(int kind) => kind switch { 0 => new PlainA(), 1 => new PlainB(), 2 => new PlainC(), _ => new PlainD() };
 
@@ -61,7 +61,7 @@ public static class EngineBench
         {
             var so = new SceneObject($"n{i}");
             if (i >= 10) so.Node.SetParent(nodes[(i - 10) / 10].Node, worldPositionStays: false);
-            so.AddComponent(TickerKinds[i % 4]);
+            so.AddComponent(s_tickerKinds[i % 4]);
             nodes.Add(so);
         }
         loop.Step(10, 1f / 60);

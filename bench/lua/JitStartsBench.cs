@@ -10,11 +10,11 @@ namespace Pelmora.Bench.Lua;
 
 internal static class JitStartsBench
 {
-    const int Starts = 50, BaselineRuns = 5;
-    const long HeapBytes = 1536L << 20;
+    private const int Starts = 50, BaselineRuns = 5;
+    private const long HeapBytes = 1536L << 20;
 
     // A loop the JIT compiles (arithmetic and a library call per turn); prints ns per turn and the traces compiled.
-    const string Loop = """
+    private const string Loop = """
         local bxor, clock = bit.bxor, os.clock
         local function run(n) local x = 0 for i = 1, n do x = bxor(x, i) + (i % 7) end return x end
         run(1e5)
@@ -55,7 +55,7 @@ internal static class JitStartsBench
         return compiled == Starts ? 0 : 1;
     }
 
-    static (double Ns, int Traces) Measure(string program, string[] args)
+    private static (double Ns, int Traces) Measure(string program, string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -69,7 +69,7 @@ internal static class JitStartsBench
 
     // The child: the heap first, touched so that it is really there, then the state, as a host that grew before it
     // started its scripts would have them.
-    static int Child()
+    private static int Child()
     {
         var heap = new List<byte[]>();
         for (long held = 0; held < HeapBytes; held += 32 << 20)

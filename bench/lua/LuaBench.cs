@@ -15,9 +15,9 @@ public static class LuaBench
         public double Value { get; set; } = 1.5;
     }
 
-    const int Calls = 5_000_000;
+    private const int Calls = 5_000_000;
 
-    static double NsPerCall(Func<double> run, int calls)
+    private static double NsPerCall(Func<double> run, int calls)
     {
         run(); // warm-up: compile, trace
         var best = double.MaxValue;
@@ -51,9 +51,9 @@ public static class LuaBench
         return Report(lua, peer) + ReportCreation(creation, firstCall) + LuaCrossingBench.Run() + LuaColdBench.Run() + LuaCpuBench.Run();
     }
 
-    sealed record Creation(double FirstHost, double Host, double Bare, int Classes);
+    private sealed record Creation(double FirstHost, double Host, double Bare, int Classes);
 
-    static Creation StateCreation()
+    private static Creation StateCreation()
     {
         static double Ms(Action make)
         {
@@ -75,7 +75,7 @@ public static class LuaBench
     // Bench.Target is in no generated list, so it is a class of the reflective path: its member's delegate is
     // compiled on its first call, and that call pays for it once (the host's classes pay nothing of the kind:
     // see the first-time figures of LuaColdBench).
-    static (double first, double later) FirstAndLaterCall(LuaState lua)
+    private static (double first, double later) FirstAndLaterCall(LuaState lua)
     {
         var call = (LuaFunction)lua.DoString("return function() return Bench.Target.Add(1, 2) end")[0]!;
         var sw = Stopwatch.StartNew();
@@ -86,7 +86,7 @@ public static class LuaBench
         return (first, sw.Elapsed.TotalMicroseconds);
     }
 
-    static int ReportCreation(Creation c, (double first, double later) call)
+    private static int ReportCreation(Creation c, (double first, double later) call)
     {
         Console.WriteLine($"lua: creating the host's Lua state (libraries, then every host class: {c.Classes} engine and system names and the host's own), ms");
         Console.WriteLine($"  bare state with libraries (floor)    {c.Bare,8:F1}");
@@ -98,7 +98,7 @@ public static class LuaBench
         return 0;
     }
 
-    static unsafe int Report(LuaState lua, double peer)
+    private static unsafe int Report(LuaState lua, double peer)
     {
         var L = lua.L;
         LuaState.PushString(L, "CAdd");

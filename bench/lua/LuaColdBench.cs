@@ -14,7 +14,7 @@ namespace Pelmora.Bench.Lua;
 
 public static class LuaColdBench
 {
-    const int Processes = 5;
+    private const int Processes = 5;
 
     /// <summary>The child: one line "creation first-ran first-fresh" (ms, us, us).</summary>
     public static int Child()
@@ -35,7 +35,7 @@ public static class LuaColdBench
 
     // Instance property getters of engine components the host registers, alternately run from C# first (their
     // JIT paid, so the first read from Lua costs the binding's own share) and left untouched (the JIT's share too).
-    static (List<double> ran, List<double> fresh) FirstReads(LuaState lua)
+    private static (List<double> ran, List<double> fresh) FirstReads(LuaState lua)
     {
         var types = new[]
         {
@@ -70,7 +70,7 @@ public static class LuaColdBench
         return (ran, fresh);
     }
 
-    static double Median(IEnumerable<double> xs)
+    private static double Median(IEnumerable<double> xs)
     {
         var s = xs.Order().ToArray();
         return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
@@ -106,7 +106,7 @@ public static class LuaColdBench
         }
     }
 
-    static double[] RunChild(string assembly)
+    private static double[] RunChild(string assembly)
     {
         var start = new ProcessStartInfo("dotnet", [assembly, "lua-cold"]) { RedirectStandardOutput = true, UseShellExecute = false };
         using var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet for " + assembly);

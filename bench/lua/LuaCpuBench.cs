@@ -14,8 +14,8 @@ namespace Pelmora.Bench.Lua;
 
 internal static class LuaCpuBench
 {
-    const int Turns = 3, RepsPerTurn = 3;
-    static readonly string Script = Path.Combine(AppContext.BaseDirectory, "lua", "cpu.lua");
+    private const int Turns = 3, RepsPerTurn = 3;
+    private static readonly string s_script = Path.Combine(AppContext.BaseDirectory, "lua", "cpu.lua");
 
     public static int Run()
     {
@@ -60,13 +60,13 @@ internal static class LuaCpuBench
         return 0;
     }
 
-    static (LuaFunction best, string[] order) Harness(LuaState lua)
+    private static (LuaFunction best, string[] order) Harness(LuaState lua)
     {
-        var harness = (LuaTable)lua.DoBuffer(File.ReadAllBytes(Script), "@bench/lua/cpu.lua")[0]!;
+        var harness = (LuaTable)lua.DoBuffer(File.ReadAllBytes(s_script), "@bench/lua/cpu.lua")[0]!;
         return (harness.GetFunction("best")!, ((LuaTable)harness["order"]!).ToArray().Cast<string>().ToArray());
     }
 
-    static double InState(LuaFunction best, string name, out string? check)
+    private static double InState(LuaFunction best, string name, out string? check)
     {
         var r = best.Call(name, RepsPerTurn);
         check = Convert.ToString(r[1], CultureInfo.InvariantCulture);
@@ -74,20 +74,20 @@ internal static class LuaCpuBench
     }
 
     // Numbers come back as doubles from the host's state and as text from the process.
-    static bool SameCheck(string? host, string? plain) =>
+    private static bool SameCheck(string? host, string? plain) =>
         host == plain || (double.TryParse(host, CultureInfo.InvariantCulture, out var a) && double.TryParse(plain, CultureInfo.InvariantCulture, out var b) && a == b);
 
-    static (double seconds, string check) PlainRun(string luajit, string name)
+    private static (double seconds, string check) PlainRun(string luajit, string name)
     {
         var start = new ProcessStartInfo(luajit) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Script);
+        start.ArgumentList.Add(s_script);
         start.ArgumentList.Add(name);
         start.ArgumentList.Add(RepsPerTurn.ToString(CultureInfo.InvariantCulture));
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
         var error = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"lua: luajit {Script} '{name}' failed: {error.Trim()}");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"lua: luajit {s_script} '{name}' failed: {error.Trim()}");
         var parts = output.Trim().Split(' ', 2);
         return (double.Parse(parts[0], CultureInfo.InvariantCulture), parts[1]);
     }

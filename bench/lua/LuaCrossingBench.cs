@@ -10,7 +10,7 @@ namespace Pelmora.Bench.Lua;
 
 public static class LuaCrossingBench
 {
-    const int Calls = 2_000_000;
+    private const int Calls = 2_000_000;
 
     public static int Run()
     {
@@ -24,7 +24,7 @@ public static class LuaCrossingBench
         return 0;
     }
 
-    static void TweenCreation()
+    private static void TweenCreation()
     {
         var (fromLua, _, facade) = Tween.TweenBench.CreationTimes();
         Console.WriteLine("lua: creating 10^4 position tweens, ms (best of 6 rounds; `bench tween` has the rest)");
@@ -33,7 +33,7 @@ public static class LuaCrossingBench
     }
 
     // The least a vector crossing can cost: the same table built, or read, by C alone.
-    static unsafe void PushVectorFloor(LuaState lua)
+    private static unsafe void PushVectorFloor(LuaState lua)
     {
         var L = lua.L;
         lua.PushPath("Engine.Vector3");
@@ -46,9 +46,9 @@ public static class LuaCrossingBench
         lua_rawset(L, LUA_GLOBALSINDEX);
     }
 
-    sealed record Loop(string Label, string Body, string? Goal);
+    private sealed record Loop(string Label, string Body, string? Goal);
 
-    static void Crossings(LuaState lua)
+    private static void Crossings(LuaState lua)
     {
         // Each body runs Calls times inside one Lua function; `s` keeps the result alive so nothing is left out.
         Loop[] loops =
@@ -94,7 +94,7 @@ public static class LuaCrossingBench
         Console.WriteLine("  (bytes: managed bytes allocated per crossing, goal 0 for the value-type rows)");
     }
 
-    static long Allocated(Action run)
+    private static long Allocated(Action run)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         run();
@@ -102,7 +102,7 @@ public static class LuaCrossingBench
     }
 
     // LuaFunction.Call against what it does at its least: push the function and two numbers, lua_pcall, read one result.
-    static unsafe void CallFromHost(LuaState lua)
+    private static unsafe void CallFromHost(LuaState lua)
     {
         const int calls = 500_000;
         var add = (LuaFunction)lua.DoString("return function(a, b) return a + b end", "=add")[0]!;

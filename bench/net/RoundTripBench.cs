@@ -5,8 +5,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using ioframework;
-using Enumerable = System.Linq.Enumerable;
 using Pelmora.Tools.Server;
+using Enumerable = System.Linq.Enumerable;
 
 namespace Pelmora.Bench.Net;
 
@@ -15,21 +15,21 @@ using Client = ioframework.Client;
 
 internal static class RoundTripBench
 {
-    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(1);
     private const int Turns = 3;
 
     // An echo request of 64 payload bytes: the response carries the same payload.
-    private static readonly byte[] Payload = Encoding.UTF8.GetBytes("{\"cmd\":\"echo\",\"pad\":\"" + new string('x', 64 - 24) + "\"}");
+    private static readonly byte[] s_payload = Encoding.UTF8.GetBytes("{\"cmd\":\"echo\",\"pad\":\"" + new string('x', 64 - 24) + "\"}");
 
     // On the wire: request frame = 2 + 1 + 1 + 2 + payload, response frame = that + 2 (error number).
-    private static int RequestFrame => 2 + 1 + 1 + 2 + Payload.Length;
+    private static int RequestFrame => 2 + 1 + 1 + 2 + s_payload.Length;
     private static int ResponseFrame => RequestFrame + 2;
 
     private sealed record Figures(double PerSecond, double P50Us, double P99Us);
 
     public static void Run()
     {
-        Console.WriteLine($"round trips in this process (the clients and the demo server on one loop thread): {Payload.Length}-byte echo requests on loopback, {Turns} turns of {Duration.TotalSeconds:N0} s per case, medians");
+        Console.WriteLine($"round trips in this process (the clients and the demo server on one loop thread): {s_payload.Length}-byte echo requests on loopback, {Turns} turns of {s_duration.TotalSeconds:N0} s per case, medians");
         // The server's and the clients' notices would drown the figures.
         var log = Logger.Ins;
         Logger.Ins = new QuietLog();
@@ -50,8 +50,8 @@ internal static class RoundTripBench
             var rawRuns = new List<Figures>();
             for (var turn = 0; turn < Turns; turn++)
             {
-                libRuns.Add(Library(port, clients, inFlight, Duration));
-                rawRuns.Add(Raw(raw.Port, clients, inFlight, Duration));
+                libRuns.Add(Library(port, clients, inFlight, s_duration));
+                rawRuns.Add(Raw(raw.Port, clients, inFlight, s_duration));
             }
             var lib = Median(libRuns);
             var baseline = Median(rawRuns);
@@ -110,7 +110,7 @@ internal static class RoundTripBench
         void Issue(Session session, List<long> record)
         {
             var sent = Stopwatch.GetTimestamp();
-            session.Request(Payload, result =>
+            session.Request(s_payload, result =>
             {
                 var now = Stopwatch.GetTimestamp();
                 if (result.Err != 0) throw new InvalidOperationException("echo failed with " + result.Err);
@@ -169,7 +169,8 @@ internal static class RoundTripBench
                 sent.Enqueue(Stopwatch.GetTimestamp());
                 stream.Write(request);
             }
-        }) { IsBackground = true }).ToList();
+        })
+        { IsBackground = true }).ToList();
         threads.ForEach(t => t.Start());
         start.SignalAndWait();
         watch.Start();

@@ -11,16 +11,16 @@ namespace Pelmora.Bench.Rooms;
 public static class RoomsBench
 {
     private const int RoomCount = 100;
-    private static readonly TimeSpan Beat = TimeSpan.FromMilliseconds(250);
-    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan Measure = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_beat = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan s_measure = TimeSpan.FromSeconds(10);
 
     private sealed record Figures(double P50Us, double P99Us, double PushesPerSecond);
 
     public static int Run()
     {
-        Console.WriteLine($"rooms: {RoomCount} rooms x {BenchRoom.Members} members, a move per room every {Beat.TotalMilliseconds:N0} ms, " +
-                          $"{Measure.TotalSeconds:N0} s measured after {WarmUp.TotalSeconds:N0} s; servers are child processes on loopback");
+        Console.WriteLine($"rooms: {RoomCount} rooms x {BenchRoom.Members} members, a move per room every {s_beat.TotalMilliseconds:N0} ms, " +
+                          $"{s_measure.TotalSeconds:N0} s measured after {s_warmUp.TotalSeconds:N0} s; servers are child processes on loopback");
         var memory = Case(1, redis: false);
         Print("1 process, rooms in memory", memory, memory);
         Print("1 process, rooms in Redis", Case(1, redis: true), memory);
@@ -33,7 +33,7 @@ public static class RoomsBench
         NetBench.Row(what + ": p50 move to push", f.P50Us, baseline.P50Us, "us", "");
         NetBench.Row(what + ": p99 move to push", f.P99Us, baseline.P99Us, "us", "");
         // Every eighth beat of a room asks for the rematch instead of moving: seven moves end each game.
-        NetBench.Row(what + ": pushes received", f.PushesPerSecond, baseline.PushesPerSecond, "msg/s", $"steady {RoomCount * BenchRoom.Members * 1000 / Beat.TotalMilliseconds * 7 / 8:N0}");
+        NetBench.Row(what + ": pushes received", f.PushesPerSecond, baseline.PushesPerSecond, "msg/s", $"steady {RoomCount * BenchRoom.Members * 1000 / s_beat.TotalMilliseconds * 7 / 8:N0}");
     }
 
     private static Figures Case(int processes, bool redis)
@@ -59,12 +59,12 @@ public static class RoomsBench
             Task.WaitAll(rooms.Select(r => r.Open()).ToArray());
 
             using var stop = new CancellationTokenSource();
-            var playing = rooms.Select((room, i) => room.Play(Beat, Beat * i / RoomCount, stop.Token)).ToArray();
-            Thread.Sleep(WarmUp);
+            var playing = rooms.Select((room, i) => room.Play(s_beat, s_beat * i / RoomCount, stop.Token)).ToArray();
+            Thread.Sleep(s_warmUp);
             var samples = new Samples();
             foreach (var room in rooms) room.Measuring = samples;
             var clock = Stopwatch.StartNew();
-            Thread.Sleep(Measure);
+            Thread.Sleep(s_measure);
             foreach (var room in rooms) room.Measuring = null;
             var seconds = clock.Elapsed.TotalSeconds;
             stop.Cancel();

@@ -17,10 +17,10 @@ namespace Pelmora.Bench.Soak;
 
 public static class SoakBench
 {
-    const int Frames = 100_000, Every = 10_000, ChatEvery = 10;
-    const float FrameDelta = 1f / 60;
+    private const int Frames = 100_000, Every = 10_000, ChatEvery = 10;
+    private const float FrameDelta = 1f / 60;
 
-    sealed record Sample(int Frame, double Seconds, long Rss, long Managed, double LuaKb, int Objects, long Chats, int LastBack);
+    private sealed record Sample(int Frame, double Seconds, long Rss, long Managed, double LuaKb, int Objects, long Chats, int LastBack);
 
     public static int Run(string[] args)
     {
@@ -81,7 +81,7 @@ public static class SoakBench
     }
 
     // What `./pelmora run --headless --data DATA --packaged PACKAGED` builds, with the hall's server set to ours.
-    static EngineLoop Boot(string packaged, string data, string serverAddress)
+    private static EngineLoop Boot(string packaged, string data, string serverAddress)
     {
         Application.Identifier = AppInfo.Identifier;
         Application.Version = AppInfo.buildVersion;
@@ -94,7 +94,7 @@ public static class SoakBench
         return loop;
     }
 
-    static Sample Measure(int frame, double seconds, LuaBinding.LuaState lua, long chats)
+    private static Sample Measure(int frame, double seconds, LuaBinding.LuaState lua, long chats)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -107,11 +107,11 @@ public static class SoakBench
     }
 
     // Every scene object of the loaded scenes, roots and everything under them.
-    static int SceneObjectsAlive() =>
+    private static int SceneObjectsAlive() =>
         SceneLoader.LoadedScenes.SelectMany(s => s.RootObjects).Sum(root => root.Node.SelfAndDescendants().Count());
 
     // Resident memory of the process, from the kernel's own account.
-    static long Rss()
+    private static long Rss()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
@@ -120,7 +120,7 @@ public static class SoakBench
     }
 
     // Levelled off: the second half of the run grows the memory by no more than a few per cent of it.
-    static void Report(List<Sample> samples)
+    private static void Report(List<Sample> samples)
     {
         var mid = samples[samples.Count / 2];
         var last = samples[^1];

@@ -11,9 +11,9 @@ namespace Pelmora.Bench.Tween;
 
 public static class TweenBench
 {
-    const int Count = 10_000;
-    const float Duration = 1000f;        // long enough that no tween ends while it is measured
-    const Ease Curve = Ease.OutQuad;
+    private const int Count = 10_000;
+    private const float Duration = 1000f;        // long enough that no tween ends while it is measured
+    private const Ease Curve = Ease.OutQuad;
 
     public static int Run()
     {
@@ -25,7 +25,7 @@ public static class TweenBench
 
     // ---- (1) running tweens --------------------------------------------------------------------------
 
-    static void Running()
+    private static void Running()
     {
         const int frames = 100;
         var loop = EngineLoop.StartHeadless();
@@ -71,7 +71,7 @@ public static class TweenBench
 
     // ---- (2) creation --------------------------------------------------------------------------------
 
-    static void Creation()
+    private static void Creation()
     {
         var (fromLua, engine, facade) = CreationTimes();
         Report("2a. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the engine", engine * 1e3, "no goal; the binding's and facade's cost");
@@ -110,7 +110,7 @@ public static class TweenBench
     }
 
     // Best of several rounds; each round starts from no tweens (and no garbage), as a scene's first frame would.
-    static double MeasureCreation(Action create, Action? collect = null)
+    private static double MeasureCreation(Action create, Action? collect = null)
     {
         double best = double.MaxValue;
         for (int round = 0; round < 7; round++)
@@ -124,7 +124,7 @@ public static class TweenBench
         return best;
     }
 
-    static double Measure(int runs, Action action)
+    private static double Measure(int runs, Action action)
     {
         double best = double.MaxValue;
         for (int b = 0; b < 7; b++)
@@ -137,7 +137,7 @@ public static class TweenBench
 
     // Rounds of the two alternate (in turn which goes first), so a machine busy with other work weighs on both
     // alike; the ratio is the median of the rounds' own ratios, the times the best of each.
-    static (double A, double B, double Ratio) MeasurePair(int runs, Action a, Action b)
+    private static (double A, double B, double Ratio) MeasurePair(int runs, Action a, Action b)
     {
         double bestA = double.MaxValue, bestB = double.MaxValue;
         var ratios = new List<double>();
@@ -157,7 +157,7 @@ public static class TweenBench
 
     // CPU seconds of this thread per run: the machine's other work does not count (its share of the caches
     // still does, which the alternating rounds spread over both sides).
-    static double Time(int runs, Action action)
+    private static double Time(int runs, Action action)
     {
         double start = ThreadCpuSeconds();
         for (int i = 0; i < runs; i++) action();
@@ -165,20 +165,20 @@ public static class TweenBench
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    struct Timespec { public long Seconds; public long Nanoseconds; }
+    private struct Timespec { public long Seconds; public long Nanoseconds; }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out Timespec time);
+    private static extern int ClockGetTime(int clock, out Timespec time);
 
-    const int ThreadCpuClock = 3;
+    private const int ThreadCpuClock = 3;
 
-    static double ThreadCpuSeconds()
+    private static double ThreadCpuSeconds()
     {
         ClockGetTime(ThreadCpuClock, out var t);
         return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
-    static double BytesPerFrame(int frames, Action frame)
+    private static double BytesPerFrame(int frames, Action frame)
     {
         frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -186,7 +186,7 @@ public static class TweenBench
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
-    static void Report(string what, string unit, double value, string baselineName, double baseline, string goal, double? ratio = null)
+    private static void Report(string what, string unit, double value, string baselineName, double baseline, string goal, double? ratio = null)
     {
         Console.WriteLine(what);
         Console.WriteLine($"   measured: {value,12:N1} {unit}");

@@ -15,7 +15,7 @@ public static class EmojiChatBench
 {
     private const int Lines = 200, Columns = 4, Rounds = 200;
 
-    private static readonly string[] Phrases =
+    private static readonly string[] s_phrases =
     [
         "good game [smile] see you in the next round",
         "[laugh][laugh] that was close",
@@ -35,9 +35,9 @@ public static class EmojiChatBench
         var loop = EngineLoop.Start(backend);
         EngineTime.TargetFrameRate = 0;
         SystemFonts.Install();
-        var chat = Chat(texts: i => Phrases[i % Phrases.Length], emoji: true, table, atlas);
-        var plain = Chat(texts: i => Phrases[i % Phrases.Length], emoji: false, table, atlas);
-        var noCodes = Chat(texts: i => Words(Phrases[i % Phrases.Length]), emoji: true, table, atlas);
+        var chat = Chat(texts: i => s_phrases[i % s_phrases.Length], emoji: true, table, atlas);
+        var plain = Chat(texts: i => s_phrases[i % s_phrases.Length], emoji: false, table, atlas);
+        var noCodes = Chat(texts: i => Words(s_phrases[i % s_phrases.Length]), emoji: true, table, atlas);
         loop.Step(3, 1f / 60);   // lays everything out once: glyphs rasterized, the table read
 
         var (withEmoji, sameAsText, withoutCodes) = Rebuilds(chat.Texts, plain.Texts, noCodes.Texts);

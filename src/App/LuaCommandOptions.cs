@@ -26,7 +26,7 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
         "  --frames N       frames to run after the script's chunk has ended (default 0)\n" +
         "  the options go before FILE (or -e): everything after it is the script's, an option's name included";
 
-    private static readonly string[] OwnOptions = ["-h", "--help", "-e", "--busted", "--packaged", "--data", "--server", "--timeout", "--frames"];
+    private static readonly string[] s_ownOptions = ["-h", "--help", "-e", "--busted", "--packaged", "--data", "--server", "--timeout", "--frames"];
 
     // busted's own runner (Debian's lua-busted), started from a chunk that is not a file: it then ends a failed run
     // through os.exit with its code, where from a file under Lua 5.1 it would raise an empty error instead.
@@ -34,7 +34,7 @@ public sealed record LuaCommandOptions(string? File, string? Code, string[] Scri
 
     /// <summary>The script's arguments that are named like one of the command's own options: most likely meant for the
     /// command and put after FILE by mistake.</summary>
-    public IEnumerable<string> OptionsAmongScriptArgs() => ScriptArgs.Where(OwnOptions.Contains).Distinct();
+    public IEnumerable<string> OptionsAmongScriptArgs() => ScriptArgs.Where(s_ownOptions.Contains).Distinct();
 
     /// <summary>Parses the command line; options come before the script, everything after it is the script's.</summary>
     public static LuaCommandOptions Parse(string[] args)

@@ -28,7 +28,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
         ? $"usage: {program} [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--server HOST:PORT]\n" + PlayerUsage
         : $"usage: {program} [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--data DIR] [--server HOST:PORT] [--packaged DIR] [--release] [--dev CONTENT] [--script FILE] [--profile FILE]\n" + PlayerUsage + DevelopmentUsage;
 
-    private static readonly string[] DevelopmentOptions = ["--packaged", "--release", "--dev", "--script", "--profile"];
+    private static readonly string[] s_developmentOptions = ["--packaged", "--release", "--dev", "--script", "--profile"];
 
     /// <summary>Parses the arguments, without the development options when <paramref name="shipped"/>; throws
     /// <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -37,7 +37,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
         var o = new RunOptions(false, null, null, null, null, null, false);
         for (int i = 0; i < args.Length; i++)
         {
-            if (shipped && DevelopmentOptions.Contains(args[i])) throw new ArgumentException($"unknown option {args[i]}");
+            if (shipped && s_developmentOptions.Contains(args[i])) throw new ArgumentException($"unknown option {args[i]}");
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             o = args[i] switch
             {
@@ -64,7 +64,7 @@ public sealed record RunOptions(bool Headless, int? Frames, string? Screenshot, 
         return o;
     }
 
-    static RunOptions ParseSize(RunOptions o, string text)
+    private static RunOptions ParseSize(RunOptions o, string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)

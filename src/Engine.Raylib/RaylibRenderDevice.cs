@@ -6,8 +6,8 @@ using Engine.Rendering;
 using Raylib_cs;
 using EColor = Engine.Color;
 using EShader = Engine.Rendering.Shader;
-using RlShader = Raylib_cs.Shader;
 using Material = Engine.Rendering.Material;
+using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Raylib;
 

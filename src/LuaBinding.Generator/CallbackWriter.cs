@@ -7,7 +7,7 @@ using Microsoft.CodeAnalysis;
 
 namespace LuaBinding.Generator;
 
-static class CallbackWriter
+internal static class CallbackWriter
 {
     /// <summary>The callback kinds among the types named and the types of the wrapped classes' members.</summary>
     public static List<INamedTypeSymbol> Kinds(IEnumerable<INamedTypeSymbol> named, IEnumerable<INamedTypeSymbol> wrapped, HashSet<INamedTypeSymbol> registered)

@@ -9,43 +9,43 @@ using Microsoft.CodeAnalysis.CSharp;
 
 namespace LuaBinding.Generator;
 
-sealed class ClassWrapperWriter
+internal sealed class ClassWrapperWriter
 {
-    readonly INamedTypeSymbol type;
-    readonly HashSet<INamedTypeSymbol> registered;
-    readonly StringBuilder body = new();
-    readonly List<(string key, string invoker)> members = [];
+    private readonly INamedTypeSymbol _type;
+    private readonly HashSet<INamedTypeSymbol> _registered;
+    private readonly StringBuilder _body = new();
+    private readonly List<(string key, string invoker)> _members = [];
 
     public ClassWrapperWriter(INamedTypeSymbol type, HashSet<INamedTypeSymbol> registered)
     {
-        this.type = type;
-        this.registered = registered;
+        this._type = type;
+        this._registered = registered;
         ClassName = "Wrap_" + TypeNames.Identifier(TypeNames.Full(type).Replace("global::", ""));
     }
 
     public string ClassName { get; }
 
-    string T => TypeNames.Full(type);
+    private string T => TypeNames.Full(_type);
 
     public string Write()
     {
-        var declaring = MemberRules.Flattened(type, registered, out var registeredBase);
+        var declaring = MemberRules.Flattened(_type, _registered, out var registeredBase);
         var n = 0;
         foreach (var d in declaring)
             foreach (var m in MemberRules.Methods(d))
                 WriteMethod(m, "Call_" + TypeNames.Identifier(m.Name) + "_" + n++);
-        foreach (var c in MemberRules.Constructors(type))
+        foreach (var c in MemberRules.Constructors(_type))
             WriteConstructor(c, "New_" + n++);
-        if (type.IsValueType)
+        if (_type.IsValueType)
         {
-            body.AppendLine($"    // {type.Name}.New() with no arguments: the default value.");
-            body.AppendLine($"    int New_default(IntPtr L, int first)");
-            body.AppendLine("    {");
-            body.AppendLine($"        {Push(type, $"default({T})")};");
-            body.AppendLine("        return 1;");
-            body.AppendLine("    }");
-            body.AppendLine();
-            members.Add(("default", "L => New_default(L, first)"));
+            _body.AppendLine($"    // {_type.Name}.New() with no arguments: the default value.");
+            _body.AppendLine($"    int New_default(IntPtr L, int first)");
+            _body.AppendLine("    {");
+            _body.AppendLine($"        {Push(_type, $"default({T})")};");
+            _body.AppendLine("        return 1;");
+            _body.AppendLine("    }");
+            _body.AppendLine();
+            _members.Add(("default", "L => New_default(L, first)"));
         }
         foreach (var v in MemberRules.Variables(declaring)) WriteVariable(v);
 
@@ -65,51 +65,51 @@ sealed class ClassWrapperWriter
         s.AppendLine($"    public override Type Type => typeof({T});");
         s.AppendLine($"    public override Type RegisteredBase => typeof({(registeredBase == null ? "object" : TypeNames.Full(registeredBase))});");
         s.AppendLine();
-        s.Append(body);
+        s.Append(_body);
         s.AppendLine("    public override LuaCSFunction Member(string key, int first) => key switch");
         s.AppendLine("    {");
-        foreach (var (key, invoker) in members) s.AppendLine($"        \"{key}\" => {invoker},");
+        foreach (var (key, invoker) in _members) s.AppendLine($"        \"{key}\" => {invoker},");
         s.AppendLine("        _ => null,");
         s.AppendLine("    };");
         s.AppendLine("}");
         return s.ToString();
     }
 
-    void WriteMethod(IMethodSymbol m, string name)
+    private void WriteMethod(IMethodSymbol m, string name)
     {
-        body.AppendLine($"    // {m.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat)}");
-        body.AppendLine($"    int {name}(IntPtr L)");
-        body.AppendLine("    {");
+        _body.AppendLine($"    // {m.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat)}");
+        _body.AppendLine($"    int {name}(IntPtr L)");
+        _body.AppendLine("    {");
         string call;
         var first = 1;
         if (m.IsStatic) call = TypeNames.Full(m.ContainingType) + "." + m.Name;
         else
         {
-            body.AppendLine($"        {SelfRead(m.ContainingType, "self")}");
+            _body.AppendLine($"        {SelfRead(m.ContainingType, "self")}");
             call = SelfAccess(m.ContainingType, "self") + "." + m.Name;
             first = 2;
         }
         var args = Arguments(m.Parameters, i => (first + i).ToString());
         Finish($"{call}({args})", m.ReturnsVoid ? null : m.ReturnType, m.Parameters);
-        body.AppendLine("    }");
-        body.AppendLine();
-        members.Add((TypeNames.MethodKey(m), name));
+        _body.AppendLine("    }");
+        _body.AppendLine();
+        _members.Add((TypeNames.MethodKey(m), name));
     }
 
-    void WriteConstructor(IMethodSymbol c, string name)
+    private void WriteConstructor(IMethodSymbol c, string name)
     {
-        body.AppendLine($"    // {c.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat)}");
-        body.AppendLine($"    int {name}(IntPtr L, int first)");
-        body.AppendLine("    {");
+        _body.AppendLine($"    // {c.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat)}");
+        _body.AppendLine($"    int {name}(IntPtr L, int first)");
+        _body.AppendLine("    {");
         var args = Arguments(c.Parameters, i => i == 0 ? "first" : $"first + {i}");
-        body.AppendLine($"        {Push(type, $"new {T}({args})")};");
-        body.AppendLine("        return 1;");
-        body.AppendLine("    }");
-        body.AppendLine();
-        members.Add((TypeNames.MethodKey(c), $"L => {name}(L, first)"));
+        _body.AppendLine($"        {Push(_type, $"new {T}({args})")};");
+        _body.AppendLine("        return 1;");
+        _body.AppendLine("    }");
+        _body.AppendLine();
+        _members.Add((TypeNames.MethodKey(c), $"L => {name}(L, first)"));
     }
 
-    void WriteVariable(ISymbol v)
+    private void WriteVariable(ISymbol v)
     {
         var (valueType, isStatic, getter, setter) = v switch
         {
@@ -121,46 +121,46 @@ sealed class ClassWrapperWriter
         var id = TypeNames.Identifier(v.Name);
         if (getter)
         {
-            body.AppendLine($"    // get {v.Name}");
-            body.AppendLine($"    int Get_{id}(IntPtr L)");
-            body.AppendLine("    {");
-            if (!isStatic) body.AppendLine($"        {SelfRead(type, "self")}");
-            body.AppendLine($"        {Push(valueType, (isStatic ? owner : SelfAccess(type, "self")) + "." + v.Name)};");
-            body.AppendLine("        return 1;");
-            body.AppendLine("    }");
-            body.AppendLine();
-            members.Add(("get:" + v.Name, "Get_" + id));
+            _body.AppendLine($"    // get {v.Name}");
+            _body.AppendLine($"    int Get_{id}(IntPtr L)");
+            _body.AppendLine("    {");
+            if (!isStatic) _body.AppendLine($"        {SelfRead(_type, "self")}");
+            _body.AppendLine($"        {Push(valueType, (isStatic ? owner : SelfAccess(_type, "self")) + "." + v.Name)};");
+            _body.AppendLine("        return 1;");
+            _body.AppendLine("    }");
+            _body.AppendLine();
+            _members.Add(("get:" + v.Name, "Get_" + id));
         }
         if (setter)
         {
-            body.AppendLine($"    // set {v.Name}: the value is on top (after the object, for an instance)");
-            body.AppendLine($"    int Set_{id}(IntPtr L)");
-            body.AppendLine("    {");
-            body.AppendLine($"        var value = {Read(valueType, "lua_gettop(L)", requiredType: false)};");
-            if (isStatic) body.AppendLine($"        {owner}.{v.Name} = value;");
-            else if (type.IsValueType) body.AppendLine($"        System.Runtime.CompilerServices.Unsafe.Unbox<{T}>(t.CheckSelf(L, 1, typeof({T}))).{v.Name} = value;");
-            else body.AppendLine($"        t.Self<{T}>(L, 1).{v.Name} = value;");
-            body.AppendLine("        return 0;");
-            body.AppendLine("    }");
-            body.AppendLine();
-            members.Add(("set:" + v.Name, "Set_" + id));
+            _body.AppendLine($"    // set {v.Name}: the value is on top (after the object, for an instance)");
+            _body.AppendLine($"    int Set_{id}(IntPtr L)");
+            _body.AppendLine("    {");
+            _body.AppendLine($"        var value = {Read(valueType, "lua_gettop(L)", requiredType: false)};");
+            if (isStatic) _body.AppendLine($"        {owner}.{v.Name} = value;");
+            else if (_type.IsValueType) _body.AppendLine($"        System.Runtime.CompilerServices.Unsafe.Unbox<{T}>(t.CheckSelf(L, 1, typeof({T}))).{v.Name} = value;");
+            else _body.AppendLine($"        t.Self<{T}>(L, 1).{v.Name} = value;");
+            _body.AppendLine("        return 0;");
+            _body.AppendLine("    }");
+            _body.AppendLine();
+            _members.Add(("set:" + v.Name, "Set_" + id));
         }
     }
 
     // A struct receiver is changed in place (its box), as a method called on it expects.
-    string SelfRead(INamedTypeSymbol d, string name) => d.IsValueType
+    private string SelfRead(INamedTypeSymbol d, string name) => d.IsValueType
         ? $"var {name} = t.CheckSelf(L, 1, typeof({TypeNames.Full(d)}));"
         : $"var {name} = t.Self<{TypeNames.Full(d)}>(L, 1);";
 
-    static string SelfAccess(INamedTypeSymbol d, string name) => d.IsValueType
+    private static string SelfAccess(INamedTypeSymbol d, string name) => d.IsValueType
         ? $"System.Runtime.CompilerServices.Unsafe.Unbox<{TypeNames.Full(d)}>({name})"
         : name;
 
-    string Arguments(IEnumerable<IParameterSymbol> ps, System.Func<int, string> index)
+    private string Arguments(IEnumerable<IParameterSymbol> ps, System.Func<int, string> index)
     {
         var list = ps.ToList();
         if (list.Any(p => p.HasExplicitDefaultValue && !MemberRules.IsOut(p)))
-            body.AppendLine("        var top = lua_gettop(L);");
+            _body.AppendLine("        var top = lua_gettop(L);");
         var args = new List<string>();
         for (var i = 0; i < list.Count; i++)
         {
@@ -169,24 +169,24 @@ sealed class ClassWrapperWriter
             var at = index(i);
             if (MemberRules.IsOut(p))
             {
-                body.AppendLine($"        {TypeNames.Full(p.Type)} {a} = default;");
+                _body.AppendLine($"        {TypeNames.Full(p.Type)} {a} = default;");
                 args.Add("out " + a);
                 continue;
             }
             if (MemberRules.IsParams(p))
-                body.AppendLine($"        var {a} = ({TypeNames.Full(p.Type)})t.ReadRest(L, {at}, typeof({TypeNames.Full(((IArrayTypeSymbol)p.Type).ElementType)}));");
+                _body.AppendLine($"        var {a} = ({TypeNames.Full(p.Type)})t.ReadRest(L, {at}, typeof({TypeNames.Full(((IArrayTypeSymbol)p.Type).ElementType)}));");
             else if (p.HasExplicitDefaultValue)
-                body.AppendLine($"        var {a} = {at} <= top ? {Read(p.Type, at, requiredType: false)} : {DefaultValue(p)};");
+                _body.AppendLine($"        var {a} = {at} <= top ? {Read(p.Type, at, requiredType: false)} : {DefaultValue(p)};");
             else
-                body.AppendLine($"        var {a} = {Read(p.Type, at, Required(p))};");
+                _body.AppendLine($"        var {a} = {Read(p.Type, at, Required(p))};");
             args.Add(a);
         }
         return string.Join(", ", args);
     }
 
-    static bool Required(IParameterSymbol p) => p.Type.ToDisplayString() == "System.Type" && p.NullableAnnotation == NullableAnnotation.NotAnnotated;
+    private static bool Required(IParameterSymbol p) => p.Type.ToDisplayString() == "System.Type" && p.NullableAnnotation == NullableAnnotation.NotAnnotated;
 
-    static string DefaultValue(IParameterSymbol p)
+    private static string DefaultValue(IParameterSymbol p)
     {
         var t = TypeNames.Full(p.Type);
         if (p.ExplicitDefaultValue == null) return $"default({t})";
@@ -205,7 +205,7 @@ sealed class ClassWrapperWriter
 
     /// <summary>An expression reading the Lua value at <paramref name="at"/> as <paramref name="p"/>: numbers, flags and text directly,
     /// registered value types without boxing, everything else through the translator's conversion rules.</summary>
-    static string Read(ITypeSymbol p, string at, bool requiredType)
+    private static string Read(ITypeSymbol p, string at, bool requiredType)
     {
         var t = TypeNames.Full(p);
         if (p.SpecialType == SpecialType.System_Double) return $"CheckNumber(L, {at})";
@@ -220,7 +220,7 @@ sealed class ClassWrapperWriter
         return $"({t})t.ToType(L, {at}, typeof({t}))";
     }
 
-    static string Push(ITypeSymbol p, string value)
+    private static string Push(ITypeSymbol p, string value)
     {
         if (p.SpecialType == SpecialType.System_Double) return $"PushNumber(L, {value})";
         if (MemberRules.IsNumber(p) || p.SpecialType == SpecialType.System_Char) return $"PushNumber(L, (double){value})";
@@ -233,22 +233,22 @@ sealed class ClassWrapperWriter
         return $"t.Push(L, {value})";
     }
 
-    void Finish(string call, ITypeSymbol? result, IEnumerable<IParameterSymbol> ps)
+    private void Finish(string call, ITypeSymbol? result, IEnumerable<IParameterSymbol> ps)
     {
         var outs = ps.Select((p, i) => (p, i)).Where(x => MemberRules.IsOut(x.p)).ToList();
-        if (result == null) body.AppendLine($"        {call};");
+        if (result == null) _body.AppendLine($"        {call};");
         else if (outs.Count == 0)
         {
-            body.AppendLine($"        {Push(result, call)};");
-            body.AppendLine("        return 1;");
+            _body.AppendLine($"        {Push(result, call)};");
+            _body.AppendLine("        return 1;");
             return;
         }
         else
         {
-            body.AppendLine($"        var result = {call};");
-            body.AppendLine($"        {Push(result, "result")};");
+            _body.AppendLine($"        var result = {call};");
+            _body.AppendLine($"        {Push(result, "result")};");
         }
-        foreach (var (p, i) in outs) body.AppendLine($"        {Push(p.Type, "a" + i)};");
-        body.AppendLine($"        return {(result == null ? 0 : 1) + outs.Count};");
+        foreach (var (p, i) in outs) _body.AppendLine($"        {Push(p.Type, "a" + i)};");
+        _body.AppendLine($"        return {(result == null ? 0 : 1) + outs.Count};");
     }
 }

@@ -7,7 +7,7 @@ using Microsoft.CodeAnalysis;
 
 namespace LuaBinding.Generator;
 
-static class MemberRules
+internal static class MemberRules
 {
     /// <summary>The type and its bases up to the nearest registered one (members of those in between are copied in).</summary>
     public static List<INamedTypeSymbol> Flattened(INamedTypeSymbol t, HashSet<INamedTypeSymbol> registered, out INamedTypeSymbol? registeredBase)
@@ -35,7 +35,7 @@ static class MemberRules
         && !m.ReturnsByRef && !m.ReturnsByRefReadonly && Representable(m.ReturnType)
         && !IsObsolete(m);
 
-    static bool IsObsolete(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute");
+    private static bool IsObsolete(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute");
 
     public static bool IsPublic(ISymbol? s) => s is { DeclaredAccessibility: Accessibility.Public };
 

@@ -6,7 +6,7 @@ using Microsoft.CodeAnalysis;
 
 namespace LuaBinding.Generator;
 
-static class RegistryWriter
+internal static class RegistryWriter
 {
     public static string Write(string assembly, List<(string type, string wrapper)> wrappers, List<INamedTypeSymbol> codecs, List<INamedTypeSymbol> callbacks)
     {

@@ -6,7 +6,7 @@ using Microsoft.CodeAnalysis;
 
 namespace LuaBinding.Generator;
 
-static class TypeNames
+internal static class TypeNames
 {
     public static string Full(ITypeSymbol t) => t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
 

@@ -8,9 +8,9 @@ using Microsoft.CodeAnalysis;
 
 namespace LuaBinding.Generator;
 
-static class ValueCodecWriter
+internal static class ValueCodecWriter
 {
-    sealed class Member(string name, ITypeSymbol type, bool writable)
+    private sealed class Member(string name, ITypeSymbol type, bool writable)
     {
         public string Name { get; } = name;
         public ITypeSymbol Type { get; } = type;
@@ -18,7 +18,7 @@ static class ValueCodecWriter
     }
 
     // Fields first: the binder looks a shape's field up as a field before it tries a property of that name.
-    static List<Member> Members(INamedTypeSymbol t)
+    private static List<Member> Members(INamedTypeSymbol t)
     {
         var fields = t.GetMembers().OfType<IFieldSymbol>()
             .Where(f => !f.IsStatic && !f.IsConst && MemberRules.IsPublic(f) && MemberRules.IsNumber(f.Type))

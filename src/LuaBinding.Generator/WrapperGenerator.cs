@@ -13,7 +13,7 @@ namespace LuaBinding.Generator;
 [Generator]
 public sealed class WrapperGenerator : IIncrementalGenerator
 {
-    const string MarkerName = "LuaBinding.LuaWrappersAttribute";
+    private const string MarkerName = "LuaBinding.LuaWrappersAttribute";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -46,7 +46,7 @@ public sealed class WrapperGenerator : IIncrementalGenerator
         });
     }
 
-    static ImmutableArray<INamedTypeSymbol> NamedTypes(GeneratorAttributeSyntaxContext ctx)
+    private static ImmutableArray<INamedTypeSymbol> NamedTypes(GeneratorAttributeSyntaxContext ctx)
     {
         var model = ctx.SemanticModel;
         var found = new List<INamedTypeSymbol>();
@@ -63,5 +63,5 @@ public sealed class WrapperGenerator : IIncrementalGenerator
         return found.ToImmutableArray();
     }
 
-    static string HintName(INamedTypeSymbol t) => TypeNames.Full(t).Replace("global::", "").Replace('<', '[').Replace('>', ']').Replace(", ", ",");
+    private static string HintName(INamedTypeSymbol t) => TypeNames.Full(t).Replace("global::", "").Replace('<', '[').Replace('>', ']').Replace(", ", ",");
 }

@@ -3,7 +3,7 @@
 namespace LuaBinding;
 
 [LuaWrappers]
-static class BuiltInWrappers
+internal static class BuiltInWrappers
 {
     internal static readonly Type[] Types = [typeof(object), typeof(Array)];
 }

@@ -20,15 +20,15 @@ internal sealed class ConversionRule
 
 internal static unsafe class ConversionRules
 {
-    static Conversion Is(bool matches) => matches ? Conversion.Matches : Conversion.Refused;
+    private static Conversion Is(bool matches) => matches ? Conversion.Matches : Conversion.Refused;
 
-    static bool IsNumericString(IntPtr L, int idx) =>
+    private static bool IsNumericString(IntPtr L, int idx) =>
         double.TryParse(LuaState.ToString(L, idx), System.Globalization.CultureInfo.InvariantCulture, out _);
 
     // A boxed host value of the type itself (a number or enum a script got from the host and passes back).
-    static bool IsBoxed(ObjectTranslator tr, IntPtr L, int idx, int lt, Type t) => lt == LUA_TUSERDATA && tr.GetObject(L, idx) is { } o && t.IsInstanceOfType(o);
+    private static bool IsBoxed(ObjectTranslator tr, IntPtr L, int idx, int lt, Type t) => lt == LUA_TUSERDATA && tr.GetObject(L, idx) is { } o && t.IsInstanceOfType(o);
 
-    static bool IsNumber(Type t) => (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr)) || t == typeof(decimal);
+    private static bool IsNumber(Type t) => (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr)) || t == typeof(decimal);
 
     /// <summary>The rows, in the order they are tried: the first that covers a type is its rule.</summary>
     public static readonly ConversionRule[] Rows =

@@ -8,23 +8,23 @@ namespace LuaBinding;
 /// the kinds the registered classes take, else by one compiled once per kind from an expression tree.</summary>
 public static unsafe class DelegateFactory
 {
-    static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
-    static readonly ConcurrentDictionary<Type, bool> Generated = new();
+    private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> s_factories = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_generated = new();
 
     /// <summary>Gives the factory of a callback kind (generated code calls this as its assembly loads).</summary>
     public static void Add(Type delegateType, Func<LuaFunction, Delegate> factory)
     {
-        Factories[delegateType] = factory;
-        Generated[delegateType] = true;
+        s_factories[delegateType] = factory;
+        s_generated[delegateType] = true;
     }
 
     /// <summary>True when the kind's factory was generated at build time, so making one of its callbacks compiles nothing.</summary>
-    public static bool IsGenerated(Type delegateType) => Generated.ContainsKey(delegateType);
+    public static bool IsGenerated(Type delegateType) => s_generated.ContainsKey(delegateType);
 
     /// <summary>A callback of <paramref name="delegateType"/> that calls <paramref name="fn"/> with its arguments and converts the first result.</summary>
-    public static Delegate Create(Type delegateType, LuaFunction fn) => Factories.GetOrAdd(delegateType, Build)(fn);
+    public static Delegate Create(Type delegateType, LuaFunction fn) => s_factories.GetOrAdd(delegateType, Build)(fn);
 
-    static Func<LuaFunction, Delegate> Build(Type delegateType)
+    private static Func<LuaFunction, Delegate> Build(Type delegateType)
     {
         var invoke = delegateType.GetMethod("Invoke") ?? throw new ArgumentException($"{delegateType} is not a callback kind");
         var fnParam = Expression.Parameter(typeof(LuaFunction), "fn");

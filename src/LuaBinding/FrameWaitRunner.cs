@@ -6,36 +6,36 @@ namespace LuaBinding;
 /// <summary>The default runner: counts frames and seconds from the per-frame driver; fetches finish when their IsDone is true.</summary>
 public sealed class FrameWaitRunner : IWaitRunner
 {
-    readonly List<(Func<float, bool> ready, Action done)> waiting = [];
+    private readonly List<(Func<float, bool> ready, Action done)> _waiting = [];
 
     public void WaitSeconds(float seconds, Action done)
     {
         var left = seconds;
-        waiting.Add((dt => (left -= dt) <= 0, done));
+        _waiting.Add((dt => (left -= dt) <= 0, done));
     }
 
     public void WaitFrames(int frames, Action done)
     {
         var left = frames;
-        waiting.Add((_ => --left <= 0, done));
+        _waiting.Add((_ => --left <= 0, done));
     }
 
     public void WaitFetch(object request, Action done)
     {
         var isDone = request.GetType().GetProperty("isDone") ?? request.GetType().GetProperty("IsDone")
             ?? throw new ArgumentException($"{request.GetType().Name} has no isDone");
-        waiting.Add((_ => (bool)isDone.GetValue(request)!, done));
+        _waiting.Add((_ => (bool)isDone.GetValue(request)!, done));
     }
 
     /// <summary>Advances every wait by one frame of <paramref name="deltaTime"/> seconds and calls those that are over.</summary>
     public void Tick(float deltaTime)
     {
         var due = new List<Action>();
-        for (var i = 0; i < waiting.Count; i++)
+        for (var i = 0; i < _waiting.Count; i++)
         {
-            if (!waiting[i].ready(deltaTime)) continue;
-            due.Add(waiting[i].done);
-            waiting.RemoveAt(i--);
+            if (!_waiting[i].ready(deltaTime)) continue;
+            due.Add(_waiting[i].done);
+            _waiting.RemoveAt(i--);
         }
         foreach (var d in due) d();
     }

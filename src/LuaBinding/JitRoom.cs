@@ -13,14 +13,14 @@ namespace LuaBinding;
 
 internal static class JitRoom
 {
-    const long RoomNeeded = 3L << 29;   // 1.5 GB
-    const int ProtNone = 0, MapPrivate = 0x02, MapAnonymous = 0x20, MapNoReserve = 0x4000, MapFixedNoReplace = 0x100000;
+    private const long RoomNeeded = 3L << 29;   // 1.5 GB
+    private const int ProtNone = 0, MapPrivate = 0x02, MapAnonymous = 0x20, MapNoReserve = 0x4000, MapFixedNoReplace = 0x100000;
 
     [DllImport("libc.so.6", SetLastError = true)]
-    static extern IntPtr mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
+    private static extern IntPtr mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
 
     [DllImport("libc.so.6", SetLastError = true)]
-    static extern int munmap(IntPtr addr, nuint length);
+    private static extern int munmap(IntPtr addr, nuint length);
 
     /// <summary>Runs <paramref name="load"/> (the dlopen of LuaJIT) with the holes above the highest roomy gap held.</summary>
     public static IntPtr LoadWithRoom(Func<IntPtr> load)
@@ -45,7 +45,7 @@ internal static class JitRoom
 
     // The free holes between the mappings above the highest gap of RoomNeeded bytes, up to the stack's guard area;
     // none when the maps cannot be read or no gap is that large.
-    static List<(long Start, long Length)> HolesAboveRoom()
+    private static List<(long Start, long Length)> HolesAboveRoom()
     {
         var mappings = new List<(long Start, long End)>();
         long stack = long.MaxValue;

@@ -13,7 +13,7 @@ namespace LuaBinding;
 
 public sealed unsafe partial class LuaBinder
 {
-    const BindingFlags Declared = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
 
     /// <summary>Registers <typeparamref name="T"/> with its public members in <paramref name="module"/> (dotted; null: global).</summary>
     public ClassInfo Bind<T>(string? module = null, string? name = null) => Bind(typeof(T), module, name);
@@ -24,11 +24,11 @@ public sealed unsafe partial class LuaBinder
     public ClassInfo Bind(Type t, string? module = null, string? name = null) => Bind(t, module, name, visible: true);
 
     /// <summary>Registers a type's class without giving it a name in any table (instances still find its members).</summary>
-    public ClassInfo BindHidden(Type t) => translator.FindClass(t) ?? Bind(t, null, null, visible: false);
+    public ClassInfo BindHidden(Type t) => _translator.FindClass(t) ?? Bind(t, null, null, visible: false);
 
-    ClassInfo Bind(Type t, string? module, string? name, bool visible)
+    private ClassInfo Bind(Type t, string? module, string? name, bool visible)
     {
-        var savedClass = openClass;
+        var savedClass = _openClass;
         if (visible) BeginModule(module);
         try
         {
@@ -37,25 +37,25 @@ public sealed unsafe partial class LuaBinder
             var flattened = new List<Type> { t };
             for (var b = t.BaseType; b != null && b != typeof(object); b = b.BaseType)
             {
-                if ((baseInfo = translator.FindClass(b)) != null) break;
+                if ((baseInfo = _translator.FindClass(b)) != null) break;
                 if (b == typeof(ValueType) || b == typeof(Enum) || b == typeof(MulticastDelegate) || b == typeof(Delegate)) break;
                 flattened.Add(b);
             }
-            baseInfo ??= typeof(Delegate).IsAssignableFrom(t) ? translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
+            baseInfo ??= typeof(Delegate).IsAssignableFrom(t) ? _translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
             if (visible) BeginClass(t, baseInfo.Type, name);
-            else openClass = translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t));
+            else _openClass = _translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t));
             if (typeof(Delegate).IsAssignableFrom(t)) BindDelegateKind(t);
             else BindMembers(t, flattened, Wrapper(t, baseInfo));
             return Open;
         }
         finally
         {
-            openClass = savedClass;
+            _openClass = savedClass;
             if (visible) EndModule();
         }
     }
 
-    ClassInfo BindEnum(Type t, string? name)
+    private ClassInfo BindEnum(Type t, string? name)
     {
         BeginClass(t, null, name ?? DefaultName(t));
         foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Static))
@@ -67,76 +67,76 @@ public sealed unsafe partial class LuaBinder
 
     // ---- root classes --------------------------------------------------------------------------
 
-    ClassInfo RootClass() => translator.FindClass(typeof(object)) ?? BindRoot();
+    private ClassInfo RootClass() => _translator.FindClass(typeof(object)) ?? BindRoot();
 
     /// <summary>Registers System.Object (not visible by name) so every host object has ToString, Equals, GetType and GetHashCode.</summary>
     internal ClassInfo BindRoot()
     {
-        var saved = openClass;
+        var saved = _openClass;
         var info = CreateClass(typeof(object), null, "System.Object");
-        translator.AddClass(info);
-        openClass = info;
-        BindMembers(typeof(object), [typeof(object)], LuaWrappers.For(typeof(object), translator));
-        openClass = saved;
+        _translator.AddClass(info);
+        _openClass = info;
+        BindMembers(typeof(object), [typeof(object)], LuaWrappers.For(typeof(object), _translator));
+        _openClass = saved;
         return info;
     }
 
-    ClassInfo BindDelegateRoot()
+    private ClassInfo BindDelegateRoot()
     {
-        var saved = openClass;
+        var saved = _openClass;
         var info = CreateClass(typeof(Delegate), RootClass(), "System.Delegate");
-        openClass = info;
+        _openClass = info;
         RegInstanceMetamethod("__call", InvokeDelegate);
-        openClass = saved;
+        _openClass = saved;
         return info;
     }
 
     // A host callback held by a script can be called like a function.
-    int InvokeDelegate(IntPtr l)
+    private int InvokeDelegate(IntPtr l)
     {
-        var d = translator.GetObject(l, 1) as Delegate ?? throw new LuaArgumentException(1, "callback expected");
+        var d = _translator.GetObject(l, 1) as Delegate ?? throw new LuaArgumentException(1, "callback expected");
         var invoke = d.GetType().GetMethod("Invoke")!;
         var ps = invoke.GetParameters();
         var args = new object?[ps.Length];
-        for (var i = 0; i < ps.Length; i++) args[i] = translator.ToType(l, i + 2, ps[i].ParameterType);
+        for (var i = 0; i < ps.Length; i++) args[i] = _translator.ToType(l, i + 2, ps[i].ParameterType);
         var r = d.DynamicInvoke(args);
         if (invoke.ReturnType == typeof(void)) return 0;
-        translator.Push(l, r);
+        _translator.Push(l, r);
         return 1;
     }
 
-    void BindDelegateKind(Type t)
+    private void BindDelegateKind(Type t)
     {
         RegInstanceMetamethod("__call", InvokeDelegate);
         // Calling the kind's table with a Lua function makes a host callback of that kind.
         RegFunction("__call", l =>
         {
-            var fn = lua_type(l, 2) == LUA_TFUNCTION ? translator.ToFunction(l, 2) : throw translator.Expected(l, 2, "function");
-            translator.Push(l, fn.ToDelegate(t));
+            var fn = lua_type(l, 2) == LUA_TFUNCTION ? _translator.ToFunction(l, 2) : throw _translator.Expected(l, 2, "function");
+            _translator.Push(l, fn.ToDelegate(t));
             return 1;
         });
         RegFunction("New", l =>
         {
-            var fn = lua_type(l, 1) == LUA_TFUNCTION ? translator.ToFunction(l, 1) : throw translator.Expected(l, 1, "function");
-            translator.Push(l, fn.ToDelegate(t));
+            var fn = lua_type(l, 1) == LUA_TFUNCTION ? _translator.ToFunction(l, 1) : throw _translator.Expected(l, 1, "function");
+            _translator.Push(l, fn.ToDelegate(t));
             return 1;
         });
     }
 
     // ---- members -------------------------------------------------------------------------------
 
-    readonly List<string> compiledAtRunTime = [];
+    private readonly List<string> _compiledAtRunTime = [];
 
     /// <summary>Members whose bodies are compiled from expression trees while the game runs ("Class.Member"): those of
     /// types no generated wrapper covers. Every class a [LuaWrappers] list names should be absent.</summary>
-    public IReadOnlyList<string> MembersCompiledAtRunTime => compiledAtRunTime;
+    public IReadOnlyList<string> MembersCompiledAtRunTime => _compiledAtRunTime;
 
     // A wrapper is used only when the generator placed the class as this state does: the members of the same
     // unregistered bases copied in, up to the same registered one.
-    LuaWrapper? Wrapper(Type t, ClassInfo baseInfo) =>
-        LuaWrappers.For(t, translator) is { } w && w.RegisteredBase == baseInfo.Type ? w : null;
+    private LuaWrapper? Wrapper(Type t, ClassInfo baseInfo) =>
+        LuaWrappers.For(t, _translator) is { } w && w.RegisteredBase == baseInfo.Type ? w : null;
 
-    void BindMembers(Type t, List<Type> declaringTypes, LuaWrapper? wrapper)
+    private void BindMembers(Type t, List<Type> declaringTypes, LuaWrapper? wrapper)
     {
         var methods = declaringTypes.SelectMany(d => d.GetMethods(Declared))
             .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && Bindable(m))
@@ -195,19 +195,19 @@ public sealed unsafe partial class LuaBinder
     }
 
     // obj[i] for arrays (any element type) and for types with an indexer over one integer (lists): 0-based, as in the host.
-    void BindIndexer(Type t, List<Type> declaringTypes)
+    private void BindIndexer(Type t, List<Type> declaringTypes)
     {
         if (t == typeof(Array))
         {
             RegVar("[]", l =>
             {
-                var a = (Array)translator.CheckSelf(l, 1, typeof(Array));
-                translator.Push(l, a.GetValue((int)CheckNumber(l, 2)));
+                var a = (Array)_translator.CheckSelf(l, 1, typeof(Array));
+                _translator.Push(l, a.GetValue((int)CheckNumber(l, 2)));
                 return 1;
             }, l =>
             {
-                var a = (Array)translator.CheckSelf(l, 1, typeof(Array));
-                a.SetValue(translator.ToType(l, 3, a.GetType().GetElementType()!), (int)CheckNumber(l, 2));
+                var a = (Array)_translator.CheckSelf(l, 1, typeof(Array));
+                a.SetValue(_translator.ToType(l, 3, a.GetType().GetElementType()!), (int)CheckNumber(l, 2));
                 return 0;
             });
             return;
@@ -217,43 +217,45 @@ public sealed unsafe partial class LuaBinder
         if (item == null) return;
         RegVar("[]", item.GetMethod is { IsPublic: true } ? l =>
         {
-            translator.Push(l, item.GetValue(translator.CheckSelf(l, 1, t), [(int)CheckNumber(l, 2)]));
+            _translator.Push(l, item.GetValue(_translator.CheckSelf(l, 1, t), [(int)CheckNumber(l, 2)]));
             return 1;
-        } : null, item.SetMethod is { IsPublic: true } ? l =>
+        }
+        : null, item.SetMethod is { IsPublic: true } ? l =>
         {
-            item.SetValue(translator.CheckSelf(l, 1, t), translator.ToType(l, 3, item.PropertyType), [(int)CheckNumber(l, 2)]);
+            item.SetValue(_translator.CheckSelf(l, 1, t), _translator.ToType(l, 3, item.PropertyType), [(int)CheckNumber(l, 2)]);
             return 0;
-        } : null);
+        }
+        : null);
     }
 
     // One member that cannot be bound (an unusual signature) must not cost the class its other members.
-    void Skippable(Type t, string member, Action bind)
+    private void Skippable(Type t, string member, Action bind)
     {
         try { bind(); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or InvalidProgramException)
         {
-            state.Log($"LUA: {t.Name}.{member} is not registered: {e.Message}");
+            _state.Log($"LUA: {t.Name}.{member} is not registered: {e.Message}");
         }
     }
 
     // Spans and pointers cannot leave the stack frame, so they have no Lua value.
-    static bool Representable(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
+    private static bool Representable(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
 
-    static bool IsInitOnly(MethodInfo setter) =>
+    private static bool IsInitOnly(MethodInfo setter) =>
         setter.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit));
 
     // An out parameter is a result: its Lua argument is a placeholder (nil, or left out at the end) and its value
     // is returned after the method's own result, so `local ok, address = Util.ParseIpFromHost(host)`.
-    static bool IsOut(ParameterInfo p) => p.IsOut && p.ParameterType.IsByRef && Representable(p.ParameterType.GetElementType()!);
+    private static bool IsOut(ParameterInfo p) => p.IsOut && p.ParameterType.IsByRef && Representable(p.ParameterType.GetElementType()!);
 
-    static bool Bindable(MethodBase m) =>
+    private static bool Bindable(MethodBase m) =>
         m.GetParameters().All(p => IsOut(p) || (!p.ParameterType.IsByRef && !p.ParameterType.IsPointer && !p.ParameterType.IsByRefLike))
         && (m is not MethodInfo mi || (!mi.ReturnType.IsByRef && !mi.ReturnType.IsPointer && !mi.ReturnType.IsByRefLike))
         && !m.IsDefined(typeof(ObsoleteAttribute));
 
     /// <summary>One overload: how many Lua arguments it needs and takes, how to make its invoker for arguments from
     /// <paramref name="Offset"/> on, and how to get that maker for another offset.</summary>
-    sealed record Overload(int Offset, int Required, int Max, Type[] Parameters, bool IsStatic, Type? SelfType,
+    private sealed record Overload(int Offset, int Required, int Max, Type[] Parameters, bool IsStatic, Type? SelfType,
         Func<LuaCSFunction> Make, Func<int, Func<LuaCSFunction>> MakeAt)
     {
         public Overload At(int offset) => this with { Offset = offset, Make = MakeAt(offset) };
@@ -261,19 +263,19 @@ public sealed unsafe partial class LuaBinder
 
     // The maker of a member's invoker at an argument offset: the generated one, or (for a type no wrapper covers)
     // one compiled on the first call from the tree built now, which checks the member can be bound at all.
-    Func<int, Func<LuaCSFunction>> Invoker(LuaWrapper? wrapper, Type t, string key, Func<int, Expression<LuaCSFunction>> build) => offset =>
+    private Func<int, Func<LuaCSFunction>> Invoker(LuaWrapper? wrapper, Type t, string key, Func<int, Expression<LuaCSFunction>> build) => offset =>
     {
         if (wrapper?.Member(key, offset) is { } generated) return () => generated;
         var body = build(offset);
-        compiledAtRunTime.Add(t.Name + "." + key);
+        _compiledAtRunTime.Add(t.Name + "." + key);
         return () => body.Compile();
     };
 
-    Func<LuaCSFunction> Accessor(LuaWrapper? wrapper, Type t, string key, Func<Expression<LuaCSFunction>> build) => Invoker(wrapper, t, key, _ => build())(1);
+    private Func<LuaCSFunction> Accessor(LuaWrapper? wrapper, Type t, string key, Func<Expression<LuaCSFunction>> build) => Invoker(wrapper, t, key, _ => build())(1);
 
     // Makes, on the first call, one function for all overloads of a name: the first whose parameters match the Lua
     // arguments runs, else the first they all convert to (a number where only a text parameter is, say).
-    Func<LuaCSFunction> Overloaded(string name, Overload[] overloads) => () =>
+    private Func<LuaCSFunction> Overloaded(string name, Overload[] overloads) => () =>
     {
         var invokers = overloads.Select(o => o.Make()).ToArray();
         if (invokers.Length == 1) return invokers[0];
@@ -284,18 +286,18 @@ public sealed unsafe partial class LuaBinder
                 if (Fits(l, top, overloads[i], Conversion.Matches)) return invokers[i](l);
             for (var i = 0; i < overloads.Length; i++)
                 if (Fits(l, top, overloads[i], Conversion.Converts)) return invokers[i](l);
-            var got = string.Join(", ", Enumerable.Range(1, top).Select(i => translator.GetObject(l, i)?.GetType().Name ?? LuaState.TypeName(l, i)));
+            var got = string.Join(", ", Enumerable.Range(1, top).Select(i => _translator.GetObject(l, i)?.GetType().Name ?? LuaState.TypeName(l, i)));
             throw new LuaException($"no overload of {name} accepts ({got})");
         };
     };
 
     // True when every argument fits its parameter at least as well as <paramref name="least"/>.
-    bool Fits(IntPtr l, int top, Overload o, Conversion least)
+    private bool Fits(IntPtr l, int top, Overload o, Conversion least)
     {
         var first = o.Offset;
         if (!o.IsStatic)
         {
-            if (!(translator.GetObject(l, o.Offset) is { } self && o.SelfType!.IsInstanceOfType(self))) return false;
+            if (!(_translator.GetObject(l, o.Offset) is { } self && o.SelfType!.IsInstanceOfType(self))) return false;
             first++;
         }
         var given = top - first + 1;
@@ -303,17 +305,17 @@ public sealed unsafe partial class LuaBinder
         // A params parameter collects every remaining argument, so those are checked against its element type.
         var collected = o.Max == int.MaxValue ? o.Parameters.Length - 1 : int.MaxValue;
         for (var i = 0; i < given && i < o.Parameters.Length; i++)
-            if (i < collected && translator.Fit(l, first + i, o.Parameters[i]) < least) return false;
+            if (i < collected && _translator.Fit(l, first + i, o.Parameters[i]) < least) return false;
         for (var i = collected; i < given; i++)
-            if (translator.Fit(l, first + i, o.Parameters[^1].GetElementType()!) < least) return false;
+            if (_translator.Fit(l, first + i, o.Parameters[^1].GetElementType()!) < least) return false;
         return true;
     }
 
     // ---- invoker bodies ------------------------------------------------------------------------
 
-    static readonly ParameterExpression LParam = Expression.Parameter(typeof(IntPtr), "L");
+    private static readonly ParameterExpression s_lParam = Expression.Parameter(typeof(IntPtr), "L");
 
-    Overload MethodOverload(MethodInfo m, LuaWrapper? wrapper)
+    private Overload MethodOverload(MethodInfo m, LuaWrapper? wrapper)
     {
         var ps = m.GetParameters();
         Expression<LuaCSFunction> Build(int offset)
@@ -340,7 +342,7 @@ public sealed unsafe partial class LuaBinder
         return new Overload(1, required, max, ps.Select(p => IsOut(p) ? typeof(object) : p.ParameterType).ToArray(), m.IsStatic, m.DeclaringType, makeAt(1), makeAt);
     }
 
-    Overload ConstructorOverload(Type t, ConstructorInfo c, LuaWrapper? wrapper)
+    private Overload ConstructorOverload(Type t, ConstructorInfo c, LuaWrapper? wrapper)
     {
         var ps = c.GetParameters();
         Expression<LuaCSFunction> Build(int offset)
@@ -356,7 +358,7 @@ public sealed unsafe partial class LuaBinder
         return new Overload(1, required, max, ps.Select(p => p.ParameterType).ToArray(), true, null, makeAt(1), makeAt);
     }
 
-    Overload DefaultValueOverload(Type t, LuaWrapper? wrapper)
+    private Overload DefaultValueOverload(Type t, LuaWrapper? wrapper)
     {
         Expression<LuaCSFunction> Build(int offset) =>
             Finish(Expression.Call(typeof(Activator).GetMethod(nameof(Activator.CreateInstance), [typeof(Type)])!, Expression.Constant(t, typeof(Type))), typeof(object), [], []);
@@ -364,18 +366,18 @@ public sealed unsafe partial class LuaBinder
         return new Overload(1, 0, 0, [], true, null, makeAt(1), makeAt);
     }
 
-    Expression<LuaCSFunction> Getter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression> access)
+    private Expression<LuaCSFunction> Getter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression> access)
     {
         var body = new List<Expression>();
         var self = isStatic ? null : ReadSelf(t, 1);
         return Finish(access(self), valueType, body, []);
     }
 
-    Expression<LuaCSFunction> Setter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression, Expression> assign)
+    private Expression<LuaCSFunction> Setter(Type t, Type valueType, bool isStatic, Func<Expression?, Expression, Expression> assign)
     {
         var body = new List<Expression>();
         // Setters get (object, value) or, for statics, (value): the value is always on top.
-        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam));
+        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, s_lParam));
         if (isStatic)
         {
             body.Add(assign(null, value));
@@ -384,7 +386,7 @@ public sealed unsafe partial class LuaBinder
         {
             // A boxed struct is changed in place, so the script's value sees the write.
             var box = Expression.Variable(typeof(object), "box");
-            body.Add(Expression.Assign(box, Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!, LParam, Expression.Constant(1), Expression.Constant(t, typeof(Type)))));
+            body.Add(Expression.Assign(box, Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!, s_lParam, Expression.Constant(1), Expression.Constant(t, typeof(Type)))));
             var member = assign(Expression.Unbox(box, t), value);
             body.Add(member);
             return Finish(Expression.Empty(), typeof(void), body, [box]);
@@ -393,22 +395,22 @@ public sealed unsafe partial class LuaBinder
         return Finish(Expression.Empty(), typeof(void), body, []);
     }
 
-    Expression ReadSelf(Type t, int position)
+    private Expression ReadSelf(Type t, int position)
     {
-        var check = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!,
-            LParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
+        var check = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!,
+            s_lParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
         if (t.IsValueType) return Expression.Unbox(check, t);
         // The common case is a type test on the object found; CheckSelf then only runs to name what was wrong.
-        var found = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetObject))!,
-            LParam, Expression.Constant(position));
+        var found = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetObject))!,
+            s_lParam, Expression.Constant(position));
         return Expression.Coalesce(Expression.TypeAs(found, t), Expression.Convert(check, t));
     }
 
-    static readonly NullabilityInfoContext Nullability = new();
+    private static readonly NullabilityInfoContext s_nullability = new();
 
-    static bool IsParams(ParameterInfo p) => p.IsDefined(typeof(ParamArrayAttribute));
+    private static bool IsParams(ParameterInfo p) => p.IsDefined(typeof(ParamArrayAttribute));
 
-    Expression[] ReadArguments(ParameterInfo[] ps, int first, List<Expression> body, List<ParameterExpression> vars)
+    private Expression[] ReadArguments(ParameterInfo[] ps, int first, List<Expression> body, List<ParameterExpression> vars)
     {
         var args = new Expression[ps.Length];
         ParameterExpression? top = null;
@@ -416,7 +418,7 @@ public sealed unsafe partial class LuaBinder
         {
             top = Expression.Variable(typeof(int), "top");
             vars.Add(top);
-            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam)));
+            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, s_lParam)));
         }
         for (var i = 0; i < ps.Length; i++)
         {
@@ -430,35 +432,35 @@ public sealed unsafe partial class LuaBinder
             }
             else if (IsParams(p))
             {
-                args[i] = Expression.Convert(Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadRest))!,
-                    LParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
+                args[i] = Expression.Convert(Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadRest))!,
+                    s_lParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
             }
             else if (p.HasDefaultValue)
             {
                 var fallback = Expression.Constant(p.DefaultValue is DBNull or null && p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : p.DefaultValue, p.ParameterType);
                 args[i] = Expression.Condition(Expression.LessThanOrEqual(index, top!), Read(p.ParameterType, index), fallback);
             }
-            else if (p.ParameterType == typeof(Type) && Nullability.Create(p).ReadState == NullabilityState.NotNull)
-                args[i] = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToRequiredType))!, LParam, index);
+            else if (p.ParameterType == typeof(Type) && s_nullability.Create(p).ReadState == NullabilityState.NotNull)
+                args[i] = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToRequiredType))!, s_lParam, index);
             else args[i] = Read(p.ParameterType, index);
         }
         return args;
     }
 
     /// <summary>An expression reading the Lua value at <paramref name="index"/> as <paramref name="t"/>, with fast paths for numbers, flags and text.</summary>
-    Expression Read(Type t, Expression index)
+    private Expression Read(Type t, Expression index)
     {
-        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index);
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, s_lParam, index);
         if (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr))
-            return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index), t);
-        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, LParam, index);
-        if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, LParam, index);
-        var o = Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType), [typeof(IntPtr), typeof(int), typeof(Type)])!,
-            LParam, index, Expression.Constant(t, typeof(Type)));
+            return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, s_lParam, index), t);
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, s_lParam, index);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, s_lParam, index);
+        var o = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType), [typeof(IntPtr), typeof(int), typeof(Type)])!,
+            s_lParam, index, Expression.Constant(t, typeof(Type)));
         return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
     }
 
-    Expression<LuaCSFunction> Finish(Expression value, Type valueType, List<Expression> body, List<ParameterExpression> vars, ParameterExpression[]? outs = null)
+    private Expression<LuaCSFunction> Finish(Expression value, Type valueType, List<Expression> body, List<ParameterExpression> vars, ParameterExpression[]? outs = null)
     {
         outs ??= [];
         if (valueType == typeof(void))
@@ -473,16 +475,16 @@ public sealed unsafe partial class LuaBinder
             foreach (var o in outs) body.Add(Push(o, o.Type));
             body.Add(Expression.Constant(1 + outs.Length));
         }
-        return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), LParam);
+        return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), s_lParam);
     }
 
-    Expression Push(Expression value, Type t)
+    private Expression Push(Expression value, Type t)
     {
-        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, value);
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, s_lParam, value);
         if (t.IsPrimitive && t != typeof(bool) && t != typeof(IntPtr) && t != typeof(UIntPtr))
-            return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, Expression.Convert(value, typeof(double)));
-        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushBoolean))!, LParam, value);
-        if (t == typeof(string)) return Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.PushString))!, LParam, value);
-        return Expression.Call(Expression.Constant(translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.Push))!, LParam, Expression.Convert(value, typeof(object)));
+            return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, s_lParam, Expression.Convert(value, typeof(double)));
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushBoolean))!, s_lParam, value);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.PushString))!, s_lParam, value);
+        return Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.Push))!, s_lParam, Expression.Convert(value, typeof(object)));
     }
 }

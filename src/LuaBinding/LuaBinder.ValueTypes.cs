@@ -6,7 +6,7 @@ namespace LuaBinding;
 
 public sealed unsafe partial class LuaBinder
 {
-    static readonly Dictionary<string, string[]> Shapes = new()
+    private static readonly Dictionary<string, string[]> s_shapes = new()
     {
         ["Vector2"] = ["x", "y"], ["Vector3"] = ["x", "y", "z"], ["Vector4"] = ["x", "y", "z", "w"],
         ["Quaternion"] = ["x", "y", "z", "w"], ["Color"] = ["r", "g", "b", "a"], ["Rect"] = ["x", "y", "width", "height"],
@@ -16,7 +16,7 @@ public sealed unsafe partial class LuaBinder
     /// Its number fields (or properties) are found by the shape's field names, ignoring case.</summary>
     public ValueTypeInfo BindValueType(Type t, string shape, string? module = null)
     {
-        if (!Shapes.TryGetValue(shape, out var fields)) throw new ArgumentException($"LUA: unknown value shape {shape}");
+        if (!s_shapes.TryGetValue(shape, out var fields)) throw new ArgumentException($"LUA: unknown value shape {shape}");
         var members = fields.Select(name =>
             (MemberInfo?)t.GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
             ?? t.GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
@@ -34,7 +34,7 @@ public sealed unsafe partial class LuaBinder
             lua_rawset(L, -4);
         }
         // The base scripts find the classes here to give them their operators and methods.
-        state.PushTablePath("__valuetypes");
+        _state.PushTablePath("__valuetypes");
         LuaState.PushString(L, shape);
         lua_pushvalue(L, -3);
         lua_rawset(L, -3);
@@ -51,7 +51,7 @@ public sealed unsafe partial class LuaBinder
             Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members, NameRefs = nameRefs,
             Codec = codec, CodecMembers = codec == null ? [] : codecMembers,
         };
-        translator.AddValueType(info);
+        _translator.AddValueType(info);
         return info;
     }
 }

@@ -9,21 +9,21 @@ namespace LuaBinding;
 /// <summary>Registers host modules, classes, enumerations, callback kinds and value types with a Lua state.</summary>
 public sealed unsafe partial class LuaBinder
 {
-    readonly LuaState state;
-    readonly ObjectTranslator translator;
-    readonly Stack<(int tableRef, string path)> modules = new();
-    ClassInfo? openClass;
+    private readonly LuaState _state;
+    private readonly ObjectTranslator _translator;
+    private readonly Stack<(int tableRef, string path)> _modules = new();
+    private ClassInfo? _openClass;
 
     internal LuaBinder(LuaState state)
     {
-        this.state = state;
-        translator = state.Translator;
+        this._state = state;
+        _translator = state.Translator;
     }
 
-    IntPtr L => state.L;
+    private IntPtr L => _state.L;
 
     /// <summary>The class open between <see cref="BeginClass"/> and <see cref="EndClass"/>.</summary>
-    public ClassInfo? OpenClass => openClass;
+    public ClassInfo? OpenClass => _openClass;
 
     // ---- modules -------------------------------------------------------------------------------
 
@@ -31,11 +31,11 @@ public sealed unsafe partial class LuaBinder
     /// An existing table (a class table too) is reused.</summary>
     public void BeginModule(string? name)
     {
-        var parentPath = modules.Count > 0 ? modules.Peek().path : "";
+        var parentPath = _modules.Count > 0 ? _modules.Peek().path : "";
         if (string.IsNullOrEmpty(name))
         {
             lua_pushvalue(L, LUA_GLOBALSINDEX);
-            modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath));
+            _modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath));
             return;
         }
         PushOpenModule();
@@ -53,23 +53,23 @@ public sealed unsafe partial class LuaBinder
             }
             lua_remove(L, -2);
         }
-        modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath.Length == 0 ? name : parentPath + "." + name));
+        _modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath.Length == 0 ? name : parentPath + "." + name));
     }
 
     /// <summary>Closes the module opened last.</summary>
     public void EndModule()
     {
-        var (r, _) = modules.Pop();
+        var (r, _) = _modules.Pop();
         luaL_unref(L, LUA_REGISTRYINDEX, r);
     }
 
-    void PushOpenModule()
+    private void PushOpenModule()
     {
-        if (modules.Count == 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
-        else lua_rawgeti(L, LUA_REGISTRYINDEX, modules.Peek().tableRef);
+        if (_modules.Count == 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
+        else lua_rawgeti(L, LUA_REGISTRYINDEX, _modules.Peek().tableRef);
     }
 
-    string Qualified(string name) => modules.Count == 0 || modules.Peek().path.Length == 0 ? name : modules.Peek().path + "." + name;
+    private string Qualified(string name) => _modules.Count == 0 || _modules.Peek().path.Length == 0 ? name : _modules.Peek().path + "." + name;
 
     // ---- classes -------------------------------------------------------------------------------
 
@@ -78,19 +78,19 @@ public sealed unsafe partial class LuaBinder
     public ClassInfo BeginClass(Type t, Type? baseType, string? name = null)
     {
         name ??= DefaultName(t);
-        if (translator.FindClass(t) is { } existing)
+        if (_translator.FindClass(t) is { } existing)
         {
-            openClass = existing;
+            _openClass = existing;
             PlaceInOpenModule(name, existing.ClassRef);
             return existing;
         }
-        var info = CreateClass(t, baseType == null ? null : translator.FindClass(baseType), Qualified(name));
-        if (modules.Count > 0) PlaceInOpenModule(name, info.ClassRef);
-        openClass = info;
+        var info = CreateClass(t, baseType == null ? null : _translator.FindClass(baseType), Qualified(name));
+        if (_modules.Count > 0) PlaceInOpenModule(name, info.ClassRef);
+        _openClass = info;
         return info;
     }
 
-    public void EndClass() => openClass = null;
+    public void EndClass() => _openClass = null;
 
     /// <summary>The name a type is registered under by default: its own name, generic arguments joined with "_".</summary>
     public static string DefaultName(Type t)
@@ -100,11 +100,11 @@ public sealed unsafe partial class LuaBinder
         return plain + "_" + string.Join("_", t.GetGenericArguments().Select(a => KeywordName(a)));
     }
 
-    static string KeywordName(Type t) => t == typeof(int) ? "int" : t == typeof(bool) ? "bool" : t == typeof(string) ? "string"
+    private static string KeywordName(Type t) => t == typeof(int) ? "int" : t == typeof(bool) ? "bool" : t == typeof(string) ? "string"
         : t == typeof(float) ? "float" : t == typeof(double) ? "double" : t == typeof(ushort) ? "ushort" : t == typeof(long) ? "long"
         : t == typeof(byte) ? "byte" : t == typeof(uint) ? "uint" : t == typeof(object) ? "object" : DefaultName(t);
 
-    void PlaceInOpenModule(string name, int classRef)
+    private void PlaceInOpenModule(string name, int classRef)
     {
         PushOpenModule();
         LuaState.PushString(L, name);
@@ -113,7 +113,7 @@ public sealed unsafe partial class LuaBinder
         lua_pop(L, 1);
     }
 
-    ClassInfo CreateClass(Type t, ClassInfo? baseInfo, string qualifiedName)
+    private ClassInfo CreateClass(Type t, ClassInfo? baseInfo, string qualifiedName)
     {
         var top = lua_gettop(L);
         int NewTable() { lua_newtable(L); return luaL_ref(L, LUA_REGISTRYINDEX); }
@@ -151,13 +151,13 @@ public sealed unsafe partial class LuaBinder
         LuaState.PushString(L, qualifiedName);
         pelmora_push_instance_newindex(L);
         SetField("__newindex");
-        translator.PushCollector(L);
+        _translator.PushCollector(L);
         SetField("__gc");
         LuaState.PushString(L, qualifiedName);
         SetField("__name");
-        state.PushFunction(ObjectToString, "__tostring");
+        _state.PushFunction(ObjectToString, "__tostring");
         SetField("__tostring");
-        state.PushFunction(ObjectEquals, "__eq");
+        _state.PushFunction(ObjectEquals, "__eq");
         SetField("__eq");
         lua_pop(L, 1);
 
@@ -176,37 +176,37 @@ public sealed unsafe partial class LuaBinder
         lua_pop(L, 1);
 
         lua_settop(L, top);
-        translator.AddClass(info);
+        _translator.AddClass(info);
         return info;
     }
 
-    int ObjectToString(IntPtr l)
+    private int ObjectToString(IntPtr l)
     {
-        var o = translator.GetObject(l, 1);
+        var o = _translator.GetObject(l, 1);
         LuaState.PushString(l, o?.ToString() ?? "null");
         return 1;
     }
 
-    int ObjectEquals(IntPtr l)
+    private int ObjectEquals(IntPtr l)
     {
-        var a = translator.GetObject(l, 1);
-        var b = translator.GetObject(l, 2);
+        var a = _translator.GetObject(l, 1);
+        var b = _translator.GetObject(l, 2);
         lua_pushboolean(l, Equals(a, b) ? 1 : 0);
         return 1;
     }
 
     // ---- members of the open class -----------------------------------------------------------
 
-    ClassInfo Open => openClass ?? throw new InvalidOperationException("LUA: no class is open");
+    private ClassInfo Open => _openClass ?? throw new InvalidOperationException("LUA: no class is open");
 
     /// <summary>Registers a function in the open class. "__call" goes to the class table's metatable (calling the class);
     /// other names starting with "__" are instance metamethods; the rest are class members.</summary>
-    public void RegFunction(string name, LuaCSFunction fn) => RegFunctionPushed(name, () => state.PushFunction(fn, Open.Name + "." + name));
+    public void RegFunction(string name, LuaCSFunction fn) => RegFunctionPushed(name, () => _state.PushFunction(fn, Open.Name + "." + name));
 
     /// <summary>Registers a native-callable managed entry point as a function of the open class; same placement rules.</summary>
-    public void RegFunction(string name, IntPtr entryPoint) => RegFunctionPushed(name, () => state.PushNativeFunction(entryPoint));
+    public void RegFunction(string name, IntPtr entryPoint) => RegFunctionPushed(name, () => _state.PushNativeFunction(entryPoint));
 
-    void RegFunctionPushed(string name, Action push)
+    private void RegFunctionPushed(string name, Action push)
     {
         var c = Open;
         var target = name == "__call" ? c.ClassMetaRef : name.StartsWith("__", StringComparison.Ordinal) ? c.MetaRef : c.ClassRef;
@@ -223,7 +223,7 @@ public sealed unsafe partial class LuaBinder
         var c = Open;
         lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
         LuaState.PushString(L, name);
-        state.PushFunction(fn, c.Name + "." + name);
+        _state.PushFunction(fn, c.Name + "." + name);
         lua_rawset(L, -3);
         lua_pop(L, 1);
     }
@@ -241,22 +241,22 @@ public sealed unsafe partial class LuaBinder
     public void RegVar(string name, IntPtr get, IntPtr set, bool isStatic = false)
     {
         var c = Open;
-        if (get != IntPtr.Zero) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => state.PushNativeFunction(get));
-        if (set != IntPtr.Zero) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => state.PushNativeFunction(set));
+        if (get != IntPtr.Zero) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => _state.PushNativeFunction(get));
+        if (set != IntPtr.Zero) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => _state.PushNativeFunction(set));
     }
 
     // Members bound by reflection: their delegates are compiled when a script first calls them.
-    void RegFunctionMadeOnFirstCall(string name, Func<LuaCSFunction> make) =>
+    private void RegFunctionMadeOnFirstCall(string name, Func<LuaCSFunction> make) =>
         RegFunctionPushed(name, () => pelmora_push_registered(L, LuaState.RegisterFunctionMadeOnFirstCall(make, Open.Name + "." + name)));
 
-    void RegVarMadeOnFirstCall(string name, Func<LuaCSFunction>? get, Func<LuaCSFunction>? set, bool isStatic)
+    private void RegVarMadeOnFirstCall(string name, Func<LuaCSFunction>? get, Func<LuaCSFunction>? set, bool isStatic)
     {
         var c = Open;
         if (get != null) PutAccessor(isStatic ? c.StaticGettersRef : c.GettersRef, name, () => lua_pushnumber(L, LuaState.RegisterFunctionMadeOnFirstCall(get, c.Name + "." + name)));
         if (set != null) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => lua_pushnumber(L, LuaState.RegisterFunctionMadeOnFirstCall(set, c.Name + "." + name)));
     }
 
-    void PutAccessor(int tableRef, string name, Action push)
+    private void PutAccessor(int tableRef, string name, Action push)
     {
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
         LuaState.PushString(L, name);
@@ -270,7 +270,7 @@ public sealed unsafe partial class LuaBinder
     {
         lua_rawgeti(L, LUA_REGISTRYINDEX, Open.ClassRef);
         LuaState.PushString(L, name);
-        translator.Push(L, value);
+        _translator.Push(L, value);
         lua_rawset(L, -3);
         lua_pop(L, 1);
     }

@@ -5,28 +5,28 @@ namespace LuaBinding;
 /// <summary>Raises UpdateEvent, LateUpdateEvent and FixedUpdateEvent of the base script event.lua, and ticks the default waits.</summary>
 public sealed class LuaFrameDriver
 {
-    readonly LuaState lua;
-    readonly LuaFunction? update, lateUpdate, fixedUpdate;
+    private readonly LuaState _lua;
+    private readonly LuaFunction? _update, _lateUpdate, _fixedUpdate;
 
     /// <summary>Binds the driver to a started state (the base scripts define the three entry functions).</summary>
     public LuaFrameDriver(LuaState lua)
     {
-        this.lua = lua;
-        update = lua.GetFunction("FrameEvents.Update");
-        lateUpdate = lua.GetFunction("FrameEvents.LateUpdate");
-        fixedUpdate = lua.GetFunction("FrameEvents.FixedUpdate");
+        _lua = lua;
+        _update = lua.GetFunction("FrameEvents.Update");
+        _lateUpdate = lua.GetFunction("FrameEvents.LateUpdate");
+        _fixedUpdate = lua.GetFunction("FrameEvents.FixedUpdate");
     }
 
     /// <summary>One frame: scaled and unscaled frame time in seconds. A script error surfaces as <see cref="LuaException"/>.</summary>
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
-        if (lua.Waits is FrameWaitRunner frames) frames.Tick(deltaTime);
-        update?.Call(deltaTime, unscaledDeltaTime);
+        if (_lua.Waits is FrameWaitRunner frames) frames.Tick(deltaTime);
+        _update?.Call(deltaTime, unscaledDeltaTime);
     }
 
     /// <summary>After every component's frame update.</summary>
-    public void LateUpdate() => lateUpdate?.Call();
+    public void LateUpdate() => _lateUpdate?.Call();
 
     /// <summary>One fixed physics step of <paramref name="fixedDeltaTime"/> seconds.</summary>
-    public void FixedUpdate(float fixedDeltaTime) => fixedUpdate?.Call(fixedDeltaTime);
+    public void FixedUpdate(float fixedDeltaTime) => _fixedUpdate?.Call(fixedDeltaTime);
 }

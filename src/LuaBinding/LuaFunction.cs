@@ -5,7 +5,7 @@ namespace LuaBinding;
 /// <summary>A script function the host can call later, on the main thread.</summary>
 public sealed unsafe class LuaFunction : LuaRef
 {
-    readonly Dictionary<Type, Delegate> delegates = [];
+    private readonly Dictionary<Type, Delegate> _delegates = [];
 
     internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
 
@@ -33,8 +33,8 @@ public sealed unsafe class LuaFunction : LuaRef
     /// <summary>The host callback of type <paramref name="delegateType"/> that calls this function; the same one every time.</summary>
     public Delegate ToDelegate(Type delegateType)
     {
-        if (!delegates.TryGetValue(delegateType, out var d))
-            delegates[delegateType] = d = DelegateFactory.Create(delegateType, this);
+        if (!_delegates.TryGetValue(delegateType, out var d))
+            _delegates[delegateType] = d = DelegateFactory.Create(delegateType, this);
         return d;
     }
 

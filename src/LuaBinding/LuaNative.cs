@@ -19,19 +19,19 @@ public static unsafe class LuaNative
     /// <summary>Result code of a managed function: raise the value on top of the stack (see <see cref="LuaErrors"/>).</summary>
     public const int RaiseError = -1;
 
-    const string LuaJitSoname = "libluajit-5.1.so.2";
-    const int RTLD_NOW = 2, RTLD_GLOBAL = 0x100;
+    private const string LuaJitSoname = "libluajit-5.1.so.2";
+    private const int RTLD_NOW = 2, RTLD_GLOBAL = 0x100;
 
     [DllImport("libc.so.6", EntryPoint = "dlopen")]
-    static extern IntPtr dlopen(string file, int mode);
+    private static extern IntPtr dlopen(string file, int mode);
     [DllImport("libc.so.6", EntryPoint = "dlsym")]
-    static extern IntPtr dlsym(IntPtr handle, string name);
+    private static extern IntPtr dlsym(IntPtr handle, string name);
     [DllImport("libc.so.6", EntryPoint = "dlerror")]
-    static extern IntPtr dlerror();
+    private static extern IntPtr dlerror();
 
     /// <summary>The dynamic-loader handle of LuaJIT.</summary>
     public static readonly IntPtr LuaJit;
-    static readonly IntPtr Shim;
+    private static readonly IntPtr s_shim;
 
     // Calls marked SuppressGCTransition neither allocate in Lua (so no finalizer can run) nor call back.
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int> lua_gettop;
@@ -102,7 +102,7 @@ public static unsafe class LuaNative
         var shimPath = Path.Combine(AppContext.BaseDirectory, "libpelmora_lua.so");
         if (!File.Exists(shimPath))
             throw new DllNotFoundException($"LUA: the native shim {shimPath} is missing; build LuaBinding (it needs gcc)");
-        Shim = NativeLibrary.Load(shimPath);
+        s_shim = NativeLibrary.Load(shimPath);
 
         lua_gettop = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int>)Lua("lua_gettop");
         lua_settop = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)Lua("lua_settop");
@@ -164,8 +164,8 @@ public static unsafe class LuaNative
         pelmora_push_fields = (delegate* unmanaged[Cdecl]<IntPtr, int, int*, int, double*, void>)ShimExport("pelmora_push_fields");
     }
 
-    static IntPtr Lua(string name) => NativeLibrary.GetExport(LuaJit, name);
-    static IntPtr ShimExport(string name) => NativeLibrary.GetExport(Shim, name);
+    private static IntPtr Lua(string name) => NativeLibrary.GetExport(LuaJit, name);
+    private static IntPtr ShimExport(string name) => NativeLibrary.GetExport(s_shim, name);
 
     /// <summary>Finds an exported C function (a module's luaopen_*) in a native library loaded with LuaJIT's symbols visible.</summary>
     public static IntPtr FindModuleOpener(string library, string symbol)
@@ -199,7 +199,7 @@ public static unsafe class LuaNative
         return d;
     }
 
-    static bool IsNumericString(IntPtr L, int idx) => lua_type(L, idx) == LUA_TSTRING && double.TryParse(LuaState.ToString(L, idx), System.Globalization.CultureInfo.InvariantCulture, out _);
+    private static bool IsNumericString(IntPtr L, int idx) => lua_type(L, idx) == LUA_TSTRING && double.TryParse(LuaState.ToString(L, idx), System.Globalization.CultureInfo.InvariantCulture, out _);
 
     /// <summary>The flag at idx; anything but a boolean is an argument error.</summary>
     public static bool CheckBoolean(IntPtr L, int idx)

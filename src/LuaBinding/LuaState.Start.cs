@@ -55,7 +55,7 @@ public sealed unsafe partial class LuaState
         lua_settop(L, top);
     }
 
-    int Search(IntPtr l)
+    private int Search(IntPtr l)
     {
         var name = CheckString(l, 1) ?? "";
         var path = name.ToLowerInvariant().Replace('.', '/') + ".lua";
@@ -81,7 +81,7 @@ public sealed unsafe partial class LuaState
     }
 
     // typeof(Class) gives the host type of a registered class (System.Type), for host functions that take a type.
-    void OpenTypeOf()
+    private void OpenTypeOf()
     {
         var top = lua_gettop(L);
         PushString(L, "typeof");

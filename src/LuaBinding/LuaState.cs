@@ -10,11 +10,11 @@ namespace LuaBinding;
 /// <summary>A LuaJIT state with the standard libraries, the host-object translator and the binding layer's helpers.</summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
-    static readonly List<LuaState?> States = [];
-    static volatile LuaCSFunction[] functions = new LuaCSFunction[256];
-    static volatile string[] functionNames = new string[256];
-    static int functionCount;
-    static bool dispatcherSet;
+    private static readonly List<LuaState?> s_states = [];
+    private static volatile LuaCSFunction[] s_functions = new LuaCSFunction[256];
+    private static volatile string[] s_functionNames = new string[256];
+    private static int s_functionCount;
+    private static bool s_dispatcherSet;
 
     /// <summary>The state handle; zero once disposed.</summary>
     public IntPtr L { get; private set; }
@@ -25,7 +25,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Where missing functions and other non-fatal problems are reported; the host points it at its log.</summary>
     public Action<string> Log { get; set; } = message => Console.Error.WriteLine(message);
 
-    static int stateKeySlot = -1;
+    private static int s_stateKeySlot = -1;
 
     /// <summary>Creates a state with the standard libraries open and the translator installed.</summary>
     public LuaState()
@@ -34,23 +34,23 @@ public sealed unsafe partial class LuaState : IDisposable
         L = luaL_newstate();
         if (L == IntPtr.Zero) throw new InvalidOperationException("LUA: luaL_newstate failed");
         luaL_openlibs(L);
-        lock (States)
+        lock (s_states)
         {
-            Index = States.Count;
-            States.Add(this);
+            Index = s_states.Count;
+            s_states.Add(this);
         }
         lua_pushnumber(L, Index);
         var slot = luaL_ref(L, LUA_REGISTRYINDEX);
-        if (stateKeySlot < 0) stateKeySlot = slot;
-        else if (slot != stateKeySlot) throw new InvalidOperationException("LUA: state key slot differs between states");
+        if (s_stateKeySlot < 0) s_stateKeySlot = slot;
+        else if (slot != s_stateKeySlot) throw new InvalidOperationException("LUA: state key slot differs between states");
         // One message handler for every protected call, instead of a new closure made per call.
         pelmora_push_traceback(L);
-        tracebackRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        _tracebackRef = luaL_ref(L, LUA_REGISTRYINDEX);
         Translator = new ObjectTranslator(this);
         Binder = new LuaBinder(this);
     }
 
-    readonly int tracebackRef;
+    private readonly int _tracebackRef;
 
     /// <summary>Registration of modules and classes into this state.</summary>
     public LuaBinder Binder { get; }
@@ -58,9 +58,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The state that owns the Lua thread L (the main thread or any coroutine of it).</summary>
     public static LuaState FromHandle(IntPtr L)
     {
-        if (States.Count == 1 && States[0] is { } only) return only;
+        if (s_states.Count == 1 && s_states[0] is { } only) return only;
         // Every state keeps its own number in the same registry slot: the first reference it took.
-        lua_rawgeti(L, LUA_REGISTRYINDEX, stateKeySlot);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, s_stateKeySlot);
         var n = lua_type(L, -1) == LUA_TNUMBER ? (int)lua_tonumber(L, -1) : -1;
         lua_pop(L, 1);
         return ByIndex(n) ?? throw new InvalidOperationException("LUA: no state owns this Lua thread");
@@ -68,18 +68,18 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal static LuaState? ByIndex(int index)
     {
-        lock (States) return index >= 0 && index < States.Count ? States[index] : null;
+        lock (s_states) return index >= 0 && index < s_states.Count ? s_states[index] : null;
     }
 
     // ---- registered host functions -------------------------------------------------------------
 
-    static void EnsureDispatcher()
+    private static void EnsureDispatcher()
     {
-        lock (FunctionsLock)
+        lock (s_functionsLock)
         {
-            if (dispatcherSet) return;
+            if (s_dispatcherSet) return;
             pelmora_set_dispatcher(&Dispatch);
-            dispatcherSet = true;
+            s_dispatcherSet = true;
         }
     }
 
@@ -88,24 +88,24 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         // States on other threads (tests, tools) register too; the dispatcher reads without a lock, so a grown
         // table is filled completely before it replaces the old one.
-        lock (FunctionsLock)
+        lock (s_functionsLock)
         {
-            if (functionCount == functions.Length)
+            if (s_functionCount == s_functions.Length)
             {
-                var grownNames = new string[functions.Length * 2];
-                Array.Copy(functionNames, grownNames, functionCount);
-                var grown = new LuaCSFunction[functions.Length * 2];
-                Array.Copy(functions, grown, functionCount);
-                functionNames = grownNames;
-                functions = grown;
+                var grownNames = new string[s_functions.Length * 2];
+                Array.Copy(s_functionNames, grownNames, s_functionCount);
+                var grown = new LuaCSFunction[s_functions.Length * 2];
+                Array.Copy(s_functions, grown, s_functionCount);
+                s_functionNames = grownNames;
+                s_functions = grown;
             }
-            functionNames[functionCount] = name;
-            functions[functionCount] = fn;
-            return functionCount++;
+            s_functionNames[s_functionCount] = name;
+            s_functions[s_functionCount] = fn;
+            return s_functionCount++;
         }
     }
 
-    static readonly object FunctionsLock = new();
+    private static readonly object s_functionsLock = new();
 
     /// <summary>Registers a host function whose body <paramref name="make"/> builds on its first call; returns its id.</summary>
     public static int RegisterFunctionMadeOnFirstCall(Func<LuaCSFunction> make, string name)
@@ -116,7 +116,7 @@ public sealed unsafe partial class LuaState : IDisposable
         id = RegisterFunction(l =>
         {
             var made = make();
-            lock (FunctionsLock) functions[id] = made;
+            lock (s_functionsLock) s_functions[id] = made;
             return made(l);
         }, name);
         return id;
@@ -129,15 +129,15 @@ public sealed unsafe partial class LuaState : IDisposable
     public void PushNativeFunction(IntPtr entryPoint) => pelmora_push_managed(L, entryPoint);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int Dispatch(IntPtr L, int id)
+    private static int Dispatch(IntPtr L, int id)
     {
         try
         {
-            return functions[id](L);
+            return s_functions[id](L);
         }
         catch (Exception e)
         {
-            return LuaErrors.Raise(L, e, functionNames[id]);
+            return LuaErrors.Raise(L, e, s_functionNames[id]);
         }
     }
 
@@ -189,9 +189,16 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Lua's name of the type of the value at idx ("nil", "number", ...; "no value" past the top).</summary>
     public static string TypeName(IntPtr L, int idx) => lua_type(L, idx) switch
     {
-        LUA_TNONE => "no value", LUA_TNIL => "nil", LUA_TBOOLEAN => "boolean", LUA_TLIGHTUSERDATA => "userdata",
-        LUA_TNUMBER => "number", LUA_TSTRING => "string", LUA_TTABLE => "table", LUA_TFUNCTION => "function",
-        LUA_TUSERDATA => "userdata", _ => "thread",
+        LUA_TNONE => "no value",
+        LUA_TNIL => "nil",
+        LUA_TBOOLEAN => "boolean",
+        LUA_TLIGHTUSERDATA => "userdata",
+        LUA_TNUMBER => "number",
+        LUA_TSTRING => "string",
+        LUA_TTABLE => "table",
+        LUA_TFUNCTION => "function",
+        LUA_TUSERDATA => "userdata",
+        _ => "thread",
     };
 
     // ---- running code --------------------------------------------------------------------------
@@ -247,7 +254,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         Translator.ReleasePending();
         var fnIndex = lua_gettop(L) - nargs;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, fnIndex);
         if (lua_pcall(L, nargs, LUA_MULTRET, fnIndex) != 0)
         {
@@ -390,7 +397,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (L == IntPtr.Zero) return;
         lua_close(L);
         L = IntPtr.Zero;
-        lock (States) States[Index] = null;
+        lock (s_states) s_states[Index] = null;
         Translator.Clear();
         Closed?.Invoke(this);
     }

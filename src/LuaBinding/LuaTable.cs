@@ -34,7 +34,7 @@ public sealed unsafe class LuaTable : LuaRef
         }
     }
 
-    object? RawGet(object key)
+    private object? RawGet(object key)
     {
         var L = State.L;
         var top = lua_gettop(L);
@@ -46,7 +46,7 @@ public sealed unsafe class LuaTable : LuaRef
         return v;
     }
 
-    void RawSet(object key, object? value)
+    private void RawSet(object key, object? value)
     {
         var L = State.L;
         var top = lua_gettop(L);

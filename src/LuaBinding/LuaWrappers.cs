@@ -7,14 +7,14 @@ namespace LuaBinding;
 /// <summary>Generated wrappers by host type, and the codecs of value types.</summary>
 public static class LuaWrappers
 {
-    static readonly ConcurrentDictionary<Type, Func<ObjectTranslator, LuaWrapper>> Wrappers = new();
-    static readonly ConcurrentDictionary<Type, LuaValueCodec> Codecs = new();
+    private static readonly ConcurrentDictionary<Type, Func<ObjectTranslator, LuaWrapper>> s_wrappers = new();
+    private static readonly ConcurrentDictionary<Type, LuaValueCodec> s_codecs = new();
 
-    public static void Add(Type type, Func<ObjectTranslator, LuaWrapper> make) => Wrappers[type] = make;
+    public static void Add(Type type, Func<ObjectTranslator, LuaWrapper> make) => s_wrappers[type] = make;
 
-    public static void AddCodec(LuaValueCodec codec) => Codecs[codec.Type] = codec;
+    public static void AddCodec(LuaValueCodec codec) => s_codecs[codec.Type] = codec;
 
-    internal static LuaWrapper? For(Type type, ObjectTranslator translator) => Wrappers.TryGetValue(type, out var make) ? make(translator) : null;
+    internal static LuaWrapper? For(Type type, ObjectTranslator translator) => s_wrappers.TryGetValue(type, out var make) ? make(translator) : null;
 
-    internal static LuaValueCodec? CodecOf(Type type) => Codecs.GetValueOrDefault(type);
+    internal static LuaValueCodec? CodecOf(Type type) => s_codecs.GetValueOrDefault(type);
 }

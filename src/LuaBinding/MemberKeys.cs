@@ -18,7 +18,7 @@ public static class MemberKeys
 
     public const string DefaultValue = "default";
 
-    static string TypeKey(Type t)
+    private static string TypeKey(Type t)
     {
         if (t.IsByRef) return TypeKey(t.GetElementType()!) + "&";
         if (t.IsArray) return TypeKey(t.GetElementType()!) + "[" + new string(',', t.GetArrayRank() - 1) + "]";

@@ -23,7 +23,7 @@ public static class NameSuggestions
         return closest.Count == 0 ? "" : " (closest: " + string.Join(", ", closest) + ")";
     }
 
-    static int Distance(string a, string b)
+    private static int Distance(string a, string b)
     {
         var previous = new int[b.Length + 1];
         var current = new int[b.Length + 1];

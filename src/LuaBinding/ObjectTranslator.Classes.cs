@@ -6,78 +6,78 @@ namespace LuaBinding;
 
 public sealed unsafe partial class ObjectTranslator
 {
-    readonly Dictionary<Type, ClassInfo> classes = [];
-    readonly Dictionary<Type, ClassInfo> classOfRuntimeType = [];
-    readonly Dictionary<IntPtr, ClassInfo> classByTable = [];
-    readonly Dictionary<Type, ValueTypeInfo> valueTypes = [];
-    readonly Dictionary<IntPtr, ValueTypeInfo> valueTypeByMeta = [];
+    private readonly Dictionary<Type, ClassInfo> _classes = [];
+    private readonly Dictionary<Type, ClassInfo> _classOfRuntimeType = [];
+    private readonly Dictionary<IntPtr, ClassInfo> _classByTable = [];
+    private readonly Dictionary<Type, ValueTypeInfo> _valueTypes = [];
+    private readonly Dictionary<IntPtr, ValueTypeInfo> _valueTypeByMeta = [];
 
     internal void AddClass(ClassInfo info)
     {
-        classes[info.Type] = info;
-        classOfRuntimeType.Clear();
-        var L = state.L;
+        _classes[info.Type] = info;
+        _classOfRuntimeType.Clear();
+        var L = _state.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
-        classByTable[lua_topointer(L, -1)] = info;
+        _classByTable[lua_topointer(L, -1)] = info;
         lua_pop(L, 1);
     }
 
     /// <summary>The host type whose class table is at idx, or null: a class table stands for its type where a type is expected.</summary>
     public Type? ClassTableType(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TTABLE ? classByTable.GetValueOrDefault(lua_topointer(L, idx))?.Type : null;
+        lua_type(L, idx) == LUA_TTABLE ? _classByTable.GetValueOrDefault(lua_topointer(L, idx))?.Type : null;
 
-    public IEnumerable<ClassInfo> Classes => classes.Values;
+    public IEnumerable<ClassInfo> Classes => _classes.Values;
 
     /// <summary>The registration of exactly this type, or null.</summary>
-    public ClassInfo? FindClass(Type t) => classes.GetValueOrDefault(t);
+    public ClassInfo? FindClass(Type t) => _classes.GetValueOrDefault(t);
 
     /// <summary>The class of instances of <paramref name="t"/>: its own registration, or one made on first use (not visible by
     /// name, members found by reflection like any registered class), so every public host type is usable from scripts.</summary>
     public ClassInfo ClassFor(Type t)
     {
-        if (classOfRuntimeType.TryGetValue(t, out var known)) return known;
-        var found = classes.GetValueOrDefault(t);
-        if (found == null && t.IsArray) found = state.Binder.BindHidden(typeof(Array));
+        if (_classOfRuntimeType.TryGetValue(t, out var known)) return known;
+        var found = _classes.GetValueOrDefault(t);
+        if (found == null && t.IsArray) found = _state.Binder.BindHidden(typeof(Array));
         // A type hidden from outside its library (System.RuntimeType, say) is shown as its nearest public base.
         var shown = t;
-        while (found == null && shown.BaseType != null && !shown.IsVisible) found = classes.GetValueOrDefault(shown = shown.BaseType);
+        while (found == null && shown.BaseType != null && !shown.IsVisible) found = _classes.GetValueOrDefault(shown = shown.BaseType);
         if (found == null && shown.IsVisible && !shown.IsArray && !shown.IsPointer && !shown.ContainsGenericParameters)
         {
-            try { found = state.Binder.BindHidden(shown); }
+            try { found = _state.Binder.BindHidden(shown); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
             {
-                state.Log($"LUA: {t.FullName} has no class for scripts: {e.Message}");
+                _state.Log($"LUA: {t.FullName} has no class for scripts: {e.Message}");
             }
         }
-        for (var c = t.BaseType; c != null && found == null; c = c.BaseType) found = classes.GetValueOrDefault(c);
-        found ??= classes.GetValueOrDefault(typeof(object)) ?? state.Binder.BindRoot();
-        classOfRuntimeType[t] = found;
+        for (var c = t.BaseType; c != null && found == null; c = c.BaseType) found = _classes.GetValueOrDefault(c);
+        found ??= _classes.GetValueOrDefault(typeof(object)) ?? _state.Binder.BindRoot();
+        _classOfRuntimeType[t] = found;
         return found;
     }
 
     internal void AddValueType(ValueTypeInfo info)
     {
-        valueTypes[info.Type] = info;
-        var L = state.L;
+        _valueTypes[info.Type] = info;
+        var L = _state.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
-        valueTypeByMeta[lua_topointer(L, -1)] = info;
+        _valueTypeByMeta[lua_topointer(L, -1)] = info;
         lua_pop(L, 1);
         AddValueTypeSlot(info);
-        ruleOf.Clear();
+        _ruleOf.Clear();
     }
 
-    internal bool IsValueType(Type t) => valueTypes.ContainsKey(t);
+    internal bool IsValueType(Type t) => _valueTypes.ContainsKey(t);
 
     /// <summary>True when the table at idx is a value of <paramref name="t"/>'s own Lua class.</summary>
     internal bool IsValueOf(IntPtr L, int idx, Type t) => ValueTypeAt(L, idx) is { } vt && vt.Type == t;
 
-    internal object ReadValue(IntPtr L, int idx, Type t) => valueTypes[t].Read(L, idx);
+    internal object ReadValue(IntPtr L, int idx, Type t) => _valueTypes[t].Read(L, idx);
 
     /// <summary>The value-type mapping whose Lua class is the metatable of the table at idx, or null.</summary>
-    ValueTypeInfo? ValueTypeAt(IntPtr L, int idx)
+    private ValueTypeInfo? ValueTypeAt(IntPtr L, int idx)
     {
-        if (valueTypeByMeta.Count == 0 || lua_getmetatable(L, idx) == 0) return null;
-        var info = valueTypeByMeta.GetValueOrDefault(lua_topointer(L, -1));
+        if (_valueTypeByMeta.Count == 0 || lua_getmetatable(L, idx) == 0) return null;
+        var info = _valueTypeByMeta.GetValueOrDefault(lua_topointer(L, -1));
         lua_pop(L, 1);
         return info;
     }

@@ -20,7 +20,7 @@ public sealed unsafe partial class ObjectTranslator
             case float f: lua_pushnumber(L, f); return;
             case LuaByteBuffer bb: LuaState.PushBytes(L, bb.buffer); return;
             case LuaRef r:
-                if (r.State != state) throw new InvalidOperationException("LUA: a reference of another state");
+                if (r.State != _state) throw new InvalidOperationException("LUA: a reference of another state");
                 r.Push(L);
                 return;
             case Enum e: lua_pushnumber(L, Convert.ToDouble(e)); return;
@@ -28,7 +28,7 @@ public sealed unsafe partial class ObjectTranslator
             case char c: lua_pushnumber(L, c); return;
             case IntPtr p: lua_pushlightuserdata(L, p); return;
         }
-        if (valueTypes.Count > 0 && valueTypes.TryGetValue(o.GetType(), out var vt))
+        if (_valueTypes.Count > 0 && _valueTypes.TryGetValue(o.GetType(), out var vt))
         {
             vt.Push(L, o);
             return;
@@ -53,11 +53,11 @@ public sealed unsafe partial class ObjectTranslator
         }
     }
 
-    readonly Dictionary<Type, ConversionRule> ruleOf = [];
+    private readonly Dictionary<Type, ConversionRule> _ruleOf = [];
 
-    ConversionRule RuleOf(Type t)
+    private ConversionRule RuleOf(Type t)
     {
-        if (!ruleOf.TryGetValue(t, out var rule)) ruleOf[t] = rule = ConversionRules.For(this, t);
+        if (!_ruleOf.TryGetValue(t, out var rule)) _ruleOf[t] = rule = ConversionRules.For(this, t);
         return rule;
     }
 

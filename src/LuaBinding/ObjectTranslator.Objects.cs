@@ -9,25 +9,25 @@ namespace LuaBinding;
 public sealed unsafe partial class ObjectTranslator
 {
     // A host object in Lua is a userdata of this layout; the mark tells ours from other libraries' userdata.
-    struct ObjectSlot { public int Mark; public int Handle; }
-    const int SlotMark = 0x504C4D52;
+    private struct ObjectSlot { public int Mark; public int Handle; }
+    private const int SlotMark = 0x504C4D52;
 
-    readonly List<object?> objects = [];
-    readonly Stack<int> freeHandles = new();
-    readonly Dictionary<object, int> handleOf = new(ReferenceEqualityComparer.Instance);
-    readonly int liveObjectsRef;     // handle -> userdata, weak values: the same object is the same Lua value while it lives
+    private readonly List<object?> _objects = [];
+    private readonly Stack<int> _freeHandles = new();
+    private readonly Dictionary<object, int> _handleOf = new(ReferenceEqualityComparer.Instance);
+    private readonly int _liveObjectsRef;     // handle -> userdata, weak values: the same object is the same Lua value while it lives
     // Collected handles that another state's drain took on our behalf; only our own thread may touch our tables.
-    readonly ConcurrentQueue<int> collectedHandles = new();
-    readonly int collectorRef;
+    private readonly ConcurrentQueue<int> _collectedHandles = new();
+    private readonly int _collectorRef;
 
-    internal void PushCollector(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, collectorRef);
+    internal void PushCollector(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _collectorRef);
 
     /// <summary>Pushes a host object as its Lua value: the same userdata while that value lives.</summary>
     public void PushObject(IntPtr L, object o)
     {
-        if (handleOf.TryGetValue(o, out var handle))
+        if (_handleOf.TryGetValue(o, out var handle))
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, liveObjectsRef);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, _liveObjectsRef);
             lua_rawgeti(L, -1, handle);
             if (lua_type(L, -1) == LUA_TUSERDATA)
             {
@@ -38,23 +38,23 @@ public sealed unsafe partial class ObjectTranslator
             // The old value was collected but its collector has not been drained yet; the new value gets a new handle.
         }
         ReleasePending();
-        if (freeHandles.Count > 0)
+        if (_freeHandles.Count > 0)
         {
-            handle = freeHandles.Pop();
-            objects[handle] = o;
+            handle = _freeHandles.Pop();
+            _objects[handle] = o;
         }
         else
         {
-            handle = objects.Count;
-            objects.Add(o);
+            handle = _objects.Count;
+            _objects.Add(o);
         }
-        if (!o.GetType().IsValueType) handleOf[o] = handle;
+        if (!o.GetType().IsValueType) _handleOf[o] = handle;
         var slot = (ObjectSlot*)lua_newuserdata(L, (nuint)sizeof(ObjectSlot));
         slot->Mark = SlotMark;
         slot->Handle = handle;
         lua_rawgeti(L, LUA_REGISTRYINDEX, ClassFor(o.GetType()).MetaRef);
         lua_setmetatable(L, -2);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, liveObjectsRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _liveObjectsRef);
         lua_pushvalue(L, -2);
         lua_rawseti(L, -2, handle);
         lua_pop(L, 1);
@@ -67,7 +67,7 @@ public sealed unsafe partial class ObjectTranslator
         var slot = (ObjectSlot*)lua_touserdata(L, idx);
         if (slot == null || lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != (nuint)sizeof(ObjectSlot) || slot->Mark != SlotMark || slot->Handle < 0)
             return null;
-        var o = objects[slot->Handle];
+        var o = _objects[slot->Handle];
         return o != null && IsDestroyed != null && IsDestroyed(o) ? null : o;
     }
 
@@ -79,7 +79,7 @@ public sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Number of host objects currently referenced from Lua.</summary>
-    public int LiveObjectCount => objects.Count - freeHandles.Count;
+    public int LiveObjectCount => _objects.Count - _freeHandles.Count;
 
     /// <summary>Drops host objects whose Lua values were collected and Lua references the host abandoned.</summary>
     public void ReleasePending()
@@ -91,17 +91,17 @@ public sealed unsafe partial class ObjectTranslator
             {
                 var owner = LuaState.ByIndex(buffer[i * 2])?.Translator;
                 if (owner == this) ReleaseHandle(buffer[i * 2 + 1]);
-                else owner?.collectedHandles.Enqueue(buffer[i * 2 + 1]);
+                else owner?._collectedHandles.Enqueue(buffer[i * 2 + 1]);
             }
-        while (collectedHandles.TryDequeue(out var handle)) ReleaseHandle(handle);
-        while (abandonedReferences.TryDequeue(out var r)) UnrefNow(r);
+        while (_collectedHandles.TryDequeue(out var handle)) ReleaseHandle(handle);
+        while (_abandonedReferences.TryDequeue(out var r)) UnrefNow(r);
     }
 
-    void ReleaseHandle(int handle)
+    private void ReleaseHandle(int handle)
     {
-        if (handle >= objects.Count || objects[handle] is not { } o) return;
-        if (handleOf.TryGetValue(o, out var current) && current == handle) handleOf.Remove(o);
-        objects[handle] = null;
-        freeHandles.Push(handle);
+        if (handle >= _objects.Count || _objects[handle] is not { } o) return;
+        if (_handleOf.TryGetValue(o, out var current) && current == handle) _handleOf.Remove(o);
+        _objects[handle] = null;
+        _freeHandles.Push(handle);
     }
 }

@@ -7,9 +7,9 @@ namespace LuaBinding;
 
 public sealed unsafe partial class ObjectTranslator
 {
-    readonly int functionRefsRef;    // function -> registry reference, weak keys: one LuaFunction per function
-    readonly Dictionary<int, WeakReference<LuaRef>> references = [];
-    readonly ConcurrentQueue<int> abandonedReferences = new();
+    private readonly int _functionRefsRef;    // function -> registry reference, weak keys: one LuaFunction per function
+    private readonly Dictionary<int, WeakReference<LuaRef>> _references = [];
+    private readonly ConcurrentQueue<int> _abandonedReferences = new();
 
     /// <summary>The one function reference for the function at idx (reused while the host holds it).</summary>
     public LuaFunction ToFunction(IntPtr L, int idx) => ToReference(L, idx, static (s, r) => new LuaFunction(s, r));
@@ -17,24 +17,24 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>A reference to the table at idx (one per table while the host holds it).</summary>
     public LuaTable ToTable(IntPtr L, int idx) => ToReference(L, idx, static (s, r) => new LuaTable(s, r));
 
-    T ToReference<T>(IntPtr L, int idx, Func<LuaState, int, T> make) where T : LuaRef
+    private T ToReference<T>(IntPtr L, int idx, Func<LuaState, int, T> make) where T : LuaRef
     {
         idx = AbsIndex(L, idx);
         if (Cached(L, idx) is T existing) return existing;
         var r = NewReference(L, idx);
-        var made = make(state, r);
-        references[r] = new WeakReference<LuaRef>(made);
+        var made = make(_state, r);
+        _references[r] = new WeakReference<LuaRef>(made);
         return made;
     }
 
-    LuaRef? Cached(IntPtr L, int idx)
+    private LuaRef? Cached(IntPtr L, int idx)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, functionRefsRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _functionRefsRef);
         lua_pushvalue(L, idx);
         lua_rawget(L, -2);
         var r = lua_type(L, -1) == LUA_TNUMBER ? (int)lua_tonumber(L, -1) : LUA_NOREF;
         lua_pop(L, 2);
-        if (r == LUA_NOREF || !references.TryGetValue(r, out var weak) || !weak.TryGetTarget(out var existing)) return null;
+        if (r == LUA_NOREF || !_references.TryGetValue(r, out var weak) || !weak.TryGetTarget(out var existing)) return null;
         // A released reference number may since name another value: check it still holds this one.
         lua_rawgeti(L, LUA_REGISTRYINDEX, r);
         var same = lua_rawequal(L, -1, idx) != 0;
@@ -42,12 +42,12 @@ public sealed unsafe partial class ObjectTranslator
         return same ? existing : null;
     }
 
-    int NewReference(IntPtr L, int idx)
+    private int NewReference(IntPtr L, int idx)
     {
         ReleasePending();
         lua_pushvalue(L, idx);
         var r = luaL_ref(L, LUA_REGISTRYINDEX);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, functionRefsRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _functionRefsRef);
         lua_pushvalue(L, idx);
         lua_pushnumber(L, r);
         lua_rawset(L, -3);
@@ -58,13 +58,13 @@ public sealed unsafe partial class ObjectTranslator
     internal void ReleaseReference(int reference, bool immediately)
     {
         if (immediately) UnrefNow(reference);
-        else abandonedReferences.Enqueue(reference);
+        else _abandonedReferences.Enqueue(reference);
     }
 
-    void UnrefNow(int reference)
+    private void UnrefNow(int reference)
     {
-        if (state.L == IntPtr.Zero) return;
-        references.Remove(reference);
-        luaL_unref(state.L, LUA_REGISTRYINDEX, reference);
+        if (_state.L == IntPtr.Zero) return;
+        _references.Remove(reference);
+        luaL_unref(_state.L, LUA_REGISTRYINDEX, reference);
     }
 }

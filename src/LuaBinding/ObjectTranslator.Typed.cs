@@ -8,24 +8,24 @@ public sealed unsafe partial class ObjectTranslator
 {
     // Value types by a number each struct type gets once per process, so a wrapper finds its value type's
     // mapping with an array read instead of a dictionary lookup per crossing.
-    static int valueSlots;
-    static class ValueSlot<T> where T : struct
+    private static int s_valueSlots;
+    private static class ValueSlot<T> where T : struct
     {
-        public static readonly int Index = Interlocked.Increment(ref valueSlots) - 1;
+        public static readonly int Index = Interlocked.Increment(ref s_valueSlots) - 1;
     }
-    ValueTypeInfo?[] valueTypeBySlot = [];
+    private ValueTypeInfo?[] _valueTypeBySlot = [];
 
-    void AddValueTypeSlot(ValueTypeInfo info)
+    private void AddValueTypeSlot(ValueTypeInfo info)
     {
         var slot = (int)typeof(ValueSlot<>).MakeGenericType(info.Type).GetField(nameof(ValueSlot<int>.Index))!.GetValue(null)!;
-        if (slot >= valueTypeBySlot.Length) Array.Resize(ref valueTypeBySlot, Math.Max(slot + 1, valueTypeBySlot.Length * 2));
-        valueTypeBySlot[slot] = info;
+        if (slot >= _valueTypeBySlot.Length) Array.Resize(ref _valueTypeBySlot, Math.Max(slot + 1, _valueTypeBySlot.Length * 2));
+        _valueTypeBySlot[slot] = info;
     }
 
-    ValueTypeInfo? ValueTypeOf<T>() where T : struct
+    private ValueTypeInfo? ValueTypeOf<T>() where T : struct
     {
         var slot = ValueSlot<T>.Index;
-        return slot < valueTypeBySlot.Length ? valueTypeBySlot[slot] : null;
+        return slot < _valueTypeBySlot.Length ? _valueTypeBySlot[slot] : null;
     }
 
     /// <summary>The receiver at <paramref name="position"/> as <typeparamref name="T"/>; <see cref="CheckSelf"/> names what was wrong.</summary>

@@ -9,22 +9,22 @@ namespace LuaBinding;
 /// <summary>Keeps host objects reachable from one Lua state and converts values between Lua and the host.</summary>
 public sealed unsafe partial class ObjectTranslator
 {
-    readonly LuaState state;
+    private readonly LuaState _state;
 
     /// <summary>Tells whether a host object counts as destroyed (an engine object after Destroy); such objects read as nil.</summary>
     public Func<object, bool>? IsDestroyed { get; set; }
 
     internal ObjectTranslator(LuaState state)
     {
-        this.state = state;
+        this._state = state;
         var L = state.L;
-        liveObjectsRef = NewWeakTable(L, "v");
-        functionRefsRef = NewWeakTable(L, "k");
+        _liveObjectsRef = NewWeakTable(L, "v");
+        _functionRefsRef = NewWeakTable(L, "k");
         pelmora_push_collector(L, state.Index);
-        collectorRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        _collectorRef = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
-    static int NewWeakTable(IntPtr L, string mode)
+    private static int NewWeakTable(IntPtr L, string mode)
     {
         lua_newtable(L);
         lua_newtable(L);
@@ -38,9 +38,9 @@ public sealed unsafe partial class ObjectTranslator
     // The state has closed: nothing it held is reachable any more.
     internal void Clear()
     {
-        objects.Clear();
-        handleOf.Clear();
-        freeHandles.Clear();
-        references.Clear();
+        _objects.Clear();
+        _handleOf.Clear();
+        _freeHandles.Clear();
+        _references.Clear();
     }
 }

@@ -61,5 +61,5 @@ public sealed unsafe class ValueTypeInfo
         return boxed;
     }
 
-    static object? MemberValue(MemberInfo m, object value) => m is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)m).GetValue(value);
+    private static object? MemberValue(MemberInfo m, object value) => m is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)m).GetValue(value);
 }

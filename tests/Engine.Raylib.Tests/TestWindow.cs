@@ -10,15 +10,15 @@ public static class TestWindow
 {
     public const int Width = 1280, Height = 720;
 
-    private static readonly BlockingCollection<Action> Work = new();
-    private static readonly Lazy<Thread> Owner = new(() =>
+    private static readonly BlockingCollection<Action> s_work = new();
+    private static readonly Lazy<Thread> s_owner = new(() =>
     {
         var thread = new Thread(Serve) { IsBackground = true, Name = "raylib test window" };
         thread.Start();
         return thread;
     });
-    private static RaylibBackend? _backend;
-    private static Exception? _openFailure;
+    private static RaylibBackend? s_backend;
+    private static Exception? s_openFailure;
 
     /// <summary>Runs <paramref name="body"/> on the window's thread with the window (opened by the first call) and a fresh engine
     /// drawing in it; an exception or a failed assertion in <paramref name="body"/> surfaces in the calling test.</summary>
@@ -26,17 +26,17 @@ public static class TestWindow
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "this test needs a display: run it through ./pelmora test (Xvfb)");
-        _ = Owner.Value;
+        _ = s_owner.Value;
         ExceptionDispatchInfo? failure = null;
         using var done = new ManualResetEventSlim();
-        Work.Add(() =>
+        s_work.Add(() =>
         {
             try
             {
-                if (_openFailure != null) throw new InvalidOperationException("the test window could not be opened", _openFailure);
-                try { _backend ??= new RaylibBackend("Pelmora tests", Width, Height, resizable: false); }
-                catch (Exception e) { _openFailure = e; throw; }
-                body(_backend, EngineLoop.Start(_backend));
+                if (s_openFailure != null) throw new InvalidOperationException("the test window could not be opened", s_openFailure);
+                try { s_backend ??= new RaylibBackend("Pelmora tests", Width, Height, resizable: false); }
+                catch (Exception e) { s_openFailure = e; throw; }
+                body(s_backend, EngineLoop.Start(s_backend));
             }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
             finally { done.Set(); }
@@ -47,6 +47,6 @@ public static class TestWindow
 
     private static void Serve()
     {
-        foreach (var item in Work.GetConsumingEnumerable()) item();
+        foreach (var item in s_work.GetConsumingEnumerable()) item();
     }
 }

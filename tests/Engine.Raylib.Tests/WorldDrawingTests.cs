@@ -46,20 +46,20 @@ public class WorldDrawingTests
             backend.RequestScreenshot(png);
             loop.Step(1f / 60);
             var plain = Texture.Decode("plain", File.ReadAllBytes(png))!;
-            Assert.Equal(new Color(1, 0, 0, 1), plain.GetPixel(Mid.x, Mid.y));   // the sprite in the middle
+            Assert.Equal(new Color(1, 0, 0, 1), plain.GetPixel(s_mid.x, s_mid.y));   // the sprite in the middle
             Assert.Equal(new Color(0, 0, 0, 1), plain.GetPixel(10, 10));     // the camera's background
 
             cam.SceneObject.AddComponent<Invert>();
             backend.RequestScreenshot(png);
             loop.Step(1f / 60);
             var inverted = Texture.Decode("inverted", File.ReadAllBytes(png))!;
-            Assert.Equal(new Color(0, 1, 1, 1), inverted.GetPixel(Mid.x, Mid.y));
+            Assert.Equal(new Color(0, 1, 1, 1), inverted.GetPixel(s_mid.x, s_mid.y));
             Assert.Equal(new Color(1, 1, 1, 1), inverted.GetPixel(10, 10));
         }
         finally { File.Delete(png); }
     });
 
-    private static readonly (int x, int y) Mid = (TestWindow.Width / 2, TestWindow.Height / 2);
+    private static readonly (int x, int y) s_mid = (TestWindow.Width / 2, TestWindow.Height / 2);
 
     // One quad over its rectangle; its second texture coordinates mark it as an emoji quad when asked.
     private sealed class Cell : Graphic
@@ -111,8 +111,8 @@ public class WorldDrawingTests
             backend.RequestScreenshot(png);
             loop.Step(1f / 60);
             var shot = Texture.Decode("shot", File.ReadAllBytes(png))!;
-            Assert.Equal(new Color(0, 0, 1, 1), shot.GetPixel(Mid.x - 80, Mid.y));   // plain quad: texture0 (white) × tint
-            Assert.Equal(new Color(0, 1, 0, 1), shot.GetPixel(Mid.x + 80, Mid.y));   // emoji quad: the emoji atlas, untinted
+            Assert.Equal(new Color(0, 0, 1, 1), shot.GetPixel(s_mid.x - 80, s_mid.y));   // plain quad: texture0 (white) × tint
+            Assert.Equal(new Color(0, 1, 0, 1), shot.GetPixel(s_mid.x + 80, s_mid.y));   // emoji quad: the emoji atlas, untinted
         }
         finally { File.Delete(png); }
     });

@@ -1,9 +1,9 @@
 // Finding a log entry by the event it carries rather than by its free text. A host line reads
 // "TICK\t[Warn]AREA event-name: text"; a line written to the engine log directly (the network library's,
 // a UI helper's) reads "AREA event-name: text".
-using Pelmora.Logging;
 using System.Text.RegularExpressions;
 using ioframework;
+using Pelmora.Logging;
 
 namespace Host.Tests;
 

@@ -5,12 +5,12 @@
 // Added, renamed or removed an event on purpose? Run the test once with PELMORA_UPDATE_LOG_EVENTS=1 to rewrite
 // the listing, then read its diff before committing it:
 //   PELMORA_UPDATE_LOG_EVENTS=1 ./pelmora test --filter LogEventsListing
-using Pelmora.Logging;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using ioframework;
 using LuaFramework;
+using Pelmora.Logging;
 
 namespace Host.Tests;
 
@@ -21,7 +21,7 @@ public sealed partial class LogEventsListingTests
 
     private sealed record Catalogue(Type Type, string File, string Title);
 
-    private static readonly Catalogue[] Catalogues =
+    private static readonly Catalogue[] s_catalogues =
     [
         new(typeof(NetEvents), "src/Net/net_runtime/NetEvents.cs", "The network library"),
         new(typeof(Engine.EngineEvents), "src/Engine/Logging/EngineEvents.cs", "The engine"),
@@ -62,7 +62,7 @@ public sealed partial class LogEventsListingTests
 
     // Where a warning or error is written without an event. The files allowed to do so write events themselves
     // (the writers) or pass on lines another layer has tagged already.
-    private static readonly Dictionary<string, string> Writers = new()
+    private static readonly Dictionary<string, string> s_writers = new()
     {
         ["src/Engine/Logging/EngineLog.cs"] = "the engine log, which every face writes to in the end",
         ["src/Host/host/util/Util.Log.cs"] = "the host log helpers that HostLog writes through",
@@ -84,7 +84,7 @@ public sealed partial class LogEventsListingTests
             foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, folder), "*.cs", SearchOption.AllDirectories))
             {
                 var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
-                if (relative.Contains("/bin/") || relative.Contains("/obj/") || Writers.ContainsKey(relative)) continue;
+                if (relative.Contains("/bin/") || relative.Contains("/obj/") || s_writers.ContainsKey(relative)) continue;
                 var lines = File.ReadAllLines(file);
                 for (var i = 0; i < lines.Length; i++)
                 {
@@ -107,7 +107,7 @@ public sealed partial class LogEventsListingTests
             .OrderBy(f => f.path, StringComparer.Ordinal)
             .ToList();
         var listed = new List<Listed>();
-        foreach (var catalogue in Catalogues)
+        foreach (var catalogue in s_catalogues)
         {
             var source = File.ReadAllLines(Path.Combine(Root, catalogue.File));
             foreach (var field in catalogue.Type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(LogEvent)))
@@ -151,7 +151,7 @@ public sealed partial class LogEventsListingTests
         md.Append("(`src/Tools/server/rooms/RoomLog.cs`), all made of one type, `LogEvent` (`src/Logging`); a test fails when the\n");
         md.Append("file differs from them. After changing\n");
         md.Append("one, `PELMORA_UPDATE_LOG_EVENTS=1 ./pelmora test --filter LogEventsListing` rewrites it.\n");
-        foreach (var catalogue in Catalogues)
+        foreach (var catalogue in s_catalogues)
         {
             md.Append($"\n## {catalogue.Title} ({catalogue.Type.Name})\n\n");
             md.Append("| Tag | Level | Text | Meaning | Raised in |\n|---|---|---|---|---|\n");

@@ -23,21 +23,21 @@ public static class Overloads
 
 public sealed unsafe class ConversionRulesTests : IDisposable
 {
-    readonly LuaState lua = new();
+    private readonly LuaState _lua = new();
 
     public ConversionRulesTests()
     {
-        lua.Binder.Bind<Animal>("Zoo");
-        lua.Binder.Bind<Dog>("Zoo");
-        lua.Binder.Bind(typeof(Kennel), "Zoo");
-        lua.Binder.Bind(typeof(Overloads), "Zoo");
-        lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
-        lua.Start();
+        _lua.Binder.Bind<Animal>("Zoo");
+        _lua.Binder.Bind<Dog>("Zoo");
+        _lua.Binder.Bind(typeof(Kennel), "Zoo");
+        _lua.Binder.Bind(typeof(Overloads), "Zoo");
+        _lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
+        _lua.Start();
     }
 
-    public void Dispose() => lua.Dispose();
+    public void Dispose() => _lua.Dispose();
 
-    static readonly Dictionary<string, Type> Types = new()
+    private static readonly Dictionary<string, Type> s_types = new()
     {
         ["object"] = typeof(object), ["string"] = typeof(string), ["bool"] = typeof(bool), ["char"] = typeof(char),
         ["int"] = typeof(int), ["double"] = typeof(double), ["int?"] = typeof(int?), ["Mood"] = typeof(Mood),
@@ -101,24 +101,24 @@ public sealed unsafe class ConversionRulesTests : IDisposable
     [InlineData("Zoo.Animal('a')", "string", Conversion.Refused, "string expected, got Animal")]
     public void Each_lua_value_against_each_host_type(string value, string type, Conversion verdict, string result)
     {
-        var t = Types[type];
-        lua.DoString("probe = " + value);
-        var L = lua.L;
+        var t = s_types[type];
+        _lua.DoString("probe = " + value);
+        var L = _lua.L;
         var top = lua_gettop(L);
-        lua.PushPath("probe");
+        _lua.PushPath("probe");
         try
         {
-            Assert.Equal(verdict, lua.Translator.Fit(L, -1, t));
-            Assert.Equal(verdict == Conversion.Matches, lua.Translator.Accepts(L, -1, t));
+            Assert.Equal(verdict, _lua.Translator.Fit(L, -1, t));
+            Assert.Equal(verdict == Conversion.Matches, _lua.Translator.Accepts(L, -1, t));
             if (verdict == Conversion.Refused)
-                Assert.Equal(result, Assert.Throws<LuaArgumentException>(() => lua.Translator.ToType(L, -1, t)).Message);
+                Assert.Equal(result, Assert.Throws<LuaArgumentException>(() => _lua.Translator.ToType(L, -1, t)).Message);
             else
-                Assert.Equal(result, Shown(lua.Translator.ToType(L, -1, t)));
+                Assert.Equal(result, Shown(_lua.Translator.ToType(L, -1, t)));
         }
         finally { lua_settop(L, top); }
     }
 
-    static string Shown(object? v) => v switch
+    private static string Shown(object? v) => v switch
     {
         null => "null",
         LuaRef or byte[] or Array or Vec3 or LuaByteBuffer or Delegate => v.GetType().Name,
@@ -141,13 +141,13 @@ public sealed unsafe class ConversionRulesTests : IDisposable
     [InlineData("return Zoo.Overloads.Wrap(Zoo.Kennel.Bytes('xy'))", "buffer 2")]
     public void Overloads_are_chosen_by_the_same_rules_that_convert(string chunk, string expected)
     {
-        Assert.Equal(expected, lua.DoString(chunk)[0]);
+        Assert.Equal(expected, _lua.DoString(chunk)[0]);
     }
 
     [Fact]
     public void An_argument_no_overload_takes_names_the_call()
     {
-        var e = Assert.Throws<LuaException>(() => lua.DoString("return Zoo.Overloads.Code(1.5 < 1 and {} or {})"));
+        var e = Assert.Throws<LuaException>(() => _lua.DoString("return Zoo.Overloads.Code(1.5 < 1 and {} or {})"));
         Assert.Contains("no overload of Code accepts (table)", e.Message);
     }
 }

@@ -3,57 +3,57 @@ namespace LuaBinding.Tests;
 
 public class ErrorCrossingTests : IDisposable
 {
-    readonly LuaState lua = new();
+    private readonly LuaState _lua = new();
 
     public ErrorCrossingTests()
     {
-        lua.Binder.Bind<Animal>();
-        lua.Binder.Bind<Dog>();
-        lua.Binder.Bind(typeof(Kennel));
+        _lua.Binder.Bind<Animal>();
+        _lua.Binder.Bind<Dog>();
+        _lua.Binder.Bind(typeof(Kennel));
     }
 
-    public void Dispose() => lua.Dispose();
+    public void Dispose() => _lua.Dispose();
 
     [Fact]
-    public void HostExceptionInsidePcallInsideCallFunctionKeepsMessageAndProcess()
+    public void Host_exception_inside_pcall_inside_call_function_keeps_message_and_process()
     {
-        lua.DoString("""
+        _lua.DoString("""
             function outer()
               local ok, err = pcall(function() Dog.Fail('boom from host') end)
               return ok, err
             end
             """);
-        var results = lua.GetFunction("outer")!.Call();
+        var results = _lua.GetFunction("outer")!.Call();
         Assert.Equal(false, results[0]);
         Assert.Contains("boom from host", (string)results[1]!);
     }
 
     [Fact]
-    public void UncaughtHostExceptionBecomesLuaExceptionWithTraceback()
+    public void Uncaught_host_exception_becomes_lua_exception_with_traceback()
     {
-        lua.DoString("function f() Dog.Fail('deep') end function g() f() end");
-        var e = Assert.Throws<LuaException>(() => lua.GetFunction("g")!.Call());
+        _lua.DoString("function f() Dog.Fail('deep') end function g() f() end");
+        var e = Assert.Throws<LuaException>(() => _lua.GetFunction("g")!.Call());
         Assert.Contains("deep", e.Message);
         Assert.Contains("stack traceback", e.Message);
         Assert.Contains("in function 'f'", e.Message);
     }
 
     [Fact]
-    public void NestingManyTimesBothWays()
+    public void Nesting_many_times_both_ways()
     {
         // Lua -> host -> Lua -> host ... and the innermost Lua error travels out as data, level by level.
-        lua.DoString("""
+        _lua.DoString("""
             function level(n)
               if n == 0 then error('bottom') end
               local ok, r = pcall(Kennel.Call, function() return level(n - 1) end)
               error('level ' .. n .. ' saw: ' .. tostring(r), 0)
             end
             """);
-        var e = Assert.Throws<LuaException>(() => lua.GetFunction("level")!.Call(5));
+        var e = Assert.Throws<LuaException>(() => _lua.GetFunction("level")!.Call(5));
         Assert.Contains("level 5 saw", e.Message);
         Assert.Contains("bottom", e.Message);
         // The state is still usable afterwards.
-        Assert.Equal(3.0, lua.DoString("return 1 + 2")[0]);
+        Assert.Equal(3.0, _lua.DoString("return 1 + 2")[0]);
     }
 
     [Theory]
@@ -62,9 +62,9 @@ public class ErrorCrossingTests : IDisposable
     [InlineData("local a = Animal.New('a') return a:Describe(true)", "no overload of Describe accepts")]
     [InlineData("return Dog.New()", "bad argument #1 to 'Dog.New' (string expected, got no value)")]
     [InlineData("local d = Dog.New('d') d.Missing = 1", "field or property 'Missing' of Dog cannot be written")]
-    public void ArgumentAndLookupErrorsAreLuaErrors(string chunk, string expected)
+    public void Argument_and_lookup_errors_are_lua_errors(string chunk, string expected)
     {
-        var e = Assert.Throws<LuaException>(() => lua.DoString(chunk));
+        var e = Assert.Throws<LuaException>(() => _lua.DoString(chunk));
         Assert.Contains(expected, e.Message);
     }
 
@@ -83,24 +83,24 @@ public class ErrorCrossingTests : IDisposable
     [MemberData(nameof(Conversions))]
     public unsafe void AHostExceptionBecomesOneLuaErrorText(Exception e, int? blamed, string expected)
     {
-        LuaNative.lua_settop(lua.L, 0);
-        for (var i = 0; i < 3; i++) LuaNative.lua_pushnil(lua.L);
-        Assert.Equal(expected, LuaErrors.Text(lua.L, e, "Dog.Fetch", blamed));
-        Assert.Equal(LuaNative.RaiseError, LuaErrors.Raise(lua.L, e, "Dog.Fetch", blamed));
-        Assert.Equal(expected, LuaState.ToString(lua.L, -1));
-        LuaNative.lua_settop(lua.L, 0);
+        LuaNative.lua_settop(_lua.L, 0);
+        for (var i = 0; i < 3; i++) LuaNative.lua_pushnil(_lua.L);
+        Assert.Equal(expected, LuaErrors.Text(_lua.L, e, "Dog.Fetch", blamed));
+        Assert.Equal(LuaNative.RaiseError, LuaErrors.Raise(_lua.L, e, "Dog.Fetch", blamed));
+        Assert.Equal(expected, LuaState.ToString(_lua.L, -1));
+        LuaNative.lua_settop(_lua.L, 0);
     }
 
     [Fact]
-    public void MembersWhoseFirstCallFailedWorkAfterwardsInEveryState()
+    public void Members_whose_first_call_failed_work_afterwards_in_every_state()
     {
         // A member's delegate is made on its first call; a call that fails there must leave it working, and a
         // second state must serve its own objects, not the first state's.
-        Assert.Contains("bad argument #1 to 'Animal.Add'", Assert.Throws<LuaException>(() => lua.DoString("return Animal.Add('x', 2)")).Message);
-        Assert.Contains("no overload of Describe accepts", Assert.Throws<LuaException>(() => lua.DoString("return Animal.New('a'):Describe(true)")).Message);
-        Assert.Contains("bad argument", Assert.Throws<LuaException>(() => lua.DoString("Dog.New('d').Legs = 'many'")).Message);
+        Assert.Contains("bad argument #1 to 'Animal.Add'", Assert.Throws<LuaException>(() => _lua.DoString("return Animal.Add('x', 2)")).Message);
+        Assert.Contains("no overload of Describe accepts", Assert.Throws<LuaException>(() => _lua.DoString("return Animal.New('a'):Describe(true)")).Message);
+        Assert.Contains("bad argument", Assert.Throws<LuaException>(() => _lua.DoString("Dog.New('d').Legs = 'many'")).Message);
         const string chunk = "local d = Dog('rex') d.Legs = 4 d.Name = 'max' return Animal.Add(1, 2), d:Describe(d), d.Legs, d:Fetch()";
-        Assert.Equal([3.0, "animal max", 4.0, "max fetches"], lua.DoString(chunk));
+        Assert.Equal([3.0, "animal max", 4.0, "max fetches"], _lua.DoString(chunk));
 
         using var second = new LuaState();
         second.Binder.Bind<Animal>();
@@ -110,13 +110,13 @@ public class ErrorCrossingTests : IDisposable
         Assert.Equal([3.0, "animal max", 4.0, "max fetches"], second.DoString(chunk));
         Assert.Equal([true, "own fetches"], second.DoString("return dog == dog, dog:Fetch()"));
         Assert.Same(dog, second.DoString("return dog")[0]);
-        Assert.Equal([3.0, "animal max", 4.0, "max fetches"], lua.DoString(chunk));
+        Assert.Equal([3.0, "animal max", 4.0, "max fetches"], _lua.DoString(chunk));
     }
 
     [Fact]
-    public void HostCallbacksWorkInsideCoroutinesAndAYieldAcrossTheHostIsAnError()
+    public void Host_callbacks_work_inside_coroutines_and_a_yield_across_the_host_is_an_error()
     {
-        var r = lua.DoString("""
+        var r = _lua.DoString("""
             local co = coroutine.wrap(function()
               local inner = Kennel.Call(function(x) return x .. '!' end)
               coroutine.yield(inner[0])
@@ -131,9 +131,9 @@ public class ErrorCrossingTests : IDisposable
     }
 
     [Fact]
-    public void CompileErrorIsReported()
+    public void Compile_error_is_reported()
     {
-        var e = Assert.Throws<LuaException>(() => lua.DoString("return +", "broken"));
+        var e = Assert.Throws<LuaException>(() => _lua.DoString("return +", "broken"));
         Assert.Contains("broken", e.Message);
     }
 }

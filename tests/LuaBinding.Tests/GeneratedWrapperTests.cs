@@ -13,31 +13,31 @@ public struct Tally
 
 public class GeneratedWrapperTests : IDisposable
 {
-    readonly LuaState lua = new();
+    private readonly LuaState _lua = new();
 
     public GeneratedWrapperTests()
     {
-        lua.Binder.Bind<Animal>("Zoo");
-        lua.Binder.Bind<Dog>("Zoo");
-        lua.Binder.Bind(typeof(Kennel), "Zoo");
-        lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
-        lua.Binder.Bind<Tally>("Zoo");
-        lua.Start();
+        _lua.Binder.Bind<Animal>("Zoo");
+        _lua.Binder.Bind<Dog>("Zoo");
+        _lua.Binder.Bind(typeof(Kennel), "Zoo");
+        _lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
+        _lua.Binder.Bind<Tally>("Zoo");
+        _lua.Start();
     }
 
-    public void Dispose() => lua.Dispose();
+    public void Dispose() => _lua.Dispose();
 
     [Fact]
     public void Listed_classes_compile_nothing_at_run_time()
     {
-        Assert.True(lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", lua.Binder.MembersCompiledAtRunTime));
+        Assert.True(_lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", _lua.Binder.MembersCompiledAtRunTime));
     }
 
     [Fact]
     public void A_class_made_on_first_use_keeps_the_compiled_path()
     {
-        Assert.Equal("hi", lua.DoString("return Zoo.Kennel.MakeUnlisted():Hello()")[0]);
-        Assert.Contains(lua.Binder.MembersCompiledAtRunTime, m => m.StartsWith("Unlisted.", StringComparison.Ordinal));
+        Assert.Equal("hi", _lua.DoString("return Zoo.Kennel.MakeUnlisted():Hello()")[0]);
+        Assert.Contains(_lua.Binder.MembersCompiledAtRunTime, m => m.StartsWith("Unlisted.", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -55,8 +55,8 @@ public class GeneratedWrapperTests : IDisposable
     [InlineData("local t = Zoo.Tally() t.Count = 7 return t.Count", 7.0)]
     public void A_struct_held_by_a_script_is_changed_in_place(string chunk, double expected)
     {
-        Assert.Equal(expected, lua.DoString(chunk)[0]);
-        Assert.True(lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", lua.Binder.MembersCompiledAtRunTime));
+        Assert.Equal(expected, _lua.DoString(chunk)[0]);
+        Assert.True(_lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", _lua.Binder.MembersCompiledAtRunTime));
     }
 
     [Theory]
@@ -65,8 +65,8 @@ public class GeneratedWrapperTests : IDisposable
     [InlineData("return Zoo.Kennel.Scale(nil, 5)", 0f, 0f, 0f)]
     public void Value_types_cross_through_their_generated_codec(string chunk, float x, float y, float z)
     {
-        var v = Assert.IsType<Vec3>(lua.DoString(chunk)[0]);
+        var v = Assert.IsType<Vec3>(_lua.DoString(chunk)[0]);
         Assert.Equal((x, y, z), (v.x, v.y, v.z));
-        Assert.Equal("table", lua.DoString(chunk.Replace("return ", "return type(") + ")")[0]);
+        Assert.Equal("table", _lua.DoString(chunk.Replace("return ", "return type(") + ")")[0]);
     }
 }

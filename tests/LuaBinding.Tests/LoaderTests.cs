@@ -3,7 +3,7 @@ namespace LuaBinding.Tests;
 
 public class LoaderTests : IDisposable
 {
-    sealed class MapReader(Dictionary<string, string> files) : LuaFileReader
+    private sealed class MapReader(Dictionary<string, string> files) : LuaFileReader
     {
         public override byte[]? ReadFile(string fileName, out bool isModulePath)
         {
@@ -12,9 +12,9 @@ public class LoaderTests : IDisposable
         }
     }
 
-    readonly LuaState lua = new();
-    readonly LuaFileReader previous = LuaFileReader.Instance;
-    readonly List<(string, bool)> loaded = [];
+    private readonly LuaState _lua = new();
+    private readonly LuaFileReader _previous = LuaFileReader.Instance;
+    private readonly List<(string, bool)> _loaded = [];
 
     public LoaderTests()
     {
@@ -25,15 +25,15 @@ public class LoaderTests : IDisposable
             ["data/lua.lua"] = "return 'data as folder'",
             ["broken.lua"] = "return +",
         });
-        lua.ModuleLoaded = (name, isModule) => { loaded.Add((name, isModule)); lua.DoString("order = (order or '') .. 'notified;'"); };
-        lua.InstallSearcher();
-        lua.Start();
+        _lua.ModuleLoaded = (name, isModule) => { _loaded.Add((name, isModule)); _lua.DoString("order = (order or '') .. 'notified;'"); };
+        _lua.InstallSearcher();
+        _lua.Start();
     }
 
     public void Dispose()
     {
-        LuaFileReader.Instance = previous;
-        lua.Dispose();
+        LuaFileReader.Instance = _previous;
+        _lua.Dispose();
     }
 
     [Theory]
@@ -41,47 +41,47 @@ public class LoaderTests : IDisposable
     [InlineData("logic/hall/main", "logic.hall.main", false)]
     [InlineData("game.fish", "game.fish", true)]
     [InlineData("data.lua", "data.lua", false)]
-    public void SearcherFindsByNameRulesAndNotifies(string name, string notified, bool isModule)
+    public void Searcher_finds_by_name_rules_and_notifies(string name, string notified, bool isModule)
     {
-        Assert.NotNull(lua.Require(name));
-        Assert.Equal([(notified, isModule)], loaded);
+        Assert.NotNull(_lua.Require(name));
+        Assert.Equal([(notified, isModule)], _loaded);
     }
 
     [Fact]
-    public void NotificationComesAfterCompilingAndBeforeRunning()
+    public void Notification_comes_after_compiling_and_before_running()
     {
-        var t = (LuaTable)lua.Require("Logic.Hall.Main")!;
+        var t = (LuaTable)_lua.Require("Logic.Hall.Main")!;
         Assert.Equal("notified;run;", t["order"]);
     }
 
     [Fact]
-    public void MissingModuleListsTheLoader()
+    public void Missing_module_lists_the_loader()
     {
-        var e = Assert.Throws<LuaException>(() => lua.Require("no.such"));
+        var e = Assert.Throws<LuaException>(() => _lua.Require("no.such"));
         Assert.Contains("no file 'no/such.lua' in the Lua loader", e.Message);
     }
 
     [Fact]
-    public void ModuleThatDoesNotCompileIsAnErrorNamingItsSourceAndIsNotLookedForElsewhere()
+    public void Module_that_does_not_compile_is_an_error_naming_its_source_and_is_not_looked_for_elsewhere()
     {
         // The same name on package.path compiles: the searcher's error must stop require before it gets there.
         var folder = Directory.CreateTempSubdirectory("pelmora-loader-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(folder, "broken.lua"), "return 'found on package.path'");
-            lua.DoString($"package.path = package.path .. ';{folder}/?.lua'");
-            var e = Assert.Throws<LuaException>(() => lua.Require("broken"));
+            _lua.DoString($"package.path = package.path .. ';{folder}/?.lua'");
+            var e = Assert.Throws<LuaException>(() => _lua.Require("broken"));
             Assert.StartsWith("error loading module 'broken' from file 'broken.lua':\n\tbroken.lua:1:", e.Message);
             Assert.DoesNotContain(folder, e.Message);
-            Assert.Empty(loaded);
+            Assert.Empty(_loaded);
         }
         finally { Directory.Delete(folder, true); }
     }
 
     [Fact]
-    public void WaitsAndFrameEventsProgressWithFrames()
+    public void Waits_and_frame_events_progress_with_frames()
     {
-        lua.DoString("""
+        _lua.DoString("""
             log = {}
             UpdateEvent:Add(function(dt) log[#log + 1] = 'u' end)
             coroutine.start(function()
@@ -89,15 +89,15 @@ public class LoaderTests : IDisposable
               coroutine.step(2) log[#log + 1] = 'stepped'
             end)
             """);
-        var driver = new LuaFrameDriver(lua);
+        var driver = new LuaFrameDriver(_lua);
         for (var i = 0; i < 6; i++) driver.Update(0.05f, 0.05f);
-        Assert.Equal(new object?[] { "u", "waited", "u", "u", "stepped", "u", "u", "u" }, lua.GetTable("log")!.ToArray());
+        Assert.Equal(new object?[] { "u", "waited", "u", "u", "stepped", "u", "u", "u" }, _lua.GetTable("log")!.ToArray());
     }
 
     [Fact]
-    public void ARefusedYieldLeavesNoWaitBehindAndEachWakeUpAnswersItsOwnWait()
+    public void A_refused_yield_leaves_no_wait_behind_and_each_wake_up_answers_its_own_wait()
     {
-        lua.DoString("""
+        _lua.DoString("""
             took = {}
             coroutine.start(function()
               coroutine.step(1)
@@ -109,17 +109,17 @@ public class LoaderTests : IDisposable
               end
             end)
             """);
-        var driver = new LuaFrameDriver(lua);
+        var driver = new LuaFrameDriver(_lua);
         for (var i = 0; i < 50; i++) driver.Update(0.016f, 0.016f);
-        Assert.Contains("attempt to yield across C-call boundary", (string?)lua["refused"]);
-        Assert.Equal(new object?[] { 10.0, 10.0, 10.0, 10.0 }, lua.GetTable("took")!.ToArray());
+        Assert.Contains("attempt to yield across C-call boundary", (string?)_lua["refused"]);
+        Assert.Equal(new object?[] { 10.0, 10.0, 10.0, 10.0 }, _lua.GetTable("took")!.ToArray());
     }
 
     [Fact]
-    public void EventsHaveAMetatableOfTheirOwnSoAStrictModeCanWalkTheGlobals()
+    public void Events_have_a_metatable_of_their_own_so_a_strict_mode_can_walk_the_globals()
     {
         // What a strict-mode library does over _G: every table's metatable is read, its missing names raising.
-        lua.DoString("""
+        _lua.DoString("""
             local function strict(name, t)
               local mt = getmetatable(t)
               if mt == nil then mt = {} setmetatable(t, mt) end
@@ -139,15 +139,15 @@ public class LoaderTests : IDisposable
             heard = 0
             UpdateEvent:Add(function() heard = heard + 1 end)
             """);
-        new LuaFrameDriver(lua).Update(0.016f, 0.016f);
-        Assert.Equal(1.0, lua["heard"]);
+        new LuaFrameDriver(_lua).Update(0.016f, 0.016f);
+        Assert.Equal(1.0, _lua["heard"]);
     }
 
     [Fact]
-    public void AnErrorInsideAWaitingCoroutineReachesTheFrame()
+    public void An_error_inside_a_waiting_coroutine_reaches_the_frame()
     {
-        lua.DoString("coroutine.start(function() coroutine.step() error('late failure') end)");
-        var driver = new LuaFrameDriver(lua);
+        _lua.DoString("coroutine.start(function() coroutine.step() error('late failure') end)");
+        var driver = new LuaFrameDriver(_lua);
         var e = Assert.Throws<LuaException>(() => driver.Update(0.016f, 0.016f));
         Assert.Contains("late failure", e.Message);
     }

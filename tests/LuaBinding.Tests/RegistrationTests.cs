@@ -3,23 +3,23 @@ namespace LuaBinding.Tests;
 
 public class RegistrationTests : IDisposable
 {
-    readonly LuaState lua = new();
+    private readonly LuaState _lua = new();
 
     public RegistrationTests()
     {
-        lua.Binder.Bind<Animal>("Zoo");
-        lua.Binder.Bind<Dog>("Zoo");
-        lua.Binder.Bind<Mood>("Zoo");
-        lua.Binder.Bind(typeof(Kennel), "Zoo");
-        lua.Binder.Bind<Notify>("Zoo");
-        lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
-        lua.InstallSearcher();
-        lua.Start();
+        _lua.Binder.Bind<Animal>("Zoo");
+        _lua.Binder.Bind<Dog>("Zoo");
+        _lua.Binder.Bind<Mood>("Zoo");
+        _lua.Binder.Bind(typeof(Kennel), "Zoo");
+        _lua.Binder.Bind<Notify>("Zoo");
+        _lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
+        _lua.InstallSearcher();
+        _lua.Start();
     }
 
-    public void Dispose() => lua.Dispose();
+    public void Dispose() => _lua.Dispose();
 
-    object? Eval(string chunk) => lua.DoString(chunk)[0];
+    private object? Eval(string chunk) => _lua.DoString(chunk)[0];
 
     [Theory]
     [InlineData("return Zoo.Dog.New('rex'):Speak()", "woof")]
@@ -46,78 +46,78 @@ public class RegistrationTests : IDisposable
     [InlineData("local ok, half, parity = Zoo.Kennel.TryHalve(7) return tostring(ok) .. half .. parity", "true3odd")]
     [InlineData("local ok, half, parity = Zoo.Kennel.TryHalve(-4, nil, nil) return tostring(ok) .. half .. parity", "false-2even")]
     [InlineData("return Zoo.Kennel.Split('a:b', nil, ':')", "a")]
-    public void MembersAreReachable(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
+    public void Members_are_reachable(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
 
     [Fact]
-    public void ObjectsKeepIdentityAndAreReleasedWhenCollected()
+    public void Objects_keep_identity_and_are_released_when_collected()
     {
         var dog = new Dog("rex");
-        lua["a"] = dog;
-        lua["b"] = dog;
+        _lua["a"] = dog;
+        _lua["b"] = dog;
         Assert.Equal(true, Eval("return rawequal(a, b)"));
         Assert.Same(dog, Eval("return a"));
-        var before = lua.Translator.LiveObjectCount;
-        lua.DoString("a, b = nil, nil");
-        lua.Collect();
-        Assert.Equal(before - 1, lua.Translator.LiveObjectCount);
+        var before = _lua.Translator.LiveObjectCount;
+        _lua.DoString("a, b = nil, nil");
+        _lua.Collect();
+        Assert.Equal(before - 1, _lua.Translator.LiveObjectCount);
         // Pushed again after collection: a fresh value that still finds the object.
-        lua["c"] = dog;
+        _lua["c"] = dog;
         Assert.Equal("rex fetches", Eval("return c:Fetch()"));
     }
 
     [Fact]
-    public void DestroyedObjectsReadAsNil()
+    public void Destroyed_objects_read_as_nil()
     {
         var dead = new Dog("gone");
-        lua.Translator.IsDestroyed = o => ReferenceEquals(o, dead);
-        lua["d"] = dead;
+        _lua.Translator.IsDestroyed = o => ReferenceEquals(o, dead);
+        _lua["d"] = dead;
         Assert.Equal(true, Eval("return Zoo.Kennel.Keep(d) == nil"));
-        var e = Assert.Throws<LuaException>(() => lua.DoString("return d:Fetch()"));
+        var e = Assert.Throws<LuaException>(() => _lua.DoString("return d:Fetch()"));
         Assert.Contains("destroyed", e.Message);
     }
 
     [Fact]
-    public void LuaFunctionsBecomeCallbacksOfAnyKind()
+    public void Lua_functions_become_callbacks_of_any_kind()
     {
-        lua.DoString("""
+        _lua.DoString("""
             seen = {}
             function remember(what) seen[#seen + 1] = what end
             Zoo.Kennel.OnEvent = remember
             Zoo.Kennel.Rule = function(v) return v * 2 + 0.7 end
             """);
         Kennel.Raise("one");
-        lua.DoString("Zoo.Kennel.Raise('two')");
-        Assert.Equal(new object?[] { "one", "two" }, lua.GetTable("seen")!.ToArray());
+        _lua.DoString("Zoo.Kennel.Raise('two')");
+        Assert.Equal(new object?[] { "one", "two" }, _lua.GetTable("seen")!.ToArray());
         Assert.Equal(20.0, Eval("return Zoo.Kennel.Apply(10)"));
         // The same function gives the same callback, so it can be removed from an event again.
-        lua.DoString("first = Zoo.Kennel.OnEvent  Zoo.Kennel.OnEvent = remember");
-        Assert.Same(Kennel.OnEvent, lua["first"]);
+        _lua.DoString("first = Zoo.Kennel.OnEvent  Zoo.Kennel.OnEvent = remember");
+        Assert.Same(Kennel.OnEvent, _lua["first"]);
         // A callback kind's table builds a callback from a function, and the callback is callable from Lua.
         Assert.Equal(3.0, Eval("local n = Zoo.Notify(function(w) seen[#seen + 1] = w end) n('three') return #seen"));
     }
 
     [Fact]
-    public void ByteStringsKeepZerosBothWays()
+    public void Byte_strings_keep_zeros_both_ways()
     {
         var raw = new byte[] { 0, 1, 0, 255, 0 };
-        lua["data"] = new LuaByteBuffer(raw);
+        _lua["data"] = new LuaByteBuffer(raw);
         Assert.Equal(5.0, Eval("return #data"));
         Assert.Equal(5.0, Eval("return Zoo.Kennel.Length('\\0\\1\\0\\255\\0')"));
         var back = (string)Eval("return Zoo.Kennel.Echo(data)")!;
         Assert.Equal("\0\u0001\0", back[..3]);
-        Assert.Equal(raw, (byte[])lua.DoString("return Zoo.Kennel.Bytes(data)")[0]!);
+        Assert.Equal(raw, (byte[])_lua.DoString("return Zoo.Kennel.Bytes(data)")[0]!);
     }
 
     [Fact]
-    public void ValueTypesAreTablesWithArithmetic()
+    public void Value_types_are_tables_with_arithmetic()
     {
-        lua["v"] = new Vec3(1, 2, 3);
-        var r = lua.DoString("""
+        _lua["v"] = new Vec3(1, 2, 3);
+        var r = _lua.DoString("""
             local w = Zoo.Kennel.Scale(v + Zoo.Vec3(1, 1, 1), 2)
             return w.x, w.y, w.z, (w * 0.5).z, Zoo.Vec3.up.y, tostring(Zoo.Vec3(1, 0, 0):Normalize())
             """);
         Assert.Equal(new object?[] { 4.0, 6.0, 8.0, 4.0, 1.0, "(1.00, 0.00, 0.00)" }, r);
-        var back = (Vec3)lua.DoString("return Zoo.Vec3(5, 6, 7)")[0]!;
+        var back = (Vec3)_lua.DoString("return Zoo.Vec3(5, 6, 7)")[0]!;
         Assert.Equal(new Vec3(5, 6, 7), back);
     }
 }

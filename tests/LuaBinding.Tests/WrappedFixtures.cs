@@ -3,7 +3,7 @@
 namespace LuaBinding.Tests;
 
 [LuaWrappers]
-static class WrappedFixtures
+internal static class WrappedFixtures
 {
     internal static readonly Type[] Types = [typeof(Animal), typeof(Dog), typeof(Vec3), typeof(Kennel), typeof(LibraryTests.ByteProbe), typeof(Overloads), typeof(Tally)];
 }

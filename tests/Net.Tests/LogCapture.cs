@@ -4,9 +4,9 @@
 // The tests of this project run in parallel, so a capture may also see other tests' entries: a test asserts
 // on what only it produces (an event with its own session id, port or marker), or on the entries of its own
 // thread during one call (During).
-using Pelmora.Logging;
 using System.Runtime.CompilerServices;
 using ioframework;
+using Pelmora.Logging;
 
 namespace Net.Tests;
 
@@ -21,8 +21,8 @@ public sealed class LogCapture : IDisposable
         public override string ToString() => Event is null ? $"{Level} {Text}" : $"{Level} {Event.Tag}: {Text}";
     }
 
-    private static readonly object Gate = new();
-    private static readonly List<LogCapture> Open = new();
+    private static readonly object s_gate = new();
+    private static readonly List<LogCapture> s_open = new();
     private readonly List<Entry> _entries = new();
 
     [ModuleInitializer]
@@ -34,20 +34,20 @@ public sealed class LogCapture : IDisposable
     public static LogCapture Start()
     {
         var capture = new LogCapture();
-        lock (Gate) Open.Add(capture);
+        lock (s_gate) s_open.Add(capture);
         return capture;
     }
 
     /// <summary>Stops recording.</summary>
     public void Dispose()
     {
-        lock (Gate) Open.Remove(this);
+        lock (s_gate) s_open.Remove(this);
     }
 
     /// <summary>A copy of the entries recorded so far.</summary>
     public Entry[] Entries
     {
-        get { lock (Gate) return _entries.ToArray(); }
+        get { lock (s_gate) return _entries.ToArray(); }
     }
 
     /// <summary>The texts of the entries written as <paramref name="e"/>.</summary>
@@ -61,10 +61,10 @@ public sealed class LogCapture : IDisposable
     public Entry[] During(Action action)
     {
         int start;
-        lock (Gate) start = _entries.Count;
+        lock (s_gate) start = _entries.Count;
         action();
         var thread = Environment.CurrentManagedThreadId;
-        lock (Gate) return _entries.Skip(start).Where(x => x.Thread == thread).ToArray();
+        lock (s_gate) return _entries.Skip(start).Where(x => x.Thread == thread).ToArray();
     }
 
     /// <summary>The last entry the calling thread wrote, if any. On the loop thread, read from inside a job, it is
@@ -72,7 +72,7 @@ public sealed class LogCapture : IDisposable
     public Entry? LastOnThisThread()
     {
         var thread = Environment.CurrentManagedThreadId;
-        lock (Gate)
+        lock (s_gate)
         {
             var at = _entries.FindLastIndex(x => x.Thread == thread);
             return at < 0 ? null : _entries[at];
@@ -83,14 +83,14 @@ public sealed class LogCapture : IDisposable
     public bool WaitFor(Func<Entry, bool> match, int timeoutMs = 5000)
     {
         var until = Environment.TickCount64 + timeoutMs;
-        lock (Gate)
+        lock (s_gate)
         {
             while (true)
             {
                 if (_entries.Any(match)) return true;
                 var left = until - Environment.TickCount64;
                 if (left <= 0) return false;
-                System.Threading.Monitor.Wait(Gate, (int)left);
+                System.Threading.Monitor.Wait(s_gate, (int)left);
             }
         }
     }
@@ -98,10 +98,10 @@ public sealed class LogCapture : IDisposable
     private static void Add(string level, LogEvent? e, string? text)
     {
         var entry = new Entry(level, e, text ?? "", Environment.CurrentManagedThreadId);
-        lock (Gate)
+        lock (s_gate)
         {
-            foreach (var capture in Open) capture._entries.Add(entry);
-            System.Threading.Monitor.PulseAll(Gate);
+            foreach (var capture in s_open) capture._entries.Add(entry);
+            System.Threading.Monitor.PulseAll(s_gate);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Pelmora.Bench.Net.Processes;
 
 internal static class BenchChild
 {
-    private static readonly TimeSpan WarmUp = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan s_warmUp = TimeSpan.FromMilliseconds(300);
 
     public static int Run(string[] args)
     {
@@ -39,7 +39,7 @@ internal static class BenchChild
     private static int Client(IBenchClient client, string seconds)
     {
         using var _ = client;
-        client.Run(WarmUp, null);
+        client.Run(s_warmUp, null);
         Console.WriteLine("ready");
         if (Console.ReadLine() != "go") return 1;
         var latencies = new LatencyHistogram();

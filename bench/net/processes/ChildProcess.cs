@@ -6,7 +6,7 @@ namespace Pelmora.Bench.Net.Processes;
 
 internal sealed class ChildProcess : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(30);
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
     private readonly string _role;
@@ -49,13 +49,13 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>The next line that starts with <paramref name="prefix"/>; the others are passed over.</summary>
     public string Expect(string prefix)
     {
-        var until = DateTime.UtcNow + Patience;
+        var until = DateTime.UtcNow + s_patience;
         while (DateTime.UtcNow < until)
         {
-            if (!_lines.TryTake(out var line, Patience)) break;
+            if (!_lines.TryTake(out var line, s_patience)) break;
             if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
         }
-        throw new TimeoutException($"'{_role}' did not say '{prefix}' within {Patience.TotalSeconds:N0} s (exited: {_process.HasExited})");
+        throw new TimeoutException($"'{_role}' did not say '{prefix}' within {s_patience.TotalSeconds:N0} s (exited: {_process.HasExited})");
     }
 
     /// <summary>The port of a "... listening on HOST:PORT" line.</summary>

@@ -4,11 +4,11 @@ namespace Pelmora.Bench.Net.Processes;
 
 internal static class IdleBench
 {
-    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(30);
 
     public static void Run()
     {
-        Console.WriteLine($"idle: a connected client and the demo server with only keep-alive traffic, {Duration.TotalSeconds:N0} s, CPU time as a share of one core");
+        Console.WriteLine($"idle: a connected client and the demo server with only keep-alive traffic, {s_duration.TotalSeconds:N0} s, CPU time as a share of one core");
         using var server = new ChildProcess(false, "demo-server");
         var port = server.ListeningPort("server: listening on");
         using var client = new ChildProcess(true, "idle-client", port.ToString());
@@ -17,11 +17,11 @@ internal static class IdleBench
         Thread.Sleep(1000);
         var clientCpu = client.Cpu;
         var serverCpu = server.Cpu;
-        Thread.Sleep(Duration);
+        Thread.Sleep(s_duration);
         Share("client process", client.Cpu - clientCpu, "goal <= 0.5%");
         Share("demo server process", server.Cpu - serverCpu, "");
     }
 
     private static void Share(string what, TimeSpan cpu, string goal) =>
-        Console.WriteLine($"  {what,-44} {cpu.TotalMilliseconds,10:N1} ms CPU in {Duration.TotalSeconds:N0} s = {cpu / Duration * 100,6:N3}% of a core  {goal}");
+        Console.WriteLine($"  {what,-44} {cpu.TotalMilliseconds,10:N1} ms CPU in {s_duration.TotalSeconds:N0} s = {cpu / s_duration * 100,6:N3}% of a core  {goal}");
 }

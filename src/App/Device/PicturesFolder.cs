@@ -4,7 +4,7 @@ namespace Pelmora.App.Device;
 
 public static class PicturesFolder
 {
-    private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
+    private static readonly string[] s_extensions = [".png", ".jpg", ".jpeg"];
 
     /// <summary>The pictures folder of the current user.</summary>
     public static string Find()
@@ -34,7 +34,7 @@ public static class PicturesFolder
     {
         if (!Directory.Exists(folder)) return [];
         return Directory.EnumerateFiles(folder)
-            .Where(f => Extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+            .Where(f => s_extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Order(StringComparer.Ordinal).ToList();
     }
 }

@@ -12,7 +12,7 @@ namespace Pelmora.App.Showcase;
 
 internal sealed class ShowcaseScene
 {
-    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 s_topLeft = new(0, 1), s_topRight = new(1, 1), s_centre = new(0.5f, 0.5f);
     private readonly UiKit _ui;
     private readonly ShowcaseArt _art;
     private Text _status = null!;
@@ -42,7 +42,7 @@ internal sealed class ShowcaseScene
         background.Bottom = Hex("#0C1020");
         Fill(background.RectNode);
         var halo = _ui.Picture(root, "Halo", _art.Glow, new Color(0.36f, 0.45f, 1f, 0.18f));
-        Place(halo.RectNode, Centre, Centre, Centre, new Vector2(-120, 120), new Vector2(900, 700));
+        Place(halo.RectNode, s_centre, s_centre, s_centre, new Vector2(-120, 120), new Vector2(900, 700));
 
         BuildHeader(root);
         var controls = Column(root, "Controls", 24, "Controls", "按钮 · 开关 · 滑块 · 输入");
@@ -56,7 +56,7 @@ internal sealed class ShowcaseScene
     private void BuildHeader(RectNode root)
     {
         var bar = Node(root, "Header");
-        Place(bar, TopLeft, TopRight, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-48, 56));
+        Place(bar, s_topLeft, s_topRight, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-48, 56));
         var logo = _ui.Picture(bar, "Logo", _art.Circle, Accent);
         Place(logo.RectNode, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
         var mark = _ui.Label(logo.Node, "Mark", "P", 24, Color.White, TextAnchor.MiddleCenter, bold: true);
@@ -85,9 +85,9 @@ internal sealed class ShowcaseScene
         card.RaycastTarget = false;
         Place(card.RectNode, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -92), new Vector2(384, -116));
         var h = _ui.Label(card.Node, "Heading", heading, 22, Ink, TextAnchor.UpperLeft, bold: true);
-        Place(h.RectNode, TopLeft, TopRight, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(-48, 30));
+        Place(h.RectNode, s_topLeft, s_topRight, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(-48, 30));
         var c = _ui.Label(card.Node, "Caption", caption, 13, Muted, TextAnchor.UpperLeft);
-        Place(c.RectNode, TopLeft, TopRight, new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-48, 20));
+        Place(c.RectNode, s_topLeft, s_topRight, new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(-48, 20));
         var body = Node(card.Node, "Body");
         return Fill(body, 24, 20, 24, 84);
     }
@@ -228,7 +228,7 @@ internal sealed class ShowcaseScene
         Fill(fill.RectNode);
         var handleArea = Fill(Node(track.Node, "Handle Area"));
         var handle = _ui.Picture(handleArea, "Handle", _art.Circle, Color.White);
-        Place(handle.RectNode, Centre, Centre, Centre, Vector2.Zero, new Vector2(26, 26));
+        Place(handle.RectNode, s_centre, s_centre, s_centre, Vector2.Zero, new Vector2(26, 26));
         var value = _ui.Label(row, "Value", "75%", 16, Ink, TextAnchor.MiddleRight, bold: true);
         Place(value.RectNode, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 28));
         var slider = track.SceneObject.AddComponent<Slider>();
@@ -249,16 +249,16 @@ internal sealed class ShowcaseScene
             "每日签到 rewards refresh at <color=#FFC35C>00:00</color>, and 周末活动 doubles them. " +
             "中英文混排 wraps naturally at word and character boundaries.", 17, Ink, TextAnchor.UpperLeft);
         text.LineSpacing = 1.25f;
-        Place(text.RectNode, TopLeft, TopRight, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 124));
+        Place(text.RectNode, s_topLeft, s_topRight, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 124));
 
         var stage = _ui.Panel(body, "Reward", Hex("#151B34"));
         stage.RaycastTarget = false;
-        Place(stage.RectNode, TopLeft, TopRight, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(0, 214));
+        Place(stage.RectNode, s_topLeft, s_topRight, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(0, 214));
         stage.SceneObject.AddComponent<RectMask2D>();    // sparkles stay inside the card
         var glow = _ui.Picture(stage.Node, "Glow", _art.Glow, new Color(1f, 0.76f, 0.36f, 0.55f));
-        Place(glow.RectNode, Centre, Centre, Centre, new Vector2(0, 10), new Vector2(220, 220));
+        Place(glow.RectNode, s_centre, s_centre, s_centre, new Vector2(0, 10), new Vector2(220, 220));
         var fx = Node(stage.Node, "Sparkles");
-        Place(fx, Centre, Centre, Centre, new Vector2(0, -6), Vector2.Zero);
+        Place(fx, s_centre, s_centre, s_centre, new Vector2(0, -6), Vector2.Zero);
         var particles = fx.SceneObject.AddComponent<ParticleSystem>();
         particles.Sprite = _art.Sparkle;
         particles.EmissionRate = 30;
@@ -272,14 +272,14 @@ internal sealed class ShowcaseScene
         particles.EndColor = new Color(1f, 0.55f, 0.3f, 0);
         particles.Seed = 7;
         var chest = _ui.Picture(stage.Node, "Chest", _art.Circle, Gold);
-        Place(chest.RectNode, Centre, Centre, Centre, new Vector2(0, 4), new Vector2(64, 64));
+        Place(chest.RectNode, s_centre, s_centre, s_centre, new Vector2(0, 4), new Vector2(64, 64));
         var star = _ui.Label(chest.Node, "Star", "★", 34, Hex("#5A3A00"), TextAnchor.MiddleCenter, bold: true);
         Fill(star.RectNode);
         var claim = _ui.Label(stage.Node, "Claim", "Daily reward · 每日奖励", 15, Gold, TextAnchor.LowerCenter, bold: true);
         Place(claim.RectNode, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(0, 22));
 
         var sound = _ui.Button(body, "Sound", "♪  Play sound · 播放音效", Gold, Hex("#3A2600"));
-        Place((RectNode)sound.Node, TopLeft, TopRight, new Vector2(0.5f, 1), new Vector2(0, -366), new Vector2(0, 52));
+        Place((RectNode)sound.Node, s_topLeft, s_topRight, new Vector2(0.5f, 1), new Vector2(0, -366), new Vector2(0, 52));
         var source = sound.SceneObject.AddComponent<AudioSource>();
         sound.OnClick.AddListener(() =>
         {
@@ -303,7 +303,7 @@ internal sealed class ShowcaseScene
         viewport.Color = new Color(0, 0, 0, 0.001f);
         view.SceneObject.AddComponent<RectMask2D>();
         var content = Node(view, "Content");
-        Place(content, TopLeft, TopRight, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
+        Place(content, s_topLeft, s_topRight, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
         var list = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         list.Spacing = 8;
         list.ChildControlWidth = list.ChildForceExpandWidth = true;
@@ -338,9 +338,9 @@ internal sealed class ShowcaseScene
         var num = _ui.Label(avatar.Node, "No", n.ToString(), 14, Hex("#10162C"), TextAnchor.MiddleCenter, bold: true);
         Fill(num.RectNode);
         var title = _ui.Label(row.Node, "Title", $"Room {n:000} · {game}", 16, Ink, bold: true);
-        Place(title.RectNode, TopLeft, TopRight, new Vector2(0, 1), new Vector2(62, -9), new Vector2(-150, 22));
+        Place(title.RectNode, s_topLeft, s_topRight, new Vector2(0, 1), new Vector2(62, -9), new Vector2(-150, 22));
         var sub = _ui.Label(row.Node, "Info", $"{n % 4 + 1}/4 players · 底分 {(n % 5 + 1) * 100}", 13, Muted);
-        Place(sub.RectNode, TopLeft, TopRight, new Vector2(0, 1), new Vector2(62, -33), new Vector2(-150, 18));
+        Place(sub.RectNode, s_topLeft, s_topRight, new Vector2(0, 1), new Vector2(62, -33), new Vector2(-150, 18));
         // A full room cannot be joined, in every row alike.
         bool full = n % 4 + 1 == 4;
         var join = _ui.Button(row.Node, "Join", full ? "Full" : "Join", full ? Raised : Accent, Color.White);

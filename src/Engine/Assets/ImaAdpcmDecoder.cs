@@ -5,7 +5,7 @@ namespace Engine;
 
 internal static class ImaAdpcmDecoder
 {
-    private static readonly int[] StepTable =
+    private static readonly int[] s_stepTable =
     [
         7, 8, 9, 10, 11, 12, 13, 14, 16, 17, 19, 21, 23, 25, 28, 31, 34, 37, 41, 45, 50, 55, 60, 66, 73, 80, 88, 97,
         107, 118, 130, 143, 157, 173, 190, 209, 230, 253, 279, 307, 337, 371, 408, 449, 494, 544, 598, 658, 724, 796,
@@ -14,7 +14,7 @@ internal static class ImaAdpcmDecoder
         27086, 29794, 32767,
     ];
 
-    private static readonly int[] IndexTable = [-1, -1, -1, -1, 2, 4, 6, 8, -1, -1, -1, -1, 2, 4, 6, 8];
+    private static readonly int[] s_indexTable = [-1, -1, -1, -1, 2, 4, 6, 8, -1, -1, -1, -1, 2, 4, 6, 8];
 
     /// <summary>Interleaved floats of the data chunk; <paramref name="frameCount"/> (the fact chunk's, or -1) trims the last block's padding.</summary>
     public static float[] Decode(ReadOnlySpan<byte> data, int channels, int blockAlign, long frameCount)
@@ -34,7 +34,7 @@ internal static class ImaAdpcmDecoder
             for (int c = 0; c < channels; c++)
             {
                 predictor[c] = (short)(block[4 * c] | block[4 * c + 1] << 8);
-                index[c] = Math.Clamp((int)block[4 * c + 2], 0, StepTable.Length - 1);
+                index[c] = Math.Clamp((int)block[4 * c + 2], 0, s_stepTable.Length - 1);
                 output.Add(predictor[c] / 32768f);
             }
             // Each step takes four bytes per channel: eight samples of each, written out frame by frame.
@@ -62,14 +62,14 @@ internal static class ImaAdpcmDecoder
 
     private static float Next(int code, ref int predictor, ref int index)
     {
-        int step = StepTable[index];
+        int step = s_stepTable[index];
         int diff = step >> 3;
         if ((code & 1) != 0) diff += step >> 2;
         if ((code & 2) != 0) diff += step >> 1;
         if ((code & 4) != 0) diff += step;
         if ((code & 8) != 0) diff = -diff;
         predictor = Math.Clamp(predictor + diff, short.MinValue, short.MaxValue);
-        index = Math.Clamp(index + IndexTable[code], 0, StepTable.Length - 1);
+        index = Math.Clamp(index + s_indexTable[code], 0, s_stepTable.Length - 1);
         return predictor / 32768f;
     }
 }

@@ -12,7 +12,9 @@ public static class EngineLog
 {
     private static readonly object s_gate = new();
     private static LogListener? s_listeners;
+#pragma warning disable IDE1006 // a thread-static field says so with t_, not s_
     [ThreadStatic] private static bool t_dispatching;
+#pragma warning restore IDE1006
 
     /// <summary>Whether entries are echoed to standard error (on by default).</summary>
     public static bool EchoToStandardError { get; set; } = true;

@@ -8,9 +8,9 @@ namespace Engine.Profiling;
 
 public static class FrameTimings
 {
-    private static readonly int Count = Enum.GetValues<FramePhase>().Length;
-    private static readonly long[] s_current = new long[Count];
-    private static readonly double[] s_last = new double[Count];
+    private static readonly int s_phaseCount = Enum.GetValues<FramePhase>().Length;
+    private static readonly long[] s_current = new long[s_phaseCount];
+    private static readonly double[] s_last = new double[s_phaseCount];
     private static long s_frameStart;
     private static int s_drawCalls;
 
@@ -47,9 +47,9 @@ public static class FrameTimings
     {
         long total = Stopwatch.GetTimestamp() - s_frameStart + s_current[(int)FramePhase.Profiler];
         long measured = 0;
-        for (int i = 0; i < Count; i++) if (i != (int)FramePhase.EngineUpdate) measured += s_current[i];
+        for (int i = 0; i < s_phaseCount; i++) if (i != (int)FramePhase.EngineUpdate) measured += s_current[i];
         s_current[(int)FramePhase.EngineUpdate] = Math.Max(0, total - measured);
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < s_phaseCount; i++)
         {
             s_last[i] = s_current[i] * 1000.0 / Stopwatch.Frequency;
             s_current[i] = 0;

@@ -15,7 +15,7 @@ namespace Engine;
 
 internal static class NodeTreeReader
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a template file; null with an error entry when it is not one.</summary>
     public static NodeTree? TryReadTemplate(string file, byte[] json) => Guard(() => ReadTemplate(file, json));
@@ -61,7 +61,7 @@ internal static class NodeTreeReader
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, Options);
+            using var doc = JsonDocument.Parse(json, s_options);
             return doc.RootElement.Clone();
         }
         catch (JsonException e) { throw new SceneFormatException(file, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}"); }

@@ -202,8 +202,13 @@ public sealed class TextGenerator
         }
         return s switch
         {
-            "white" => Color.White, "black" => Color.Black, "red" => Color.Red, "green" => Color.Green,
-            "blue" => Color.Blue, "yellow" => new Color(1, 0.92f, 0.016f), "orange" => new Color(1, 0.65f, 0),
+            "white" => Color.White,
+            "black" => Color.Black,
+            "red" => Color.Red,
+            "green" => Color.Green,
+            "blue" => Color.Blue,
+            "yellow" => new Color(1, 0.92f, 0.016f),
+            "orange" => new Color(1, 0.65f, 0),
             _ => null,
         };
     }

@@ -10,7 +10,9 @@ public sealed class AndroidSDKManager : Behaviour
     /// <summary>The engine's Android player class and its field holding the current activity.</summary>
     public const string PlayerClass = "pelmora.engine.Player", ActivityField = "currentActivity";
 
+#pragma warning disable IDE1006 // the name the system gives this field
     private static AndroidSDKManager? instance;
+#pragma warning restore IDE1006
 
     // Permission codes passed to the activity with a permission request, and given back in its answer.
     public static int Permission_Req_WRITE_CONTACTS = 1;

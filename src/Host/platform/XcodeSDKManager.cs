@@ -4,7 +4,9 @@ using Engine;
 
 public sealed class XcodeSDKManager : Behaviour
 {
+#pragma warning disable IDE1006 // the name the system gives this field
     private static XcodeSDKManager? instance;
+#pragma warning restore IDE1006
 
     /// <summary>Share-trace success callback; no operation of this build sets it.</summary>
     public Action<string>? onGetShareTraceInfoSuccess;

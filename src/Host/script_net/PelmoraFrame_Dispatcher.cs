@@ -8,9 +8,9 @@ namespace IO;
 /// <summary>The dispatcher of every launcher client: each event becomes one trigger call through the UiLoop pump.</summary>
 public sealed class PelmoraFrame_Dispatcher : DefaultDispatcher
 {
-    static readonly byte[] Empty = Array.Empty<byte>();
+    private static readonly byte[] s_empty = Array.Empty<byte>();
 
-    readonly Action<string, string, LuaByteBuffer>? _trigger;
+    private readonly Action<string, string, LuaByteBuffer>? _trigger;
 
     /// <summary>Builds the dispatcher around the script's trigger (event name, argument text, byte string).</summary>
     public PelmoraFrame_Dispatcher(Action<string, string, LuaByteBuffer>? trigger)
@@ -19,22 +19,22 @@ public sealed class PelmoraFrame_Dispatcher : DefaultDispatcher
     }
 
     /// <summary>Reports an opened session as ("OnOpen", "0", empty).</summary>
-    public override void OnOpen(Session session) => Raise("OnOpen", "0", Empty);
+    public override void OnOpen(Session session) => Raise("OnOpen", "0", s_empty);
 
     /// <summary>Reports a push as ("OnPush", "0", payload); the payload array is handed over as it is.</summary>
-    public override void OnPush(Session session, byte[] data) => Raise("OnPush", "0", data ?? Empty);
+    public override void OnPush(Session session, byte[] data) => Raise("OnPush", "0", data ?? s_empty);
 
     /// <summary>Reports a close as ("OnClose", reason name, empty).</summary>
-    public override void OnClose(Session session, SessionCloseReason reason) => Raise("OnClose", reason.ToString(), Empty);
+    public override void OnClose(Session session, SessionCloseReason reason) => Raise("OnClose", reason.ToString(), s_empty);
 
     /// <summary>Reports a resolve or connect failure as ("OnError", message, empty).</summary>
-    public override void OnError(string message) => Raise("OnError", message, Empty);
+    public override void OnError(string message) => Raise("OnError", message, s_empty);
 
     /// <summary>Scripts do not serve requests: warns and leaves the request unanswered.</summary>
     public override void OnRequest(Session session, byte[] data, Action<Result> reply) =>
         Logger.Ins.Write(HostEvents.RequestFromServer);
 
-    void Raise(string eventName, string argument, byte[] bytes)
+    private void Raise(string eventName, string argument, byte[] bytes)
     {
         var trigger = _trigger;
         if (trigger == null) return;

@@ -1,8 +1,8 @@
 // The network library's logger inside the host: every message crosses to the main thread through the UiLoop
 // pump and is written to the engine log there, so the calling thread (often the loop) only pays one enqueue.
 using Engine;
-using Pelmora.Logging;
 using ioframework;
+using Pelmora.Logging;
 
 namespace IO;
 
@@ -60,7 +60,7 @@ public sealed class PelmoraFrame_EngineLogger : ILog
     public void Startup() { }
 
     // Runs on the main thread, inside the pass: only here do the arguments become text.
-    static void Write(LogType type, string format, object?[]? args)
+    private static void Write(LogType type, string format, object?[]? args)
     {
         if (args is null)
         {

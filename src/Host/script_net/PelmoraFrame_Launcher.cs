@@ -15,10 +15,14 @@ public static class PelmoraFrame_Launcher
     /// <summary>What a lag measurement reports when no round trip could be measured.</summary>
     public const int NoLag = int.MaxValue;
 
-    static readonly byte[] Empty = Array.Empty<byte>();
+    private static readonly byte[] s_empty = Array.Empty<byte>();
 
-    static bool _isInit;
-    static readonly Dictionary<string, PelmoraFrame_ClientData> _tcpClients = new();
+#pragma warning disable IDE1006 // the name the system gives this field
+    private static bool _isInit;
+#pragma warning restore IDE1006
+#pragma warning disable IDE1006 // the name the system gives this field
+    private static readonly Dictionary<string, PelmoraFrame_ClientData> _tcpClients = new();
+#pragma warning restore IDE1006
 
     /// <summary>Routes the network library's log to the engine log and starts the loop thread unless it already runs.</summary>
     public static void Init()
@@ -120,7 +124,7 @@ public static class PelmoraFrame_Launcher
     {
         if (!TryFind(tag, out var entry)) return;
         var client = entry.TcpClient;
-        var bytes = data ?? Empty;
+        var bytes = data ?? s_empty;
         Loop.Ins.Perform(() => client.Session?.Push(bytes, null));
     }
 
@@ -129,19 +133,19 @@ public static class PelmoraFrame_Launcher
     {
         if (!TryFind(tag, out var entry)) return;
         var client = entry.TcpClient;
-        var bytes = data ?? Empty;
+        var bytes = data ?? s_empty;
         Loop.Ins.Perform(() =>
         {
             var session = client.Session;
             if (session == null)
             {
-                UiLoop.Post(() => callback?.Invoke((ushort)NetError.SessionClosed, new LuaByteBuffer(Empty)));
+                UiLoop.Post(() => callback?.Invoke((ushort)NetError.SessionClosed, new LuaByteBuffer(s_empty)));
                 return;
             }
             session.Request(bytes, result =>
             {
                 var err = result.Err;
-                var payload = result.Data ?? Empty;
+                var payload = result.Data ?? s_empty;
                 UiLoop.Post(() => callback?.Invoke(err, new LuaByteBuffer(payload)));
             });
         });
@@ -164,7 +168,7 @@ public static class PelmoraFrame_Launcher
         });
     }
 
-    static void FirstStart(ioframework.Client client)
+    private static void FirstStart(ioframework.Client client)
     {
         try
         {
@@ -178,12 +182,12 @@ public static class PelmoraFrame_Launcher
     }
 
     // The stop must come after the first attempt: a stop that overtook it would be undone by it.
-    static void StopClient(PelmoraFrame_ClientData data) => AfterFirstAttempt(data, data.TcpClient.Stop);
+    private static void StopClient(PelmoraFrame_ClientData data) => AfterFirstAttempt(data, data.TcpClient.Stop);
 
     // Posts a job once the client's first attempt (its start thread, which may still wait on a slow name
     // resolution) has ended. The wait happens on a pool thread: the main thread never waits on a join, so a
     // stop or reconnect never freezes the window. An attempt that is long over costs no thread at all.
-    static void AfterFirstAttempt(PelmoraFrame_ClientData data, Action job)
+    private static void AfterFirstAttempt(PelmoraFrame_ClientData data, Action job)
     {
         if (!data.LoopThread.IsAlive)
         {
@@ -197,7 +201,7 @@ public static class PelmoraFrame_Launcher
         }, null);
     }
 
-    static bool TryFind(string tag, out PelmoraFrame_ClientData data)
+    private static bool TryFind(string tag, out PelmoraFrame_ClientData data)
     {
         if (tag != null && _tcpClients.TryGetValue(tag, out data)) return true;
         data = default;

@@ -8,16 +8,16 @@ public sealed class UiLoop : Behaviour
 {
     // While no live pump exists, posts wait here for the next one. A process that runs the network and
     // never creates a pump would otherwise grow this without bound; past the limit posts are counted and dropped.
-    const int HeldLimit = 10000;
+    private const int HeldLimit = 10000;
 
-    static readonly object Gate = new();
-    static readonly Queue<Action?> Held = new();
-    static int _dropped;
-    static volatile UiLoop? _ins;
+    private static readonly object s_gate = new();
+    private static readonly Queue<Action?> s_held = new();
+    private static int s_dropped;
+    private static volatile UiLoop? s_ins;
 
-    readonly ioframework.BlockingCollection<Action?> _jobs = new();
-    float _interval;
-    double _nextPass;
+    private readonly ioframework.BlockingCollection<Action?> _jobs = new();
+    private float _interval;
+    private double _nextPass;
 
     /// <summary>The interval a new pump starts with: network events reach scripts at most five times a second.</summary>
     public const float DefaultDispatchInterval = 0.2f;
@@ -26,7 +26,7 @@ public sealed class UiLoop : Behaviour
     public float DispatchInterval = DefaultDispatchInterval;
 
     /// <summary>The pump that receives every post: the last one created (left in place when it is destroyed).</summary>
-    public static UiLoop? Ins => _ins;
+    public static UiLoop? Ins => s_ins;
 
     /// <summary>True from the pump's first frame until it is destroyed.</summary>
     public static bool Active { get; private set; }
@@ -37,16 +37,16 @@ public sealed class UiLoop : Behaviour
     /// <summary>Queues a callback on the live pump, or keeps it for the next pump while there is none.</summary>
     public static void Post(Action? action)
     {
-        var ins = _ins;
+        var ins = s_ins;
         if (ins is null || ins.IsDestroyed)
         {
-            lock (Gate)
+            lock (s_gate)
             {
-                ins = _ins;
+                ins = s_ins;
                 if (ins is null || ins.IsDestroyed)
                 {
-                    if (Held.Count < HeldLimit) Held.Enqueue(action);
-                    else _dropped++;
+                    if (s_held.Count < HeldLimit) s_held.Enqueue(action);
+                    else s_dropped++;
                     return;
                 }
             }
@@ -64,16 +64,16 @@ public sealed class UiLoop : Behaviour
     protected override void Awake()
     {
         int dropped;
-        lock (Gate)
+        lock (s_gate)
         {
             // What a destroyed predecessor never performed, then what waited for a pump, in posting order.
-            var previous = _ins;
+            var previous = s_ins;
             if (previous is not null && previous.IsDestroyed)
                 while (previous._jobs.Take(out var left)) _jobs.Add(left);
-            while (Held.Count > 0) _jobs.Add(Held.Dequeue());
-            dropped = _dropped;
-            _dropped = 0;
-            _ins = this;
+            while (s_held.Count > 0) _jobs.Add(s_held.Dequeue());
+            dropped = s_dropped;
+            s_dropped = 0;
+            s_ins = this;
         }
         if (dropped > 0)
             EngineLog.LogWarning(LuaFramework.HostEvents.CallbacksDropped.Line(dropped));
@@ -102,6 +102,6 @@ public sealed class UiLoop : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_ins, this)) Active = false;
+        if (ReferenceEquals(s_ins, this)) Active = false;
     }
 }

@@ -18,8 +18,8 @@ using LoopKind = Engine.Tweening.LoopType;
 public sealed class PelmoraFrame_DoTween
 {
     // The lengthening every creator but the shakes applies.
-    const float Lengthening = 0.00001f;
-    const string ParticleTint = "_TintColor";
+    private const float Lengthening = 0.00001f;
+    private const string ParticleTint = "_TintColor";
 
     /// <summary>The single tween this wrapper holds, or null for a sequence.</summary>
     public readonly Tween? tweener;
@@ -28,9 +28,9 @@ public sealed class PelmoraFrame_DoTween
     /// <summary>Whichever of the two is set.</summary>
     public readonly Tween current;
 
-    bool warnedDisposed;
+    private bool _warnedDisposed;
 
-    PelmoraFrame_DoTween(Tween tween)
+    private PelmoraFrame_DoTween(Tween tween)
     {
         current = tween;
         if (tween is Sequence s) sequence = s; else tweener = tween;
@@ -179,20 +179,20 @@ public sealed class PelmoraFrame_DoTween
         return this;
     }
 
-    PelmoraFrame_DoTween InsertAt(string operation, float time, PelmoraFrame_DoTween tweener)
+    private PelmoraFrame_DoTween InsertAt(string operation, float time, PelmoraFrame_DoTween tweener)
     {
         if (CanAdd(operation, tweener)) sequence!.Insert(time, tweener.current);
         return this;
     }
 
-    bool CanAdd(string operation, PelmoraFrame_DoTween? other)
+    private bool CanAdd(string operation, PelmoraFrame_DoTween? other)
     {
         NeedSequence(operation);
         if (other is null) throw new ArgumentNullException(nameof(other), $"DoTween.{operation} needs a tween to add");
         return !Disposed(operation) && !other.Disposed(operation);
     }
 
-    void NeedSequence(string operation)
+    private void NeedSequence(string operation)
     {
         if (sequence is null) throw new InvalidOperationException($"DoTween.{operation} needs a sequence; this one holds a single tween");
     }
@@ -216,7 +216,7 @@ public sealed class PelmoraFrame_DoTween
     /// <summary>Calls <paramref name="func"/> with this wrapper when the tween is disposed of.</summary>
     public PelmoraFrame_DoTween OnKill(Action<PelmoraFrame_DoTween>? func) => SetCallback(nameof(OnKill), func, (t, a) => t.OnKill = a);
 
-    PelmoraFrame_DoTween SetCallback(string operation, Action<PelmoraFrame_DoTween>? func, Action<Tween, Action?> set)
+    private PelmoraFrame_DoTween SetCallback(string operation, Action<PelmoraFrame_DoTween>? func, Action<Tween, Action?> set)
     {
         if (!Disposed(operation)) set(current, func is null ? null : () => func(this));
         return this;
@@ -298,21 +298,21 @@ public sealed class PelmoraFrame_DoTween
     // ---- helpers --------------------------------------------------------------------------------------
 
     // True (after one warning per wrapper) when the tween is gone and the operation must do nothing.
-    bool Disposed(string operation)
+    private bool Disposed(string operation)
     {
         if (!current.IsKilled) return false;
-        if (!warnedDisposed)
+        if (!_warnedDisposed)
         {
-            warnedDisposed = true;
+            _warnedDisposed = true;
             LuaFramework.HostLog.Write(LuaFramework.HostEvents.TweenDisposed, operation, current);
         }
         return true;
     }
 
-    static PlacementNode Need(PlacementNode? target, string creator) =>
+    private static PlacementNode Need(PlacementNode? target, string creator) =>
         target is not null && !target.IsDestroyed ? target : throw new ArgumentNullException(nameof(target), $"DoTween.{creator} needs a node (it is nil or destroyed)");
 
-    static Vector3 ScreenToWorld(Camera? camera, Vector3 screen) => camera is not null && !camera.IsDestroyed ? camera.ScreenToWorldPoint(screen) : screen;
+    private static Vector3 ScreenToWorld(Camera? camera, Vector3 screen) => camera is not null && !camera.IsDestroyed ? camera.ScreenToWorldPoint(screen) : screen;
 
-    static Color Unit(Color c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+    private static Color Unit(Color c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 }

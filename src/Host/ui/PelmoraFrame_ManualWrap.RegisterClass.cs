@@ -35,8 +35,8 @@ public static unsafe partial class PelmoraFrame_ManualWrap
     };
 
     /// <summary>The binding layer's typed array reader, found once by name.</summary>
-    static readonly MethodInfo CheckObjectArrayMethod = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.TableToArray))!;
-    static Array CheckObjectArray(IntPtr l, int pos, Type element) => (Array)CheckObjectArrayMethod.Invoke(Translator, [l, pos, element])!;
+    private static readonly MethodInfo s_checkObjectArrayMethod = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.TableToArray))!;
+    private static Array CheckObjectArray(IntPtr l, int pos, Type element) => (Array)s_checkObjectArrayMethod.Invoke(Translator, [l, pos, element])!;
 
     /// <summary>Registers the class named by <paramref name="name"/> ("_" as namespace dots, the mixing prefix kept) as global "Cs_" + name.</summary>
     public static void RegisterClass(string name)
@@ -103,7 +103,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         return result;
     }
 
-    static object? ToParam(int pos)
+    private static object? ToParam(int pos)
     {
         var l = L;
         if (lua_type(l, pos) == LUA_TTABLE)
@@ -123,7 +123,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         return Translator.ToObject(l, pos);
     }
 
-    const BindingFlags Members = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance;
+    private const BindingFlags Members = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance;
 
     /// <summary>`New` and calling the class: an instance built from the arguments from position 2 on.</summary>
     public static void ManualFunction_Call(TryCatchInfo info) => Out(Activator.CreateInstance(info.type, Members | BindingFlags.OptionalParamBinding, LooseBinder.Instance, LuaToParams(2), null));
@@ -148,20 +148,20 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         p.SetValue(info.Self, Fit(LuaToParams(ArgsCount())?[0], p.PropertyType));
     }
 
-    static object? Fit(object? value, Type t) => value is double d && t != typeof(double) && (t.IsPrimitive || t.IsEnum)
+    private static object? Fit(object? value, Type t) => value is double d && t != typeof(double) && (t.IsPrimitive || t.IsEnum)
         ? (t.IsEnum ? Enum.ToObject(t, (long)d) : Convert.ChangeType(Math.Truncate(d), t)) : value;
 
     /// <summary>Lets Lua numbers (doubles) reach integer and float parameters when choosing an overload.</summary>
-    sealed class LooseBinder : Binder
+    private sealed class LooseBinder : Binder
     {
         public static readonly LooseBinder Instance = new();
-        static readonly Binder Default = Type.DefaultBinder;
+        private static readonly Binder s_default = Type.DefaultBinder;
 
         public override MethodBase BindToMethod(BindingFlags flags, MethodBase[] match, ref object?[] args, ParameterModifier[]? modifiers, System.Globalization.CultureInfo? culture, string[]? names, out object? state)
         {
             var given = args;
             var fitting = match.Where(m => Fits(m.GetParameters(), given)).ToArray();
-            if (fitting.Length == 0) return Default.BindToMethod(flags, match, ref args, modifiers, culture, names, out state);
+            if (fitting.Length == 0) return s_default.BindToMethod(flags, match, ref args, modifiers, culture, names, out state);
             // The closest overload wins: exact types before base types, those before number conversions and object.
             var chosen = fitting.OrderBy(m => Distance(m.GetParameters(), given)).First();
             var ps = chosen.GetParameters();
@@ -172,7 +172,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
             return chosen;
         }
 
-        static int Distance(ParameterInfo[] ps, object?[] args)
+        private static int Distance(ParameterInfo[] ps, object?[] args)
         {
             var d = 0;
             for (var i = 0; i < args.Length; i++)
@@ -184,7 +184,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
             return d + (ps.Length - args.Length);
         }
 
-        static bool Fits(ParameterInfo[] ps, object?[] args)
+        private static bool Fits(ParameterInfo[] ps, object?[] args)
         {
             if (args.Length > ps.Length || ps.Skip(args.Length).Any(p => !p.HasDefaultValue)) return false;
             for (var i = 0; i < args.Length; i++)
@@ -197,10 +197,10 @@ public static unsafe partial class PelmoraFrame_ManualWrap
             return true;
         }
 
-        public override FieldInfo BindToField(BindingFlags flags, FieldInfo[] match, object value, System.Globalization.CultureInfo? culture) => Default.BindToField(flags, match, value, culture);
-        public override object ChangeType(object value, Type type, System.Globalization.CultureInfo? culture) => Default.ChangeType(value, type, culture);
+        public override FieldInfo BindToField(BindingFlags flags, FieldInfo[] match, object value, System.Globalization.CultureInfo? culture) => s_default.BindToField(flags, match, value, culture);
+        public override object ChangeType(object value, Type type, System.Globalization.CultureInfo? culture) => s_default.ChangeType(value, type, culture);
         public override void ReorderArgumentArray(ref object?[] args, object state) { }
-        public override MethodBase? SelectMethod(BindingFlags flags, MethodBase[] match, Type[] types, ParameterModifier[]? modifiers) => Default.SelectMethod(flags, match, types, modifiers);
-        public override PropertyInfo? SelectProperty(BindingFlags flags, PropertyInfo[] match, Type? returnType, Type[]? indexes, ParameterModifier[]? modifiers) => Default.SelectProperty(flags, match, returnType, indexes, modifiers);
+        public override MethodBase? SelectMethod(BindingFlags flags, MethodBase[] match, Type[] types, ParameterModifier[]? modifiers) => s_default.SelectMethod(flags, match, types, modifiers);
+        public override PropertyInfo? SelectProperty(BindingFlags flags, PropertyInfo[] match, Type? returnType, Type[]? indexes, ParameterModifier[]? modifiers) => s_default.SelectProperty(flags, match, returnType, indexes, modifiers);
     }
 }

@@ -14,8 +14,8 @@ public static unsafe partial class PelmoraFrame_ManualWrap
     public static LuaState lua = null!;
 
     // The state of the call in progress, not necessarily the last one registered into.
-    static ObjectTranslator Translator => LuaState.FromHandle(TryCatch.L).Translator;
-    static IntPtr L => TryCatch.L;
+    private static ObjectTranslator Translator => LuaState.FromHandle(TryCatch.L).Translator;
+    private static IntPtr L => TryCatch.L;
 
     // ---- stack readers -------------------------------------------------------------------------
 
@@ -124,7 +124,7 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         return "";
     }
 
-    static void Bool(PlacementNode n, bool v) => n.SceneObject.SetActive(v);
+    private static void Bool(PlacementNode n, bool v) => n.SceneObject.SetActive(v);
 
     /// <summary>The fixed registration: convenience members of the node and component classes.</summary>
     public static void Register(LuaState luaState)
@@ -204,35 +204,35 @@ public static unsafe partial class PelmoraFrame_ManualWrap
         return obj.GetComponent<PointerEventListener>() ?? obj.AddComponent<PointerEventListener>();
     }
 
-    static Type? FindType(string fullName) => LuaBinding.Libraries.ReflectionLibrary.FindType(fullName);
+    private static Type? FindType(string fullName) => LuaBinding.Libraries.ReflectionLibrary.FindType(fullName);
 
-    static Component Graphic()
+    private static Component Graphic()
     {
         var c = Self<Component>()!;
         return c.SceneObject.GetComponents<Component>().FirstOrDefault(IsGraphic) ?? throw new InvalidOperationException("the node has no UI graphic");
         static bool IsGraphic(Component x) { for (var t = x.GetType(); t != null; t = t.BaseType) if (t.Name == "Graphic") return true; return false; }
     }
 
-    static PropertyInfo Member(object target, string name) =>
+    private static PropertyInfo Member(object target, string name) =>
         target.GetType().GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
         ?? throw new InvalidOperationException($"{target.GetType().Name} has no {name}");
 
-    static object? GetMember(object target, string name) => Member(target, name).GetValue(target);
+    private static object? GetMember(object target, string name) => Member(target, name).GetValue(target);
 
-    static void SetMember(object target, string name, object? value) => Member(target, name).SetValue(target, value);
+    private static void SetMember(object target, string name, object? value) => Member(target, name).SetValue(target, value);
 
-    static RectNode Rect() => Self<PlacementNode>() as RectNode ?? throw new InvalidOperationException("the node has no rectangle");
+    private static RectNode Rect() => Self<PlacementNode>() as RectNode ?? throw new InvalidOperationException("the node has no rectangle");
 
-    static Component Selectable(PlacementNode n) =>
+    private static Component Selectable(PlacementNode n) =>
         n.SceneObject.GetComponents<Component>().FirstOrDefault(c => c.GetType().GetProperty("interactable") != null || c.GetType().GetProperty("Interactable") != null)
         ?? throw new InvalidOperationException("the node has no selectable component");
 
-    static PropertyInfo Interactable(PlacementNode n)
+    private static PropertyInfo Interactable(PlacementNode n)
     {
         var t = Selectable(n).GetType();
         return t.GetProperty("interactable") ?? t.GetProperty("Interactable")!;
     }
 
-    static Behaviour FirstBehaviour(PlacementNode n) =>
+    private static Behaviour FirstBehaviour(PlacementNode n) =>
         n.SceneObject.GetComponent<Behaviour>() ?? throw new InvalidOperationException("the node has no behaviour");
 }

@@ -74,7 +74,7 @@ public static class PelmoraFrame_UIEvent
         // Scripts and log readers search for this line under its historical spelling.
         Guard("SetScrollRectHhorizontalNormalizedPosition", () => Require<ScrollRect>(tf).HorizontalNormalizedPosition = position);
 
-    static void Hook<T>(EngineEvent<T>? changed, LuaFunction func, string control)
+    private static void Hook<T>(EngineEvent<T>? changed, LuaFunction func, string control)
     {
         if (changed == null) return;
         var own = func.Duplicate();
@@ -84,10 +84,10 @@ public static class PelmoraFrame_UIEvent
         });
     }
 
-    static T Require<T>(PlacementNode node) where T : Component =>
+    private static T Require<T>(PlacementNode node) where T : Component =>
         node.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"'{node.SceneObject.Name}' has no {typeof(T).Name}");
 
-    static void Guard(string function, Action body)
+    private static void Guard(string function, Action body)
     {
         try { body(); }
         catch (Exception e) { EngineLog.LogError(LuaFramework.HostEvents.UiEventFailed.Line(function, e)); }

@@ -10,14 +10,14 @@ using LuaBinding;
 /// <summary>One registration entry: a target paired with the first free trampoline.</summary>
 public sealed unsafe class TryCatch : TryCatchInfo
 {
-    const int PoolSize = 100;
+    private const int PoolSize = 100;
 
     /// <summary>The pool: index N holds funcN; filled once with 100 entries.</summary>
     public static readonly List<IntPtr> funcList = [];
     /// <summary>The entries of the Lua states still open, in creation order.</summary>
     public static readonly List<TryCatch> list = [];
     // funcN serves served[N]; null while funcN is free. Until a state closes, entry N of the process gets funcN.
-    static readonly TryCatch?[] served = new TryCatch?[PoolSize];
+    private static readonly TryCatch?[] s_served = new TryCatch?[PoolSize];
     /// <summary>The Lua state of the trampoline call in progress.</summary>
     public static IntPtr L;
     /// <summary>Result count of the call in progress.</summary>
@@ -45,13 +45,13 @@ public sealed unsafe class TryCatch : TryCatchInfo
         state = PelmoraFrame_ManualWrap.lua;
         list.Add(this);
         if (funcList.Count == 0) InitFuncList();
-        var free = Array.IndexOf(served, null);
+        var free = Array.IndexOf(s_served, null);
         if (free < 0)
         {
             LuaFramework.HostLog.Write(LuaFramework.HostEvents.TrampolinesExhausted);
             return;
         }
-        served[free] = this;
+        s_served[free] = this;
         luaCsFunc = funcList[free];
     }
 
@@ -59,11 +59,11 @@ public sealed unsafe class TryCatch : TryCatchInfo
     public static void Release(LuaState closed)
     {
         list.RemoveAll(e => e.state == closed);
-        for (var n = 0; n < served.Length; n++)
-            if (served[n]?.state == closed) served[n] = null;
+        for (var n = 0; n < s_served.Length; n++)
+            if (s_served[n]?.state == closed) s_served[n] = null;
     }
 
-    int GuardedCall(IntPtr l)
+    private int GuardedCall(IntPtr l)
     {
         // A target that calls back into scripts may replace L and ret; they are restored for the rest of this call.
         var savedL = L;
@@ -87,7 +87,7 @@ public sealed unsafe class TryCatch : TryCatchInfo
         }
     }
 
-    static void InitFuncList()
+    private static void InitFuncList()
     {
         funcList.AddRange(
         [
@@ -194,104 +194,104 @@ public sealed unsafe class TryCatch : TryCatchInfo
         ]);
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func0(IntPtr L) => served[0]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func1(IntPtr L) => served[1]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func2(IntPtr L) => served[2]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func3(IntPtr L) => served[3]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func4(IntPtr L) => served[4]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func5(IntPtr L) => served[5]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func6(IntPtr L) => served[6]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func7(IntPtr L) => served[7]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func8(IntPtr L) => served[8]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func9(IntPtr L) => served[9]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func10(IntPtr L) => served[10]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func11(IntPtr L) => served[11]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func12(IntPtr L) => served[12]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func13(IntPtr L) => served[13]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func14(IntPtr L) => served[14]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func15(IntPtr L) => served[15]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func16(IntPtr L) => served[16]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func17(IntPtr L) => served[17]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func18(IntPtr L) => served[18]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func19(IntPtr L) => served[19]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func20(IntPtr L) => served[20]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func21(IntPtr L) => served[21]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func22(IntPtr L) => served[22]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func23(IntPtr L) => served[23]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func24(IntPtr L) => served[24]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func25(IntPtr L) => served[25]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func26(IntPtr L) => served[26]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func27(IntPtr L) => served[27]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func28(IntPtr L) => served[28]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func29(IntPtr L) => served[29]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func30(IntPtr L) => served[30]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func31(IntPtr L) => served[31]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func32(IntPtr L) => served[32]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func33(IntPtr L) => served[33]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func34(IntPtr L) => served[34]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func35(IntPtr L) => served[35]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func36(IntPtr L) => served[36]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func37(IntPtr L) => served[37]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func38(IntPtr L) => served[38]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func39(IntPtr L) => served[39]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func40(IntPtr L) => served[40]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func41(IntPtr L) => served[41]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func42(IntPtr L) => served[42]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func43(IntPtr L) => served[43]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func44(IntPtr L) => served[44]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func45(IntPtr L) => served[45]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func46(IntPtr L) => served[46]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func47(IntPtr L) => served[47]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func48(IntPtr L) => served[48]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func49(IntPtr L) => served[49]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func50(IntPtr L) => served[50]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func51(IntPtr L) => served[51]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func52(IntPtr L) => served[52]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func53(IntPtr L) => served[53]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func54(IntPtr L) => served[54]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func55(IntPtr L) => served[55]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func56(IntPtr L) => served[56]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func57(IntPtr L) => served[57]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func58(IntPtr L) => served[58]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func59(IntPtr L) => served[59]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func60(IntPtr L) => served[60]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func61(IntPtr L) => served[61]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func62(IntPtr L) => served[62]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func63(IntPtr L) => served[63]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func64(IntPtr L) => served[64]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func65(IntPtr L) => served[65]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func66(IntPtr L) => served[66]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func67(IntPtr L) => served[67]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func68(IntPtr L) => served[68]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func69(IntPtr L) => served[69]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func70(IntPtr L) => served[70]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func71(IntPtr L) => served[71]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func72(IntPtr L) => served[72]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func73(IntPtr L) => served[73]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func74(IntPtr L) => served[74]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func75(IntPtr L) => served[75]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func76(IntPtr L) => served[76]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func77(IntPtr L) => served[77]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func78(IntPtr L) => served[78]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func79(IntPtr L) => served[79]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func80(IntPtr L) => served[80]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func81(IntPtr L) => served[81]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func82(IntPtr L) => served[82]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func83(IntPtr L) => served[83]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func84(IntPtr L) => served[84]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func85(IntPtr L) => served[85]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func86(IntPtr L) => served[86]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func87(IntPtr L) => served[87]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func88(IntPtr L) => served[88]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func89(IntPtr L) => served[89]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func90(IntPtr L) => served[90]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func91(IntPtr L) => served[91]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func92(IntPtr L) => served[92]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func93(IntPtr L) => served[93]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func94(IntPtr L) => served[94]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func95(IntPtr L) => served[95]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func96(IntPtr L) => served[96]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func97(IntPtr L) => served[97]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func98(IntPtr L) => served[98]!._luaCsFunc(L);
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] static int func99(IntPtr L) => served[99]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func0(IntPtr L) => s_served[0]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func1(IntPtr L) => s_served[1]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func2(IntPtr L) => s_served[2]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func3(IntPtr L) => s_served[3]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func4(IntPtr L) => s_served[4]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func5(IntPtr L) => s_served[5]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func6(IntPtr L) => s_served[6]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func7(IntPtr L) => s_served[7]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func8(IntPtr L) => s_served[8]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func9(IntPtr L) => s_served[9]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func10(IntPtr L) => s_served[10]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func11(IntPtr L) => s_served[11]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func12(IntPtr L) => s_served[12]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func13(IntPtr L) => s_served[13]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func14(IntPtr L) => s_served[14]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func15(IntPtr L) => s_served[15]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func16(IntPtr L) => s_served[16]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func17(IntPtr L) => s_served[17]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func18(IntPtr L) => s_served[18]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func19(IntPtr L) => s_served[19]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func20(IntPtr L) => s_served[20]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func21(IntPtr L) => s_served[21]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func22(IntPtr L) => s_served[22]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func23(IntPtr L) => s_served[23]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func24(IntPtr L) => s_served[24]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func25(IntPtr L) => s_served[25]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func26(IntPtr L) => s_served[26]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func27(IntPtr L) => s_served[27]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func28(IntPtr L) => s_served[28]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func29(IntPtr L) => s_served[29]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func30(IntPtr L) => s_served[30]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func31(IntPtr L) => s_served[31]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func32(IntPtr L) => s_served[32]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func33(IntPtr L) => s_served[33]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func34(IntPtr L) => s_served[34]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func35(IntPtr L) => s_served[35]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func36(IntPtr L) => s_served[36]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func37(IntPtr L) => s_served[37]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func38(IntPtr L) => s_served[38]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func39(IntPtr L) => s_served[39]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func40(IntPtr L) => s_served[40]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func41(IntPtr L) => s_served[41]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func42(IntPtr L) => s_served[42]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func43(IntPtr L) => s_served[43]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func44(IntPtr L) => s_served[44]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func45(IntPtr L) => s_served[45]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func46(IntPtr L) => s_served[46]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func47(IntPtr L) => s_served[47]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func48(IntPtr L) => s_served[48]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func49(IntPtr L) => s_served[49]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func50(IntPtr L) => s_served[50]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func51(IntPtr L) => s_served[51]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func52(IntPtr L) => s_served[52]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func53(IntPtr L) => s_served[53]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func54(IntPtr L) => s_served[54]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func55(IntPtr L) => s_served[55]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func56(IntPtr L) => s_served[56]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func57(IntPtr L) => s_served[57]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func58(IntPtr L) => s_served[58]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func59(IntPtr L) => s_served[59]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func60(IntPtr L) => s_served[60]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func61(IntPtr L) => s_served[61]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func62(IntPtr L) => s_served[62]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func63(IntPtr L) => s_served[63]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func64(IntPtr L) => s_served[64]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func65(IntPtr L) => s_served[65]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func66(IntPtr L) => s_served[66]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func67(IntPtr L) => s_served[67]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func68(IntPtr L) => s_served[68]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func69(IntPtr L) => s_served[69]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func70(IntPtr L) => s_served[70]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func71(IntPtr L) => s_served[71]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func72(IntPtr L) => s_served[72]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func73(IntPtr L) => s_served[73]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func74(IntPtr L) => s_served[74]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func75(IntPtr L) => s_served[75]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func76(IntPtr L) => s_served[76]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func77(IntPtr L) => s_served[77]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func78(IntPtr L) => s_served[78]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func79(IntPtr L) => s_served[79]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func80(IntPtr L) => s_served[80]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func81(IntPtr L) => s_served[81]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func82(IntPtr L) => s_served[82]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func83(IntPtr L) => s_served[83]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func84(IntPtr L) => s_served[84]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func85(IntPtr L) => s_served[85]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func86(IntPtr L) => s_served[86]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func87(IntPtr L) => s_served[87]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func88(IntPtr L) => s_served[88]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func89(IntPtr L) => s_served[89]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func90(IntPtr L) => s_served[90]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func91(IntPtr L) => s_served[91]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func92(IntPtr L) => s_served[92]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func93(IntPtr L) => s_served[93]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func94(IntPtr L) => s_served[94]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func95(IntPtr L) => s_served[95]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func96(IntPtr L) => s_served[96]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func97(IntPtr L) => s_served[97]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func98(IntPtr L) => s_served[98]!._luaCsFunc(L);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])] private static int func99(IntPtr L) => s_served[99]!._luaCsFunc(L);
 }

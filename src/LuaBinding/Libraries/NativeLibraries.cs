@@ -7,7 +7,7 @@ namespace LuaBinding.Libraries;
 /// <summary>Opens the native Lua modules: LuaJIT's built-in bit and Debian's lua-lpeg, lua-cjson and lua-socket.</summary>
 public static unsafe class NativeLibraries
 {
-    const string Lpeg = "liblua5.1-lpeg.so.2", Cjson = "liblua5.1-cjson.so.0",
+    private const string Lpeg = "liblua5.1-lpeg.so.2", Cjson = "liblua5.1-cjson.so.0",
         Socket = "liblua5.1-socket.so.2", Mime = "liblua5.1-mime.so.2";
 
     /// <summary>Opens LPeg as `lpeg`.</summary>
@@ -51,7 +51,7 @@ public static unsafe class NativeLibraries
         LuaModules.Preload(lua, LuaNative.FindModuleOpener(Mime, "luaopen_mime_core"), "mime.core");
     }
 
-    static void OpenAsGlobal(LuaState lua, string library, string symbol, string name)
+    private static void OpenAsGlobal(LuaState lua, string library, string symbol, string name)
     {
         var L = lua.L;
         var top = lua_gettop(L);

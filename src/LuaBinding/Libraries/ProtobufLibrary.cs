@@ -10,15 +10,15 @@ namespace LuaBinding.Libraries;
 /// <summary>Opens `pb`: load (binary descriptor set), loadproto (.proto text), encode and decode.</summary>
 public sealed unsafe class ProtobufLibrary
 {
-    readonly ProtobufSchema schema = new();
-    readonly ProtobufEncoder encoder;
-    readonly ProtobufDecoder decoder;
-    readonly Dictionary<string, string> protoTexts = [];
+    private readonly ProtobufSchema _schema = new();
+    private readonly ProtobufEncoder _encoder;
+    private readonly ProtobufDecoder _decoder;
+    private readonly Dictionary<string, string> _protoTexts = [];
 
-    ProtobufLibrary()
+    private ProtobufLibrary()
     {
-        encoder = new ProtobufEncoder(schema);
-        decoder = new ProtobufDecoder(schema);
+        _encoder = new ProtobufEncoder(_schema);
+        _decoder = new ProtobufDecoder(_schema);
     }
 
     /// <summary>Registers the library as the global and loaded module `pb`.</summary>
@@ -36,61 +36,61 @@ public sealed unsafe class ProtobufLibrary
     }
 
     // pb.load(bytes): a serialized FileDescriptorSet, as protoc --descriptor_set_out writes it. Returns true.
-    int Load(IntPtr L)
+    private int Load(IntPtr L)
     {
         var bytes = LuaState.ToBytes(L, 1) ?? throw new LuaArgumentException(1, $"string expected, got {LuaState.TypeName(L, 1)}");
         FileDescriptorSet set;
         try { set = ProtoBuf.Serializer.Deserialize<FileDescriptorSet>(new MemoryStream(bytes)); }
         catch (Exception e) { throw new LuaException("pb.load: not a descriptor set: " + e.Message); }
-        foreach (var file in set.Files) schema.AddFile(file);
+        foreach (var file in set.Files) _schema.AddFile(file);
         lua_pushboolean(L, 1);
         return 1;
     }
 
     // pb.loadproto(text [, name]): .proto source; imports resolve against texts loaded before. Returns true.
-    int LoadProto(IntPtr L)
+    private int LoadProto(IntPtr L)
     {
         var text = CheckString(L, 1) ?? throw new LuaArgumentException(1, "string expected, got nil");
-        var name = lua_type(L, 2) == LUA_TSTRING ? CheckString(L, 2)! : $"chunk{protoTexts.Count}.proto";
-        protoTexts[name] = text;
-        var set = new FileDescriptorSet { FileSystem = new TextFileSystem(protoTexts) };
+        var name = lua_type(L, 2) == LUA_TSTRING ? CheckString(L, 2)! : $"chunk{_protoTexts.Count}.proto";
+        _protoTexts[name] = text;
+        var set = new FileDescriptorSet { FileSystem = new TextFileSystem(_protoTexts) };
         set.Add(name, includeInOutput: true, new StringReader(text));
         set.Process();
         var errors = set.GetErrors().Where(e => e.IsError).ToArray();
         if (errors.Length > 0) throw new LuaException("pb.loadproto: " + string.Join("; ", errors.Select(e => $"{e.File}:{e.LineNumber}: {e.Message}")));
-        foreach (var file in set.Files) schema.AddFile(file);
+        foreach (var file in set.Files) _schema.AddFile(file);
         lua_pushboolean(L, 1);
         return 1;
     }
 
     // pb.type(name): the full name of a known message type, or nil.
-    int TypeOf(IntPtr L)
+    private int TypeOf(IntPtr L)
     {
         var name = CheckString(L, 1) ?? "";
-        if (schema.Knows(name)) LuaState.PushString(L, name.TrimStart('.')); else lua_pushnil(L);
+        if (_schema.Knows(name)) LuaState.PushString(L, name.TrimStart('.')); else lua_pushnil(L);
         return 1;
     }
 
     // pb.encode(type, table): the message's bytes.
-    int Encode(IntPtr L)
+    private int Encode(IntPtr L)
     {
         var typeName = CheckString(L, 1) ?? throw new LuaArgumentException(1, "string expected, got nil");
         if (lua_type(L, 2) != LUA_TTABLE) throw new LuaArgumentException(2, $"table expected, got {LuaState.TypeName(L, 2)}");
-        LuaState.PushBytes(L, encoder.Encode(L, AbsIndex(L, 2), typeName));
+        LuaState.PushBytes(L, _encoder.Encode(L, AbsIndex(L, 2), typeName));
         return 1;
     }
 
     // pb.decode(type, bytes): the message as a table.
-    int Decode(IntPtr L)
+    private int Decode(IntPtr L)
     {
         var typeName = CheckString(L, 1) ?? throw new LuaArgumentException(1, "string expected, got nil");
         var data = LuaState.ToBytes(L, 2) ?? throw new LuaArgumentException(2, $"string expected, got {LuaState.TypeName(L, 2)}");
-        decoder.Decode(L, data, typeName);
+        _decoder.Decode(L, data, typeName);
         return 1;
     }
 
     /// <summary>Lets .proto imports find texts loaded earlier by their names.</summary>
-    sealed class TextFileSystem(Dictionary<string, string> texts) : IFileSystem
+    private sealed class TextFileSystem(Dictionary<string, string> texts) : IFileSystem
     {
         public bool Exists(string path) => texts.ContainsKey(path);
         public TextReader? OpenText(string path) => texts.TryGetValue(path, out var t) ? new StringReader(t) : null;

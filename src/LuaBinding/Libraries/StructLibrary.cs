@@ -19,7 +19,7 @@ public static unsafe class StructLibrary
         ["size"] = Size,
     });
 
-    struct Cursor
+    private struct Cursor
     {
         public bool Little;
         public int Align;
@@ -59,7 +59,7 @@ public static unsafe class StructLibrary
             return false;
         }
 
-        int Number(int fallback)
+        private int Number(int fallback)
         {
             var start = Pos;
             while (Pos < Format.Length && char.IsAsciiDigit(Format[Pos])) Pos++;
@@ -74,7 +74,7 @@ public static unsafe class StructLibrary
         }
     }
 
-    static int Pack(IntPtr L)
+    private static int Pack(IntPtr L)
     {
         var format = CheckString(L, 1) ?? throw new LuaArgumentException(1, "string expected, got nil");
         var output = new List<byte>();
@@ -131,7 +131,7 @@ public static unsafe class StructLibrary
         return 1;
     }
 
-    static int Unpack(IntPtr L)
+    private static int Unpack(IntPtr L)
     {
         var format = CheckString(L, 1) ?? throw new LuaArgumentException(1, "string expected, got nil");
         var data = LuaState.ToBytes(L, 2) ?? throw new LuaArgumentException(2, $"string expected, got {LuaState.TypeName(L, 2)}");
@@ -184,21 +184,21 @@ public static unsafe class StructLibrary
         return results + 1;
     }
 
-    static void Push(IntPtr L, ref int results, double d)
+    private static void Push(IntPtr L, ref int results, double d)
     {
         if (lua_checkstack(L, 2) == 0) throw new LuaException("too many results to unpack");
         lua_pushnumber(L, d);
         results++;
     }
 
-    static void Push(IntPtr L, ref int results, ReadOnlySpan<byte> bytes)
+    private static void Push(IntPtr L, ref int results, ReadOnlySpan<byte> bytes)
     {
         if (lua_checkstack(L, 2) == 0) throw new LuaException("too many results to unpack");
         LuaState.PushBytes(L, bytes);
         results++;
     }
 
-    static int Size(IntPtr L)
+    private static int Size(IntPtr L)
     {
         var format = CheckString(L, 1) ?? throw new LuaArgumentException(1, "string expected, got nil");
         var c = new Cursor(format);

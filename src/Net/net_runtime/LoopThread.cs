@@ -8,12 +8,12 @@ public static class LoopThread
     /// <summary>The runtime's switch for running socket completions on the thread that polls the sockets.</summary>
     private const string InlineCompletionsVariable = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 
-    private static int _started;
+    private static int s_started;
 
     /// <summary>Starts the loop thread unless it already runs; true when this call started it.</summary>
     public static bool EnsureStarted()
     {
-        if (Interlocked.Exchange(ref _started, 1) == 1) return false;
+        if (Interlocked.Exchange(ref s_started, 1) == 1) return false;
         PreferInlineCompletions();
         var thread = new Thread(Loop.Ins.Run) { IsBackground = true, Name = "network loop" };
         thread.Start();

@@ -7,7 +7,7 @@ namespace Pelmora.Tools.Pack;
 
 public static class BundleWriter
 {
-    private static readonly DateTimeOffset FixedStamp = new(2023, 3, 2, 11, 9, 9, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_fixedStamp = new(2023, 3, 2, 11, 9, 9, TimeSpan.Zero);
 
     /// <summary>The masked bundle file for <paramref name="bundle"/> holding <paramref name="assets"/> (entry path under the bundle folder to source file).</summary>
     public static byte[] Build(string bundle, IReadOnlyDictionary<string, string> assets, string maskKey)
@@ -18,7 +18,7 @@ public static class BundleWriter
             foreach (var (entryPath, source) in assets.OrderBy(a => a.Key, StringComparer.Ordinal))
             {
                 var entry = zip.CreateEntry("assets/build/" + bundle + "/" + entryPath, LevelFor(entryPath));
-                entry.LastWriteTime = FixedStamp;
+                entry.LastWriteTime = s_fixedStamp;
                 using var target = entry.Open();
                 using var input = File.OpenRead(source);
                 input.CopyTo(target);

@@ -10,7 +10,7 @@ namespace Pelmora.Tools.Pack;
 
 public sealed class Packer(string contentDir, string outDir, TextWriter log)
 {
-    private static readonly UTF8Encoding Utf8 = new(false);
+    private static readonly UTF8Encoding s_utf8 = new(false);
 
     /// <summary>Packs everything; throws <see cref="PackException"/> with a clear message on bad input.</summary>
     public IReadOnlyList<PackedFile> Run()
@@ -65,7 +65,7 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
                 else log.WriteLine($"pack: warning: games/{group} has no {ModuleManifest.FileName}; the hall shows it by its name");
             }
             string mapName = (group == PackLayout.HallGroup ? "" : group) + PackLayout.MapBase + ".ablist";
-            maps.Add((Path.Combine(target, mapName), Utf8.GetBytes(mapLines.ToString())));
+            maps.Add((Path.Combine(target, mapName), s_utf8.GetBytes(mapLines.ToString())));
         }
 
         var results = new List<PackedFile>();
@@ -76,7 +76,7 @@ public sealed class Packer(string contentDir, string outDir, TextWriter log)
             log.WriteLine($"pack: {packed.RelativePath,-32} {assetCount,4} assets {bytes.Length,10:N0} bytes  {(packed.Written ? "written" : "unchanged")}");
         }
         foreach (var (path, bytes) in maps) WriteIfChanged(path, bytes);
-        WriteIfChanged(Path.Combine(outDir, PackLayout.ChannelFile), Utf8.GetBytes(settings.ChannelId));
+        WriteIfChanged(Path.Combine(outDir, PackLayout.ChannelFile), s_utf8.GetBytes(settings.ChannelId));
 
         int writtenCount = results.Count(r => r.Written);
         log.WriteLine($"pack: {results.Count} bundles ({writtenCount} written, {results.Count - writtenCount} unchanged) in {outDir}");

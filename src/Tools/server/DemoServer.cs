@@ -34,7 +34,7 @@ public sealed class DemoServer : IDisposable, IRoomHost
     public static readonly TimeSpan DefaultSilenceTimeout = TimeSpan.FromSeconds(60);
 
     // Repeated accept failures and refusals are reported at most this often per listener.
-    private static readonly TimeSpan ReportInterval = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan s_reportInterval = TimeSpan.FromSeconds(5);
 
     private readonly IReadOnlyList<IPEndPoint> _endPoints;
     private readonly List<Socket> _listeners = new();
@@ -144,8 +144,8 @@ public sealed class DemoServer : IDisposable, IRoomHost
     {
         var where = listener.LocalEndPoint;
         var backoff = new AcceptBackoff();
-        var failures = new LogThrottle(ReportInterval);
-        var refusals = new LogThrottle(ReportInterval);
+        var failures = new LogThrottle(s_reportInterval);
+        var refusals = new LogThrottle(s_reportInterval);
         var reported = false;
         while (!_stopped)
         {

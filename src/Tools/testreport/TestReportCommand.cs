@@ -13,7 +13,7 @@ public static class TestReportCommand
         "  the failed tests of the .trx files in DIR with their reasons, and the line \"N passed, N failed\"\n" +
         "  --status N   the test runner's exit code: a failing run without a failed test counts as one failure";
     private const int MessageLines = 15, StackFrames = 4;
-    private static readonly Regex ContentTest = new(@"^content test\(script: ""(.*)""\)$");
+    private static readonly Regex s_contentTest = new(@"^content test\(script: ""(.*)""\)$");
 
     /// <summary>Runs the verb; 0 when nothing failed, 1 when something did, 2 for bad arguments.</summary>
     public static int Run(string[] args)
@@ -56,7 +56,7 @@ public static class TestReportCommand
             foreach (string frame in frames.Take(StackFrames)) output.WriteLine("  " + frame);
         }
         foreach (string error in results.RunErrors) output.WriteLine("RUN ERROR " + error);
-        var scripts = results.Outcomes.Select(o => (Match: ContentTest.Match(o.Name), o.Outcome)).Where(o => o.Match.Success).ToList();
+        var scripts = results.Outcomes.Select(o => (Match: s_contentTest.Match(o.Name), o.Outcome)).Where(o => o.Match.Success).ToList();
         if (scripts.Count > 0) output.WriteLine("content tests:");
         foreach (var (match, outcome) in scripts.OrderBy(s => s.Match.Groups[1].Value, StringComparer.Ordinal))
             output.WriteLine($"  {(outcome switch { "Passed" => "passed ", "Failed" => "FAILED ", _ => "skipped" })} {match.Groups[1].Value}");

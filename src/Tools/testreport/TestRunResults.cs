@@ -7,7 +7,7 @@ namespace Pelmora.Tools.TestReport;
 
 public sealed class TestRunResults
 {
-    private static readonly XNamespace Trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
+    private static readonly XNamespace s_trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
 
     public int Passed { get; private set; }
     public int Failed { get; private set; }
@@ -39,24 +39,24 @@ public sealed class TestRunResults
     private void Add(XDocument trx)
     {
         Files++;
-        var counters = trx.Descendants(Trx + "Counters").FirstOrDefault();
+        var counters = trx.Descendants(s_trx + "Counters").FirstOrDefault();
         Passed += Count(counters, "passed");
         Failed += Count(counters, "failed");
         Skipped += Count(counters, "notExecuted");
-        foreach (var result in trx.Descendants(Trx + "UnitTestResult"))
+        foreach (var result in trx.Descendants(s_trx + "UnitTestResult"))
         {
             string name = (string?)result.Attribute("testName") ?? "(unnamed test)";
             string outcome = (string?)result.Attribute("outcome") ?? "";
             Outcomes.Add((name, outcome));
             if (outcome != "Failed") continue;
-            var error = result.Descendants(Trx + "ErrorInfo").FirstOrDefault();
-            Failures.Add(new FailedTest(name, (string?)error?.Element(Trx + "Message") ?? "", (string?)error?.Element(Trx + "StackTrace") ?? ""));
+            var error = result.Descendants(s_trx + "ErrorInfo").FirstOrDefault();
+            Failures.Add(new FailedTest(name, (string?)error?.Element(s_trx + "Message") ?? "", (string?)error?.Element(s_trx + "StackTrace") ?? ""));
         }
         // xunit's adapter copies its own console lines ("[xUnit.net 00:00:00.50] T [FAIL]") in as errors; the failures
         // they echo are reported above, with their reasons.
-        foreach (var info in trx.Descendants(Trx + "RunInfo").Where(i => (string?)i.Attribute("outcome") == "Error"))
+        foreach (var info in trx.Descendants(s_trx + "RunInfo").Where(i => (string?)i.Attribute("outcome") == "Error"))
         {
-            string text = ((string?)info.Element(Trx + "Text") ?? "").Trim();
+            string text = ((string?)info.Element(s_trx + "Text") ?? "").Trim();
             if (!text.StartsWith("[xUnit.net", StringComparison.Ordinal)) RunErrors.Add(text);
         }
     }

@@ -5,7 +5,7 @@ namespace Engine.Tests.Presentation;
 
 public class BatchingTests : PresentationTest
 {
-    private static readonly object Atlas = new(), Font = new();
+    private static readonly object s_atlas = new(), s_font = new();
 
     private static UIVertex[] Quad(float x, float y, float size)
     {
@@ -28,9 +28,9 @@ public class BatchingTests : PresentationTest
         foreach (var e in elements.Split(' '))
         {
             var parts = e.Split('@');
-            list.Add(parts[0] == "atlas" ? Atlas : Font, null, null, Quad(float.Parse(parts[1]), 0, 10));
+            list.Add(parts[0] == "atlas" ? s_atlas : s_font, null, null, Quad(float.Parse(parts[1]), 0, 10));
         }
-        var got = string.Join(' ', list.Commands.Select(c => $"{(c.Texture == Atlas ? "atlas" : "font")}:{c.VertexCount / 4}"));
+        var got = string.Join(' ', list.Commands.Select(c => $"{(c.Texture == s_atlas ? "atlas" : "font")}:{c.VertexCount / 4}"));
         Assert.Equal(expected, got);
     }
 
@@ -39,9 +39,9 @@ public class BatchingTests : PresentationTest
     {
         var list = new DrawList();
         var clip = new ClipRect(0, 0, 50, 50);
-        list.Add(Atlas, null, clip, Quad(10, 10, 10));
-        list.Add(Atlas, null, clip, Quad(45, 45, 10));     // straddles the edge: kept
-        list.Add(Atlas, null, clip, Quad(100, 10, 10));    // scrolled out of view: dropped
+        list.Add(s_atlas, null, clip, Quad(10, 10, 10));
+        list.Add(s_atlas, null, clip, Quad(45, 45, 10));     // straddles the edge: kept
+        list.Add(s_atlas, null, clip, Quad(100, 10, 10));    // scrolled out of view: dropped
         Assert.Equal(8, list.VertexCount);
         Assert.Equal(2, list.Commands.Single().VertexCount / 4);
     }
@@ -72,12 +72,12 @@ public class BatchingTests : PresentationTest
         var copied = new DrawList();
         foreach (var list in new[] { whole, copied })
         {
-            list.Add(Font, null, null, Quad(295, 195, 10));
-            if (list == whole) list.AddMesh(Atlas, null, clip, mesh, min, max, m, tint);
-            else list.Add(Atlas, null, clip, mesh.Vertices, m, tint);
-            list.Add(Atlas, null, null, Quad(0, 600, 10));
+            list.Add(s_font, null, null, Quad(295, 195, 10));
+            if (list == whole) list.AddMesh(s_atlas, null, clip, mesh, min, max, m, tint);
+            else list.Add(s_atlas, null, clip, mesh.Vertices, m, tint);
+            list.Add(s_atlas, null, null, Quad(0, 600, 10));
         }
-        string Drawn(DrawList list) => string.Join(" ", list.Commands.Select(c => $"{(c.Texture == Atlas ? "atlas" : "font")}:{c.VertexCount / 4}")) + " | " +
+        string Drawn(DrawList list) => string.Join(" ", list.Commands.Select(c => $"{(c.Texture == s_atlas ? "atlas" : "font")}:{c.VertexCount / 4}")) + " | " +
             string.Join(";", list.Vertices.ToArray().Select(v => $"{v.position.x:0.###},{v.position.y:0.###},{v.color},{v.uv0.x}"));
         Assert.Equal(Drawn(copied), Drawn(whole));
         // A clip is a state of its own: the clipped mesh does not join the unclipped atlas quad.

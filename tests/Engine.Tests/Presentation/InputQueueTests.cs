@@ -7,7 +7,7 @@ namespace Engine.Tests.Presentation;
 // scale 1; the engine counts y upwards from the bottom.
 public class InputQueueTests : PresentationTest
 {
-    private static readonly Vector2 Centre = new(640, 360);
+    private static readonly Vector2 s_centre = new(640, 360);
 
     private List<string> TwoButtons()
     {
@@ -56,8 +56,8 @@ public class InputQueueTests : PresentationTest
         bool down = false, up = false, held = true;
         var probe = new SceneObject("probe").AddComponent<FrameProbe>();
         probe.Seen = () => { down = InputState.GetKeyDown(KeyCode.Escape); up = InputState.GetKeyUp(KeyCode.Escape); held = InputState.GetKey(KeyCode.Escape); };
-        Queue(InputEvent.Typed("a"), InputEvent.Down(KeyCode.Escape, Centre), InputEvent.Up(KeyCode.Escape, Centre), InputEvent.Typed("b"),
-            InputEvent.Scroll(new Vector2(0, 1), Centre), InputEvent.Scroll(new Vector2(0, 1), Centre));
+        Queue(InputEvent.Typed("a"), InputEvent.Down(KeyCode.Escape, s_centre), InputEvent.Up(KeyCode.Escape, s_centre), InputEvent.Typed("b"),
+            InputEvent.Scroll(new Vector2(0, 1), s_centre), InputEvent.Scroll(new Vector2(0, 1), s_centre));
         Loop.Step(1f / 60);
         Assert.True(down && up && !held, $"down {down}, up {up}, held {held}");
         Assert.Equal(new[] { InputEventKind.Text, InputEventKind.KeyDown, InputEventKind.KeyUp, InputEventKind.Text, InputEventKind.Wheel, InputEventKind.Wheel },
@@ -107,10 +107,10 @@ public class InputQueueTests : PresentationTest
         var ends = new List<string>();
         field.OnEndEdit.AddListener(ends.Add);
         Loop.Step(1f / 60);
-        Queue(Down(Centre), Up(Centre), InputEvent.Typed("ab"),
-            InputEvent.Down(KeyCode.Backspace, Centre), InputEvent.Up(KeyCode.Backspace, Centre), InputEvent.Typed("c"),
-            InputEvent.Down(KeyCode.Home, Centre), InputEvent.Up(KeyCode.Home, Centre), InputEvent.Typed(">"),
-            InputEvent.Down(KeyCode.Return, Centre), InputEvent.Typed("lost"));
+        Queue(Down(s_centre), Up(s_centre), InputEvent.Typed("ab"),
+            InputEvent.Down(KeyCode.Backspace, s_centre), InputEvent.Up(KeyCode.Backspace, s_centre), InputEvent.Typed("c"),
+            InputEvent.Down(KeyCode.Home, s_centre), InputEvent.Up(KeyCode.Home, s_centre), InputEvent.Typed(">"),
+            InputEvent.Down(KeyCode.Return, s_centre), InputEvent.Typed("lost"));
         Loop.Step(1f / 60);
         Assert.Equal(">ac", field.Text);
         Assert.Equal(new[] { ">ac" }, ends);

@@ -47,7 +47,7 @@ public class SingleLineFieldTests : PresentationTest
         var (field, text) = Field();
         InputState.AddTypedText("the quick brown fox jumps over the lazy dog");
         Loop.Step(1f / 60);
-        Assert.Equal(1, text.CachedTextGenerator.Lines.Count);
+        Assert.Single(text.CachedTextGenerator.Lines);
         Assert.True(text.HorizontalScroll > 0, "the end of the line should be scrolled into view");
         AssertCaretInside(field, text, "at the end");
         AssertDrawnInside(text, "at the end");

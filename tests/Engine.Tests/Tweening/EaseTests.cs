@@ -8,17 +8,40 @@ public class EaseTests
     [Theory]
     [InlineData(0, 0.5f)]            // unset counts as linear here
     [InlineData(1, 0.5f)]
-    [InlineData(2, 0.29289f)] [InlineData(3, 0.70711f)] [InlineData(4, 0.5f)]         // sine
-    [InlineData(5, 0.25f)] [InlineData(6, 0.75f)] [InlineData(7, 0.5f)]               // quad
-    [InlineData(8, 0.125f)] [InlineData(9, 0.875f)] [InlineData(10, 0.5f)]            // cubic
-    [InlineData(11, 0.0625f)] [InlineData(12, 0.9375f)] [InlineData(13, 0.5f)]        // quart
-    [InlineData(14, 0.03125f)] [InlineData(15, 0.96875f)] [InlineData(16, 0.5f)]      // quint
-    [InlineData(17, 0.03125f)] [InlineData(18, 0.96875f)] [InlineData(19, 0.5f)]      // expo
-    [InlineData(20, 0.13397f)] [InlineData(21, 0.86603f)] [InlineData(22, 0.5f)]      // circ
-    [InlineData(23, -0.015625f)] [InlineData(24, 1.015625f)] [InlineData(25, 0.5f)]   // elastic
-    [InlineData(26, -0.0876975f)] [InlineData(27, 1.0876975f)] [InlineData(28, 0.5f)] // back
-    [InlineData(29, 0.234375f)] [InlineData(30, 0.765625f)] [InlineData(31, 0.5f)]    // bounce
-    [InlineData(32, 0.5f)] [InlineData(33, 0.75f)] [InlineData(34, 0.25f)] [InlineData(35, 0.5f)] // flash
+    [InlineData(2, 0.29289f)]
+    [InlineData(3, 0.70711f)]
+    [InlineData(4, 0.5f)]         // sine
+    [InlineData(5, 0.25f)]
+    [InlineData(6, 0.75f)]
+    [InlineData(7, 0.5f)]               // quad
+    [InlineData(8, 0.125f)]
+    [InlineData(9, 0.875f)]
+    [InlineData(10, 0.5f)]            // cubic
+    [InlineData(11, 0.0625f)]
+    [InlineData(12, 0.9375f)]
+    [InlineData(13, 0.5f)]        // quart
+    [InlineData(14, 0.03125f)]
+    [InlineData(15, 0.96875f)]
+    [InlineData(16, 0.5f)]      // quint
+    [InlineData(17, 0.03125f)]
+    [InlineData(18, 0.96875f)]
+    [InlineData(19, 0.5f)]      // expo
+    [InlineData(20, 0.13397f)]
+    [InlineData(21, 0.86603f)]
+    [InlineData(22, 0.5f)]      // circ
+    [InlineData(23, -0.015625f)]
+    [InlineData(24, 1.015625f)]
+    [InlineData(25, 0.5f)]   // elastic
+    [InlineData(26, -0.0876975f)]
+    [InlineData(27, 1.0876975f)]
+    [InlineData(28, 0.5f)] // back
+    [InlineData(29, 0.234375f)]
+    [InlineData(30, 0.765625f)]
+    [InlineData(31, 0.5f)]    // bounce
+    [InlineData(32, 0.5f)]
+    [InlineData(33, 0.75f)]
+    [InlineData(34, 0.25f)]
+    [InlineData(35, 0.5f)] // flash
     public void Every_curve_starts_at_0_ends_at_1_and_passes_its_midpoint(int number, float half)
     {
         var ease = (Ease)number;

@@ -10,13 +10,13 @@ namespace Host.Tests.Boot;
 
 public sealed class HallUiKitTests
 {
-    static Vector2 Centre(HallFixture hall, string path)
+    private static Vector2 Centre(HallFixture hall, string path)
     {
         var r = hall.Ui.ScreenRect(hall.Ui.Find(path)!);
         return new Vector2(r.x + r.width / 2, Screen.Height - (r.y + r.height / 2));
     }
 
-    string? Current(HallFixture hall) => hall.Lua("return require('hall.lobby').Current()") as string;
+    private string? Current(HallFixture hall) => hall.Lua("return require('hall.lobby').Current()") as string;
 
     [Fact]
     public void The_halls_emoji_table_takes_the_lines_the_host_takes_and_no_others()

@@ -3,7 +3,7 @@ namespace Host.Tests.Boot;
 
 public class MaskedBundleTests
 {
-    private static readonly byte[] Bundle = Enumerable.Range(0, 300).Select(i => (byte)i).ToArray();
+    private static readonly byte[] s_bundle = Enumerable.Range(0, 300).Select(i => (byte)i).ToArray();
 
     [Theory]
     [InlineData("a.abdata", 104)]
@@ -13,11 +13,11 @@ public class MaskedBundleTests
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, name);
-        File.WriteAllBytes(path, Bundle);
+        File.WriteAllBytes(path, s_bundle);
         PelmoraFrame_EncryptionFile.SaveEncryption(path);
 
-        Assert.Equal(headerLength + Bundle.Length, new FileInfo(path).Length);
-        Assert.Equal(Bundle, PelmoraFrame_EncryptionFile.LoadEncryption(path));
+        Assert.Equal(headerLength + s_bundle.Length, new FileInfo(path).Length);
+        Assert.Equal(s_bundle, PelmoraFrame_EncryptionFile.LoadEncryption(path));
     }
 
     [Fact]
@@ -25,7 +25,7 @@ public class MaskedBundleTests
     {
         using var dir = new TempDir();
         string path = Path.Combine(dir.Path, "hall_ui.abdata");
-        File.WriteAllBytes(path, Bundle);
+        File.WriteAllBytes(path, s_bundle);
         PelmoraFrame_EncryptionFile.SaveEncryption(path);
         byte[] once = File.ReadAllBytes(path);
         PelmoraFrame_EncryptionFile.SaveEncryption(path);

@@ -32,9 +32,9 @@ public sealed partial class PlayerTextsTests
         var table = Table();
         var texts = Sources().Select(File.ReadAllText).ToList();
         var used = texts.SelectMany(t => KeyUse().Matches(t)).Select(m => m.Groups[1].Value).ToHashSet();
-        Assert.Empty(used.Where(k => !table.ContainsKey(k)));
+        Assert.DoesNotContain(used, k => !table.ContainsKey(k));
         // Keys also stand in tables of the scripts ("online.dropped" for an error number), so any quoted use counts.
-        Assert.Empty(table.Keys.Where(k => !texts.Any(t => t.Contains('"' + k + '"'))));
+        Assert.DoesNotContain(table.Keys, k => !texts.Any(t => t.Contains('"' + k + '"')));
     }
 
     [Fact]

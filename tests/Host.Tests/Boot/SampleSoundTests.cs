@@ -10,22 +10,22 @@ namespace Host.Tests.Boot;
 
 public class SampleSoundTests
 {
-    private static readonly string Content = Path.Combine(RepoRoot.Path, "content");
-    private static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
+    private static readonly string s_content = Path.Combine(RepoRoot.Path, "content");
+    private static readonly string[] s_audioExtensions = [".wav", ".ogg", ".mp3"];
 
     /// <summary>Every audio file in the content's sound folders: the hall's and each module's.</summary>
     public static TheoryData<string> Clips()
     {
-        var folders = Directory.EnumerateDirectories(Path.Combine(Content, "games")).Select(g => Path.Combine(g, "sound")).Prepend(Path.Combine(Content, "sound"));
+        var folders = Directory.EnumerateDirectories(Path.Combine(s_content, "games")).Select(g => Path.Combine(g, "sound")).Prepend(Path.Combine(s_content, "sound"));
         var files = folders.Where(Directory.Exists).SelectMany(Directory.EnumerateFiles)
-            .Where(f => AudioExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()));
-        return new TheoryData<string>(files.Select(f => Path.GetRelativePath(Content, f)).Order(StringComparer.Ordinal));
+            .Where(f => s_audioExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()));
+        return new TheoryData<string>(files.Select(f => Path.GetRelativePath(s_content, f)).Order(StringComparer.Ordinal));
     }
 
     /// <summary>The clips the generator makes, read from its own table (SOUNDS: folder to the names it writes there).</summary>
     public static TheoryData<string> GeneratedClips()
     {
-        string script = File.ReadAllText(Path.Combine(Content, "art", "generate_sound.py"));
+        string script = File.ReadAllText(Path.Combine(s_content, "art", "generate_sound.py"));
         string table = Regex.Match(script, @"^SOUNDS = \{(.*?)^\}", RegexOptions.Multiline | RegexOptions.Singleline).Groups[1].Value;
         var clips = Regex.Matches(table, @"""([^""]+)"": \{([^}]*)\}").SelectMany(folder =>
             Regex.Matches(folder.Groups[2].Value, @"""(\w+)"":").Select(name => $"{folder.Groups[1].Value}/{name.Groups[1].Value}.wav"));
@@ -36,7 +36,7 @@ public class SampleSoundTests
 
     private static AudioClip Decode(string relative)
     {
-        var path = Path.Combine(Content, relative);
+        var path = Path.Combine(s_content, relative);
         return Decode(Path.GetFileNameWithoutExtension(path), Path.GetExtension(path), File.ReadAllBytes(path))
             ?? throw new InvalidDataException(relative + " does not decode");
     }

@@ -15,7 +15,7 @@ public sealed class FourMatchTests(PackagedHall hall) : IClassFixture<PackagedHa
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TwoPlayersPlayAWholeMatchThroughTheServer(bool dropInTheMiddle)
+    public void Two_players_play_a_whole_match_through_the_server(bool dropInTheMiddle)
     {
         using var server = ServerProcess.Start();
         using var relay = new CuttableProxy(server.EndPoint);
@@ -40,7 +40,7 @@ public sealed class FourMatchTests(PackagedHall hall) : IClassFixture<PackagedHa
     }
 
     [Fact]
-    public void TwoPlayersOnDifferentServerProcessesSharingOneRedisPlayAWholeMatch()
+    public void Two_players_on_different_server_processes_sharing_one_redis_play_a_whole_match()
     {
         using var redis = new RedisProcess();
         using var one = ServerProcess.Start("--redis", redis.Address);

@@ -121,7 +121,7 @@ public sealed class LuaCommandTests(PackagedHall hall) : IClassFixture<PackagedH
     }
 
     [Fact]
-    public void ReachesTheDeviceBridgeAsTheHallDoes()
+    public void Reaches_the_device_bridge_as_the_hall_does()
     {
         var (code, output, error) = Lua("--frames", "2", "-e",
             "AndroidSDKManager.Instance:ReqPermission(AndroidSDKManager.Permission_Req_CAMERA, function(c, r) print('permission ' .. c .. ':' .. r) end) " +

@@ -13,11 +13,11 @@ public sealed class LuaHostCollection
 
 public static class LuaHostFixture
 {
-    static LuaManager? manager;
+    private static LuaManager? s_manager;
 
     /// <summary>The started host: alias script, base scripts and a small Main module run; two core classes registered at run time.
     /// Made on first use, and again when a later host (a boot test) has closed its state.</summary>
-    public static LuaManager Manager => manager is { lua: not null } m ? m : Restart();
+    public static LuaManager Manager => s_manager is { lua: not null } m ? m : Restart();
 
     public static LuaState Lua => Manager.lua!;
 
@@ -41,7 +41,7 @@ public static class LuaHostFixture
             reflection.call(register, 'System_Text_StringBuilder')
             reflection.call(register, 'System_Buffer')
             """);
-        return manager = m;
+        return s_manager = m;
     }
 
     /// <summary>The script-visible API of the host just after its start, as api.txt records it (see <see cref="ApiSnapshotTests"/>).</summary>

@@ -9,7 +9,7 @@ namespace Host.Tests.LuaHost;
 public class LuaHostTests
 {
     [Fact]
-    public void StartRunsMainInitThenStartAndTheScriptsGetFrameEventsFromTheNextFrame()
+    public void Start_runs_main_init_then_start_and_the_scripts_get_frame_events_from_the_next_frame()
     {
         var engine = Engine.EngineLoop.StartHeadless();
         LuaHostFixture.Restart();
@@ -22,7 +22,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void ScriptsReadEveryPressAndReleaseOfAFrameInOrder()
+    public void Scripts_read_every_press_and_release_of_a_frame_in_order()
     {
         var backend = new Engine.Rendering.NullBackend();
         var engine = Engine.EngineLoop.Start(backend);
@@ -59,11 +59,11 @@ public class LuaHostTests
     [InlineData("AppInfo", true)]
     [InlineData("Engine.Vector3", true)]
     [InlineData("System.Action_int", true)]
-    public void AliasScriptLeavesOnlyPlainNames(string name, bool present) =>
+    public void Alias_script_leaves_only_plain_names(string name, bool present) =>
         Assert.Equal(present, (bool)Eval($"return {name} ~= nil")!);
 
     [Fact]
-    public void AliasScriptHasItsFixedShape()
+    public void Alias_script_has_its_fixed_shape()
     {
         var text = AliasScript.Build(Lua, HostBindings.EngineAndSystemNames);
         Assert.StartsWith("\r\n\t\tEngine.Vector2 = Engine.Vector2", text);
@@ -76,7 +76,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void CallFunctionReturnsEverythingOrNull()
+    public void Call_function_returns_everything_or_null()
     {
         Lua.DoString("Game = { Pair = function(a, b) return b, a, nil end }");
         Assert.Equal(new object?[] { "b", 1.0, null }, Manager.CallFunction("Game.Pair", 1, "b"));
@@ -86,7 +86,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void HostExceptionInsidePcallInsideCallFunctionLeavesTheProcessAlive()
+    public void Host_exception_inside_pcall_inside_call_function_leaves_the_process_alive()
     {
         Lua.DoString("""
             function Probe(path)
@@ -104,7 +104,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void NotificationSlotsTakeScriptFunctions()
+    public void Notification_slots_take_script_functions()
     {
         Lua.DoString("""
             resumed = 0
@@ -121,7 +121,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void SearcherNotifiesHallOrModuleWithTheDottedName()
+    public void Searcher_notifies_hall_or_module_with_the_dotted_name()
     {
         var loader = PelmoraFrame_LuaLoader.inst;
         loader.zipMap["logic/hall/lobby.lua"] = "return 'hall lobby'"u8.ToArray();
@@ -139,7 +139,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void ModuleMapHoldsOnlyTheLastModuleBundle()
+    public void Module_map_holds_only_the_last_module_bundle()
     {
         var loader = PelmoraFrame_LuaLoader.inst;
         loader.AddSearchTexts("a_lua", [("assets/build/a_lua/one.bytes", [1]), ("assets/build/a_lua/skip.png", null)], isGameModule: true);
@@ -150,7 +150,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void BundledFilesAreFoundInLowerCaseAndNamedInTheirOwn()
+    public void Bundled_files_are_found_in_lower_case_and_named_in_their_own()
     {
         var loader = PelmoraFrame_LuaLoader.inst;
         loader.AddSearchTexts("hall_lua", [("assets/build/hall_lua/hall/Intro.bytes", "return 1"u8.ToArray())], isGameModule: false);
@@ -165,7 +165,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void PlainFileModeFindsFilesWhateverTheirCase()
+    public void Plain_file_mode_finds_files_whatever_their_case()
     {
         var loader = PelmoraFrame_LuaLoader.inst;
         var dir = Directory.CreateTempSubdirectory("pelmora-lua-").FullName;
@@ -194,7 +194,7 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void InitGameLuaPathChangesNothingInBundleMode()
+    public void Init_game_lua_path_changes_nothing_in_bundle_mode()
     {
         var before = PelmoraFrame_LuaLoader.inst.searchPaths.ToList();
         Manager.InitGameLuaPath();

@@ -1,8 +1,8 @@
 // The editor's definition files (./pelmora api --luals DIR): written from the same record as api.txt, they name every
 // class and member that api.txt records, UiTest's and the UI kit's functions, and they load as Lua.
+using Host.Tests.Boot;
 using LuaBinding;
 using LuaFramework;
-using Host.Tests.Boot;
 
 namespace Host.Tests.LuaHost;
 

@@ -8,7 +8,7 @@ namespace Host.Tests.LuaHost;
 public class TrampolineTests
 {
     [Fact]
-    public void FixedRegistrationTakesFortyThreeEntriesEachOnItsOwnTrampoline()
+    public void Fixed_registration_takes_forty_three_entries_each_on_its_own_trampoline()
     {
         var entries = TryCatch.list.Where(e => e.state == Lua).ToList();
         Assert.Equal(("SetActive", typeof(PlacementNode)), (entries[0].name, entries[0].type));
@@ -20,7 +20,7 @@ public class TrampolineTests
     }
 
     [Fact]
-    public void AHostStartedAgainClosesTheEarlierStateAndItsTrampolinesServeTheNewOne()
+    public void A_host_started_again_closes_the_earlier_state_and_its_trampolines_serve_the_new_one()
     {
         var earlier = Lua;
         // The pool used up to its end, as a run of hosts and run-time registrations in one process leaves it.
@@ -43,7 +43,7 @@ public class TrampolineTests
     }
 
     [Fact]
-    public void NodeMembersTakeAnOptionalChildPath()
+    public void Node_members_take_an_optional_child_path()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
@@ -69,7 +69,7 @@ public class TrampolineTests
     [InlineData("label")]
     [InlineData("emoji")]
     [InlineData("input")]
-    public void NodeTextReadsAndWritesWhicheverTextComponentTheNodeCarries(string kind)
+    public void Node_text_reads_and_writes_whichever_text_component_the_node_carries(string kind)
     {
         var target = new SceneObject("target");
         Func<string> now;
@@ -96,7 +96,7 @@ public class TrampolineTests
     [InlineData("node.SceneObject:SetActive(1)", "bad argument #2 to 'Engine.SceneObject.SetActive' (boolean expected, got number)")]
     [InlineData("node:Hide('no/such/child')", "bad argument #1 to 'Engine.PlacementNode.Hide' (no child 'no/such/child' under parent)")]
     [InlineData("Cs_System_Text_StringBuilder():Append({'int', 'x'})", "bad argument #2 to 'System.Text.StringBuilder.Append' (number expected, got string)")]
-    public void HandWrittenMembersFailLikeReflectedOnes(string chunk, string expected)
+    public void Hand_written_members_fail_like_reflected_ones(string chunk, string expected)
     {
         _ = Manager;
         var parent = new SceneObject("parent");
@@ -118,10 +118,10 @@ public class TrampolineTests
     [InlineData("return Cs_System_Text_StringBuilder():Append({'not a tag', 1}):ToString():sub(1, 5)", "table")]
     [InlineData("return tostring(Cs_System_Text_StringBuilder('x'))", "System.Text.StringBuilder")]
     [InlineData("return Cs_System_Buffer.GetByte({'System.Byte[]', {7, 8, 9}}, 2)", 9.0)]
-    public void RegisteredCoreClassIsLateBound(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
+    public void Registered_core_class_is_late_bound(string chunk, object expected) => Assert.Equal(expected, Eval(chunk));
 
     [Fact]
-    public void NoFittingOverloadIsAnArgumentError()
+    public void No_fitting_overload_is_an_argument_error()
     {
         _ = Manager;
         var e = Assert.Throws<LuaBinding.LuaException>(() => Lua.DoString("Cs_System_Text_StringBuilder():Insert()"));
@@ -130,7 +130,7 @@ public class TrampolineTests
     }
 
     [Fact]
-    public void UnknownClassNameIsIgnoredAndRemembered()
+    public void Unknown_class_name_is_ignored_and_remembered()
     {
         _ = Manager;
         PelmoraFrame_ManualWrap.RegisterClass("No_Such_Type");
@@ -140,7 +140,7 @@ public class TrampolineTests
     }
 
     [Fact]
-    public void TheHundredAndFirstEntryGetsNoTrampolineAndIsLogged()
+    public void The_hundred_and_first_entry_gets_no_trampoline_and_is_logged()
     {
         _ = Manager;
         using var log = new Host.Tests.ScriptNet.LogRecorder();

@@ -1,8 +1,8 @@
 // The device bridges with a recording native layer: calls go out by method name with their arguments in
 // order, answers come back as messages to the bridge's object with their exact log lines and callbacks.
 using Engine;
-using LuaFramework;
 using Host.Tests.Boot;
+using LuaFramework;
 using static Host.Tests.LuaHost.LuaHostFixture;
 
 namespace Host.Tests.Platform;

@@ -1,8 +1,8 @@
 // The script dispatcher: each session event becomes one trigger call on the main thread, with the argument texts
 // scripts rely on; a failing trigger is logged under its event name and does not block the events after it.
 using Engine;
-using ioframework;
 using IO;
+using ioframework;
 using LuaFramework;
 
 namespace Host.Tests.ScriptNet;

@@ -8,7 +8,7 @@ namespace Host.Tests.ScriptNet;
 [Collection(BridgeCollection.Name)]
 public sealed class EngineLoggerTests
 {
-    static readonly Exception Failure = new InvalidOperationException("socket gone");
+    private static readonly Exception s_failure = new InvalidOperationException("socket gone");
 
     public static TheoryData<string, Action<PelmoraFrame_EngineLogger>, LogType, string> Levels => new()
     {
@@ -23,7 +23,7 @@ public sealed class EngineLoggerTests
         { "error format", l => l.Error("Timer exception, {0} : {1}", "x", "y"), LogType.Error, "Timer exception, x : y" },
         { "fatal text", l => l.Fatal("fatal words"), LogType.Error, "fatal words" },
         { "fatal format", l => l.Fatal("{0} : {1}", "boom", "at"), LogType.Error, "boom : at" },
-        { "exception", l => l.Exception("Dispatch", Failure), LogType.Exception, "socket gone" },
+        { "exception", l => l.Exception("Dispatch", s_failure), LogType.Exception, "socket gone" },
     };
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class EngineLoggerTests
         using var log = new LogRecorder();
         ILog logger = new PelmoraFrame_EngineLogger();
         logger.Write(NetEvents.UnknownResponse, 7);
-        logger.Exception(NetEvents.DispatchFailed, Failure);
+        logger.Exception(NetEvents.DispatchFailed, s_failure);
         Assert.DoesNotContain(log.Entries, e => e.Text.StartsWith("SESSION "));
 
         engine.Loop.Step(4, PumpedEngine.Frame);
@@ -93,7 +93,7 @@ public sealed class EngineLoggerTests
         Assert.Equal(new[] { mainThread }, probe.FormattedOn);
     }
 
-    sealed class ThreadProbe
+    private sealed class ThreadProbe
     {
         public readonly List<int> FormattedOn = new();
 

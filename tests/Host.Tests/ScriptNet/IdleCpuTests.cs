@@ -9,10 +9,10 @@ namespace Host.Tests.ScriptNet;
 [Collection(BridgeCollection.Name)]
 public sealed class IdleCpuTests
 {
-    sealed class QuitAfter : Behaviour
+    private sealed class QuitAfter : Behaviour
     {
         public double Seconds;
-        double _until;
+        private double _until;
 
         protected override void Start() => _until = EngineTime.UnscaledTimeAsDouble + Seconds;
 

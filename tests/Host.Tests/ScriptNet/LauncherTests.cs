@@ -5,17 +5,17 @@ using System.Net.Sockets;
 using Engine;
 using IO;
 using LuaBinding;
-using Pelmora.Tools.Server;
 using LuaFramework;
+using Pelmora.Tools.Server;
 
 namespace Host.Tests.ScriptNet;
 
 [Collection(BridgeCollection.Name)]
 public sealed class LauncherTests : IDisposable
 {
-    readonly PumpedEngine _engine = new(interval: 0.02f);
-    readonly LogRecorder _log = new();
-    readonly List<DemoServer> _servers = new();
+    private readonly PumpedEngine _engine = new(interval: 0.02f);
+    private readonly LogRecorder _log = new();
+    private readonly List<DemoServer> _servers = new();
 
     public void Dispose()
     {
@@ -28,7 +28,7 @@ public sealed class LauncherTests : IDisposable
         _log.Dispose();
     }
 
-    DemoServer Serve(IPAddress address, int port = 0)
+    private DemoServer Serve(IPAddress address, int port = 0)
     {
         var server = new DemoServer(new[] { new IPEndPoint(address, port) });
         server.Start();
@@ -36,21 +36,21 @@ public sealed class LauncherTests : IDisposable
         return server;
     }
 
-    static PelmoraFrame_LauncherArgs Args(string connection, bool autoReconnect = false) => new()
+    private static PelmoraFrame_LauncherArgs Args(string connection, bool autoReconnect = false) => new()
     {
         ConnectionStr = connection,
         AutoReconnectEnabled = autoReconnect,
         ReconnectDelay = 100,
     };
 
-    TriggerRecorder Start(string tag, PelmoraFrame_LauncherArgs args)
+    private TriggerRecorder Start(string tag, PelmoraFrame_LauncherArgs args)
     {
         var trigger = new TriggerRecorder();
         PelmoraFrame_Launcher.Start(tag, args, trigger.Trigger);
         return trigger;
     }
 
-    (ushort Err, string Text) Request(string tag, string json)
+    private (ushort Err, string Text) Request(string tag, string json)
     {
         (ushort, string)? answer = null;
         PelmoraFrame_Launcher.Request(tag, TriggerRecorder.Json(json), (err, bytes) => answer = (err, TriggerRecorder.Text(bytes.buffer)));
@@ -58,7 +58,7 @@ public sealed class LauncherTests : IDisposable
         return answer!.Value;
     }
 
-    void AwaitEvent(TriggerRecorder trigger, string name, int count = 1) =>
+    private void AwaitEvent(TriggerRecorder trigger, string name, int count = 1) =>
         Assert.True(_engine.PumpUntil(() => trigger.Count(name) >= count), $"no {name} among {string.Join(", ", trigger.Events)}");
 
     [Theory]
@@ -237,7 +237,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(expected, PelmoraFrame_Launcher.IsIpv6Network(host));
 
     // A loopback port that was free a moment ago and has no listener now: connecting there is refused.
-    static int RefusingPort()
+    private static int RefusingPort()
     {
         using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));

@@ -113,7 +113,8 @@ public sealed class LuaBridgeTests
                 while (socket.Receive(new byte[64]) > 0) { }
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         peer.Start();
         var script = $$"""
             events = {}

@@ -14,9 +14,9 @@ namespace Host.Tests.ScriptNet;
 [Collection(BridgeCollection.Name)]
 public sealed class OnlineHallTests : IDisposable
 {
-    readonly TempDir _root = new();
-    readonly List<DemoServer> _servers = new();
-    EngineLoop _loop = null!;
+    private readonly TempDir _root = new();
+    private readonly List<DemoServer> _servers = new();
+    private EngineLoop _loop = null!;
 
     public void Dispose()
     {
@@ -25,7 +25,7 @@ public sealed class OnlineHallTests : IDisposable
         _root.Dispose();
     }
 
-    DemoServer Serve(int port)
+    private DemoServer Serve(int port)
     {
         var server = new DemoServer(new[] { new IPEndPoint(IPAddress.Loopback, port) });
         server.Start();
@@ -33,7 +33,7 @@ public sealed class OnlineHallTests : IDisposable
         return server;
     }
 
-    void Boot(string serverAddress, IPresentationBackend? input = null, bool keepClients = false)
+    private void Boot(string serverAddress, IPresentationBackend? input = null, bool keepClients = false)
     {
         var packaged = Path.Combine(_root.Path, "packaged");
         var writable = Path.Combine(_root.Path, "data");
@@ -47,14 +47,14 @@ public sealed class OnlineHallTests : IDisposable
         Assert.True(_loop.StepUntil(() => LuaManager.isStartOk, 600, 1f / 30), "the hall did not start");
     }
 
-    (string Status, object? Coins, string? Note, string? LastLine) State()
+    private (string Status, object? Coins, string? Note, string? LastLine) State()
     {
         var s = LuaManager.inst!.lua!.DoString(
             "local s = require('hall.online').State() return s.status, s.coins, s.note, s.lines[#s.lines]", "=online state");
         return ((string)s[0]!, s[1], s[2] as string, s[3] as string);
     }
 
-    void Until(Func<bool> condition, string what)
+    private void Until(Func<bool> condition, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!condition())
@@ -142,7 +142,7 @@ public sealed class OnlineHallTests : IDisposable
         finally { Engine.UI.Text.DefaultFont = font; }
     }
 
-    void TypeAndPickEmoji()
+    private void TypeAndPickEmoji()
     {
         var player = BootWithPlayer();
         static int Emoji(SceneObject obj) => obj.GetComponent<EmojiText>()!.Mesh.ToArray().Count(v => v.uv1 != default) / 4;
@@ -168,7 +168,7 @@ public sealed class OnlineHallTests : IDisposable
     }
 
     // The hall online with a player at its input: objects are found by name and clicked at their centre.
-    UiDriver BootWithPlayer()
+    private UiDriver BootWithPlayer()
     {
         var input = new ScriptedBackend();
         Boot($"127.0.0.1:{Serve(0).LocalEndPoints[0].Port}", input);
@@ -179,7 +179,7 @@ public sealed class OnlineHallTests : IDisposable
     }
 
     // Runs frames until every queued input step has been played, one a frame.
-    void Play(UiDriver player)
+    private void Play(UiDriver player)
     {
         while (!player.Idle) _loop.Step(1f / 30);
         _loop.Step(1f / 30);

@@ -1,8 +1,8 @@
 // Shared fixtures for the network bridge tests: a fresh headless engine with one pump, and an engine log recorder.
 using Engine;
 using IO;
-using Pelmora.Logging;
 using ioframework;
+using Pelmora.Logging;
 
 namespace Host.Tests.ScriptNet;
 
@@ -18,7 +18,7 @@ public sealed class LogRecorder : IDisposable
 {
     public readonly record struct Entry(LogType Type, string Text, string StackTrace, int ThreadId);
 
-    readonly List<Entry> _entries = new();
+    private readonly List<Entry> _entries = new();
 
     public LogRecorder() => EngineLog.MessageReceived += OnMessage;
 
@@ -29,7 +29,7 @@ public sealed class LogRecorder : IDisposable
     /// <summary>True when an entry carries <paramref name="e"/> with exactly <paramref name="text"/>.</summary>
     public bool Raised(LogEvent e, string text) => Entries.Any(x => x.Text.TextOf(e) == text);
 
-    void OnMessage(string text, string stackTrace, LogType type)
+    private void OnMessage(string text, string stackTrace, LogType type)
     {
         lock (_entries) _entries.Add(new Entry(type, text, stackTrace, Environment.CurrentManagedThreadId));
     }

@@ -10,38 +10,38 @@ namespace Host.Tests.Tweening;
 [Collection(Host.Tests.LuaHost.LuaHostCollection.Name)]
 public sealed class DoTweenTests : IDisposable
 {
-    readonly List<(string Text, LogType Type)> log = new();
-    readonly LogListener listener;
-    readonly SceneObject obj = new("tween target", rectNode: true);
+    private readonly List<(string Text, LogType Type)> _log = new();
+    private readonly LogListener _listener;
+    private readonly SceneObject _obj = new("tween target", rectNode: true);
 
     public DoTweenTests()
     {
         Tweens.KillAll();
         Tweens.DefaultIgnoreTimeScale = false;
-        listener = (text, _, type) => log.Add((text, type));
-        EngineLog.MessageReceived += listener;
-        Lua["node"] = obj.Node;
+        _listener = (text, _, type) => _log.Add((text, type));
+        EngineLog.MessageReceived += _listener;
+        Lua["node"] = _obj.Node;
         Lua.DoString("calls = {}");
         Step(0f);
     }
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= listener;
+        EngineLog.MessageReceived -= _listener;
         Tweens.KillAll();
         Tweens.DefaultIgnoreTimeScale = false;
         EngineTime.TimeScale = 1;
         Lua["node"] = null;
-        EngineObject.DestroyImmediate(obj);
+        EngineObject.DestroyImmediate(_obj);
     }
 
-    static void Step(float delta) => EngineLoop.Current!.Step(delta);
+    private static void Step(float delta) => EngineLoop.Current!.Step(delta);
 
-    static void StepSeconds(float seconds, float delta = 1f / 60) => EngineLoop.Current!.StepSeconds(seconds, delta);
+    private static void StepSeconds(float seconds, float delta = 1f / 60) => EngineLoop.Current!.StepSeconds(seconds, delta);
 
-    static string Calls() => (string)Eval("return table.concat(calls, ' ')")!;
+    private static string Calls() => (string)Eval("return table.concat(calls, ' ')")!;
 
-    static string Error(string chunk) => (string)Eval($"local ok, e = pcall(function() {chunk} end) return ok and 'no error' or tostring(e)")!;
+    private static string Error(string chunk) => (string)Eval($"local ok, e = pcall(function() {chunk} end) return ok and 'no error' or tostring(e)")!;
 
     [Fact]
     public void Scripts_see_DoTween_and_the_Tweening_enumerations_by_their_plain_names()
@@ -73,7 +73,7 @@ public sealed class DoTweenTests : IDisposable
         Step(1f / 60);                                          // shows the start
         Step(1f / 60);
         Assert.Equal("start:true complete:true", Calls());
-        Assert.Equal(new Vector3(10, 0, 0), obj.Node.LocalPosition);
+        Assert.Equal(new Vector3(10, 0, 0), _obj.Node.LocalPosition);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class DoTweenTests : IDisposable
     [Fact]
     public void Colours_and_opacities_come_on_a_0_to_255_scale()
     {
-        var image = obj.AddComponent<Image>();
+        var image = _obj.AddComponent<Image>();
         Lua.DoString("DoTween.ColorTo(node, Engine.Color.New(255, 0, 51, 128), 0.2)");
         StepSeconds(0.3f);
         var c = image.Color;
@@ -114,7 +114,7 @@ public sealed class DoTweenTests : IDisposable
     public void FadeToAll_cross_fades_the_children_unless_OnStart_replaces_it()
     {
         var child = new SceneObject("label", rectNode: true);
-        child.Node.SetParent(obj.Node);
+        child.Node.SetParent(_obj.Node);
         var label = child.AddComponent<Image>();
         Lua.DoString("DoTween.FadeToAll(node, 0, 0.3)");
         StepSeconds(0.4f);
@@ -138,10 +138,10 @@ public sealed class DoTweenTests : IDisposable
             """);
         Step(0f);                                               // shows the start
         StepSeconds(1.25f, 0.05f);
-        Assert.Equal(2.5f, obj.Node.LocalPosition.x, 1);       // restarted, not on its way back
+        Assert.Equal(2.5f, _obj.Node.LocalPosition.x, 1);       // restarted, not on its way back
         StepSeconds(2f, 0.05f);
         Assert.Equal("loop loop loop", Calls());
-        Assert.Equal(10, obj.Node.LocalPosition.x);
+        Assert.Equal(10, _obj.Node.LocalPosition.x);
     }
 
     [Fact]
@@ -151,12 +151,12 @@ public sealed class DoTweenTests : IDisposable
         Lua["other"] = other.Node;
         Lua.DoString("DoTween.RotateTo(node, Engine.Vector3.New(0, 0, 720), 1) DoTween.LocalRotateTo(other, Engine.Vector3.New(0, 0, 720), 1)");
         float turned = 0, otherTurned = 0;
-        var last = obj.Node.Rotation;
+        var last = _obj.Node.Rotation;
         for (int i = 0; i < 70; i++)
         {
             Step(1f / 60);
-            turned += Quaternion.Angle(last, obj.Node.Rotation);
-            last = obj.Node.Rotation;
+            turned += Quaternion.Angle(last, _obj.Node.Rotation);
+            last = _obj.Node.Rotation;
             otherTurned += Quaternion.Angle(Quaternion.Identity, other.Node.Rotation);
         }
         Assert.Equal(720, turned, 0);
@@ -173,11 +173,11 @@ public sealed class DoTweenTests : IDisposable
         Lua.DoString("DoTween.MoveTo(node, Engine.Vector3.New(1280, 720, 10), 0.2, cam)");
         StepSeconds(0.3f);
         var corner = cam.ScreenToWorldPoint(new Vector3(1280, 720, 10));
-        Assert.True(Vector3.Distance(corner, obj.Node.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(corner, _obj.Node.Position) < 1e-3f);
         Lua.DoString("DoTween.MoveBy(node, Engine.Vector3.New(640, 0, 10), 0.2, cam)");
         StepSeconds(0.3f);
         var by = cam.ScreenToWorldPoint(new Vector3(640, 0, 10)) - cam.ScreenToWorldPoint(new Vector3(0, 0, 0));
-        Assert.True(Vector3.Distance(corner + by, obj.Node.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(corner + by, _obj.Node.Position) < 1e-3f);
         Lua["cam"] = null;
         EngineObject.DestroyImmediate(cam.SceneObject);
     }
@@ -195,13 +195,13 @@ public sealed class DoTweenTests : IDisposable
         Assert.Equal(false, Eval("return t:IsPlaying()"));
         Lua.DoString("t:Goto(0.25, true)");
         Step(0.25f);
-        Assert.Equal(5, obj.Node.LocalPosition.x, 3);
+        Assert.Equal(5, _obj.Node.LocalPosition.x, 3);
         Lua.DoString("t:Complete()");
         Assert.Equal(true, Eval("return t:IsComplete()"));
         Lua.DoString("t:Rewind()");
-        Assert.Equal(0, obj.Node.LocalPosition.x);
+        Assert.Equal(0, _obj.Node.LocalPosition.x);
         Lua.DoString("t:Restart() t:Kill(true)");
-        Assert.Equal(10, obj.Node.LocalPosition.x);
+        Assert.Equal(10, _obj.Node.LocalPosition.x);
         Assert.Equal("pause rewind rewind", Calls());
     }
 
@@ -224,7 +224,7 @@ public sealed class DoTweenTests : IDisposable
     [Fact]
     public void FadeParticleColor_on_a_renderer_without_a_material_only_takes_time()
     {
-        obj.AddComponent<Engine.Rendering.SpriteRenderer>();
+        _obj.AddComponent<Engine.Rendering.SpriteRenderer>();
         Lua.DoString("DoTween.FadeParticleColor(node, Engine.Color.New(255, 0, 0, 255), 0.2):OnComplete(function() calls[#calls + 1] = 'done' end)");
         StepSeconds(0.3f);
         Assert.Equal("done", Calls());
@@ -244,8 +244,8 @@ public sealed class DoTweenTests : IDisposable
         Assert.Equal(0, ((Sequence)((PelmoraFrame_DoTween)Lua["seq"]!).current).Count);
         StepSeconds(0.2f);
         Assert.Equal("", Calls());
-        Assert.Single(log, e => e.Text.Contains("DoTween.Play: the tween") && e.Type == LogType.Warning);
-        Assert.DoesNotContain(log, e => e.Type is LogType.Error or LogType.Exception);
+        Assert.Single(_log, e => e.Text.Contains("DoTween.Play: the tween") && e.Type == LogType.Warning);
+        Assert.DoesNotContain(_log, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
@@ -254,26 +254,26 @@ public sealed class DoTweenTests : IDisposable
         Lua.DoString("DoTween.Init() DoTween.LocalMoveTo(node, Engine.Vector3.New(10, 0, 0), 0.5)");
         EngineTime.TimeScale = 0;
         StepSeconds(0.6f);
-        Assert.Equal(10, obj.Node.LocalPosition.x);
+        Assert.Equal(10, _obj.Node.LocalPosition.x);
     }
 
     [Fact]
     public void Shakes_take_a_number_or_a_vector_and_come_back_to_rest()
     {
-        obj.Node.LocalPosition = new Vector3(5, 5, 0);
+        _obj.Node.LocalPosition = new Vector3(5, 5, 0);
         Lua.DoString("DoTween.ShakePosition(node, 0.3, 6, 20, 90, true) DoTween.ShakeRotation(node, 0.3, 15, 20, 90)");
         float furthest = 0;
         for (int i = 0; i < 24; i++)
         {
             Step(1f / 60);
-            furthest = MathF.Max(furthest, Vector3.Distance(obj.Node.LocalPosition, new Vector3(5, 5, 0)));
-            Assert.Equal(0, obj.Node.LocalPosition.z);
+            furthest = MathF.Max(furthest, Vector3.Distance(_obj.Node.LocalPosition, new Vector3(5, 5, 0)));
+            Assert.Equal(0, _obj.Node.LocalPosition.z);
         }
         Assert.True(furthest > 1);
-        Assert.Equal(new Vector3(5, 5, 0), obj.Node.LocalPosition);
+        Assert.Equal(new Vector3(5, 5, 0), _obj.Node.LocalPosition);
         Lua.DoString("DoTween.ShakePosition(node, 0.3, Engine.Vector3.New(0, 0, 4), 20, 0, false)");
         StepSeconds(0.1f);
-        Assert.Equal((5f, 5f), (obj.Node.LocalPosition.x, obj.Node.LocalPosition.y));
+        Assert.Equal((5f, 5f), (_obj.Node.LocalPosition.x, _obj.Node.LocalPosition.y));
     }
 
     [Fact]
@@ -286,6 +286,6 @@ public sealed class DoTweenTests : IDisposable
             """);
         StepSeconds(0.3f);
         Assert.Equal("done", Calls());
-        Assert.Contains(log, e => e.Text.Contains("callback broke"));
+        Assert.Contains(_log, e => e.Text.Contains("callback broke"));
     }
 }

@@ -11,7 +11,7 @@ namespace Host.Tests.UiKit;
 [Collection(LuaHost.LuaHostCollection.Name)]
 public class LayoutComponentTests : UiKitTest
 {
-    void Resize(int width, int height)
+    private void Resize(int width, int height)
     {
         Backend.Device.Width = width;
         Backend.Device.Height = height;
@@ -235,7 +235,7 @@ public class LayoutComponentTests : UiKitTest
         finally { File.Delete(path); }
     }
 
-    static byte[] Png(int w, int h)
+    private static byte[] Png(int w, int h)
     {
         using var ms = new MemoryStream();
         new StbImageWriteSharp.ImageWriter().WritePng(new byte[w * h * 4], w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);

@@ -30,8 +30,8 @@ public class ListenerTests : UiKitTest
         base.Dispose();
     }
 
-    static string[] Events() => ((LuaTable)Lua["events"]!).ToArray().Cast<string>().ToArray();
-    static void ClearEvents() => Lua.DoString("events = {}");
+    private static string[] Events() => ((LuaTable)Lua["events"]!).ToArray().Cast<string>().ToArray();
+    private static void ClearEvents() => Lua.DoString("events = {}");
 
     [Fact]
     public void Every_listener_hears_its_own_event_with_the_node_and_the_event_data()

@@ -4,8 +4,8 @@ using Engine;
 using Engine.UI;
 using Host.Tests.LuaHost;
 using LuaBinding;
-using static Host.Tests.LuaHost.LuaHostFixture;
 using LuaFramework;
+using static Host.Tests.LuaHost.LuaHostFixture;
 
 namespace Host.Tests.UiKit;
 
@@ -20,7 +20,7 @@ public class UIEventTests : UiKitTest
         base.Dispose();
     }
 
-    static RectNode Node(string name, PlacementNode? parent = null)
+    private static RectNode Node(string name, PlacementNode? parent = null)
     {
         var obj = new SceneObject(name, rectNode: true);
         if (parent != null) obj.Node.SetParent(parent, false);

@@ -75,7 +75,7 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Of(LogType type) => Lines.Where(l => l.Type == type).Select(l => l.Text);
 
-    void OnMessage(string text, string stackTrace, LogType type) => Lines.Add((type, text));
+    private void OnMessage(string text, string stackTrace, LogType type) => Lines.Add((type, text));
 
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;
 }

@@ -7,7 +7,7 @@ namespace Net.Tests.net_runtime;
 public class CollectionTests
 {
     [Fact]
-    public void BlockingCollectionIsFirstInFirstOutAndTakeNeverWaits()
+    public void Blocking_collection_is_first_in_first_out_and_take_never_waits()
     {
         var queue = new BlockingCollection<int>();
         Assert.False(queue.Take(out var none));
@@ -21,7 +21,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void TryTakeWakesForAnElementAddedByAnotherThread()
+    public void Try_take_wakes_for_an_element_added_by_another_thread()
     {
         var queue = new BlockingCollection<string>();
         string? item = null;
@@ -37,7 +37,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void TryTakeReturnsFalseWhenTheSignallingElementWasAlreadyTaken()
+    public void Try_take_returns_false_when_the_signalling_element_was_already_taken()
     {
         var queue = new BlockingCollection<int>();
         queue.Add(7);
@@ -47,7 +47,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void ConcurrentStackIsLastInFirstOut()
+    public void Concurrent_stack_is_last_in_first_out()
     {
         var stack = new ioframework.ConcurrentStack<int>();
         Assert.False(stack.TryPop(out _));
@@ -66,7 +66,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void IsNullOrEmptyUsesTheCountWhenThereIsOne()
+    public void Is_null_or_empty_uses_the_count_when_there_is_one()
     {
         Assert.True(NetEnumerable.IsNullOrEmpty<int>(null));
         Assert.True(NetEnumerable.IsNullOrEmpty(new List<int>()));
@@ -78,7 +78,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void AddRangesSkipsAbsentAndEmptyRanges()
+    public void Add_ranges_skips_absent_and_empty_ranges()
     {
         var list = new List<int>();
         NetEnumerable.AddRanges(list, new IEnumerable<int>?[] { new[] { 1, 2 }, null, new List<int>(), new List<int> { 3 } });
@@ -87,7 +87,7 @@ public class CollectionTests
     }
 
     [Fact]
-    public void RandomPickersCoverTheMapAndHandleEmptyMaps()
+    public void Random_pickers_cover_the_map_and_handle_empty_maps()
     {
         var map = new Dictionary<string, int> { ["a"] = 1, ["b"] = 2, ["c"] = 3 };
         Assert.Equal(new[] { 1, 2, 3 }, NetEnumerable.RandomValues(map).OrderBy(v => v).ToArray());

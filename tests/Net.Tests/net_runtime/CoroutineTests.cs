@@ -7,7 +7,7 @@ namespace Net.Tests.net_runtime;
 public class CoroutineTests
 {
     [Fact]
-    public void ThreeYieldsAreSteppedOnThreePassesFinishOnTheFourthAndLeaveOnTheFifth()
+    public void Three_yields_are_stepped_on_three_passes_finish_on_the_fourth_and_leave_on_the_fifth()
     {
         var loop = new ManualLoop();
         var steps = new List<int>();
@@ -28,7 +28,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void ACoroutineStartedDuringAPassGetsItsFirstStepAtTheNextPass()
+    public void A_coroutine_started_during_a_pass_gets_its_first_step_at_the_next_pass()
     {
         var loop = new ManualLoop();
         var innerSteps = 0;
@@ -42,7 +42,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void AWaitHoldsTheCoroutineUntilThePassInWhichItsTimerFiresAndLeavesNoEntryBehind()
+    public void A_wait_holds_the_coroutine_until_the_pass_in_which_its_timer_fires_and_leaves_no_entry_behind()
     {
         var loop = new ManualLoop();
         var resumedAt = -1L;
@@ -61,7 +61,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void ManyFinishedWaitsDoNotPileUpInTheScheduler()
+    public void Many_finished_waits_do_not_pile_up_in_the_scheduler()
     {
         var loop = new ManualLoop();
         IEnumerator Routine() { for (var i = 0; i < 50; i++) yield return loop.Coroutines.Wait(1); }
@@ -78,7 +78,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void ANestedRoutineThatThrowsIsLoggedAndItsParentContinuesInTheSamePass()
+    public void A_nested_routine_that_throws_is_logged_and_its_parent_continues_in_the_same_pass()
     {
         var loop = new ManualLoop();
         var marker = "nested-boom-" + Guid.NewGuid();
@@ -102,7 +102,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void StoppingAComingCoroutineMeansItIsNeverStepped()
+    public void Stopping_a_coming_coroutine_means_it_is_never_stepped()
     {
         var loop = new ManualLoop();
         var steps = 0;
@@ -116,7 +116,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void CoroutinesNeedAFunctionAndTheArgumentFormPassesItsList()
+    public void Coroutines_need_a_function_and_the_argument_form_passes_its_list()
     {
         var ex = Assert.Throws<ArgumentNullException>(() => new Coroutine((Func<IEnumerator>)null!));
         Assert.StartsWith("enumerator is null", ex.Message);

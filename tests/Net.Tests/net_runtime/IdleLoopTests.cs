@@ -6,7 +6,7 @@ namespace Net.Tests.net_runtime;
 public class IdleLoopTests
 {
     [Fact]
-    public void AnIdleLoopWithATimerPendingUsesNextToNoCpuAndWakesRarely()
+    public void An_idle_loop_with_a_timer_pending_uses_next_to_no_cpu_and_wakes_rarely()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var loop = new Loop(() => clock.ElapsedMilliseconds);
@@ -17,7 +17,8 @@ public class IdleLoopTests
             threadId = ThreadCpu.CurrentId();
             started.Set();
             loop.Run();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
         Assert.True(started.Wait(5000));
         var fired = 0;
@@ -50,7 +51,7 @@ public class IdleLoopTests
     }
 
     [Fact]
-    public void ASleepingLoopWakesForAJobAndForItsNextTimer()
+    public void A_sleeping_loop_wakes_for_a_job_and_for_its_next_timer()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var loop = new Loop(() => clock.ElapsedMilliseconds);

@@ -1,6 +1,6 @@
 // The default logger's line formats and the traffic monitor's report.
-using Pelmora.Logging;
 using ioframework;
+using Pelmora.Logging;
 using Monitor = ioframework.Monitor;
 
 namespace Net.Tests.net_runtime;
@@ -20,7 +20,7 @@ public class LoggingTests
     [InlineData("fatal")]
     [InlineData("info")]
     [InlineData("warn")]
-    public void EveryLevelWritesTheSameUnprefixedLines(string level)
+    public void Every_level_writes_the_same_unprefixed_lines(string level)
     {
         Action<ILog, string, object?[]?> format = level switch
         {
@@ -36,14 +36,14 @@ public class LoggingTests
     }
 
     [Fact]
-    public void ObjectAndTextFormsAndShutdownWriteAsExpected()
+    public void Object_and_text_forms_and_shutdown_write_as_expected()
     {
         var nl = Environment.NewLine;
         Assert.Equal("42" + nl + "text" + nl, Written(l => { l.Info((object)42); l.Warn("text"); l.Shutdown(); }));
     }
 
     [Fact]
-    public void ExceptionsPreferTheInnerMessageAndKeepTheOuterStackTrace()
+    public void Exceptions_prefer_the_inner_message_and_keep_the_outer_stack_trace()
     {
         Exception Thrown(Exception e) { try { throw e; } catch (Exception caught) { return caught; } }
         var withInner = Thrown(new InvalidOperationException("outer", new ArgumentException("inner")));
@@ -53,7 +53,7 @@ public class LoggingTests
     }
 
     [Fact]
-    public void AnEventWritesItsTagThenItsTextThroughTheDefaultLogger()
+    public void An_event_writes_its_tag_then_its_text_through_the_default_logger()
     {
         Exception Thrown(Exception e) { try { throw e; } catch (Exception caught) { return caught; } }
         var failure = Thrown(new InvalidOperationException("own"));
@@ -93,7 +93,7 @@ public class LoggingTests
     [InlineData(LogLevel.Error, "Error")]
     [InlineData(LogLevel.Fatal, "Fatal")]
     [InlineData(LogLevel.Exception, "Error")]    // an exception event written without its exception
-    public void AnEventGoesThroughTheOperationOfItsLevel(LogLevel level, string operation)
+    public void An_event_goes_through_the_operation_of_its_level(LogLevel level, string operation)
     {
         var log = new OperationLog();
         ILog logger = log;
@@ -116,11 +116,11 @@ public class LoggingTests
     [InlineData("SESSION", "-leading")]
     [InlineData("SESSION", "double--hyphen")]
     [InlineData("", "fine")]
-    public void AnAreaOrNameOutOfShapeIsRefused(string area, string name) =>
+    public void An_area_or_name_out_of_shape_is_refused(string area, string name) =>
         Assert.Throws<ArgumentException>(() => new LogEvent(area, name, LogLevel.Warn, "text"));
 
     [Fact]
-    public void DumpReportsTheRatesAndResetsTheCounters()
+    public void Dump_reports_the_rates_and_resets_the_counters()
     {
         var loop = new ManualLoop();
         var monitor = new Monitor(loop.Loop);
@@ -132,7 +132,7 @@ public class LoggingTests
     }
 
     [Fact]
-    public void TheMonitorReportsEveryFiveSecondsOnceStartedUntilStopped()
+    public void The_monitor_reports_every_five_seconds_once_started_until_stopped()
     {
         var loop = new ManualLoop();
         var monitor = new Monitor(loop.Loop);

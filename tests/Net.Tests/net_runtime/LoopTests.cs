@@ -14,7 +14,7 @@ public class LoopTests
     }
 
     [Fact]
-    public void JobsRunInOrderAThrowingJobIsLoggedAndTheDrainIsGuardedToo()
+    public void Jobs_run_in_order_a_throwing_job_is_logged_and_the_drain_is_guarded_too()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var loop = new Loop(() => clock.ElapsedMilliseconds);
@@ -40,7 +40,7 @@ public class LoopTests
     }
 
     [Fact]
-    public void ASliceEndsAtTheFirstJobThatTakesItToThePeriod()
+    public void A_slice_ends_at_the_first_job_that_takes_it_to_the_period()
     {
         long now = 0;
         var loop = new Loop(() => Interlocked.Read(ref now));
@@ -59,7 +59,7 @@ public class LoopTests
     }
 
     [Fact]
-    public void TimersAreServicedEveryPassAndAStoppedLoopOnlyDrainsWhenRunAgain()
+    public void Timers_are_serviced_every_pass_and_a_stopped_loop_only_drains_when_run_again()
     {
         long now = 0;
         var loop = new Loop(() => Interlocked.Read(ref now));
@@ -81,7 +81,7 @@ public class LoopTests
     }
 
     [Fact]
-    public void TheProcessLoopPerformsJobsPostedFromOtherThreads()
+    public void The_process_loop_performs_jobs_posted_from_other_threads()
     {
         LoopThread.EnsureStarted();
         using var done = new ManualResetEventSlim();

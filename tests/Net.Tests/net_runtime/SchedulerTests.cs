@@ -19,7 +19,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void InvokingTheSameObjectAndMethodAgainReplacesTheEarlierSchedule()
+    public void Invoking_the_same_object_and_method_again_replaces_the_earlier_schedule()
     {
         var (loop, target) = Setup();
         loop.Scheduler.Invoke(target.Act, 100);
@@ -31,7 +31,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void AFiredOneShotStaysContainedAndCannotBeReset()
+    public void A_fired_one_shot_stays_contained_and_cannot_be_reset()
     {
         var (loop, target) = Setup();
         loop.Scheduler.Invoke(target.Act, 10);
@@ -47,7 +47,7 @@ public class SchedulerTests
     [Theory]
     [InlineData(1000u, 1001L)]   // 700 ms still to go, counted from the tick after 300
     [InlineData(200u, 301L)]     // already overdue: delay 0, fires at the next tick
-    public void ResetDelayCountsTheNewDelayFromTheFirstScheduling(uint newDelay, long firesAt)
+    public void Reset_delay_counts_the_new_delay_from_the_first_scheduling(uint newDelay, long firesAt)
     {
         var (loop, target) = Setup();
         loop.Scheduler.Invoke(target.Act, 500);
@@ -60,7 +60,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void RepeatingActionsRefuseResetDelayAndPeriodZeroFiresOnceButCountsAsRepeated()
+    public void Repeating_actions_refuse_reset_delay_and_period_zero_fires_once_but_counts_as_repeated()
     {
         var (loop, target) = Setup();
         loop.Scheduler.Invoke(target.Act, 0, 0);
@@ -71,7 +71,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void AThrowingActionIsNotMarkedInvokedAndARepeatingOneKeepsItsSchedule()
+    public void A_throwing_action_is_not_marked_invoked_and_a_repeating_one_keeps_its_schedule()
     {
         var loop = new ManualLoop();
         var calls = 0;
@@ -83,7 +83,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ADateInThePastIsRefusedAndLeavesTheEarlierScheduleAlone()
+    public void A_date_in_the_past_is_refused_and_leaves_the_earlier_schedule_alone()
     {
         var (loop, target) = Setup();
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
@@ -102,7 +102,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ResetPeriodBeforeTheFirstFiringKeepsItsPlannedTime()
+    public void Reset_period_before_the_first_firing_keeps_its_planned_time()
     {
         var (loop, target) = Setup();
         loop.Scheduler.Invoke(target.Act, 500, 100);
@@ -113,7 +113,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ResetPeriodAfterFiringsKeepsThemOnTheGridOfTheFirstFiring()
+    public void Reset_period_after_firings_keeps_them_on_the_grid_of_the_first_firing()
     {
         var (loop, target) = Setup();
         loop.Scheduler.Invoke(target.Act, 100, 1000);
@@ -132,6 +132,6 @@ public class SchedulerTests
     [InlineData(330L, 0u, true, 200u, 70u)]
     [InlineData(400L, 0u, true, 200u, 200u)]   // exactly on a grid point that has just fired: the next one
     [InlineData(400L, 0u, true, 0u, 0u)]
-    public void ResetPeriodFirstDelayRule(long elapsed, uint delay, bool invoked, uint period, uint expected)
+    public void Reset_period_first_delay_rule(long elapsed, uint delay, bool invoked, uint period, uint expected)
         => Assert.Equal(expected, Scheduler.FirstDelay(elapsed, delay, invoked, period));
 }

@@ -16,7 +16,7 @@ public class TimerSlotTests
     }
 
     [Fact]
-    public void TimersLeftInASlotCompactedByStopsFireInTheOrderTheyWereStarted()
+    public void Timers_left_in_a_slot_compacted_by_stops_fire_in_the_order_they_were_started()
     {
         var wheel = new TimerManager();
         var fired = new List<string>();
@@ -34,7 +34,7 @@ public class TimerSlotTests
     }
 
     [Fact]
-    public void ManyTimersStartedIntoTheSlotBeingFiredWaitForItsNextTurnInOrder()
+    public void Many_timers_started_into_the_slot_being_fired_wait_for_its_next_turn_in_order()
     {
         var wheel = new TimerManager();
         var fired = new List<string>();
@@ -55,7 +55,7 @@ public class TimerSlotTests
     }
 
     [Fact]
-    public void ABurstIsNotHeldOnceItHasFiredNorAFarTimeoutStartedAgainAndAgain()
+    public void A_burst_is_not_held_once_it_has_fired_nor_a_far_timeout_started_again_and_again()
     {
         // Whatever the wheel went through, it keeps no more than its pool's bound and a small array per slot.
         var bound = TimerSlotPool.MaxPooledPositions + (1 + 256 + 4 * 64) * TimerSlot.SmallSlot;
@@ -81,7 +81,7 @@ public class TimerSlotTests
     }
 
     [Fact]
-    public void StoppingATimerOnAWheelItWasNotStartedOnIsRefused()
+    public void Stopping_a_timer_on_a_wheel_it_was_not_started_on_is_refused()
     {
         var wheel = new TimerManager();
         var other = new TimerManager();

@@ -23,7 +23,7 @@ public class TimerWheelTests
     [InlineData(16384u)]        // third level
     [InlineData(1048581u)]      // fourth level
     [InlineData(67108871u)]     // fifth level: 2^26 + 7, cascaded level by level
-    public void OneShotFiresExactlyWhenTheClockReachesItsDueTick(uint due)
+    public void One_shot_fires_exactly_when_the_clock_reaches_its_due_tick(uint due)
     {
         var wheel = new TimerManager();
         var fired = new List<long>();
@@ -45,7 +45,7 @@ public class TimerWheelTests
     [InlineData(255u)]
     [InlineData(10u)]
     [InlineData(1u)]
-    public void PeriodicTimerFiresPeriodPlusOneTicksApartAndOncePerTick(uint period)
+    public void Periodic_timer_fires_period_plus_one_ticks_apart_and_once_per_tick(uint period)
     {
         var wheel = new TimerManager();
         var fired = new List<long>();
@@ -56,7 +56,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void RemovingTheRunningTimerInItsOwnCallbackStopsItsRepeats()
+    public void Removing_the_running_timer_in_its_own_callback_stops_its_repeats()
     {
         var wheel = new TimerManager();
         var count = 0;
@@ -69,7 +69,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void RemovingAnotherTimerOfTheSameSlotFromACallbackPreventsItsFiring()
+    public void Removing_another_timer_of_the_same_slot_from_a_callback_prevents_its_firing()
     {
         var wheel = new TimerManager();
         var fired = new List<string>();
@@ -85,7 +85,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void AThrowingCallbackIsLoggedSkipsTheLaterCallbacksAndThePeriodicTimerGoesOn()
+    public void A_throwing_callback_is_logged_skips_the_later_callbacks_and_the_periodic_timer_goes_on()
     {
         var wheel = new TimerManager();
         var firstCalls = 0;
@@ -104,7 +104,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void OneUpdateAfterAStallFiresEveryDueTimerInTickOrder()
+    public void One_update_after_a_stall_fires_every_due_timer_in_tick_order()
     {
         var wheel = new TimerManager();
         var fired = new List<long>();
@@ -114,7 +114,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void AddingAStartedTimerIsIgnoredAndRemovingAnIdleOneDoesNothing()
+    public void Adding_a_started_timer_is_ignored_and_removing_an_idle_one_does_nothing()
     {
         var wheel = new TimerManager();
         var fired = new List<long>();
@@ -130,7 +130,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void ACallbackThatAddsADueTime255TimerFiresItOnTheSlotsNextTurn()
+    public void A_callback_that_adds_a_due_time_255_timer_fires_it_on_the_slots_next_turn()
     {
         var wheel = new TimerManager();
         var fired = new List<long>();
@@ -145,7 +145,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void AStoppedTimerKeepsNoCallbacksSoStartingItAgainFiresNothing()
+    public void A_stopped_timer_keeps_no_callbacks_so_starting_it_again_fires_nothing()
     {
         var loop = new ManualLoop();
         var calls = 0;
@@ -161,7 +161,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void AnEntryReusedForAnotherTimerLeavesTheFinishedOneIdle()
+    public void An_entry_reused_for_another_timer_leaves_the_finished_one_idle()
     {
         var wheel = new TimerManager();
         var fired = new List<long>();
@@ -179,7 +179,7 @@ public class TimerWheelTests
     }
 
     [Fact]
-    public void AWheelInSteadyUseStartsAndFinishesTimersWithoutAllocating()
+    public void A_wheel_in_steady_use_starts_and_finishes_timers_without_allocating()
     {
         var wheel = new TimerManager();
         var timers = System.Linq.Enumerable.Range(0, 1000).Select(i => new Timer((uint)(i % 700) + 1)).ToArray();

@@ -42,7 +42,7 @@ public sealed class BackPressureTests : IDisposable
     }
 
     [Fact]
-    public void APeerThatDoesNotReadItsAnswersIsNotReadFromUntilItHasAndThenGetsEveryAnswer()
+    public void A_peer_that_does_not_read_its_answers_is_not_read_from_until_it_has_and_then_gets_every_answer()
     {
         const int requests = 2000;
         var payload = new byte[4000];
@@ -74,7 +74,7 @@ public sealed class BackPressureTests : IDisposable
     }
 
     [Fact]
-    public void ABacklogPastTheHardCapClosesTheSessionOnceAndGivesItsMemoryBack()
+    public void A_backlog_past_the_hard_cap_closes_the_session_once_and_gives_its_memory_back()
     {
         var refused = 0;
         var sent = 0;
@@ -95,7 +95,7 @@ public sealed class BackPressureTests : IDisposable
     }
 
     [Fact]
-    public void TheBoundMustBePositive()
+    public void The_bound_must_be_positive()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _session.SendBacklogLimit = 0);
         Assert.Equal(Limit, _session.SendBacklogLimit);

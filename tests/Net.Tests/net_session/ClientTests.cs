@@ -64,7 +64,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void ALiteralAddressConnectsAndStopClosesWithStopOnceWithoutReconnecting()
+    public void A_literal_address_connects_and_stop_closes_with_stop_once_without_reconnecting()
     {
         var client = NewClient("127.0.0.1", Port);
         client.Start();                                   // from a thread of its own, as the launcher does
@@ -86,7 +86,7 @@ public sealed class ClientTests : IDisposable
         Loopback.OnLoop(() => _log.During(action).Count(e => e.ToString() == "DEBUG Client stopped!"));
 
     [Fact]
-    public void AnUnresolvableNameIsReportedRetriedAfterTheDelayAndStopCancelsTheRetry()
+    public void An_unresolvable_name_is_reported_retried_after_the_delay_and_stop_cancels_the_retry()
     {
         var client = NewClient("no-such-host.invalid", 7001, reconnectDelay: 50);
         // Resolved on the thread that starts the client: this one, so its entries are this test's own.
@@ -103,7 +103,7 @@ public sealed class ClientTests : IDisposable
     [InlineData("", 7000)]
     [InlineData(null, 7000)]
     [InlineData("127.0.0.1", 0)]
-    public void AMissingHostOrPortIsReportedWithoutRaisingOrRetrying(string? host, int port)
+    public void A_missing_host_or_port_is_reported_without_raising_or_retrying(string? host, int port)
     {
         var client = NewClient(host, port, reconnectDelay: 10);
         client.Start();
@@ -112,7 +112,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedConnectionIsReportedAndRetried()
+    public void A_refused_connection_is_reported_and_retried()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 30);
         _listener.Close();
@@ -123,7 +123,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void StartOnAnOpenClientReplacesTheSessionWithoutSchedulingAnotherReconnect()
+    public void Start_on_an_open_client_replaces_the_session_without_scheduling_another_reconnect()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 20);
         // A start ends what ran before and logs it as a stop; a new client's first start ends nothing and says nothing.
@@ -139,7 +139,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void AConnectThatCompletesAfterStopNeverBecomesASession()
+    public void A_connect_that_completes_after_stop_never_becomes_a_session()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 10);
         Loopback.OnLoop(() => { client.Start(); client.Stop(); });
@@ -151,7 +151,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void ANetworkCloseIsSeenByTheOwnerAndReconnects()
+    public void A_network_close_is_seen_by_the_owner_and_reconnects()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 20);
         Loopback.OnLoop(client.Start);
@@ -167,7 +167,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void ASilentPeerGetsPingsAndTheSessionClosesPastTheDeadLine()
+    public void A_silent_peer_gets_pings_and_the_session_closes_past_the_dead_line()
     {
         var client = NewClient("127.0.0.1", Port, keepAlive: 40, deadLine: 2);
         Loopback.OnLoop(client.Start);
@@ -182,7 +182,7 @@ public sealed class ClientTests : IDisposable
     [Theory]
     [InlineData(false, "close ClosedByRemotePeer", "WARN CLIENT closed-mid-frame: Session:0 closed by ClosedByRemotePeer in the middle of a frame: 3 bytes of it had arrived")]
     [InlineData(true, "close ReadError", "WARN CLIENT read-failed: Session:0 closed by ReadError: the read failed with ConnectionReset")]
-    public void AServerThatCutsAFrameShortOrResetsIsReportedAsSuch(bool reset, string close, string line)
+    public void A_server_that_cuts_a_frame_short_or_resets_is_reported_as_such(bool reset, string close, string line)
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 60_000);
         Loopback.OnLoop(client.Start);
@@ -203,7 +203,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void AStartWhileAReconnectIsScheduledReplacesItsTimer()
+    public void A_start_while_a_reconnect_is_scheduled_replaces_its_timer()
     {
         var client = NewClient("127.0.0.1", Port, reconnectDelay: 60_000);
         Loopback.OnLoop(client.Start);
@@ -222,7 +222,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void AClientWithoutADispatcherAnswersRequestsWithNoHandler()
+    public void A_client_without_a_dispatcher_answers_requests_with_no_handler()
     {
         var client = new Client(new Client.Config { Host = "127.0.0.1", Port = Port });
         _clients.Add(client);
@@ -237,7 +237,7 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void AnIpv6LiteralConnectsOverIpv6()
+    public void An_ipv_6_literal_connects_over_ipv_6()
     {
         using var listener6 = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp);
         listener6.Bind(new IPEndPoint(IPAddress.IPv6Loopback, 0));

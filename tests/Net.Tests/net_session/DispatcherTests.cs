@@ -13,7 +13,7 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void ACloseIsLoggedThenSeenByTheOwnerThenByTheCloseHandler()
+    public void A_close_is_logged_then_seen_by_the_owner_then_by_the_close_handler()
     {
         var owner = new Owner();
         var dispatcher = new InternalDispatcher(owner, (id, reason) => Logger.Ins.Info($"handler {owner.Marker} {id} {reason}"));
@@ -26,7 +26,7 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void TheDefaultDispatcherComplainsAndAnswersNoHandler()
+    public void The_default_dispatcher_complains_and_answers_no_handler()
     {
         var dispatcher = new DefaultDispatcher();
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -48,7 +48,7 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void AFullPoolDisposesWhatIsReturnedToIt()
+    public void A_full_pool_disposes_what_is_returned_to_it()
     {
         var pool = new SocketAsyncEventArgsPool();
         var records = System.Linq.Enumerable.Range(0, SocketAsyncEventArgsPool.Capacity + 1).Select(_ => pool.Pop()).ToList();
@@ -62,7 +62,7 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void ResultsConvertFromErrorNumbersAndToSuccess()
+    public void Results_convert_from_error_numbers_and_to_success()
     {
         Result fromNumber = (ushort)0;
         Result fromError = NetError.Write;

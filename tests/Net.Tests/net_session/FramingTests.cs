@@ -26,7 +26,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void OneFrameHoldingOnePushSlice()
+    public void One_frame_holding_one_push_slice()
     {
         var extractor = new Extractor(Session.PackageMaxSize);
         var buffer = Filled(0x05, 0x00, 0x01, 0x00, 0xAA, 0xBB, 0xCC);
@@ -41,7 +41,7 @@ public class FramingTests
     [InlineData(0x01, 0x10, PackerError.Failed, "WARN FRAMING frame-too-long: Processing buffer size : 4097 bytes,  bigger than 4096 bytes!")]   // whatever follows
     [InlineData(0xFF, 0xFF, PackerError.Failed, "WARN FRAMING frame-too-long: Processing buffer size : 65535 bytes,  bigger than 4096 bytes!")]
     [InlineData(0x00, 0x00, PackerError.Failed, "WARN FRAMING frame-empty: Processing buffer size : 0 bytes, a package holds at least its slice count!")]
-    public void FrameLengthLimits(byte low, byte high, PackerError expected, string? warning)
+    public void Frame_length_limits(byte low, byte high, PackerError expected, string? warning)
     {
         var extractor = new Extractor(Session.PackageMaxSize);
         var buffer = Filled(low, high, 1, 2, 3);
@@ -55,7 +55,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void AFrameDeliveredOneByteAtATimeYieldsOnePackageAtItsLastByte()
+    public void A_frame_delivered_one_byte_at_a_time_yields_one_package_at_its_last_byte()
     {
         var extractor = new Extractor(Session.PackageMaxSize);
         var buffer = new CircularBuffer(Session.ReceiveBufferSize);
@@ -71,7 +71,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void ALoneLengthByteWaitsForTheNextReceive()
+    public void A_lone_length_byte_waits_for_the_next_receive()
     {
         var extractor = new Extractor(Session.PackageMaxSize);
         var bytes = Loopback.Frame(0x00, 7).Concat(Loopback.Frame(0x00, 8)).Append((byte)0x03).ToArray();
@@ -84,7 +84,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void InSteadyUsePackagesAllocateNothingWhetherWholeInTheBufferOrSplitAcrossReceives()
+    public void In_steady_use_packages_allocate_nothing_whether_whole_in_the_buffer_or_split_across_receives()
     {
         var extractor = new Extractor(Session.PackageMaxSize);
         var buffer = new CircularBuffer(Session.ReceiveBufferSize);
@@ -115,7 +115,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void ArrangeMovesTheUnreadBytesToTheFront()
+    public void Arrange_moves_the_unread_bytes_to_the_front()
     {
         var buffer = new CircularBuffer(4096);
         buffer.Buffer[3500] = 0x42;
@@ -128,7 +128,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void ReadingOrWritingPastTheLimitsIsRefused()
+    public void Reading_or_writing_past_the_limits_is_refused()
     {
         var buffer = new CircularBuffer(8);
         using var capture = LogCapture.Start();
@@ -154,7 +154,7 @@ public class FramingTests
     [InlineData(4096, new[] { 2, 1 }, new[] { 4095, 1 })]
     [InlineData(8190, new[] { 2, 1 }, new[] { 4095, 4095 })]
     [InlineData(8191, new[] { 3, 2, 1 }, new[] { 4095, 4095, 1 })]
-    public void MessagesAreCutIntoSlicesOfAtMost4095Bytes(int length, int[] counts, int[] chunks)
+    public void Messages_are_cut_into_slices_of_at_most_4095_bytes(int length, int[] counts, int[] chunks)
     {
         var message = System.Linq.Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
         var frames = Session.Slice(message)!;
@@ -165,7 +165,7 @@ public class FramingTests
     }
 
     [Fact]
-    public void AMessageNeedingMoreThan255SlicesIsNotCut()
+    public void A_message_needing_more_than_255_slices_is_not_cut()
     {
         Assert.Equal(255, Session.Slice(new byte[Session.MaxMessageSize])!.Count);
         Assert.Null(Session.Slice(new byte[Session.MaxMessageSize + 1]));

@@ -19,7 +19,7 @@ public sealed class GatherSendTests : IDisposable
     private static byte[] Payload(int i) => [(byte)i, (byte)(i >> 8), (byte)(i * 7), 0xA5];
 
     [Fact]
-    public void ManySmallAnswersReadyTogetherArriveIntactInOrderAndInFewSends()
+    public void Many_small_answers_ready_together_arrive_intact_in_order_and_in_few_sends()
     {
         const int requests = 1000;
         // One write from the peer: the session reads the burst in a few receives and answers each receive's
@@ -35,7 +35,7 @@ public sealed class GatherSendTests : IDisposable
     }
 
     [Fact]
-    public void RequestsSentInOneJobLeaveInOneSendWithTheirSlicesInPlace()
+    public void Requests_sent_in_one_job_leave_in_one_send_with_their_slices_in_place()
     {
         // Sizes around a slice's chunk, so that the request's own header sits in one slice and its data runs on.
         var sizes = new[] { 3, 4092, 4093, 9000, 1, 70_000, 2 };
@@ -55,7 +55,7 @@ public sealed class GatherSendTests : IDisposable
     }
 
     [Fact]
-    public void WhatWasSentBeforeACloseReachesThePeerBeforeTheEnd()
+    public void What_was_sent_before_a_close_reaches_the_peer_before_the_end()
     {
         var told = new List<bool>();
         Loopback.OnLoop(() =>

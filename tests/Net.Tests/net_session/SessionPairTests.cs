@@ -6,7 +6,7 @@ namespace Net.Tests.net_session;
 public class SessionPairTests
 {
     [Fact]
-    public void LargeMessagesAreSlicedJoinedAndAnsweredAndOversizedOnesAreRefused()
+    public void Large_messages_are_sliced_joined_and_answered_and_oversized_ones_are_refused()
     {
         var (a, b) = Loopback.Pair();
         var clientEvents = new RecordingDispatcher();

@@ -31,7 +31,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void APushFromThePeerReachesTheDispatcher()
+    public void A_push_from_the_peer_reaches_the_dispatcher()
     {
         PeerSends(0x05, 0x00, 0x01, 0x00, 0xAA, 0xBB, 0xCC);
         Assert.Equal("push", _events.Next());
@@ -58,7 +58,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void ManySmallMessagesInOneStreamArriveIntactAndInOrder()
+    public void Many_small_messages_in_one_stream_arrive_intact_and_in_order()
     {
         // However the stream is cut into receives (frames whole in the buffer, frames split across two
         // receives, the buffer compacted in between), every payload reaches the dispatcher as it was sent.
@@ -72,7 +72,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void ARequestIsAnsweredOnceAndADuplicateResponseIsOnlyLogged()
+    public void A_request_is_answered_once_and_a_duplicate_response_is_only_logged()
     {
         var result = new TaskCompletionSource<Result>();
         Loopback.OnLoop(() => _session.Request(new byte[] { 9, 8 }, r => result.SetResult(r)));
@@ -89,7 +89,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyRequestIsRefusedAtOnceAndSendsNothing()
+    public void An_empty_request_is_refused_at_once_and_sends_nothing()
     {
         Assert.Equal((ushort)NetError.RequestDataIsEmpty, Request(Array.Empty<byte>()).Err);
         Loopback.OnLoop(() => _session.Push(new byte[] { 1 }, null));
@@ -97,7 +97,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void ThePeersPingsAndRequestsAreAnswered()
+    public void The_peers_pings_and_requests_are_answered()
     {
         PeerSends(Loopback.Frame(0x03, 0x2A));
         Assert.Equal(new byte[] { 0x04, 0x2A }, Loopback.ReadMessage(_peer));
@@ -112,7 +112,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void APingMeasuresTheRoundTripAndPongsCountTheKeepAliveDown()
+    public void A_ping_measures_the_round_trip_and_pongs_count_the_keep_alive_down()
     {
         var rtt = new TaskCompletionSource<int>();
         Loopback.OnLoop(() => _session.Ping(ms => rtt.SetResult(ms)));
@@ -128,7 +128,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void RequestSerialsWrapFrom65535To0AndAPendingSerialIsAConflict()
+    public void Request_serials_wrap_from_65535_to_0_and_a_pending_serial_is_a_conflict()
     {
         Loopback.OnLoop(() => _session.Request(new byte[] { 1 }, null));      // serial 1, left pending
         Loopback.ReadMessage(_peer);
@@ -143,7 +143,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void APingWhoseSerialIsStillWaitingIsNeitherSentNorAnswered()
+    public void A_ping_whose_serial_is_still_waiting_is_neither_sent_nor_answered()
     {
         var calls = 0;
         Loopback.OnLoop(() => _session.Ping(_ => calls++));                 // serial 1, never answered
@@ -156,7 +156,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void SubjectsTravelAsAsciiWithoutSeparators()
+    public void Subjects_travel_as_ascii_without_separators()
     {
         Loopback.OnLoop(() =>
         {
@@ -171,7 +171,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void AFaultyHandlerOrATooShortMessageIsLoggedAndTheSessionStaysOpen()
+    public void A_faulty_handler_or_a_too_short_message_is_logged_and_the_session_stays_open()
     {
         _events.Answer = _ => throw new InvalidOperationException("handler-boom");
         PeerSends(Loopback.Frame(0x01, 0x05, 0x00, 1));
@@ -189,7 +189,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void RequestsStillWaitingWhenTheSessionClosesAreAnsweredWithSessionClosedBeforeTheClose()
+    public void Requests_still_waiting_when_the_session_closes_are_answered_with_session_closed_before_the_close()
     {
         var answers = new System.Collections.Concurrent.ConcurrentQueue<string>();
         Loopback.OnLoop(() =>
@@ -207,7 +207,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void ARequestWhoseSendTheCloseCutsShortIsAnsweredOnce()
+    public void A_request_whose_send_the_close_cuts_short_is_answered_once()
     {
         // Small buffers on both ends and a peer that does not read keep the big send in flight until the
         // close aborts it; its failure then arrives after the close has answered the request.
@@ -238,7 +238,7 @@ public sealed class SessionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadPeers))]
-    public void ABadPeerClosesTheSessionWithTheMatchingReason(string what, byte[] bytes, SessionCloseReason reason)
+    public void A_bad_peer_closes_the_session_with_the_matching_reason(string what, byte[] bytes, SessionCloseReason reason)
     {
         PeerSends(bytes);
         Assert.Equal("close " + reason, _events.NextStartingWith("close"));
@@ -246,7 +246,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void APeerThatGoesAwayClosesAndLaterSendsFailAtOnce()
+    public void A_peer_that_goes_away_closes_and_later_sends_fail_at_once()
     {
         _peer.Shutdown(SocketShutdown.Send);
         Assert.Equal("close ClosedByRemotePeer", _events.NextStartingWith("close"));

@@ -34,7 +34,7 @@ public class AcceptTests
     }
 
     [Fact]
-    public void FailedAcceptsPauseLongerEachTimeUpToACapLogOnceAndServingResumesWhenTheyStop()
+    public void Failed_accepts_pause_longer_each_time_up_to_a_cap_log_once_and_serving_resumes_when_they_stop()
     {
         // Calls 0-29 fail, 30 and 31 accept, 32-34 fail, then every call accepts.
         var calls = -1;
@@ -76,7 +76,7 @@ public class AcceptTests
     }
 
     [Fact]
-    public void PastTheConnectionLimitAPeerIsToldWhyAndClosedAndRoomIsMadeWhenOneLeaves()
+    public void Past_the_connection_limit_a_peer_is_told_why_and_closed_and_room_is_made_when_one_leaves()
     {
         using var log = LogCapture.Start();
         using var server = new DemoServer(new[] { new IPEndPoint(IPAddress.Loopback, 0) }, maxConnections: 2);
@@ -109,11 +109,11 @@ public class AcceptTests
     [InlineData("0")]
     [InlineData("-3")]
     [InlineData("many")]
-    public void AConnectionLimitBelowOneOrNotANumberIsRefused(string value) =>
+    public void A_connection_limit_below_one_or_not_a_number_is_refused(string value) =>
         Assert.Equal(2, ServerCommand.Run(new[] { "--listen", "127.0.0.1:0", "--max-connections", value }));
 
     [Fact]
-    public void AThrottledLinePassesOncePerIntervalAndCountsWhatItHeldBack()
+    public void A_throttled_line_passes_once_per_interval_and_counts_what_it_held_back()
     {
         long now = 1000;
         var throttle = new LogThrottle(TimeSpan.FromSeconds(5), () => now);
@@ -127,6 +127,6 @@ public class AcceptTests
     [InlineData("Max open files            1024                 1048576              files", 1024L)]
     [InlineData("Max open files            unlimited            unlimited            files", null)]
     [InlineData("Max processes             63455                63455                processes", null)]
-    public void TheSoftDescriptorLimitIsReadFromTheLimitsFile(string line, long? soft) =>
+    public void The_soft_descriptor_limit_is_read_from_the_limits_file(string line, long? soft) =>
         Assert.Equal(soft, DescriptorRoom.SoftLimit(new[] { "Limit                     Soft Limit           Hard Limit           Units", line }));
 }

@@ -60,7 +60,7 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void EchoLoginAndTimeAnswerAsAgreed()
+    public void Echo_login_and_time_answer_as_agreed()
     {
         using var socket = Connect(_fixture.V6);
         var echo = Encoding.UTF8.GetBytes("{ \"cmd\" : \"echo\",  \"x\": [1, 2.50, \"\\u00e9\"] }");
@@ -88,7 +88,7 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
     [InlineData("{\"cmd\":\"chat\",\"room\":\"r\"}", "chat needs")]
     [InlineData("{\"no\":\"cmd\"}", "missing text field")]
     [InlineData("not json at all", "payload is not a JSON object")]
-    public void BadRequestsGet400AndSayWhatWasWrong(string payload, string says)
+    public void Bad_requests_get_400_and_say_what_was_wrong(string payload, string says)
     {
         using var socket = Connect();
         var (err, body) = Ask(socket, payload);
@@ -100,7 +100,7 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void PushesComeBackUnchangedAndChatReachesOnlyTheRoomsSubscribers()
+    public void Pushes_come_back_unchanged_and_chat_reaches_only_the_rooms_subscribers()
     {
         using var talker = Connect();
         using var listener = Connect(_fixture.V6);
@@ -140,7 +140,7 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
 
     [Theory]
     [MemberData(nameof(BadPeers))]
-    public void ABadPeerClosesOnlyItsOwnSessionAndLeavesNothingBehind(string what, byte[] bytes)
+    public void A_bad_peer_closes_only_its_own_session_and_leaves_nothing_behind(string what, byte[] bytes)
     {
         // Sessions of earlier tests may still be closing; counting starts from a quiet server.
         WaitForSessions(0);
@@ -174,7 +174,7 @@ public sealed class DemoServerTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void AClientOfTheLibraryTalksToTheServer()
+    public void A_client_of_the_library_talks_to_the_server()
     {
         var events = new RecordingDispatcher();
         var client = new Client(new Client.Config { Host = "127.0.0.1", Port = _fixture.V4.Port, Dispatcher = events });
@@ -200,7 +200,7 @@ public class DemoServerLifecycleTests
     [InlineData("127.0.0.1:5001", "127.0.0.1", 5001)]
     [InlineData("[::1]:5001", "::1", 5001)]
     [InlineData("localhost:7000", "127.0.0.1", 7000)]
-    public void ListenEndpointsAreParsed(string text, string address, int port)
+    public void Listen_endpoints_are_parsed(string text, string address, int port)
     {
         Assert.True(ServerCommand.TryParseEndPoint(text, out var endPoint));
         Assert.Equal(new IPEndPoint(IPAddress.Parse(address), port), endPoint);
@@ -211,10 +211,10 @@ public class DemoServerLifecycleTests
     [InlineData("127.0.0.1:http")]
     [InlineData("example.org:5001")]
     [InlineData(":5001")]
-    public void BadListenEndpointsAreRefused(string text) => Assert.False(ServerCommand.TryParseEndPoint(text, out _));
+    public void Bad_listen_endpoints_are_refused(string text) => Assert.False(ServerCommand.TryParseEndPoint(text, out _));
 
     [Fact]
-    public void StopClosesEverySessionAndIsSafeTwice()
+    public void Stop_closes_every_session_and_is_safe_twice()
     {
         var server = new DemoServer(new[] { new IPEndPoint(IPAddress.Loopback, 0) });
         server.Start();

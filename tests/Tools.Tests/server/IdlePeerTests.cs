@@ -49,7 +49,7 @@ public class IdlePeerTests
     }
 
     [Fact]
-    public void PeersThatNeverSendAWholeMessageAreClosedAndFreeTheirSlotsWhileAQuietClientStays()
+    public void Peers_that_never_send_a_whole_message_are_closed_and_free_their_slots_while_a_quiet_client_stays()
     {
         using var server = Started(maxConnections: 3);
         var endPoint = server.LocalEndPoints[0];
@@ -73,7 +73,7 @@ public class IdlePeerTests
     }
 
     [Fact]
-    public void APeerThatGoesSilentPastTheLimitIsClosedWhileAQuietClientStays()
+    public void A_peer_that_goes_silent_past_the_limit_is_closed_while_a_quiet_client_stays()
     {
         using var server = Started();
         var endPoint = server.LocalEndPoints[0];
@@ -91,7 +91,7 @@ public class IdlePeerTests
     }
 
     [Fact]
-    public void AnAnswerTooLargeToFrameReachesThePeerAsAnErrorAnswer()
+    public void An_answer_too_large_to_frame_reaches_the_peer_as_an_error_answer()
     {
         using var server = Started();
         using var peer = Connect(server.LocalEndPoints[0]);

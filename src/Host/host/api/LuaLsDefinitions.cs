@@ -15,7 +15,7 @@ public static class LuaLsDefinitions
     /// <summary>The files written, by name.</summary>
     public static readonly string[] FileNames = ["pelmora.lua", "modules.lua", "uitest.lua", "ui.lua"];
 
-    private static readonly HashSet<string> LuaKeywords = ["and", "break", "do", "else", "elseif", "end", "false", "for", "function", "goto", "if", "in",
+    private static readonly HashSet<string> s_luaKeywords = ["and", "break", "do", "else", "elseif", "end", "false", "for", "function", "goto", "if", "in",
         "local", "nil", "not", "or", "repeat", "return", "then", "true", "until", "while"];
 
     /// <summary>Writes the definition files into <paramref name="folder"/> (made when missing): the classes of <paramref name="api"/>,
@@ -146,7 +146,7 @@ public static class LuaLsDefinitions
 
     // ---- Lua modules read from their source ------------------------------------------------------------
 
-    private static readonly Regex FunctionLine = new(@"^function (\w+)\.(\w+)\(([^)]*)\)", RegexOptions.Compiled);
+    private static readonly Regex s_functionLine = new(@"^function (\w+)\.(\w+)\(([^)]*)\)", RegexOptions.Compiled);
 
     // A class named className for the table `table` of a Lua source: one function per "function table.name(...)" line,
     // described by the "---" comment lines right above it.
@@ -164,7 +164,7 @@ public static class LuaLsDefinitions
         {
             string line = raw.TrimEnd();
             if (line.StartsWith("---", StringComparison.Ordinal)) { comments.Add(line[3..].Trim()); continue; }
-            if (FunctionLine.Match(line) is { Success: true } m && m.Groups[1].Value == table)
+            if (s_functionLine.Match(line) is { Success: true } m && m.Groups[1].Value == table)
             {
                 text.Append('\n');
                 foreach (string c in comments) text.Append("---").Append(c).Append('\n');
@@ -186,7 +186,7 @@ public static class LuaLsDefinitions
         for (int at = path.IndexOf('.'); at > 0; at = path.IndexOf('.', at + 1)) yield return path[..at];
     }
 
-    private static bool IsName(string s) => Regex.IsMatch(s, "^[A-Za-z_][A-Za-z0-9_]*$") && !LuaKeywords.Contains(s);
+    private static bool IsName(string s) => Regex.IsMatch(s, "^[A-Za-z_][A-Za-z0-9_]*$") && !s_luaKeywords.Contains(s);
 
     // A dotted path as a Lua expression: Engine.UI, or Engine["end"] for a part that is not a name.
     private static string Expression(string path) =>

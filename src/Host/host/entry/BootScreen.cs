@@ -25,12 +25,12 @@ public sealed class BootScreen : Behaviour
 
         var backdrop = Part<Image>(root, "boot_backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         backdrop.Color = HallLook.Rgba(28, 34, 72);
-        var name = Part<Text>(root, "boot_name", Half, Half, new Vector2(0, 30), new Vector2(800, 90));
+        var name = Part<Text>(root, "boot_name", s_half, s_half, new Vector2(0, 30), new Vector2(800, 90));
         name.Content = AppInfo.centerName;
         name.FontSize = 64;
         name.Color = HallLook.Gold;
         name.Alignment = TextAnchor.MiddleCenter;
-        var track = Part<Image>(root, "boot_track", Half, Half, new Vector2(0, -50), new Vector2(TrackWidth, 6));
+        var track = Part<Image>(root, "boot_track", s_half, s_half, new Vector2(0, -50), new Vector2(TrackWidth, 6));
         track.Color = HallLook.Rgba(255, 255, 255, 40);
         var fill = Part<Image>(track.SceneObject, "boot_fill", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
         fill.Color = HallLook.Gold;
@@ -40,7 +40,7 @@ public sealed class BootScreen : Behaviour
         return boot;
     }
 
-    private static readonly Vector2 Half = new(0.5f, 0.5f);
+    private static readonly Vector2 s_half = new(0.5f, 0.5f);
 
     protected override void Update()
     {
@@ -68,7 +68,7 @@ public sealed class BootScreen : Behaviour
         var node = (RectNode)obj.Node;
         node.AnchorMin = anchorMin;
         node.AnchorMax = anchorMax;
-        node.Pivot = anchorMin == anchorMax ? anchorMin : Half;
+        node.Pivot = anchorMin == anchorMax ? anchorMin : s_half;
         node.SizeDelta = size;
         node.AnchoredPosition = offset;
         var graphic = obj.AddComponent<T>();

@@ -2,8 +2,8 @@
 // writing free text, HostLog.Write(HostEvents.ReleaseWriteFailed, path, e.Message). The lines read
 // "AREA event-name: text" behind the host log's tick stamp and level column. LOG_EVENTS.md lists these with
 // the network library's own (NetEvents), and a test keeps that listing true.
-using Pelmora.Logging;
 using ioframework;
+using Pelmora.Logging;
 
 namespace LuaFramework;
 

@@ -1,7 +1,7 @@
 // Writes the host's log events (HostEvents) as host log lines: tick stamp, level column, then
 // "AREA event-name: text". Like the Util helpers it writes through, silent while Util.hasLog is false.
-using Pelmora.Logging;
 using ioframework;
+using Pelmora.Logging;
 
 namespace LuaFramework;
 

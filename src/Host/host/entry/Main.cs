@@ -18,8 +18,8 @@ public sealed class Main : Behaviour
     /// <summary>Actions waiting to run on the main thread at the next frame pass.</summary>
     public static readonly List<Action?> PendingActions = new();
 
-    private static readonly UTF8Encoding Utf8 = new(false);
-    private static readonly object LogFileLock = new();
+    private static readonly UTF8Encoding s_utf8 = new(false);
+    private static readonly object s_logFileLock = new();
     private static LogListener? s_logListener;
 
     /// <summary>Queues <paramref name="action"/> for the next frame pass; callable from any thread.</summary>
@@ -57,7 +57,7 @@ public sealed class Main : Behaviour
         LuaManager.EntryLocator = () => Inst;
         SurviveSceneLoads(SceneObject);
         if (!Util.hasLog) return;
-        File.WriteAllText(Util.logPath, TickStamp.Now + "|" + DateTime.Now + "\r\n", Utf8);
+        File.WriteAllText(Util.logPath, TickStamp.Now + "|" + DateTime.Now + "\r\n", s_utf8);
         s_logListener ??= AppendToLogFile;
         EngineLog.MessageReceived += s_logListener;
     }
@@ -106,6 +106,6 @@ public sealed class Main : Behaviour
     private static void AppendToLogFile(string message, string stackTrace, LogType type)
     {
         string entry = type == LogType.Exception && stackTrace.Length > 0 ? message + "\r\n" + stackTrace.TrimEnd() : message;
-        lock (LogFileLock) File.AppendAllText(Util.logPath, entry + "\r\n", Utf8);
+        lock (s_logFileLock) File.AppendAllText(Util.logPath, entry + "\r\n", s_utf8);
     }
 }

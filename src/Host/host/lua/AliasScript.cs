@@ -9,9 +9,9 @@ namespace LuaFramework;
 public static class AliasScript
 {
     // Line kinds: an identity "X = X", a table guard "T = T or {}", or an alias pair "plain = prefixed; prefixed = nil".
-    enum Kind { Identity, Guard, Alias }
+    private enum Kind { Identity, Guard, Alias }
 
-    static readonly (Kind kind, string name)[] Lines =
+    private static readonly (Kind kind, string name)[] s_lines =
     [
         (Kind.Identity, "LuaFramework.Util"),
         (Kind.Guard, "LuaFramework"),
@@ -61,7 +61,7 @@ public static class AliasScript
         var text = new StringBuilder();
         void Line(string s) => text.Append("\r\n\t\t").Append(s);
         foreach (var name in engineAndSystem) Line($"{name} = {name}");
-        foreach (var (kind, name) in Lines)
+        foreach (var (kind, name) in s_lines)
         {
             switch (kind)
             {

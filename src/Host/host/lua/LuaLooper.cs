@@ -8,19 +8,19 @@ namespace LuaFramework;
 /// <summary>Raises the scripts' per-frame, late-frame and fixed-step events each frame from the engine's callbacks.</summary>
 public sealed class LuaLooper : Behaviour
 {
-    LuaFrameDriver? driver;
+    private LuaFrameDriver? _driver;
 
     /// <summary>Gives the driver its state; events flow from the next frame on.</summary>
-    public void Attach(LuaState lua) => driver = new LuaFrameDriver(lua);
+    public void Attach(LuaState lua) => _driver = new LuaFrameDriver(lua);
 
     /// <summary>Stops the events: the driver's state is closing.</summary>
-    public void Detach() => driver = null;
+    public void Detach() => _driver = null;
 
-    protected override void Update() => Guard(() => driver?.Update(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime));
-    protected override void LateUpdate() => Guard(() => driver?.LateUpdate());
-    protected override void FixedUpdate() => Guard(() => driver?.FixedUpdate(EngineTime.FixedDeltaTime));
+    protected override void Update() => Guard(() => _driver?.Update(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime));
+    protected override void LateUpdate() => Guard(() => _driver?.LateUpdate());
+    protected override void FixedUpdate() => Guard(() => _driver?.FixedUpdate(EngineTime.FixedDeltaTime));
 
-    static void Guard(Action frame)
+    private static void Guard(Action frame)
     {
         long start = FrameTimings.Now();
         try { frame(); }

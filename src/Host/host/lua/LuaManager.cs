@@ -62,7 +62,7 @@ public sealed unsafe class LuaManager : Behaviour
     /// <summary>Registers the LuaSocket and MIME cores in the preload table.</summary>
     public void OpenLuaSocket() => LuaBinding.Libraries.NativeLibraries.OpenLuaSocket(lua!);
 
-    void NotifyLoaded(string name, bool isModulePath)
+    private void NotifyLoaded(string name, bool isModulePath)
     {
         // The hooks are optional, and the main module cannot have defined them before it is loaded: no warning.
         var fn = lua!.GetFunction(isModulePath ? "_vModuleLualoadedFinish" : "_vLualoadedFinish", logMissing: false);
@@ -98,7 +98,7 @@ public sealed unsafe class LuaManager : Behaviour
         AddSearchPath(Directory.Exists(framework) ? framework : LuaFileReader.BindingScriptsFolder);
     }
 
-    void AddSearchPath(string folder)
+    private void AddSearchPath(string folder)
     {
         if (!PelmoraFrame_LuaLoader.inst.AddSearchPath(folder)) return;
         var path = (string?)lua!["package.path"] ?? "";
@@ -151,7 +151,7 @@ public sealed unsafe class LuaManager : Behaviour
     // The per-frame driver stops calling the scripts at once (its destruction, if any, waits for the end of the
     // frame) and the state closes. An earlier host's objects are left as they are: they may belong to an engine
     // run that was dropped, which must not be touched.
-    void CloseState()
+    private void CloseState()
     {
         loop?.Detach();
         loop = null;

@@ -24,8 +24,8 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
     public string? ContentRoot;
 
     // Where each file of the two maps lives in the content tree ("games/dice/lua/dice/game.lua"), for tracebacks.
-    readonly Dictionary<string, string> zipSources = [];
-    readonly Dictionary<string, string> moduleZipSources = [];
+    private readonly Dictionary<string, string> _zipSources = [];
+    private readonly Dictionary<string, string> _moduleZipSources = [];
 
     static PelmoraFrame_LuaLoader()
     {
@@ -56,11 +56,11 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
     public void AddSearchTexts(string name, IEnumerable<(string path, byte[]? bytes)> assets, bool isGameModule)
     {
         var map = isGameModule ? moduleZipMap : zipMap;
-        var sources = isGameModule ? moduleZipSources : zipSources;
+        var sources = isGameModule ? _moduleZipSources : _zipSources;
         if (isGameModule)
         {
             moduleZipMap.Clear();
-            moduleZipSources.Clear();
+            _moduleZipSources.Clear();
         }
         var folder = ContentFolder(name, isGameModule);
         var marker = "/" + name + "/";
@@ -78,7 +78,7 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
 
     // The content folder a Lua bundle was packed from: "hall_lua" from hall/lua/, module dice's "dice_lua" from
     // games/dice/lua/. A bundle named otherwise keeps the paths as they are inside it.
-    static string ContentFolder(string bundleName, bool isGameModule)
+    private static string ContentFolder(string bundleName, bool isGameModule)
     {
         const string suffix = "_lua";
         if (!bundleName.EndsWith(suffix, StringComparison.Ordinal)) return "";
@@ -92,8 +92,8 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
         if (beZip)
         {
             var key = fileName.ToLowerInvariant();
-            if (zipMap.ContainsKey(key)) return zipSources.GetValueOrDefault(key, fileName);
-            return moduleZipSources.GetValueOrDefault(key, fileName);
+            if (zipMap.ContainsKey(key)) return _zipSources.GetValueOrDefault(key, fileName);
+            return _moduleZipSources.GetValueOrDefault(key, fileName);
         }
         var full = Path.IsPathRooted(fileName) ? fileName : searchPaths.Select(p => FindIgnoringCase(p, fileName)).FirstOrDefault(f => f != null);
         if (full == null || ContentRoot == null) return fileName;
@@ -109,7 +109,7 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
         return found ?? ReadBindingScript(fileName);
     }
 
-    byte[]? ReadFromMaps(string fileName, out bool isModulePath)
+    private byte[]? ReadFromMaps(string fileName, out bool isModulePath)
     {
         var key = fileName.ToLowerInvariant();
         if (zipMap.TryGetValue(key, out var hall))
@@ -121,7 +121,7 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
         return moduleZipMap.GetValueOrDefault(key);
     }
 
-    byte[]? ReadFromFolders(string fileName, out bool isModulePath)
+    private byte[]? ReadFromFolders(string fileName, out bool isModulePath)
     {
         var full = Path.IsPathRooted(fileName) ? fileName : searchPaths.Select(p => FindIgnoringCase(p, fileName)).FirstOrDefault(f => f != null) ?? "";
         isModulePath = full.ToLowerInvariant().Contains(PelmoraFrame_AppConst.GamePath.ToLowerInvariant());
@@ -130,7 +130,7 @@ public sealed class PelmoraFrame_LuaLoader : LuaFileReader
 
     // Scripts name their files in lower case (the searcher lowers every name), while the files on disk keep their own
     // case; on a case-sensitive file system each part of the path is therefore matched without regard to case.
-    static string? FindIgnoringCase(string folder, string relative)
+    private static string? FindIgnoringCase(string folder, string relative)
     {
         var exact = folder + relative;
         if (File.Exists(exact)) return exact;

@@ -19,19 +19,19 @@ public sealed class RoutineWaitRunner(Behaviour host) : IWaitRunner
         host.StartRoutine(Then(new WaitUntil(() => (bool)isDone.GetValue(request)!), done));
     }
 
-    static IEnumerator Then(object wait, Action done)
+    private static IEnumerator Then(object wait, Action done)
     {
         yield return wait;
         Resume(done);
     }
 
-    static IEnumerator Frames(int frames, Action done)
+    private static IEnumerator Frames(int frames, Action done)
     {
         for (var i = 0; i < Math.Max(1, frames); i++) yield return null;
         Resume(done);
     }
 
-    static void Resume(Action done)
+    private static void Resume(Action done)
     {
         try { done(); }
         catch (LuaException e) { ScriptErrors.Report(e); }

@@ -13,11 +13,11 @@ namespace LuaFramework;
 public sealed class FrameProfiler : Behaviour
 {
     private const double PanelInterval = 0.25;
-    private static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
+    private static readonly FramePhase[] s_phases = Enum.GetValues<FramePhase>();
     private static FrameProfiler? s_current;
 
-    private readonly double[] _phases = new double[Phases.Length];
-    private readonly double[] _sums = new double[Phases.Length];
+    private readonly double[] _phases = new double[s_phases.Length];
+    private readonly double[] _sums = new double[s_phases.Length];
     private ProfileOverlay? _overlay;
     private ProfileCsv? _csv;
     private long _frame, _lastIn, _lastOut, _inSum, _outSum;
@@ -93,13 +93,13 @@ public sealed class FrameProfiler : Behaviour
         bool panel = PanelShown;
         if (_csv == null && !panel) return;
 
-        for (int i = 0; i < Phases.Length; i++) _phases[i] = FrameTimings.LastMs(Phases[i]);
+        for (int i = 0; i < s_phases.Length; i++) _phases[i] = FrameTimings.LastMs(s_phases[i]);
         long luaKb = LuaManager.inst?.lua is { } lua ? lua.MemoryKb : 0, managedKb = GC.GetTotalMemory(false) / 1024;
         _csv?.Write(new FrameSample(_frame, EngineTime.UnscaledTimeAsDouble, FrameTimings.LastFrameMs, _phases, FrameTimings.LastDrawCalls,
             luaKb, managedKb, netIn, netOut));
         if (panel)
         {
-            for (int i = 0; i < Phases.Length; i++) _sums[i] += _phases[i];
+            for (int i = 0; i < s_phases.Length; i++) _sums[i] += _phases[i];
             _frameSum += FrameTimings.LastFrameMs;
             _drawCalls = FrameTimings.LastDrawCalls;
             _inSum += netIn;

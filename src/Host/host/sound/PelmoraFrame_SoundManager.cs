@@ -12,13 +12,23 @@ public static class PelmoraFrame_SoundManager
 {
     private const string BundleName = "sound";
 
+#pragma warning disable IDE1006 // the name the system gives this field
     private static float _volume = 1;
+#pragma warning restore IDE1006
     // Kept for what the scripts last asked for; the effect source itself carries the volume that plays.
     internal static float _effectVolume = 1;
+#pragma warning disable IDE1006 // the name the system gives this field
     private static AudioSource? _audio;
+#pragma warning restore IDE1006
+#pragma warning disable IDE1006 // the name the system gives this field
     private static AudioSource? _effectAudio;
+#pragma warning restore IDE1006
+#pragma warning disable IDE1006 // the name the system gives this field
     private static List<AudioSource>? _effectAudios;
+#pragma warning restore IDE1006
+#pragma warning disable IDE1006 // the name the system gives this field
     private static SceneObject? effectParent;
+#pragma warning restore IDE1006
 
     // A new engine run (tests, a second headless run in one process) has none of the last run's objects.
     static PelmoraFrame_SoundManager() => EngineLoop.Resetting += Forget;

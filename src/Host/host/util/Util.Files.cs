@@ -21,7 +21,7 @@ public partial class Util
     public static void WriteFile(string path, string content)
     {
         CreateDirectory(path);
-        ReplaceFile(path, Utf8NoBom.GetBytes(content ?? ""));
+        ReplaceFile(path, s_utf8NoBom.GetBytes(content ?? ""));
     }
 
     /// <summary>Creates the file's folder, then writes the bytes, replacing the file.</summary>
@@ -37,7 +37,7 @@ public partial class Util
         if (lines == null) throw new ArgumentNullException(nameof(lines), $"WriteAllLines({path}): lines is nil; give a table of texts");
         var text = new StringBuilder();
         foreach (var line in lines) text.Append(line).Append('\n');
-        ReplaceFile(path, Utf8NoBom.GetBytes(text.ToString()));
+        ReplaceFile(path, s_utf8NoBom.GetBytes(text.ToString()));
     }
 
     /// <summary>The text of an XXTEA-encrypted file; the empty text when it is missing or unreadable.</summary>

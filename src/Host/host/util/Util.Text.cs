@@ -11,11 +11,11 @@ namespace LuaFramework;
 
 public partial class Util
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
-    private static readonly Regex EncodedNonAscii = new(@"\\u(?<Value>[a-zA-Z0-9]{4})", RegexOptions.Compiled);
+    private static readonly UTF8Encoding s_utf8NoBom = new(false);
+    private static readonly Regex s_encodedNonAscii = new(@"\\u(?<Value>[a-zA-Z0-9]{4})", RegexOptions.Compiled);
 
     // GB2312 and the other code pages are not built into .NET; their provider is registered once, on first need.
-    private static readonly Lazy<Encoding> Gb2312 = new(() => EncodingNamed("gb2312"));
+    private static readonly Lazy<Encoding> s_gb2312 = new(() => EncodingNamed("gb2312"));
 
     /// <summary>The encoding called <paramref name="name"/> (code pages such as "gb2312" included).</summary>
     public static Encoding EncodingNamed(string name)
@@ -43,7 +43,7 @@ public partial class Util
     public static string Md5(string input) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(input)));
 
     /// <summary>MD5 of the GB2312 bytes of <paramref name="input"/>, 32 lower-case hexadecimal digits.</summary>
-    public static string Md5_GB(string input) => Convert.ToHexStringLower(MD5.HashData(Gb2312.Value.GetBytes(input)));
+    public static string Md5_GB(string input) => Convert.ToHexStringLower(MD5.HashData(s_gb2312.Value.GetBytes(input)));
 
     /// <summary>MD5 of the content of <paramref name="file"/>, 32 lower-case hexadecimal digits.</summary>
     public static string md5file(string file)
@@ -62,7 +62,7 @@ public partial class Util
     public static string FromUTF8Bytes(byte[] input) => Encoding.UTF8.GetString(input);
 
     /// <summary>The GB2312 bytes of <paramref name="str"/>.</summary>
-    public static byte[] StrEncode(string str) => Gb2312.Value.GetBytes(str);
+    public static byte[] StrEncode(string str) => s_gb2312.Value.GetBytes(str);
 
     /// <summary>Every byte of <paramref name="str"/> in the encoding named <paramref name="mode"/> as "%" and two upper-case hexadecimal digits.</summary>
     public static string UrlEncode(string str, string mode)
@@ -87,7 +87,7 @@ public partial class Util
 
     /// <summary>Every "\u" and four letters or digits replaced by the code unit they name; a group that is not hexadecimal is an error.</summary>
     public static string DecodeEncodedNonAsciiCharacters(string value) =>
-        EncodedNonAscii.Replace(value, m =>
+        s_encodedNonAscii.Replace(value, m =>
         {
             var digits = m.Groups["Value"].Value;
             if (!ushort.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var unit))

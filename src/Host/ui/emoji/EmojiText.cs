@@ -21,9 +21,13 @@ public class EmojiText : Text
     private static Dictionary<string, EmojiInfo>? s_index;
     private static readonly ConditionalWeakTable<Texture, Material> s_materials = new();
 
+#pragma warning disable IDE1006 // the name the system gives this field
     private TextAsset? m_Emoji;
-    private Texture? m_EmojiAtlas;
+#pragma warning restore IDE1006
+    private Texture? _emojiAtlas;
+#pragma warning disable IDE1006 // the name the system gives this field
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
+#pragma warning restore IDE1006
     // Character position of each code found in the text → its entry, with the code's length.
     private readonly Dictionary<int, EmojiInfo> _codes = new();
     // Where each character went in the last build with emoji (layout pixels); see DrawnCharacterX.
@@ -48,10 +52,10 @@ public class EmojiText : Text
     /// atlas (null: the plain text material, which draws no emoji).</summary>
     public Texture? EmojiAtlas
     {
-        get => m_EmojiAtlas;
+        get => _emojiAtlas;
         set
         {
-            if (!PropertyUtility.SetClass(ref m_EmojiAtlas, value)) return;
+            if (!PropertyUtility.SetClass(ref _emojiAtlas, value)) return;
             Material = value is null ? null : s_materials.GetValue(value, NewMaterial);
         }
     }

@@ -9,5 +9,5 @@ public sealed class DelayDestroy : Behaviour
 
     protected override void Start() => Invoke(nameof(DestroySelf), Delay);
 
-    void DestroySelf() => Destroy(SceneObject);
+    private void DestroySelf() => Destroy(SceneObject);
 }

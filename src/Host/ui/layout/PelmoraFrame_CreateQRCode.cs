@@ -12,7 +12,7 @@ public static class PelmoraFrame_CreateQRCode
     /// <summary>Light modules around the code.</summary>
     public const int QuietZone = 1;
 
-    static readonly Color Dark = new(0, 0, 0, 1), Light = new(1, 1, 1, 1);
+    private static readonly Color s_dark = new(0, 0, 0, 1), s_light = new(1, 1, 1, 1);
 
     /// <summary>A 256 × 256 sprite of the QR code for <paramref name="qrCodeStr"/>, pivot at the centre; null gives a blank one.</summary>
     public static Sprite createQRCode(string? qrCodeStr)
@@ -39,7 +39,7 @@ public static class PelmoraFrame_CreateQRCode
             {
                 int mx = (x - left) / cell, my = (height - 1 - y - top) / cell;
                 bool dark = x >= left && y < height - top && mx < n && my >= 0 && my < n && modules[my, mx];
-                pixels[y * width + x] = dark ? Dark : Light;
+                pixels[y * width + x] = dark ? s_dark : s_light;
             }
         return pixels;
     }

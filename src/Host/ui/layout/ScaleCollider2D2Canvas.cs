@@ -9,7 +9,7 @@ public sealed class ScaleCollider2D2Canvas : ScreenScaler
     /// <summary>The collider's size when the scaler started.</summary>
     public Vector2 oralColliderSize;
 
-    BoxCollider2D Collider => GetComponent<BoxCollider2D>() ?? throw new InvalidOperationException($"ScaleCollider2D2Canvas: '{SceneObject.Name}' has no BoxCollider2D");
+    private BoxCollider2D Collider => GetComponent<BoxCollider2D>() ?? throw new InvalidOperationException($"ScaleCollider2D2Canvas: '{SceneObject.Name}' has no BoxCollider2D");
 
     protected override void RecordStart() => oralColliderSize = Collider.Size;
 

@@ -44,13 +44,13 @@ public sealed class SupportScreenRotate : Behaviour
         StartRoutine(ReFixLater());
     }
 
-    int PinFixed()
+    private int PinFixed()
     {
         if (Screen.Orientation != _orientation) Screen.Orientation = _orientation;
         return _orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown ? 1 : 0;
     }
 
-    int PinToAllowedFamily()
+    private int PinToAllowedFamily()
     {
         _needReFixRotate = true;
         bool portrait = Portrait || PortraitUpsideDown, landscape = LandscapeLeft || LandscapeRight;
@@ -68,13 +68,13 @@ public sealed class SupportScreenRotate : Behaviour
         return 0;
     }
 
-    IEnumerator ReFixLater()
+    private IEnumerator ReFixLater()
     {
         yield return new WaitSeconds(0.5f);
         ReFixRotate();
     }
 
-    void ReFixRotate()
+    private void ReFixRotate()
     {
         if (_initFinish || !_needReFixRotate) return;
         _initFinish = true;

@@ -37,7 +37,7 @@ public sealed class UIParticleScale : Behaviour
         Apply();
     }
 
-    void Apply()
+    private void Apply()
     {
         float screen = LastScreenX / LastScreenY, design = _designWidth / _designHeight;
         foreach (var data in scaleDatas)

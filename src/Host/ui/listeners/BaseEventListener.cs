@@ -9,7 +9,7 @@ using LuaBinding;
 /// <summary>Base of the eight pointer listeners: the script function and the common call-out.</summary>
 public abstract class BaseEventListener : Behaviour
 {
-    LuaFunction? _func;
+    private LuaFunction? _func;
 
     /// <summary>The script function called for this listener's event; setting it releases the one it replaces.</summary>
     public LuaFunction? func

@@ -55,7 +55,7 @@ public sealed class CollisionTriggerUtility : Behaviour, ITriggerHandler2D, ICol
     public void OnCollisionExit(Collision collision) => Raise(ref onCollisionExit, nameof(onCollisionExit), collision.SceneObject);
     public void OnCollisionStay(Collision collision) => Raise(ref onCollisionStay, nameof(onCollisionStay), collision.SceneObject);
 
-    void Raise(ref VoidDelegate? slot, string name, SceneObject it)
+    private void Raise(ref VoidDelegate? slot, string name, SceneObject it)
     {
         var call = slot;
         if (call == null) return;

@@ -15,6 +15,6 @@ public sealed class OnMoveFunc : BaseEventListener, IDragHandler
     }
 
     // Over a screen-overlay canvas there is no camera: the world space of UI nodes is screen pixels.
-    static Vector3 ToWorld(Camera? cam, Vector2 screen) =>
+    private static Vector3 ToWorld(Camera? cam, Vector2 screen) =>
         cam is not null && cam ? cam.ScreenToWorldPoint(new Vector3(screen.x, screen.y, 0)) : new Vector3(screen.x, screen.y, 0);
 }

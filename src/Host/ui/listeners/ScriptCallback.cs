@@ -34,5 +34,5 @@ public static class ScriptCallback
         }
     }
 
-    static string Of(Component? c) => c is null ? "" : c ? $" of '{c.SceneObject.Name}'" : " of a destroyed object";
+    private static string Of(Component? c) => c is null ? "" : c ? $" of '{c.SceneObject.Name}'" : " of a destroyed object";
 }

@@ -38,7 +38,7 @@ public sealed class TouchTriggerUtility : Behaviour, IPointerClickHandler, IPoin
     public void OnPointerExit(PointerEventData eventData) => Raise(ref onExit, nameof(onExit));
     public void OnDrag(PointerEventData eventData) => Raise(ref onDrag, nameof(onDrag));
 
-    void Raise(ref VoidDelegate? slot, string name)
+    private void Raise(ref VoidDelegate? slot, string name)
     {
         var call = slot;
         if (call == null) return;

@@ -12,9 +12,9 @@ namespace Pelmora.Tools.Server.Rooms;
 public sealed class RedisRoomStore : IRoomStore
 {
     private const string Prefix = "pelmora:";
-    private static readonly RedisKey Rooms = Prefix + "rooms";
-    private static readonly RedisKey LastId = Prefix + "room-id";
-    private static readonly RedisChannel Messages = RedisChannel.Pattern(Prefix + "room.*");
+    private static readonly RedisKey s_rooms = Prefix + "rooms";
+    private static readonly RedisKey s_lastId = Prefix + "room-id";
+    private static readonly RedisChannel s_messages = RedisChannel.Pattern(Prefix + "room.*");
 
     // A room another process keeps changing is tried this often before the request is refused.
     private const int Tries = 16;
@@ -74,12 +74,12 @@ public sealed class RedisRoomStore : IRoomStore
     public bool IsConnected => _redis.IsConnected;
 
     public Task<string> NewId() => Guard(async () =>
-        (await _redis.GetDatabase().StringIncrementAsync(LastId)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        (await _redis.GetDatabase().StringIncrementAsync(s_lastId)).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public Task<IReadOnlyList<Room>> List() => Guard<IReadOnlyList<Room>>(async () =>
     {
         var db = _redis.GetDatabase();
-        var ids = await db.SetMembersAsync(Rooms);
+        var ids = await db.SetMembersAsync(s_rooms);
         if (ids.Length == 0) return [];
         var values = await db.StringGetAsync(ids.Select(id => (RedisKey)KeyOf(id!)).ToArray());
         return values.Where(v => !v.IsNull).Select(v => RoomJson.Read(v!)).ToList();
@@ -95,7 +95,7 @@ public sealed class RedisRoomStore : IRoomStore
             var outcome = change(before.IsNull ? null : RoomJson.Read(before!));
             if (!outcome.Writes) return outcome;
             var after = outcome.After is { } room ? RoomJson.Write(room) : "";
-            var written = await db.ScriptEvaluateAsync(WriteAndTell, [key, Rooms],
+            var written = await db.ScriptEvaluateAsync(WriteAndTell, [key, s_rooms],
                 [before.IsNull ? "" : before, after, id, Prefix + subject, message(outcome)]);
             if ((int)written == 1) return outcome;
         }
@@ -119,7 +119,7 @@ public sealed class RedisRoomStore : IRoomStore
             if (_queue is not null || _deliver is not { } deliver) return;
             try
             {
-                _queue = _redis.GetSubscriber().Subscribe(Messages);
+                _queue = _redis.GetSubscriber().Subscribe(s_messages);
             }
             catch (RedisException)
             {

@@ -22,7 +22,7 @@ public sealed class RedisRoomTests : IClassFixture<RedisProcess>
     private static int Seat(JsonElement push) => push.GetProperty("events").EnumerateArray().First().GetProperty("seat").GetInt32();
 
     [Fact]
-    public void PlayersOnTwoServerProcessesPlayOneMatchWhichOutlivesTheProcessThatStops()
+    public void Players_on_two_server_processes_play_one_match_which_outlives_the_process_that_stops()
     {
         using var one = ServerProcess.Start("--redis", _redis.Address);
         using var two = ServerProcess.Start("--redis", _redis.Address);
@@ -52,7 +52,7 @@ public sealed class RedisRoomTests : IClassFixture<RedisProcess>
     }
 
     [Fact]
-    public void TheSeatOfAPlayerWhoseServerStoppedIsFreedAfterTheGraceByTheServerThatStaysUp()
+    public void The_seat_of_a_player_whose_server_stopped_is_freed_after_the_grace_by_the_server_that_stays_up()
     {
         using var one = ServerProcess.Start("--redis", _redis.Address, "--grace-seconds", "0.5");
         using var two = ServerProcess.Start("--redis", _redis.Address, "--grace-seconds", "0.5");
@@ -71,7 +71,7 @@ public sealed class RedisRoomTests : IClassFixture<RedisProcess>
     }
 
     [Fact]
-    public void AServerThatLosesRedisSaysSoAndRefusesRoomRequestsWhileTheOtherServersMatchesGoOn()
+    public void A_server_that_loses_redis_says_so_and_refuses_room_requests_while_the_other_servers_matches_go_on()
     {
         using var link = new CuttableProxy(_redis.EndPoint);
         using var cut = ServerProcess.Start("--redis", link.EndPoint.ToString());
@@ -105,7 +105,7 @@ public sealed class RedisRoomTests : IClassFixture<RedisProcess>
     }
 
     [Fact]
-    public void AServerStartedBeforeItsRedisRefusesRoomsUntilRedisIsThereAndThenHearsTheOthers()
+    public void A_server_started_before_its_redis_refuses_rooms_until_redis_is_there_and_then_hears_the_others()
     {
         using var link = new CuttableProxy(_redis.EndPoint) { Refusing = true };
         using var early = ServerProcess.Start("--redis", link.EndPoint.ToString());

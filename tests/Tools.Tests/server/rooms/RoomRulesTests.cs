@@ -30,7 +30,7 @@ public sealed class RoomRulesTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void ARequestAgainstTheRulesIsRefusedWithItsReason(string what, Func<RoomTable> start, Func<RoomTable, RoomChange> act, ushort code, string says)
+    public void A_request_against_the_rules_is_refused_with_its_reason(string what, Func<RoomTable> start, Func<RoomTable, RoomChange> act, ushort code, string says)
     {
         var table = start();
         var version = table.Room?.Version;
@@ -42,7 +42,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void ARefusedMoveLeavesTheBoardAndTheTurnAsTheyWere()
+    public void A_refused_move_leaves_the_board_and_the_turn_as_they_were()
     {
         var table = RoomTable.Playing();
         table.Play(3);
@@ -56,7 +56,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void TheRoomStartsWhenItsSeatsFillAndFourInALineWin()
+    public void The_room_starts_when_its_seats_fill_and_four_in_a_line_win()
     {
         var table = RoomTable.Waiting();
         Assert.Equal(RoomStatus.Waiting, table.Room!.Status);
@@ -73,7 +73,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void EachMovePassesTheTurnWithAFreshClockAndAClockThatRunsOutLoses()
+    public void Each_move_passes_the_turn_with_a_fresh_clock_and_a_clock_that_runs_out_loses()
     {
         var table = RoomTable.Playing();
         table.Now += 15_000;
@@ -86,7 +86,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void ADroppedSeatIsHeldWithItsClockStandingAndTakenBackByItsToken()
+    public void A_dropped_seat_is_held_with_its_clock_standing_and_taken_back_by_its_token()
     {
         var table = RoomTable.Playing();
         table.Now += 5_000;
@@ -106,7 +106,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void ASeatNotTakenBackWithinTheGraceIsFreedAndTheOtherWins()
+    public void A_seat_not_taken_back_within_the_grace_is_freed_and_the_other_wins()
     {
         var table = RoomTable.Playing();
         table.Play(3);
@@ -124,7 +124,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void BothPlayersAskingForARematchStartAGameTheOtherSeatOpens()
+    public void Both_players_asking_for_a_rematch_start_a_game_the_other_seat_opens()
     {
         var table = RoomTable.Playing();
         table.Play(0, 1, 0, 1, 0, 1, 0);
@@ -136,7 +136,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void TheLastMemberLeavingClosesTheRoomAndASpectatorLeavingDoesNotEndTheGame()
+    public void The_last_member_leaving_closes_the_room_and_a_spectator_leaving_does_not_end_the_game()
     {
         var table = RoomTable.Playing();
         Assert.Equal(new[] { "watching" }, RoomTable.Names(table.Join("cy", spectate: true)));
@@ -150,7 +150,7 @@ public sealed class RoomRulesTests
     }
 
     [Fact]
-    public void TheViewShowsNoTokenAndNoConnection()
+    public void The_view_shows_no_token_and_no_connection()
     {
         var table = RoomTable.Playing();
         table.Join("cy", spectate: true);

@@ -22,7 +22,7 @@ public sealed class RoomServerTests
         who.Ok($"{{\"cmd\":\"room.move\",\"room\":\"{room}\",\"move\":{{\"column\":{column}}}}}");
 
     [Fact]
-    public void TwoPlayersAndASpectatorFromTheListPlayAWholeGame()
+    public void Two_players_and_a_spectator_from_the_list_play_a_whole_game()
     {
         using var server = Start();
         using var ann = new RoomPeer(server.LocalEndPoints[0]);
@@ -65,7 +65,7 @@ public sealed class RoomServerTests
     }
 
     [Fact]
-    public void ADroppedPlayerComesBackOnANewConnectionAndFindsTheMatchAsItWas()
+    public void A_dropped_player_comes_back_on_a_new_connection_and_finds_the_match_as_it_was()
     {
         using var server = Start();
         using var ann = new RoomPeer(server.LocalEndPoints[0]);
@@ -94,7 +94,7 @@ public sealed class RoomServerTests
     }
 
     [Fact]
-    public void ASeatNotTakenBackWithinTheGraceIsFreedAndTheOthersAreTold()
+    public void A_seat_not_taken_back_within_the_grace_is_freed_and_the_others_are_told()
     {
         using var server = Start(grace: TimeSpan.FromMilliseconds(300));
         using var ann = new RoomPeer(server.LocalEndPoints[0]);
@@ -122,7 +122,7 @@ public sealed class RoomServerTests
     [InlineData("{\"cmd\":\"room.join\",\"room\":\"404\"}", RoomError.NotFound, "there is no room 404")]
     [InlineData("{\"cmd\":\"room.resume\",\"room\":\"1\"}", RoomError.BadRequest, "room.resume needs a text field \"token\"")]
     [InlineData("{\"cmd\":\"room.dance\",\"room\":\"1\"}", RoomError.BadRequest, "unknown command: room.dance")]
-    public void MalformedRoomRequestsAreRefusedWithTheirReason(string request, ushort code, string says)
+    public void Malformed_room_requests_are_refused_with_their_reason(string request, ushort code, string says)
     {
         using var server = Start();
         using var peer = new RoomPeer(server.LocalEndPoints[0]);
@@ -132,7 +132,7 @@ public sealed class RoomServerTests
     }
 
     [Fact]
-    public void OneConnectionCannotMakeRoomsWithoutEndAndLongNamesAreCut()
+    public void One_connection_cannot_make_rooms_without_end_and_long_names_are_cut()
     {
         using var server = Start();
         using var peer = new RoomPeer(server.LocalEndPoints[0]);
