@@ -1,8 +1,4 @@
-// The lua command: boots the packaged hall headless exactly as the window does (bundles released and
-// loaded, the hall's Lua started), then runs a script in that state as a coroutine, with the UiTest input
-// API, until the script ends, calls os.exit, or the time-out passes. Game teams test whole module flows
-// with it in CI: the exit code is the script's os.exit code, 1 when a script error went unseen or the
-// script still waited at the time-out, 2 for a bad command line.
+// What the lua command was asked: the script (a file or -e code) and its arguments, and the command's own options.
 using System.Diagnostics;
 using Engine;
 using Engine.Rendering;

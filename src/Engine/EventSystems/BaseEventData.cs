@@ -1,5 +1,4 @@
-// What a handler learns about a pointer event: where the pointer is and was, where it went down,
-// which button, whether it is dragging, and which objects are pressed, dragged and hovered.
+// What every event the event system delivers carries, pointer or selection.
 namespace Engine.EventSystems;
 
 public class BaseEventData

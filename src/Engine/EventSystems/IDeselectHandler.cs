@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives its object losing the selection.
 namespace Engine.EventSystems;
 
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }

@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives every move of a drag that began on its object.
 namespace Engine.EventSystems;
 
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }

@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives the end of a drag that began on its object.
 namespace Engine.EventSystems;
 
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }

@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// The mark of every handler interface: a component receives the events whose interfaces it implements.
 namespace Engine.EventSystems;
 
 public interface IEventSystemHandler { }

@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives a press that may become a drag, before the drag threshold is passed.
 namespace Engine.EventSystems;
 
 public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }

@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives a click: a press and a release on the same object.
 namespace Engine.EventSystems;
 
 public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }

@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives a press on its object.
 namespace Engine.EventSystems;
 
 public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }

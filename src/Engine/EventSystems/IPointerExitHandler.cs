@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives the pointer leaving its object.
 namespace Engine.EventSystems;
 
 public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }

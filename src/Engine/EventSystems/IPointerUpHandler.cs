@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives the release of a press that began on its object.
 namespace Engine.EventSystems;
 
 public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }

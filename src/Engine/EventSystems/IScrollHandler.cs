@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives wheel steps over its object.
 namespace Engine.EventSystems;
 
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }

@@ -1,4 +1,4 @@
-// The events the event system delivers; a component receives those whose interfaces it implements.
+// Receives its object becoming the selection.
 namespace Engine.EventSystems;
 
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }

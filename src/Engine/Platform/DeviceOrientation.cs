@@ -1,5 +1,4 @@
-// Device state the game may read: how it is held, network reachability, identifiers, and vibration.
-// On this desktop build the values are settable so a backend or a test can play a phone.
+// How the device is held, as the device state reports it.
 namespace Engine;
 
 public enum DeviceOrientation { Unknown, Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp, FaceDown }

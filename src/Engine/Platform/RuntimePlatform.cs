@@ -1,5 +1,4 @@
-// The running application: identity (identifier, version, platform), its data paths, focus and pause.
-// The host sets identity and paths at boot from its settings and command line; defaults suit a desktop.
+// The platforms the application knows it may run on.
 namespace Engine;
 
 public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer, LinuxEditor, WindowsEditor, OSXEditor }

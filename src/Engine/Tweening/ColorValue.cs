@@ -1,5 +1,4 @@
-// The value kinds a tweener interpolates. Interpolation is unclamped, so curves that overshoot (elastic, back)
-// carry the value past its ends; the methods are static so the tweener's generic code compiles to direct calls.
+// Colours as a tweener interpolates them: per channel, unclamped, static so the tweener's generic code calls it directly.
 namespace Engine.Tweening;
 
 internal struct ColorValue : ITweenValue<Color>

@@ -1,5 +1,4 @@
-// The value kinds a tweener interpolates. Interpolation is unclamped, so curves that overshoot (elastic, back)
-// carry the value past its ends; the methods are static so the tweener's generic code compiles to direct calls.
+// Numbers as a tweener interpolates them: unclamped, so curves that overshoot carry the value past its ends.
 namespace Engine.Tweening;
 
 internal struct FloatValue : ITweenValue<float>

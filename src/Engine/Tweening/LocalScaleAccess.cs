@@ -1,6 +1,4 @@
-// How a tweener reads and writes its value: through a getter/setter pair, or straight on a node's placement
-// (the tweens there are by far the most common, and skipping the delegates keeps a frame of them close to a
-// hand-written loop).
+// A tweener's value straight on a node's local scale, without delegates.
 namespace Engine.Tweening;
 
 internal readonly struct LocalScaleAccess(PlacementNode node) : IValueAccess<Vector3>

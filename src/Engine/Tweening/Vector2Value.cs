@@ -1,5 +1,4 @@
-// The value kinds a tweener interpolates. Interpolation is unclamped, so curves that overshoot (elastic, back)
-// carry the value past its ends; the methods are static so the tweener's generic code compiles to direct calls.
+// 2D vectors as a tweener interpolates them: per component, unclamped.
 namespace Engine.Tweening;
 
 internal struct Vector2Value : ITweenValue<Vector2>

@@ -1,6 +1,4 @@
-// A graphic showing a sprite: stretched over the rectangle (simple), or nine-sliced so corners
-// keep their size and the edges and centre stretch (sliced). Without a sprite it is a plain
-// coloured rectangle.
+// How an image covers its rectangle: its sprite stretched, or nine-sliced so corners keep their size.
 using Engine.Rendering;
 
 namespace Engine.UI;

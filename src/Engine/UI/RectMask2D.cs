@@ -1,6 +1,4 @@
-// Clipping of children to a rectangle. Both mask kinds clip to the axis-aligned screen rectangle
-// of their node (drawn with the scissor test, hit tests check it too); Mask also decides whether
-// its own graphic is drawn.
+// Clips its node's children to the node's rectangle on screen, without a graphic of its own.
 using Engine.Rendering;
 
 namespace Engine.UI;

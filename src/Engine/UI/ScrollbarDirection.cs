@@ -1,5 +1,4 @@
-// A scroll position from 0 to 1 shown by a handle whose length is the visible fraction (Size).
-// Dragging the handle or pressing the track moves it; OnValueChanged receives the new value.
+// Which way a scrollbar's handle moves as its value grows.
 using Engine.EventSystems;
 
 namespace Engine.UI;

@@ -1,5 +1,4 @@
-// Base of the interactive controls: the interactable flag and a colour transition of a target
-// graphic between normal, highlighted (hovered), pressed and disabled colours.
+// The look states of a selectable control.
 using Engine.EventSystems;
 
 namespace Engine.UI;

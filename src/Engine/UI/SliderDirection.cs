@@ -1,5 +1,4 @@
-// A value between a minimum and a maximum, set by pressing or dragging along the control. The fill
-// rectangle's anchors and the handle's anchors follow the normalised value.
+// Which way a slider's fill and handle move as its value grows.
 using Engine.EventSystems;
 
 namespace Engine.UI;

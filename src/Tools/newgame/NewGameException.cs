@@ -1,5 +1,4 @@
-// The `new game NAME` verb: makes a working game module from the template (manifest, icon, Lua, a headless
-// test) in the content tree and lists it in the settings, so the next run shows it in the lobby.
+// Why a new game module could not be made, said to the user as it is.
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using LuaFramework;

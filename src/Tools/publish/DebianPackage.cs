@@ -28,7 +28,7 @@ public static class DebianPackage
     /// <summary>The package's file name: NAME_VERSION_amd64.deb.</summary>
     public static string FileName(PublishSettings settings) => $"{settings.Name}_{settings.Version}_amd64.deb";
 
-    /// <summary>The desktop entry's file name: the identifier, as the desktop specification asks.</summary>
+    /// <summary>The desktop entry's file name: the identifier, as desktop menus look entries up.</summary>
     public static string DesktopFileName(PublishSettings settings) => settings.Identifier + ".desktop";
 
     /// <summary>Packs <paramref name="published"/> (a folder made by <see cref="Publisher"/>) into <paramref name="outDir"/>; returns the package's path.</summary>

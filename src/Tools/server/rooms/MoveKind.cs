@@ -1,5 +1,4 @@
-// The rules of one turn-based game played in rooms. The room keeps seats, turns and clocks; the game keeps
-// its board in the room's state and says whether a move is legal and how it ends.
+// What a move came to: refused, the next turn, a win or a draw.
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
