@@ -1,9 +1,4 @@
 // What the lua command was asked: the script (a file or -e code) and its arguments, and the command's own options.
-using System.Diagnostics;
-using Engine;
-using Engine.Rendering;
-using LuaBinding;
-using LuaFramework;
 
 namespace Pelmora.App;
 

@@ -1,5 +1,3 @@
-using LuaBinding.Libraries;
-using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
 

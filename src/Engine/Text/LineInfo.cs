@@ -1,5 +1,3 @@
-using Engine.Rendering;
-using Engine.UI;
 
 namespace Engine.TextLayout;
 

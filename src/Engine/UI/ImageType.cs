@@ -1,5 +1,4 @@
 // How an image covers its rectangle: its sprite stretched, or nine-sliced so corners keep their size.
-using Engine.Rendering;
 
 namespace Engine.UI;
 

@@ -1,5 +1,4 @@
 // How a scroll view's content may move past its edges.
-using Engine.EventSystems;
 
 namespace Engine.UI;
 

@@ -1,5 +1,4 @@
 // Which way a scrollbar's handle moves as its value grows.
-using Engine.EventSystems;
 
 namespace Engine.UI;
 

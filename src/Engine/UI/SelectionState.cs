@@ -1,5 +1,4 @@
 // The look states of a selectable control.
-using Engine.EventSystems;
 
 namespace Engine.UI;
 

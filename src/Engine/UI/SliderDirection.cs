@@ -1,5 +1,4 @@
 // Which way a slider's fill and handle move as its value grows.
-using Engine.EventSystems;
 
 namespace Engine.UI;
 

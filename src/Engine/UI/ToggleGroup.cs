@@ -1,4 +1,3 @@
-using Engine.EventSystems;
 
 namespace Engine.UI;
 

@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using LuaBinding;
 
 /// <summary>What a target learns about the call.</summary>
 public class TryCatchInfo

@@ -1,7 +1,4 @@
 // Why a new game module could not be made, said to the user as it is.
-using System.Text.Json;
-using System.Text.RegularExpressions;
-using LuaFramework;
 
 namespace Pelmora.Tools.NewGame;
 

@@ -1,7 +1,4 @@
 // Why the content could not be packed, said to the user as it is.
-using System.Security.Cryptography;
-using System.Text;
-using LuaFramework;
 
 namespace Pelmora.Tools.Pack;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Particles;
 
 /// <summary>One recorded particle system: its node and its local scale when recorded.</summary>
 public sealed class ScaleData

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Calls its function when a drag begins. It takes drag moves (and ignores them) so that the object can be dragged at all.</summary>
 public sealed class OnBeginDragFunc : BaseEventListener, IBeginDragHandler, IDragHandler

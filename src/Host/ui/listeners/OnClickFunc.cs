@@ -1,6 +1,4 @@
-using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Calls its function on a click that is not the end of a drag, when the object's selectable (if any) takes clicks.</summary>
 public sealed class OnClickFunc : BaseEventListener, IPointerClickHandler

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Calls its function when a pointer goes down on the object.</summary>
 public sealed class OnDownFunc : BaseEventListener, IPointerDownHandler

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Calls its function on every drag move over the object.</summary>
 public sealed class OnDragFunc : BaseEventListener, IDragHandler

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Calls its function when a drag ends. Like the begin listener it takes the moves, or a drag would never start on the object.</summary>
 public sealed class OnEndDragFunc : BaseEventListener, IEndDragHandler, IDragHandler

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Calls its function when the pointer leaves the object.</summary>
 public sealed class OnExitFunc : BaseEventListener, IPointerExitHandler

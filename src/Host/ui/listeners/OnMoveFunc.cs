@@ -1,6 +1,5 @@
 using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Moves its node with every drag move (by the world distance the pointer moved), then calls its function.</summary>
 public sealed class OnMoveFunc : BaseEventListener, IDragHandler

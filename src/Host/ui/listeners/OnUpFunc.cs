@@ -1,6 +1,4 @@
-using Engine;
 using Engine.EventSystems;
-using LuaBinding;
 
 /// <summary>Calls its function when the pointer pressed on the object is released.</summary>
 public sealed class OnUpFunc : BaseEventListener, IPointerUpHandler

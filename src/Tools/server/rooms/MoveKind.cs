@@ -1,6 +1,4 @@
 // What a move came to: refused, the next turn, a win or a draw.
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Pelmora.Tools.Server.Rooms;
 

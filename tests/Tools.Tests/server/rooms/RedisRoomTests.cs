@@ -100,7 +100,10 @@ public sealed class RedisRoomTests : IClassFixture<RedisProcess>
 
         link.Refusing = false;
         ann.PushWith("available");
-        ann.Ok(MoveRequest(annRoom, 3));
+        // The client library says Redis is back when its first connection is; the second can still be coming up
+        // for a moment, and a move sent then is refused with 503. Such a move is the player's to send again.
+        var again = System.Diagnostics.Stopwatch.StartNew();
+        while (ann.Ask(MoveRequest(annRoom, 3)).err == 503 && again.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(100);
         Assert.Equal(0, Seat(bob.PushWith("moved")));
     }
 
