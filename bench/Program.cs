@@ -31,7 +31,7 @@ public static class Program
         "  net [timers | round-trips | framing]   network round trips, the timer wheel, the receive path's framing\n" +
         "  engine                                 behaviours' frame calls, templates, bundles\n" +
         "  ui                                     a hall-like screen of UI nodes in a real window, emoji text, QR codes\n" +
-        "  lua                                    host calls from Lua and back, CPU-bound Lua\n" +
+        "  lua [crossings | cold | starts]        host calls from Lua and back, CPU-bound Lua\n" +
         "  boot [CONTENT]                         a first and a warm start of the sample content (or of CONTENT)\n" +
         "  bridge                                 requests from Lua through IO.Launcher\n" +
         "  soak [CONTENT]                         the hall for 10^5 frames against the demo server: lag and memory\n" +

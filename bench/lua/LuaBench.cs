@@ -34,6 +34,9 @@ public static class LuaBench
     {
         // `bench lua starts`: the JIT across 50 process starts, on its own (it takes a minute or two).
         if (args.Length > 0 && args[0] == "starts") return JitStartsBench.Run(args[1..]);
+        // `bench lua crossings` and `bench lua cold`: one part alone, for a quick look while working on it.
+        if (args.Length > 0 && args[0] == "crossings") return LuaCrossingBench.Run();
+        if (args.Length > 0 && args[0] == "cold") return LuaColdBench.Run();
         double peer;
         using (var nlua = new NLua.Lua())
         {
