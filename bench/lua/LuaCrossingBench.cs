@@ -27,7 +27,7 @@ public static class LuaCrossingBench
     private static void TweenCreation()
     {
         var (fromLua, _, facade) = Tween.TweenBench.CreationTimes();
-        Console.WriteLine("lua: creating 10^4 position tweens, ms (best of 6 rounds; `bench tween` has the rest)");
+        Console.WriteLine("lua: creating 10^4 position tweens, ms (best of 10 rounds after a warm-up; `bench tween` has the rest)");
         Console.WriteLine($"  the facade from C# (baseline)                {facade * 1e3,8:F2}");
         Console.WriteLine($"  DoTween.LocalMoveTo from Lua                 {fromLua * 1e3,8:F2}   {fromLua / facade,6:F1}x   goal <= 4x");
     }

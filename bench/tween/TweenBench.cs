@@ -75,52 +75,117 @@ public static class TweenBench
     {
         var (fromLua, engine, facade) = CreationTimes();
         Report("2a. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the engine", engine * 1e3, "no goal; the binding's and facade's cost");
-        Report("2b. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the facade", facade * 1e3, "no goal; the binding's cost");
+        Report("2b. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the facade", facade * 1e3, "goal <= 4x; the binding's cost");
+        CreationParts();
     }
 
     /// <summary>Seconds to create 10^4 position tweens from Lua through DoTween, in C# through the engine, in C# through the facade.</summary>
     internal static (double fromLua, double engine, double facade) CreationTimes()
     {
-        var lua = Lua.BenchHost.Start("tween bench");
+        var (lua, nodes) = CreationHost("tween bench");
+        var make = LuaLoop(lua, "DoTween.LocalMoveTo(bench_nodes[i], V.New(i % 100, i / 100, 0), 1)");
+        // The script's wrappers of the round before are collected first, as the C# ones are.
+        var times = MeasureCreations(
+            (() => make.Call(), () => CollectLua(lua)),
+            (() =>
+            {
+                for (int i = 0; i < Count; i++) NodeTweens.LocalMove(nodes[i], new Vector3(i % 100, i / 100f, 0), 1 + 0.00001f).SetEase(Ease.Linear);
+            }, null),
+            (() =>
+            {
+                for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
+            }, null));
+        return (times[0], times[1], times[2]);
+    }
+
+    // The Lua loop of 2b taken apart: each row does a little more of what DoTween.LocalMoveTo does; then the
+    // push of a host object alone, and the collection of what a round left to Lua's collector.
+    private static void CreationParts()
+    {
+        var (lua, nodes) = CreationHost("tween parts bench");
+        TweenCallParts.Register(lua);
+        const string args = "bench_nodes[i], V.New(i % 100, i / 100, 0), 1";
+        (string Label, string Body)[] rows =
+        [
+            ("the loop and Vector3.New alone", "s = V.New(i % 100, i / 100, 0)"),
+            ("  + a host call taking the same arguments", $"P.Nothing({args})"),
+            ("  + the tween made (nothing returned)", $"P.Discarded({args})"),
+            ("  + its wrapper returned: DoTween.LocalMoveTo", $"DoTween.LocalMoveTo({args})"),
+            ("a host call returning an object Lua holds", "s = P.Held()"),
+            ("a host call returning a new object", "P.Fresh()"),
+        ];
+        var loops = rows.Select(r => LuaLoop(lua, r.Body)).ToArray();
+        var facade = MeasureCreations((() =>
+        {
+            for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
+        }, null))[0];
+        var times = MeasureCreations(loops.Select(f => ((Action)(() => f.Call()), (Action?)(() => CollectLua(lua)))).ToArray());
+        // What collecting costs with the 10^4 wrappers of a round left to collect, and with none.
+        var collection = MeasureCreations(
+            (() => CollectLua(lua), () => { CollectLua(lua); loops[2].Call(); }
+        ),
+            (() => CollectLua(lua), () => { CollectLua(lua); loops[3].Call(); }
+        ));
+        Tweens.KillAll();
+
+        Console.WriteLine("2c. creating 10^4 position tweens from Lua, taken apart (CPU time, ms; best of the rounds)");
+        Console.WriteLine($"   {"the facade from C# (baseline)",-52} {facade * 1e3,8:F2}");
+        foreach (var (row, t) in rows.Zip(times))
+            Console.WriteLine($"   {row.Label,-52} {t * 1e3,8:F2}   {t / facade,6:F1}x");
+        Console.WriteLine($"   {"a full collection after the round of no wrappers",-52} {collection[0] * 1e3,8:F2}");
+        Console.WriteLine($"   {"a full collection after the round of 10^4 wrappers",-52} {collection[1] * 1e3,8:F2}");
+    }
+
+    // The host's state with 10^4 nodes, which scripts find in `bench_nodes`.
+    private static (LuaBinding.LuaState lua, PlacementNode[] nodes) CreationHost(string name)
+    {
+        var lua = Lua.BenchHost.Start(name);
         var nodes = new PlacementNode[Count];
         for (int i = 0; i < Count; i++) nodes[i] = new SceneObject($"n{i}").Node;
         var table = lua.DoString("bench_nodes = {} return bench_nodes", "=nodes")[0] as LuaBinding.LuaTable;
         for (int i = 0; i < Count; i++) table![i + 1] = nodes[i];
-        var make = (LuaBinding.LuaFunction)lua.DoString($$"""
-            return function()
-                local V = Engine.Vector3
-                for i = 1, {{Count}} do
-                    DoTween.LocalMoveTo(bench_nodes[i], V.New(i % 100, i / 100, 0), 1)
-                end
-            end
-            """, "=create")[0]!;
-
-        // The script's wrappers of the round before are collected first, as the C# ones are.
-        double fromLua = MeasureCreation(() => make.Call(), () => lua.DoString("collectgarbage()", "=collect"));
-        double engine = MeasureCreation(() =>
-        {
-            for (int i = 0; i < Count; i++) NodeTweens.LocalMove(nodes[i], new Vector3(i % 100, i / 100f, 0), 1 + 0.00001f).SetEase(Ease.Linear);
-        });
-        double facade = MeasureCreation(() =>
-        {
-            for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
-        });
-        Tweens.KillAll();
-        return (fromLua, engine, facade);
+        return (lua, nodes);
     }
 
-    // Best of several rounds; each round starts from no tweens (and no garbage), as a scene's first frame would.
-    private static double MeasureCreation(Action create, Action? collect = null)
+    private static LuaBinding.LuaFunction LuaLoop(LuaBinding.LuaState lua, string body) => (LuaBinding.LuaFunction)lua.DoString($$"""
+        return function()
+            local V, P, s = Engine.Vector3, Bench and Bench.TweenCallParts, nil
+            for i = 1, {{Count}} do {{body}} end
+            return s
+        end
+        """, "=create")[0]!;
+
+    private static void CollectLua(LuaBinding.LuaState lua)
     {
-        double best = double.MaxValue;
-        for (int round = 0; round < 7; round++)
+        lua.DoString("collectgarbage()", "=collect");
+        lua.Translator.ReleasePending();
+    }
+
+    // Best of the rounds of each creator, taken in turn so load on the machine weighs on all alike; each round
+    // starts from no tweens and no garbage, as a scene's first frame would (`prepare` runs before it, untimed).
+    // Rounds start after a warm-up long enough for the .NET JIT to have given the hot code its final tier: it
+    // recompiles a method only after the method has run for a while, on a background thread, so the first few
+    // rounds would time code that a game calling these all along never runs.
+    private static double[] MeasureCreations(params (Action Create, Action? Prepare)[] creators)
+    {
+        void Round(int k)
         {
             Tweens.KillAll();
-            collect?.Invoke();
+            creators[k].Prepare?.Invoke();
             GC.Collect();
-            double t = Time(1, create);
-            if (round > 0) best = Math.Min(best, t);
         }
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 0.5)
+            for (int k = 0; k < creators.Length; k++) { Round(k); creators[k].Create(); }
+        var best = new double[creators.Length];
+        Array.Fill(best, double.MaxValue);
+        for (int round = 0; round < 10; round++)
+            for (int k = 0; k < creators.Length; k++)
+            {
+                Round(k);
+                best[k] = Math.Min(best[k], Time(1, creators[k].Create));
+            }
+        Tweens.KillAll();
         return best;
     }
 

@@ -5,16 +5,22 @@
 local sqrt, acos, sin, cos, abs, min, max = math.sqrt, math.acos, math.sin, math.cos, math.abs, math.min, math.max
 local shapes = rawget(_G, '__valuetypes') or {}
 
+-- The constructor of a shape, written out for its fields: function(x, y, z) return setmetatable({ x = x or 0, ... }, cls) end.
+-- A loop over the fields, or a table of the arguments, would keep LuaJIT from compiling any loop that builds
+-- values: a loop inside a called function aborts the caller's trace, which then runs in the interpreter.
+local function constructor(cls, fields)
+  local inits = {}
+  for i, f in ipairs(fields) do inits[i] = f .. ' = ' .. f .. ' or 0' end
+  local source = ('local setmetatable, cls = ... return function(%s) return setmetatable({ %s }, cls) end')
+    :format(table.concat(fields, ', '), table.concat(inits, ', '))
+  return assert(loadstring(source, '=valuetype.lua constructor'))(setmetatable, cls)
+end
+
 local function class(cls, fields)
   cls.__index = cls
   local mt = getmetatable(cls) or {}
   -- Calling the class or its New builds a value; missing fields are 0.
-  local function new(...)
-    local args = { ... }
-    local v = {}
-    for i, f in ipairs(fields) do v[f] = args[i] or 0 end
-    return setmetatable(v, cls)
-  end
+  local new = constructor(cls, fields)
   cls.New = new
   mt.__call = function(_, ...) return new(...) end
   setmetatable(cls, mt)
