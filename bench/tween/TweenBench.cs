@@ -18,7 +18,7 @@ public static class TweenBench
     public static int Run()
     {
         EngineLog.EchoToStandardError = false;
-        Running();
+        if (Environment.GetEnvironmentVariable("I24D_PROF") is null) Running();
         Creation();
         return 0;
     }
@@ -73,6 +73,7 @@ public static class TweenBench
 
     private static void Creation()
     {
+        if (Environment.GetEnvironmentVariable("I24D_PROF") is not null) CreationParts();
         var (fromLua, engine, facade) = CreationTimes();
         Report("2a. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the engine", engine * 1e3, "no goal; the binding's and facade's cost");
         Report("2b. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the facade", facade * 1e3, "goal <= 4x; the binding's cost");
@@ -115,11 +116,19 @@ public static class TweenBench
             ("a host call returning a new object", "P.Fresh()"),
         ];
         var loops = rows.Select(r => LuaLoop(lua, r.Body)).ToArray();
+        if (Environment.GetEnvironmentVariable("I24D_PROF") is { } which)
+        {
+            for (int k = 0; k < 2000; k++) { Tweens.KillAll(); loops[int.Parse(which)].Call(); }
+            Environment.Exit(0);
+        }
         var facade = MeasureCreations((() =>
         {
             for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
         }, null))[0];
         var times = MeasureCreations(loops.Select(f => ((Action)(() => f.Call()), (Action?)(() => CollectLua(lua)))).ToArray());
+        // Round after round with no full collection between: Lua's collector does its share during the rounds,
+        // as it does in a game.
+        var inRound = MeasureCreations((() => loops[2].Call(), null), (() => loops[3].Call(), null));
         // What collecting costs with the 10^4 wrappers of a round left to collect, and with none.
         var collection = MeasureCreations(
             (() => CollectLua(lua), () => { CollectLua(lua); loops[2].Call(); }
@@ -132,6 +141,8 @@ public static class TweenBench
         Console.WriteLine($"   {"the facade from C# (baseline)",-52} {facade * 1e3,8:F2}");
         foreach (var (row, t) in rows.Zip(times))
             Console.WriteLine($"   {row.Label,-52} {t * 1e3,8:F2}   {t / facade,6:F1}x");
+        Console.WriteLine($"   {"the tween made, no full collection between rounds",-52} {inRound[0] * 1e3,8:F2}   {inRound[0] / facade,6:F1}x");
+        Console.WriteLine($"   {"DoTween.LocalMoveTo, no full collection between rounds",-52} {inRound[1] * 1e3,8:F2}   {inRound[1] / facade,6:F1}x");
         Console.WriteLine($"   {"a full collection after the round of no wrappers",-52} {collection[0] * 1e3,8:F2}");
         Console.WriteLine($"   {"a full collection after the round of 10^4 wrappers",-52} {collection[1] * 1e3,8:F2}");
     }

@@ -151,8 +151,6 @@ public sealed unsafe partial class LuaBinder
         LuaState.PushString(L, qualifiedName);
         pelmora_push_instance_newindex(L);
         SetField("__newindex");
-        _translator.PushCollector(L);
-        SetField("__gc");
         LuaState.PushString(L, qualifiedName);
         SetField("__name");
         _state.PushFunction(ObjectToString, "__tostring");

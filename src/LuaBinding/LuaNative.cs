@@ -80,7 +80,11 @@ public static unsafe class LuaNative
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> pelmora_push_managed;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, void> pelmora_push_registered;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_traceback;
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, void> pelmora_push_collector;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, IntPtr> pelmora_new_collector;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void> pelmora_close_collector;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_free_collector;
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, IntPtr, int, int> pelmora_push_live;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int> pelmora_push_object;
     public static readonly delegate* unmanaged[Cdecl]<int*, int, int> pelmora_take_collected;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_instance_index;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_instance_newindex;
@@ -149,7 +153,11 @@ public static unsafe class LuaNative
         pelmora_push_managed = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)ShimExport("pelmora_push_managed");
         pelmora_push_registered = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)ShimExport("pelmora_push_registered");
         pelmora_push_traceback = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_traceback");
-        pelmora_push_collector = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)ShimExport("pelmora_push_collector");
+        pelmora_new_collector = (delegate* unmanaged[Cdecl]<IntPtr, int, int, IntPtr>)ShimExport("pelmora_new_collector");
+        pelmora_close_collector = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void>)ShimExport("pelmora_close_collector");
+        pelmora_free_collector = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_free_collector");
+        pelmora_push_live = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, IntPtr, int, int>)ShimExport("pelmora_push_live");
+        pelmora_push_object = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int>)ShimExport("pelmora_push_object");
         pelmora_take_collected = (delegate* unmanaged[Cdecl]<int*, int, int>)ShimExport("pelmora_take_collected");
         pelmora_push_instance_index = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_instance_index");
         pelmora_push_instance_newindex = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_instance_newindex");

@@ -395,6 +395,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (L == IntPtr.Zero) return;
+        Translator.Closing();
         lua_close(L);
         L = IntPtr.Zero;
         lock (s_states) s_states[Index] = null;

@@ -16,6 +16,7 @@ public sealed unsafe partial class ObjectTranslator
     {
         _classes[info.Type] = info;
         _classOfRuntimeType.Clear();
+        _lastPushedType = null;
         var L = _state.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
         _classByTable[lua_topointer(L, -1)] = info;

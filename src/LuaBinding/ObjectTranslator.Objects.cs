@@ -1,5 +1,6 @@
 // Host objects as Lua userdata: the same object is the same Lua value while it lives, and an object whose
-// value Lua collected is dropped on the main thread.
+// value Lua collected is dropped on the main thread. The values have no finalizer each: the shim's collector
+// (Native/pelmora_lua.c) finds, once per collection cycle, the handles whose values are gone.
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using static LuaBinding.LuaNative;
@@ -18,24 +19,19 @@ public sealed unsafe partial class ObjectTranslator
     private readonly int _liveObjectsRef;     // handle -> userdata, weak values: the same object is the same Lua value while it lives
     // Collected handles that another state's drain took on our behalf; only our own thread may touch our tables.
     private readonly ConcurrentQueue<int> _collectedHandles = new();
-    private readonly int _collectorRef;
-
-    internal void PushCollector(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _collectorRef);
+    // The shim's record of which handles have live values; it lists those whose values were collected.
+    private IntPtr _collector;
+    // The class metatable of the type pushed last, so a loop making objects of one type skips the class lookup.
+    private Type? _lastPushedType;
+    private int _lastPushedMetaRef;
 
     /// <summary>Pushes a host object as its Lua value: the same userdata while that value lives.</summary>
     public void PushObject(IntPtr L, object o)
     {
         if (_handleOf.TryGetValue(o, out var handle))
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, _liveObjectsRef);
-            lua_rawgeti(L, -1, handle);
-            if (lua_type(L, -1) == LUA_TUSERDATA)
-            {
-                lua_remove(L, -2);
-                return;
-            }
-            lua_pop(L, 2);
-            // The old value was collected but its collector has not been drained yet; the new value gets a new handle.
+            if (pelmora_push_live(L, _collector, handle) != 0) return;
+            // The old value was collected but its handle has not been released yet; the new value gets a new handle.
         }
         ReleasePending();
         if (_freeHandles.Count > 0)
@@ -48,16 +44,24 @@ public sealed unsafe partial class ObjectTranslator
             handle = _objects.Count;
             _objects.Add(o);
         }
-        if (!o.GetType().IsValueType) _handleOf[o] = handle;
-        var slot = (ObjectSlot*)lua_newuserdata(L, (nuint)sizeof(ObjectSlot));
-        slot->Mark = SlotMark;
-        slot->Handle = handle;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, ClassFor(o.GetType()).MetaRef);
-        lua_setmetatable(L, -2);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, _liveObjectsRef);
-        lua_pushvalue(L, -2);
-        lua_rawseti(L, -2, handle);
-        lua_pop(L, 1);
+        var type = o.GetType();
+        if (pelmora_push_object(L, _collector, handle, MetaRefOf(type)) == 0)
+        {
+            _objects[handle] = null;
+            _freeHandles.Push(handle);
+            throw new OutOfMemoryException($"LUA: no memory to give a {type.Name} to scripts");
+        }
+        if (!type.IsValueType) _handleOf[o] = handle;
+    }
+
+    private int MetaRefOf(Type t)
+    {
+        if (!ReferenceEquals(t, _lastPushedType))
+        {
+            _lastPushedMetaRef = ClassFor(t).MetaRef;
+            _lastPushedType = t;
+        }
+        return _lastPushedMetaRef;
     }
 
     /// <summary>The host object at idx, or null when the value is not a host object (or a destroyed one).</summary>
@@ -100,7 +104,8 @@ public sealed unsafe partial class ObjectTranslator
     private void ReleaseHandle(int handle)
     {
         if (handle >= _objects.Count || _objects[handle] is not { } o) return;
-        if (_handleOf.TryGetValue(o, out var current) && current == handle) _handleOf.Remove(o);
+        // Pushed again under a new handle after this value was collected: that one stays.
+        if (_handleOf.Remove(o, out var current) && current != handle) _handleOf[o] = current;
         _objects[handle] = null;
         _freeHandles.Push(handle);
     }

@@ -20,8 +20,8 @@ public sealed unsafe partial class ObjectTranslator
         var L = state.L;
         _liveObjectsRef = NewWeakTable(L, "v");
         _functionRefsRef = NewWeakTable(L, "k");
-        pelmora_push_collector(L, state.Index);
-        _collectorRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        _collector = pelmora_new_collector(L, state.Index, _liveObjectsRef);
+        if (_collector == IntPtr.Zero) throw new OutOfMemoryException("LUA: no memory for the collector of host objects");
     }
 
     private static int NewWeakTable(IntPtr L, string mode)
@@ -35,9 +35,14 @@ public sealed unsafe partial class ObjectTranslator
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
+    // The state is about to close: its collector stops looking for collected objects.
+    internal void Closing() => pelmora_close_collector(_collector);
+
     // The state has closed: nothing it held is reachable any more.
     internal void Clear()
     {
+        pelmora_free_collector(_collector);
+        _collector = IntPtr.Zero;
         _objects.Clear();
         _handleOf.Clear();
         _freeHandles.Clear();

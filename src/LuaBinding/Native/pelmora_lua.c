@@ -84,7 +84,7 @@ static int traceback(lua_State *L)
 
 void pelmora_push_traceback(lua_State *L) { lua_pushcfunction(L, traceback); }
 
-/* ---- Host objects: collection ---------------------------------------------------------------- */
+/* ---- Host objects: their values and collection ----------------------------------------------- */
 
 /* Handles of host objects whose Lua values were collected, waiting for the managed side to drop them.
    Collection can run inside any allocating API call, so it must never call managed code itself. */
@@ -93,37 +93,135 @@ static int freed_count, freed_capacity;
 /* Several states may live on several threads (tests, tools); the list is shared, so it is locked. */
 static pthread_mutex_t freed_lock = PTHREAD_MUTEX_INITIALIZER;
 
-/* A host object's userdata: a mark telling it from other libraries' userdata, then its handle. */
+/* A host object's userdata: a mark telling it from other libraries' userdata, then its handle.
+   The managed side (ObjectTranslator.Objects.cs) reads the same layout and mark. */
 typedef struct { int mark; int handle; } object_slot;
+#define OBJECT_MARK 0x504C4D52
 
-static int collect_object(lua_State *L)
+/* A host object's value has no finalizer of its own: LuaJIT would pay for each one a protected call, a
+   second collection cycle before its memory is freed, and the abort of any trace being recorded at the time.
+   Instead each state's table of live values (handle -> userdata, weak values) loses an entry when its value is
+   collected, and once per collection cycle a sentinel userdata's finalizer lists every handle in use whose
+   entry is gone. */
+typedef struct {
+    int state;              /* the managed state's number, given back with each collected handle */
+    int live_ref;           /* registry reference of the table of live values */
+    unsigned char *used;    /* used[h]: handle h has a value in that table */
+    int capacity, high;     /* size of used; every handle at or above high is unused */
+    int closing;            /* set before the state closes: its sentinel then neither looks nor comes back */
+} collector;
+
+/* Moves the handles in use whose values were collected to the freed list (all of them, or as many as fit). */
+static void list_collected(lua_State *L, collector *c)
 {
-    object_slot *slot = (object_slot *)lua_touserdata(L, 1);
-    int state = (int)lua_tointeger(L, lua_upvalueindex(1));
-    if (slot == NULL || slot->handle < 0) return 0;
+    int h;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, c->live_ref);
     pthread_mutex_lock(&freed_lock);
-    if (freed_count + 2 > freed_capacity) {
-        int capacity = freed_capacity ? freed_capacity * 2 : 256;
-        int *grown = (int *)realloc(freed, sizeof(int) * (size_t)capacity);
-        if (grown == NULL) { /* the managed object then lives until its state closes */
-            pthread_mutex_unlock(&freed_lock);
-            return 0;
+    for (h = 0; h < c->high; h++) {
+        if (!c->used[h]) continue;
+        lua_rawgeti(L, -1, h);
+        if (lua_isnil(L, -1)) {
+            if (freed_count + 2 > freed_capacity) {
+                int capacity = freed_capacity ? freed_capacity * 2 : 256;
+                int *grown = (int *)realloc(freed, sizeof(int) * (size_t)capacity);
+                if (grown == NULL) { /* the rest stay marked in use and are listed by a later cycle */
+                    lua_pop(L, 1);
+                    break;
+                }
+                freed = grown;
+                freed_capacity = capacity;
+            }
+            freed[freed_count++] = c->state;
+            freed[freed_count++] = h;
+            c->used[h] = 0;
         }
-        freed = grown;
-        freed_capacity = capacity;
+        lua_pop(L, 1);
     }
-    freed[freed_count++] = state;
-    freed[freed_count++] = slot->handle;
     pthread_mutex_unlock(&freed_lock);
-    slot->handle = -1;
+    lua_pop(L, 1);
+}
+
+/* __gc of the sentinel: runs once per collection cycle, after the collector cleared the weak entries. */
+static int sentinel_gc(lua_State *L)
+{
+    collector *c = (collector *)lua_touserdata(L, lua_upvalueindex(1));
+    if (c->closing) return 0;
+    list_collected(L, c);
+    /* The next cycle's sentinel, referenced by nothing, so that collection finalizes it in turn. */
+    lua_newuserdata(L, 1);
+    lua_getmetatable(L, 1);
+    lua_setmetatable(L, -2);
+    lua_pop(L, 1);
     return 0;
 }
 
-/* Pushes the __gc handler for host objects of the state with this number. */
-void pelmora_push_collector(lua_State *L, int state)
+/* Makes the collector of the state with this number, whose table of live values has the registry
+   reference live_ref, with its first sentinel. Freed by pelmora_free_collector after the state closed. */
+collector *pelmora_new_collector(lua_State *L, int state, int live_ref)
 {
-    lua_pushinteger(L, state);
-    lua_pushcclosure(L, collect_object, 1);
+    collector *c = (collector *)calloc(1, sizeof(collector));
+    if (c == NULL) return NULL;
+    c->state = state;
+    c->live_ref = live_ref;
+    lua_newuserdata(L, 1);
+    lua_createtable(L, 0, 1);
+    lua_pushlightuserdata(L, c);
+    lua_pushcclosure(L, sentinel_gc, 1);
+    lua_setfield(L, -2, "__gc");
+    lua_setmetatable(L, -2);
+    lua_pop(L, 1);
+    return c;
+}
+
+/* Called before the state closes (its sentinel's last finalizer must not look at a closing state). */
+void pelmora_close_collector(collector *c) { c->closing = 1; }
+
+void pelmora_free_collector(collector *c)
+{
+    free(c->used);
+    free(c);
+}
+
+/* Pushes the live value of handle and returns 1, or pushes nothing and returns 0 when it was collected. */
+int pelmora_push_live(lua_State *L, collector *c, int handle)
+{
+    lua_rawgeti(L, LUA_REGISTRYINDEX, c->live_ref);
+    lua_rawgeti(L, -1, handle);
+    if (lua_type(L, -1) == LUA_TUSERDATA) {
+        lua_remove(L, -2);
+        return 1;
+    }
+    lua_pop(L, 2);
+    return 0;
+}
+
+/* Pushes a new value for the host object of handle, with the metatable of registry reference meta_ref, and
+   files it as live. Returns 0, pushing nothing, when there is no memory to track the handle. */
+int pelmora_push_object(lua_State *L, collector *c, int handle, int meta_ref)
+{
+    object_slot *slot;
+    if (handle >= c->capacity) {
+        int capacity = c->capacity ? c->capacity : 256;
+        unsigned char *grown;
+        while (capacity <= handle) capacity *= 2;
+        grown = (unsigned char *)realloc(c->used, (size_t)capacity);
+        if (grown == NULL) return 0;
+        memset(grown + c->capacity, 0, (size_t)(capacity - c->capacity));
+        c->used = grown;
+        c->capacity = capacity;
+    }
+    slot = (object_slot *)lua_newuserdata(L, sizeof(object_slot));
+    slot->mark = OBJECT_MARK;
+    slot->handle = handle;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta_ref);
+    lua_setmetatable(L, -2);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, c->live_ref);
+    lua_pushvalue(L, -2);
+    lua_rawseti(L, -2, handle);
+    lua_pop(L, 1);
+    c->used[handle] = 1;
+    if (handle >= c->high) c->high = handle + 1;
+    return 1;
 }
 
 /* Copies up to max (state, handle) pairs of collected host objects into out and forgets them; returns the pair count. */
