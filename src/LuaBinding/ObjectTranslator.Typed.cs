@@ -47,6 +47,14 @@ public sealed unsafe partial class ObjectTranslator
         return (T)ToType(L, idx, typeof(T))!;
     }
 
+    /// <summary>Pushes an instance of a class that is neither text, bytes nor a reference as <see cref="Push"/> does (a host
+    /// object, nil for null), without Push's tests for the values it converts.</summary>
+    public void PushHostObject(IntPtr L, object? o)
+    {
+        if (o is null) lua_pushnil(L);
+        else PushObject(L, o);
+    }
+
     /// <summary>Pushes <paramref name="value"/> as <see cref="Push"/> does; a registered value type becomes its table without boxing.</summary>
     public void PushValue<T>(IntPtr L, in T value) where T : struct
     {
