@@ -1,6 +1,7 @@
 /*
  * The binding layer's native shim: the only place where Lua errors are raised on behalf of
- * managed code, plus the hot lookups of host objects' members.
+ * managed code, plus the hot lookups of host objects' members, the making of their values and
+ * the finding of those Lua collected.
  *
  * LuaJIT raises errors by unwinding the native stack, and managed frames cannot be unwound that
  * way. So every managed function that Lua calls is entered through one of the closures below:
