@@ -1,4 +1,5 @@
-// The value types as scripts build them: every shape's constructor, and loops that build values staying compiled.
+// The value types as scripts build them: every shape's constructor, the operators and helpers, and loops that
+// build or combine values staying compiled.
 using static Host.Tests.LuaHost.LuaHostFixture;
 
 namespace Host.Tests.LuaHost;
@@ -27,21 +28,65 @@ public class ValueTypeScriptTests
     public void A_value_has_its_class_as_metatable_and_only_the_fields_of_its_shape(string chunk, double expected) =>
         Assert.Equal(expected, Eval(chunk));
 
-    // A loop inside a function the loop calls aborts LuaJIT's trace of the caller's loop, which then runs in the
-    // interpreter at several times the cost: a constructor must not loop over its fields.
     [Theory]
-    [InlineData("Engine.Vector2.New(i, 1).x")]
-    [InlineData("Engine.Vector3.New(i, 1, 2).x")]
-    [InlineData("Engine.Vector3(i, 1, 2).x")]
-    [InlineData("Engine.Color.New(i, 1, 2).r")]
-    [InlineData("Engine.Rect.New(i, 1, 2, 3).x")]
-    public void A_loop_that_builds_values_is_compiled_without_an_abort(string make)
+    [InlineData("V(1, 2, 3) + V(1, 1, 1)", "(2.00, 3.00, 4.00)")]
+    [InlineData("V(1, 2, 3) - V(1, 1, 1)", "(0.00, 1.00, 2.00)")]
+    [InlineData("-V(1, -2, 3)", "(-1.00, 2.00, -3.00)")]
+    [InlineData("V(1, 2, 3) * 2", "(2.00, 4.00, 6.00)")]
+    [InlineData("2 * V(1, 2, 3)", "(2.00, 4.00, 6.00)")]
+    [InlineData("V(1, 2, 3) * V(2, 3, 4)", "(2.00, 6.00, 12.00)")]
+    [InlineData("V(2, 4, 6) / 2", "(1.00, 2.00, 3.00)")]
+    [InlineData("V.Dot(V(1, 2, 3), V(4, 5, 6))", "32")]
+    [InlineData("V.Lerp(V(0, 0, 0), V(2, 4, 6), 0.5)", "(1.00, 2.00, 3.00)")]
+    [InlineData("V.Lerp(V(0, 0, 0), V(2, 4, 6), 2)", "(2.00, 4.00, 6.00)")]
+    [InlineData("V.Max(V(1, 5, 3), V(4, 2, 6))", "(4.00, 5.00, 6.00)")]
+    [InlineData("V.Min(V(1, 5, 3), V(4, 2, 6))", "(1.00, 2.00, 3.00)")]
+    [InlineData("V.Scale(V(1, 2, 3), V(2, 2, 2))", "(2.00, 4.00, 6.00)")]
+    [InlineData("V(3, 4, 0):Magnitude()", "5")]
+    [InlineData("V(0, 0, 0):Normalize()", "(0.00, 0.00, 0.00)")]
+    [InlineData("V(1, 2, 3):Set(5)", "(5.00, 2.00, 3.00)")]
+    [InlineData("V(1, 2, 3):Clone()", "(1.00, 2.00, 3.00)")]
+    [InlineData("Engine.Vector2(1, 2) + Engine.Vector2(3, 4)", "(4.00, 6.00)")]
+    [InlineData("Engine.Color(0.2, 0.4, 0.6, 0.8) * 0.5", "(0.10, 0.20, 0.30, 0.40)")]
+    [InlineData("Engine.Color.Lerp(Engine.Color.black, Engine.Color.white, 0.5)", "(0.50, 0.50, 0.50, 1.00)")]
+    [InlineData("Engine.Quaternion.New(1, 2, 3, 4):Set(nil, 5)", "(1.00, 5.00, 3.00, 4.00)")]
+    public void Operators_and_helpers_combine_values_field_by_field(string expression, string shown) =>
+        Assert.Equal(shown, Eval($"local V = Engine.Vector3 return tostring({expression})"));
+
+    [Fact]
+    public void A_clone_is_a_new_value_of_the_same_class()
+    {
+        var r = Lua.DoString("local v = Engine.Vector3(1, 2, 3) local c = v:Clone() c.x = 9 return v.x, rawequal(v, c), getmetatable(c) == Engine.Vector3");
+        Assert.Equal(new object?[] { 1.0, false, true }, r);
+    }
+
+    // A loop inside a function the loop calls aborts LuaJIT's trace of the caller's loop, and so does a closure
+    // made per call; the loop then runs in the interpreter at many times the cost. Each line sums its expression
+    // over i = 1..1000.
+    [Theory]
+    [InlineData("Engine.Vector2.New(i, 1).x", 500500.0)]
+    [InlineData("Engine.Vector3.New(i, 1, 2).x", 500500.0)]
+    [InlineData("Engine.Vector3(i, 1, 2).x", 500500.0)]
+    [InlineData("Engine.Color.New(i, 1, 2).r", 500500.0)]
+    [InlineData("Engine.Rect.New(i, 1, 2, 3).x", 500500.0)]
+    [InlineData("(Engine.Vector3(i, 1, 2) + Engine.Vector3(1, 0, 0)).x", 501500.0)]
+    [InlineData("(Engine.Vector3(i, 1, 2) * 2).x", 1001000.0)]
+    [InlineData("Engine.Vector3.Lerp(Engine.Vector3(0, 0, 0), Engine.Vector3(i, 0, 0), 1).x", 500500.0)]
+    [InlineData("Engine.Vector3.Dot(Engine.Vector3(i, 0, 0), Engine.Vector3(1, 0, 0))", 500500.0)]
+    [InlineData("Engine.Vector3(i, 0, 0):Clone().x", 500500.0)]
+    public void A_loop_that_builds_values_is_compiled_without_an_abort(string make, double sum)
     {
         var result = Lua.DoString($$"""
-            local aborts, traces = {}, 0
+            local aborts, traces, util = {}, 0, require('jit.util')
+            local here = debug.getinfo(1, 'S').source
             local function seen(what, _, func, pc, code, info)
                 if what == 'abort' then
-                    aborts[#aborts + 1] = ('%s at %s (error %s %s)'):format(what, jit.util.funcinfo(func, pc).loc, tostring(code), tostring(info))
+                    -- Counted first: LuaJIT drops a handler's error silently.
+                    aborts[#aborts + 1] = 'abort'
+                    local at = util.funcinfo(func, pc)
+                    -- A recording may also stop where this loop ends, which is no fault of the functions it calls.
+                    if at.source == here then aborts[#aborts] = nil
+                    else aborts[#aborts] = ('abort at %s (error %s %s)'):format(at.loc, tostring(code), tostring(info)) end
                 elseif what == 'stop' then traces = traces + 1 end
             end
             -- Collected host objects left from earlier tests would have their finalizers run inside the loop, and a
@@ -56,6 +101,6 @@ public class ValueTypeScriptTests
             """);
         Assert.Equal("", result[0]);
         Assert.True((double)result[1]! >= 1, "the loop was not compiled at all");
-        Assert.Equal(500500.0, result[2]);
+        Assert.Equal(sum, result[2]);
     }
 }

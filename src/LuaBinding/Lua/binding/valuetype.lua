@@ -5,22 +5,36 @@
 local sqrt, acos, sin, cos, abs, min, max = math.sqrt, math.acos, math.sin, math.cos, math.abs, math.min, math.max
 local shapes = rawget(_G, '__valuetypes') or {}
 
--- The constructor of a shape, written out for its fields: function(x, y, z) return setmetatable({ x = x or 0, ... }, cls) end.
--- A loop over the fields, or a table of the arguments, would keep LuaJIT from compiling any loop that builds
--- values: a loop inside a called function aborts the caller's trace, which then runs in the interpreter.
-local function constructor(cls, fields)
-  local inits = {}
-  for i, f in ipairs(fields) do inits[i] = f .. ' = ' .. f .. ' or 0' end
-  local source = ('local setmetatable, cls = ... return function(%s) return setmetatable({ %s }, cls) end')
-    :format(table.concat(fields, ', '), table.concat(inits, ', '))
-  return assert(loadstring(source, '=valuetype.lua constructor'))(setmetatable, cls)
+-- A shape's functions are written out for its fields and compiled once: a loop over the fields, a table of the
+-- arguments or a closure made per call would keep LuaJIT from compiling any loop that builds or combines values
+-- (a loop inside a called function aborts the caller's trace, and so does making a closure; the loop then runs
+-- in the interpreter at many times the cost).
+
+-- The pattern once per field, `$` standing for the field's name: each({ 'x', 'y' }, '$ = a.$ + b.$', ', ') is
+-- 'x = a.x + b.x, y = a.y + b.y'.
+local function each(fields, pattern, separator)
+  local parts = {}
+  for i, f in ipairs(fields) do parts[i] = (pattern:gsub('%$', f)) end
+  return table.concat(parts, separator or ', ')
+end
+
+-- Compiles the lines of a shape's functions, which see cls, setmetatable, type, min and max and return a table of them.
+local function written(cls, lines)
+  local source = 'local cls, setmetatable, type, min, max = ...\nlocal f = {}\n' .. table.concat(lines, '\n') .. '\nreturn f'
+  return assert(loadstring(source, '=valuetype.lua written'))(cls, setmetatable, type, min, max)
 end
 
 local function class(cls, fields)
   cls.__index = cls
   local mt = getmetatable(cls) or {}
-  -- Calling the class or its New builds a value; missing fields are 0.
-  local new = constructor(cls, fields)
+  local function e(pattern, separator) return each(fields, pattern, separator) end
+  local f = written(cls, {
+    -- Calling the class or its New builds a value; missing fields are 0.
+    'function f.new(' .. e('$') .. ') return setmetatable({ ' .. e('$ = $ or 0') .. ' }, cls) end',
+    'function f.clone(v) return setmetatable({ ' .. e('$ = v.$') .. ' }, cls) end',
+    'function f.set(v, ' .. e('$') .. ') ' .. e('v.$ = $ or v.$', ' ') .. ' return v end',
+  })
+  local new = f.new
   cls.New = new
   mt.__call = function(_, ...) return new(...) end
   setmetatable(cls, mt)
@@ -33,29 +47,33 @@ local function class(cls, fields)
     for _, f in ipairs(fields) do if abs(a[f] - b[f]) > 1e-5 then return false end end
     return true
   end
-  cls.Clone = function(v) local c = {} for _, f in ipairs(fields) do c[f] = v[f] end return setmetatable(c, cls) end
-  cls.Set = function(v, ...) local args = { ... } for i, f in ipairs(fields) do v[f] = args[i] or v[f] end return v end
+  cls.Clone = f.clone
+  cls.Set = f.set
   return new
 end
 
 local function vector(cls, fields)
   local new = class(cls, fields)
-  local n = #fields
-  local function map2(a, b, op)
-    local r = {}
-    for i = 1, n do local f = fields[i] r[f] = op(a[f], b[f]) end
-    return setmetatable(r, cls)
-  end
-  cls.__add = function(a, b) return map2(a, b, function(x, y) return x + y end) end
-  cls.__sub = function(a, b) return map2(a, b, function(x, y) return x - y end) end
-  cls.__unm = function(a) local r = {} for i = 1, n do r[fields[i]] = -a[fields[i]] end return setmetatable(r, cls) end
-  cls.__mul = function(a, b)
-    if type(a) == 'number' then a, b = b, a end
-    if type(b) == 'number' then local r = {} for i = 1, n do r[fields[i]] = a[fields[i]] * b end return setmetatable(r, cls) end
-    return map2(a, b, function(x, y) return x * y end)
-  end
-  cls.__div = function(a, b) local r = {} for i = 1, n do r[fields[i]] = a[fields[i]] / b end return setmetatable(r, cls) end
-  cls.Dot = function(a, b) local s = 0 for i = 1, n do s = s + a[fields[i]] * b[fields[i]] end return s end
+  local function e(pattern, separator) return each(fields, pattern, separator) end
+  local function made(pattern) return 'return setmetatable({ ' .. e(pattern) .. ' }, cls)' end
+  local f = written(cls, {
+    'function f.add(a, b) ' .. made('$ = a.$ + b.$') .. ' end',
+    'function f.sub(a, b) ' .. made('$ = a.$ - b.$') .. ' end',
+    'function f.unm(a) ' .. made('$ = -a.$') .. ' end',
+    'function f.mul(a, b)',
+    '  if type(a) == "number" then a, b = b, a end',
+    '  if type(b) == "number" then ' .. made('$ = a.$ * b') .. ' end',
+    '  ' .. made('$ = a.$ * b.$'),
+    'end',
+    'function f.div(a, b) ' .. made('$ = a.$ / b') .. ' end',
+    'function f.dot(a, b) return ' .. e('a.$ * b.$', ' + ') .. ' end',
+    'function f.lerp(a, b, t) t = min(max(t, 0), 1) ' .. made('$ = a.$ + (b.$ - a.$) * t') .. ' end',
+    'function f.max(a, b) ' .. made('$ = max(a.$, b.$)') .. ' end',
+    'function f.min(a, b) ' .. made('$ = min(a.$, b.$)') .. ' end',
+    'function f.scale(a, b) ' .. made('$ = a.$ * b.$') .. ' end',
+  })
+  cls.__add, cls.__sub, cls.__unm, cls.__mul, cls.__div = f.add, f.sub, f.unm, f.mul, f.div
+  cls.Dot = f.dot
   cls.SqrMagnitude = function(a) return cls.Dot(a, a) end
   cls.Magnitude = function(a) return sqrt(cls.Dot(a, a)) end
   cls.Distance = function(a, b) return cls.Magnitude(a - b) end
@@ -64,13 +82,7 @@ local function vector(cls, fields)
     if m < 1e-5 then return new() end
     return a / m
   end
-  cls.Lerp = function(a, b, t)
-    t = min(max(t, 0), 1)
-    return map2(a, b, function(x, y) return x + (y - x) * t end)
-  end
-  cls.Max = function(a, b) return map2(a, b, max) end
-  cls.Min = function(a, b) return map2(a, b, min) end
-  cls.Scale = function(a, b) return map2(a, b, function(x, y) return x * y end) end
+  cls.Lerp, cls.Max, cls.Min, cls.Scale = f.lerp, f.max, f.min, f.scale
   -- Constants are fresh values on every read, so a script changing one changes nothing else.
   local constants = {}
   getmetatable(cls).__index = function(_, k) local c = constants[k] if c then return new(unpack(c)) end end
