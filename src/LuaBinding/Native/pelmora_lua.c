@@ -112,34 +112,55 @@ typedef struct {
     int closing;            /* set before the state closes: its sentinel then neither looks nor comes back */
 } collector;
 
-/* Moves the handles in use whose values were collected to the freed list (all of them, or as many as fit). */
+#define USED 1
+#define GONE 2          /* in use, and its value was collected: to be listed */
+#define LOOKED_AT 64    /* values read onto the stack at a time */
+
+/* Moves the handles in use whose values were collected to the freed list. The values are read a batch at a time
+   (one stack reset per batch) and the shared list is locked only to append, not while the table is read. */
 static void list_collected(lua_State *L, collector *c)
 {
-    int h;
+    int batch[LOOKED_AT];
+    int h, n, i, base, gone = 0;
+    if (!lua_checkstack(L, LOOKED_AT + 1)) return; /* looked at by a later cycle */
     lua_rawgeti(L, LUA_REGISTRYINDEX, c->live_ref);
-    pthread_mutex_lock(&freed_lock);
-    for (h = 0; h < c->high; h++) {
-        if (!c->used[h]) continue;
-        lua_rawgeti(L, -1, h);
-        if (lua_isnil(L, -1)) {
-            if (freed_count + 2 > freed_capacity) {
-                int capacity = freed_capacity ? freed_capacity * 2 : 256;
-                int *grown = (int *)realloc(freed, sizeof(int) * (size_t)capacity);
-                if (grown == NULL) { /* the rest stay marked in use and are listed by a later cycle */
-                    lua_pop(L, 1);
-                    break;
-                }
-                freed = grown;
-                freed_capacity = capacity;
+    base = lua_gettop(L);
+    for (h = 0; h < c->high;) {
+        for (n = 0; h < c->high && n < LOOKED_AT; h++)
+            if (c->used[h]) {
+                lua_rawgeti(L, base, h);
+                batch[n++] = h;
             }
+        for (i = 0; i < n; i++)
+            if (lua_type(L, base + 1 + i) == LUA_TNIL) {
+                c->used[batch[i]] = GONE;
+                gone++;
+            }
+        lua_settop(L, base);
+    }
+    lua_pop(L, 1);
+    if (gone == 0) return;
+    pthread_mutex_lock(&freed_lock);
+    if (freed_count + 2 * gone > freed_capacity) {
+        int capacity = freed_capacity ? freed_capacity : 256;
+        int *grown;
+        while (capacity < freed_count + 2 * gone) capacity *= 2;
+        grown = (int *)realloc(freed, sizeof(int) * (size_t)capacity);
+        if (grown == NULL) { /* they stay in use and are listed by a later cycle */
+            pthread_mutex_unlock(&freed_lock);
+            for (h = 0; h < c->high; h++) if (c->used[h] == GONE) c->used[h] = USED;
+            return;
+        }
+        freed = grown;
+        freed_capacity = capacity;
+    }
+    for (h = 0; h < c->high; h++)
+        if (c->used[h] == GONE) {
             freed[freed_count++] = c->state;
             freed[freed_count++] = h;
             c->used[h] = 0;
         }
-        lua_pop(L, 1);
-    }
     pthread_mutex_unlock(&freed_lock);
-    lua_pop(L, 1);
 }
 
 /* __gc of the sentinel: runs once per collection cycle, after the collector cleared the weak entries. */
@@ -220,7 +241,7 @@ int pelmora_push_object(lua_State *L, collector *c, int handle, int meta_ref)
     lua_pushvalue(L, -2);
     lua_rawseti(L, -2, handle);
     lua_pop(L, 1);
-    c->used[handle] = 1;
+    c->used[handle] = USED;
     if (handle >= c->high) c->high = handle + 1;
     return 1;
 }
