@@ -101,7 +101,8 @@ public static class LuaCrossingBench
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    // LuaFunction.Call against what it does at its least: push the function and two numbers, lua_pcall, read one result.
+    // LuaFunction.Call and its typed form against what they do at their least: push the function and two numbers,
+    // lua_pcall, read one result.
     private static unsafe void CallFromHost(LuaState lua)
     {
         const int calls = 500_000;
@@ -122,27 +123,74 @@ public static class LuaCrossingBench
             }
             return s;
         }
-        double Wrapped()
+        double Untyped()
         {
             double s = 0;
             for (var i = 0; i < calls; i++) s += (double)add.Call(1.0, 2.0)[0]!;
             return s;
         }
-        Raw();
-        Wrapped();
-        double raw = double.MaxValue, wrapped = double.MaxValue;
-        for (var round = 0; round < 5; round++)
+        double Typed()
         {
-            var sw = Stopwatch.StartNew();
-            Raw();
-            raw = Math.Min(raw, sw.Elapsed.TotalNanoseconds / calls);
-            sw.Restart();
-            Wrapped();
-            wrapped = Math.Min(wrapped, sw.Elapsed.TotalNanoseconds / calls);
+            double s = 0;
+            for (var i = 0; i < calls; i++) s += add.Invoke<double, double, double>(1.0, 2.0);
+            return s;
         }
-        var bytes = (double)Allocated(() => Wrapped()) / calls;
+        Func<double>[] rows = [Raw, Untyped, Typed];
+        var (ns, bytes) = Alternated(rows, calls);
         Console.WriteLine("lua: calling a Lua function of two numbers from C#, ns per call");
-        Console.WriteLine($"  raw lua_pcall (limit)                        {raw,8:F1}");
-        Console.WriteLine($"  LuaFunction.Call                             {wrapped,8:F1}   {wrapped / raw,6:F2}x the limit   {bytes,6:F1} bytes/call   goal <= 2x");
+        Console.WriteLine($"  raw lua_pcall (limit)                        {ns[0],8:F1}");
+        Console.WriteLine($"  LuaFunction.Call (object[] in and out)       {ns[1],8:F1}   {ns[1] / ns[0],6:F2}x the limit   {bytes[1],6:F1} bytes/call");
+        Console.WriteLine($"  LuaFunction.Invoke<double, double, double>   {ns[2],8:F1}   {ns[2] / ns[0],6:F2}x the limit   {bytes[2],6:F1} bytes/call   goal <= 2x");
+        TweenCallbacks(lua);
+    }
+
+    // A frame's worth of script callbacks: 10^3 tweens each calling its own Lua OnUpdate with the tween, through the
+    // callback kind's generated factory, and through the factory as it was written before the typed calls (an
+    // argument array and LuaFunction.Call).
+    private static void TweenCallbacks(LuaState lua)
+    {
+        const int count = 1000, frames = 500;
+        var make = (LuaFunction)lua.DoString("hits = 0 return function() return function(t) hits = hits + 1 end end", "=callbacks")[0]!;
+        var tweens = new PelmoraFrame_DoTween[count];
+        var typed = new Action<PelmoraFrame_DoTween>[count];
+        var untyped = new Action<PelmoraFrame_DoTween>[count];
+        for (var i = 0; i < count; i++)
+        {
+            tweens[i] = PelmoraFrame_DoTween.NoneTo(null, 1000);
+            var fn = make.Invoke<LuaFunction>()!;
+            typed[i] = (Action<PelmoraFrame_DoTween>)DelegateFactory.Create(typeof(Action<PelmoraFrame_DoTween>), fn);
+            untyped[i] = a0 => fn.Call(new object[] { a0 });
+        }
+        double Frames(Action<PelmoraFrame_DoTween>[] callbacks)
+        {
+            for (var f = 0; f < frames; f++)
+                for (var i = 0; i < count; i++) callbacks[i](tweens[i]);
+            return 0;
+        }
+        Func<double>[] rows = [() => Frames(untyped), () => Frames(typed)];
+        var (ns, bytes) = Alternated(rows, frames);
+        Engine.Tweening.Tweens.KillAll();
+        Console.WriteLine($"lua: one frame of {count} tween OnUpdate callbacks into Lua (Action<PelmoraFrame_DoTween>), us per frame");
+        Console.WriteLine($"  through an argument array and Call (before)  {ns[0] / 1e3,8:F1}   {bytes[0],10:F0} bytes/frame");
+        Console.WriteLine($"  the generated factory, typed call            {ns[1] / 1e3,8:F1}   {ns[1] / ns[0],6:F2}x before   {bytes[1],6:F0} bytes/frame");
+    }
+
+    // Best of 7 rounds per row, the rows alternating inside each round so load on the machine weighs on all alike; the
+    // managed bytes each iteration allocated, from one more run.
+    private static (double[] ns, double[] bytes) Alternated(Func<double>[] rows, int iterations)
+    {
+        var ns = new double[rows.Length];
+        var bytes = new double[rows.Length];
+        Array.Fill(ns, double.MaxValue);
+        foreach (var row in rows) row(); // warm-up: compiled, traced
+        for (var round = 0; round < 7; round++)
+            for (var r = 0; r < rows.Length; r++)
+            {
+                var sw = Stopwatch.StartNew();
+                rows[r]();
+                ns[r] = Math.Min(ns[r], sw.Elapsed.TotalNanoseconds / iterations);
+            }
+        for (var r = 0; r < rows.Length; r++) bytes[r] = (double)Allocated(() => rows[r]()) / iterations;
+        return (ns, bytes);
     }
 }

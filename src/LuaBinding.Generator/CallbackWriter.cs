@@ -33,12 +33,24 @@ internal static class CallbackWriter
         return found;
     }
 
+    // LuaFunction's typed calls (Run, Invoke) take up to this many arguments; a kind with more goes through Call.
+    private const int TypedArguments = 4;
+
     /// <summary>The registration line of one kind's factory.</summary>
     public static string Line(INamedTypeSymbol d)
     {
         var invoke = d.DelegateInvokeMethod!;
         var T = TypeNames.Full(d);
         var ps = string.Join(", ", invoke.Parameters.Select((_, i) => "a" + i));
+        if (invoke.Parameters.Length <= TypedArguments)
+        {
+            // Typed: the arguments cross as they are, without an array or boxes, and the result is read by its type.
+            var types = invoke.Parameters.Select(p => TypeNames.Full(p.Type)).ToList();
+            if (!invoke.ReturnsVoid) types.Add(TypeNames.Full(invoke.ReturnType));
+            var typeArgs = types.Count == 0 ? "" : "<" + string.Join(", ", types) + ">";
+            var call = $"fn.{(invoke.ReturnsVoid ? "Run" : "Invoke")}{typeArgs}({ps})";
+            return $"DelegateFactory.Add(typeof({T}), fn => new {T}(({ps}) => {call}));";
+        }
         var args = invoke.Parameters.Length == 0 ? "" : string.Join(", ", invoke.Parameters.Select((_, i) => "(object)a" + i));
         var body = invoke.ReturnsVoid
             ? $"fn.Call({(invoke.Parameters.Length == 0 ? "" : "new object[] { " + args + " }")})"

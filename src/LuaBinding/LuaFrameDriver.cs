@@ -21,12 +21,12 @@ public sealed class LuaFrameDriver
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
         if (_lua.Waits is FrameWaitRunner frames) frames.Tick(deltaTime);
-        _update?.Call(deltaTime, unscaledDeltaTime);
+        _update?.Run(deltaTime, unscaledDeltaTime);
     }
 
     /// <summary>After every component's frame update.</summary>
-    public void LateUpdate() => _lateUpdate?.Call();
+    public void LateUpdate() => _lateUpdate?.Run();
 
     /// <summary>One fixed physics step of <paramref name="fixedDeltaTime"/> seconds.</summary>
-    public void FixedUpdate(float fixedDeltaTime) => _fixedUpdate?.Call(fixedDeltaTime);
+    public void FixedUpdate(float fixedDeltaTime) => _fixedUpdate?.Run(fixedDeltaTime);
 }

@@ -80,7 +80,7 @@ public static class PelmoraFrame_UIEvent
         var own = func.Duplicate();
         changed.AddListener(value =>
         {
-            if (own.IsAlive) ScriptCallback.Run(null, control + " value change", () => own.Call(value));
+            if (own.IsAlive) ScriptCallback.Run(null, control + " value change", () => own.Run(value));
         });
     }
 
