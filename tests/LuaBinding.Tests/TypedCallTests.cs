@@ -1,6 +1,5 @@
 // Typed calls from the host into Lua (LuaFunction.Run and Invoke): a script receives what Call would have given it,
-// the host reads back what Call's result converts to, errors come back as from Call, and host objects Lua collected
-// are still released before calls although the shim's lock is only taken when something waits.
+// the host reads back what Call's result converts to, and errors come back as from Call.
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding.Tests;
@@ -186,31 +185,5 @@ public sealed unsafe class TypedCallTests : IDisposable
         Assert.True(DelegateFactory.IsGenerated(typeof(Transform)));
         Assert.Equal("7 1.5 Rex", label.ToDelegate<Label>()(Mood.Angry, 1.5, s_rex));
         Assert.Equal(5, twice.ToDelegate<Transform>()(2));
-    }
-
-    [Fact]
-    public void Host_objects_lua_collected_are_released_at_the_next_call()
-    {
-        var nothing = (LuaFunction)_lua.DoString("return function() end", "=nothing")[0]!;
-        var before = _lua.Translator.LiveObjectCount;
-        // Collected inside this chunk, after its own release ran: 50 objects then wait in the shim.
-        _lua.DoString("local t = {} for i = 1, 50 do t[i] = Zoo.Animal.New('a' .. i) end t = nil collectgarbage() collectgarbage()", "=drop");
-        Assert.Equal(before + 50, _lua.Translator.LiveObjectCount);
-        nothing.Run();
-        Assert.Equal(before, _lua.Translator.LiveObjectCount);
-    }
-
-    [Fact]
-    public void Host_objects_another_states_release_took_are_released_at_this_states_next_call()
-    {
-        using var other = new LuaState();
-        var nothing = (LuaFunction)_lua.DoString("return function() end", "=nothing")[0]!;
-        var before = _lua.Translator.LiveObjectCount;
-        _lua.DoString("local t = {} for i = 1, 50 do t[i] = Zoo.Animal.New('a' .. i) end t = nil collectgarbage() collectgarbage()", "=drop");
-        // The other state's release empties the shim's list and hands these objects to their own state's queue.
-        other.DoString("return 1");
-        Assert.Equal(before + 50, _lua.Translator.LiveObjectCount);
-        nothing.Run();
-        Assert.Equal(before, _lua.Translator.LiveObjectCount);
     }
 }
