@@ -144,35 +144,51 @@ public static class LuaCrossingBench
         TweenCallbacks(lua);
     }
 
-    // A frame's worth of script callbacks: 10^3 tweens each calling its own Lua OnUpdate with the tween, through the
-    // callback kind's generated factory, and through the factory as it was written before the typed calls (an
-    // argument array and LuaFunction.Call).
+    // A frame's worth of script callbacks: 10^3 Lua functions called through their callback kind's generated factory,
+    // and through the factory as it was written before the typed calls (an argument array and LuaFunction.Call). A
+    // tween's OnUpdate gets its tween (a host object); a slider's value change a number.
     private static void TweenCallbacks(LuaState lua)
     {
         const int count = 1000, frames = 500;
         var make = (LuaFunction)lua.DoString("hits = 0 return function() return function(t) hits = hits + 1 end end", "=callbacks")[0]!;
         var tweens = new PelmoraFrame_DoTween[count];
-        var typed = new Action<PelmoraFrame_DoTween>[count];
-        var untyped = new Action<PelmoraFrame_DoTween>[count];
+        var onUpdate = new Action<PelmoraFrame_DoTween>[2][];
+        var onValue = new Action<float>[2][];
+        for (var k = 0; k < 2; k++) (onUpdate[k], onValue[k]) = (new Action<PelmoraFrame_DoTween>[count], new Action<float>[count]);
         for (var i = 0; i < count; i++)
         {
             tweens[i] = PelmoraFrame_DoTween.NoneTo(null, 1000);
             var fn = make.Invoke<LuaFunction>()!;
-            typed[i] = (Action<PelmoraFrame_DoTween>)DelegateFactory.Create(typeof(Action<PelmoraFrame_DoTween>), fn);
-            untyped[i] = a0 => fn.Call(new object[] { a0 });
+            onUpdate[0][i] = a0 => fn.Call(new object[] { a0 });
+            onUpdate[1][i] = fn.ToDelegate<Action<PelmoraFrame_DoTween>>();
+            onValue[0][i] = a0 => fn.Call(new object[] { a0 });
+            onValue[1][i] = fn.ToDelegate<Action<float>>();
         }
-        double Frames(Action<PelmoraFrame_DoTween>[] callbacks)
+        double Updates(Action<PelmoraFrame_DoTween>[] callbacks)
         {
             for (var f = 0; f < frames; f++)
                 for (var i = 0; i < count; i++) callbacks[i](tweens[i]);
             return 0;
         }
-        Func<double>[] rows = [() => Frames(untyped), () => Frames(typed)];
+        double Values(Action<float>[] callbacks)
+        {
+            for (var f = 0; f < frames; f++)
+                for (var i = 0; i < count; i++) callbacks[i](0.5f);
+            return 0;
+        }
+        Func<double>[] rows = [() => Updates(onUpdate[0]), () => Updates(onUpdate[1]), () => Values(onValue[0]), () => Values(onValue[1])];
         var (ns, bytes) = Alternated(rows, frames);
         Engine.Tweening.Tweens.KillAll();
-        Console.WriteLine($"lua: one frame of {count} tween OnUpdate callbacks into Lua (Action<PelmoraFrame_DoTween>), us per frame");
-        Console.WriteLine($"  through an argument array and Call (before)  {ns[0] / 1e3,8:F1}   {bytes[0],10:F0} bytes/frame");
-        Console.WriteLine($"  the generated factory, typed call            {ns[1] / 1e3,8:F1}   {ns[1] / ns[0],6:F2}x before   {bytes[1],6:F0} bytes/frame");
+        Console.WriteLine($"lua: one frame of {count} script callbacks from C#, us per frame");
+        string[] labels =
+        [
+            "tween OnUpdate(tween), before: Call",
+            "tween OnUpdate(tween), generated, typed",
+            "slider value change(number), before: Call",
+            "slider value change(number), generated, typed",
+        ];
+        for (var r = 0; r < rows.Length; r++)
+            Console.WriteLine($"  {labels[r],-46} {ns[r] / 1e3,8:F1}   {(r % 2 == 1 ? $"{ns[r] / ns[r - 1],6:F2}x before" : "              ")}   {bytes[r],7:F0} bytes/frame");
     }
 
     // Best of 7 rounds per row, the rows alternating inside each round so load on the machine weighs on all alike; the

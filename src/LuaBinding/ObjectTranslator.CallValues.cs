@@ -26,6 +26,11 @@ public sealed unsafe partial class ObjectTranslator
         else if (typeof(T) == typeof(sbyte)) lua_pushnumber(L, Unsafe.As<T, sbyte>(ref value));
         else if (typeof(T) == typeof(ulong)) lua_pushnumber(L, Unsafe.As<T, ulong>(ref value));
         else if (typeof(T) == typeof(char)) lua_pushnumber(L, Unsafe.As<T, char>(ref value));
+        else if (CallValue<T>.IsHostObject)
+        {
+            if (value is null) lua_pushnil(L);
+            else PushObject(L, value);
+        }
         else if (!typeof(T).IsValueType) Push(L, value);
         else if (CallValue<T>.IsEnum) lua_pushnumber(L, CallValue<T>.EnumNumber(value));
         else CallValue<T>.PushStruct(this, L, value);
@@ -60,6 +65,12 @@ public sealed unsafe partial class ObjectTranslator
     private static class CallValue<T>
     {
         public static readonly bool IsEnum = typeof(T).IsEnum;
+        // A class whose instances can only be host objects: none of the kinds Push turns into other Lua values (text,
+        // byte strings, references, boxed numbers or value types) is an instance of it, so Push's tests can be skipped.
+        public static readonly bool IsHostObject = typeof(T).IsClass && typeof(T) != typeof(object) && typeof(T) != typeof(ValueType)
+            && typeof(T) != typeof(Enum) && !Related(typeof(string)) && !Related(typeof(LuaByteBuffer)) && !Related(typeof(LuaRef));
+
+        private static bool Related(Type kind) => typeof(T).IsAssignableFrom(kind) || kind.IsAssignableFrom(typeof(T));
         private static readonly TypeCode s_enumCode = IsEnum ? Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) : TypeCode.Empty;
         public static readonly Action<ObjectTranslator, IntPtr, T> PushStruct = MakePushStruct();
 
