@@ -49,6 +49,9 @@ public sealed unsafe class TypedCallTests : IDisposable
         ["decimal"] = (f => f.Invoke<decimal, string>(1.25m), 1.25m),
         ["registered value type"] = (f => f.Invoke<Vec3, string>(new Vec3(1, 2, 3)), new Vec3(1, 2, 3)),
         ["host object"] = (f => f.Invoke<Animal, string>(s_rex), s_rex),
+        ["null host object"] = (f => f.Invoke<Animal?, string>(null), null),
+        ["number as object"] = (f => f.Invoke<object, string>(5), 5),
+        ["text as object"] = (f => f.Invoke<object, string>("five"), "five"),
         ["byte string"] = (f => f.Invoke<LuaByteBuffer, string>(new LuaByteBuffer("ab"u8.ToArray())), new LuaByteBuffer("ab"u8.ToArray())),
     };
 
@@ -69,6 +72,9 @@ public sealed unsafe class TypedCallTests : IDisposable
         { "decimal", "number 1.25" },
         { "registered value type", "table 1,2,3 Vec3" },
         { "host object", "userdata Animal(Rex)" },
+        { "null host object", "nil nil" },
+        { "number as object", "number 5" },
+        { "text as object", "string five" },
         { "byte string", "string ab" },
     };
 
