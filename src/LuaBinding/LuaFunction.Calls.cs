@@ -7,43 +7,31 @@ namespace LuaBinding;
 
 public sealed unsafe partial class LuaFunction
 {
-    /// <summary>Calls the function with no arguments and no result. Lua errors become <see cref="LuaException"/>.</summary>
-    public void Run()
-    {
-        var top = State.PushFunction(this, 0);
-        var L = State.L;
-        try
-        {
-            State.CallPushed(0, 0, top + 1);
-        }
-        finally { lua_settop(L, top); }
-    }
+    /// <summary>Calls the function with no arguments, for no result. Lua errors become <see cref="LuaException"/>.</summary>
+    public void Run() => Invoke<NoResult>();
 
-    /// <summary>Calls the function with no arguments and returns its first result as <typeparamref name="TResult"/> (default when it returned none or nil), as <see cref="ObjectTranslator.ToResult"/> reads it.</summary>
+    /// <summary>Calls the function with one argument of its static type, as <see cref="ObjectTranslator.PushArgument"/> pushes it, for no result.</summary>
+    public void Run<T1>(T1 a1) => Invoke<T1, NoResult>(a1);
+
+    /// <summary>Calls the function with two arguments of their static types, for no result.</summary>
+    public void Run<T1, T2>(T1 a1, T2 a2) => Invoke<T1, T2, NoResult>(a1, a2);
+
+    /// <summary>Calls the function with three arguments of their static types, for no result.</summary>
+    public void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) => Invoke<T1, T2, T3, NoResult>(a1, a2, a3);
+
+    /// <summary>Calls the function with four arguments of their static types, for no result.</summary>
+    public void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) => Invoke<T1, T2, T3, T4, NoResult>(a1, a2, a3, a4);
+
+    /// <summary>Calls the function with no arguments and returns its first result as <typeparamref name="TResult"/>, as
+    /// <see cref="ObjectTranslator.ToResult"/> reads it (the default when it returned none or nil).</summary>
     public TResult? Invoke<TResult>()
     {
         var top = State.PushFunction(this, 0);
-        var L = State.L;
         try
         {
-            State.CallPushed(0, 1, top + 1);
-            return State.Translator.ToResult<TResult>(L, -1);
+            return Finish<TResult>(0, top);
         }
-        finally { lua_settop(L, top); }
-    }
-
-    /// <summary>Calls the function with one argument of its static type, as <see cref="ObjectTranslator.PushArgument"/> pushes it; no result.</summary>
-    public void Run<T1>(T1 a1)
-    {
-        var top = State.PushFunction(this, 1);
-        var L = State.L;
-        try
-        {
-            var translator = State.Translator;
-            translator.PushArgument(L, a1);
-            State.CallPushed(1, 0, top + 1);
-        }
-        finally { lua_settop(L, top); }
+        finally { lua_settop(State.L, top); }
     }
 
     /// <summary>Calls the function with one argument and returns its first result as <typeparamref name="TResult"/>.</summary>
@@ -55,23 +43,7 @@ public sealed unsafe partial class LuaFunction
         {
             var translator = State.Translator;
             translator.PushArgument(L, a1);
-            State.CallPushed(1, 1, top + 1);
-            return State.Translator.ToResult<TResult>(L, -1);
-        }
-        finally { lua_settop(L, top); }
-    }
-
-    /// <summary>Calls the function with two arguments of their static types, as <see cref="ObjectTranslator.PushArgument"/> pushes them; no result.</summary>
-    public void Run<T1, T2>(T1 a1, T2 a2)
-    {
-        var top = State.PushFunction(this, 2);
-        var L = State.L;
-        try
-        {
-            var translator = State.Translator;
-            translator.PushArgument(L, a1);
-            translator.PushArgument(L, a2);
-            State.CallPushed(2, 0, top + 1);
+            return Finish<TResult>(1, top);
         }
         finally { lua_settop(L, top); }
     }
@@ -86,24 +58,7 @@ public sealed unsafe partial class LuaFunction
             var translator = State.Translator;
             translator.PushArgument(L, a1);
             translator.PushArgument(L, a2);
-            State.CallPushed(2, 1, top + 1);
-            return State.Translator.ToResult<TResult>(L, -1);
-        }
-        finally { lua_settop(L, top); }
-    }
-
-    /// <summary>Calls the function with three arguments of their static types, as <see cref="ObjectTranslator.PushArgument"/> pushes them; no result.</summary>
-    public void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
-    {
-        var top = State.PushFunction(this, 3);
-        var L = State.L;
-        try
-        {
-            var translator = State.Translator;
-            translator.PushArgument(L, a1);
-            translator.PushArgument(L, a2);
-            translator.PushArgument(L, a3);
-            State.CallPushed(3, 0, top + 1);
+            return Finish<TResult>(2, top);
         }
         finally { lua_settop(L, top); }
     }
@@ -119,25 +74,7 @@ public sealed unsafe partial class LuaFunction
             translator.PushArgument(L, a1);
             translator.PushArgument(L, a2);
             translator.PushArgument(L, a3);
-            State.CallPushed(3, 1, top + 1);
-            return State.Translator.ToResult<TResult>(L, -1);
-        }
-        finally { lua_settop(L, top); }
-    }
-
-    /// <summary>Calls the function with four arguments of their static types, as <see cref="ObjectTranslator.PushArgument"/> pushes them; no result.</summary>
-    public void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
-    {
-        var top = State.PushFunction(this, 4);
-        var L = State.L;
-        try
-        {
-            var translator = State.Translator;
-            translator.PushArgument(L, a1);
-            translator.PushArgument(L, a2);
-            translator.PushArgument(L, a3);
-            translator.PushArgument(L, a4);
-            State.CallPushed(4, 0, top + 1);
+            return Finish<TResult>(3, top);
         }
         finally { lua_settop(L, top); }
     }
@@ -154,9 +91,20 @@ public sealed unsafe partial class LuaFunction
             translator.PushArgument(L, a2);
             translator.PushArgument(L, a3);
             translator.PushArgument(L, a4);
-            State.CallPushed(4, 1, top + 1);
-            return State.Translator.ToResult<TResult>(L, -1);
+            return Finish<TResult>(4, top);
         }
         finally { lua_settop(L, top); }
     }
+
+    // The protected call of the function and the nargs arguments pushed above top; its first result as TResult, or
+    // nothing read for Run.
+    private TResult? Finish<TResult>(int nargs, int top)
+    {
+        var wanted = typeof(TResult) == typeof(NoResult) ? 0 : 1;
+        State.CallPushed(nargs, wanted, top + 1);
+        return wanted == 0 ? default : State.Translator.ToResult<TResult>(State.L, -1);
+    }
+
+    // Run's result type: none is read.
+    private struct NoResult;
 }
