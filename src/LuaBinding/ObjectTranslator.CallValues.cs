@@ -26,12 +26,12 @@ public sealed unsafe partial class ObjectTranslator
         else if (typeof(T) == typeof(sbyte)) lua_pushnumber(L, Unsafe.As<T, sbyte>(ref value));
         else if (typeof(T) == typeof(ulong)) lua_pushnumber(L, Unsafe.As<T, ulong>(ref value));
         else if (typeof(T) == typeof(char)) lua_pushnumber(L, Unsafe.As<T, char>(ref value));
-        else if (CallValue<T>.IsHostObject)
+        else if (!typeof(T).IsValueType)
         {
-            if (value is null) lua_pushnil(L);
+            if (!CallValue<T>.IsHostObject) Push(L, value);
+            else if (value is null) lua_pushnil(L);
             else PushObject(L, value);
         }
-        else if (!typeof(T).IsValueType) Push(L, value);
         else if (CallValue<T>.IsEnum) lua_pushnumber(L, CallValue<T>.EnumNumber(value));
         else CallValue<T>.PushStruct(this, L, value);
     }
