@@ -4,8 +4,6 @@ using static LuaBinding.LuaNative;
 
 namespace LuaBinding.Tests;
 
-public delegate string Label(Mood mood, double weight, Animal who);
-
 public sealed unsafe class TypedCallTests : IDisposable
 {
     private readonly LuaState _lua = new();
@@ -187,9 +185,13 @@ public sealed unsafe class TypedCallTests : IDisposable
     {
         var label = (LuaFunction)_lua.DoString("return function(m, w, a) return m .. ' ' .. w .. ' ' .. a.Name end", "=label")[0]!;
         var twice = (LuaFunction)_lua.DoString("return function(v) return v * 2.9 end", "=twice")[0]!;
+        // More arguments than the typed calls take: the generated factory calls through an argument array.
+        var spread = (LuaFunction)_lua.DoString("return function(...) return table.concat({ ... }, ',') end", "=spread")[0]!;
         Assert.False(DelegateFactory.IsGenerated(typeof(Label)));
         Assert.True(DelegateFactory.IsGenerated(typeof(Transform)));
+        Assert.True(DelegateFactory.IsGenerated(typeof(Spread)));
         Assert.Equal("7 1.5 Rex", label.ToDelegate<Label>()(Mood.Angry, 1.5, s_rex));
         Assert.Equal(5, twice.ToDelegate<Transform>()(2));
+        Assert.Equal("1,2,3,4,5", spread.ToDelegate<Spread>()(1, 2, 3, 4, 5));
     }
 }
