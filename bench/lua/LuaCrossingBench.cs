@@ -141,13 +141,14 @@ public static class LuaCrossingBench
         Console.WriteLine($"  raw lua_pcall (limit)                        {ns[0],8:F1}");
         Console.WriteLine($"  LuaFunction.Call (object[] in and out)       {ns[1],8:F1}   {ns[1] / ns[0],6:F2}x the limit   {bytes[1],6:F1} bytes/call");
         Console.WriteLine($"  LuaFunction.Invoke<double, double, double>   {ns[2],8:F1}   {ns[2] / ns[0],6:F2}x the limit   {bytes[2],6:F1} bytes/call   goal <= 2x");
-        TweenCallbacks(lua);
+        ScriptCallbacks(lua);
     }
 
     // A frame's worth of script callbacks: 10^3 Lua functions called through their callback kind's generated factory,
     // and through the factory as it was written before the typed calls (an argument array and LuaFunction.Call). A
-    // tween's OnUpdate gets its tween (a host object); a slider's value change a number.
-    private static void TweenCallbacks(LuaState lua)
+    // tween's OnUpdate gets its tween (a host object); a slider's value change a number. Beside them, 10^3 listeners of
+    // UpdateEvent, which the per-frame driver reaches with one call a frame (listeners are called by Lua).
+    private static void ScriptCallbacks(LuaState lua)
     {
         const int count = 1000, frames = 500;
         var make = (LuaFunction)lua.DoString("hits = 0 return function() return function(t) hits = hits + 1 end end", "=callbacks")[0]!;
@@ -176,8 +177,21 @@ public static class LuaCrossingBench
                 for (var i = 0; i < count; i++) callbacks[i](0.5f);
             return 0;
         }
-        Func<double>[] rows = [() => Updates(onUpdate[0]), () => Updates(onUpdate[1]), () => Values(onValue[0]), () => Values(onValue[1])];
+        lua.DoString($"for i = 1, {count} do UpdateEvent:Add(function() hits = hits + 1 end) end", "=listeners");
+        var frameEvents = lua.GetFunction("FrameEvents.Update")!;
+        var driver = new LuaFrameDriver(lua);
+        double Driven(Action frame)
+        {
+            for (var f = 0; f < frames; f++) frame();
+            return 0;
+        }
+        Func<double>[] rows =
+        [
+            () => Updates(onUpdate[0]), () => Updates(onUpdate[1]), () => Values(onValue[0]), () => Values(onValue[1]),
+            () => Driven(() => frameEvents.Call(0.016f, 0.016f)), () => Driven(() => driver.Update(0.016f, 0.016f)),
+        ];
         var (ns, bytes) = Alternated(rows, frames);
+        lua.DoString("UpdateEvent:Clear()", "=listeners");
         Engine.Tweening.Tweens.KillAll();
         Console.WriteLine($"lua: one frame of {count} script callbacks from C#, us per frame");
         string[] labels =
@@ -186,6 +200,8 @@ public static class LuaCrossingBench
             "tween OnUpdate(tween), generated, typed",
             "slider value change(number), before: Call",
             "slider value change(number), generated, typed",
+            "10^3 UpdateEvent listeners, before: Call",
+            "10^3 UpdateEvent listeners, LuaFrameDriver",
         ];
         for (var r = 0; r < rows.Length; r++)
             Console.WriteLine($"  {labels[r],-46} {ns[r] / 1e3,8:F1}   {(r % 2 == 1 ? $"{ns[r] / ns[r - 1],6:F2}x before" : "              ")}   {bytes[r],7:F0} bytes/frame");
