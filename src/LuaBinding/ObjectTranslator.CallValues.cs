@@ -60,8 +60,10 @@ public sealed unsafe partial class ObjectTranslator
         return DelegateFactory.ConvertResult<T>(ToObject(L, idx));
     }
 
-    // What a value type without a branch of its own needs, found once per type: an enumeration crosses as its number,
-    // any other struct as PushValue pushes it (a registered one through its codec, without a box).
+    // What a type without a branch of its own needs, found once per type: whether a class can only be a host object,
+    // an enumeration's number, and how any other struct is pushed (as PushValue pushes it: a registered one through its
+    // codec, without a box). The push is made on its first use: a method that names these fields may have the class
+    // initialised as soon as it is compiled, for types that never take that branch.
     private static class CallValue<T>
     {
         public static readonly bool IsEnum = typeof(T).IsEnum;
@@ -69,10 +71,12 @@ public sealed unsafe partial class ObjectTranslator
         // byte strings, references, boxed numbers or value types) is an instance of it, so Push's tests can be skipped.
         public static readonly bool IsHostObject = typeof(T).IsClass && typeof(T) != typeof(object) && typeof(T) != typeof(ValueType)
             && typeof(T) != typeof(Enum) && !Related(typeof(string)) && !Related(typeof(LuaByteBuffer)) && !Related(typeof(LuaRef));
+        private static readonly TypeCode s_enumCode = IsEnum ? Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) : TypeCode.Empty;
+        private static Action<ObjectTranslator, IntPtr, T>? s_pushStruct;
 
         private static bool Related(Type kind) => typeof(T).IsAssignableFrom(kind) || kind.IsAssignableFrom(typeof(T));
-        private static readonly TypeCode s_enumCode = IsEnum ? Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) : TypeCode.Empty;
-        public static readonly Action<ObjectTranslator, IntPtr, T> PushStruct = MakePushStruct();
+
+        public static Action<ObjectTranslator, IntPtr, T> PushStruct => s_pushStruct ??= MakePushStruct();
 
         public static double EnumNumber(T value) => s_enumCode switch
         {
