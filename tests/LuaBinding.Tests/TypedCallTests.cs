@@ -171,6 +171,42 @@ public sealed unsafe class TypedCallTests : IDisposable
     }
 
     [Fact]
+    public void A_call_made_step_by_step_pushes_as_call_does_and_puts_the_stack_back()
+    {
+        var join = (LuaFunction)_lua.DoString("""
+            return function(...)
+              local t = {}
+              for i = 1, select('#', ...) do local v = select(i, ...) t[i] = type(v) .. ' ' .. tostring(v) end
+              return table.concat(t, ' | ')
+            end
+            """, "=join")[0]!;
+        var top = lua_gettop(_lua.L);
+        string? seen;
+        using (var call = join.Begin(6))
+        {
+            call.PushNumber(2.5);
+            call.PushBoolean(true);
+            call.PushText("a");
+            call.PushObject(Mood.Happy);
+            call.PushHostObject(s_rex);
+            call.Push(1f);
+            seen = call.Invoke<string>();
+        }
+        Assert.Equal(join.Call(2.5, true, "a", Mood.Happy, s_rex, 1f)[0], seen);
+        Assert.Equal(top, lua_gettop(_lua.L));
+        // A push that fails (a function of another state) leaves the stack as it was, too.
+        using var other = new LuaState();
+        var foreign = (LuaFunction)other.DoString("return function() end", "=foreign")[0]!;
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            using var call = join.Begin(1);
+            call.PushObject(foreign);
+            call.Run();
+        });
+        Assert.Equal(top, lua_gettop(_lua.L));
+    }
+
+    [Fact]
     public void A_call_after_the_state_closed_is_refused_as_by_call()
     {
         var f = (LuaFunction)_lua.DoString("return function() end", "=nothing")[0]!;
@@ -178,6 +214,10 @@ public sealed unsafe class TypedCallTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => f.Call());
         Assert.Throws<ObjectDisposedException>(() => f.Run());
         Assert.Throws<ObjectDisposedException>(() => f.Invoke<int, int>(1));
+        Assert.Throws<ObjectDisposedException>(() =>
+        {
+            using var call = f.Begin(0);
+        });
     }
 
     [Fact]
@@ -185,7 +225,7 @@ public sealed unsafe class TypedCallTests : IDisposable
     {
         var label = (LuaFunction)_lua.DoString("return function(m, w, a) return m .. ' ' .. w .. ' ' .. a.Name end", "=label")[0]!;
         var twice = (LuaFunction)_lua.DoString("return function(v) return v * 2.9 end", "=twice")[0]!;
-        // More arguments than the typed calls take: the generated factory calls through an argument array.
+        // More arguments than Run and Invoke take: the generated factory pushes them one by one all the same.
         var spread = (LuaFunction)_lua.DoString("return function(...) return table.concat({ ... }, ',') end", "=spread")[0]!;
         Assert.False(DelegateFactory.IsGenerated(typeof(Label)));
         Assert.True(DelegateFactory.IsGenerated(typeof(Transform)));
