@@ -12,7 +12,8 @@ namespace LuaBinding;
 public readonly unsafe ref struct LuaCall
 {
     private readonly LuaState _state;
-    private readonly IntPtr _L;
+    // The state's main thread, where the host's calls are made.
+    private readonly IntPtr _thread;
     // The stack top below the message handler and the function; the arguments follow them.
     private readonly int _top;
 
@@ -20,31 +21,31 @@ public readonly unsafe ref struct LuaCall
     {
         _state = fn.State;
         _top = _state.PushFunction(fn, arguments);
-        _L = _state.L;
+        _thread = _state.L;
     }
 
     /// <summary>Pushes a number argument.</summary>
-    public void PushNumber(double value) => lua_pushnumber(_L, value);
+    public void PushNumber(double value) => lua_pushnumber(_thread, value);
 
     /// <summary>Pushes a flag argument.</summary>
-    public void PushBoolean(bool value) => lua_pushboolean(_L, value ? 1 : 0);
+    public void PushBoolean(bool value) => lua_pushboolean(_thread, value ? 1 : 0);
 
     /// <summary>Pushes a text argument (null as nil).</summary>
-    public void PushText(string? value) => LuaState.PushString(_L, value);
+    public void PushText(string? value) => LuaState.PushString(_thread, value);
 
     /// <summary>Pushes any value as <see cref="ObjectTranslator.Push"/> does (a host object, a byte string, a reference...).</summary>
-    public void PushObject(object? value) => _state.Translator.Push(_L, value);
+    public void PushObject(object? value) => _state.Translator.Push(_thread, value);
 
     /// <summary>Pushes an object of a class whose instances are always host objects (null as nil), without
     /// <see cref="ObjectTranslator.Push"/>'s tests for the values it converts.</summary>
     public void PushHostObject(object? value)
     {
-        if (value is null) lua_pushnil(_L);
-        else _state.Translator.PushObject(_L, value);
+        if (value is null) lua_pushnil(_thread);
+        else _state.Translator.PushObject(_thread, value);
     }
 
     /// <summary>Pushes a value of its static type, as <see cref="ObjectTranslator.PushArgument"/> does.</summary>
-    public void Push<T>(T value) => _state.Translator.PushArgument(_L, value);
+    public void Push<T>(T value) => _state.Translator.PushArgument(_thread, value);
 
     /// <summary>Makes the call, for no result.</summary>
     public void Run() => _state.CallPushed(Arguments, 0, _top + 1);
@@ -54,12 +55,12 @@ public readonly unsafe ref struct LuaCall
     public TResult? Invoke<TResult>()
     {
         _state.CallPushed(Arguments, 1, _top + 1);
-        return _state.Translator.ToResult<TResult>(_L, -1);
+        return _state.Translator.ToResult<TResult>(_thread, -1);
     }
 
     // Everything above the handler and the function.
-    private int Arguments => lua_gettop(_L) - _top - 2;
+    private int Arguments => lua_gettop(_thread) - _top - 2;
 
     /// <summary>Puts the stack back as it was before the call began.</summary>
-    public void Dispose() => lua_settop(_L, _top);
+    public void Dispose() => lua_settop(_thread, _top);
 }
