@@ -1,8 +1,8 @@
-// What a player waits for the first time: creating the host's Lua state first in a process, and the first read
-// of host properties from a script (with the getter's C# body already run, and never run at all). Each figure
-// is taken in a fresh process (`Pelmora.Bench lua-cold` prints one line of them), once from the plain build
-// (the host's assemblies compiled by the JIT as they run) and once from a ready-to-run publish (compiled ahead
-// of time), alternating, and the medians are compared.
+// What a player waits for the first time: creating the host's Lua state first in a process, the first read of
+// host properties from a script (with the getter's C# body already run, and never run at all), and the first call
+// of a script callback of a kind never called before. Each figure is taken in a fresh process (`Pelmora.Bench
+// lua-cold` prints one line of them), once from the plain build (the host's assemblies compiled by the JIT as they
+// run) and once from a ready-to-run publish (compiled ahead of time), alternating, and the medians are compared.
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -28,7 +28,8 @@ public static class LuaColdBench
         lua.Start();
         EngineLoop.StartHeadless();
         var (ran, fresh) = FirstReads(lua);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count}"));
+        var (typed, before) = FirstCallbacks(lua);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count} {Median(typed)} {Median(before)}"));
         lua.Dispose();
         return 0;
     }
@@ -70,6 +71,47 @@ public static class LuaColdBench
         return (ran, fresh);
     }
 
+    // The first call of a script callback of each kind, through the kind's generated factory (typed calls, compiled
+    // per kind of number argument on first use) and through the factory as it was before them (an argument array and
+    // LuaFunction.Call), the two alternating in which goes first. What they share was run once before.
+    private static (List<double> typed, List<double> before) FirstCallbacks(LuaState lua)
+    {
+        var make = (LuaFunction)lua.DoString("return function() return function() end end", "=callbacks")[0]!;
+        var empty = new LuaByteBuffer([]);
+        var tween = PelmoraFrame_DoTween.NoneTo(null, 1);
+        (Action<LuaFunction> Typed, Action<LuaFunction> Before)[] kinds =
+        [
+            (f => f.ToDelegate<Action<int>>()(1), f => new Action<int>(a0 => f.Call(new object[] { a0 }))(1)),
+            (f => f.ToDelegate<Action<bool>>()(true), f => new Action<bool>(a0 => f.Call(new object[] { a0 }))(true)),
+            (f => f.ToDelegate<Action<float>>()(1), f => new Action<float>(a0 => f.Call(new object[] { a0 }))(1)),
+            (f => f.ToDelegate<Action<int, int>>()(1, 2), f => new Action<int, int>((a0, a1) => f.Call(new object[] { a0, a1 }))(1, 2)),
+            (f => f.ToDelegate<Action<ushort, LuaByteBuffer>>()(1, empty), f => new Action<ushort, LuaByteBuffer>((a0, a1) => f.Call(new object[] { a0, a1 }))(1, empty)),
+            (f => f.ToDelegate<Action<Vector2>>()(default), f => new Action<Vector2>(a0 => f.Call(new object[] { a0 }))(default)),
+            (f => f.ToDelegate<Predicate<int>>()(1), f => new Predicate<int>(a0 => DelegateFactory.ConvertResult<bool>(f.Invoke(new object[] { a0 })))(1)),
+            (f => f.ToDelegate<Func<bool>>()(), f => new Func<bool>(() => DelegateFactory.ConvertResult<bool>(f.Invoke()))()),
+            (f => f.ToDelegate<Func<int, int>>()(1), f => new Func<int, int>(a0 => DelegateFactory.ConvertResult<int>(f.Invoke(new object[] { a0 })))(1)),
+            (f => f.ToDelegate<Comparison<int>>()(1, 2), f => new Comparison<int>((a0, a1) => DelegateFactory.ConvertResult<int>(f.Invoke(new object[] { a0, a1 })))(1, 2)),
+            (f => f.ToDelegate<Action<string>>()("a"), f => new Action<string>(a0 => f.Call(new object[] { a0 }))("a")),
+            (f => f.ToDelegate<Action<string, string, LuaByteBuffer>>()("a", "b", empty), f => new Action<string, string, LuaByteBuffer>((a0, a1, a2) => f.Call(new object[] { a0, a1, a2 }))("a", "b", empty)),
+            (f => f.ToDelegate<Action<PelmoraFrame_DoTween>>()(tween), f => new Action<PelmoraFrame_DoTween>(a0 => f.Call(new object[] { a0 }))(tween)),
+            (f => f.ToDelegate<Predicate<string>>()("a"), f => new Predicate<string>(a0 => DelegateFactory.ConvertResult<bool>(f.Invoke(new object[] { a0 })))("a")),
+        ];
+        make.Invoke<LuaFunction>()!.ToDelegate<Action>()();
+        make.Invoke<LuaFunction>()!.Call();
+        var typed = new List<double>();
+        var before = new List<double>();
+        for (var i = 0; i < kinds.Length; i++)
+            for (var k = 0; k < 2; k++)
+            {
+                var isTyped = (i + k) % 2 == 0;
+                var fn = make.Invoke<LuaFunction>()!;
+                var sw = Stopwatch.StartNew();
+                (isTyped ? kinds[i].Typed : kinds[i].Before)(fn);
+                (isTyped ? typed : before).Add(sw.Elapsed.TotalMicroseconds);
+            }
+        return (typed, before);
+    }
+
     private static double Median(IEnumerable<double> xs)
     {
         var s = xs.Order().ToArray();
@@ -95,6 +137,9 @@ public static class LuaColdBench
         Row($"first read of a property, C# body already run, us", 1, "<= 20");
         Row($"first read of a property never run before, us", 2, "<= 100");
         Console.WriteLine($"  ({plainRuns[0][3]:F0} and {plainRuns[0][4]:F0} properties of 12 engine component classes; a later read costs under 1 us)");
+        Row("first call of a script callback, generated typed factory, us", 5, "");
+        Row("first call of a script callback, factory as before (Call), us", 6, "");
+        Console.WriteLine("  (14 callback kinds the host takes: numbers, flags, a vector, text, bytes, a tween; median of the kinds)");
         if (readyRuns.Count == 0) Console.WriteLine("  (no ready-to-run publish found: `./pelmora bench lua` makes one in .pelmora/bench-ready-to-run)");
         return 0;
 

@@ -101,7 +101,8 @@ public static class LuaCrossingBench
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    // LuaFunction.Call against what it does at its least: push the function and two numbers, lua_pcall, read one result.
+    // LuaFunction.Call and its typed form against what they do at their least: push the function and two numbers,
+    // lua_pcall, read one result.
     private static unsafe void CallFromHost(LuaState lua)
     {
         const int calls = 500_000;
@@ -122,27 +123,106 @@ public static class LuaCrossingBench
             }
             return s;
         }
-        double Wrapped()
+        double Untyped()
         {
             double s = 0;
             for (var i = 0; i < calls; i++) s += (double)add.Call(1.0, 2.0)[0]!;
             return s;
         }
-        Raw();
-        Wrapped();
-        double raw = double.MaxValue, wrapped = double.MaxValue;
-        for (var round = 0; round < 5; round++)
+        double Typed()
         {
-            var sw = Stopwatch.StartNew();
-            Raw();
-            raw = Math.Min(raw, sw.Elapsed.TotalNanoseconds / calls);
-            sw.Restart();
-            Wrapped();
-            wrapped = Math.Min(wrapped, sw.Elapsed.TotalNanoseconds / calls);
+            double s = 0;
+            for (var i = 0; i < calls; i++) s += add.Invoke<double, double, double>(1.0, 2.0);
+            return s;
         }
-        var bytes = (double)Allocated(() => Wrapped()) / calls;
+        Func<double>[] rows = [Raw, Untyped, Typed];
+        var (ns, bytes) = Alternated(rows, calls);
         Console.WriteLine("lua: calling a Lua function of two numbers from C#, ns per call");
-        Console.WriteLine($"  raw lua_pcall (limit)                        {raw,8:F1}");
-        Console.WriteLine($"  LuaFunction.Call                             {wrapped,8:F1}   {wrapped / raw,6:F2}x the limit   {bytes,6:F1} bytes/call   goal <= 2x");
+        Console.WriteLine($"  raw lua_pcall (limit)                        {ns[0],8:F1}");
+        Console.WriteLine($"  LuaFunction.Call (object[] in and out)       {ns[1],8:F1}   {ns[1] / ns[0],6:F2}x the limit   {bytes[1],6:F1} bytes/call");
+        Console.WriteLine($"  LuaFunction.Invoke<double, double, double>   {ns[2],8:F1}   {ns[2] / ns[0],6:F2}x the limit   {bytes[2],6:F1} bytes/call   goal <= 2x");
+        ScriptCallbacks(lua);
+    }
+
+    // A frame's worth of script callbacks: 10^3 Lua functions called through their callback kind's generated factory,
+    // and through the factory as it was written before the typed calls (an argument array and LuaFunction.Call). A
+    // tween's OnUpdate gets its tween (a host object); a slider's value change a number. Beside them, 10^3 listeners of
+    // UpdateEvent, which the per-frame driver reaches with one call a frame (listeners are called by Lua).
+    private static void ScriptCallbacks(LuaState lua)
+    {
+        const int count = 1000, frames = 500;
+        var make = (LuaFunction)lua.DoString("hits = 0 return function() return function(t) hits = hits + 1 end end", "=callbacks")[0]!;
+        var tweens = new PelmoraFrame_DoTween[count];
+        var onUpdate = new Action<PelmoraFrame_DoTween>[2][];
+        var onValue = new Action<float>[2][];
+        for (var k = 0; k < 2; k++) (onUpdate[k], onValue[k]) = (new Action<PelmoraFrame_DoTween>[count], new Action<float>[count]);
+        for (var i = 0; i < count; i++)
+        {
+            tweens[i] = PelmoraFrame_DoTween.NoneTo(null, 1000);
+            var fn = make.Invoke<LuaFunction>()!;
+            onUpdate[0][i] = a0 => fn.Call(new object[] { a0 });
+            onUpdate[1][i] = fn.ToDelegate<Action<PelmoraFrame_DoTween>>();
+            onValue[0][i] = a0 => fn.Call(new object[] { a0 });
+            onValue[1][i] = fn.ToDelegate<Action<float>>();
+        }
+        double Updates(Action<PelmoraFrame_DoTween>[] callbacks)
+        {
+            for (var f = 0; f < frames; f++)
+                for (var i = 0; i < count; i++) callbacks[i](tweens[i]);
+            return 0;
+        }
+        double Values(Action<float>[] callbacks)
+        {
+            for (var f = 0; f < frames; f++)
+                for (var i = 0; i < count; i++) callbacks[i](0.5f);
+            return 0;
+        }
+        lua.DoString($"for i = 1, {count} do UpdateEvent:Add(function() hits = hits + 1 end) end", "=listeners");
+        var frameEvents = lua.GetFunction("FrameEvents.Update")!;
+        var driver = new LuaFrameDriver(lua);
+        double Driven(Action frame)
+        {
+            for (var f = 0; f < frames; f++) frame();
+            return 0;
+        }
+        Func<double>[] rows =
+        [
+            () => Updates(onUpdate[0]), () => Updates(onUpdate[1]), () => Values(onValue[0]), () => Values(onValue[1]),
+            () => Driven(() => frameEvents.Call(0.016f, 0.016f)), () => Driven(() => driver.Update(0.016f, 0.016f)),
+        ];
+        var (ns, bytes) = Alternated(rows, frames);
+        lua.DoString("UpdateEvent:Clear()", "=listeners");
+        Engine.Tweening.Tweens.KillAll();
+        Console.WriteLine($"lua: one frame of {count} script callbacks from C#, us per frame");
+        string[] labels =
+        [
+            "tween OnUpdate(tween), before: Call",
+            "tween OnUpdate(tween), generated, typed",
+            "slider value change(number), before: Call",
+            "slider value change(number), generated, typed",
+            "10^3 UpdateEvent listeners, before: Call",
+            "10^3 UpdateEvent listeners, LuaFrameDriver",
+        ];
+        for (var r = 0; r < rows.Length; r++)
+            Console.WriteLine($"  {labels[r],-46} {ns[r] / 1e3,8:F1}   {(r % 2 == 1 ? $"{ns[r] / ns[r - 1],6:F2}x before" : "              ")}   {bytes[r],7:F0} bytes/frame");
+    }
+
+    // Best of 7 rounds per row, the rows alternating inside each round so load on the machine weighs on all alike; the
+    // managed bytes each iteration allocated, from one more run.
+    private static (double[] ns, double[] bytes) Alternated(Func<double>[] rows, int iterations)
+    {
+        var ns = new double[rows.Length];
+        var bytes = new double[rows.Length];
+        Array.Fill(ns, double.MaxValue);
+        foreach (var row in rows) row(); // warm-up: compiled, traced
+        for (var round = 0; round < 7; round++)
+            for (var r = 0; r < rows.Length; r++)
+            {
+                var sw = Stopwatch.StartNew();
+                rows[r]();
+                ns[r] = Math.Min(ns[r], sw.Elapsed.TotalNanoseconds / iterations);
+            }
+        for (var r = 0; r < rows.Length; r++) bytes[r] = (double)Allocated(() => rows[r]()) / iterations;
+        return (ns, bytes);
     }
 }

@@ -33,16 +33,53 @@ internal static class CallbackWriter
         return found;
     }
 
-    /// <summary>The registration line of one kind's factory.</summary>
+    /// <summary>The registration line of one kind's factory: one call made step by step (LuaCall), so the arguments
+    /// cross as they are, without an array or boxes, through plain methods (compiled ahead of time with the rest: the
+    /// kind's first call compiles nothing), and the result is read by its type.</summary>
     public static string Line(INamedTypeSymbol d)
     {
         var invoke = d.DelegateInvokeMethod!;
         var T = TypeNames.Full(d);
         var ps = string.Join(", ", invoke.Parameters.Select((_, i) => "a" + i));
-        var args = invoke.Parameters.Length == 0 ? "" : string.Join(", ", invoke.Parameters.Select((_, i) => "(object)a" + i));
-        var body = invoke.ReturnsVoid
-            ? $"fn.Call({(invoke.Parameters.Length == 0 ? "" : "new object[] { " + args + " }")})"
-            : $"DelegateFactory.ConvertResult<{TypeNames.Full(invoke.ReturnType)}>(fn.Invoke({(invoke.Parameters.Length == 0 ? "" : "new object[] { " + args + " }")}))";
-        return $"DelegateFactory.Add(typeof({T}), fn => new {T}(({ps}) => {body}));";
+        var pushes = string.Concat(invoke.Parameters.Select((p, i) => " call." + Push(p.Type, "a" + i) + ";"));
+        var end = invoke.ReturnsVoid ? " call.Run();" : $" return call.Invoke<{TypeNames.Full(invoke.ReturnType)}>();";
+        return $"DelegateFactory.Add(typeof({T}), fn => new {T}(({ps}) => {{ using var call = fn.Begin({invoke.Parameters.Length});{pushes}{end} }}));";
+    }
+
+    // The push of one argument, as the translator's Push would push it: numbers, flags and text by plain methods,
+    // objects as they are, other structs (vectors) by their static type.
+    private static string Push(ITypeSymbol t, string value)
+    {
+        if (t.TypeKind == TypeKind.Enum && t is INamedTypeSymbol { EnumUnderlyingType: { } u })
+            return $"PushNumber(({TypeNames.Full(u)}){value})";
+        switch (t.SpecialType)
+        {
+            case SpecialType.System_Double:
+            case SpecialType.System_Single:
+            case SpecialType.System_Int32:
+            case SpecialType.System_Int64:
+            case SpecialType.System_UInt32:
+            case SpecialType.System_Int16:
+            case SpecialType.System_UInt16:
+            case SpecialType.System_Byte:
+            case SpecialType.System_SByte:
+            case SpecialType.System_UInt64:
+            case SpecialType.System_Char:
+                return $"PushNumber({value})";
+            case SpecialType.System_Boolean: return $"PushBoolean({value})";
+            case SpecialType.System_String: return $"PushText({value})";
+        }
+        if (IsHostClass(t)) return $"PushHostObject({value})";
+        return t.IsReferenceType ? $"PushObject({value})" : $"Push({value})";
+    }
+
+    // A class none of whose instances Push turns into another Lua value (text, bytes, a reference, a boxed value
+    // behind a root such as object or Enum): it always crosses as a host object.
+    private static bool IsHostClass(ITypeSymbol t)
+    {
+        if (t.TypeKind is not (TypeKind.Class or TypeKind.Delegate or TypeKind.Array) || t.SpecialType != SpecialType.None) return false;
+        for (var b = t; b != null; b = b.BaseType)
+            if (b.ToDisplayString() is "LuaBinding.LuaRef" or "LuaBinding.LuaByteBuffer") return false;
+        return true;
     }
 }

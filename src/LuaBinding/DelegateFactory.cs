@@ -1,6 +1,7 @@
 // Turns a script function into a host callback of any callback kind (delegate type).
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
+using System.Reflection;
 
 namespace LuaBinding;
 
@@ -29,6 +30,8 @@ public static unsafe class DelegateFactory
         var invoke = delegateType.GetMethod("Invoke") ?? throw new ArgumentException($"{delegateType} is not a callback kind");
         var fnParam = Expression.Parameter(typeof(LuaFunction), "fn");
         var ps = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        if (TypedCall(invoke, ps.Length) is { } typed)
+            return Expression.Lambda<Func<LuaFunction, Delegate>>(Expression.Lambda(delegateType, Expression.Call(fnParam, typed, ps), ps), fnParam).Compile();
         var args = Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
         Expression body;
         if (invoke.ReturnType == typeof(void))
@@ -38,6 +41,19 @@ public static unsafe class DelegateFactory
                 Expression.Call(fnParam, typeof(LuaFunction).GetMethod(nameof(LuaFunction.Invoke))!, args));
         var inner = Expression.Lambda(delegateType, body, ps);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, fnParam).Compile();
+    }
+
+    // LuaFunction.Run or Invoke for the kind's argument types (and result type), as the generated factories call them;
+    // null for a kind with more arguments than they take, or with by-reference ones.
+    private static MethodInfo? TypedCall(MethodInfo invoke, int arity)
+    {
+        var types = invoke.GetParameters().Select(p => p.ParameterType).ToList();
+        var name = invoke.ReturnType == typeof(void) ? nameof(LuaFunction.Run) : nameof(LuaFunction.Invoke);
+        if (invoke.ReturnType != typeof(void)) types.Add(invoke.ReturnType);
+        if (types.Any(t => t.IsByRef || t.IsPointer || t.IsByRefLike)) return null;
+        var method = typeof(LuaFunction).GetMethods().FirstOrDefault(m => m.Name == name && m.IsGenericMethodDefinition == (types.Count > 0)
+            && m.GetParameters().Length == arity && (types.Count == 0 || m.GetGenericArguments().Length == types.Count));
+        return method == null ? null : types.Count == 0 ? method : method.MakeGenericMethod([.. types]);
     }
 
     /// <summary>Converts a script function's result to the callback's return type (numbers narrowed, nil to default).</summary>

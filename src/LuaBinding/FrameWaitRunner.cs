@@ -5,6 +5,8 @@ namespace LuaBinding;
 public sealed class FrameWaitRunner : IWaitRunner
 {
     private readonly List<(Func<float, bool> ready, Action done)> _waiting = [];
+    // This frame's waits that are over; kept from frame to frame, so that a frame allocates no list.
+    private readonly List<Action> _due = [];
 
     public void WaitSeconds(float seconds, Action done)
     {
@@ -28,13 +30,17 @@ public sealed class FrameWaitRunner : IWaitRunner
     /// <summary>Advances every wait by one frame of <paramref name="deltaTime"/> seconds and calls those that are over.</summary>
     public void Tick(float deltaTime)
     {
-        var due = new List<Action>();
         for (var i = 0; i < _waiting.Count; i++)
         {
             if (!_waiting[i].ready(deltaTime)) continue;
-            due.Add(_waiting[i].done);
+            _due.Add(_waiting[i].done);
             _waiting.RemoveAt(i--);
         }
-        foreach (var d in due) d();
+        // Called after the scan, since a wait that ends may start another; one that fails drops the rest of this frame's, as it always did.
+        try
+        {
+            foreach (var d in _due) d();
+        }
+        finally { _due.Clear(); }
     }
 }

@@ -21,12 +21,23 @@ public sealed class LuaFrameDriver
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
         if (_lua.Waits is FrameWaitRunner frames) frames.Tick(deltaTime);
-        _update?.Call(deltaTime, unscaledDeltaTime);
+        if (_update == null) return;
+        // Plain pushes rather than Run<float, float>, which the first frame would wait to have compiled.
+        using var call = _update.Begin(2);
+        call.PushNumber(deltaTime);
+        call.PushNumber(unscaledDeltaTime);
+        call.Run();
     }
 
     /// <summary>After every component's frame update.</summary>
-    public void LateUpdate() => _lateUpdate?.Call();
+    public void LateUpdate() => _lateUpdate?.Run();
 
     /// <summary>One fixed physics step of <paramref name="fixedDeltaTime"/> seconds.</summary>
-    public void FixedUpdate(float fixedDeltaTime) => _fixedUpdate?.Call(fixedDeltaTime);
+    public void FixedUpdate(float fixedDeltaTime)
+    {
+        if (_fixedUpdate == null) return;
+        using var call = _fixedUpdate.Begin(1);
+        call.PushNumber(fixedDeltaTime);
+        call.Run();
+    }
 }

@@ -3,7 +3,7 @@ using static LuaBinding.LuaNative;
 namespace LuaBinding;
 
 /// <summary>A script function the host can call later, on the main thread.</summary>
-public sealed unsafe class LuaFunction : LuaRef
+public sealed unsafe partial class LuaFunction : LuaRef
 {
     private readonly Dictionary<Type, Delegate> _delegates = [];
 

@@ -97,6 +97,11 @@ public static unsafe class LuaNative
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_bench_vector;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int*, int, double*, void> pelmora_read_fields;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int*, int, double*, void> pelmora_push_fields;
+    // The start of a call from the host (room, the message handler and the function pushed). Making room may grow the
+    // stack, which allocates without collecting (as any push may), so it needs no transition.
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int> pelmora_push_call;
+    /// <summary>The shim's count of collected host objects' values waiting to be released, read without its lock.</summary>
+    public static readonly int* CollectedCount;
 
     static LuaNative()
     {
@@ -170,6 +175,8 @@ public static unsafe class LuaNative
         pelmora_push_bench_vector = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_bench_vector");
         pelmora_read_fields = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int*, int, double*, void>)ShimExport("pelmora_read_fields");
         pelmora_push_fields = (delegate* unmanaged[Cdecl]<IntPtr, int, int*, int, double*, void>)ShimExport("pelmora_push_fields");
+        pelmora_push_call = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int>)ShimExport("pelmora_push_call");
+        CollectedCount = ((delegate* unmanaged[Cdecl]<int*>)ShimExport("pelmora_collected_count"))();
     }
 
     private static IntPtr Lua(string name) => NativeLibrary.GetExport(LuaJit, name);

@@ -252,35 +252,53 @@ public sealed unsafe partial class LuaState : IDisposable
     /// returns all results. <paramref name="baseTop"/> is the stack top below the function.</summary>
     internal object?[] CallTop(int nargs, int baseTop)
     {
-        Translator.ReleasePending();
         var fnIndex = lua_gettop(L) - nargs;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, fnIndex);
-        if (lua_pcall(L, nargs, LUA_MULTRET, fnIndex) != 0)
-        {
-            var message = ToString(L, -1) ?? "(error object is not a string)";
-            throw new LuaException(message);
-        }
-        var count = lua_gettop(L) - fnIndex;
-        var results = count == 0 ? [] : new object?[count];
-        for (var i = 0; i < count; i++) results[i] = Translator.ToObject(L, fnIndex + 1 + i);
+        CallPushed(nargs, LUA_MULTRET, fnIndex);
+        var results = Results(fnIndex + 1);
         lua_settop(L, baseTop);
+        return results;
+    }
+
+    /// <summary>Pushes the traceback handler and <paramref name="fn"/>, with room for <paramref name="nargs"/> arguments above
+    /// them; returns the top below them (the handler is at top + 1).</summary>
+    internal int PushFunction(LuaFunction fn, int nargs)
+    {
+        // A handle kept past Dispose (a listener on an object that outlived its scripts) must not reach a freed state.
+        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState), "LUA: the Lua state is closed");
+        var top = pelmora_push_call(L, fn.Reference, nargs + 6, _tracebackRef);
+        return top >= 0 ? top : throw new LuaException("stack overflow");
+    }
+
+    /// <summary>Calls the function below the <paramref name="nargs"/> arguments on top, protected with the handler at
+    /// <paramref name="handler"/>; leaves <paramref name="nresults"/> results (or all) where the function was.</summary>
+    internal void CallPushed(int nargs, int nresults, int handler)
+    {
+        Translator.ReleasePending();
+        if (lua_pcall(L, nargs, nresults, handler) != 0)
+            throw new LuaException(ToString(L, -1) ?? "(error object is not a string)");
+    }
+
+    // The values from first to the top as their natural host values.
+    private object?[] Results(int first)
+    {
+        var count = lua_gettop(L) - first + 1;
+        var results = count <= 0 ? [] : new object?[count];
+        for (var i = 0; i < count; i++) results[i] = Translator.ToObject(L, first + i);
         return results;
     }
 
     /// <summary>Calls a Lua function value with arguments, protected; returns all its results.</summary>
     public object?[] Call(LuaFunction fn, params object?[]? args)
     {
-        // A handle kept past Dispose (a listener on an object that outlived its scripts) must not reach a freed state.
-        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState), "LUA: the Lua state is closed");
-        var top = lua_gettop(L);
         var n = args?.Length ?? 0;
-        if (lua_checkstack(L, n + 6) == 0) throw new LuaException("stack overflow");
+        var top = PushFunction(fn, n);
         try
         {
-            fn.Push(L);
             for (var i = 0; i < n; i++) Translator.Push(L, args![i]);
-            return CallTop(n, top);
+            CallPushed(n, LUA_MULTRET, top + 1);
+            return Results(top + 2);
         }
         finally { lua_settop(L, top); }
     }

@@ -17,21 +17,21 @@ public static unsafe class LuaWaits
             {
                 var seconds = (float)CheckNumber(L, 1);
                 var resume = t.ToType(L, 2, typeof(LuaFunction)) as LuaFunction ?? throw new LuaArgumentException(2, "function expected");
-                lua.Waits.WaitSeconds(seconds, () => resume.Call());
+                lua.Waits.WaitSeconds(seconds, resume.Run);
                 return 0;
             },
             ["Frames"] = L =>
             {
                 var frames = (int)CheckNumber(L, 1);
                 var resume = t.ToType(L, 2, typeof(LuaFunction)) as LuaFunction ?? throw new LuaArgumentException(2, "function expected");
-                lua.Waits.WaitFrames(frames, () => resume.Call());
+                lua.Waits.WaitFrames(frames, resume.Run);
                 return 0;
             },
             ["Fetch"] = L =>
             {
                 var request = t.GetObject(L, 1) ?? throw t.Expected(L, 1, "web request");
                 var resume = t.ToType(L, 2, typeof(LuaFunction)) as LuaFunction ?? throw new LuaArgumentException(2, "function expected");
-                lua.Waits.WaitFetch(request, () => resume.Call());
+                lua.Waits.WaitFetch(request, resume.Run);
                 return 0;
             },
         });

@@ -85,9 +85,22 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>Number of host objects currently referenced from Lua.</summary>
     public int LiveObjectCount => _objects.Count - _freeHandles.Count;
 
+    // Set by the threads that queue work for this translator (another state's drain, a finalizer) after they queued
+    // it, and cleared here before the queues are drained, so nothing queued is missed.
+    private volatile bool _queued;
+
     /// <summary>Drops host objects whose Lua values were collected and Lua references the host abandoned.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ReleasePending()
     {
+        // Runs before every call into Lua and every new host object: while nothing waits it is two reads, without the
+        // shim's lock or a native call. A stale read only leaves a release to the next call.
+        if (Volatile.Read(ref *CollectedCount) != 0 || _queued) ReleaseWaiting();
+    }
+
+    private void ReleaseWaiting()
+    {
+        _queued = false;
         var buffer = stackalloc int[128];
         int pairs;
         while ((pairs = pelmora_take_collected(buffer, 64)) > 0)
@@ -95,10 +108,16 @@ public sealed unsafe partial class ObjectTranslator
             {
                 var owner = LuaState.ByIndex(buffer[i * 2])?.Translator;
                 if (owner == this) ReleaseHandle(buffer[i * 2 + 1]);
-                else owner?._collectedHandles.Enqueue(buffer[i * 2 + 1]);
+                else owner?.QueueCollected(buffer[i * 2 + 1]);
             }
         while (_collectedHandles.TryDequeue(out var handle)) ReleaseHandle(handle);
         while (_abandonedReferences.TryDequeue(out var r)) UnrefNow(r);
+    }
+
+    private void QueueCollected(int handle)
+    {
+        _collectedHandles.Enqueue(handle);
+        _queued = true;
     }
 
     private void ReleaseHandle(int handle)

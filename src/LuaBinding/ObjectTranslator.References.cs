@@ -58,7 +58,11 @@ public sealed unsafe partial class ObjectTranslator
     internal void ReleaseReference(int reference, bool immediately)
     {
         if (immediately) UnrefNow(reference);
-        else _abandonedReferences.Enqueue(reference);
+        else
+        {
+            _abandonedReferences.Enqueue(reference);
+            _queued = true;
+        }
     }
 
     private void UnrefNow(int reference)

@@ -1,7 +1,9 @@
 // Host objects in Lua: identity, collection, metatables by class, and conversion of values both ways.
-// One translator per state, in six files: this one (creation and closing), .Classes (Lua classes and value
+// One translator per state, in eight files: this one (creation and closing), .Classes (Lua classes and value
 // types of host types), .Objects (host objects as userdata, and their collection), .References (function and
-// table references), .Conversion (values both ways) and .Arguments (checks that name what a call expected).
+// table references), .Conversion (values both ways), .Typed (the reads and pushes generated wrappers call),
+// .CallValues (the arguments and results of typed calls into Lua) and .Arguments (checks that name what a call
+// expected).
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding;

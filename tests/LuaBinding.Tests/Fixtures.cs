@@ -38,6 +38,8 @@ public enum Mood { Calm = 0, Happy = 3, Angry = 7 }
 
 public delegate void Notify(string what);
 public delegate int Transform(int value);
+public delegate string Label(Mood mood, double weight, Animal who);
+public delegate string Spread(int a, int b, int c, int d, int e);
 
 public struct Vec3
 {

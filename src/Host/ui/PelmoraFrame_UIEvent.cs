@@ -78,9 +78,10 @@ public static class PelmoraFrame_UIEvent
     {
         if (changed == null) return;
         var own = func.Duplicate();
+        var what = control + " value change";
         changed.AddListener(value =>
         {
-            if (own.IsAlive) ScriptCallback.Run(null, control + " value change", () => own.Call(value));
+            if (own.IsAlive) ScriptCallback.Run(null, what, (own, value), static c => c.own.Run(c.value));
         });
     }
 

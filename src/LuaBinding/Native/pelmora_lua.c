@@ -259,6 +259,10 @@ int pelmora_take_collected(int *out, int max)
     return pairs;
 }
 
+/* Where the managed side reads how many values wait in the list (two per object) without taking the lock, so that
+   the calls that drain it cost a memory read while it is empty; a stale read only delays a release. */
+const volatile int *pelmora_collected_count(void) { return &freed_count; }
+
 /* ---- Host objects: member lookup --------------------------------------------------------------- */
 
 /* __index of instances. Upvalues: class table (methods), getters, the base class's __index or nil. */
@@ -405,7 +409,7 @@ void pelmora_push_class_index(lua_State *L) { lua_pushcclosure(L, class_index, 2
 /* Pushes a class-table __newindex closure; expects static setters, base __newindex (popped). */
 void pelmora_push_class_newindex(lua_State *L) { lua_pushcclosure(L, class_newindex, 2); }
 
-/* ---- Protected table access for managed code ------------------------------------------------- */
+/* ---- Protected table access and calls for managed code --------------------------------------- */
 
 static int do_gettable(lua_State *L) { lua_gettable(L, 1); return 1; }
 static int do_settable(lua_State *L) { lua_settable(L, 1); return 0; }
@@ -426,6 +430,18 @@ int pelmora_psettable(lua_State *L)
     lua_insert(L, -4);
     status = lua_pcall(L, 3, 0, 0);
     return status;
+}
+
+/* Starts a call from the host: makes room for the call's values and pushes the message handler of registry reference
+   handler, then the function of registry reference ref, in one native call. Returns the top below them (the handler
+   is at top + 1, for lua_pcall), or -1 with nothing pushed when the stack cannot grow. */
+int pelmora_push_call(lua_State *L, int ref, int room, int handler)
+{
+    int top = lua_gettop(L);
+    if (!lua_checkstack(L, room)) return -1;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, handler);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, ref);
+    return top;
 }
 
 /* ---- Baseline for benchmarks ------------------------------------------------------------------ */

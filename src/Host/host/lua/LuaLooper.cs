@@ -16,14 +16,18 @@ public sealed class LuaLooper : Behaviour
     /// <summary>Stops the events: the driver's state is closing.</summary>
     public void Detach() => _driver = null;
 
-    protected override void Update() => Guard(() => _driver?.Update(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime));
-    protected override void LateUpdate() => Guard(() => _driver?.LateUpdate());
-    protected override void FixedUpdate() => Guard(() => _driver?.FixedUpdate(EngineTime.FixedDeltaTime));
+    protected override void Update() => Guard(static d => d.Update(EngineTime.DeltaTime, EngineTime.UnscaledDeltaTime));
+    protected override void LateUpdate() => Guard(static d => d.LateUpdate());
+    protected override void FixedUpdate() => Guard(static d => d.FixedUpdate(EngineTime.FixedDeltaTime));
 
-    private static void Guard(Action frame)
+    // The frame's calls are static lambdas given the driver, so that a frame allocates no delegate.
+    private void Guard(Action<LuaFrameDriver> frame)
     {
         long start = FrameTimings.Now();
-        try { frame(); }
+        try
+        {
+            if (_driver is { } driver) frame(driver);
+        }
         catch (LuaException e) { ScriptErrors.Report(e); }
         finally { FrameTimings.Add(FramePhase.Scripts, start); }
     }

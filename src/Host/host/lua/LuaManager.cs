@@ -66,7 +66,7 @@ public sealed unsafe class LuaManager : Behaviour
     {
         // The hooks are optional, and the main module cannot have defined them before it is loaded: no warning.
         var fn = lua!.GetFunction(isModulePath ? "_vModuleLualoadedFinish" : "_vLualoadedFinish", logMissing: false);
-        fn?.Call(name);
+        fn?.Run(name);
     }
 
     /// <summary>Starts the scripts: waits on the entry component, search paths, alias and base scripts, the main module,

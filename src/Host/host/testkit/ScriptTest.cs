@@ -45,7 +45,7 @@ public sealed class ScriptTest
     public int? ExitCode => UiTestDriver.ExitCode;
 
     /// <summary>True once the script has called os.exit or its coroutine has ended (returned or raised).</summary>
-    public bool Ended => ExitCode != null || _done.Call()[0] is true;
+    public bool Ended => ExitCode != null || _done.Invoke<bool>();
 
     /// <summary>The traceback of where the script waits.</summary>
     public string Where() => _where.Call()[0] as string ?? "";

@@ -29,7 +29,7 @@ public abstract class BaseEventListener : Behaviour
         var f = _func;
         if (f == null) return;
         // A reference whose state is closed (or that was released) is dropped: the listener then does only its built-in part.
-        if ((!f.IsAlive || !ScriptCallback.Run(this, GetType().Name, () => f.Call(Node, eventData))) && ReferenceEquals(_func, f))
+        if ((!f.IsAlive || !ScriptCallback.Run(this, GetType().Name, (f, Node, eventData), static c => c.f.Run(c.Node, c.eventData))) && ReferenceEquals(_func, f))
             func = null;
     }
 

@@ -10,11 +10,15 @@ public static class ScriptCallback
 {
     /// <summary>Calls <paramref name="call"/> for <paramref name="what"/> on <paramref name="owner"/>; false when the
     /// callback can never run again (its Lua state is closed), so the caller empties the slot that held it.</summary>
-    public static bool Run(Component? owner, string what, Action call)
+    public static bool Run(Component? owner, string what, Action call) => Run(owner, what, call, static c => c());
+
+    /// <summary>The same for a call made of <paramref name="state"/>: with a static lambda and a struct state nothing is
+    /// allocated per call, which matters for callbacks that come every frame (a drag, a slider moving).</summary>
+    public static bool Run<TState>(Component? owner, string what, TState state, Action<TState> call)
     {
         try
         {
-            call();
+            call(state);
             return true;
         }
         catch (LuaException e)
