@@ -69,17 +69,7 @@ internal static class CallbackWriter
             case SpecialType.System_Boolean: return $"PushBoolean({value})";
             case SpecialType.System_String: return $"PushText({value})";
         }
-        if (IsHostClass(t)) return $"PushHostObject({value})";
+        if (MemberRules.IsHostClass(t)) return $"PushHostObject({value})";
         return t.IsReferenceType ? $"PushObject({value})" : $"Push({value})";
-    }
-
-    // A class none of whose instances Push turns into another Lua value (text, bytes, a reference, a boxed value
-    // behind a root such as object or Enum): it always crosses as a host object.
-    private static bool IsHostClass(ITypeSymbol t)
-    {
-        if (t.TypeKind is not (TypeKind.Class or TypeKind.Delegate or TypeKind.Array) || t.SpecialType != SpecialType.None) return false;
-        for (var b = t; b != null; b = b.BaseType)
-            if (b.ToDisplayString() is "LuaBinding.LuaRef" or "LuaBinding.LuaByteBuffer") return false;
-        return true;
     }
 }

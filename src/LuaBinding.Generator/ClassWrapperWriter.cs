@@ -230,18 +230,8 @@ internal sealed class ClassWrapperWriter
             return $"PushNumber(L, (double)({TypeNames.Full(u)}){value})";
         if (p.IsValueType && p.TypeKind == TypeKind.Struct && p is INamedTypeSymbol { IsGenericType: false } n && ValueCodecWriter.HasMembers(n))
             return $"t.PushValue(L, {value})";
-        if (IsHostClass(p)) return $"t.PushHostObject(L, {value})";
+        if (MemberRules.IsHostClass(p)) return $"t.PushHostObject(L, {value})";
         return $"t.Push(L, {value})";
-    }
-
-    // A class Push has no conversion for (not text, bytes or a reference, nor a root such as object or Enum that a
-    // boxed value may hide behind): its instances always become host objects, so the push skips Push's type tests.
-    private static bool IsHostClass(ITypeSymbol p)
-    {
-        if (p.TypeKind != TypeKind.Class || p.SpecialType != SpecialType.None) return false;
-        for (var b = p; b != null; b = b.BaseType)
-            if (b.ToDisplayString() is "LuaBinding.LuaRef" or "LuaBinding.LuaByteBuffer") return false;
-        return true;
     }
 
     private void Finish(string call, ITypeSymbol? result, IEnumerable<IParameterSymbol> ps)

@@ -65,6 +65,17 @@ internal static class MemberRules
         }
     }
 
+    // A class (or delegate, or array) none of whose instances Push turns into another Lua value (text, bytes, a
+    // reference, a boxed value behind a root such as object or Enum): it always crosses as a host object, so its push
+    // skips Push's type tests.
+    public static bool IsHostClass(ITypeSymbol t)
+    {
+        if (t.TypeKind is not (TypeKind.Class or TypeKind.Delegate or TypeKind.Array) || t.SpecialType != SpecialType.None) return false;
+        for (var b = t; b != null; b = b.BaseType)
+            if (b.ToDisplayString() is "LuaBinding.LuaRef" or "LuaBinding.LuaByteBuffer") return false;
+        return true;
+    }
+
     public static bool IsNumber(ITypeSymbol t) => t.SpecialType is SpecialType.System_Double or SpecialType.System_Single
         or SpecialType.System_Byte or SpecialType.System_SByte or SpecialType.System_Int16 or SpecialType.System_UInt16
         or SpecialType.System_Int32 or SpecialType.System_UInt32 or SpecialType.System_Int64 or SpecialType.System_UInt64;

@@ -38,11 +38,7 @@ public readonly unsafe ref struct LuaCall
 
     /// <summary>Pushes an object of a class whose instances are always host objects (null as nil), without
     /// <see cref="ObjectTranslator.Push"/>'s tests for the values it converts.</summary>
-    public void PushHostObject(object? value)
-    {
-        if (value is null) lua_pushnil(_thread);
-        else _state.Translator.PushObject(_thread, value);
-    }
+    public void PushHostObject(object? value) => _state.Translator.PushHostObject(_thread, value);
 
     /// <summary>Pushes a value of its static type, as <see cref="ObjectTranslator.PushArgument"/> does.</summary>
     public void Push<T>(T value) => _state.Translator.PushArgument(_thread, value);
