@@ -7,7 +7,7 @@ namespace LuaBinding;
 public sealed unsafe partial class LuaState
 {
     /// <summary>The binding layer's base scripts, run by <see cref="Start"/> in this order.</summary>
-    public static readonly string[] BaseScripts = ["binding/event.lua", "binding/valuetype.lua", "binding/coroutine.lua"];
+    public static readonly string[] BaseScripts = ["binding/event.lua", "binding/valuetype.lua", "binding/coroutine.lua", "binding/direct.lua"];
 
     /// <summary>Called by the searcher after it compiled a module and before require runs it: the name as passed to require, and whether the file came from the game module.</summary>
     public Action<string, bool>? ModuleLoaded { get; set; }
@@ -132,5 +132,6 @@ public sealed unsafe partial class LuaState
         });
         OpenTypeOf();
         foreach (var script in BaseScripts) DoFile(script);
+        Binder.InstallDirectMembers();
     }
 }

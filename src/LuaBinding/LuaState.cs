@@ -252,6 +252,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// returns all results. <paramref name="baseTop"/> is the stack top below the function.</summary>
     internal object?[] CallTop(int nargs, int baseTop)
     {
+        LuaDirect.EnsureOutside();
         Translator.ReleasePending();
         var fnIndex = lua_gettop(L) - nargs;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
@@ -273,6 +274,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         // A handle kept past Dispose (a listener on an object that outlived its scripts) must not reach a freed state.
         if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState), "LUA: the Lua state is closed");
+        LuaDirect.EnsureOutside();
         var top = lua_gettop(L);
         var n = args?.Length ?? 0;
         if (lua_checkstack(L, n + 6) == 0) throw new LuaException("stack overflow");
@@ -290,6 +292,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Pushes the value of a dotted global name (raw lookups; nil when any part is missing). Returns its Lua type.</summary>
     public int PushPath(string dottedName)
     {
+        LuaDirect.EnsureOutside();
         lua_pushvalue(L, LUA_GLOBALSINDEX);
         var start = 0;
         while (true)

@@ -1,0 +1,157 @@
+// Writes the native entry points of the members a [LuaDirect] list names: plain C signatures that a script's Lua
+// stub calls through LuaJIT's FFI (int state, int handle, double* io), each returning whether the body ran, the
+// receiver was not one (the stub then takes the classic path) or the body threw. A member whose shape the stubs
+// cannot carry is a build error naming it, so the list never silently keeps a member on the slow path.
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+
+namespace LuaBinding.Generator;
+
+internal sealed class DirectEntryWriter
+{
+    public const string ClassName = "DirectEntries";
+    private const int Slots = 16;  // LuaBinding.LuaDirect.Slots
+    private const int ValueStride = 4;  // the widest value shape (Vector4, Quaternion, Color, Rect)
+
+    private static readonly DiagnosticDescriptor s_refused = new("PLMLUA001", "Member cannot be called directly",
+        "{0}.{1} cannot be called through the FFI: {2}", "LuaBinding", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private readonly StringBuilder _entries = new();
+    private readonly List<string> _registrations = [];
+
+    public bool IsEmpty => _registrations.Count == 0;
+
+    /// <summary>Adds the entries of <paramref name="member"/> of <paramref name="type"/>, or reports why it cannot have one.</summary>
+    public void Add(INamedTypeSymbol type, string member, Location? where, System.Action<Diagnostic> report)
+    {
+        var found = Lineage(type).SelectMany(t => t.GetMembers(member)).Where(MemberRules.IsPublic).ToList();
+        // One overload only: the stub then never has to choose, and the classic path chooses for what it does not cover.
+        string? problem = found.Count == 0 ? "no public member of that name"
+            : found[0] is IPropertySymbol p ? AddProperty(type, p)
+            : found[0] is not IMethodSymbol m0 || found.OfType<IMethodSymbol>().Count(m => m.MethodKind == MethodKind.Ordinary && m.OverriddenMethod == null) != 1
+                ? "overloaded, or not a property or method"
+            : AddMethod(type, m0);
+        if (problem != null) report(Diagnostic.Create(s_refused, where, type.Name, member, problem));
+    }
+
+    private static IEnumerable<INamedTypeSymbol> Lineage(INamedTypeSymbol t)
+    {
+        for (var c = t; c != null; c = c.BaseType) yield return c;
+    }
+
+    private string? AddProperty(INamedTypeSymbol type, IPropertySymbol p)
+    {
+        if (p.IsIndexer || !Carried(p.Type)) return "its type is not a number, flag or value type";
+        if (!p.IsStatic && type.IsValueType) return "a value type's instance member";
+        var getter = MemberRules.IsPublic(p.GetMethod);
+        var setter = MemberRules.IsPublic(p.SetMethod) && p.SetMethod!.IsInitOnly == false && !p.IsStatic;
+        if (!getter && !setter) return "no public accessor it can serve";
+        var owner = p.IsStatic ? TypeNames.Full(p.ContainingType) : "self";
+        if (getter)
+            Write(type, p.Name, "Getter", p.IsStatic, "Get", [], p.Type, $"{owner}.{p.Name}");
+        if (setter)
+            Write(type, p.Name, "Setter", false, "Set", [p.Type], null, $"{owner}.{p.Name} = a0");
+        return null;
+    }
+
+    private string? AddMethod(INamedTypeSymbol type, IMethodSymbol m)
+    {
+        if (!m.IsStatic && type.IsValueType) return "a value type's instance member";
+        if (m.IsGenericMethod || !MemberRules.Bindable(m)) return "generic, or a parameter the binding does not register";
+        var required = m.Parameters.TakeWhile(p => !p.HasExplicitDefaultValue && !p.IsParams && p.RefKind == RefKind.None).ToList();
+        if (m.Parameters.Skip(required.Count).Any(p => !p.HasExplicitDefaultValue)) return "a parameter that is neither required nor optional";
+        if (required.Any(p => !Carried(p.Type) && p.Type.SpecialType != SpecialType.System_Object)) return "a parameter that is not a number, flag or value type";
+        if (!m.ReturnsVoid && !Carried(m.ReturnType)) return "its result is not a number, flag or value type";
+        if (required.Sum(p => IsValue(p.Type) ? ValueStride : 1) > Slots) return "more arguments than the call's buffer holds";
+        var call = (m.IsStatic ? TypeNames.Full(m.ContainingType) : "self") + "." + m.Name + "(" + string.Join(", ", required.Select((_, i) => "a" + i)) + ")";
+        Write(type, m.Name, "Method", m.IsStatic, "Call", required.Select(p => p.Type).ToList(), m.ReturnsVoid ? null : m.ReturnType, call);
+        return null;
+    }
+
+    // Numbers, flags and value types with a codec: what fits in the buffer of doubles.
+    private static bool Carried(ITypeSymbol t) => MemberRules.IsNumber(t) || t.SpecialType == SpecialType.System_Boolean || IsValue(t);
+
+    private static bool IsValue(ITypeSymbol t) => t is INamedTypeSymbol { IsGenericType: false } n && ValueCodecWriter.HasMembers(n);
+
+    private void Write(INamedTypeSymbol type, string member, string kind, bool isStatic, string prefix, List<ITypeSymbol> parameters, ITypeSymbol? result, string body)
+    {
+        var fullName = TypeNames.Full(type).Replace("global::", "");
+        var entry = prefix + "_" + TypeNames.Identifier(fullName) + "_" + TypeNames.Identifier(member);
+        var offsets = new List<int>();
+        var at = 0;
+        foreach (var p in parameters)
+        {
+            offsets.Add(at);
+            at += IsValue(p) ? ValueStride : 1;
+        }
+        var needsTranslator = !isStatic || parameters.Any(IsValue) || (result != null && IsValue(result));
+        _entries.AppendLine($"    // {kind.ToLowerInvariant()} {fullName}.{member}");
+        _entries.AppendLine("    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]");
+        _entries.AppendLine($"    private static int {entry}(int state, int handle, double* io)");
+        _entries.AppendLine("    {");
+        _entries.AppendLine("        try");
+        _entries.AppendLine("        {");
+        if (needsTranslator)
+        {
+            _entries.AppendLine("            var t = ObjectTranslator.ForDirectCall(state);");
+            _entries.AppendLine(isStatic ? "            if (t == null) return LuaDirect.Classic;"
+                : $"            if (t?.DirectObject(handle) is not {TypeNames.Full(type)} self) return LuaDirect.Classic;");
+        }
+        _entries.AppendLine($"            LuaDirect.Enter(\"{fullName}.{member}\");");
+        for (var i = 0; i < parameters.Count; i++)
+            _entries.AppendLine($"            var a{i} = {Read(parameters[i], offsets[i])};");
+        _entries.AppendLine("            " + (result == null ? body + ";" : Write(result, body)));
+        _entries.AppendLine("            return LuaDirect.Leave();");
+        _entries.AppendLine("        }");
+        _entries.AppendLine("        catch (Exception e) { return LuaDirect.Fail(e); }");
+        _entries.AppendLine("    }");
+        _entries.AppendLine();
+        var types = parameters.Count == 0 ? "[]" : "[" + string.Join(", ", parameters.Select(p => $"typeof({TypeNames.Full(p)})")) + "]";
+        _registrations.Add($"LuaWrappers.AddDirect(new LuaDirectMember {{ Type = typeof({TypeNames.Full(type)}), Name = \"{member}\", " +
+            $"Kind = LuaDirectKind.{kind}, IsStatic = {(isStatic ? "true" : "false")}, " +
+            $"Entry = (IntPtr)(delegate* unmanaged[Cdecl]<int, int, double*, int>)&{entry}, Parameters = {types}, " +
+            $"Offsets = [{string.Join(", ", offsets)}], Result = {(result == null ? "null" : $"typeof({TypeNames.Full(result)})")} }});");
+    }
+
+    private static string Read(ITypeSymbol p, int at)
+    {
+        if (p.SpecialType == SpecialType.System_Double) return $"io[{at}]";
+        if (p.SpecialType == SpecialType.System_Boolean) return $"io[{at}] != 0";
+        // An object parameter: the stub passes numbers only, boxed as the classic path boxes a Lua number.
+        if (p.SpecialType == SpecialType.System_Object) return $"(object)io[{at}]";
+        if (IsValue(p)) return $"t.ReadValue<{TypeNames.Full(p)}>(io + {at})";
+        return $"({TypeNames.Full(p)})io[{at}]";
+    }
+
+    private static string Write(ITypeSymbol r, string value)
+    {
+        if (r.SpecialType == SpecialType.System_Boolean) return $"io[0] = {value} ? 1 : 0;";
+        if (IsValue(r)) return $"t.WriteValue({value}, io);";
+        return $"io[0] = (double){value};";
+    }
+
+    public string Source()
+    {
+        var s = new StringBuilder();
+        s.AppendLine("// <auto-generated> by LuaBinding.Generator: the members the [LuaDirect] list names, as native entry points; do not edit. </auto-generated>");
+        s.AppendLine("#nullable disable");
+        s.AppendLine("using System;");
+        s.AppendLine("using System.Runtime.CompilerServices;");
+        s.AppendLine("using System.Runtime.InteropServices;");
+        s.AppendLine("using LuaBinding;");
+        s.AppendLine();
+        s.AppendLine("namespace LuaBinding.Generated;");
+        s.AppendLine();
+        s.AppendLine($"static unsafe class {ClassName}");
+        s.AppendLine("{");
+        s.Append(_entries);
+        s.AppendLine("    internal static void Register()");
+        s.AppendLine("    {");
+        foreach (var r in _registrations) s.AppendLine("        " + r);
+        s.AppendLine("    }");
+        s.AppendLine("}");
+        return s.ToString();
+    }
+}

@@ -1,0 +1,163 @@
+// Installing the members a [LuaDirect] list names: for each registered class that has such members, or inherits
+// them, the base script binding/direct.lua makes the Lua stubs that call their native entry points through the FFI
+// and gives the class the Lua metamethods that find them. Classes made on first use later keep the classic path.
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+public sealed unsafe partial class LuaBinder
+{
+    /// <summary>Gives every registered class its direct members (see <see cref="LuaDirectAttribute"/>); run once the
+    /// classes are registered and the base scripts have run.</summary>
+    internal void InstallDirectMembers()
+    {
+        var classes = _translator.Classes.ToList();
+        var chosen = classes.Where(c => Lineage(c).Any(x => LuaWrappers.DirectOf(x.Type).Count > 0)).OrderBy(c => Lineage(c).Count()).ToList();
+        if (chosen.Count == 0) return;
+        _translator.EnableDirectCalls();
+        var top = lua_gettop(L);
+        try
+        {
+            if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
+            lua_pushnumber(L, _state.Index);
+            lua_pushnumber(L, ObjectTranslator.SlotMark);
+            _state.PushFunction(LuaDirect.TakeError, "direct call");
+            lua_newtable(L);
+            foreach (var c in classes)
+            {
+                lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
+                lua_pushboolean(L, 1);
+                lua_rawset(L, -3);
+            }
+            lua_newtable(L);
+            var n = 0;
+            foreach (var c in chosen)
+            {
+                lua_newtable(L);
+                SetRef("class", c.ClassRef);
+                SetRef("meta", c.MetaRef);
+                SetRef("getters", c.GettersRef);
+                SetRef("setters", c.SettersRef);
+                if (c.Base != null) SetRef("base", c.Base.MetaRef);
+                lua_newtable(L);
+                var m = 0;
+                foreach (var member in LuaWrappers.DirectOf(c.Type))
+                {
+                    if (!PushDirectMember(c, member)) continue;
+                    lua_rawseti(L, -2, ++m);
+                }
+                SetField("members");
+                lua_rawseti(L, -2, ++n);
+            }
+            _state.CallTop(5, top);
+        }
+        finally
+        {
+            lua_settop(L, top);
+            lua_pushvalue(L, LUA_GLOBALSINDEX);
+            LuaState.PushString(L, "__direct");
+            lua_pushnil(L);
+            lua_rawset(L, -3);
+            lua_settop(L, top);
+        }
+    }
+
+    private static IEnumerable<ClassInfo> Lineage(ClassInfo c)
+    {
+        for (var x = c; x != null; x = x.Base) yield return x;
+    }
+
+    private void SetRef(string key, int reference)
+    {
+        LuaState.PushString(L, key);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        lua_rawset(L, -3);
+    }
+
+    private void SetField(string key) // [.. t v] -> t[key] = v
+    {
+        LuaState.PushString(L, key);
+        lua_insert(L, -2);
+        lua_rawset(L, -3);
+    }
+
+    // Pushes the description direct.lua reads, or nothing (false) when the class lacks the classic accessor the
+    // stub falls back to, or a value type of the member is not registered here.
+    private bool PushDirectMember(ClassInfo c, LuaDirectMember member)
+    {
+        var classic = (member.Kind, member.IsStatic) switch
+        {
+            (LuaDirectKind.Getter, false) => c.GettersRef,
+            (LuaDirectKind.Setter, false) => c.SettersRef,
+            (LuaDirectKind.Getter, true) => c.StaticGettersRef,
+            (LuaDirectKind.Method, _) => c.ClassRef,
+            _ => 0,
+        };
+        var types = member.Result is { } r ? member.Parameters.Append(r) : member.Parameters;
+        if (classic == 0 || !HasRaw(classic, member.Name) || types.Any(t => !IsNumberOrFlag(t) && _translator.DirectValueTypeInfo(t) == null))
+        {
+            _state.Log($"LUA: {c.Name}.{member.Name} keeps its classic path: the class or a value type it uses is not registered as the generator saw it");
+            return false;
+        }
+        lua_newtable(L);
+        LuaState.PushString(L, member.Name);
+        SetField("name");
+        LuaState.PushString(L, member.Kind switch { LuaDirectKind.Getter => "get", LuaDirectKind.Setter => "set", _ => "method" });
+        SetField("kind");
+        lua_pushboolean(L, member.IsStatic ? 1 : 0);
+        SetField("static");
+        lua_pushlightuserdata(L, member.Entry);
+        SetField("entry");
+        lua_newtable(L);
+        for (var i = 0; i < member.Parameters.Length; i++)
+        {
+            PushValueKind(member.Parameters[i]);
+            lua_rawseti(L, -2, i + 1);
+        }
+        SetField("params");
+        lua_newtable(L);
+        for (var i = 0; i < member.Offsets.Length; i++)
+        {
+            lua_pushnumber(L, member.Offsets[i]);
+            lua_rawseti(L, -2, i + 1);
+        }
+        SetField("offsets");
+        if (member.Result is { } result)
+        {
+            PushValueKind(result);
+            SetField("result");
+        }
+        return true;
+    }
+
+    private bool HasRaw(int tableRef, string key)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
+        LuaState.PushString(L, key);
+        lua_rawget(L, -2);
+        var found = lua_type(L, -1) != LUA_TNIL;
+        lua_pop(L, 2);
+        return found;
+    }
+
+    // A number parameter of type object takes a Lua number only on the direct path (boxed as the classic path boxes it).
+    private static bool IsNumberOrFlag(Type t) => t == typeof(bool) || t == typeof(object) || (t.IsPrimitive && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr));
+
+    private void PushValueKind(Type t)
+    {
+        if (t == typeof(bool)) { LuaState.PushString(L, "boolean"); return; }
+        if (IsNumberOrFlag(t)) { LuaState.PushString(L, "number"); return; }
+        var info = _translator.DirectValueTypeInfo(t)!;
+        lua_newtable(L);
+        LuaState.PushString(L, "class");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
+        lua_rawset(L, -3);
+        lua_newtable(L);
+        for (var i = 0; i < info.Fields.Length; i++)
+        {
+            LuaState.PushString(L, info.Fields[i]);
+            lua_rawseti(L, -2, i + 1);
+        }
+        SetField("fields");
+    }
+}

@@ -1,0 +1,73 @@
+// Calls from scripts that reach a host member through LuaJIT's FFI instead of a Lua C function: the statuses the
+// generated entry points return, the guard that keeps them off the Lua state, and the failure they leave behind.
+//
+// LuaJIT forbids using the state's C API from a function the FFI called (the state is in the middle of a trace
+// or of the FFI's own call frame, and a call back into it corrupts it). The entries therefore never receive the
+// state, and while one runs, every way managed code enters Lua checks EnsureOutside first and throws instead.
+// A body's failure is kept here (one thread, one call at a time: the body cannot reach a script that would make
+// a second one) until the Lua stub takes it and raises it as the classic path would.
+
+namespace LuaBinding;
+
+/// <summary>The statuses, guard and failures of host members called through the FFI (see <see cref="LuaDirectAttribute"/>).</summary>
+public static class LuaDirect
+{
+    /// <summary>The body ran; results are in the buffer.</summary>
+    public const int Done = 0;
+    /// <summary>Nothing ran: the receiver is not a live object of the class, so the stub takes the classic path, which says why.</summary>
+    public const int Classic = 1;
+    /// <summary>The body threw; the stub raises what <see cref="TakeError"/> gives.</summary>
+    public const int Threw = 2;
+
+    /// <summary>Doubles in the buffer an entry reads its arguments from and writes its result to.</summary>
+    public const int Slots = 16;
+
+    [ThreadStatic] private static string? t_member;
+    [ThreadStatic] private static Exception? t_refused;
+    [ThreadStatic] private static (Exception error, string member)? t_failure;
+
+    /// <summary>Marks the start of <paramref name="member"/>'s body ("Engine.PlacementNode.LocalPosition").</summary>
+    public static void Enter(string member)
+    {
+        t_member = member;
+        t_refused = null;
+    }
+
+    /// <summary>Ends a body that returned: <see cref="Done"/>, or <see cref="Threw"/> when it tried to enter the state
+    /// and swallowed the refusal.</summary>
+    public static int Leave()
+    {
+        var member = t_member!;
+        t_member = null;
+        if (t_refused is not { } refused) return Done;
+        t_failure = (refused, member);
+        return Threw;
+    }
+
+    /// <summary>Ends a body that threw <paramref name="e"/>: kept for the stub, which raises it.</summary>
+    public static int Fail(Exception e)
+    {
+        var member = t_member ?? "?";
+        t_member = null;
+        t_failure = (t_refused ?? e, member);
+        return Threw;
+    }
+
+    /// <summary>Throws when a body called through the FFI is running on this thread: the Lua state must not be entered.</summary>
+    internal static void EnsureOutside()
+    {
+        if (t_member is not { } member) return;
+        t_refused = new InvalidOperationException(
+            $"LUA: {member} was called by a script through LuaJIT's FFI and cannot enter the Lua state (call a script, push or read a Lua value)");
+        throw t_refused;
+    }
+
+    /// <summary>Lua function: the text of the failure the last direct call left, as the classic path words it; the stub raises it.</summary>
+    internal static int TakeError(IntPtr L)
+    {
+        var (error, member) = t_failure ?? (new InvalidOperationException("LUA: no failure of a direct call is pending"), "?");
+        t_failure = null;
+        LuaState.PushString(L, LuaErrors.Text(L, error, member));
+        return 1;
+    }
+}

@@ -1,0 +1,30 @@
+// One member served through a native entry point, as the generator describes it to the binder.
+namespace LuaBinding;
+
+/// <summary>What a member called through the FFI reads and writes, for the Lua stub that calls it. The entry has the
+/// signature <c>int (int state, int handle, double* io)</c>: the state's number, the receiver's handle (0 for a
+/// static) and a buffer holding the arguments at <see cref="Offsets"/> (numbers and flags one slot each, a value type
+/// four) and, after the call, the result from slot 0. It returns a <see cref="LuaDirect"/> status.</summary>
+public sealed class LuaDirectMember
+{
+    public required Type Type { get; init; }
+    public required string Name { get; init; }
+    public required LuaDirectKind Kind { get; init; }
+    public required bool IsStatic { get; init; }
+    /// <summary>The entry point (an <c>[UnmanagedCallersOnly]</c> method's address).</summary>
+    public required IntPtr Entry { get; init; }
+    /// <summary>The parameter types the stub checks in Lua (a setter's value is its one parameter); trailing optional
+    /// parameters are not among them: a call that passes them takes the classic path.</summary>
+    public required Type[] Parameters { get; init; }
+    public required int[] Offsets { get; init; }
+    /// <summary>The result type, or null for none.</summary>
+    public Type? Result { get; init; }
+}
+
+/// <summary>The kind of a member served through the FFI.</summary>
+public enum LuaDirectKind
+{
+    Getter,
+    Setter,
+    Method,
+}
