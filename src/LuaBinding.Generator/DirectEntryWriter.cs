@@ -70,10 +70,17 @@ internal sealed class DirectEntryWriter
         return null;
     }
 
-    // Numbers, flags and value types with a codec: what fits in the buffer of doubles.
+    // Numbers, flags and value types of up to four writable number fields: what fits in the buffer of doubles.
     private static bool Carried(ITypeSymbol t) => MemberRules.IsNumber(t) || t.SpecialType == SpecialType.System_Boolean || IsValue(t);
 
-    private static bool IsValue(ITypeSymbol t) => t is INamedTypeSymbol { IsGenericType: false } n && ValueCodecWriter.HasMembers(n);
+    private static bool IsValue(ITypeSymbol t) => t is INamedTypeSymbol { TypeKind: TypeKind.Struct, IsGenericType: false } n
+        && ValueFields(n) is { Count: > 0 and <= ValueStride } fields && fields.All(f => !f.IsReadOnly);
+
+    // A value crosses as its public number fields in declaration order, which is how the binder's value shapes
+    // (x, y, z; r, g, b, a; x, y, width, height) lie in the engine's structs; the binder checks it per state and
+    // leaves a member whose value type it registered otherwise on the classic path.
+    private static List<IFieldSymbol> ValueFields(INamedTypeSymbol t) => t.GetMembers().OfType<IFieldSymbol>()
+        .Where(f => !f.IsStatic && !f.IsConst && MemberRules.IsPublic(f) && MemberRules.IsNumber(f.Type)).ToList();
 
     private void Write(INamedTypeSymbol type, string member, string kind, bool isStatic, string prefix, List<ITypeSymbol> parameters, ITypeSymbol? result, string body)
     {
@@ -86,50 +93,64 @@ internal sealed class DirectEntryWriter
             offsets.Add(at);
             at += IsValue(p) ? ValueStride : 1;
         }
-        var needsTranslator = !isStatic || parameters.Any(IsValue) || (result != null && IsValue(result));
+        var values = parameters.Concat(result == null ? [] : [result]).Where(IsValue).Distinct<ITypeSymbol>(SymbolEqualityComparer.Default).ToList();
         _entries.AppendLine($"    // {kind.ToLowerInvariant()} {fullName}.{member}");
         _entries.AppendLine("    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]");
         _entries.AppendLine($"    private static int {entry}(int state, int handle, double* io)");
         _entries.AppendLine("    {");
         _entries.AppendLine("        try");
         _entries.AppendLine("        {");
-        if (needsTranslator)
-        {
-            _entries.AppendLine("            var t = ObjectTranslator.ForDirectCall(state);");
-            _entries.AppendLine(isStatic ? "            if (t == null) return LuaDirect.Classic;"
-                : $"            if (t?.DirectObject(handle) is not {TypeNames.Full(type)} self) return LuaDirect.Classic;");
-        }
+        if (!isStatic)
+            _entries.AppendLine($"            if (ObjectTranslator.ForDirectCall(state)?.DirectObject(handle) is not {TypeNames.Full(type)} self) return LuaDirect.Classic;");
         _entries.AppendLine($"            LuaDirect.Enter(\"{fullName}.{member}\");");
-        for (var i = 0; i < parameters.Count; i++)
-            _entries.AppendLine($"            var a{i} = {Read(parameters[i], offsets[i])};");
-        _entries.AppendLine("            " + (result == null ? body + ";" : Write(result, body)));
+        for (var i = 0; i < parameters.Count; i++) ReadArgument(parameters[i], "a" + i, offsets[i]);
+        if (result == null) _entries.AppendLine($"            {body};");
+        else WriteResult(result, body);
         _entries.AppendLine("            return LuaDirect.Leave();");
         _entries.AppendLine("        }");
         _entries.AppendLine("        catch (Exception e) { return LuaDirect.Fail(e); }");
         _entries.AppendLine("    }");
         _entries.AppendLine();
         var types = parameters.Count == 0 ? "[]" : "[" + string.Join(", ", parameters.Select(p => $"typeof({TypeNames.Full(p)})")) + "]";
+        var layouts = string.Join(", ", values.Select(v => $"[typeof({TypeNames.Full(v)})] = [{string.Join(", ", ValueFields((INamedTypeSymbol)v).Select(f => "\"" + f.Name + "\""))}]"));
         _registrations.Add($"LuaWrappers.AddDirect(new LuaDirectMember {{ Type = typeof({TypeNames.Full(type)}), Name = \"{member}\", " +
             $"Kind = LuaDirectKind.{kind}, IsStatic = {(isStatic ? "true" : "false")}, " +
             $"Entry = (IntPtr)(delegate* unmanaged[Cdecl]<int, int, double*, int>)&{entry}, Parameters = {types}, " +
-            $"Offsets = [{string.Join(", ", offsets)}], Result = {(result == null ? "null" : $"typeof({TypeNames.Full(result)})")} }});");
+            $"Offsets = [{string.Join(", ", offsets)}], Result = {(result == null ? "null" : $"typeof({TypeNames.Full(result)})")}" +
+            (layouts.Length == 0 ? "" : $", ValueFields = new System.Collections.Generic.Dictionary<Type, string[]> {{ {layouts} }}") + " });");
     }
 
-    private static string Read(ITypeSymbol p, int at)
+    private void ReadArgument(ITypeSymbol p, string name, int at)
     {
-        if (p.SpecialType == SpecialType.System_Double) return $"io[{at}]";
-        if (p.SpecialType == SpecialType.System_Boolean) return $"io[{at}] != 0";
-        // An object parameter: the stub passes numbers only, boxed as the classic path boxes a Lua number.
-        if (p.SpecialType == SpecialType.System_Object) return $"(object)io[{at}]";
-        if (IsValue(p)) return $"t.ReadValue<{TypeNames.Full(p)}>(io + {at})";
-        return $"({TypeNames.Full(p)})io[{at}]";
+        if (IsValue(p))
+        {
+            // Fields the value type has beyond its shape stay at their defaults, as the classic path leaves them.
+            _entries.AppendLine($"            {TypeNames.Full(p)} {name} = default;");
+            var fields = ValueFields((INamedTypeSymbol)p);
+            for (var j = 0; j < fields.Count; j++) _entries.AppendLine($"            {name}.{fields[j].Name} = ({TypeNames.Full(fields[j].Type)})io[{at + j}];");
+            return;
+        }
+        var value = p.SpecialType switch
+        {
+            SpecialType.System_Double => $"io[{at}]",
+            SpecialType.System_Boolean => $"io[{at}] != 0",
+            // An object parameter: the stub passes numbers only, boxed as the classic path boxes a Lua number.
+            SpecialType.System_Object => $"(object)io[{at}]",
+            _ => $"({TypeNames.Full(p)})io[{at}]",
+        };
+        _entries.AppendLine($"            var {name} = {value};");
     }
 
-    private static string Write(ITypeSymbol r, string value)
+    private void WriteResult(ITypeSymbol r, string value)
     {
-        if (r.SpecialType == SpecialType.System_Boolean) return $"io[0] = {value} ? 1 : 0;";
-        if (IsValue(r)) return $"t.WriteValue({value}, io);";
-        return $"io[0] = (double){value};";
+        if (IsValue(r))
+        {
+            _entries.AppendLine($"            var result = {value};");
+            var fields = ValueFields((INamedTypeSymbol)r);
+            for (var j = 0; j < fields.Count; j++) _entries.AppendLine($"            io[{j}] = result.{fields[j].Name};");
+        }
+        else if (r.SpecialType == SpecialType.System_Boolean) _entries.AppendLine($"            io[0] = {value} ? 1 : 0;");
+        else _entries.AppendLine($"            io[0] = (double){value};");
     }
 
     public string Source()

@@ -94,7 +94,7 @@ public sealed unsafe partial class LuaBinder
             _ => 0,
         };
         var types = member.Result is { } r ? member.Parameters.Append(r) : member.Parameters;
-        if (classic == 0 || !HasRaw(classic, member.Name) || types.Any(t => !IsNumberOrFlag(t) && _translator.DirectValueTypeInfo(t) == null))
+        if (classic == 0 || !HasRaw(classic, member.Name) || types.Any(t => !IsNumberOrFlag(t) && !ShapeFits(t, member)))
         {
             _state.Log($"LUA: {c.Name}.{member.Name} keeps its classic path: the class or a value type it uses is not registered as the generator saw it");
             return false;
@@ -129,6 +129,11 @@ public sealed unsafe partial class LuaBinder
         }
         return true;
     }
+
+    // The entry moves the value type's fields the generator saw; the Lua shape registered here must be those, in order.
+    private bool ShapeFits(Type t, LuaDirectMember member) =>
+        _translator.DirectValueTypeInfo(t) is { } info && member.ValueFields.TryGetValue(t, out var fields)
+        && info.Members.Select(m => m.Name).SequenceEqual(fields);
 
     private bool HasRaw(int tableRef, string key)
     {

@@ -19,6 +19,9 @@ public sealed class LuaDirectMember
     public required int[] Offsets { get; init; }
     /// <summary>The result type, or null for none.</summary>
     public Type? Result { get; init; }
+    /// <summary>For each value type among the parameters and result, the fields the entry reads or writes, in buffer
+    /// order; the binder installs the member only where the value type's Lua shape has exactly these fields.</summary>
+    public IReadOnlyDictionary<Type, string[]> ValueFields { get; init; } = new Dictionary<Type, string[]>();
 }
 
 /// <summary>The kind of a member served through the FFI.</summary>

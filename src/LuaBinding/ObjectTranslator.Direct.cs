@@ -1,5 +1,5 @@
 // What the entry points called through LuaJIT's FFI need of a translator: found by the state's number without a
-// lock, the receiver by its handle, and value types to and from the entry's buffer of doubles.
+// lock, and the receiver by its handle.
 namespace LuaBinding;
 
 public sealed unsafe partial class ObjectTranslator
@@ -46,24 +46,5 @@ public sealed unsafe partial class ObjectTranslator
         return o != null && IsDestroyed != null && IsDestroyed(o) ? null : o;
     }
 
-    /// <summary>Writes a registered value type's fields, in its Lua shape's order, to <paramref name="io"/>.</summary>
-    public void WriteValue<T>(in T value, double* io) where T : struct
-    {
-        var (info, codec) = DirectValueType<T>();
-        for (var i = 0; i < info.Fields.Length; i++) io[i] = codec.Get(value, info.CodecMembers[i]);
-    }
-
-    /// <summary>A registered value type from its fields at <paramref name="io"/>, in its Lua shape's order.</summary>
-    public T ReadValue<T>(double* io) where T : struct
-    {
-        var (info, codec) = DirectValueType<T>();
-        return codec.Make(new ReadOnlySpan<double>(io, info.Fields.Length), info.CodecMembers);
-    }
-
-    internal ValueTypeInfo? DirectValueTypeInfo(Type t) => _valueTypes.GetValueOrDefault(t) is { Codec: not null } info ? info : null;
-
-    // The binder installs a direct member only when its value types are registered with a codec.
-    private (ValueTypeInfo, LuaValueCodec<T>) DirectValueType<T>() where T : struct =>
-        ValueTypeOf<T>() is { Codec: LuaValueCodec<T> codec } info ? (info, codec)
-        : throw new InvalidOperationException($"LUA: {typeof(T).Name} is not a registered value type with a codec");
+    internal ValueTypeInfo? DirectValueTypeInfo(Type t) => _valueTypes.GetValueOrDefault(t);
 }
