@@ -42,12 +42,13 @@ local function source(m)
   local all = params .. (params ~= '' and list ~= '' and ', ' or '') .. list
   local classic_args
   if m.kind == 'get' then classic_args = m.static and 'C, name' or 'o, name'
-  elseif m.kind == 'set' then classic_args = (m.static and 'C, name, ' or 'o, name, ') .. list
-  else classic_args = all .. (all ~= '' and ', ...' or '...') end
-  local header = all
+  elseif m.kind == 'set' then classic_args = (m.static and 'C, name, ' or 'o, name, ') .. list end
+  local header, unpack = all, nil
   if m.kind == 'method' then
-    header = all .. (all ~= '' and ', ...' or '...')
-    checks[#checks + 1] = 'select("#", ...) == 0'
+    -- Given exactly as many arguments as it covers; the classic path gets them as they came ("no value" is not nil).
+    header, classic_args = '...', '...'
+    unpack = all ~= '' and ('local %s = ...'):format(all) or nil
+    checks[#checks + 1] = ('select("#", ...) == %d'):format(#receiver + #args)
   end
   local handle = '0'
   if not m.static then
@@ -68,6 +69,7 @@ local function source(m)
     'local cast, type, getmetatable, setmetatable, select, error = ffi.cast, type, getmetatable, setmetatable, select, error',
     ('return function(%s)'):format(header),
   }
+  if unpack then lines[#lines + 1] = '  ' .. unpack end
   lines[#lines + 1] = ('  if not (%s) then return classic(%s) end'):format(#checks > 0 and table.concat(checks, ' and ') or 'true', classic_args)
   if not m.static then
     lines[#lines + 1] = '  local p = cast(slot, o)'
