@@ -22,51 +22,51 @@ public static class LuaDirect
     /// <summary>Doubles in the buffer an entry reads its arguments from and writes its result to.</summary>
     public const int Slots = 16;
 
-    [ThreadStatic] private static string? t_member;
-    [ThreadStatic] private static Exception? t_refused;
-    [ThreadStatic] private static (Exception error, string member)? t_failure;
+    [ThreadStatic] private static string? s_member;
+    [ThreadStatic] private static Exception? s_refused;
+    [ThreadStatic] private static (Exception error, string member)? s_failure;
 
     /// <summary>Marks the start of <paramref name="member"/>'s body ("Engine.PlacementNode.LocalPosition").</summary>
     public static void Enter(string member)
     {
-        t_member = member;
-        t_refused = null;
+        s_member = member;
+        s_refused = null;
     }
 
     /// <summary>Ends a body that returned: <see cref="Done"/>, or <see cref="Threw"/> when it tried to enter the state
     /// and swallowed the refusal.</summary>
     public static int Leave()
     {
-        var member = t_member!;
-        t_member = null;
-        if (t_refused is not { } refused) return Done;
-        t_failure = (refused, member);
+        var member = s_member!;
+        s_member = null;
+        if (s_refused is not { } refused) return Done;
+        s_failure = (refused, member);
         return Threw;
     }
 
     /// <summary>Ends a body that threw <paramref name="e"/>: kept for the stub, which raises it.</summary>
     public static int Fail(Exception e)
     {
-        var member = t_member ?? "?";
-        t_member = null;
-        t_failure = (t_refused ?? e, member);
+        var member = s_member ?? "?";
+        s_member = null;
+        s_failure = (s_refused ?? e, member);
         return Threw;
     }
 
     /// <summary>Throws when a body called through the FFI is running on this thread: the Lua state must not be entered.</summary>
     internal static void EnsureOutside()
     {
-        if (t_member is not { } member) return;
-        t_refused = new InvalidOperationException(
+        if (s_member is not { } member) return;
+        s_refused = new InvalidOperationException(
             $"LUA: {member} was called by a script through LuaJIT's FFI and cannot enter the Lua state (call a script, push or read a Lua value)");
-        throw t_refused;
+        throw s_refused;
     }
 
     /// <summary>Lua function: the text of the failure the last direct call left, as the classic path words it; the stub raises it.</summary>
     internal static int TakeError(IntPtr L)
     {
-        var (error, member) = t_failure ?? (new InvalidOperationException("LUA: no failure of a direct call is pending"), "?");
-        t_failure = null;
+        var (error, member) = s_failure ?? (new InvalidOperationException("LUA: no failure of a direct call is pending"), "?");
+        s_failure = null;
         LuaState.PushString(L, LuaErrors.Text(L, error, member));
         return 1;
     }
