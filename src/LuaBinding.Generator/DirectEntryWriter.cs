@@ -1,7 +1,11 @@
 // Writes the native entry points of the members a [LuaDirect] list names: plain C signatures that a script's Lua
-// stub calls through LuaJIT's FFI (int state, int handle, double* io), each returning whether the body ran, the
-// receiver was not one (the stub then takes the classic path) or the body threw. A member whose shape the stubs
-// cannot carry is a build error naming it, so the list never silently keeps a member on the slow path.
+// stub calls through LuaJIT's FFI. An instance member takes the state's number and the receiver's userdata (as a
+// pointer to its slot); every argument is a double (a flag 0 or 1, a value type one per field); a value-type result
+// goes to a buffer of doubles. The entry returns a status (LuaBinding.LuaDirect: the body ran, the receiver was not
+// one so the stub takes the classic path, or the body threw), or for a number or flag result the number itself,
+// with NaN telling the stub to ask for the status. Few arguments and no buffer matter in LuaJIT's interpreter,
+// where each costs a conversion. A member whose shape the stubs cannot carry is a build error naming it, so the
+// list never silently keeps a member on the slow path.
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
@@ -12,7 +16,7 @@ namespace LuaBinding.Generator;
 internal sealed class DirectEntryWriter
 {
     public const string ClassName = "DirectEntries";
-    private const int Slots = 16;  // LuaBinding.LuaDirect.Slots
+    private const int MaxArguments = 16;
     private const int ValueStride = 4;  // the widest value shape (Vector4, Quaternion, Color, Rect)
 
     private static readonly DiagnosticDescriptor s_refused = new("PLMLUA001", "Member cannot be called directly",
@@ -48,7 +52,7 @@ internal sealed class DirectEntryWriter
         var getter = MemberRules.IsPublic(p.GetMethod);
         var setter = MemberRules.IsPublic(p.SetMethod) && p.SetMethod!.IsInitOnly == false && !p.IsStatic;
         if (!getter && !setter) return "no public accessor it can serve";
-        var owner = p.IsStatic ? TypeNames.Full(p.ContainingType) : "self";
+        var owner = p.IsStatic ? TypeNames.Full(p.ContainingType) : "target";
         if (getter)
             Write(type, p.Name, "Getter", p.IsStatic, "Get", [], p.Type, $"{owner}.{p.Name}");
         if (setter)
@@ -64,8 +68,8 @@ internal sealed class DirectEntryWriter
         if (m.Parameters.Skip(required.Count).Any(p => !p.HasExplicitDefaultValue)) return "a parameter that is neither required nor optional";
         if (required.Any(p => !Carried(p.Type) && p.Type.SpecialType != SpecialType.System_Object)) return "a parameter that is not a number, flag or value type";
         if (!m.ReturnsVoid && !Carried(m.ReturnType)) return "its result is not a number, flag or value type";
-        if (required.Sum(p => IsValue(p.Type) ? ValueStride : 1) > Slots) return "more arguments than the call's buffer holds";
-        var call = (m.IsStatic ? TypeNames.Full(m.ContainingType) : "self") + "." + m.Name + "(" + string.Join(", ", required.Select((_, i) => "a" + i)) + ")";
+        if (required.Sum(p => IsValue(p.Type) ? ValueFields((INamedTypeSymbol)p.Type).Count : 1) > MaxArguments) return "too many arguments";
+        var call = (m.IsStatic ? TypeNames.Full(m.ContainingType) : "target") + "." + m.Name + "(" + string.Join(", ", required.Select((_, i) => "a" + i)) + ")";
         Write(type, m.Name, "Method", m.IsStatic, "Call", required.Select(p => p.Type).ToList(), m.ReturnsVoid ? null : m.ReturnType, call);
         return null;
     }
@@ -86,71 +90,79 @@ internal sealed class DirectEntryWriter
     {
         var fullName = TypeNames.Full(type).Replace("global::", "");
         var entry = prefix + "_" + TypeNames.Identifier(fullName) + "_" + TypeNames.Identifier(member);
-        var offsets = new List<int>();
-        var at = 0;
-        foreach (var p in parameters)
-        {
-            offsets.Add(at);
-            at += IsValue(p) ? ValueStride : 1;
-        }
         var values = parameters.Concat(result == null ? [] : [result]).Where(IsValue).Distinct<ITypeSymbol>(SymbolEqualityComparer.Default).ToList();
+        var numberResult = result != null && !IsValue(result);
+        var signature = new List<(string c, string cs)>();
+        if (!isStatic) signature.AddRange([("int", "int state"), ("void *", "int* self")]);
+        for (var i = 0; i < parameters.Count; i++)
+        {
+            if (!IsValue(parameters[i])) signature.Add(("double", $"double p{i}"));
+            else signature.AddRange(ValueFields((INamedTypeSymbol)parameters[i]).Select((_, j) => ("double", $"double p{i}_{j}")));
+        }
+        if (result != null && IsValue(result)) signature.Add(("double *", "double* io"));
+        var returns = numberResult ? "double" : "int";
+        var classic = numberResult ? "LuaDirect.ClassicNumber()" : "LuaDirect.Classic";
+
         _entries.AppendLine($"    // {kind.ToLowerInvariant()} {fullName}.{member}");
         _entries.AppendLine("    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]");
-        _entries.AppendLine($"    private static int {entry}(int state, int handle, double* io)");
+        _entries.AppendLine($"    private static {returns} {entry}({string.Join(", ", signature.Select(a => a.cs))})");
         _entries.AppendLine("    {");
         _entries.AppendLine("        try");
         _entries.AppendLine("        {");
         if (!isStatic)
-            _entries.AppendLine($"            if (ObjectTranslator.ForDirectCall(state)?.DirectObject(handle) is not {TypeNames.Full(type)} self) return LuaDirect.Classic;");
+        {
+            _entries.AppendLine("            if (self[0] != LuaDirect.ObjectMark || ObjectTranslator.ForDirectCall(state)?.DirectObject(self[1]) is not " +
+                $"{TypeNames.Full(type)} target) return {classic};");
+        }
         _entries.AppendLine($"            LuaDirect.Enter(\"{fullName}.{member}\");");
-        for (var i = 0; i < parameters.Count; i++) ReadArgument(parameters[i], "a" + i, offsets[i]);
-        if (result == null) _entries.AppendLine($"            {body};");
-        else WriteResult(result, body);
-        _entries.AppendLine("            return LuaDirect.Leave();");
+        for (var i = 0; i < parameters.Count; i++) ReadArgument(parameters[i], i);
+        if (result == null)
+        {
+            _entries.AppendLine($"            {body};");
+            _entries.AppendLine("            return LuaDirect.Leave();");
+        }
+        else if (numberResult)
+            _entries.AppendLine($"            return LuaDirect.Leave({(result.SpecialType == SpecialType.System_Boolean ? $"{body} ? 1 : 0" : $"(double){body}")});");
+        else
+        {
+            _entries.AppendLine($"            var result = {body};");
+            var fields = ValueFields((INamedTypeSymbol)result);
+            for (var j = 0; j < fields.Count; j++) _entries.AppendLine($"            io[{j}] = result.{fields[j].Name};");
+            _entries.AppendLine("            return LuaDirect.Leave();");
+        }
         _entries.AppendLine("        }");
-        _entries.AppendLine("        catch (Exception e) { return LuaDirect.Fail(e); }");
+        _entries.AppendLine($"        catch (Exception e) {{ return LuaDirect.Fail{(numberResult ? "Number" : "")}(e); }}");
         _entries.AppendLine("    }");
         _entries.AppendLine();
         var types = parameters.Count == 0 ? "[]" : "[" + string.Join(", ", parameters.Select(p => $"typeof({TypeNames.Full(p)})")) + "]";
         var layouts = string.Join(", ", values.Select(v => $"[typeof({TypeNames.Full(v)})] = [{string.Join(", ", ValueFields((INamedTypeSymbol)v).Select(f => "\"" + f.Name + "\""))}]"));
+        var pointer = $"delegate* unmanaged[Cdecl]<{string.Join(", ", signature.Select(a => a.cs.Substring(0, a.cs.LastIndexOf(' '))).Concat([returns]))}>";
         _registrations.Add($"LuaWrappers.AddDirect(new LuaDirectMember {{ Type = typeof({TypeNames.Full(type)}), Name = \"{member}\", " +
             $"Kind = LuaDirectKind.{kind}, IsStatic = {(isStatic ? "true" : "false")}, " +
-            $"Entry = (IntPtr)(delegate* unmanaged[Cdecl]<int, int, double*, int>)&{entry}, Parameters = {types}, " +
-            $"Offsets = [{string.Join(", ", offsets)}], Result = {(result == null ? "null" : $"typeof({TypeNames.Full(result)})")}" +
+            $"Entry = (IntPtr)({pointer})&{entry}, Signature = \"{returns} (*)({string.Join(", ", signature.Select(a => a.c))})\", " +
+            $"Parameters = {types}, Result = {(result == null ? "null" : $"typeof({TypeNames.Full(result)})")}" +
             (layouts.Length == 0 ? "" : $", ValueFields = new System.Collections.Generic.Dictionary<Type, string[]> {{ {layouts} }}") + " });");
     }
 
-    private void ReadArgument(ITypeSymbol p, string name, int at)
+    private void ReadArgument(ITypeSymbol p, int i)
     {
         if (IsValue(p))
         {
             // Fields the value type has beyond its shape stay at their defaults, as the classic path leaves them.
-            _entries.AppendLine($"            {TypeNames.Full(p)} {name} = default;");
+            _entries.AppendLine($"            {TypeNames.Full(p)} a{i} = default;");
             var fields = ValueFields((INamedTypeSymbol)p);
-            for (var j = 0; j < fields.Count; j++) _entries.AppendLine($"            {name}.{fields[j].Name} = ({TypeNames.Full(fields[j].Type)})io[{at + j}];");
+            for (var j = 0; j < fields.Count; j++) _entries.AppendLine($"            a{i}.{fields[j].Name} = ({TypeNames.Full(fields[j].Type)})p{i}_{j};");
             return;
         }
         var value = p.SpecialType switch
         {
-            SpecialType.System_Double => $"io[{at}]",
-            SpecialType.System_Boolean => $"io[{at}] != 0",
+            SpecialType.System_Double => $"p{i}",
+            SpecialType.System_Boolean => $"p{i} != 0",
             // An object parameter: the stub passes numbers only, boxed as the classic path boxes a Lua number.
-            SpecialType.System_Object => $"(object)io[{at}]",
-            _ => $"({TypeNames.Full(p)})io[{at}]",
+            SpecialType.System_Object => $"(object)p{i}",
+            _ => $"({TypeNames.Full(p)})p{i}",
         };
-        _entries.AppendLine($"            var {name} = {value};");
-    }
-
-    private void WriteResult(ITypeSymbol r, string value)
-    {
-        if (IsValue(r))
-        {
-            _entries.AppendLine($"            var result = {value};");
-            var fields = ValueFields((INamedTypeSymbol)r);
-            for (var j = 0; j < fields.Count; j++) _entries.AppendLine($"            io[{j}] = result.{fields[j].Name};");
-        }
-        else if (r.SpecialType == SpecialType.System_Boolean) _entries.AppendLine($"            io[0] = {value} ? 1 : 0;");
-        else _entries.AppendLine($"            io[0] = (double){value};");
+        _entries.AppendLine($"            var a{i} = {value};");
     }
 
     public string Source()

@@ -20,8 +20,8 @@ public sealed unsafe partial class LuaBinder
         {
             if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
             lua_pushnumber(L, _state.Index);
-            lua_pushnumber(L, ObjectTranslator.SlotMark);
             _state.PushFunction(LuaDirect.TakeError, "direct call");
+            lua_pushlightuserdata(L, LuaDirect.StatusEntry);
             lua_newtable(L);
             foreach (var c in classes)
             {
@@ -108,6 +108,8 @@ public sealed unsafe partial class LuaBinder
         SetField("static");
         lua_pushlightuserdata(L, member.Entry);
         SetField("entry");
+        LuaState.PushString(L, member.Signature);
+        SetField("signature");
         lua_newtable(L);
         for (var i = 0; i < member.Parameters.Length; i++)
         {
@@ -115,13 +117,6 @@ public sealed unsafe partial class LuaBinder
             lua_rawseti(L, -2, i + 1);
         }
         SetField("params");
-        lua_newtable(L);
-        for (var i = 0; i < member.Offsets.Length; i++)
-        {
-            lua_pushnumber(L, member.Offsets[i]);
-            lua_rawseti(L, -2, i + 1);
-        }
-        SetField("offsets");
         if (member.Result is { } result)
         {
             PushValueKind(result);

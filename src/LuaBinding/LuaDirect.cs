@@ -6,11 +6,13 @@
 // state, and while one runs, every way managed code enters Lua checks EnsureOutside first and throws instead.
 // A body's failure is kept here (one thread, one call at a time: the body cannot reach a script that would make
 // a second one) until the Lua stub takes it and raises it as the classic path would.
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace LuaBinding;
 
 /// <summary>The statuses, guard and failures of host members called through the FFI (see <see cref="LuaDirectAttribute"/>).</summary>
-public static class LuaDirect
+public static unsafe class LuaDirect
 {
     /// <summary>The body ran; results are in the buffer.</summary>
     public const int Done = 0;
@@ -19,12 +21,13 @@ public static class LuaDirect
     /// <summary>The body threw; the stub raises what <see cref="TakeError"/> gives.</summary>
     public const int Threw = 2;
 
-    /// <summary>Doubles in the buffer an entry reads its arguments from and writes its result to.</summary>
-    public const int Slots = 16;
+    /// <summary>The first int of a host object's userdata (the handle follows).</summary>
+    public const int ObjectMark = ObjectTranslator.SlotMark;
 
     [ThreadStatic] private static string? s_member;
     [ThreadStatic] private static Exception? s_refused;
     [ThreadStatic] private static (Exception error, string member)? s_failure;
+    [ThreadStatic] private static int s_status;
 
     /// <summary>Marks the start of <paramref name="member"/>'s body ("Engine.PlacementNode.LocalPosition").</summary>
     public static void Enter(string member)
@@ -44,6 +47,15 @@ public static class LuaDirect
         return Threw;
     }
 
+    /// <summary>Ends a body that returned <paramref name="value"/>: the value, or NaN with the status to ask for.</summary>
+    public static double Leave(double value)
+    {
+        var status = Leave();
+        if (status == Done && !double.IsNaN(value)) return value;
+        s_status = status;
+        return status == Done ? value : double.NaN;
+    }
+
     /// <summary>Ends a body that threw <paramref name="e"/>: kept for the stub, which raises it.</summary>
     public static int Fail(Exception e)
     {
@@ -52,6 +64,26 @@ public static class LuaDirect
         s_failure = (s_refused ?? e, member);
         return Threw;
     }
+
+    /// <summary><see cref="Fail(Exception)"/> for an entry that returns a number.</summary>
+    public static double FailNumber(Exception e)
+    {
+        s_status = Fail(e);
+        return double.NaN;
+    }
+
+    /// <summary><see cref="Classic"/> for an entry that returns a number.</summary>
+    public static double ClassicNumber()
+    {
+        s_status = Classic;
+        return double.NaN;
+    }
+
+    /// <summary>The status behind the NaN an entry returning a number gave last on this thread.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    internal static int Status() => s_status;
+
+    internal static IntPtr StatusEntry => (IntPtr)(delegate* unmanaged[Cdecl]<int>)&Status;
 
     /// <summary>Throws when a body called through the FFI is running on this thread: the Lua state must not be entered.</summary>
     internal static void EnsureOutside()

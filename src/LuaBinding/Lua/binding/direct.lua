@@ -9,88 +9,89 @@
 -- The host runs this file as a base script and calls __direct.install once its classes are registered.
 
 local ffi = require('ffi')
-local entry_t = ffi.typeof('int (*)(int state, int handle, double *io)')
--- A host object's userdata: a mark telling it from other libraries' userdata, then its handle.
-local slot_t = ffi.typeof('struct { int mark; int handle; } *')
 
 local M = {}
 
--- The stub's source: straight-line code per member, so the trace has nothing to dispatch on.
+-- The stub's source: straight-line code per member, so the trace has nothing to dispatch on. Arguments go to the
+-- entry as doubles (a value type one per field); an instance member's receiver goes as its userdata, which the FFI
+-- passes as a pointer to the slot that holds its handle.
 local function source(m)
-  local args, checks, writes = {}, {}, {}
+  local args, checks, reads, pass = {}, {}, {}, {}
+  if not m.static then pass[1], pass[2] = 'S', 'o' end
   for i, p in ipairs(m.params) do
-    local a, at = 'a' .. i, m.offsets[i]
+    local a = 'a' .. i
     args[#args + 1] = a
     if p == 'number' then
       checks[#checks + 1] = ('type(%s) == "number"'):format(a)
-      writes[#writes + 1] = ('io[%d] = %s'):format(at, a)
+      pass[#pass + 1] = a
     elseif p == 'boolean' then
       checks[#checks + 1] = ('type(%s) == "boolean"'):format(a)
-      writes[#writes + 1] = ('io[%d] = %s and 1 or 0'):format(at, a)
+      pass[#pass + 1] = ('(%s and 1 or 0)'):format(a)
     else
       -- A value of the type's own class, every field a number: anything else converts on the classic path.
       checks[#checks + 1] = ('getmetatable(%s) == V%d'):format(a, i)
       for j, f in ipairs(p.fields) do
         local v = ('%s_%d'):format(a, j)
-        writes[#writes + 1] = ('local %s = %s.%s if type(%s) ~= "number" then return classic(%%s) end io[%d] = %s'):format(v, a, f, v, at + j - 1, v)
+        reads[#reads + 1] = ('local %s = %s.%s if type(%s) ~= "number" then return classic(CLASSIC) end'):format(v, a, f, v)
+        pass[#pass + 1] = v
       end
     end
   end
+  local result_is_value = type(m.result) == 'table'
+  if result_is_value then pass[#pass + 1] = 'io' end
   local receiver = m.static and {} or { 'o' }
-  local params = table.concat(receiver, ', ')
-  local list = table.concat(args, ', ')
-  local all = params .. (params ~= '' and list ~= '' and ', ' or '') .. list
-  local classic_args
+  local all = table.concat(receiver, ', ') .. ((not m.static and #args > 0) and ', ' or '') .. table.concat(args, ', ')
+  local header, classic_args, unpack = all, nil, nil
   if m.kind == 'get' then classic_args = m.static and 'C, name' or 'o, name'
-  elseif m.kind == 'set' then classic_args = (m.static and 'C, name, ' or 'o, name, ') .. list end
-  local header, unpack = all, nil
-  if m.kind == 'method' then
+  elseif m.kind == 'set' then classic_args = (m.static and 'C, name, ' or 'o, name, ') .. table.concat(args, ', ')
+  else
     -- Given exactly as many arguments as it covers; the classic path gets them as they came ("no value" is not nil).
     header, classic_args = '...', '...'
     unpack = all ~= '' and ('local %s = ...'):format(all) or nil
     checks[#checks + 1] = ('select("#", ...) == %d'):format(#receiver + #args)
   end
-  local handle = '0'
-  if not m.static then
-    table.insert(checks, 1, 'metas[getmetatable(o)]')
-    handle = 'p.handle'
-  end
-  local result
-  if m.result == nil then result = 'return'
-  elseif m.result == 'number' then result = 'return io[0]'
-  elseif m.result == 'boolean' then result = 'return io[0] ~= 0'
-  else
-    local fields = {}
-    for j, f in ipairs(m.result.fields) do fields[j] = ('%s = io[%d]'):format(f, j - 1) end
-    result = ('return setmetatable({ %s }, R)'):format(table.concat(fields, ', '))
-  end
+  -- Only a host object's userdata may reach the FFI as the receiver (it also rules out tables and nil).
+  if not m.static then table.insert(checks, 1, 'metas[getmetatable(o)]') end
   local lines = {
-    'local entry, S, io, take, metas, MARK, slot, C, name, classic, R, V1, V2, V3, V4, V5, V6 = ...',
-    'local cast, type, getmetatable, setmetatable, select, error = ffi.cast, type, getmetatable, setmetatable, select, error',
+    'local entry, status, S, io, take, metas, C, name, classic, R, V1, V2, V3, V4, V5, V6 = ...',
+    'local type, getmetatable, setmetatable, select, error = type, getmetatable, setmetatable, select, error',
     ('return function(%s)'):format(header),
   }
   if unpack then lines[#lines + 1] = '  ' .. unpack end
-  lines[#lines + 1] = ('  if not (%s) then return classic(%s) end'):format(#checks > 0 and table.concat(checks, ' and ') or 'true', classic_args)
-  if not m.static then
-    lines[#lines + 1] = '  local p = cast(slot, o)'
-    lines[#lines + 1] = ('  if p.mark ~= MARK then return classic(%s) end'):format(classic_args)
+  lines[#lines + 1] = ('  if not (%s) then return classic(CLASSIC) end'):format(#checks > 0 and table.concat(checks, ' and ') or 'true')
+  for _, r in ipairs(reads) do lines[#lines + 1] = '  ' .. r end
+  local call = ('entry(%s)'):format(table.concat(pass, ', '))
+  local code
+  if m.result == 'number' or m.result == 'boolean' then
+    -- The number itself; NaN says "ask the status" (a body's NaN, the classic path, or a failure).
+    lines[#lines + 1] = '  local r = ' .. call
+    lines[#lines + 1] = ('  if r == r then return %s end'):format(m.result == 'boolean' and 'r ~= 0' or 'r')
+    lines[#lines + 1] = '  local s = status()'
+    lines[#lines + 1] = '  if s == 0 then return r end'
+    code = 's'
+  else
+    lines[#lines + 1] = '  local s = ' .. call
+    if result_is_value then
+      local fields = {}
+      for j, f in ipairs(m.result.fields) do fields[j] = ('%s = io[%d]'):format(f, j - 1) end
+      lines[#lines + 1] = ('  if s == 0 then return setmetatable({ %s }, R) end'):format(table.concat(fields, ', '))
+    else
+      lines[#lines + 1] = '  if s == 0 then return end'
+    end
+    code = 's'
   end
-  for _, w in ipairs(writes) do lines[#lines + 1] = '  ' .. w:gsub('%%s', classic_args) end
-  lines[#lines + 1] = ('  local status = entry(S, %s, io)'):format(handle)
-  lines[#lines + 1] = ('  if status == 0 then %s end'):format(result)
   -- Level 2 is the script: the metamethods call stubs as tail calls, which leave no frame of their own.
-  lines[#lines + 1] = '  if status == 2 then error(take(), 2) end'
-  lines[#lines + 1] = ('  return classic(%s)'):format(classic_args)
+  lines[#lines + 1] = ('  if %s == 2 then error(take(), 2) end'):format(code)
+  lines[#lines + 1] = '  return classic(CLASSIC)'
   lines[#lines + 1] = 'end'
-  return table.concat(lines, '\n')
+  return (table.concat(lines, '\n'):gsub('CLASSIC', classic_args))
 end
 
 local function stub(m, env)
   local chunk = assert(loadstring(source(m), '=direct ' .. m.name))
-  setfenv(chunk, { ffi = ffi, type = type, getmetatable = getmetatable, setmetatable = setmetatable, select = select, error = error })
   local values = {}
   for i, p in ipairs(m.params) do if type(p) == 'table' then values[i] = p.class end end
-  return chunk(ffi.cast(entry_t, m.entry), env.state, env.io, env.take, env.metas, env.mark, slot_t, m.owner, m.name, m.classic,
+  return chunk(ffi.cast(m.signature, m.entry), env.status, env.state, env.io, env.take, env.metas, m.owner, m.name, m.classic,
     type(m.result) == 'table' and m.result.class or nil, values[1], values[2], values[3], values[4], values[5], values[6])
 end
 
@@ -127,10 +128,10 @@ local function copy(t) local c = {} for k, v in pairs(t) do c[k] = v end return 
 -- classes: base classes first, each { class, meta, getters, setters (its classic accessor tables), base (the base's
 -- meta, or nil), members = { ... } }; a name the class declares itself (in its class table or accessors) hides or
 -- overrides the base's member, so the base's stub is not inherited for it;
--- a member: { name, kind ('get', 'set', 'method'), static, entry (address), params ('number', 'boolean' or
--- { class, fields }), offsets, result (nil, 'number', 'boolean' or { class, fields }) }.
-function M.install(state, mark, take, metas, classes)
-  local env = { state = state, mark = mark, take = take, metas = metas, io = ffi.new('double[16]') }
+-- a member: { name, kind ('get', 'set', 'method'), static, entry (address), signature (its C type), params
+-- ('number', 'boolean' or { class, fields }), result (nil, 'number', 'boolean' or { class, fields }) }.
+function M.install(state, take, status, metas, classes)
+  local env = { state = state, take = take, status = ffi.cast('int (*)(void)', status), metas = metas, io = ffi.new('double[4]') }
   local byMeta = {}
   for _, c in ipairs(classes) do
     local base = c.base and byMeta[c.base]
@@ -170,5 +171,4 @@ function M.install(state, mark, take, metas, classes)
   end
 end
 
-M.source = source
 rawset(_G, '__direct', M)
