@@ -19,6 +19,9 @@ namespace LuaFramework;
 [LuaDirect(typeof(PlacementNode), nameof(PlacementNode.LocalScale))]
 [LuaDirect(typeof(PlacementNode), nameof(PlacementNode.LocalEulerAngles))]
 [LuaDirect(typeof(PlacementNode), nameof(PlacementNode.Translate))]
+// a UI node's own placement (its LocalPosition overrides the node's: listed again, so UI nodes get it too);
+[LuaDirect(typeof(RectNode), nameof(RectNode.LocalPosition))]
+[LuaDirect(typeof(RectNode), nameof(RectNode.AnchoredPosition))]
 // the number helper converts and rounds.
 [LuaDirect(typeof(Util), nameof(Util.Float))]
 public static class HostBindings
