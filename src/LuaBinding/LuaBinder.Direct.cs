@@ -7,17 +7,17 @@ namespace LuaBinding;
 
 public sealed unsafe partial class LuaBinder
 {
-    /// <summary>Gives every registered class its direct members (see <see cref="LuaDirectAttribute"/>); run once the
-    /// classes are registered and the base scripts have run.</summary>
+    /// <summary>Gives every registered class its direct members (see <see cref="LuaDirectAttribute"/>), unless the state
+    /// keeps to the classic path; run once the classes are registered and the base scripts have run.</summary>
     internal void InstallDirectMembers()
     {
         var classes = _translator.Classes.ToList();
         var chosen = classes.Where(c => Lineage(c).Any(x => LuaWrappers.DirectOf(x.Type).Count > 0)).OrderBy(c => Lineage(c).Count()).ToList();
-        if (chosen.Count == 0) return;
-        _translator.EnableDirectCalls();
         var top = lua_gettop(L);
         try
         {
+            if (!_state.DirectCalls || chosen.Count == 0) return;
+            _translator.EnableDirectCalls();
             if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
             lua_pushnumber(L, _state.Index);
             _state.PushFunction(LuaDirect.TakeError, "direct call");

@@ -137,6 +137,6 @@ public sealed unsafe partial class LuaState
         });
         OpenTypeOf();
         foreach (var script in BaseScripts) DoFile(script);
-        if (DirectCalls) Binder.InstallDirectMembers();
+        Binder.InstallDirectMembers();
     }
 }

@@ -6,7 +6,8 @@
 -- words every error as always. A class with such members gets a Lua __index/__newindex that looks them up first
 -- and hands every other key to its classic one.
 --
--- The host runs this file as a base script and calls __direct.install once its classes are registered.
+-- LuaState.Start runs this file as a base script, then calls __direct.install with the registered classes and
+-- removes the global.
 
 local ffi = require('ffi')
 
@@ -122,8 +123,6 @@ local function class_metamethods(cmeta, get)
     return index(t, k)
   end
 end
-
-local function copy(t) local c = {} for k, v in pairs(t) do c[k] = v end return c end
 
 -- classes: base classes first, each { class, meta, getters, setters (its classic accessor tables), base (the base's
 -- meta, or nil), members = { ... } }; a name the class declares itself (in its class table or accessors) hides or
