@@ -11,12 +11,23 @@ public sealed unsafe partial class LuaBinder
     /// keeps to the classic path; run once the classes are registered and the base scripts have run.</summary>
     internal void InstallDirectMembers()
     {
-        var classes = _translator.Classes.ToList();
-        var chosen = classes.Where(c => Lineage(c).Any(x => LuaWrappers.DirectOf(x.Type).Count > 0)).OrderBy(c => Lineage(c).Count()).ToList();
         var top = lua_gettop(L);
         try
         {
-            if (!_state.DirectCalls || chosen.Count == 0) return;
+            if (!_state.DirectCalls || !LuaWrappers.HasDirect) return;
+            // Plain loops: this runs in every state's creation, where a first-time JIT of query code costs milliseconds.
+            var classes = new List<ClassInfo>(_translator.Classes);
+            var chosen = new List<(ClassInfo info, int depth)>();
+            foreach (var c in classes)
+            {
+                var depth = 0;
+                var direct = false;
+                for (var x = c; x != null; x = x.Base, depth++) direct |= LuaWrappers.DirectOf(x.Type).Count > 0;
+                if (direct) chosen.Add((c, depth));
+            }
+            if (chosen.Count == 0) return;
+            // Base classes first: a subclass copies the stubs its base got.
+            chosen.Sort((a, b) => a.depth.CompareTo(b.depth));
             _translator.EnableDirectCalls();
             if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
             lua_pushnumber(L, _state.Index);
@@ -31,7 +42,7 @@ public sealed unsafe partial class LuaBinder
             }
             lua_newtable(L);
             var n = 0;
-            foreach (var c in chosen)
+            foreach (var (c, _) in chosen)
             {
                 lua_newtable(L);
                 SetRef("class", c.ClassRef);
@@ -62,11 +73,6 @@ public sealed unsafe partial class LuaBinder
         }
     }
 
-    private static IEnumerable<ClassInfo> Lineage(ClassInfo c)
-    {
-        for (var x = c; x != null; x = x.Base) yield return x;
-    }
-
     private void SetRef(string key, int reference)
     {
         LuaState.PushString(L, key);
@@ -93,8 +99,9 @@ public sealed unsafe partial class LuaBinder
             (LuaDirectKind.Method, _) => c.ClassRef,
             _ => 0,
         };
-        var types = member.Result is { } r ? member.Parameters.Append(r) : member.Parameters;
-        if (classic == 0 || !HasRaw(classic, member.Name) || types.Any(t => !IsNumberOrFlag(t) && !ShapeFits(t, member)))
+        var fits = classic != 0 && HasRaw(classic, member.Name) && (member.Result is not { } r || Carried(r, member));
+        foreach (var p in member.Parameters) fits &= Carried(p, member);
+        if (!fits)
         {
             _state.Log($"LUA: {c.Name}.{member.Name} keeps its classic path: the class or a value type it uses is not registered as the generator saw it");
             return false;
@@ -126,9 +133,14 @@ public sealed unsafe partial class LuaBinder
     }
 
     // The entry moves the value type's fields the generator saw; the Lua shape registered here must be those, in order.
-    private bool ShapeFits(Type t, LuaDirectMember member) =>
-        _translator.DirectValueTypeInfo(t) is { } info && member.ValueFields.TryGetValue(t, out var fields)
-        && info.Members.Select(m => m.Name).SequenceEqual(fields);
+    private bool Carried(Type t, LuaDirectMember member)
+    {
+        if (IsNumberOrFlag(t)) return true;
+        if (_translator.DirectValueTypeInfo(t) is not { } info || !member.ValueFields.TryGetValue(t, out var fields) || fields.Length != info.Members.Length) return false;
+        for (var i = 0; i < fields.Length; i++)
+            if (info.Members[i].Name != fields[i]) return false;
+        return true;
+    }
 
     private bool HasRaw(int tableRef, string key)
     {

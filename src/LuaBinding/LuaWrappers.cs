@@ -23,4 +23,6 @@ public static class LuaWrappers
     internal static LuaValueCodec? CodecOf(Type type) => s_codecs.GetValueOrDefault(type);
 
     internal static IReadOnlyList<LuaDirectMember> DirectOf(Type type) => s_direct.TryGetValue(type, out var list) ? list : [];
+
+    internal static bool HasDirect => !s_direct.IsEmpty;
 }

@@ -88,11 +88,18 @@ local function source(m)
   return (table.concat(lines, '\n'):gsub('CLASSIC', classic_args))
 end
 
+-- Function pointer types by their C declaration: the FFI parses each one once, not once per member.
+local entry_types = setmetatable({}, { __index = function(t, signature)
+  local ct = ffi.typeof(signature)
+  t[signature] = ct
+  return ct
+end })
+
 local function stub(m, env)
   local chunk = assert(loadstring(source(m), '=direct ' .. m.name))
   local values = {}
   for i, p in ipairs(m.params) do if type(p) == 'table' then values[i] = p.class end end
-  return chunk(ffi.cast(m.signature, m.entry), env.status, env.state, env.io, env.take, env.metas, m.owner, m.name, m.classic,
+  return chunk(ffi.cast(entry_types[m.signature], m.entry), env.status, env.state, env.io, env.take, env.metas, m.owner, m.name, m.classic,
     type(m.result) == 'table' and m.result.class or nil, values[1], values[2], values[3], values[4], values[5], values[6])
 end
 
