@@ -16,9 +16,8 @@ public sealed unsafe partial class LuaBinder
         {
             if (!_state.DirectCalls || !LuaWrappers.HasDirect) return;
             // Plain loops: this runs in every state's creation, where a first-time JIT of query code costs milliseconds.
-            var classes = new List<ClassInfo>(_translator.Classes);
             var chosen = new List<(ClassInfo info, int depth)>();
-            foreach (var c in classes)
+            foreach (var c in _translator.Classes)
             {
                 var depth = 0;
                 var direct = false;
@@ -33,8 +32,9 @@ public sealed unsafe partial class LuaBinder
             lua_pushnumber(L, _state.Index);
             _state.PushFunction(LuaDirect.TakeError, "direct call");
             lua_pushlightuserdata(L, LuaDirect.StatusEntry);
+            // The receivers a stub passes to the FFI: instances of the classes that have direct members.
             lua_newtable(L);
-            foreach (var c in classes)
+            foreach (var (c, _) in chosen)
             {
                 lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
                 lua_pushboolean(L, 1);
