@@ -77,33 +77,40 @@ public static class LuaCrossingBench
         Console.WriteLine("lua: one crossing from a script into the host, ns, against the limit (a plain C function of the same state);");
         Console.WriteLine("     classic: the same in a state whose members all stay on their Lua C functions (no calls through the FFI)");
         Console.WriteLine($"  {"",-52} {"ns",8} {"ratio",8}   {"bytes",7} {"classic",9} {"ratio",8}   goal");
-        Table(lua, classic, interpreted: false);
+        Table(lua, classic, Mode.Compiled);
         Console.WriteLine("  (bytes: managed bytes allocated per crossing, goal 0 for the value-type rows)");
-        Console.WriteLine("lua: the same with jit.off() (LuaJIT's interpreter, as code runs before it is hot or where a trace aborts)");
-        Table(lua, classic, interpreted: true);
+        Console.WriteLine("lua: the same from a loop LuaJIT cannot compile (a getfenv call in it): the host's stubs and metamethods compile on their own");
+        Table(lua, classic, Mode.CallerNotCompiled);
+        Console.WriteLine("lua: the same with jit.off() (LuaJIT's interpreter only, as code runs before it is hot)");
+        Table(lua, classic, Mode.Interpreted);
     }
 
-    private static void Table(LuaState lua, LuaState classic, bool interpreted)
+    private enum Mode { Compiled, CallerNotCompiled, Interpreted }
+
+    private static void Table(LuaState lua, LuaState classic, Mode mode)
     {
-        var loops = s_loops.Where(l => !interpreted || l.Classic).ToArray();
-        var direct = Times(lua, loops, interpreted, out var bytes);
-        var old = Times(classic, loops, interpreted, out _);
+        var compiled = mode == Mode.Compiled;
+        var loops = s_loops.Where(l => compiled || l.Classic).ToArray();
+        var direct = Times(lua, loops, mode, out var bytes);
+        var old = Times(classic, loops, mode, out _);
         for (var i = 0; i < loops.Length; i++)
         {
             var before = loops[i].Classic ? $"{old[i],9:F1} {old[i] / old[0],7:F2}x" : "";
-            Console.WriteLine($"  {loops[i].Label,-52} {direct[i],8:F1} {direct[i] / direct[0],7:F2}x   {bytes[i],7:F1} {before,-18}   {(interpreted ? "" : loops[i].Goal ?? "")}");
+            Console.WriteLine($"  {loops[i].Label,-52} {direct[i],8:F1} {direct[i] / direct[0],7:F2}x   {bytes[i],7:F1} {before,-18}   {(compiled ? loops[i].Goal ?? "" : "")}");
         }
     }
 
     // Best of five rounds that alternate between the rows, so load on the machine weighs on all of them alike.
-    private static double[] Times(LuaState lua, Loop[] loops, bool interpreted, out double[] bytes)
+    private static double[] Times(LuaState lua, Loop[] loops, Mode mode, out double[] bytes)
     {
-        var calls = interpreted ? Calls / 4 : Calls;
+        var interpreted = mode == Mode.Interpreted;
+        var calls = mode == Mode.Compiled ? Calls : Calls / 4;
+        var blocker = mode == Mode.CallerNotCompiled ? "getfenv(1) " : "";
         var fns = loops.Select(l => (LuaFunction)lua.DoString($$"""
             return function()
                 local f, E, F, n, CV, CR = lpeg.type, Engine.EngineTime, LuaFramework.Util.Float, bench_node, CVector, CReadVector
                 local v, s, u = Engine.Vector3.New(0, 0, 0), nil, 0
-                for i = 1, {{calls}} do {{l.Body}} end
+                for i = 1, {{calls}} do {{blocker}}{{l.Body}} end
                 return s or u
             end
             """, "=crossing")[0]!).ToArray();
