@@ -14,7 +14,7 @@ namespace LuaBinding;
 /// <summary>The statuses, guard and failures of host members called through the FFI (see <see cref="LuaDirectAttribute"/>).</summary>
 public static unsafe class LuaDirect
 {
-    /// <summary>The body ran; results are in the buffer.</summary>
+    /// <summary>The body ran (a value-type result is in the buffer).</summary>
     public const int Done = 0;
     /// <summary>Nothing ran: the receiver is not a live object of the class, so the stub takes the classic path, which says why.</summary>
     public const int Classic = 1;
@@ -84,6 +84,9 @@ public static unsafe class LuaDirect
     internal static int Status() => s_status;
 
     internal static IntPtr StatusEntry => (IntPtr)(delegate* unmanaged[Cdecl]<int>)&Status;
+
+    /// <summary>True while a body called through the FFI runs on this thread.</summary>
+    internal static bool IsRunning => s_member != null;
 
     /// <summary>Throws when a body called through the FFI is running on this thread: the Lua state must not be entered.</summary>
     internal static void EnsureOutside()

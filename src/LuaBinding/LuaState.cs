@@ -221,6 +221,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Pushes the compiled chunk, or throws with the compiler's message (nothing pushed then).</summary>
     public void LoadBuffer(ReadOnlySpan<byte> chunk, string chunkName)
     {
+        LuaDirect.EnsureOutside();
         if (LoadBuffer(L, chunk, chunkName) == 0) return;
         var message = ToString(L, -1) ?? "unknown compile error";
         lua_pop(L, 1);

@@ -111,6 +111,16 @@ public sealed class DirectCallTests : IDisposable
     }
 
     [Fact]
+    public void A_reference_let_go_of_inside_a_direct_call_is_released_at_the_next_call_into_Lua()
+    {
+        var fn = (LuaFunction)_direct.DoString("return function() return 5 end")[0]!;
+        Mover.Callback = fn;
+        Assert.Equal(1.0, _direct.DoString("local r = Zoo.Mover.Drop() return r")[0]);
+        Assert.False(fn.IsAlive);
+        Assert.Equal(3.0, _direct.DoString("return Zoo.Mover.Half(6)")[0]);
+    }
+
+    [Fact]
     public void Compiled_loops_give_the_same_sums_as_the_classic_path()
     {
         // Long enough for LuaJIT to compile the loop, so the stubs run inside a trace.

@@ -1,5 +1,6 @@
 // Host types whose members scripts call through LuaJIT's FFI, and the list that names them for the generator.
-// Ping and PingQuietly reach a script from their bodies, which no real list may do: they show the guard.
+// Ping and PingQuietly reach a script from their bodies, which no real list may do: they show the guard. Drop lets
+// go of a function reference, which waits until the state may be touched.
 namespace LuaBinding.Tests;
 
 public class Mover
@@ -22,6 +23,13 @@ public class Mover
     public static float Round(object o) => (float)Math.Round(Convert.ToSingle(o, System.Globalization.CultureInfo.InvariantCulture), 1);
     public static int Explode(int n) => throw new InvalidOperationException($"exploded at {n}");
     public static int Ping() => Callback is { } f ? Convert.ToInt32(f.Call()[0]) : -1;
+
+    public static int Drop()
+    {
+        Callback?.Dispose();
+        Callback = null;
+        return 1;
+    }
 
     public static int PingQuietly()
     {
@@ -52,6 +60,7 @@ public class Hider : Mover
 [LuaDirect(typeof(Mover), nameof(Mover.Explode))]
 [LuaDirect(typeof(Mover), nameof(Mover.Ping))]
 [LuaDirect(typeof(Mover), nameof(Mover.PingQuietly))]
+[LuaDirect(typeof(Mover), nameof(Mover.Drop))]
 internal static class DirectFixtures
 {
     internal static readonly Type[] Types = [typeof(Mover), typeof(FastMover), typeof(Hider)];
