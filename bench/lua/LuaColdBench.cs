@@ -2,8 +2,7 @@
 // of host properties from a script (with the getter's C# body already run, and never run at all). Each figure
 // is taken in a fresh process (`Pelmora.Bench lua-cold` prints one line of them), once from the plain build
 // (the host's assemblies compiled by the JIT as they run) and once from a ready-to-run publish (compiled ahead
-// of time), alternating, and the medians are compared. Starting the state is also taken from children whose state
-// keeps every member on its classic function, to show what installing the calls through the FFI costs.
+// of time), alternating, and the medians are compared.
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -17,24 +16,19 @@ public static class LuaColdBench
 {
     private const int Processes = 5;
 
-    // Set for a child whose state keeps every member on its classic C function (no calls through the FFI to install).
-    private const string ClassicVariable = "PELMORA_BENCH_CLASSIC";
-
-    /// <summary>The child: one line "creation first-ran first-fresh ran-count fresh-count start" (ms, us, us, n, n, ms).</summary>
+    /// <summary>The child: one line "creation first-ran first-fresh" (ms, us, us).</summary>
     public static int Child()
     {
         EngineLog.EchoToStandardError = false;
         var sw = Stopwatch.StartNew();
-        var lua = new LuaState { DirectCalls = Environment.GetEnvironmentVariable(ClassicVariable) == null };
+        var lua = new LuaState();
         lua.OpenLibs();
         HostBindings.Register(lua);
         var creation = sw.Elapsed.TotalMilliseconds;
-        sw.Restart();
         lua.Start();
-        var start = sw.Elapsed.TotalMilliseconds;
         EngineLoop.StartHeadless();
         var (ran, fresh) = FirstReads(lua);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count} {start}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count}"));
         lua.Dispose();
         return 0;
     }
@@ -90,41 +84,31 @@ public static class LuaColdBench
         var ready = readyDir == null ? null : Path.Combine(readyDir, Path.GetFileName(plain));
         var plainRuns = new List<double[]>();
         var readyRuns = new List<double[]>();
-        var plainClassic = new List<double[]>();
-        var readyClassic = new List<double[]>();
         for (var i = 0; i < Processes; i++)
         {
-            plainRuns.Add(RunChild(plain, classic: false));
-            plainClassic.Add(RunChild(plain, classic: true));
-            if (ready == null || !File.Exists(ready)) continue;
-            readyRuns.Add(RunChild(ready, classic: false));
-            readyClassic.Add(RunChild(ready, classic: true));
+            plainRuns.Add(RunChild(plain));
+            if (ready != null && File.Exists(ready)) readyRuns.Add(RunChild(ready));
         }
         Console.WriteLine($"lua: the first time, each in a fresh process (median of {Processes}); JIT: the plain build, ready-to-run: a publish for linux-x64");
         Console.WriteLine($"  {"",-52} {"JIT",9} {"ready-to-run",13}   goal");
         Row("creating the host's Lua state, first in the process, ms", 0, "<= 15");
         Row($"first read of a property, C# body already run, us", 1, "<= 20");
         Row($"first read of a property never run before, us", 2, "<= 100");
-        Row("starting the state (base scripts, direct members), ms", 5, "");
-        Row("  the same, every member on its classic function, ms", 5, "", plainClassic, readyClassic);
         Console.WriteLine($"  ({plainRuns[0][3]:F0} and {plainRuns[0][4]:F0} properties of 12 engine component classes; a later read costs under 1 us)");
         if (readyRuns.Count == 0) Console.WriteLine("  (no ready-to-run publish found: `./pelmora bench lua` makes one in .pelmora/bench-ready-to-run)");
         return 0;
 
-        void Row(string label, int k, string goal, List<double[]>? jit = null, List<double[]>? readyToRun = null)
+        void Row(string label, int k, string goal)
         {
-            jit ??= plainRuns;
-            readyToRun ??= readyRuns;
-            var a = Median(jit.Select(r => r[k]));
-            var b = readyToRun.Count == 0 ? double.NaN : Median(readyToRun.Select(r => r[k]));
+            var a = Median(plainRuns.Select(r => r[k]));
+            var b = readyRuns.Count == 0 ? double.NaN : Median(readyRuns.Select(r => r[k]));
             Console.WriteLine($"  {label,-52} {a,9:F1} {b,13:F1}   {goal}");
         }
     }
 
-    private static double[] RunChild(string assembly, bool classic)
+    private static double[] RunChild(string assembly)
     {
         var start = new ProcessStartInfo("dotnet", [assembly, "lua-cold"]) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (classic) start.Environment[ClassicVariable] = "1";
         using var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet for " + assembly);
         var line = p.StandardOutput.ReadToEnd().Trim().Split('\n')[^1];
         p.WaitForExit();
