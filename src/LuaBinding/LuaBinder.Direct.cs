@@ -15,18 +15,22 @@ public sealed unsafe partial class LuaBinder
         try
         {
             if (!_state.DirectCalls || !LuaWrappers.HasDirect) return;
-            // Plain loops: this runs in every state's creation, where a first-time JIT of query code costs milliseconds.
-            var chosen = new List<(ClassInfo info, int depth)>();
+            // This runs in every state's start: plain loops over reference types only, since code for generic types
+            // over structs (tuples, queries' closures) is what a ready-to-run image cannot hold, and the JIT would
+            // compile it here. Classes go by depth, base classes first: a subclass copies the stubs its base got.
+            var byDepth = new List<List<ClassInfo>>();
             foreach (var c in _translator.Classes)
             {
                 var depth = 0;
                 var direct = false;
                 for (var x = c; x != null; x = x.Base, depth++) direct |= LuaWrappers.DirectOf(x.Type).Count > 0;
-                if (direct) chosen.Add((c, depth));
+                if (!direct) continue;
+                while (byDepth.Count <= depth) byDepth.Add([]);
+                byDepth[depth].Add(c);
             }
+            var chosen = new List<ClassInfo>();
+            foreach (var level in byDepth) chosen.AddRange(level);
             if (chosen.Count == 0) return;
-            // Base classes first: a subclass copies the stubs its base got.
-            chosen.Sort((a, b) => a.depth.CompareTo(b.depth));
             _translator.EnableDirectCalls();
             if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
             lua_pushnumber(L, _state.Index);
@@ -34,7 +38,7 @@ public sealed unsafe partial class LuaBinder
             lua_pushlightuserdata(L, LuaDirect.StatusEntry);
             // The receivers a stub passes to the FFI: instances of the classes that have direct members.
             lua_newtable(L);
-            foreach (var (c, _) in chosen)
+            foreach (var c in chosen)
             {
                 lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
                 lua_pushboolean(L, 1);
@@ -42,7 +46,7 @@ public sealed unsafe partial class LuaBinder
             }
             lua_newtable(L);
             var n = 0;
-            foreach (var (c, _) in chosen)
+            foreach (var c in chosen)
             {
                 lua_newtable(L);
                 SetRef("class", c.ClassRef);
@@ -91,14 +95,9 @@ public sealed unsafe partial class LuaBinder
     // stub falls back to, or a value type of the member is not registered here.
     private bool PushDirectMember(ClassInfo c, LuaDirectMember member)
     {
-        var classic = (member.Kind, member.IsStatic) switch
-        {
-            (LuaDirectKind.Getter, false) => c.GettersRef,
-            (LuaDirectKind.Setter, false) => c.SettersRef,
-            (LuaDirectKind.Getter, true) => c.StaticGettersRef,
-            (LuaDirectKind.Method, _) => c.ClassRef,
-            _ => 0,
-        };
+        var classic = member.Kind == LuaDirectKind.Method ? c.ClassRef
+            : member.Kind == LuaDirectKind.Getter ? (member.IsStatic ? c.StaticGettersRef : c.GettersRef)
+            : member.IsStatic ? 0 : c.SettersRef;
         var fits = classic != 0 && HasRaw(classic, member.Name) && (member.Result is not { } r || Carried(r, member));
         foreach (var p in member.Parameters) fits &= Carried(p, member);
         if (!fits)

@@ -26,7 +26,8 @@ public static unsafe class LuaDirect
 
     [ThreadStatic] private static string? s_member;
     [ThreadStatic] private static Exception? s_refused;
-    [ThreadStatic] private static (Exception error, string member)? s_failure;
+    [ThreadStatic] private static Exception? s_failure;
+    [ThreadStatic] private static string? s_failedMember;
     [ThreadStatic] private static int s_status;
 
     /// <summary>Marks the start of <paramref name="member"/>'s body ("Engine.PlacementNode.LocalPosition").</summary>
@@ -43,7 +44,8 @@ public static unsafe class LuaDirect
         var member = s_member!;
         s_member = null;
         if (s_refused is not { } refused) return Done;
-        s_failure = (refused, member);
+        s_failure = refused;
+        s_failedMember = member;
         return Threw;
     }
 
@@ -59,9 +61,9 @@ public static unsafe class LuaDirect
     /// <summary>Ends a body that threw <paramref name="e"/>: kept for the stub, which raises it.</summary>
     public static int Fail(Exception e)
     {
-        var member = s_member ?? "?";
+        s_failedMember = s_member ?? "?";
         s_member = null;
-        s_failure = (s_refused ?? e, member);
+        s_failure = s_refused ?? e;
         return Threw;
     }
 
@@ -100,9 +102,9 @@ public static unsafe class LuaDirect
     /// <summary>Lua function: the text of the failure the last direct call left, as the classic path words it; the stub raises it.</summary>
     internal static int TakeError(IntPtr L)
     {
-        var (error, member) = s_failure ?? (new InvalidOperationException("LUA: no failure of a direct call is pending"), "?");
+        var error = s_failure ?? new InvalidOperationException("LUA: no failure of a direct call is pending");
         s_failure = null;
-        LuaState.PushString(L, LuaErrors.Text(L, error, member));
+        LuaState.PushString(L, LuaErrors.Text(L, error, s_failedMember ?? "?"));
         return 1;
     }
 }
