@@ -11,70 +11,83 @@ public sealed unsafe partial class LuaBinder
     /// keeps to the classic path; run once the classes are registered and the base scripts have run.</summary>
     internal void InstallDirectMembers()
     {
-        var top = lua_gettop(L);
+        // The calls into Lua stay out of the try block: a ready-to-run image holds no method that calls through a
+        // function pointer inside one, and this runs at every state's start.
+        var top = Top();
         try
         {
-            if (!_state.DirectCalls || !LuaWrappers.HasDirect) return;
-            // This runs in every state's start: plain loops over reference types only, since code for generic types
-            // over structs (tuples, queries' closures) is what a ready-to-run image cannot hold, and the JIT would
-            // compile it here. Classes go by depth, base classes first: a subclass copies the stubs its base got.
-            var byDepth = new List<List<ClassInfo>>();
-            foreach (var c in _translator.Classes)
-            {
-                var depth = 0;
-                var direct = false;
-                for (var x = c; x != null; x = x.Base, depth++) direct |= LuaWrappers.DirectOf(x.Type).Count > 0;
-                if (!direct) continue;
-                while (byDepth.Count <= depth) byDepth.Add([]);
-                byDepth[depth].Add(c);
-            }
-            var chosen = new List<ClassInfo>();
-            foreach (var level in byDepth) chosen.AddRange(level);
-            if (chosen.Count == 0) return;
-            _translator.EnableDirectCalls();
-            if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
-            lua_pushnumber(L, _state.Index);
-            _state.PushFunction(LuaDirect.TakeError, "direct call");
-            lua_pushlightuserdata(L, LuaDirect.StatusEntry);
-            // The receivers a stub passes to the FFI: instances of the classes that have direct members.
-            lua_newtable(L);
-            foreach (var c in chosen)
-            {
-                lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
-                lua_pushboolean(L, 1);
-                lua_rawset(L, -3);
-            }
-            lua_newtable(L);
-            var n = 0;
-            foreach (var c in chosen)
-            {
-                lua_newtable(L);
-                SetRef("class", c.ClassRef);
-                SetRef("meta", c.MetaRef);
-                SetRef("getters", c.GettersRef);
-                SetRef("setters", c.SettersRef);
-                if (c.Base != null) SetRef("base", c.Base.MetaRef);
-                lua_newtable(L);
-                var m = 0;
-                foreach (var member in LuaWrappers.DirectOf(c.Type))
-                {
-                    if (!PushDirectMember(c, member)) continue;
-                    lua_rawseti(L, -2, ++m);
-                }
-                SetField("members");
-                lua_rawseti(L, -2, ++n);
-            }
-            _state.CallTop(5, top);
+            if (_state.DirectCalls && LuaWrappers.HasDirect) Install(top);
         }
         finally
         {
-            lua_settop(L, top);
-            lua_pushvalue(L, LUA_GLOBALSINDEX);
-            LuaState.PushString(L, "__direct");
-            lua_pushnil(L);
-            lua_rawset(L, -3);
-            lua_settop(L, top);
+            ForgetDirectScript(top);
         }
+    }
+
+    private int Top() => lua_gettop(L);
+
+    private void Install(int top)
+    {
+        // This runs in every state's start: plain loops over reference types only, since code for generic types
+        // over structs (tuples, queries' closures) is what a ready-to-run image cannot hold, and the JIT would
+        // compile it here. Classes go by depth, base classes first: a subclass copies the stubs its base got.
+        var byDepth = new List<List<ClassInfo>>();
+        foreach (var c in _translator.Classes)
+        {
+            var depth = 0;
+            var direct = false;
+            for (var x = c; x != null; x = x.Base, depth++) direct |= LuaWrappers.DirectOf(x.Type).Count > 0;
+            if (!direct) continue;
+            while (byDepth.Count <= depth) byDepth.Add([]);
+            byDepth[depth].Add(c);
+        }
+        var chosen = new List<ClassInfo>();
+        foreach (var level in byDepth) chosen.AddRange(level);
+        if (chosen.Count == 0) return;
+        _translator.EnableDirectCalls();
+        if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
+        lua_pushnumber(L, _state.Index);
+        _state.PushFunction(LuaDirect.TakeError, "direct call");
+        lua_pushlightuserdata(L, LuaDirect.StatusEntry);
+        // The receivers a stub passes to the FFI: instances of the classes that have direct members.
+        lua_newtable(L);
+        foreach (var c in chosen)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, -3);
+        }
+        lua_newtable(L);
+        var n = 0;
+        foreach (var c in chosen)
+        {
+            lua_newtable(L);
+            SetRef("class", c.ClassRef);
+            SetRef("meta", c.MetaRef);
+            SetRef("getters", c.GettersRef);
+            SetRef("setters", c.SettersRef);
+            if (c.Base != null) SetRef("base", c.Base.MetaRef);
+            lua_newtable(L);
+            var m = 0;
+            foreach (var member in LuaWrappers.DirectOf(c.Type))
+            {
+                if (!PushDirectMember(c, member)) continue;
+                lua_rawseti(L, -2, ++m);
+            }
+            SetField("members");
+            lua_rawseti(L, -2, ++n);
+        }
+        _state.CallTop(5, top);
+    }
+
+    private void ForgetDirectScript(int top)
+    {
+        lua_settop(L, top);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        LuaState.PushString(L, "__direct");
+        lua_pushnil(L);
+        lua_rawset(L, -3);
+        lua_settop(L, top);
     }
 
     private void SetRef(string key, int reference)
