@@ -49,7 +49,7 @@ public sealed class WrapperGenerator : IIncrementalGenerator
             }
             spc.AddSource("LuaWrappers.Registry.g.cs", RegistryWriter.Write(compilation.AssemblyName ?? "Assembly", files,
                 types.Where(t => t.TypeKind == TypeKind.Struct && !t.IsGenericType && ValueCodecWriter.HasMembers(t)).ToList(),
-                CallbackWriter.Kinds(types, wrapped, registered), !entries.IsEmpty));
+                CallbackWriter.Kinds(types, wrapped, registered)));
         });
     }
 

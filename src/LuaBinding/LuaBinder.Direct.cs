@@ -16,7 +16,7 @@ public sealed unsafe partial class LuaBinder
         var top = Top();
         try
         {
-            if (_state.DirectCalls && LuaWrappers.HasDirect) Install(top);
+            if (_state.DirectCalls && LuaDirectMembers.Any) Install(top);
         }
         finally
         {
@@ -36,7 +36,7 @@ public sealed unsafe partial class LuaBinder
         {
             var depth = 0;
             var direct = false;
-            for (var x = c; x != null; x = x.Base, depth++) direct |= LuaWrappers.DirectOf(x.Type).Count > 0;
+            for (var x = c; x != null; x = x.Base, depth++) direct |= LuaDirectMembers.Of(x.Type).Count > 0;
             if (!direct) continue;
             while (byDepth.Count <= depth) byDepth.Add([]);
             byDepth[depth].Add(c);
@@ -69,7 +69,7 @@ public sealed unsafe partial class LuaBinder
             if (c.Base != null) SetRef("base", c.Base.MetaRef);
             lua_newtable(L);
             var m = 0;
-            foreach (var member in LuaWrappers.DirectOf(c.Type))
+            foreach (var member in LuaDirectMembers.Of(c.Type))
             {
                 if (!PushDirectMember(c, member)) continue;
                 lua_rawseti(L, -2, ++m);

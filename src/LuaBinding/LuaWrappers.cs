@@ -9,20 +9,12 @@ public static class LuaWrappers
 {
     private static readonly ConcurrentDictionary<Type, Func<ObjectTranslator, LuaWrapper>> s_wrappers = new();
     private static readonly ConcurrentDictionary<Type, LuaValueCodec> s_codecs = new();
-    private static readonly ConcurrentDictionary<Type, List<LuaDirectMember>> s_direct = new();
 
     public static void Add(Type type, Func<ObjectTranslator, LuaWrapper> make) => s_wrappers[type] = make;
 
     public static void AddCodec(LuaValueCodec codec) => s_codecs[codec.Type] = codec;
 
-    /// <summary>Adds a member served through the FFI (see <see cref="LuaDirectAttribute"/>).</summary>
-    public static void AddDirect(LuaDirectMember member) => s_direct.GetOrAdd(member.Type, _ => []).Add(member);
-
     internal static LuaWrapper? For(Type type, ObjectTranslator translator) => s_wrappers.TryGetValue(type, out var make) ? make(translator) : null;
 
     internal static LuaValueCodec? CodecOf(Type type) => s_codecs.GetValueOrDefault(type);
-
-    internal static IReadOnlyList<LuaDirectMember> DirectOf(Type type) => s_direct.TryGetValue(type, out var list) ? list : [];
-
-    internal static bool HasDirect => !s_direct.IsEmpty;
 }
