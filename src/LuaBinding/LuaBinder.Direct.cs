@@ -148,11 +148,15 @@ public sealed unsafe partial class LuaBinder
     private bool Carried(Type t, LuaDirectMember member)
     {
         if (IsNumberOrFlag(t)) return true;
-        if (_translator.DirectValueTypeInfo(t) is not { } info || !member.ValueFields.TryGetValue(t, out var fields) || fields.Length != info.Members.Length) return false;
+        if (_translator.DirectValueTypeInfo(t) is not { } info || !member.ValueFields.TryGetValue(t, out var fields) || fields.Length != info.Fields.Length) return false;
         for (var i = 0; i < fields.Length; i++)
-            if (info.Members[i].Name != fields[i]) return false;
+            if (StructMember(info, i) != fields[i]) return false;
         return true;
     }
+
+    // The struct member a shape's field maps to: through the codec when there is one, else as reflection found it.
+    private static string StructMember(ValueTypeInfo info, int field) =>
+        info.Codec is { } codec ? codec.Members[info.CodecMembers[field]] : info.Members[field].Name;
 
     private bool HasRaw(int tableRef, string key)
     {
