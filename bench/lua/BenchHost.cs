@@ -17,4 +17,17 @@ public static class BenchHost
         lua.Start();
         return lua;
     }
+
+    /// <summary>A second state with every host class, whose members all stay on their classic Lua C functions: the
+    /// binding's figures before its calls through the FFI, measured in the same process as the host's own state.</summary>
+    public static LuaState StartWithoutDirectCalls()
+    {
+        var lua = new LuaState { DirectCalls = false, Log = _ => { } };
+        lua.OpenLibs();
+        HostBindings.Register(lua);
+        lua.InstallSearcher();
+        lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
+        lua.Start();
+        return lua;
+    }
 }

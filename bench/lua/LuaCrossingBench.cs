@@ -1,6 +1,7 @@
 // The binding's cost per crossing, from a script's side in the host's own state, against the limit: a plain C
 // function of the same state (lpeg.type). Besides the ratios it prints the managed bytes each crossing
-// allocates, and LuaFunction.Call from C# against a raw lua_pcall of the same function.
+// allocates, the same crossings in a state that calls no member through LuaJIT's FFI and in the interpreter,
+// and LuaFunction.Call from C# against a raw lua_pcall of the same function.
 using System.Diagnostics;
 using Engine;
 using LuaBinding;
@@ -16,9 +17,13 @@ public static class LuaCrossingBench
     {
         EngineLog.EchoToStandardError = false;
         var lua = BenchHost.Start("lua bench");
-        lua["bench_node"] = new SceneObject("bench node").Node;
-        PushVectorFloor(lua);
-        Crossings(lua);
+        using var classic = BenchHost.StartWithoutDirectCalls();
+        foreach (var state in new[] { lua, classic })
+        {
+            state["bench_node"] = new SceneObject("bench node").Node;
+            PushVectorFloor(state);
+        }
+        Crossings(lua, classic);
         CallFromHost(lua);
         TweenCreation();
         return 0;
@@ -46,52 +51,94 @@ public static class LuaCrossingBench
         lua_rawset(L, LUA_GLOBALSINDEX);
     }
 
-    private sealed record Loop(string Label, string Body, string? Goal);
+    private sealed record Loop(string Label, string Body, string? Goal, bool Classic = true);
 
-    private static void Crossings(LuaState lua)
+    // Each body runs Calls times inside one Lua function; `s` keeps the result alive so nothing is left out. Rows
+    // marked "used" add the result up, so LuaJIT cannot drop a value nobody reads.
+    private static readonly Loop[] s_loops =
+    [
+        new("plain C function lpeg.type (limit)", "s = f(i)", null),
+        new("static property get EngineTime.FrameCount", "s = E.FrameCount", "<= 1.5x"),
+        new("static call Util.Float(number)", "s = F(i)", "<= 1.5x"),
+        new("node.LocalPosition get (a Vector3 back)", "s = n.LocalPosition", "<= 5x"),
+        new("node.LocalPosition = v", "n.LocalPosition = v", "<= 5x"),
+        new("node:Translate(v) (a Vector3 in)", "n:Translate(v)", "<= 5x"),
+        new("  floor: a C function building a Vector3 table", "s = CV()", null, Classic: false),
+        new("  floor: a C function reading a Vector3 table", "CR(v)", null, Classic: false),
+        new("EngineTime.FrameCount, used", "u = u + E.FrameCount", "<= 1.5x"),
+        new("Util.Float(number), used", "u = u + F(i)", "<= 1.5x"),
+        new("node.LocalPosition get, its fields used", "local p = n.LocalPosition u = u + p.x + p.y + p.z", "<= 5x"),
+        new("other member of the node's class: ChildCount", "u = u + n.ChildCount", null),
+        new("other method of the node's class: GetSiblingIndex()", "u = u + n:GetSiblingIndex()", null),
+    ];
+
+    private static void Crossings(LuaState lua, LuaState classic)
     {
-        // Each body runs Calls times inside one Lua function; `s` keeps the result alive so nothing is left out.
-        Loop[] loops =
-        [
-            new("plain C function lpeg.type (limit)", "s = f(i)", null),
-            new("static property get EngineTime.FrameCount", "s = E.FrameCount", "<= 1.5x"),
-            new("static call Util.Float(number)", "s = F(i)", "<= 1.5x"),
-            new("node.LocalPosition get (a Vector3 back)", "s = n.LocalPosition", "<= 5x"),
-            new("node.LocalPosition = v", "n.LocalPosition = v", "<= 5x"),
-            new("node:Translate(v) (a Vector3 in)", "n:Translate(v)", "<= 5x"),
-            new("  floor: a C function building a Vector3 table", "s = CV()", null),
-            new("  floor: a C function reading a Vector3 table", "CR(v)", null),
-        ];
+        Console.WriteLine("lua: one crossing from a script into the host, ns, against the limit (a plain C function of the same state);");
+        Console.WriteLine("     classic: the same in a state whose members all stay on their Lua C functions (no calls through the FFI)");
+        Console.WriteLine($"  {"",-52} {"ns",8} {"ratio",8}   {"bytes",7} {"classic",9} {"ratio",8}   goal");
+        Table(lua, classic, Mode.Compiled);
+        Console.WriteLine("  (bytes: managed bytes allocated per crossing, goal 0 for the value-type rows)");
+        Console.WriteLine("lua: the same from a loop LuaJIT cannot compile (a getfenv call in it): the host's stubs and metamethods compile on their own");
+        Table(lua, classic, Mode.CallerNotCompiled);
+        Console.WriteLine("lua: the same with jit.off() (LuaJIT's interpreter only, as code runs before it is hot)");
+        Table(lua, classic, Mode.Interpreted);
+    }
+
+    private enum Mode { Compiled, CallerNotCompiled, Interpreted }
+
+    private static void Table(LuaState lua, LuaState classic, Mode mode)
+    {
+        var compiled = mode == Mode.Compiled;
+        var loops = s_loops.Where(l => compiled || l.Classic).ToArray();
+        var direct = Times(lua, loops, mode, out var bytes);
+        var old = Times(classic, loops, mode, out _);
+        for (var i = 0; i < loops.Length; i++)
+        {
+            var before = loops[i].Classic ? $"{old[i],9:F1} {old[i] / old[0],7:F2}x" : "";
+            Console.WriteLine($"  {loops[i].Label,-52} {direct[i],8:F1} {direct[i] / direct[0],7:F2}x   {bytes[i],7:F1} {before,-18}   {(compiled ? loops[i].Goal ?? "" : "")}");
+        }
+    }
+
+    // Best of five rounds that alternate between the rows, so load on the machine weighs on all of them alike.
+    private static double[] Times(LuaState lua, Loop[] loops, Mode mode, out double[] bytes)
+    {
+        var interpreted = mode == Mode.Interpreted;
+        var calls = mode == Mode.Compiled ? Calls : Calls / 4;
+        var blocker = mode == Mode.CallerNotCompiled ? "getfenv(1) " : "";
         var fns = loops.Select(l => (LuaFunction)lua.DoString($$"""
             return function()
                 local f, E, F, n, CV, CR = lpeg.type, Engine.EngineTime, LuaFramework.Util.Float, bench_node, CVector, CReadVector
-                local v, s = Engine.Vector3.New(0, 0, 0), nil
-                for i = 1, {{Calls}} do {{l.Body}} end
-                return s
+                local v, s, u = Engine.Vector3.New(0, 0, 0), nil, 0
+                for i = 1, {{calls}} do {{blocker}}{{l.Body}} end
+                return s or u
             end
             """, "=crossing")[0]!).ToArray();
-        var ns = new double[loops.Length];
-        var bytes = new double[loops.Length];
-        for (var i = 0; i < loops.Length; i++)
+        if (interpreted) lua.DoString("jit.off() jit.flush()", "=jit");
+        try
         {
-            fns[i].Call(); // warm-up: the member is made, the loop traced
-            bytes[i] = (double)Allocated(() => fns[i].Call()) / Calls;
-        }
-        // Rounds alternate between the rows, so load on the machine weighs on all of them alike.
-        Array.Fill(ns, double.MaxValue);
-        for (var round = 0; round < 5; round++)
+            var ns = new double[loops.Length];
+            bytes = new double[loops.Length];
             for (var i = 0; i < loops.Length; i++)
             {
-                var sw = Stopwatch.StartNew();
-                fns[i].Call();
-                ns[i] = Math.Min(ns[i], sw.Elapsed.TotalNanoseconds / Calls);
-                lua.DoString("collectgarbage()", "=collect");
+                fns[i].Call(); // warm-up: the member is made, the loop traced
+                bytes[i] = (double)Allocated(() => fns[i].Call()) / calls;
             }
-        Console.WriteLine("lua: one crossing from a script into the host, ns, against the limit (a plain C function of the same state)");
-        Console.WriteLine($"  {"",-44} {"ns",8} {"ratio",8}   {"bytes",7}   goal");
-        for (var i = 0; i < loops.Length; i++)
-            Console.WriteLine($"  {loops[i].Label,-44} {ns[i],8:F1} {ns[i] / ns[0],7:F2}x   {bytes[i],7:F1}   {loops[i].Goal ?? ""}");
-        Console.WriteLine("  (bytes: managed bytes allocated per crossing, goal 0 for the value-type rows)");
+            Array.Fill(ns, double.MaxValue);
+            for (var round = 0; round < 5; round++)
+                for (var i = 0; i < loops.Length; i++)
+                {
+                    var sw = Stopwatch.StartNew();
+                    fns[i].Call();
+                    ns[i] = Math.Min(ns[i], sw.Elapsed.TotalNanoseconds / calls);
+                    lua.DoString("collectgarbage()", "=collect");
+                }
+            return ns;
+        }
+        finally
+        {
+            if (interpreted) lua.DoString("jit.on()", "=jit");
+        }
     }
 
     private static long Allocated(Action run)

@@ -14,16 +14,23 @@ namespace LuaBinding.Generator;
 public sealed class WrapperGenerator : IIncrementalGenerator
 {
     private const string MarkerName = "LuaBinding.LuaWrappersAttribute";
+    private const string DirectName = "LuaBinding.LuaDirectAttribute";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var named = context.SyntaxProvider.ForAttributeWithMetadataName(MarkerName,
             static (node, _) => node is ClassDeclarationSyntax,
             static (ctx, _) => NamedTypes(ctx));
-        var all = named.Collect().Combine(context.CompilationProvider);
+        var direct = context.SyntaxProvider.ForAttributeWithMetadataName(MarkerName,
+            static (node, _) => node is ClassDeclarationSyntax,
+            static (ctx, _) => DirectMembers(ctx));
+        var all = named.Collect().Combine(direct.Collect()).Combine(context.CompilationProvider);
         context.RegisterSourceOutput(all, static (spc, input) =>
         {
-            var (lists, compilation) = input;
+            var ((lists, directLists), compilation) = input;
+            var entries = new DirectEntryWriter();
+            foreach (var (type, member, where) in directLists.SelectMany(l => l)) entries.Add(type, member, where, spc.ReportDiagnostic);
+            if (!entries.IsEmpty) spc.AddSource("LuaDirect.Entries.g.cs", entries.Source());
             var types = lists.SelectMany(l => l).Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default).ToList();
             if (types.Count == 0) return;
             // Registration goes in the order the list names the types, so a class finds registered only the bases named before it.
@@ -54,7 +61,8 @@ public sealed class WrapperGenerator : IIncrementalGenerator
         {
             if (t is INamedTypeSymbol n && !n.IsUnboundGenericType && !TypeNames.HasTypeParameters(n) && TypeNames.IsVisible(n)) found.Add(n);
         }
-        foreach (var node in ctx.TargetNode.DescendantNodes())
+        // Not the attributes: a [LuaDirect] entry names a type that the list itself registers in its own place.
+        foreach (var node in ctx.TargetNode.DescendantNodes(n => n is not AttributeListSyntax))
         {
             if (node is TypeOfExpressionSyntax typeOf) Add(model.GetTypeInfo(typeOf.Type).Type);
             else if (node is InvocationExpressionSyntax call && model.GetSymbolInfo(call).Symbol is IMethodSymbol { IsGenericMethod: true } m)
@@ -62,6 +70,14 @@ public sealed class WrapperGenerator : IIncrementalGenerator
         }
         return found.ToImmutableArray();
     }
+
+    // The members the class's [LuaDirect] attributes name, with where each is written (for the build error).
+    private static ImmutableArray<(INamedTypeSymbol type, string member, Location? where)> DirectMembers(GeneratorAttributeSyntaxContext ctx) =>
+        ctx.TargetSymbol.GetAttributes()
+            .Where(a => a.AttributeClass?.ToDisplayString() == DirectName && a.ConstructorArguments.Length == 2)
+            .Where(a => a.ConstructorArguments[0].Value is INamedTypeSymbol && a.ConstructorArguments[1].Value is string)
+            .Select(a => ((INamedTypeSymbol)a.ConstructorArguments[0].Value!, (string)a.ConstructorArguments[1].Value!, a.ApplicationSyntaxReference?.GetSyntax().GetLocation()))
+            .ToImmutableArray();
 
     private static string HintName(INamedTypeSymbol t) => TypeNames.Full(t).Replace("global::", "").Replace('<', '[').Replace('>', ']').Replace(", ", ",");
 }

@@ -28,7 +28,8 @@ public abstract unsafe class LuaRef : IDisposable
     {
         GC.SuppressFinalize(this);
         if (Reference == LUA_NOREF) return;
-        State.Translator.ReleaseReference(Reference, immediately: true);
+        // Inside a call through the FFI the state must not be touched: released later, as a finalized handle is.
+        State.Translator.ReleaseReference(Reference, immediately: !LuaDirect.IsRunning);
         Reference = LUA_NOREF;
     }
 

@@ -7,7 +7,7 @@ namespace LuaBinding;
 public sealed unsafe partial class LuaState
 {
     /// <summary>The binding layer's base scripts, run by <see cref="Start"/> in this order.</summary>
-    public static readonly string[] BaseScripts = ["binding/event.lua", "binding/valuetype.lua", "binding/coroutine.lua"];
+    public static readonly string[] BaseScripts = ["binding/event.lua", "binding/valuetype.lua", "binding/coroutine.lua", "binding/direct.lua"];
 
     /// <summary>Called by the searcher after it compiled a module and before require runs it: the name as passed to require, and whether the file came from the game module.</summary>
     public Action<string, bool>? ModuleLoaded { get; set; }
@@ -117,7 +117,12 @@ public sealed unsafe partial class LuaState
         finally { lua_settop(L, top); }
     }
 
-    /// <summary>Starts the state: opens the binding's own modules (reflection, waits) and runs the base scripts through the reader.</summary>
+    /// <summary>Whether <see cref="Start"/> gives registered classes the members their [LuaDirect] list names as calls
+    /// through LuaJIT's FFI (the default); false keeps every member on its classic C function, to compare the two.</summary>
+    public bool DirectCalls { get; set; } = true;
+
+    /// <summary>Starts the state: opens the binding's own modules (reflection, waits), runs the base scripts through the
+    /// reader and installs the direct members.</summary>
     public void Start()
     {
         ReflectionLibrary.Open(this);
@@ -132,5 +137,6 @@ public sealed unsafe partial class LuaState
         });
         OpenTypeOf();
         foreach (var script in BaseScripts) DoFile(script);
+        Binder.InstallDirectMembers();
     }
 }

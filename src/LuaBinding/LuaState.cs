@@ -221,6 +221,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Pushes the compiled chunk, or throws with the compiler's message (nothing pushed then).</summary>
     public void LoadBuffer(ReadOnlySpan<byte> chunk, string chunkName)
     {
+        LuaDirect.EnsureOutside();
         if (LoadBuffer(L, chunk, chunkName) == 0) return;
         var message = ToString(L, -1) ?? "unknown compile error";
         lua_pop(L, 1);
@@ -252,6 +253,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// returns all results. <paramref name="baseTop"/> is the stack top below the function.</summary>
     internal object?[] CallTop(int nargs, int baseTop)
     {
+        LuaDirect.EnsureOutside();
         var fnIndex = lua_gettop(L) - nargs;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, fnIndex);
@@ -267,6 +269,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         // A handle kept past Dispose (a listener on an object that outlived its scripts) must not reach a freed state.
         if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState), "LUA: the Lua state is closed");
+        LuaDirect.EnsureOutside();
         var top = pelmora_push_call(L, fn.Reference, nargs + 6, _tracebackRef);
         return top >= 0 ? top : throw new LuaException("stack overflow");
     }
@@ -275,6 +278,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <paramref name="handler"/>; leaves <paramref name="nresults"/> results (or all) where the function was.</summary>
     internal void CallPushed(int nargs, int nresults, int handler)
     {
+        LuaDirect.EnsureOutside();
         Translator.ReleasePending();
         if (lua_pcall(L, nargs, nresults, handler) != 0)
             throw new LuaException(ToString(L, -1) ?? "(error object is not a string)");
@@ -308,6 +312,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Pushes the value of a dotted global name (raw lookups; nil when any part is missing). Returns its Lua type.</summary>
     public int PushPath(string dottedName)
     {
+        LuaDirect.EnsureOutside();
         lua_pushvalue(L, LUA_GLOBALSINDEX);
         var start = 0;
         while (true)

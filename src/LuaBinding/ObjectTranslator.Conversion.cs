@@ -10,6 +10,7 @@ public sealed unsafe partial class ObjectTranslator
     /// references as their Lua values, value types as Lua tables, everything else as a host object.</summary>
     public void Push(IntPtr L, object? o)
     {
+        LuaDirect.EnsureOutside();
         switch (o)
         {
             case null: lua_pushnil(L); return;

@@ -11,7 +11,7 @@ public sealed unsafe partial class ObjectTranslator
 {
     // A host object in Lua is a userdata of this layout; the mark tells ours from other libraries' userdata.
     private struct ObjectSlot { public int Mark; public int Handle; }
-    private const int SlotMark = 0x504C4D52;
+    internal const int SlotMark = 0x504C4D52;
 
     private readonly List<object?> _objects = [];
     private readonly Stack<int> _freeHandles = new();

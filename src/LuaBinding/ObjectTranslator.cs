@@ -49,5 +49,6 @@ public sealed unsafe partial class ObjectTranslator
         _handleOf.Clear();
         _freeHandles.Clear();
         _references.Clear();
+        DisableDirectCalls();
     }
 }

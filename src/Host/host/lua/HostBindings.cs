@@ -7,6 +7,23 @@ namespace LuaFramework;
 
 /// <summary>Registers the host's classes with the Lua state (the registration step of the Lua host's creation).</summary>
 [LuaWrappers]
+// Members a compiled script reaches through LuaJIT's FFI: what moving objects and per-frame code touch most. The
+// state cannot be entered while one runs, so each is here because its body never reaches a script:
+// the time statics read counters the frame loop keeps;
+[LuaDirect(typeof(EngineTime), nameof(EngineTime.FrameCount))]
+[LuaDirect(typeof(EngineTime), nameof(EngineTime.Time))]
+[LuaDirect(typeof(EngineTime), nameof(EngineTime.DeltaTime))]
+// the placement members read or write the node's own fields and mark it and its children changed (engine code only);
+[LuaDirect(typeof(PlacementNode), nameof(PlacementNode.LocalPosition))]
+[LuaDirect(typeof(PlacementNode), nameof(PlacementNode.Position))]
+[LuaDirect(typeof(PlacementNode), nameof(PlacementNode.LocalScale))]
+[LuaDirect(typeof(PlacementNode), nameof(PlacementNode.LocalEulerAngles))]
+[LuaDirect(typeof(PlacementNode), nameof(PlacementNode.Translate))]
+// a UI node's own placement (its LocalPosition overrides the node's: listed again, so UI nodes get it too);
+[LuaDirect(typeof(RectNode), nameof(RectNode.LocalPosition))]
+[LuaDirect(typeof(RectNode), nameof(RectNode.AnchoredPosition))]
+// the number helper converts and rounds.
+[LuaDirect(typeof(Util), nameof(Util.Float))]
 public static class HostBindings
 {
     /// <summary>The engine and system classes registered, by script name, in registration order (they get alias identities).</summary>

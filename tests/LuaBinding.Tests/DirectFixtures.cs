@@ -1,0 +1,67 @@
+// Host types whose members scripts call through LuaJIT's FFI, and the list that names them for the generator.
+// Ping and PingQuietly reach a script from their bodies, which no real list may do: they show the guard. Drop lets
+// go of a function reference, which waits until the state may be touched.
+namespace LuaBinding.Tests;
+
+public class Mover
+{
+    public Vec3 Position { get; set; }
+    public bool Busy { get; set; }
+    public bool Destroyed;
+    public static int Ticks { get; set; } = 7;
+    public static LuaFunction? Callback;
+
+    public Vec3 Offset => throw new InvalidOperationException("no offset yet");
+
+    public void Move(Vec3 delta, bool twice = false)
+    {
+        var k = twice ? 2 : 1;
+        Position = new Vec3(Position.x + delta.x * k, Position.y + delta.y * k, Position.z + delta.z * k);
+    }
+
+    public static double Half(double x) => x / 2;
+    public static float Round(object o) => (float)Math.Round(Convert.ToSingle(o, System.Globalization.CultureInfo.InvariantCulture), 1);
+    public static int Explode(int n) => throw new InvalidOperationException($"exploded at {n}");
+    public static int Ping() => Callback is { } f ? Convert.ToInt32(f.Call()[0]) : -1;
+
+    public static int Drop()
+    {
+        Callback?.Dispose();
+        Callback = null;
+        return 1;
+    }
+
+    public static int PingQuietly()
+    {
+        try { Callback?.Call(); }
+        catch (InvalidOperationException) { }
+        return 1;
+    }
+}
+
+public class FastMover : Mover
+{
+    public string Kind => "fast";
+}
+
+public class Hider : Mover
+{
+    public new string Position => "hidden";
+}
+
+[LuaWrappers]
+[LuaDirect(typeof(Mover), nameof(Mover.Position))]
+[LuaDirect(typeof(Mover), nameof(Mover.Busy))]
+[LuaDirect(typeof(Mover), nameof(Mover.Offset))]
+[LuaDirect(typeof(Mover), nameof(Mover.Ticks))]
+[LuaDirect(typeof(Mover), nameof(Mover.Move))]
+[LuaDirect(typeof(Mover), nameof(Mover.Half))]
+[LuaDirect(typeof(Mover), nameof(Mover.Round))]
+[LuaDirect(typeof(Mover), nameof(Mover.Explode))]
+[LuaDirect(typeof(Mover), nameof(Mover.Ping))]
+[LuaDirect(typeof(Mover), nameof(Mover.PingQuietly))]
+[LuaDirect(typeof(Mover), nameof(Mover.Drop))]
+internal static class DirectFixtures
+{
+    internal static readonly Type[] Types = [typeof(Mover), typeof(FastMover), typeof(Hider)];
+}
