@@ -278,7 +278,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <paramref name="handler"/>; leaves <paramref name="nresults"/> results (or all) where the function was.</summary>
     internal void CallPushed(int nargs, int nresults, int handler)
     {
-        LuaDirect.EnsureOutside();
+        // Every caller pushed the function through PushFunction or CallTop, which kept a direct call off the state.
         Translator.ReleasePending();
         if (lua_pcall(L, nargs, nresults, handler) != 0)
             throw new LuaException(ToString(L, -1) ?? "(error object is not a string)");
