@@ -29,8 +29,7 @@ public sealed unsafe partial class ObjectTranslator
         else if (!typeof(T).IsValueType)
         {
             if (!CallValue<T>.IsHostObject) Push(L, value);
-            else if (value is null) lua_pushnil(L);
-            else PushObject(L, value);
+            else PushHostObject(L, value);
         }
         else if (CallValue<T>.IsEnum) lua_pushnumber(L, CallValue<T>.EnumNumber(value));
         else CallValue<T>.PushStruct(this, L, value);

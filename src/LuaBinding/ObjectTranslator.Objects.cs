@@ -69,7 +69,7 @@ public sealed unsafe partial class ObjectTranslator
     public object? GetObject(IntPtr L, int idx)
     {
         var slot = (ObjectSlot*)lua_touserdata(L, idx);
-        if (slot == null || lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != (nuint)sizeof(ObjectSlot) || slot->Mark != SlotMark || slot->Handle < 0)
+        if (slot == null || lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != (nuint)sizeof(ObjectSlot) || slot->Mark != SlotMark)
             return null;
         var o = _objects[slot->Handle];
         return o != null && IsDestroyed != null && IsDestroyed(o) ? null : o;
