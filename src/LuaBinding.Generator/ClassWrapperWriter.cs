@@ -65,6 +65,13 @@ internal sealed class ClassWrapperWriter
         s.AppendLine($"    public override Type Type => typeof({T});");
         s.AppendLine($"    public override Type RegisteredBase => typeof({(registeredBase == null ? "object" : TypeNames.Full(registeredBase))});");
         s.AppendLine();
+        s.AppendLine("    // The members' names in Lua, by kind: what binding the class registers, without reflecting over it.");
+        s.AppendLine("    public override string Layout =>");
+        var lines = LayoutWriter.Lines(_type, declaring);
+        for (var i = 0; i < lines.Count; i++)
+            s.AppendLine("        " + SymbolDisplay.FormatLiteral(lines[i] + "\n", quote: true) + (i < lines.Count - 1 ? " +" : ";"));
+        if (lines.Count == 0) s.AppendLine("        \"\";");
+        s.AppendLine();
         s.Append(_body);
         s.AppendLine("    public override LuaCSFunction Member(string key, int first) => key switch");
         s.AppendLine("    {");

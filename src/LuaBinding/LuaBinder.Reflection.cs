@@ -138,61 +138,56 @@ public sealed unsafe partial class LuaBinder
 
     private void BindMembers(Type t, List<Type> declaringTypes, LuaWrapper? wrapper)
     {
-        var methods = declaringTypes.SelectMany(d => d.GetMethods(Declared))
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && Bindable(m))
-            .GroupBy(m => m.Name);
-        foreach (var group in methods)
+        if (wrapper != null)
         {
-            Skippable(t, group.Key, () =>
-            {
-                var overloads = group.Select(m => MethodOverload(m, wrapper)).OrderBy(o => o.Required).ToArray();
-                RegFunctionMadeOnFirstCall(group.Key, Overloaded(group.Key, overloads));
-            });
+            BindLayout(t, declaringTypes, wrapper);
+            return;
         }
-
-        var ctors = t.GetConstructors().Where(Bindable).Select(c => ConstructorOverload(t, c, wrapper)).ToList();
-        if (t.IsValueType) ctors.Add(DefaultValueOverload(t, wrapper));
-        if (ctors.Count > 0)
+        foreach (var e in ReflectLayout(t, declaringTypes))
         {
-            var set = ctors.OrderBy(o => o.Required).ToArray();
-            RegFunctionMadeOnFirstCall("New", Overloaded(t.Name + ".New", set));
-            // Calling the class: position 1 is the class table, the arguments follow.
-            var shifted = set.Select(o => o.At(2)).ToArray();
-            RegFunctionMadeOnFirstCall("__call", Overloaded(t.Name, shifted));
-        }
-
-        BindIndexer(t, declaringTypes);
-        var seen = new HashSet<string>();
-        foreach (var d in declaringTypes)
-        {
-            foreach (var p in d.GetProperties(Declared))
+            switch (e.Kind)
             {
-                if (p.GetIndexParameters().Length > 0 || !Representable(p.PropertyType) || !seen.Add(p.Name)) continue;
-                var getter = p.GetMethod is { IsPublic: true } g ? g : null;
-                // An init-only setter belongs to the object's making: after it the property reads only, as the
-                // generated wrappers have it.
-                var setter = p.SetMethod is { IsPublic: true } s && !IsInitOnly(s) ? s : null;
-                var isStatic = (getter ?? setter)?.IsStatic ?? false;
-                Skippable(t, p.Name, () => RegVarMadeOnFirstCall(p.Name,
-                    getter == null ? null : Accessor(wrapper, t, MemberKeys.Getter(p.Name), () => Getter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p))),
-                    setter == null ? null : Accessor(wrapper, t, MemberKeys.Setter(p.Name), () => Setter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v))),
-                    isStatic));
-            }
-            foreach (var f in d.GetFields(Declared))
-            {
-                if (!Representable(f.FieldType) || !seen.Add(f.Name)) continue;
-                if (f.IsLiteral)
-                {
-                    RegConstant(f.Name, f.GetRawConstantValue());
-                    continue;
-                }
-                var writable = !f.IsInitOnly;
-                RegVarMadeOnFirstCall(f.Name, Accessor(wrapper, t, MemberKeys.Getter(f.Name), () => Getter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f))),
-                    writable ? Accessor(wrapper, t, MemberKeys.Setter(f.Name), () => Setter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v))) : null,
-                    f.IsStatic);
+                case 'M':
+                    Skippable(t, e.Name, () =>
+                    {
+                        var overloads = e.Members.Select(m => MethodOverload((MethodInfo)m, null)).OrderBy(o => o.Required).ToArray();
+                        RegFunctionMadeOnFirstCall(e.Name, Overloaded(e.Name, overloads));
+                    });
+                    break;
+                case 'N':
+                    var set = ConstructorOverloads(t, null);
+                    RegFunctionMadeOnFirstCall("New", Overloaded(t.Name + ".New", set));
+                    // Calling the class: position 1 is the class table, the arguments follow.
+                    var shifted = set.Select(o => o.At(2)).ToArray();
+                    RegFunctionMadeOnFirstCall("__call", Overloaded(t.Name, shifted));
+                    break;
+                case 'I':
+                    BindIndexer(t, declaringTypes);
+                    break;
+                case 'G' or 'g' or 'S' or 's':
+                    var reads = e.Kind is 'G' or 'g';
+                    Skippable(t, e.Name, () => RegVarMadeOnFirstCall(e.Name, reads ? CompiledGetter(t, e.Members[0]) : null, reads ? null : CompiledSetter(t, e.Members[0]), e.Kind is 'g' or 's'));
+                    break;
+                case 'K':
+                    RegConstant(e.Name, ((FieldInfo)e.Members[0]).GetRawConstantValue());
+                    break;
             }
         }
     }
+
+    private Func<LuaCSFunction> CompiledGetter(Type t, MemberInfo member) => member switch
+    {
+        PropertyInfo p => Accessor(null, t, MemberKeys.Getter(p.Name), () => Getter(t, p.PropertyType, p.GetMethod!.IsStatic, self => Expression.Property(self, p))),
+        FieldInfo f => Accessor(null, t, MemberKeys.Getter(f.Name), () => Getter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f))),
+        _ => throw new ArgumentException("LUA: not a property or field: " + member.Name),
+    };
+
+    private Func<LuaCSFunction> CompiledSetter(Type t, MemberInfo member) => member switch
+    {
+        PropertyInfo p => Accessor(null, t, MemberKeys.Setter(p.Name), () => Setter(t, p.PropertyType, p.SetMethod!.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v))),
+        FieldInfo f => Accessor(null, t, MemberKeys.Setter(f.Name), () => Setter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v))),
+        _ => throw new ArgumentException("LUA: not a property or field: " + member.Name),
+    };
 
     // obj[i] for arrays (any element type) and for types with an indexer over one integer (lists): 0-based, as in the host.
     private void BindIndexer(Type t, List<Type> declaringTypes)
@@ -212,8 +207,7 @@ public sealed unsafe partial class LuaBinder
             });
             return;
         }
-        var item = declaringTypes.SelectMany(d => d.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            .FirstOrDefault(p => p.GetIndexParameters() is [{ ParameterType: var k }] && k == typeof(int) && Representable(p.PropertyType));
+        var item = Indexer(t, declaringTypes);
         if (item == null) return;
         RegVar("[]", item.GetMethod is { IsPublic: true } ? l =>
         {

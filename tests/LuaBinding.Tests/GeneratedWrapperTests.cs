@@ -34,6 +34,13 @@ public class GeneratedWrapperTests : IDisposable
     }
 
     [Fact]
+    public void Listed_classes_are_placed_by_layouts_that_name_what_reflection_finds()
+    {
+        var differences = _lua.Binder.LayoutDifferences();
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
+    }
+
+    [Fact]
     public void A_class_made_on_first_use_keeps_the_compiled_path()
     {
         Assert.Equal("hi", _lua.DoString("return Zoo.Kennel.MakeUnlisted():Hello()")[0]);

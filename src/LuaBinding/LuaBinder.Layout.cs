@@ -1,0 +1,163 @@
+// A class's layout: the names its members take in Lua, by kind, which is all registration needs. Reflection gives it
+// for any type (with the members behind each entry); a generated wrapper carries it as text (LayoutWriter in the
+// generator writes the same lines), so binding a wrapped class reflects over none of its members: each body comes
+// from the wrapper on the member's first call, and reflection runs only then, and only to choose among the
+// overloads of a name.
+//   M name key...    a method group (one Lua function), with the key of each overload
+//   N key...         the constructors (New and calling the class), "default" for a struct's default value
+//   I gs             an integer indexer (obj[i]) that reads (g) and writes (s)
+//   G name / S name  an instance property or field that reads / writes; g and s for static ones
+//   K name depth     a constant, declared by the type that many bases up
+using System.Reflection;
+
+namespace LuaBinding;
+
+public sealed partial class LuaBinder
+{
+    /// <summary>One entry of a layout; <paramref name="Members"/> are the reflected members behind it (none when read from text).</summary>
+    private readonly record struct LayoutEntry(char Kind, string Name, string[] Keys, MemberInfo[] Members)
+    {
+        public string Line => Kind + (Name.Length > 0 ? "\t" + Name : "") + string.Concat(Keys.Select(k => "\t" + k));
+    }
+
+    private static List<LayoutEntry> ParseLayout(string text)
+    {
+        var entries = new List<LayoutEntry>();
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split('\t');
+            entries.Add(parts[0] == "N"
+                ? new LayoutEntry('N', "", parts[1..], [])
+                : new LayoutEntry(parts[0][0], parts[1], parts[2..], []));
+        }
+        return entries;
+    }
+
+    private static bool IsBoundMethod(MethodInfo m) => !m.IsSpecialName && !m.IsGenericMethodDefinition && Bindable(m);
+
+    private static List<LayoutEntry> ReflectLayout(Type t, List<Type> declaringTypes)
+    {
+        var entries = new List<LayoutEntry>();
+        foreach (var group in declaringTypes.SelectMany(d => d.GetMethods(Declared)).Where(IsBoundMethod).GroupBy(m => m.Name))
+            entries.Add(new LayoutEntry('M', group.Key, group.Select(MemberKeys.Of).ToArray(), group.ToArray<MemberInfo>()));
+        var ctors = t.GetConstructors().Where(Bindable).ToArray();
+        var ctorKeys = ctors.Select(MemberKeys.Of).Concat(t.IsValueType ? [MemberKeys.DefaultValue] : []).ToArray();
+        if (ctorKeys.Length > 0) entries.Add(new LayoutEntry('N', "", ctorKeys, ctors));
+        if (Indexer(t, declaringTypes) is { } item)
+            entries.Add(new LayoutEntry('I', (item.GetMethod is { IsPublic: true } ? "g" : "") + (item.SetMethod is { IsPublic: true } ? "s" : ""), [], [item]));
+        else if (t == typeof(Array)) entries.Add(new LayoutEntry('I', "gs", [], []));
+        var seen = new HashSet<string>();
+        for (var depth = 0; depth < declaringTypes.Count; depth++)
+        {
+            var d = declaringTypes[depth];
+            foreach (var p in d.GetProperties(Declared))
+            {
+                if (p.GetIndexParameters().Length > 0 || !Representable(p.PropertyType) || !seen.Add(p.Name)) continue;
+                // An init-only setter belongs to the object's making: after it the property reads only, as the
+                // generated wrappers have it.
+                if (p.GetMethod is { IsPublic: true } g) entries.Add(new LayoutEntry(g.IsStatic ? 'g' : 'G', p.Name, [], [p]));
+                if (p.SetMethod is { IsPublic: true } s && !IsInitOnly(s)) entries.Add(new LayoutEntry(s.IsStatic ? 's' : 'S', p.Name, [], [p]));
+            }
+            foreach (var f in d.GetFields(Declared))
+            {
+                if (!Representable(f.FieldType) || !seen.Add(f.Name)) continue;
+                if (f.IsLiteral)
+                {
+                    entries.Add(new LayoutEntry('K', f.Name, [depth.ToString(System.Globalization.CultureInfo.InvariantCulture)], [f]));
+                    continue;
+                }
+                entries.Add(new LayoutEntry(f.IsStatic ? 'g' : 'G', f.Name, [], [f]));
+                if (!f.IsInitOnly) entries.Add(new LayoutEntry(f.IsStatic ? 's' : 'S', f.Name, [], [f]));
+            }
+        }
+        return entries;
+    }
+
+    // The first public indexer over one integer of the type or a base copied in (lists).
+    private static PropertyInfo? Indexer(Type t, List<Type> declaringTypes) =>
+        declaringTypes.SelectMany(d => d.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            .FirstOrDefault(p => p.GetIndexParameters() is [{ ParameterType: var k }] && k == typeof(int) && Representable(p.PropertyType));
+
+    private readonly List<(Type Type, List<Type> DeclaringTypes, LuaWrapper Wrapper)> _boundByLayout = [];
+
+    /// <summary>For every class this state bound by its generated layout, the lines where the layout and the type's
+    /// reflection disagree ("Class: +line" for a line only reflection gives, "-line" for one only the layout has).
+    /// Empty while the generator and the binder follow the same rules; a test keeps it so.</summary>
+    public IReadOnlyList<string> LayoutDifferences()
+    {
+        var differences = new List<string>();
+        foreach (var (t, declaring, wrapper) in _boundByLayout)
+        {
+            var reflected = ReflectLayout(t, declaring).Select(e => Sorted(e.Line)).ToHashSet();
+            var generated = ParseLayout(wrapper.Layout).Select(e => Sorted(e.Line)).ToHashSet();
+            differences.AddRange(reflected.Except(generated).Select(l => $"{t.Name}: +{l}"));
+            differences.AddRange(generated.Except(reflected).Select(l => $"{t.Name}: -{l}"));
+        }
+        return differences;
+
+        // The keys of a line in one order: reflection lists overloads in metadata order, the generator in source order.
+        static string Sorted(string line)
+        {
+            var parts = line.Split('\t');
+            var fixedParts = parts[0] is "N" ? 1 : 2;
+            return string.Join("\t", parts.Take(fixedParts).Concat(parts.Skip(fixedParts).Order(StringComparer.Ordinal)));
+        }
+    }
+
+    // Registration from a wrapper's layout: names now, bodies from the wrapper on first use.
+    private void BindLayout(Type t, List<Type> declaringTypes, LuaWrapper wrapper)
+    {
+        _boundByLayout.Add((t, declaringTypes, wrapper));
+        foreach (var e in ParseLayout(wrapper.Layout))
+        {
+            switch (e.Kind)
+            {
+                case 'M':
+                    var name = e.Name;
+                    RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(wrapper, e.Keys[0], 1)
+                        : () => Overloaded(name, MethodOverloads(declaringTypes, name, wrapper))());
+                    break;
+                case 'N':
+                    if (e.Keys.Length == 1)
+                    {
+                        RegFunctionMadeOnFirstCall("New", Generated(wrapper, e.Keys[0], 1));
+                        RegFunctionMadeOnFirstCall("__call", Generated(wrapper, e.Keys[0], 2));
+                    }
+                    else
+                    {
+                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", ConstructorOverloads(t, wrapper))());
+                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, ConstructorOverloads(t, wrapper).Select(o => o.At(2)).ToArray())());
+                    }
+                    break;
+                case 'I':
+                    BindIndexer(t, declaringTypes);
+                    break;
+                case 'G' or 'g':
+                    RegVarMadeOnFirstCall(e.Name, Generated(wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
+                    break;
+                case 'S' or 's':
+                    RegVarMadeOnFirstCall(e.Name, null, Generated(wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
+                    break;
+                case 'K':
+                    var declaring = declaringTypes[int.Parse(e.Keys[0], System.Globalization.CultureInfo.InvariantCulture)];
+                    RegConstant(e.Name, declaring.GetField(e.Name, Declared)!.GetRawConstantValue());
+                    break;
+            }
+        }
+    }
+
+    private static Func<LuaCSFunction> Generated(LuaWrapper wrapper, string key, int first) => () =>
+        wrapper.Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper.Type.Name} has no {key}");
+
+    // The overloads of one name, reflected on its first call (only that name's methods are read).
+    private Overload[] MethodOverloads(List<Type> declaringTypes, string name, LuaWrapper? wrapper) =>
+        declaringTypes.SelectMany(d => d.GetMember(name, MemberTypes.Method, Declared)).Cast<MethodInfo>().Where(IsBoundMethod)
+            .Select(m => MethodOverload(m, wrapper)).OrderBy(o => o.Required).ToArray();
+
+    private Overload[] ConstructorOverloads(Type t, LuaWrapper? wrapper)
+    {
+        var ctors = t.GetConstructors().Where(Bindable).Select(c => ConstructorOverload(t, c, wrapper)).ToList();
+        if (t.IsValueType) ctors.Add(DefaultValueOverload(t, wrapper));
+        return ctors.OrderBy(o => o.Required).ToArray();
+    }
+}
