@@ -17,11 +17,13 @@ internal static unsafe class LibC
     public static readonly delegate* unmanaged<byte*, int, IntPtr> dlopen = (delegate* unmanaged<byte*, int, IntPtr>)Export("dlopen");
     public static readonly delegate* unmanaged<IntPtr, byte*, IntPtr> dlsym = (delegate* unmanaged<IntPtr, byte*, IntPtr>)Export("dlsym");
     public static readonly delegate* unmanaged<IntPtr> dlerror = (delegate* unmanaged<IntPtr>)Export("dlerror");
-    public static readonly delegate* unmanaged<IntPtr, nuint, int, int, int, nint, IntPtr> mmap = (delegate* unmanaged<IntPtr, nuint, int, int, int, nint, IntPtr>)Export("mmap");
-    public static readonly delegate* unmanaged<IntPtr, nuint, int> munmap = (delegate* unmanaged<IntPtr, nuint, int>)Export("munmap");
-    private static readonly delegate* unmanaged<byte*, int, int> s_open = (delegate* unmanaged<byte*, int, int>)Export("open");
-    private static readonly delegate* unmanaged<int, byte*, nuint, nint> s_read = (delegate* unmanaged<int, byte*, nuint, nint>)Export("read");
-    private static readonly delegate* unmanaged<int, int> s_close = (delegate* unmanaged<int, int>)Export("close");
+    // Short system calls that never block for long nor call back: without the transition to preemptive mode, the
+    // methods calling them are compiled ahead of time in a ready-to-run build instead of by the JIT at start.
+    public static readonly delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int, int, int, nint, IntPtr> mmap = (delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int, int, int, nint, IntPtr>)Export("mmap");
+    public static readonly delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int> munmap = (delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int>)Export("munmap");
+    private static readonly delegate* unmanaged[SuppressGCTransition]<byte*, int, int> s_open = (delegate* unmanaged[SuppressGCTransition]<byte*, int, int>)Export("open");
+    private static readonly delegate* unmanaged[SuppressGCTransition]<int, byte*, nuint, nint> s_read = (delegate* unmanaged[SuppressGCTransition]<int, byte*, nuint, nint>)Export("read");
+    private static readonly delegate* unmanaged[SuppressGCTransition]<int, int> s_close = (delegate* unmanaged[SuppressGCTransition]<int, int>)Export("close");
 
     private static IntPtr Export(string name) => NativeLibrary.GetExport(s_libc, name);
 

@@ -15,7 +15,9 @@ namespace LuaBinding;
 public sealed partial class LuaBinder
 {
     /// <summary>One entry of a layout; <paramref name="Members"/> are the reflected members behind it (none when read from text).</summary>
-    private readonly record struct LayoutEntry(char Kind, string Name, string[] Keys, MemberInfo[] Members)
+    // A class, not a struct: a list of a struct of this assembly is generic code a ready-to-run image cannot hold,
+    // so the JIT would compile it at start.
+    private sealed record LayoutEntry(char Kind, string Name, string[] Keys, MemberInfo[] Members)
     {
         public string Line => Kind + (Name.Length > 0 ? "\t" + Name : "") + string.Concat(Keys.Select(k => "\t" + k));
     }

@@ -58,8 +58,10 @@ public sealed unsafe partial class LuaBinder
     private ClassInfo BindEnum(Type t, string? name)
     {
         BeginClass(t, null, name ?? DefaultName(t));
-        foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Static))
-            RegConstant(field.Name, Convert.ToDouble(field.GetRawConstantValue()));
+        // The runtime's own table of names and values, rather than a reflected field per constant.
+        var names = Enum.GetNames(t);
+        var values = Enum.GetValuesAsUnderlyingType(t);
+        for (var i = 0; i < names.Length; i++) RegConstant(names[i], Convert.ToDouble(values.GetValue(i)));
         var info = Open;
         EndClass();
         return info;
