@@ -5,7 +5,7 @@
 //   N key...         the constructors (New and calling the class), "default" for a struct's default value
 //   I gs             an integer indexer (obj[i]) that reads (g) and writes (s)
 //   G name / S name  an instance property or field that reads / writes; g and s for static ones
-//   K name depth     a constant, declared by the type that many bases up
+//   K name value     a constant and its value (see Constant)
 using System.Collections.Generic;
 using System.Linq;
 using Microsoft.CodeAnalysis;
@@ -28,7 +28,7 @@ internal static class LayoutWriter
             switch (v)
             {
                 case IFieldSymbol { IsConst: true } c:
-                    lines.Add("K\t" + c.Name + "\t" + declaring.FindIndex(d => SymbolEqualityComparer.Default.Equals(d, c.ContainingType)));
+                    lines.Add("K\t" + c.Name + "\t" + Constant(c.ConstantValue));
                     break;
                 case IFieldSymbol f:
                     lines.Add((f.IsStatic ? "g\t" : "G\t") + f.Name);
@@ -42,6 +42,19 @@ internal static class LayoutWriter
         }
         return lines;
     }
+
+    /// <summary>A constant's value as the binder reads it back without parsing by culture: "n" and the 16 hex digits
+    /// of a double's bits for a number (or a character), "s" and the text (\\, \t and \n escaped), "b1" / "b0", "z" for null.</summary>
+    public static string Constant(object? value) => value switch
+    {
+        null => "z",
+        string s => "s" + s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n"),
+        bool b => b ? "b1" : "b0",
+        char c => Number(c),
+        _ => Number(System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)),
+    };
+
+    private static string Number(double d) => "n" + System.BitConverter.DoubleToInt64Bits(d).ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
 
     // obj[i]: arrays, and the first public indexer over one integer of the type or a base copied in (lists).
     private static string? Indexer(INamedTypeSymbol type, List<INamedTypeSymbol> declaring)

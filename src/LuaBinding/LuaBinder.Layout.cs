@@ -7,7 +7,9 @@
 //   N key...         the constructors (New and calling the class), "default" for a struct's default value
 //   I gs             an integer indexer (obj[i]) that reads (g) and writes (s)
 //   G name / S name  an instance property or field that reads / writes; g and s for static ones
-//   K name depth     a constant, declared by the type that many bases up
+//   K name value     a constant and its value ("n" and the hex digits of a double's bits, "s" and the text with
+//                    \\, \t and \n escaped, "b1" / "b0", "z" for null: read back without parsing by culture, which
+//                    would load the globalization library at start)
 using System.Reflection;
 
 namespace LuaBinding;
@@ -49,9 +51,8 @@ public sealed partial class LuaBinder
             entries.Add(new LayoutEntry('I', (item.GetMethod is { IsPublic: true } ? "g" : "") + (item.SetMethod is { IsPublic: true } ? "s" : ""), [], [item]));
         else if (t == typeof(Array)) entries.Add(new LayoutEntry('I', "gs", [], []));
         var seen = new HashSet<string>();
-        for (var depth = 0; depth < declaringTypes.Count; depth++)
+        foreach (var d in declaringTypes)
         {
-            var d = declaringTypes[depth];
             foreach (var p in d.GetProperties(Declared))
             {
                 if (p.GetIndexParameters().Length > 0 || !Representable(p.PropertyType) || !seen.Add(p.Name)) continue;
@@ -65,7 +66,7 @@ public sealed partial class LuaBinder
                 if (!Representable(f.FieldType) || !seen.Add(f.Name)) continue;
                 if (f.IsLiteral)
                 {
-                    entries.Add(new LayoutEntry('K', f.Name, [depth.ToString(System.Globalization.CultureInfo.InvariantCulture)], [f]));
+                    entries.Add(new LayoutEntry('K', f.Name, [EncodeConstant(f.GetRawConstantValue())], [f]));
                     continue;
                 }
                 entries.Add(new LayoutEntry(f.IsStatic ? 'g' : 'G', f.Name, [], [f]));
@@ -132,7 +133,7 @@ public sealed partial class LuaBinder
                     }
                     break;
                 case 'I':
-                    BindIndexer(t, declaringTypes);
+                    BindIndexer(t, declaringTypes, e.Name);
                     break;
                 case 'G' or 'g':
                     RegVarMadeOnFirstCall(e.Name, Generated(wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
@@ -141,11 +142,38 @@ public sealed partial class LuaBinder
                     RegVarMadeOnFirstCall(e.Name, null, Generated(wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
                     break;
                 case 'K':
-                    var declaring = declaringTypes[int.Parse(e.Keys[0], System.Globalization.CultureInfo.InvariantCulture)];
-                    RegConstant(e.Name, declaring.GetField(e.Name, Declared)!.GetRawConstantValue());
+                    RegConstant(e.Name, DecodeConstant(e.Keys[0]));
                     break;
             }
         }
+    }
+
+    // A constant's value in a layout line (LayoutWriter.Constant in the generator writes the same).
+    private static string EncodeConstant(object? value) => value switch
+    {
+        null => "z",
+        string s => "s" + s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n"),
+        bool b => b ? "b1" : "b0",
+        char c => "n" + BitConverter.DoubleToInt64Bits(c).ToString("X16", System.Globalization.CultureInfo.InvariantCulture),
+        _ => "n" + BitConverter.DoubleToInt64Bits(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)).ToString("X16", System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private static object? DecodeConstant(string encoded)
+    {
+        switch (encoded[0])
+        {
+            case 'n': return BitConverter.Int64BitsToDouble(System.Buffers.Binary.BinaryPrimitives.ReadInt64BigEndian(Convert.FromHexString(encoded.AsSpan(1))));
+            case 'b': return encoded[1] == '1';
+            case 'z': return null;
+        }
+        var text = new System.Text.StringBuilder(encoded.Length);
+        for (var i = 1; i < encoded.Length; i++)
+        {
+            var c = encoded[i];
+            if (c == '\\' && i + 1 < encoded.Length) c = encoded[++i] switch { 't' => '\t', 'n' => '\n', var other => other };
+            text.Append(c);
+        }
+        return text.ToString();
     }
 
     private static Func<LuaCSFunction> Generated(LuaWrapper wrapper, string key, int first) => () =>

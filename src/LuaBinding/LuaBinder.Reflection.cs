@@ -164,7 +164,7 @@ public sealed unsafe partial class LuaBinder
                     RegFunctionMadeOnFirstCall("__call", Overloaded(t.Name, shifted));
                     break;
                 case 'I':
-                    BindIndexer(t, declaringTypes);
+                    BindIndexer(t, declaringTypes, e.Name);
                     break;
                 case 'G' or 'g' or 'S' or 's':
                     var reads = e.Kind is 'G' or 'g';
@@ -192,7 +192,8 @@ public sealed unsafe partial class LuaBinder
     };
 
     // obj[i] for arrays (any element type) and for types with an indexer over one integer (lists): 0-based, as in the host.
-    private void BindIndexer(Type t, List<Type> declaringTypes)
+    // The indexer's property is looked up on its first use, so registration reflects over nothing of the class.
+    private void BindIndexer(Type t, List<Type> declaringTypes, string access)
     {
         if (t == typeof(Array))
         {
@@ -209,16 +210,16 @@ public sealed unsafe partial class LuaBinder
             });
             return;
         }
-        var item = Indexer(t, declaringTypes);
-        if (item == null) return;
-        RegVar("[]", item.GetMethod is { IsPublic: true } ? l =>
+        PropertyInfo? found = null;
+        PropertyInfo Item() => found ??= Indexer(t, declaringTypes) ?? throw new InvalidOperationException($"LUA: {t.Name} has no indexer");
+        RegVar("[]", access.Contains('g') ? l =>
         {
-            _translator.Push(l, item.GetValue(_translator.CheckSelf(l, 1, t), [(int)CheckNumber(l, 2)]));
+            _translator.Push(l, Item().GetValue(_translator.CheckSelf(l, 1, t), [(int)CheckNumber(l, 2)]));
             return 1;
         }
-        : null, item.SetMethod is { IsPublic: true } ? l =>
+        : null, access.Contains('s') ? l =>
         {
-            item.SetValue(_translator.CheckSelf(l, 1, t), _translator.ToType(l, 3, item.PropertyType), [(int)CheckNumber(l, 2)]);
+            Item().SetValue(_translator.CheckSelf(l, 1, t), _translator.ToType(l, 3, Item().PropertyType), [(int)CheckNumber(l, 2)]);
             return 0;
         }
         : null);
