@@ -17,28 +17,35 @@ internal static class JitRoom
     private const long StackGuard = 256L << 20;
 
     /// <summary>Runs <paramref name="load"/> (the dlopen of LuaJIT) with the holes above the highest roomy gap held.</summary>
-    public static unsafe IntPtr LoadWithRoom(Func<IntPtr> load)
+    public static IntPtr LoadWithRoom(Func<IntPtr> load)
     {
-        var holes = HolesAboveRoom(LibC.ReadWhole("/proc/self/maps\0"u8));
+        // The loops live outside the try block: a loop inside one cannot be compiled quickly first (the JIT would
+        // fully optimise the method, which costs a millisecond here).
+        var held = Hold(HolesAboveRoom(LibC.ReadWhole("/proc/self/maps\0"u8)));
+        try { return load(); }
+        finally { Release(held); }
+    }
+
+    // Maps a placeholder over each hole; returns the (start, length) pairs actually held, zeros where none was.
+    private static unsafe long[] Hold(long[] holes)
+    {
         var held = new long[holes.Length];
-        try
+        for (var i = 0; i < holes.Length; i += 2)
         {
-            for (var i = 0; i < holes.Length; i += 2)
-            {
-                var (start, length) = (holes[i], holes[i + 1]);
-                var at = LibC.mmap((IntPtr)start, (nuint)length, LibC.ProtNone, LibC.MapPrivate | LibC.MapAnonymous | LibC.MapNoReserve | LibC.MapFixedNoReplace, -1, 0);
-                if (at == (IntPtr)(-1)) continue;                 // taken meanwhile by another thread: nothing to hold
-                if (at != (IntPtr)start) { LibC.munmap(at, (nuint)length); continue; }   // a kernel that took the address as a hint
-                held[i] = start;
-                held[i + 1] = length;
-            }
-            return load();
+            var (start, length) = (holes[i], holes[i + 1]);
+            var at = LibC.mmap((IntPtr)start, (nuint)length, LibC.ProtNone, LibC.MapPrivate | LibC.MapAnonymous | LibC.MapNoReserve | LibC.MapFixedNoReplace, -1, 0);
+            if (at == (IntPtr)(-1)) continue;                 // taken meanwhile by another thread: nothing to hold
+            if (at != (IntPtr)start) { LibC.munmap(at, (nuint)length); continue; }   // a kernel that took the address as a hint
+            held[i] = start;
+            held[i + 1] = length;
         }
-        finally
-        {
-            for (var i = 0; i < held.Length; i += 2)
-                if (held[i] != 0) LibC.munmap((IntPtr)held[i], (nuint)held[i + 1]);
-        }
+        return held;
+    }
+
+    private static unsafe void Release(long[] held)
+    {
+        for (var i = 0; i < held.Length; i += 2)
+            if (held[i] != 0) LibC.munmap((IntPtr)held[i], (nuint)held[i + 1]);
     }
 
     /// <summary>The free holes between the mappings above the highest gap of RoomNeeded bytes, up to the stack's guard

@@ -14,16 +14,16 @@ internal static unsafe class LibC
 
     private static readonly IntPtr s_libc = NativeLibrary.Load("libc.so.6");
 
-    public static readonly delegate* unmanaged<byte*, int, IntPtr> dlopen = (delegate* unmanaged<byte*, int, IntPtr>)Export("dlopen");
-    public static readonly delegate* unmanaged<IntPtr, byte*, IntPtr> dlsym = (delegate* unmanaged<IntPtr, byte*, IntPtr>)Export("dlsym");
-    public static readonly delegate* unmanaged<IntPtr> dlerror = (delegate* unmanaged<IntPtr>)Export("dlerror");
+    public static readonly delegate* unmanaged[Cdecl]<byte*, int, IntPtr> dlopen = (delegate* unmanaged[Cdecl]<byte*, int, IntPtr>)Export("dlopen");
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, IntPtr> dlsym = (delegate* unmanaged[Cdecl]<IntPtr, byte*, IntPtr>)Export("dlsym");
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr> dlerror = (delegate* unmanaged[Cdecl]<IntPtr>)Export("dlerror");
     // Short system calls that never block for long nor call back: without the transition to preemptive mode, the
     // methods calling them are compiled ahead of time in a ready-to-run build instead of by the JIT at start.
-    public static readonly delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int, int, int, nint, IntPtr> mmap = (delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int, int, int, nint, IntPtr>)Export("mmap");
-    public static readonly delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int> munmap = (delegate* unmanaged[SuppressGCTransition]<IntPtr, nuint, int>)Export("munmap");
-    private static readonly delegate* unmanaged[SuppressGCTransition]<byte*, int, int> s_open = (delegate* unmanaged[SuppressGCTransition]<byte*, int, int>)Export("open");
-    private static readonly delegate* unmanaged[SuppressGCTransition]<int, byte*, nuint, nint> s_read = (delegate* unmanaged[SuppressGCTransition]<int, byte*, nuint, nint>)Export("read");
-    private static readonly delegate* unmanaged[SuppressGCTransition]<int, int> s_close = (delegate* unmanaged[SuppressGCTransition]<int, int>)Export("close");
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, nuint, int, int, int, nint, IntPtr> mmap = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, nuint, int, int, int, nint, IntPtr>)Export("mmap");
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, nuint, int> munmap = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, nuint, int>)Export("munmap");
+    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte*, int, int> s_open = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte*, int, int>)Export("open");
+    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<int, byte*, nuint, nint> s_read = (delegate* unmanaged[Cdecl, SuppressGCTransition]<int, byte*, nuint, nint>)Export("read");
+    private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<int, int> s_close = (delegate* unmanaged[Cdecl, SuppressGCTransition]<int, int>)Export("close");
 
     private static IntPtr Export(string name) => NativeLibrary.GetExport(s_libc, name);
 
@@ -57,21 +57,24 @@ internal static unsafe class LibC
         int fd;
         fixed (byte* p = terminatedPath) fd = s_open(p, ReadOnly | CloseOnExec);
         if (fd < 0) return null;
-        try
+        // No try block: the reads cannot throw, and a loop inside one would have the JIT fully optimise the method.
+        var data = ReadAll(fd);
+        s_close(fd);
+        return data;
+    }
+
+    private static byte[]? ReadAll(int fd)
+    {
+        var data = new byte[64 * 1024];
+        var length = 0;
+        while (true)
         {
-            var data = new byte[64 * 1024];
-            var length = 0;
-            while (true)
-            {
-                if (length == data.Length) Array.Resize(ref data, data.Length * 2);
-                nint got;
-                fixed (byte* p = data) got = s_read(fd, p + length, (nuint)(data.Length - length));
-                if (got < 0) return null;
-                if (got == 0) break;
-                length += (int)got;
-            }
-            return data[..length];
+            if (length == data.Length) Array.Resize(ref data, data.Length * 2);
+            nint got;
+            fixed (byte* p = data) got = s_read(fd, p + length, (nuint)(data.Length - length));
+            if (got < 0) return null;
+            if (got == 0) return data[..length];
+            length += (int)got;
         }
-        finally { s_close(fd); }
     }
 }

@@ -162,7 +162,11 @@ public sealed partial class LuaBinder
     {
         switch (encoded[0])
         {
-            case 'n': return BitConverter.Int64BitsToDouble(System.Buffers.Binary.BinaryPrimitives.ReadInt64BigEndian(Convert.FromHexString(encoded.AsSpan(1))));
+            case 'n':
+                // Sixteen hex digits, read by hand: the library's hex decoder is vector code the JIT compiles at its first use.
+                var bits = 0L;
+                for (var i = 1; i < encoded.Length; i++) bits = (bits << 4) | (long)(encoded[i] <= '9' ? encoded[i] - '0' : (encoded[i] | 0x20) - 'a' + 10);
+                return BitConverter.Int64BitsToDouble(bits);
             case 'b': return encoded[1] == '1';
             case 'z': return null;
         }

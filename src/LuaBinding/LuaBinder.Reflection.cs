@@ -310,7 +310,13 @@ public sealed unsafe partial class LuaBinder
 
     // ---- invoker bodies ------------------------------------------------------------------------
 
-    private static readonly ParameterExpression s_lParam = Expression.Parameter(typeof(IntPtr), "L");
+    // In a class of its own, so System.Linq.Expressions loads when a member is first compiled, not with every binder.
+    private static class Compiled
+    {
+        public static readonly ParameterExpression LParam = Expression.Parameter(typeof(IntPtr), "L");
+    }
+
+    private static ParameterExpression LParam => Compiled.LParam;
 
     private Overload MethodOverload(MethodInfo m, LuaWrapper? wrapper)
     {
@@ -374,7 +380,7 @@ public sealed unsafe partial class LuaBinder
     {
         var body = new List<Expression>();
         // Setters get (object, value) or, for statics, (value): the value is always on top.
-        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, s_lParam));
+        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam));
         if (isStatic)
         {
             body.Add(assign(null, value));
@@ -383,7 +389,7 @@ public sealed unsafe partial class LuaBinder
         {
             // A boxed struct is changed in place, so the script's value sees the write.
             var box = Expression.Variable(typeof(object), "box");
-            body.Add(Expression.Assign(box, Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!, s_lParam, Expression.Constant(1), Expression.Constant(t, typeof(Type)))));
+            body.Add(Expression.Assign(box, Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!, LParam, Expression.Constant(1), Expression.Constant(t, typeof(Type)))));
             var member = assign(Expression.Unbox(box, t), value);
             body.Add(member);
             return Finish(Expression.Empty(), typeof(void), body, [box]);
@@ -395,11 +401,11 @@ public sealed unsafe partial class LuaBinder
     private Expression ReadSelf(Type t, int position)
     {
         var check = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!,
-            s_lParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
+            LParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
         if (t.IsValueType) return Expression.Unbox(check, t);
         // The common case is a type test on the object found; CheckSelf then only runs to name what was wrong.
         var found = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetObject))!,
-            s_lParam, Expression.Constant(position));
+            LParam, Expression.Constant(position));
         return Expression.Coalesce(Expression.TypeAs(found, t), Expression.Convert(check, t));
     }
 
@@ -415,7 +421,7 @@ public sealed unsafe partial class LuaBinder
         {
             top = Expression.Variable(typeof(int), "top");
             vars.Add(top);
-            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, s_lParam)));
+            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam)));
         }
         for (var i = 0; i < ps.Length; i++)
         {
@@ -430,7 +436,7 @@ public sealed unsafe partial class LuaBinder
             else if (IsParams(p))
             {
                 args[i] = Expression.Convert(Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadRest))!,
-                    s_lParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
+                    LParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
             }
             else if (p.HasDefaultValue)
             {
@@ -438,7 +444,7 @@ public sealed unsafe partial class LuaBinder
                 args[i] = Expression.Condition(Expression.LessThanOrEqual(index, top!), Read(p.ParameterType, index), fallback);
             }
             else if (p.ParameterType == typeof(Type) && s_nullability.Create(p).ReadState == NullabilityState.NotNull)
-                args[i] = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToRequiredType))!, s_lParam, index);
+                args[i] = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToRequiredType))!, LParam, index);
             else args[i] = Read(p.ParameterType, index);
         }
         return args;
@@ -447,13 +453,13 @@ public sealed unsafe partial class LuaBinder
     /// <summary>An expression reading the Lua value at <paramref name="index"/> as <paramref name="t"/>, with fast paths for numbers, flags and text.</summary>
     private Expression Read(Type t, Expression index)
     {
-        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, s_lParam, index);
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index);
         if (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr))
-            return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, s_lParam, index), t);
-        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, s_lParam, index);
-        if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, s_lParam, index);
+            return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index), t);
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, LParam, index);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, LParam, index);
         var o = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType), [typeof(IntPtr), typeof(int), typeof(Type)])!,
-            s_lParam, index, Expression.Constant(t, typeof(Type)));
+            LParam, index, Expression.Constant(t, typeof(Type)));
         return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
     }
 
@@ -472,16 +478,16 @@ public sealed unsafe partial class LuaBinder
             foreach (var o in outs) body.Add(Push(o, o.Type));
             body.Add(Expression.Constant(1 + outs.Length));
         }
-        return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), s_lParam);
+        return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), LParam);
     }
 
     private Expression Push(Expression value, Type t)
     {
-        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, s_lParam, value);
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, value);
         if (t.IsPrimitive && t != typeof(bool) && t != typeof(IntPtr) && t != typeof(UIntPtr))
-            return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, s_lParam, Expression.Convert(value, typeof(double)));
-        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushBoolean))!, s_lParam, value);
-        if (t == typeof(string)) return Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.PushString))!, s_lParam, value);
-        return Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.Push))!, s_lParam, Expression.Convert(value, typeof(object)));
+            return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, Expression.Convert(value, typeof(double)));
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushBoolean))!, LParam, value);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.PushString))!, LParam, value);
+        return Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.Push))!, LParam, Expression.Convert(value, typeof(object)));
     }
 }
