@@ -15,6 +15,7 @@ internal sealed class ClassWrapperWriter
     private readonly HashSet<INamedTypeSymbol> _registered;
     private readonly StringBuilder _body = new();
     private readonly List<(string key, string invoker)> _members = [];
+    private readonly List<(string group, string overload)> _overloads = [];
 
     public ClassWrapperWriter(INamedTypeSymbol type, HashSet<INamedTypeSymbol> registered)
     {
@@ -46,6 +47,7 @@ internal sealed class ClassWrapperWriter
             _body.AppendLine("    }");
             _body.AppendLine();
             _members.Add(("default", "L => New_default(L, first)"));
+            _overloads.Add((".ctor", "new(L => New_default(L, first), 0, 0, true, null, [])"));
         }
         foreach (var v in MemberRules.Variables(declaring)) WriteVariable(v);
 
@@ -73,6 +75,25 @@ internal sealed class ClassWrapperWriter
         if (lines.Count == 0) s.AppendLine("        \"\";");
         s.AppendLine();
         s.Append(_body);
+        // Not for the framework's types: its reference assemblies, which the compiler reads, list members in another
+        // order than its implementation, and choosing among overloads goes by that order (the binder reflects on those).
+        var overloaded = IsFramework(_type) ? [] : _overloads.GroupBy(o => o.group).Where(g => g.Count() > 1).ToList();
+        if (overloaded.Count > 0)
+        {
+            s.AppendLine("    // The names with several overloads: what choosing among them reads, in declaration order.");
+            s.AppendLine("    public override LuaOverload[] Overloads(string name, int first) => name switch");
+            s.AppendLine("    {");
+            foreach (var g in overloaded)
+            {
+                s.AppendLine($"        \"{g.Key}\" =>");
+                s.AppendLine("        [");
+                foreach (var (_, o) in g) s.AppendLine("            " + o + ",");
+                s.AppendLine("        ],");
+            }
+            s.AppendLine("        _ => null,");
+            s.AppendLine("    };");
+            s.AppendLine();
+        }
         s.AppendLine("    public override LuaCSFunction Member(string key, int first) => key switch");
         s.AppendLine("    {");
         foreach (var (key, invoker) in _members) s.AppendLine($"        \"{key}\" => {invoker},");
@@ -101,7 +122,17 @@ internal sealed class ClassWrapperWriter
         _body.AppendLine("    }");
         _body.AppendLine();
         _members.Add((TypeNames.MethodKey(m), name));
+        // Trailing defaults, a params array and trailing out parameters may be left out (as the binder counts them).
+        var required = m.Parameters.Length;
+        while (required > 0 && (m.Parameters[required - 1].HasExplicitDefaultValue || MemberRules.IsParams(m.Parameters[required - 1]) || MemberRules.IsOut(m.Parameters[required - 1]))) required--;
+        var parameters = m.Parameters.Select(p => MemberRules.IsOut(p) ? "typeof(object)" : $"typeof({TypeNames.Full(p.Type)})");
+        _overloads.Add((m.Name, $"new({name}, {required}, {Max(m)}, {(m.IsStatic ? "true, null" : $"false, typeof({TypeNames.Full(m.ContainingType)})")}, [{string.Join(", ", parameters)}])"));
     }
+
+    private static bool IsFramework(INamedTypeSymbol t) => t.ContainingAssembly?.Name is { } a
+        && (a == "mscorlib" || a == "netstandard" || a.StartsWith("System.", System.StringComparison.Ordinal) || a.StartsWith("Microsoft.", System.StringComparison.Ordinal));
+
+    private static string Max(IMethodSymbol m) => m.Parameters.Length > 0 && MemberRules.IsParams(m.Parameters[m.Parameters.Length - 1]) ? "int.MaxValue" : m.Parameters.Length.ToString();
 
     private void WriteConstructor(IMethodSymbol c, string name)
     {
@@ -114,6 +145,8 @@ internal sealed class ClassWrapperWriter
         _body.AppendLine("    }");
         _body.AppendLine();
         _members.Add((TypeNames.MethodKey(c), $"L => {name}(L, first)"));
+        var required = c.Parameters.Count(p => !p.HasExplicitDefaultValue && !MemberRules.IsParams(p));
+        _overloads.Add((".ctor", $"new(L => {name}(L, first), {required}, {Max(c)}, true, null, [{string.Join(", ", c.Parameters.Select(p => $"typeof({TypeNames.Full(p.Type)})"))}])"));
     }
 
     private void WriteVariable(ISymbol v)

@@ -1,8 +1,7 @@
 // A class's layout: the names its members take in Lua, by kind, which is all registration needs. Reflection gives it
 // for any type (with the members behind each entry); a generated wrapper carries it as text (LayoutWriter in the
 // generator writes the same lines), so binding a wrapped class reflects over none of its members: each body comes
-// from the wrapper on the member's first call, and reflection runs only then, and only to choose among the
-// overloads of a name.
+// from the wrapper on the member's first call, and so do the overloads of a name with their parameter types.
 //   M name key...    a method group (one Lua function), with the key of each overload
 //   N key...         the constructors (New and calling the class), "default" for a struct's default value
 //   I gs             an integer indexer (obj[i]) that reads (g) and writes (s)
@@ -95,8 +94,21 @@ public sealed partial class LuaBinder
             var generated = ParseLayout(wrapper.Layout).Select(e => Sorted(e.Line)).ToHashSet();
             differences.AddRange(reflected.Except(generated).Select(l => $"{t.Name}: +{l}"));
             differences.AddRange(generated.Except(reflected).Select(l => $"{t.Name}: -{l}"));
+            // The overloads a name's first call chooses among: the same, in the same order, as reflection gives.
+            foreach (var e in ParseLayout(wrapper.Layout).Where(e => e.Keys.Length > 1 && e.Kind is 'M' or 'N'))
+            {
+                var name = e.Kind == 'N' ? ".ctor" : e.Name;
+                // A wrapper that describes none leaves the name to reflection (the framework's types).
+                if (GeneratedOverloads(wrapper, name, 1) is not { } generatedOverloads) continue;
+                var described = Describe(generatedOverloads);
+                var found = Describe(e.Kind == 'N' ? ConstructorOverloads(t, wrapper) : MethodOverloads(declaring, name, wrapper));
+                if (described != found) differences.Add($"{t.Name}.{name}: overloads {described} by the wrapper, {found} by reflection");
+            }
         }
         return differences;
+
+        static string Describe(Overload[] overloads) => string.Join(" | ", overloads.Select(o =>
+            $"{o.Required}-{o.Max}{(o.IsStatic ? " static" : " on " + o.SelfType!.Name)} ({string.Join(",", o.Parameters.Select(p => p.Name))})"));
 
         // The keys of a line in one order: reflection lists overloads in metadata order, the generator in source order.
         static string Sorted(string line)
@@ -118,7 +130,7 @@ public sealed partial class LuaBinder
                 case 'M':
                     var name = e.Name;
                     RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(wrapper, e.Keys[0], 1)
-                        : () => Overloaded(name, MethodOverloads(declaringTypes, name, wrapper))());
+                        : () => Overloaded(name, GeneratedOverloads(wrapper, name, 1) ?? MethodOverloads(declaringTypes, name, wrapper))());
                     break;
                 case 'N':
                     if (e.Keys.Length == 1)
@@ -128,8 +140,8 @@ public sealed partial class LuaBinder
                     }
                     else
                     {
-                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", ConstructorOverloads(t, wrapper))());
-                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, ConstructorOverloads(t, wrapper).Select(o => o.At(2)).ToArray())());
+                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", GeneratedOverloads(wrapper, ".ctor", 1) ?? ConstructorOverloads(t, wrapper))());
+                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, GeneratedOverloads(wrapper, ".ctor", 2) ?? ConstructorOverloads(t, wrapper).Select(o => o.At(2)).ToArray())());
                     }
                     break;
                 case 'I':
@@ -182,6 +194,11 @@ public sealed partial class LuaBinder
 
     private static Func<LuaCSFunction> Generated(LuaWrapper wrapper, string key, int first) => () =>
         wrapper.Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper.Type.Name} has no {key}");
+
+    // The overloads of one name as the wrapper describes them, in the order choosing tries them; null when it does not.
+    private static Overload[]? GeneratedOverloads(LuaWrapper wrapper, string name, int first) =>
+        wrapper.Overloads(name, first)?.Select(g => new Overload(first, g.Required, g.Max, g.Parameters, g.IsStatic, g.SelfType, () => g.Invoke, _ => () => g.Invoke))
+            .OrderBy(o => o.Required).ToArray();
 
     // The overloads of one name, reflected on its first call (only that name's methods are read).
     private Overload[] MethodOverloads(List<Type> declaringTypes, string name, LuaWrapper? wrapper) =>
