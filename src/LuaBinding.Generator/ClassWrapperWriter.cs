@@ -26,11 +26,15 @@ internal sealed class ClassWrapperWriter
 
     public string ClassName { get; }
 
+    /// <summary>The nearest base registered before the type (object for none), as written in code; set by <see cref="Write"/>.</summary>
+    public string RegisteredBase { get; private set; } = "object";
+
     private string T => TypeNames.Full(_type);
 
     public string Write()
     {
         var declaring = MemberRules.Flattened(_type, _registered, out var registeredBase);
+        RegisteredBase = registeredBase == null ? "object" : TypeNames.Full(registeredBase);
         var n = 0;
         foreach (var d in declaring)
             foreach (var m in MemberRules.Methods(d))
@@ -65,10 +69,10 @@ internal sealed class ClassWrapperWriter
         s.AppendLine($"sealed unsafe class {ClassName}(ObjectTranslator t) : LuaWrapper");
         s.AppendLine("{");
         s.AppendLine($"    public override Type Type => typeof({T});");
-        s.AppendLine($"    public override Type RegisteredBase => typeof({(registeredBase == null ? "object" : TypeNames.Full(registeredBase))});");
         s.AppendLine();
-        s.AppendLine("    // The members' names in Lua, by kind: what binding the class registers, without reflecting over it.");
-        s.AppendLine("    public override string Layout =>");
+        s.AppendLine($"    // The members' names in Lua, by kind: what binding the class registers, without reflecting over it (the");
+        s.AppendLine($"    // registry hands it to the binder with {RegisteredBase.Replace("global::", "")}, the nearest base registered before it).");
+        s.AppendLine("    public const string Layout =");
         var lines = LayoutWriter.Lines(_type, declaring);
         for (var i = 0; i < lines.Count; i++)
             s.AppendLine("        " + SymbolDisplay.FormatLiteral(lines[i] + "\n", quote: true) + (i < lines.Count - 1 ? " +" : ";"));

@@ -80,7 +80,7 @@ public sealed partial class LuaBinder
         declaringTypes.SelectMany(d => d.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             .FirstOrDefault(p => p.GetIndexParameters() is [{ ParameterType: var k }] && k == typeof(int) && Representable(p.PropertyType));
 
-    private readonly List<(Type Type, List<Type> DeclaringTypes, LuaWrapper Wrapper)> _boundByLayout = [];
+    private readonly List<(Type Type, List<Type> DeclaringTypes, LuaWrappers.Entry Entry, Func<LuaWrapper> Wrapper)> _boundByLayout = [];
 
     /// <summary>For every class this state bound by its generated layout, the lines where the layout and the type's
     /// reflection disagree ("Class: +line" for a line only reflection gives, "-line" for one only the layout has).
@@ -88,14 +88,15 @@ public sealed partial class LuaBinder
     public IReadOnlyList<string> LayoutDifferences()
     {
         var differences = new List<string>();
-        foreach (var (t, declaring, wrapper) in _boundByLayout)
+        foreach (var (t, declaring, entry, made) in _boundByLayout)
         {
+            var wrapper = made();
             var reflected = ReflectLayout(t, declaring).Select(e => Sorted(e.Line)).ToHashSet();
-            var generated = ParseLayout(wrapper.Layout).Select(e => Sorted(e.Line)).ToHashSet();
+            var generated = ParseLayout(entry.Layout).Select(e => Sorted(e.Line)).ToHashSet();
             differences.AddRange(reflected.Except(generated).Select(l => $"{t.Name}: +{l}"));
             differences.AddRange(generated.Except(reflected).Select(l => $"{t.Name}: -{l}"));
             // The overloads a name's first call chooses among: the same, in the same order, as reflection gives.
-            foreach (var e in ParseLayout(wrapper.Layout).Where(e => e.Keys.Length > 1 && e.Kind is 'M' or 'N'))
+            foreach (var e in ParseLayout(entry.Layout).Where(e => e.Keys.Length > 1 && e.Kind is 'M' or 'N'))
             {
                 var name = e.Kind == 'N' ? ".ctor" : e.Name;
                 // A wrapper that describes none leaves the name to reflection (the framework's types).
@@ -119,39 +120,42 @@ public sealed partial class LuaBinder
         }
     }
 
-    // Registration from a wrapper's layout: names now, bodies from the wrapper on first use.
-    private void BindLayout(Type t, List<Type> declaringTypes, LuaWrapper wrapper)
+    // Registration from a wrapper's layout: names now; the wrapper is made on the class's first use, and bodies are
+    // taken from it on each member's.
+    private void BindLayout(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry)
     {
-        _boundByLayout.Add((t, declaringTypes, wrapper));
-        foreach (var e in ParseLayout(wrapper.Layout))
+        LuaWrapper? made = null;
+        LuaWrapper Wrapper() => made ??= entry.Make(_translator);
+        _boundByLayout.Add((t, declaringTypes, entry, Wrapper));
+        foreach (var e in ParseLayout(entry.Layout))
         {
             switch (e.Kind)
             {
                 case 'M':
                     var name = e.Name;
-                    RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(wrapper, e.Keys[0], 1)
-                        : () => Overloaded(name, GeneratedOverloads(wrapper, name, 1) ?? MethodOverloads(declaringTypes, name, wrapper))());
+                    RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(Wrapper, e.Keys[0], 1)
+                        : () => Overloaded(name, GeneratedOverloads(Wrapper(), name, 1) ?? MethodOverloads(declaringTypes, name, Wrapper()))());
                     break;
                 case 'N':
                     if (e.Keys.Length == 1)
                     {
-                        RegFunctionMadeOnFirstCall("New", Generated(wrapper, e.Keys[0], 1));
-                        RegFunctionMadeOnFirstCall("__call", Generated(wrapper, e.Keys[0], 2));
+                        RegFunctionMadeOnFirstCall("New", Generated(Wrapper, e.Keys[0], 1));
+                        RegFunctionMadeOnFirstCall("__call", Generated(Wrapper, e.Keys[0], 2));
                     }
                     else
                     {
-                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", GeneratedOverloads(wrapper, ".ctor", 1) ?? ConstructorOverloads(t, wrapper))());
-                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, GeneratedOverloads(wrapper, ".ctor", 2) ?? ConstructorOverloads(t, wrapper).Select(o => o.At(2)).ToArray())());
+                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", GeneratedOverloads(Wrapper(), ".ctor", 1) ?? ConstructorOverloads(t, Wrapper()))());
+                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, GeneratedOverloads(Wrapper(), ".ctor", 2) ?? ConstructorOverloads(t, Wrapper()).Select(o => o.At(2)).ToArray())());
                     }
                     break;
                 case 'I':
                     BindIndexer(t, declaringTypes, e.Name);
                     break;
                 case 'G' or 'g':
-                    RegVarMadeOnFirstCall(e.Name, Generated(wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
+                    RegVarMadeOnFirstCall(e.Name, Generated(Wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
                     break;
                 case 'S' or 's':
-                    RegVarMadeOnFirstCall(e.Name, null, Generated(wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
+                    RegVarMadeOnFirstCall(e.Name, null, Generated(Wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
                     break;
                 case 'K':
                     RegConstant(e.Name, DecodeConstant(e.Keys[0]));
@@ -192,8 +196,8 @@ public sealed partial class LuaBinder
         return text.ToString();
     }
 
-    private static Func<LuaCSFunction> Generated(LuaWrapper wrapper, string key, int first) => () =>
-        wrapper.Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper.Type.Name} has no {key}");
+    private static Func<LuaCSFunction> Generated(Func<LuaWrapper> wrapper, string key, int first) => () =>
+        wrapper().Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper().Type.Name} has no {key}");
 
     // The overloads of one name as the wrapper describes them, in the order choosing tries them; null when it does not.
     private static Overload[]? GeneratedOverloads(LuaWrapper wrapper, string name, int first) =>

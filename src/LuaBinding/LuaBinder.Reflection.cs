@@ -78,7 +78,7 @@ public sealed unsafe partial class LuaBinder
         var info = CreateClass(typeof(object), null, "System.Object");
         _translator.AddClass(info);
         _openClass = info;
-        BindMembers(typeof(object), [typeof(object)], LuaWrappers.For(typeof(object), _translator));
+        BindMembers(typeof(object), [typeof(object)], LuaWrappers.For(typeof(object)));
         _openClass = saved;
         return info;
     }
@@ -135,14 +135,14 @@ public sealed unsafe partial class LuaBinder
 
     // A wrapper is used only when the generator placed the class as this state does: the members of the same
     // unregistered bases copied in, up to the same registered one.
-    private LuaWrapper? Wrapper(Type t, ClassInfo baseInfo) =>
-        LuaWrappers.For(t, _translator) is { } w && w.RegisteredBase == baseInfo.Type ? w : null;
+    private static LuaWrappers.Entry? Wrapper(Type t, ClassInfo baseInfo) =>
+        LuaWrappers.For(t) is { } w && w.RegisteredBase == baseInfo.Type ? w : null;
 
-    private void BindMembers(Type t, List<Type> declaringTypes, LuaWrapper? wrapper)
+    private void BindMembers(Type t, List<Type> declaringTypes, LuaWrappers.Entry? wrapped)
     {
-        if (wrapper != null)
+        if (wrapped != null)
         {
-            BindLayout(t, declaringTypes, wrapper);
+            BindLayout(t, declaringTypes, wrapped);
             return;
         }
         foreach (var e in ReflectLayout(t, declaringTypes))
