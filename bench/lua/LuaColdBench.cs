@@ -3,6 +3,10 @@
 // of a script callback of a kind never called before. Each figure is taken in a fresh process (`Pelmora.Bench
 // lua-cold` prints one line of them), once from the plain build (the host's assemblies compiled by the JIT as they
 // run) and once from a ready-to-run publish (compiled ahead of time), alternating, and the medians are compared.
+// Creation leaves some work to first use, shown beside it: a class's members are placed from its generated layout
+// and each body is taken from its wrapper on first use (the first read from a class pays that), a name with
+// overloads is given them on its first call (reflected for the framework's classes), and pb loads protobuf-net on
+// its first call.
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -27,16 +31,53 @@ public static class LuaColdBench
         var creation = sw.Elapsed.TotalMilliseconds;
         lua.Start();
         EngineLoop.StartHeadless();
-        var (ran, fresh) = FirstReads(lua);
+        var (ran, fresh, classes) = FirstReads(lua);
+        var overloaded = FirstOverloadedCalls(lua);
+        var pb = FirstCall(lua, "return pb.type('none')");
         var (typed, before) = FirstCallbacks(lua);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count} {Median(typed)} {Median(before)}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count} {Median(classes)} {classes.Sum() / 1000} {classes.Count} {Median(overloaded[..^1])} {overloaded.Count - 1} {pb} {overloaded[^1]} {Median(typed)} {Median(before)}"));
         lua.Dispose();
         return 0;
     }
 
+    // Calls of names with several overloads, each the first of its name from Lua, with the body already run from C#
+    // and its class used from Lua before (so the figure is the binding's share: the overloads given to the name and
+    // the choice among them); the last is a framework class's, whose overloads are reflected.
+    private static List<double> FirstOverloadedCalls(LuaState lua)
+    {
+        var probe = new SceneObject("probe");
+        lua["probe"] = probe;
+        EngineRandom.Range(1, 10);
+        probe.GetComponent("Camera");
+        EngineObject.Destroy(new SceneObject("gone"), 1);
+        new List<string> { "a" }.IndexOf("a");
+        (string touch, string call)[] calls =
+        [
+            ("return Engine.EngineRandom.Value", "return Engine.EngineRandom.Range(1, 10)"),
+            ("return probe.ActiveSelf", "return probe:GetComponent('Camera')"),
+            ("gone = Engine.SceneObject.New('gone') return Engine.EngineObject.Destroy", "return Engine.EngineObject.Destroy(gone, 1)"),
+            ("names = System.Collections.Generic.List_string.New() names:Add('a')", "return names:IndexOf('a')"),
+        ];
+        return calls.Select(c =>
+        {
+            lua.DoString(c.touch);
+            return FirstCall(lua, c.call);
+        }).ToList();
+    }
+
+    private static double FirstCall(LuaState lua, string chunk)
+    {
+        var f = (LuaFunction)lua.DoString("return function() " + chunk + " end", "=first")[0]!;
+        var sw = Stopwatch.StartNew();
+        f.Call();
+        return sw.Elapsed.TotalMicroseconds;
+    }
+
     // Instance property getters of engine components the host registers, alternately run from C# first (their
     // JIT paid, so the first read from Lua costs the binding's own share) and left untouched (the JIT's share too).
-    private static (List<double> ran, List<double> fresh) FirstReads(LuaState lua)
+    // The first read from each class is also its first touch: those go to the third list as well.
+    private static (List<double> ran, List<double> fresh, List<double> classes) FirstReads(LuaState lua)
     {
         var types = new[]
         {
@@ -49,8 +90,10 @@ public static class LuaColdBench
         read.Call(warm.Node, "LocalScale");
         var ran = new List<double>();
         var fresh = new List<double>();
+        var classes = new List<double>();
         foreach (var t in types)
         {
+            var touched = false;
             var component = new SceneObject("first " + t.Name).AddComponent(t)!;
             var getters = t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
                 .Where(p => p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToArray();
@@ -65,10 +108,13 @@ public static class LuaColdBench
                 var sw = Stopwatch.StartNew();
                 var ok = read.Call(component, getters[i].Name)[0] is true;
                 var us = sw.Elapsed.TotalMicroseconds;
-                if (ok) (runFirst ? ran : fresh).Add(us);
+                if (!ok) continue;
+                (runFirst ? ran : fresh).Add(us);
+                if (!touched) classes.Add(us);
+                touched = true;
             }
         }
-        return (ran, fresh);
+        return (ran, fresh, classes);
     }
 
     // The first call of a script callback of each kind, through the kind's generated factory (typed calls, compiled
@@ -132,14 +178,20 @@ public static class LuaColdBench
             if (ready != null && File.Exists(ready)) readyRuns.Add(RunChild(ready));
         }
         Console.WriteLine($"lua: the first time, each in a fresh process (median of {Processes}); JIT: the plain build, ready-to-run: a publish for linux-x64");
-        Console.WriteLine($"  {"",-52} {"JIT",9} {"ready-to-run",13}   goal");
+        Console.WriteLine($"  {"",-58} {"JIT",9} {"ready-to-run",13}   goal");
         Row("creating the host's Lua state, first in the process, ms", 0, "<= 15");
         Row($"first read of a property, C# body already run, us", 1, "<= 20");
         Row($"first read of a property never run before, us", 2, "<= 100");
         Console.WriteLine($"  ({plainRuns[0][3]:F0} and {plainRuns[0][4]:F0} properties of 12 engine component classes; a later read costs under 1 us)");
-        Row("first call of a script callback, generated typed factory, us", 5, "");
-        Row("first call of a script callback, factory as before (Call), us", 6, "");
+        Row("first call of a script callback, generated typed factory, us", 12, "");
+        Row("first call of a script callback, factory as before (Call), us", 13, "");
         Console.WriteLine("  (14 callback kinds the host takes: numbers, flags, a vector, text, bytes, a tween; median of the kinds)");
+        Console.WriteLine("  left by the creation to first use:");
+        Row("first read from a class (its wrapper's first use), us", 5, "(in the rows above)");
+        Row($"the {plainRuns[0][7]:F0} classes' first reads together, ms", 6, "");
+        Row($"first call of a name with overloads, C# body already run (median of {plainRuns[0][9]:F0}), us", 8, "");
+        Row("first call of a framework class's overloaded name (reflected then), us", 11, "");
+        Row("first call of pb (protobuf-net loaded then), us", 10, "");
         if (readyRuns.Count == 0) Console.WriteLine("  (no ready-to-run publish found: `./pelmora bench lua` makes one in .pelmora/bench-ready-to-run)");
         return 0;
 
@@ -147,7 +199,7 @@ public static class LuaColdBench
         {
             var a = Median(plainRuns.Select(r => r[k]));
             var b = readyRuns.Count == 0 ? double.NaN : Median(readyRuns.Select(r => r[k]));
-            Console.WriteLine($"  {label,-52} {a,9:F1} {b,13:F1}   {goal}");
+            Console.WriteLine($"  {label,-58} {a,9:F1} {b,13:F1}   {goal}");
         }
     }
 

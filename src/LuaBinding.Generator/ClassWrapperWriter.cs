@@ -15,6 +15,7 @@ internal sealed class ClassWrapperWriter
     private readonly HashSet<INamedTypeSymbol> _registered;
     private readonly StringBuilder _body = new();
     private readonly List<(string key, string invoker)> _members = [];
+    private readonly List<(string group, string overload)> _overloads = [];
 
     public ClassWrapperWriter(INamedTypeSymbol type, HashSet<INamedTypeSymbol> registered)
     {
@@ -25,11 +26,15 @@ internal sealed class ClassWrapperWriter
 
     public string ClassName { get; }
 
+    /// <summary>The nearest base registered before the type (object for none), as written in code; set by <see cref="Write"/>.</summary>
+    public string RegisteredBase { get; private set; } = "object";
+
     private string T => TypeNames.Full(_type);
 
     public string Write()
     {
         var declaring = MemberRules.Flattened(_type, _registered, out var registeredBase);
+        RegisteredBase = registeredBase == null ? "object" : TypeNames.Full(registeredBase);
         var n = 0;
         foreach (var d in declaring)
             foreach (var m in MemberRules.Methods(d))
@@ -46,6 +51,7 @@ internal sealed class ClassWrapperWriter
             _body.AppendLine("    }");
             _body.AppendLine();
             _members.Add(("default", "L => New_default(L, first)"));
+            _overloads.Add((".ctor", "new(L => New_default(L, first), 0, 0, true, null, [])"));
         }
         foreach (var v in MemberRules.Variables(declaring)) WriteVariable(v);
 
@@ -63,9 +69,35 @@ internal sealed class ClassWrapperWriter
         s.AppendLine($"sealed unsafe class {ClassName}(ObjectTranslator t) : LuaWrapper");
         s.AppendLine("{");
         s.AppendLine($"    public override Type Type => typeof({T});");
-        s.AppendLine($"    public override Type RegisteredBase => typeof({(registeredBase == null ? "object" : TypeNames.Full(registeredBase))});");
+        s.AppendLine();
+        s.AppendLine($"    // The members' names in Lua, by kind: what binding the class registers, without reflecting over it (the");
+        s.AppendLine($"    // registry hands it to the binder with {RegisteredBase.Replace("global::", "")}, the nearest base registered before it).");
+        s.AppendLine("    public const string Layout =");
+        var lines = LayoutWriter.Lines(_type, declaring);
+        for (var i = 0; i < lines.Count; i++)
+            s.AppendLine("        " + SymbolDisplay.FormatLiteral(lines[i] + "\n", quote: true) + (i < lines.Count - 1 ? " +" : ";"));
+        if (lines.Count == 0) s.AppendLine("        \"\";");
         s.AppendLine();
         s.Append(_body);
+        // Not for the framework's types: its reference assemblies, which the compiler reads, list members in another
+        // order than its implementation, and choosing among overloads goes by that order (the binder reflects on those).
+        var overloaded = IsFramework(_type) ? [] : _overloads.GroupBy(o => o.group).Where(g => g.Count() > 1).ToList();
+        if (overloaded.Count > 0)
+        {
+            s.AppendLine("    // The names with several overloads: what choosing among them reads, in declaration order.");
+            s.AppendLine("    public override LuaOverload[] Overloads(string name, int first) => name switch");
+            s.AppendLine("    {");
+            foreach (var g in overloaded)
+            {
+                s.AppendLine($"        \"{g.Key}\" =>");
+                s.AppendLine("        [");
+                foreach (var (_, o) in g) s.AppendLine("            " + o + ",");
+                s.AppendLine("        ],");
+            }
+            s.AppendLine("        _ => null,");
+            s.AppendLine("    };");
+            s.AppendLine();
+        }
         s.AppendLine("    public override LuaCSFunction Member(string key, int first) => key switch");
         s.AppendLine("    {");
         foreach (var (key, invoker) in _members) s.AppendLine($"        \"{key}\" => {invoker},");
@@ -94,7 +126,17 @@ internal sealed class ClassWrapperWriter
         _body.AppendLine("    }");
         _body.AppendLine();
         _members.Add((TypeNames.MethodKey(m), name));
+        // Trailing defaults, a params array and trailing out parameters may be left out (as the binder counts them).
+        var required = m.Parameters.Length;
+        while (required > 0 && (m.Parameters[required - 1].HasExplicitDefaultValue || MemberRules.IsParams(m.Parameters[required - 1]) || MemberRules.IsOut(m.Parameters[required - 1]))) required--;
+        var parameters = m.Parameters.Select(p => MemberRules.IsOut(p) ? "typeof(object)" : $"typeof({TypeNames.Full(p.Type)})");
+        _overloads.Add((m.Name, $"new({name}, {required}, {Max(m)}, {(m.IsStatic ? "true, null" : $"false, typeof({TypeNames.Full(m.ContainingType)})")}, [{string.Join(", ", parameters)}])"));
     }
+
+    private static bool IsFramework(INamedTypeSymbol t) => t.ContainingAssembly?.Name is { } a
+        && (a == "mscorlib" || a == "netstandard" || a.StartsWith("System.", System.StringComparison.Ordinal) || a.StartsWith("Microsoft.", System.StringComparison.Ordinal));
+
+    private static string Max(IMethodSymbol m) => m.Parameters.Length > 0 && MemberRules.IsParams(m.Parameters[m.Parameters.Length - 1]) ? "int.MaxValue" : m.Parameters.Length.ToString();
 
     private void WriteConstructor(IMethodSymbol c, string name)
     {
@@ -107,6 +149,8 @@ internal sealed class ClassWrapperWriter
         _body.AppendLine("    }");
         _body.AppendLine();
         _members.Add((TypeNames.MethodKey(c), $"L => {name}(L, first)"));
+        var required = c.Parameters.Count(p => !p.HasExplicitDefaultValue && !MemberRules.IsParams(p));
+        _overloads.Add((".ctor", $"new(L => {name}(L, first), {required}, {Max(c)}, true, null, [{string.Join(", ", c.Parameters.Select(p => $"typeof({TypeNames.Full(p.Type)})"))}])"));
     }
 
     private void WriteVariable(ISymbol v)

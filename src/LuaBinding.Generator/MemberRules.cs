@@ -46,7 +46,10 @@ internal static class MemberRules
         .Where(c => IsPublic(c) && !(t.IsValueType && c.IsImplicitlyDeclared && c.Parameters.Length == 0) && Bindable(c));
 
     /// <summary>Properties and fields as Lua variables, the first of a name winning (the class's own before its bases').</summary>
-    public static IEnumerable<ISymbol> Variables(List<INamedTypeSymbol> declaringTypes)
+    public static IEnumerable<ISymbol> Variables(List<INamedTypeSymbol> declaringTypes) => Named(declaringTypes).Where(v => v is not IFieldSymbol { IsConst: true });
+
+    /// <summary>Properties, fields and constants with their own name in Lua, in the order the binder meets them.</summary>
+    public static IEnumerable<ISymbol> Named(List<INamedTypeSymbol> declaringTypes)
     {
         var seen = new HashSet<string>();
         foreach (var d in declaringTypes)
@@ -60,7 +63,7 @@ internal static class MemberRules
             foreach (var f in d.GetMembers().OfType<IFieldSymbol>())
             {
                 if (!IsPublic(f) || f.IsImplicitlyDeclared || !Representable(f.Type) || !seen.Add(f.Name)) continue;
-                if (!f.IsConst) yield return f;
+                yield return f;
             }
         }
     }

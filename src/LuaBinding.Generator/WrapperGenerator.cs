@@ -35,7 +35,7 @@ public sealed class WrapperGenerator : IIncrementalGenerator
             if (types.Count == 0) return;
             // Registration goes in the order the list names the types, so a class finds registered only the bases named before it.
             var registered = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default) { compilation.GetSpecialType(SpecialType.System_Object) };
-            var files = new List<(string type, string wrapper)>();
+            var files = new List<(string type, string wrapper, string registeredBase)>();
             var wrapped = new List<INamedTypeSymbol>();
             foreach (var t in types)
             {
@@ -44,7 +44,7 @@ public sealed class WrapperGenerator : IIncrementalGenerator
                 wrapped.Add(t);
                 var writer = new ClassWrapperWriter(t, registered);
                 spc.AddSource(HintName(t) + ".g.cs", writer.Write());
-                files.Add((TypeNames.Full(t), writer.ClassName));
+                files.Add((TypeNames.Full(t), writer.ClassName, writer.RegisteredBase));
                 if (t.IsValueType && ValueCodecWriter.Write(t) is { } codec) spc.AddSource(HintName(t) + ".Codec.g.cs", codec);
             }
             spc.AddSource("LuaWrappers.Registry.g.cs", RegistryWriter.Write(compilation.AssemblyName ?? "Assembly", files,

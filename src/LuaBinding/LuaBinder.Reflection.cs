@@ -58,8 +58,10 @@ public sealed unsafe partial class LuaBinder
     private ClassInfo BindEnum(Type t, string? name)
     {
         BeginClass(t, null, name ?? DefaultName(t));
-        foreach (var field in t.GetFields(BindingFlags.Public | BindingFlags.Static))
-            RegConstant(field.Name, Convert.ToDouble(field.GetRawConstantValue()));
+        // The runtime's own table of names and values, rather than a reflected field per constant.
+        var names = Enum.GetNames(t);
+        var values = Enum.GetValuesAsUnderlyingType(t);
+        for (var i = 0; i < names.Length; i++) RegConstant(names[i], Convert.ToDouble(values.GetValue(i)));
         var info = Open;
         EndClass();
         return info;
@@ -76,7 +78,7 @@ public sealed unsafe partial class LuaBinder
         var info = CreateClass(typeof(object), null, "System.Object");
         _translator.AddClass(info);
         _openClass = info;
-        BindMembers(typeof(object), [typeof(object)], LuaWrappers.For(typeof(object), _translator));
+        BindMembers(typeof(object), [typeof(object)], LuaWrappers.For(typeof(object)));
         _openClass = saved;
         return info;
     }
@@ -133,69 +135,65 @@ public sealed unsafe partial class LuaBinder
 
     // A wrapper is used only when the generator placed the class as this state does: the members of the same
     // unregistered bases copied in, up to the same registered one.
-    private LuaWrapper? Wrapper(Type t, ClassInfo baseInfo) =>
-        LuaWrappers.For(t, _translator) is { } w && w.RegisteredBase == baseInfo.Type ? w : null;
+    private static LuaWrappers.Entry? Wrapper(Type t, ClassInfo baseInfo) =>
+        LuaWrappers.For(t) is { } w && w.RegisteredBase == baseInfo.Type ? w : null;
 
-    private void BindMembers(Type t, List<Type> declaringTypes, LuaWrapper? wrapper)
+    private void BindMembers(Type t, List<Type> declaringTypes, LuaWrappers.Entry? wrapped)
     {
-        var methods = declaringTypes.SelectMany(d => d.GetMethods(Declared))
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && Bindable(m))
-            .GroupBy(m => m.Name);
-        foreach (var group in methods)
+        if (wrapped != null)
         {
-            Skippable(t, group.Key, () =>
-            {
-                var overloads = group.Select(m => MethodOverload(m, wrapper)).OrderBy(o => o.Required).ToArray();
-                RegFunctionMadeOnFirstCall(group.Key, Overloaded(group.Key, overloads));
-            });
+            BindLayout(t, declaringTypes, wrapped);
+            return;
         }
-
-        var ctors = t.GetConstructors().Where(Bindable).Select(c => ConstructorOverload(t, c, wrapper)).ToList();
-        if (t.IsValueType) ctors.Add(DefaultValueOverload(t, wrapper));
-        if (ctors.Count > 0)
+        foreach (var e in ReflectLayout(t, declaringTypes))
         {
-            var set = ctors.OrderBy(o => o.Required).ToArray();
-            RegFunctionMadeOnFirstCall("New", Overloaded(t.Name + ".New", set));
-            // Calling the class: position 1 is the class table, the arguments follow.
-            var shifted = set.Select(o => o.At(2)).ToArray();
-            RegFunctionMadeOnFirstCall("__call", Overloaded(t.Name, shifted));
-        }
-
-        BindIndexer(t, declaringTypes);
-        var seen = new HashSet<string>();
-        foreach (var d in declaringTypes)
-        {
-            foreach (var p in d.GetProperties(Declared))
+            switch (e.Kind)
             {
-                if (p.GetIndexParameters().Length > 0 || !Representable(p.PropertyType) || !seen.Add(p.Name)) continue;
-                var getter = p.GetMethod is { IsPublic: true } g ? g : null;
-                // An init-only setter belongs to the object's making: after it the property reads only, as the
-                // generated wrappers have it.
-                var setter = p.SetMethod is { IsPublic: true } s && !IsInitOnly(s) ? s : null;
-                var isStatic = (getter ?? setter)?.IsStatic ?? false;
-                Skippable(t, p.Name, () => RegVarMadeOnFirstCall(p.Name,
-                    getter == null ? null : Accessor(wrapper, t, MemberKeys.Getter(p.Name), () => Getter(t, p.PropertyType, getter.IsStatic, self => Expression.Property(self, p))),
-                    setter == null ? null : Accessor(wrapper, t, MemberKeys.Setter(p.Name), () => Setter(t, p.PropertyType, setter.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v))),
-                    isStatic));
-            }
-            foreach (var f in d.GetFields(Declared))
-            {
-                if (!Representable(f.FieldType) || !seen.Add(f.Name)) continue;
-                if (f.IsLiteral)
-                {
-                    RegConstant(f.Name, f.GetRawConstantValue());
-                    continue;
-                }
-                var writable = !f.IsInitOnly;
-                RegVarMadeOnFirstCall(f.Name, Accessor(wrapper, t, MemberKeys.Getter(f.Name), () => Getter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f))),
-                    writable ? Accessor(wrapper, t, MemberKeys.Setter(f.Name), () => Setter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v))) : null,
-                    f.IsStatic);
+                case 'M':
+                    Skippable(t, e.Name, () =>
+                    {
+                        var overloads = e.Members.Select(m => MethodOverload((MethodInfo)m, null)).OrderBy(o => o.Required).ToArray();
+                        RegFunctionMadeOnFirstCall(e.Name, Overloaded(e.Name, overloads));
+                    });
+                    break;
+                case 'N':
+                    var set = ConstructorOverloads(t, null);
+                    RegFunctionMadeOnFirstCall("New", Overloaded(t.Name + ".New", set));
+                    // Calling the class: position 1 is the class table, the arguments follow.
+                    var shifted = set.Select(o => o.At(2)).ToArray();
+                    RegFunctionMadeOnFirstCall("__call", Overloaded(t.Name, shifted));
+                    break;
+                case 'I':
+                    BindIndexer(t, declaringTypes, e.Name);
+                    break;
+                case 'G' or 'g' or 'S' or 's':
+                    var reads = e.Kind is 'G' or 'g';
+                    Skippable(t, e.Name, () => RegVarMadeOnFirstCall(e.Name, reads ? CompiledGetter(t, e.Members[0]) : null, reads ? null : CompiledSetter(t, e.Members[0]), e.Kind is 'g' or 's'));
+                    break;
+                case 'K':
+                    RegConstant(e.Name, ((FieldInfo)e.Members[0]).GetRawConstantValue());
+                    break;
             }
         }
     }
 
+    private Func<LuaCSFunction> CompiledGetter(Type t, MemberInfo member) => member switch
+    {
+        PropertyInfo p => Accessor(null, t, MemberKeys.Getter(p.Name), () => Getter(t, p.PropertyType, p.GetMethod!.IsStatic, self => Expression.Property(self, p))),
+        FieldInfo f => Accessor(null, t, MemberKeys.Getter(f.Name), () => Getter(t, f.FieldType, f.IsStatic, self => Expression.Field(self, f))),
+        _ => throw new ArgumentException("LUA: not a property or field: " + member.Name),
+    };
+
+    private Func<LuaCSFunction> CompiledSetter(Type t, MemberInfo member) => member switch
+    {
+        PropertyInfo p => Accessor(null, t, MemberKeys.Setter(p.Name), () => Setter(t, p.PropertyType, p.SetMethod!.IsStatic, (self, v) => Expression.Assign(Expression.Property(self, p), v))),
+        FieldInfo f => Accessor(null, t, MemberKeys.Setter(f.Name), () => Setter(t, f.FieldType, f.IsStatic, (self, v) => Expression.Assign(Expression.Field(self, f), v))),
+        _ => throw new ArgumentException("LUA: not a property or field: " + member.Name),
+    };
+
     // obj[i] for arrays (any element type) and for types with an indexer over one integer (lists): 0-based, as in the host.
-    private void BindIndexer(Type t, List<Type> declaringTypes)
+    // The indexer's property is looked up on its first use, so registration reflects over nothing of the class.
+    private void BindIndexer(Type t, List<Type> declaringTypes, string access)
     {
         if (t == typeof(Array))
         {
@@ -212,17 +210,16 @@ public sealed unsafe partial class LuaBinder
             });
             return;
         }
-        var item = declaringTypes.SelectMany(d => d.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            .FirstOrDefault(p => p.GetIndexParameters() is [{ ParameterType: var k }] && k == typeof(int) && Representable(p.PropertyType));
-        if (item == null) return;
-        RegVar("[]", item.GetMethod is { IsPublic: true } ? l =>
+        PropertyInfo? found = null;
+        PropertyInfo Item() => found ??= Indexer(t, declaringTypes) ?? throw new InvalidOperationException($"LUA: {t.Name} has no indexer");
+        RegVar("[]", access.Contains('g') ? l =>
         {
-            _translator.Push(l, item.GetValue(_translator.CheckSelf(l, 1, t), [(int)CheckNumber(l, 2)]));
+            _translator.Push(l, Item().GetValue(_translator.CheckSelf(l, 1, t), [(int)CheckNumber(l, 2)]));
             return 1;
         }
-        : null, item.SetMethod is { IsPublic: true } ? l =>
+        : null, access.Contains('s') ? l =>
         {
-            item.SetValue(_translator.CheckSelf(l, 1, t), _translator.ToType(l, 3, item.PropertyType), [(int)CheckNumber(l, 2)]);
+            Item().SetValue(_translator.CheckSelf(l, 1, t), _translator.ToType(l, 3, Item().PropertyType), [(int)CheckNumber(l, 2)]);
             return 0;
         }
         : null);
@@ -313,7 +310,13 @@ public sealed unsafe partial class LuaBinder
 
     // ---- invoker bodies ------------------------------------------------------------------------
 
-    private static readonly ParameterExpression s_lParam = Expression.Parameter(typeof(IntPtr), "L");
+    // In a class of its own, so System.Linq.Expressions loads when a member is first compiled, not with every binder.
+    private static class Compiled
+    {
+        public static readonly ParameterExpression LParam = Expression.Parameter(typeof(IntPtr), "L");
+    }
+
+    private static ParameterExpression LParam => Compiled.LParam;
 
     private Overload MethodOverload(MethodInfo m, LuaWrapper? wrapper)
     {
@@ -377,7 +380,7 @@ public sealed unsafe partial class LuaBinder
     {
         var body = new List<Expression>();
         // Setters get (object, value) or, for statics, (value): the value is always on top.
-        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, s_lParam));
+        var value = Read(valueType, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam));
         if (isStatic)
         {
             body.Add(assign(null, value));
@@ -386,7 +389,7 @@ public sealed unsafe partial class LuaBinder
         {
             // A boxed struct is changed in place, so the script's value sees the write.
             var box = Expression.Variable(typeof(object), "box");
-            body.Add(Expression.Assign(box, Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!, s_lParam, Expression.Constant(1), Expression.Constant(t, typeof(Type)))));
+            body.Add(Expression.Assign(box, Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!, LParam, Expression.Constant(1), Expression.Constant(t, typeof(Type)))));
             var member = assign(Expression.Unbox(box, t), value);
             body.Add(member);
             return Finish(Expression.Empty(), typeof(void), body, [box]);
@@ -398,11 +401,11 @@ public sealed unsafe partial class LuaBinder
     private Expression ReadSelf(Type t, int position)
     {
         var check = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.CheckSelf))!,
-            s_lParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
+            LParam, Expression.Constant(position), Expression.Constant(t, typeof(Type)));
         if (t.IsValueType) return Expression.Unbox(check, t);
         // The common case is a type test on the object found; CheckSelf then only runs to name what was wrong.
         var found = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetObject))!,
-            s_lParam, Expression.Constant(position));
+            LParam, Expression.Constant(position));
         return Expression.Coalesce(Expression.TypeAs(found, t), Expression.Convert(check, t));
     }
 
@@ -418,7 +421,7 @@ public sealed unsafe partial class LuaBinder
         {
             top = Expression.Variable(typeof(int), "top");
             vars.Add(top);
-            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, s_lParam)));
+            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(Top))!, LParam)));
         }
         for (var i = 0; i < ps.Length; i++)
         {
@@ -433,7 +436,7 @@ public sealed unsafe partial class LuaBinder
             else if (IsParams(p))
             {
                 args[i] = Expression.Convert(Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ReadRest))!,
-                    s_lParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
+                    LParam, index, Expression.Constant(p.ParameterType.GetElementType(), typeof(Type))), p.ParameterType);
             }
             else if (p.HasDefaultValue)
             {
@@ -441,7 +444,7 @@ public sealed unsafe partial class LuaBinder
                 args[i] = Expression.Condition(Expression.LessThanOrEqual(index, top!), Read(p.ParameterType, index), fallback);
             }
             else if (p.ParameterType == typeof(Type) && s_nullability.Create(p).ReadState == NullabilityState.NotNull)
-                args[i] = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToRequiredType))!, s_lParam, index);
+                args[i] = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToRequiredType))!, LParam, index);
             else args[i] = Read(p.ParameterType, index);
         }
         return args;
@@ -450,13 +453,13 @@ public sealed unsafe partial class LuaBinder
     /// <summary>An expression reading the Lua value at <paramref name="index"/> as <paramref name="t"/>, with fast paths for numbers, flags and text.</summary>
     private Expression Read(Type t, Expression index)
     {
-        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, s_lParam, index);
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index);
         if (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr))
-            return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, s_lParam, index), t);
-        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, s_lParam, index);
-        if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, s_lParam, index);
+            return Expression.Convert(Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckNumber))!, LParam, index), t);
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckBoolean))!, LParam, index);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(CheckString))!, LParam, index);
         var o = Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ToType), [typeof(IntPtr), typeof(int), typeof(Type)])!,
-            s_lParam, index, Expression.Constant(t, typeof(Type)));
+            LParam, index, Expression.Constant(t, typeof(Type)));
         return t.IsValueType ? Expression.Unbox(o, t) : Expression.Convert(o, t);
     }
 
@@ -475,16 +478,16 @@ public sealed unsafe partial class LuaBinder
             foreach (var o in outs) body.Add(Push(o, o.Type));
             body.Add(Expression.Constant(1 + outs.Length));
         }
-        return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), s_lParam);
+        return Expression.Lambda<LuaCSFunction>(Expression.Block(typeof(int), vars, body), LParam);
     }
 
     private Expression Push(Expression value, Type t)
     {
-        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, s_lParam, value);
+        if (t == typeof(double)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, value);
         if (t.IsPrimitive && t != typeof(bool) && t != typeof(IntPtr) && t != typeof(UIntPtr))
-            return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, s_lParam, Expression.Convert(value, typeof(double)));
-        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushBoolean))!, s_lParam, value);
-        if (t == typeof(string)) return Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.PushString))!, s_lParam, value);
-        return Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.Push))!, s_lParam, Expression.Convert(value, typeof(object)));
+            return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushNumber))!, LParam, Expression.Convert(value, typeof(double)));
+        if (t == typeof(bool)) return Expression.Call(typeof(LuaNative).GetMethod(nameof(PushBoolean))!, LParam, value);
+        if (t == typeof(string)) return Expression.Call(typeof(LuaState).GetMethod(nameof(LuaState.PushString))!, LParam, value);
+        return Expression.Call(Expression.Constant(_translator), typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.Push))!, LParam, Expression.Convert(value, typeof(object)));
     }
 }

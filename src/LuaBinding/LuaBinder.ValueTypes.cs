@@ -17,10 +17,15 @@ public sealed unsafe partial class LuaBinder
     public ValueTypeInfo BindValueType(Type t, string shape, string? module = null)
     {
         if (!s_shapes.TryGetValue(shape, out var fields)) throw new ArgumentException($"LUA: unknown value shape {shape}");
-        var members = fields.Select(name =>
+        // The generated codec names the struct's number members (fields first, as reflection finds them), so a struct
+        // it covers needs no reflection; only one without a codec has its members looked up, to be read by reflection.
+        var codec = LuaWrappers.CodecOf(t);
+        var codecMembers = codec == null ? [] : Array.ConvertAll(fields, f => Array.FindIndex(codec.Members, m => string.Equals(m, f, StringComparison.OrdinalIgnoreCase)));
+        if (Array.IndexOf(codecMembers, -1) >= 0) codec = null;
+        var members = codec != null ? [] : Array.ConvertAll(fields, name =>
             (MemberInfo?)t.GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
             ?? t.GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
-            ?? throw new ArgumentException($"LUA: {t.Name} has no field {name}")).ToArray();
+            ?? throw new ArgumentException($"LUA: {t.Name} has no field {name}"));
         BeginModule(module);
         PushOpenModule();
         LuaState.PushString(L, t.Name);
@@ -42,9 +47,6 @@ public sealed unsafe partial class LuaBinder
         var classRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_pop(L, 1);
         EndModule();
-        var codec = LuaWrappers.CodecOf(t);
-        var codecMembers = codec == null ? [] : members.Select(m => Array.FindIndex(codec.Members, name => name == m.Name)).ToArray();
-        if (codecMembers.Contains(-1)) codec = null;
         var nameRefs = fields.Select(f => { LuaState.PushString(L, f); return luaL_ref(L, LUA_REGISTRYINDEX); }).ToArray();
         var info = new ValueTypeInfo
         {

@@ -11,7 +11,10 @@ public sealed unsafe partial class LuaBinder
 {
     private readonly LuaState _state;
     private readonly ObjectTranslator _translator;
-    private readonly Stack<(int tableRef, string path)> _modules = new();
+    private readonly Stack<OpenModule> _modules = new();
+
+    // A class, not a tuple: a stack of tuples is generic code a ready-to-run image cannot hold.
+    private sealed record OpenModule(int TableRef, string Path);
     private ClassInfo? _openClass;
 
     internal LuaBinder(LuaState state)
@@ -31,11 +34,11 @@ public sealed unsafe partial class LuaBinder
     /// An existing table (a class table too) is reused.</summary>
     public void BeginModule(string? name)
     {
-        var parentPath = _modules.Count > 0 ? _modules.Peek().path : "";
+        var parentPath = _modules.Count > 0 ? _modules.Peek().Path : "";
         if (string.IsNullOrEmpty(name))
         {
             lua_pushvalue(L, LUA_GLOBALSINDEX);
-            _modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath));
+            _modules.Push(new OpenModule(luaL_ref(L, LUA_REGISTRYINDEX), parentPath));
             return;
         }
         PushOpenModule();
@@ -53,23 +56,22 @@ public sealed unsafe partial class LuaBinder
             }
             lua_remove(L, -2);
         }
-        _modules.Push((luaL_ref(L, LUA_REGISTRYINDEX), parentPath.Length == 0 ? name : parentPath + "." + name));
+        _modules.Push(new OpenModule(luaL_ref(L, LUA_REGISTRYINDEX), parentPath.Length == 0 ? name : parentPath + "." + name));
     }
 
     /// <summary>Closes the module opened last.</summary>
     public void EndModule()
     {
-        var (r, _) = _modules.Pop();
-        luaL_unref(L, LUA_REGISTRYINDEX, r);
+        luaL_unref(L, LUA_REGISTRYINDEX, _modules.Pop().TableRef);
     }
 
     private void PushOpenModule()
     {
         if (_modules.Count == 0) lua_pushvalue(L, LUA_GLOBALSINDEX);
-        else lua_rawgeti(L, LUA_REGISTRYINDEX, _modules.Peek().tableRef);
+        else lua_rawgeti(L, LUA_REGISTRYINDEX, _modules.Peek().TableRef);
     }
 
-    private string Qualified(string name) => _modules.Count == 0 || _modules.Peek().path.Length == 0 ? name : _modules.Peek().path + "." + name;
+    private string Qualified(string name) => _modules.Count == 0 || _modules.Peek().Path.Length == 0 ? name : _modules.Peek().Path + "." + name;
 
     // ---- classes -------------------------------------------------------------------------------
 

@@ -7,14 +7,21 @@ namespace LuaBinding;
 /// <summary>Generated wrappers by host type, and the codecs of value types.</summary>
 public static class LuaWrappers
 {
-    private static readonly ConcurrentDictionary<Type, Func<ObjectTranslator, LuaWrapper>> s_wrappers = new();
+    private static readonly ConcurrentDictionary<Type, Entry> s_wrappers = new();
     private static readonly ConcurrentDictionary<Type, LuaValueCodec> s_codecs = new();
 
-    public static void Add(Type type, Func<ObjectTranslator, LuaWrapper> make) => s_wrappers[type] = make;
+    /// <summary>What registering a wrapped type needs, without making (or even loading) its wrapper: the nearest base the
+    /// generator saw registered (object for none; members of the bases before it are in the wrapper, and a state whose
+    /// registrations say otherwise leaves the class to reflection), its layout (see LuaBinder.Layout.cs), and how to make
+    /// the wrapper, which happens on the class's first use.</summary>
+    internal sealed record Entry(Type RegisteredBase, string Layout, Func<ObjectTranslator, LuaWrapper> Make);
+
+    public static void Add(Type type, Type registeredBase, string layout, Func<ObjectTranslator, LuaWrapper> make) =>
+        s_wrappers[type] = new Entry(registeredBase, layout, make);
 
     public static void AddCodec(LuaValueCodec codec) => s_codecs[codec.Type] = codec;
 
-    internal static LuaWrapper? For(Type type, ObjectTranslator translator) => s_wrappers.TryGetValue(type, out var make) ? make(translator) : null;
+    internal static Entry? For(Type type) => s_wrappers.GetValueOrDefault(type);
 
     internal static LuaValueCodec? CodecOf(Type type) => s_codecs.GetValueOrDefault(type);
 }

@@ -17,10 +17,13 @@ public sealed unsafe partial class ObjectTranslator
 
     private void AddValueTypeSlot(ValueTypeInfo info)
     {
-        var slot = (int)typeof(ValueSlot<>).MakeGenericType(info.Type).GetField(nameof(ValueSlot<int>.Index))!.GetValue(null)!;
+        // A struct with a codec has its number from the codec's own instantiation, without making the generic type by reflection.
+        var slot = info.Codec?.Slot ?? (int)typeof(ValueSlot<>).MakeGenericType(info.Type).GetField(nameof(ValueSlot<int>.Index))!.GetValue(null)!;
         if (slot >= _valueTypeBySlot.Length) Array.Resize(ref _valueTypeBySlot, Math.Max(slot + 1, _valueTypeBySlot.Length * 2));
         _valueTypeBySlot[slot] = info;
     }
+
+    internal static int SlotOf<T>() where T : struct => ValueSlot<T>.Index;
 
     private ValueTypeInfo? ValueTypeOf<T>() where T : struct
     {

@@ -14,6 +14,7 @@ public sealed unsafe class ValueTypeInfo
     /// <summary>Registry reference of the Lua class table (the metatable of every value).</summary>
     public int ClassRef { get; init; }
     public required string[] Fields { get; init; }
+    /// <summary>The struct's member behind each field, for a struct without a <see cref="Codec"/> (read by reflection); empty with one.</summary>
     public required MemberInfo[] Members { get; init; }
 
     // Field names as registry references (no string hashing per value), for the shim, which reads or builds a

@@ -11,6 +11,20 @@ public struct Tally
     public void Add() => Count += Step;
 }
 
+// Constants of every kind a layout carries as text: they must reach Lua with the values reflection reads.
+public static class Limits
+{
+    public const int Most = int.MaxValue, Least = -42;
+    public const float Step = 0.2f;
+    public const double Tiny = 1e-300;
+    public const long Wide = 1L << 53;
+    public const char Mark = 'x';
+    public const bool On = true;
+    public const string Text = "tab\there\nnew line \\ and \\t", Empty = "";
+    public const string? Nothing = null;
+    public const Conversion Level = Conversion.Converts;
+}
+
 public class GeneratedWrapperTests : IDisposable
 {
     private readonly LuaState _lua = new();
@@ -22,6 +36,7 @@ public class GeneratedWrapperTests : IDisposable
         _lua.Binder.Bind(typeof(Kennel), "Zoo");
         _lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
         _lua.Binder.Bind<Tally>("Zoo");
+        _lua.Binder.Bind(typeof(Limits), "Zoo");
         _lua.Start();
     }
 
@@ -31,6 +46,30 @@ public class GeneratedWrapperTests : IDisposable
     public void Listed_classes_compile_nothing_at_run_time()
     {
         Assert.True(_lua.Binder.MembersCompiledAtRunTime.Count == 0, string.Join("\n", _lua.Binder.MembersCompiledAtRunTime));
+    }
+
+    [Fact]
+    public void Listed_classes_are_placed_by_layouts_that_name_what_reflection_finds()
+    {
+        var differences = _lua.Binder.LayoutDifferences();
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
+    }
+
+    [Theory]
+    [InlineData("Most", Limits.Most)]
+    [InlineData("Least", Limits.Least)]
+    [InlineData("Step", (double)Limits.Step)]
+    [InlineData("Tiny", Limits.Tiny)]
+    [InlineData("Wide", (double)Limits.Wide)]
+    [InlineData("Mark", (double)Limits.Mark)]
+    [InlineData("On", Limits.On)]
+    [InlineData("Text", Limits.Text)]
+    [InlineData("Empty", Limits.Empty)]
+    [InlineData("Nothing", null)]
+    [InlineData("Level", (double)Conversion.Converts)]
+    public void Constants_keep_their_values_through_the_layout(string name, object? expected)
+    {
+        Assert.Equal(expected is int i ? (double)i : expected, _lua.DoString($"return Zoo.Limits.{name}")[0]);
     }
 
     [Fact]

@@ -5,5 +5,5 @@ namespace LuaBinding.Tests;
 [LuaWrappers]
 internal static class WrappedFixtures
 {
-    internal static readonly Type[] Types = [typeof(Animal), typeof(Dog), typeof(Vec3), typeof(Kennel), typeof(LibraryTests.ByteProbe), typeof(Overloads), typeof(Tally), typeof(Spread)];
+    internal static readonly Type[] Types = [typeof(Animal), typeof(Dog), typeof(Vec3), typeof(Kennel), typeof(LibraryTests.ByteProbe), typeof(Overloads), typeof(Tally), typeof(Spread), typeof(Limits)];
 }

@@ -24,14 +24,17 @@ public sealed unsafe class ProtobufLibrary
     /// <summary>Registers the library as the global and loaded module `pb`.</summary>
     public static void Open(LuaState lua)
     {
-        var pb = new ProtobufLibrary();
+        // Made on the first call: protobuf-net's assemblies then load with the first script that uses pb, not with
+        // every state (about a millisecond and a half at start).
+        ProtobufLibrary? made = null;
+        ProtobufLibrary Pb() => made ??= new ProtobufLibrary();
         LuaModules.Register(lua, "pb", new()
         {
-            ["load"] = pb.Load,
-            ["loadproto"] = pb.LoadProto,
-            ["encode"] = pb.Encode,
-            ["decode"] = pb.Decode,
-            ["type"] = pb.TypeOf,
+            ["load"] = l => Pb().Load(l),
+            ["loadproto"] = l => Pb().LoadProto(l),
+            ["encode"] = l => Pb().Encode(l),
+            ["decode"] = l => Pb().Decode(l),
+            ["type"] = l => Pb().TypeOf(l),
         });
     }
 

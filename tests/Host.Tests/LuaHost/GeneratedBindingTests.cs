@@ -20,6 +20,19 @@ public sealed class GeneratedBindingTests
         Assert.True(compiled.Count == 0, "members compiled at run time instead of generated:\n" + string.Join("\n", compiled.Take(50)));
     }
 
+    // Registration places a wrapped class's members by the layout the generator wrote, reflecting over none of them:
+    // the layout must name exactly what reflection finds (every method with the key of each overload, the
+    // constructors, properties, fields, constants), or a member would be missing, extra or left to compilation.
+    [Fact]
+    public void Every_generated_layout_names_the_members_reflection_finds()
+    {
+        using var lua = new LuaState();
+        lua.OpenLibs();
+        HostBindings.Register(lua);
+        var differences = lua.Binder.LayoutDifferences();
+        Assert.True(differences.Count == 0, "layouts that differ from reflection:\n" + string.Join("\n", differences.Take(50)));
+    }
+
     // A script function passed where a registered member takes a callback is wrapped by a generated factory.
     [Fact]
     public void Every_callback_kind_a_registered_member_takes_has_a_generated_factory()

@@ -38,13 +38,15 @@ public static class HostBindings
 
         // Engine namespace table.
         void E(Type t, string module = "Engine") { b.Bind(t, module); EngineAndSystemNames.Add(module + "." + LuaBinder.DefaultName(t)); }
-        void V<T>(string shape) { b.BindValueType(typeof(T), shape, "Engine"); EngineAndSystemNames.Add("Engine." + typeof(T).Name); }
-        V<Vector2>("Vector2");
-        V<Vector3>("Vector3");
-        V<Vector4>("Vector4");
-        V<Quaternion>("Quaternion");
-        V<Color>("Color");
-        V<Rect>("Rect");
+        // Structs and enumerations go by typeof, not as type arguments: a generic method made for a struct of another
+        // library is code a ready-to-run image cannot hold, which the JIT would compile at start.
+        void V(Type t, string shape) { b.BindValueType(t, shape, "Engine"); EngineAndSystemNames.Add("Engine." + t.Name); }
+        V(typeof(Vector2), "Vector2");
+        V(typeof(Vector3), "Vector3");
+        V(typeof(Vector4), "Vector4");
+        V(typeof(Quaternion), "Quaternion");
+        V(typeof(Color), "Color");
+        V(typeof(Rect), "Rect");
         E(typeof(EngineObject));
         E(typeof(SceneObject));
         E(typeof(Component));
@@ -162,8 +164,8 @@ public static class HostBindings
         void S(Type t) { b.Bind(t, "System"); EngineAndSystemNames.Add("System." + LuaBinder.DefaultName(t)); }
         S(typeof(Uri));
         S(typeof(Environment));
-        b.Bind<Environment.SpecialFolder>("System.Environment");
-        b.Bind<Environment.SpecialFolderOption>("System.Environment");
+        b.Bind(typeof(Environment.SpecialFolder), "System.Environment");
+        b.Bind(typeof(Environment.SpecialFolderOption), "System.Environment");
         S(typeof(Action));
         S(typeof(Action<int>));
         S(typeof(Action<bool>));
@@ -198,7 +200,7 @@ public static class HostBindings
         b.Bind(typeof(Client));
         b.Bind(typeof(AppInfo));
         b.Bind<FacebookUtil>();
-        b.Bind<FacebookUtil.ERROR>("FacebookUtil");
+        b.Bind(typeof(FacebookUtil.ERROR), "FacebookUtil");
         b.Bind<AndroidSDKManager>();
         b.Bind<XcodeSDKManager>();
         b.Bind<WebRequestCertificateHandler>();
@@ -210,11 +212,11 @@ public static class HostBindings
         b.Bind<ErrorOverlay>();
 
         // Table Tweening: the tween engine's enumerations (ease and loop numbers scripts pass to DoTween).
-        b.Bind<Engine.Tweening.Ease>("Tweening");
-        b.Bind<Engine.Tweening.LoopType>("Tweening");
-        b.Bind<Engine.Tweening.RotateMode>("Tweening");
-        b.Bind<Tweening.PathType>("Tweening");
-        b.Bind<Tweening.PathMode>("Tweening");
+        b.Bind(typeof(Engine.Tweening.Ease), "Tweening");
+        b.Bind(typeof(Engine.Tweening.LoopType), "Tweening");
+        b.Bind(typeof(Engine.Tweening.RotateMode), "Tweening");
+        b.Bind(typeof(Tweening.PathType), "Tweening");
+        b.Bind(typeof(Tweening.PathMode), "Tweening");
 
         // Table LuaFramework.
         b.Bind(typeof(Util), "LuaFramework");
