@@ -183,14 +183,14 @@ public static class LuaColdBench
         Row($"first read of a property, C# body already run, us", 1, "<= 20");
         Row($"first read of a property never run before, us", 2, "<= 100");
         Console.WriteLine($"  ({plainRuns[0][3]:F0} and {plainRuns[0][4]:F0} properties of 12 engine component classes; a later read costs under 1 us)");
-        Row("first call of a script callback, generated typed factory, us", 12, "");
-        Row("first call of a script callback, factory as before (Call), us", 13, "");
+        Row("a callback kind's first call, generated typed factory, us", 12, "");
+        Row("a callback kind's first call, factory as before (Call), us", 13, "");
         Console.WriteLine("  (14 callback kinds the host takes: numbers, flags, a vector, text, bytes, a tween; median of the kinds)");
         Console.WriteLine("  left by the creation to first use:");
         Row("first read from a class (its wrapper's first use), us", 5, "(in the rows above)");
         Row($"the {plainRuns[0][7]:F0} classes' first reads together, ms", 6, "");
-        Row($"first call of a name with overloads, C# body already run (median of {plainRuns[0][9]:F0}), us", 8, "");
-        Row("first call of a framework class's overloaded name (reflected then), us", 11, "");
+        Row($"an overloaded name's first call, body run (median of {plainRuns[0][9]:F0}), us", 8, "");
+        Row("a framework class's overloaded name, first call, us", 11, "");
         Row("first call of pb (protobuf-net loaded then), us", 10, "");
         if (readyRuns.Count == 0) Console.WriteLine("  (no ready-to-run publish found: `./pelmora bench lua` makes one in .pelmora/bench-ready-to-run)");
         return 0;
