@@ -18,7 +18,7 @@ public static class TweenBench
     public static int Run()
     {
         EngineLog.EchoToStandardError = false;
-        if (Environment.GetEnvironmentVariable("I24D_PROF") is null) Running();
+        Running();
         Creation();
         return 0;
     }
@@ -73,7 +73,6 @@ public static class TweenBench
 
     private static void Creation()
     {
-        if (Environment.GetEnvironmentVariable("I24D_PROF") is not null) CreationParts();
         var (fromLua, engine, facade) = CreationTimes();
         Report("2a. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the engine", engine * 1e3, "no goal; the binding's and facade's cost");
         Report("2b. creating 10^4 position tweens (CPU time)", "ms", fromLua * 1e3, "the same tweens made in C# through the facade", facade * 1e3, "goal <= 4x; the binding's cost");
@@ -116,11 +115,6 @@ public static class TweenBench
             ("a host call returning a new object", "P.Fresh()"),
         ];
         var loops = rows.Select(r => LuaLoop(lua, r.Body)).ToArray();
-        if (Environment.GetEnvironmentVariable("I24D_PROF") is { } which)
-        {
-            for (int k = 0; k < 2000; k++) { Tweens.KillAll(); loops[int.Parse(which)].Call(); }
-            Environment.Exit(0);
-        }
         var facade = MeasureCreations((() =>
         {
             for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
