@@ -6,73 +6,127 @@
 // library is opened while every free hole above a gap with room (1.5 GB or more) is held by a placeholder
 // mapping: the loader then puts it at the top of that gap, and the placeholders go again at once. Linux only,
 // like the rest of this layer; without /proc/self/maps or a gap, the library is loaded where the loader likes.
-using System.Globalization;
-using System.Runtime.InteropServices;
-
+// The map is read and parsed as bytes, with arrays of addresses: this runs first in every process that has a Lua
+// state, where a file stream, number parsing by culture or generic collections of tuples would each cost
+// milliseconds of first-time set-up (or of JIT, in a ready-to-run build) for a 20 KB text.
 namespace LuaBinding;
 
 internal static class JitRoom
 {
     private const long RoomNeeded = 3L << 29;   // 1.5 GB
-    private const int ProtNone = 0, MapPrivate = 0x02, MapAnonymous = 0x20, MapNoReserve = 0x4000, MapFixedNoReplace = 0x100000;
+    private const long StackGuard = 256L << 20;
 
-    [DllImport("libc.so.6", SetLastError = true)]
-    private static extern IntPtr mmap(IntPtr addr, nuint length, int prot, int flags, int fd, nint offset);
+    private const int Attempts = 4;
 
-    [DllImport("libc.so.6", SetLastError = true)]
-    private static extern int munmap(IntPtr addr, nuint length);
-
-    /// <summary>Runs <paramref name="load"/> (the dlopen of LuaJIT) with the holes above the highest roomy gap held.</summary>
-    public static IntPtr LoadWithRoom(Func<IntPtr> load)
+    /// <summary>Opens <paramref name="library"/> (LuaJIT) with the holes above the highest roomy gap held; returns its
+    /// handle, or zero when the loader cannot open it. <paramref name="symbol"/> is any function of the library.</summary>
+    public static unsafe IntPtr LoadWithRoom(string library, int mode, string symbol)
     {
-        var held = new List<(IntPtr At, nuint Length)>();
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            foreach (var (start, length) in HolesAboveRoom())
-            {
-                var at = mmap((IntPtr)start, (nuint)length, ProtNone, MapPrivate | MapAnonymous | MapNoReserve | MapFixedNoReplace, -1, 0);
-                if (at == (IntPtr)(-1)) continue;                 // taken meanwhile by another thread: nothing to hold
-                if (at != (IntPtr)start) { munmap(at, (nuint)length); continue; }   // a kernel that took the address as a hint
-                held.Add((at, (nuint)length));
-            }
-            return load();
-        }
-        finally
-        {
-            foreach (var (at, length) in held) munmap(at, length);
+            var holes = HolesAboveRoom(LibC.ReadWhole("/proc/self/maps\0"u8));
+            var handle = LoadHolding(holes, library, mode);
+            if (handle == IntPtr.Zero || holes.Length == 0 || attempt == Attempts || (long)LibC.Symbol(handle, symbol) < holes[0])
+                return handle;
+            // The runtime's own threads map and unmap memory while this runs, so a hole may open above the gap after
+            // the map was read; nothing held it, and the loader, which takes the highest hole, put the library there,
+            // far from the room its JIT needs. The library is closed (no state uses it yet) and opened again.
+            LibC.dlclose(handle);
         }
     }
 
-    // The free holes between the mappings above the highest gap of RoomNeeded bytes, up to the stack's guard area;
-    // none when the maps cannot be read or no gap is that large.
-    private static List<(long Start, long Length)> HolesAboveRoom()
+    // The loops live outside the try block: a loop inside one cannot be compiled quickly first (the JIT would fully
+    // optimise the method, which costs a millisecond here).
+    private static IntPtr LoadHolding(long[] holes, string library, int mode)
     {
-        var mappings = new List<(long Start, long End)>();
+        var held = Hold(holes);
+        try { return LibC.Open(library, mode); }
+        finally { Release(held); }
+    }
+
+    // Maps a placeholder over each hole; returns the (start, length) pairs actually held, zeros where none was.
+    private static unsafe long[] Hold(long[] holes)
+    {
+        var held = new long[holes.Length];
+        for (var i = 0; i < holes.Length; i += 2)
+        {
+            var (start, length) = (holes[i], holes[i + 1]);
+            var at = LibC.mmap((IntPtr)start, (nuint)length, LibC.ProtNone, LibC.MapPrivate | LibC.MapAnonymous | LibC.MapNoReserve | LibC.MapFixedNoReplace, -1, 0);
+            if (at == (IntPtr)(-1)) continue;                 // taken meanwhile by another thread: nothing to hold
+            if (at != (IntPtr)start) { LibC.munmap(at, (nuint)length); continue; }   // a kernel that took the address as a hint
+            held[i] = start;
+            held[i + 1] = length;
+        }
+        return held;
+    }
+
+    private static unsafe void Release(long[] held)
+    {
+        for (var i = 0; i < held.Length; i += 2)
+            if (held[i] != 0) LibC.munmap((IntPtr)held[i], (nuint)held[i + 1]);
+    }
+
+    /// <summary>The free holes between the mappings above the highest gap of RoomNeeded bytes, up to the stack's guard
+    /// area, as pairs (start, length); none when the maps cannot be read or no gap is that large.</summary>
+    internal static long[] HolesAboveRoom(byte[]? maps)
+    {
+        if (maps == null) return [];
+        // The kernel lists the mappings in address order, one per line: "start-end perms offset dev inode [name]".
+        var starts = new long[256];
+        var ends = new long[256];
+        var count = 0;
         long stack = long.MaxValue;
-        try
+        var text = maps.AsSpan();
+        while (!text.IsEmpty)
         {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
+            var eol = text.IndexOf((byte)'\n');
+            var line = eol < 0 ? text : text[..eol];
+            text = eol < 0 ? default : text[(eol + 1)..];
+            if (line.IsEmpty) continue;
+            var dash = line.IndexOf((byte)'-');
+            var space = line.IndexOf((byte)' ');
+            if (dash <= 0 || space <= dash || !Hex(line[..dash], out var start) || !Hex(line[(dash + 1)..space], out var end)) return [];
+            if (line.EndsWith("[stack]"u8)) { stack = start; continue; }
+            if (line.EndsWith("[vvar]"u8) || line.EndsWith("[vdso]"u8) || line.EndsWith("[vsyscall]"u8)) continue;
+            if (count == starts.Length)
             {
-                var range = line.AsSpan(0, line.IndexOf(' '));
-                int dash = range.IndexOf('-');
-                long start = long.Parse(range[..dash], NumberStyles.HexNumber), end = long.Parse(range[(dash + 1)..], NumberStyles.HexNumber);
-                if (line.EndsWith("[stack]", StringComparison.Ordinal)) stack = start;
-                else if (!line.EndsWith("[vvar]", StringComparison.Ordinal) && !line.EndsWith("[vdso]", StringComparison.Ordinal) && !line.EndsWith("[vsyscall]", StringComparison.Ordinal))
-                    mappings.Add((start, end));
+                Array.Resize(ref starts, count * 2);
+                Array.Resize(ref ends, count * 2);
             }
+            starts[count] = start;
+            ends[count++] = end;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        if (count == 0) return [];
+        var holes = new long[2 * (count + 1)];
+        var n = 0;
+        for (var i = 1; i < count; i++)
         {
-            return [];
+            if (starts[i] <= ends[i - 1]) continue;
+            holes[n++] = ends[i - 1];
+            holes[n++] = starts[i] - ends[i - 1];
         }
-        mappings.Sort();
-        var holes = new List<(long Start, long Length)>();
-        for (int i = 1; i < mappings.Count; i++)
-            if (mappings[i].Start > mappings[i - 1].End) holes.Add((mappings[i - 1].End, mappings[i].Start - mappings[i - 1].End));
         // Above the highest mapping the loader may still find room below its base, which lies under the stack's guard area.
-        if (mappings.Count > 0 && stack != long.MaxValue && stack - (256L << 20) > mappings[^1].End)
-            holes.Add((mappings[^1].End, stack - (256L << 20) - mappings[^1].End));
-        int room = holes.FindLastIndex(h => h.Length >= RoomNeeded && h.Start + h.Length <= (mappings.Count > 0 ? mappings[^1].End : 0));
-        return room < 0 ? [] : holes[(room + 1)..];
+        var top = ends[count - 1];
+        if (stack != long.MaxValue && stack - StackGuard > top)
+        {
+            holes[n++] = top;
+            holes[n++] = stack - StackGuard - top;
+        }
+        for (var i = n - 2; i >= 0; i -= 2)
+            if (holes[i + 1] >= RoomNeeded && holes[i] + holes[i + 1] <= top) return holes[(i + 2)..n];
+        return [];
+    }
+
+    private static bool Hex(ReadOnlySpan<byte> digits, out long value)
+    {
+        value = 0;
+        if (digits.IsEmpty || digits.Length > 16) return false;
+        foreach (var c in digits)
+        {
+            var d = c is >= (byte)'0' and <= (byte)'9' ? c - '0' : c is >= (byte)'a' and <= (byte)'f' ? c - 'a' + 10 : c is >= (byte)'A' and <= (byte)'F' ? c - 'A' + 10 : -1;
+            if (d < 0) return false;
+            value = (value << 4) | (long)d;
+        }
+        return true;
     }
 }

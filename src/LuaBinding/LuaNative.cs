@@ -20,14 +20,6 @@ public static unsafe class LuaNative
     public const int RaiseError = -1;
 
     private const string LuaJitSoname = "libluajit-5.1.so.2";
-    private const int RTLD_NOW = 2, RTLD_GLOBAL = 0x100;
-
-    [DllImport("libc.so.6", EntryPoint = "dlopen")]
-    private static extern IntPtr dlopen(string file, int mode);
-    [DllImport("libc.so.6", EntryPoint = "dlsym")]
-    private static extern IntPtr dlsym(IntPtr handle, string name);
-    [DllImport("libc.so.6", EntryPoint = "dlerror")]
-    private static extern IntPtr dlerror();
 
     /// <summary>The dynamic-loader handle of LuaJIT.</summary>
     public static readonly IntPtr LuaJit;
@@ -105,9 +97,9 @@ public static unsafe class LuaNative
 
     static LuaNative()
     {
-        LuaJit = JitRoom.LoadWithRoom(() => dlopen(LuaJitSoname, RTLD_NOW | RTLD_GLOBAL));
+        LuaJit = JitRoom.LoadWithRoom(LuaJitSoname, LibC.RtldNow | LibC.RtldGlobal, "lua_gettop");
         if (LuaJit == IntPtr.Zero)
-            throw new DllNotFoundException($"LUA: cannot load {LuaJitSoname} ({Marshal.PtrToStringAnsi(dlerror())}); it comes with Debian's libluajit-5.1-2 package (./pelmora setup installs it)");
+            throw new DllNotFoundException($"LUA: cannot load {LuaJitSoname} ({LibC.LastLoaderError()}); it comes with Debian's libluajit-5.1-2 package (./pelmora setup installs it)");
         var shimPath = Path.Combine(AppContext.BaseDirectory, "libpelmora_lua.so");
         if (!File.Exists(shimPath))
             throw new DllNotFoundException($"LUA: the native shim {shimPath} is missing; build LuaBinding (it needs gcc)");
@@ -185,10 +177,10 @@ public static unsafe class LuaNative
     /// <summary>Finds an exported C function (a module's luaopen_*) in a native library loaded with LuaJIT's symbols visible.</summary>
     public static IntPtr FindModuleOpener(string library, string symbol)
     {
-        var handle = dlopen(library, RTLD_NOW | RTLD_GLOBAL);
+        var handle = LibC.Open(library, LibC.RtldNow | LibC.RtldGlobal);
         if (handle == IntPtr.Zero)
-            throw new DllNotFoundException($"LUA: cannot load {library} ({Marshal.PtrToStringAnsi(dlerror())}); the Lua libraries come with Debian's lua-lpeg, lua-cjson and lua-socket packages (./pelmora setup installs them)");
-        var fn = dlsym(handle, symbol);
+            throw new DllNotFoundException($"LUA: cannot load {library} ({LibC.LastLoaderError()}); the Lua libraries come with Debian's lua-lpeg, lua-cjson and lua-socket packages (./pelmora setup installs them)");
+        var fn = LibC.Symbol(handle, symbol);
         if (fn == IntPtr.Zero) throw new EntryPointNotFoundException($"LUA: {library} has no {symbol}");
         return fn;
     }
