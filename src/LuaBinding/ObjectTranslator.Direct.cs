@@ -41,9 +41,7 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>The live host object with this handle, or null (no such handle, collected, destroyed).</summary>
     public object? DirectObject(int handle)
     {
-        if ((uint)handle >= (uint)_objects.Count) return null;
-        var o = _objects[handle];
-        return o != null && IsDestroyed != null && IsDestroyed(o) ? null : o;
+        return (uint)handle < (uint)_objects.Count ? Live(_objects[handle]) : null;
     }
 
     internal ValueTypeInfo? DirectValueTypeInfo(Type t) => _valueTypes.GetValueOrDefault(t);

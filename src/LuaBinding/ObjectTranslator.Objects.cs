@@ -71,9 +71,11 @@ public sealed unsafe partial class ObjectTranslator
         var slot = (ObjectSlot*)lua_touserdata(L, idx);
         if (slot == null || lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != (nuint)sizeof(ObjectSlot) || slot->Mark != SlotMark)
             return null;
-        var o = _objects[slot->Handle];
-        return o != null && IsDestroyed != null && IsDestroyed(o) ? null : o;
+        return Live(_objects[slot->Handle]);
     }
+
+    // A host object as scripts see it: a destroyed one reads as nil.
+    private object? Live(object? o) => o != null && IsDestroyed != null && IsDestroyed(o) ? null : o;
 
     /// <summary>True when the value at idx is a host object (destroyed or not).</summary>
     public bool IsHostObject(IntPtr L, int idx)
