@@ -13,8 +13,24 @@ public sealed class LuaBridgeTests
 {
     // The runs below end once the script has seen what the test waits for (at the latest after 20 s of frames),
     // so a busy machine slows them down instead of cutting them short.
-    private static Func<bool> Holds(string condition) =>
-        () => LuaManager.inst?.lua?.DoString("return " + condition, "=until") is [true];
+    private static Func<string, bool> Holds(string condition) =>
+        _ => LuaManager.inst?.lua?.DoString("return " + condition, "=until") is [true];
+
+    // The runner starts its own engine, so the engine log is read where it is echoed: standard error. The run
+    // ends once `until` holds, given the log so far.
+    private static (int Exit, string Log) Run(string script, string chunkName, Func<string, bool> until)
+    {
+        var log = new StringWriter();
+        var standardError = Console.Error;
+        Console.SetError(log);
+        try
+        {
+            var exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), chunkName, frames: 1200, log,
+                until: () => until(log.ToString()));
+            return (exit, log.ToString());
+        }
+        finally { Console.SetError(standardError); }
+    }
 
     [Fact]
     public void A_script_starts_a_client_requests_with_a_byte_string_and_hears_its_events_past_a_failing_callback()
@@ -43,21 +59,11 @@ public sealed class LuaBridgeTests
             """;
         try
         {
-            // The runner starts its own engine, so the engine log is read where it is echoed: standard error.
-            var errors = new StringWriter();
-            var standardError = Console.Error;
-            Console.SetError(errors);
-            int exit;
-            try
-            {
-                exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=bridge", frames: 1200, errors,
-                    until: Holds("answers[1] ~= nil and events[2] ~= nil and lagged ~= nil"));
-            }
-            finally { Console.SetError(standardError); }
+            var (exit, log) = Run(script, "=bridge", Holds("answers[1] ~= nil and events[2] ~= nil and lagged ~= nil"));
             // A script error in a network callback is logged with its traceback and the pump goes on; the run
             // still fails, so a game team's CI sees it.
-            Assert.True(exit == 1, errors.ToString());
-            Assert.Matches(@"lag handler broke[\s\S]*stack traceback", errors.ToString());
+            Assert.True(exit == 1, log);
+            Assert.Matches(@"lag handler broke[\s\S]*stack traceback", log);
             var seen = LuaManager.inst!.lua!.DoString("return answers[1], events[1], events[2], lagged", "=check");
             Assert.Equal(new object?[] { "0:{\"cmd\":\"echo\",\"z\":\"\\u0000\"}", "OnOpen:0:0", "OnPush:0:3", true }, seen);
         }
@@ -78,16 +84,9 @@ public sealed class LuaBridgeTests
             log:Fatal("fatal {0}", true)
             log:Startup() log:Shutdown()
             """;
-        var output = new StringWriter();
-        var standardError = Console.Error;
-        Console.SetError(output);
-        try
-        {
-            Assert.Equal(0, LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=logger", frames: 1200, output,
-                until: () => output.ToString().Contains("error: fatal True")));
-        }
-        finally { Console.SetError(standardError); }
-        var lines = output.ToString().Split('\n').Select(l => l.TrimEnd()).ToList();
+        var (exit, log) = Run(script, "=logger", log => log.Contains("error: fatal True"));
+        Assert.Equal(0, exit);
+        var lines = log.Split('\n').Select(l => l.TrimEnd()).ToList();
         // Other lines of the run (tick-stamped host lines among them) may hold the same words or digits, so
         // only whole lines are picked out; their order and count still show one entry per call.
         var expected = new[] { "warning: moves three of 12", "plain words", "error: 42", "error: fatal True" };
@@ -125,17 +124,7 @@ public sealed class LuaBridgeTests
             """;
         try
         {
-            var errors = new StringWriter();
-            var standardError = Console.Error;
-            Console.SetError(errors);
-            int exit;
-            try
-            {
-                exit = LuaRunner.Run(System.Text.Encoding.UTF8.GetBytes(script), "=badpeer", frames: 1200, errors,
-                    until: Holds("events[2] ~= nil"));
-            }
-            finally { Console.SetError(standardError); }
-            var log = errors.ToString();
+            var (exit, log) = Run(script, "=badpeer", Holds("events[2] ~= nil"));
             Assert.True(exit == 0, log);
             Assert.Equal(new object?[] { "OnOpen:0", "OnClose:PackError", null },
                 LuaManager.inst!.lua!.DoString("return events[1], events[2], events[3]", "=check"));
