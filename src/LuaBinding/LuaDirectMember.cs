@@ -25,11 +25,3 @@ public sealed class LuaDirectMember
     /// order; the binder installs the member only where the value type's Lua shape has exactly these fields.</summary>
     public IReadOnlyDictionary<Type, string[]> ValueFields { get; init; } = new Dictionary<Type, string[]>();
 }
-
-/// <summary>The kind of a member served through the FFI.</summary>
-public enum LuaDirectKind
-{
-    Getter,
-    Setter,
-    Method,
-}
