@@ -11,8 +11,6 @@ public abstract class LuaValueCodec
 
     internal abstract double GetBoxed(object value, int member);
     internal abstract object Build(ReadOnlySpan<double> values, int[] members);
-    /// <summary>The struct's number among the value types of the process (see ObjectTranslator.Typed.cs).</summary>
-    internal abstract int Slot { get; }
 }
 
 /// <summary>The codec of <typeparamref name="T"/>.</summary>
@@ -32,5 +30,4 @@ public abstract class LuaValueCodec<T> : LuaValueCodec where T : struct
 
     internal override double GetBoxed(object value, int member) => Get((T)value, member);
     internal override object Build(ReadOnlySpan<double> values, int[] members) => Make(values, members);
-    internal override int Slot => ObjectTranslator.SlotOf<T>();
 }

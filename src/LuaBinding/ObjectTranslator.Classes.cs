@@ -63,7 +63,8 @@ public sealed unsafe partial class ObjectTranslator
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
         _valueTypeByMeta[lua_topointer(L, -1)] = info;
         lua_pop(L, 1);
-        AddValueTypeSlot(info);
+        // Structs placed before, as no value type or as another mapping, are placed again on their next crossing.
+        _valueTypeBySlot = [];
         _ruleOf.Clear();
     }
 
