@@ -81,9 +81,11 @@ public sealed partial class LuaBinder
             .FirstOrDefault(p => p.GetIndexParameters() is [{ ParameterType: var k }] && k == typeof(int) && Representable(p.PropertyType));
 
     private readonly List<(Type Type, List<Type> DeclaringTypes, LuaWrappers.Entry Entry, Func<LuaWrapper> Wrapper)> _boundByLayout = [];
+    private readonly List<(Type Type, string Layout)> _enumsByLayout = [];
 
     /// <summary>For every class this state bound by its generated layout, the lines where the layout and the type's
-    /// reflection disagree ("Class: +line" for a line only reflection gives, "-line" for one only the layout has).
+    /// reflection disagree ("Class: +line" for a line only reflection gives, "-line" for one only the layout has),
+    /// and every enumeration whose layout lists other constants, or in another order, than the runtime.
     /// Empty while the generator and the binder follow the same rules; a test keeps it so.</summary>
     public IReadOnlyList<string> LayoutDifferences()
     {
@@ -105,6 +107,15 @@ public sealed partial class LuaBinder
                 var found = Describe(e.Kind == 'N' ? ConstructorOverloads(t, wrapper) : MethodOverloads(declaring, name, wrapper));
                 if (described != found) differences.Add($"{t.Name}.{name}: overloads {described} by the wrapper, {found} by reflection");
             }
+        }
+        // An enumeration's names and values, in the order the runtime gives them.
+        foreach (var (t, layout) in _enumsByLayout)
+        {
+            var names = Enum.GetNames(t);
+            var values = Enum.GetValuesAsUnderlyingType(t);
+            var reflected = string.Join("\n", names.Select((n, i) => $"K\t{n}\t{EncodeConstant(Convert.ToDouble(values.GetValue(i)))}"));
+            var generated = string.Join("\n", ParseLayout(layout).Select(e => e.Line));
+            if (reflected != generated) differences.Add($"{t.Name}: constants {generated.Replace('\n', ' ')} by the layout, {reflected.Replace('\n', ' ')} by the runtime");
         }
         return differences;
 

@@ -58,10 +58,18 @@ public sealed unsafe partial class LuaBinder
     private ClassInfo BindEnum(Type t, string? name)
     {
         BeginClass(t, null, name ?? DefaultName(t));
-        // The runtime's own table of names and values, rather than a reflected field per constant.
-        var names = Enum.GetNames(t);
-        var values = Enum.GetValuesAsUnderlyingType(t);
-        for (var i = 0; i < names.Length; i++) RegConstant(names[i], Convert.ToDouble(values.GetValue(i)));
+        // The generated layout when there is one: the runtime's tables of names and values reflect over the fields.
+        if (LuaWrappers.EnumLayout(t) is { } layout)
+        {
+            _enumsByLayout.Add((t, layout));
+            foreach (var e in ParseLayout(layout)) RegConstant(e.Name, DecodeConstant(e.Keys[0]));
+        }
+        else
+        {
+            var names = Enum.GetNames(t);
+            var values = Enum.GetValuesAsUnderlyingType(t);
+            for (var i = 0; i < names.Length; i++) RegConstant(names[i], Convert.ToDouble(values.GetValue(i)));
+        }
         var info = Open;
         EndClass();
         return info;

@@ -9,6 +9,7 @@ public static class LuaWrappers
 {
     private static readonly ConcurrentDictionary<Type, Entry> s_wrappers = new();
     private static readonly ConcurrentDictionary<Type, LuaValueCodec> s_codecs = new();
+    private static readonly ConcurrentDictionary<Type, string> s_enums = new();
 
     /// <summary>What registering a wrapped type needs, without making (or even loading) its wrapper: the nearest base the
     /// generator saw registered (object for none; members of the bases before it are in the wrapper, and a state whose
@@ -20,6 +21,11 @@ public static class LuaWrappers
         s_wrappers[type] = new Entry(registeredBase, layout, make);
 
     public static void AddCodec(LuaValueCodec codec) => s_codecs[codec.Type] = codec;
+
+    /// <summary>Gives an enumeration's layout: a constant line per name, in the runtime's order (see LuaBinder.Layout.cs).</summary>
+    public static void AddEnum(Type enumeration, string layout) => s_enums[enumeration] = layout;
+
+    internal static string? EnumLayout(Type enumeration) => s_enums.GetValueOrDefault(enumeration);
 
     internal static Entry? For(Type type) => s_wrappers.GetValueOrDefault(type);
 
