@@ -44,6 +44,8 @@ public sealed unsafe partial class LuaBinder
         var chosen = new List<ClassInfo>();
         foreach (var level in byDepth) chosen.AddRange(level);
         if (chosen.Count == 0) return;
+        // The stubs fall back to the classic members, which must be in the tables by now.
+        foreach (var c in chosen) PlaceMembers(c);
         _translator.EnableDirectCalls();
         if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
         lua_pushnumber(L, _state.Index);

@@ -133,40 +133,66 @@ public sealed partial class LuaBinder
 
     // Registration from a wrapper's layout: names now; the wrapper is made on the class's first use, and bodies are
     // taken from it on each member's.
-    private void BindLayout(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry)
+    private void BindLayout(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry) =>
+        PlaceLayout(t, declaringTypes, ParseLayout(entry.Layout), LayoutWrapper(t, declaringTypes, entry), constructors: true);
+
+    // The same on the class's first use (see ClassInfo.PendingMembers), but for the constructors: calling the class
+    // table makes an instance, and that goes through its metatable's __call, which must be there from the start.
+    private void BindLayoutLater(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry)
+    {
+        var wrapper = LayoutWrapper(t, declaringTypes, entry);
+        if (ConstructorLine(entry.Layout) is { } constructors) PlaceLayout(t, declaringTypes, ParseLayout(constructors), wrapper, constructors: true);
+        Open.PendingMembers = () => PlaceLayout(t, declaringTypes, ParseLayout(entry.Layout), wrapper, constructors: false);
+    }
+
+    private Func<LuaWrapper> LayoutWrapper(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry)
     {
         LuaWrapper? made = null;
         LuaWrapper Wrapper() => made ??= entry.Make(_translator);
         _boundByLayout.Add((t, declaringTypes, entry, Wrapper));
-        foreach (var e in ParseLayout(entry.Layout))
+        return Wrapper;
+    }
+
+    private static string? ConstructorLine(string layout)
+    {
+        var at = layout.StartsWith("N\t", StringComparison.Ordinal) ? 0 : layout.IndexOf("\nN\t", StringComparison.Ordinal);
+        if (at < 0) return null;
+        if (at > 0) at++;
+        var end = layout.IndexOf('\n', at);
+        return end < 0 ? layout[at..] : layout[at..end];
+    }
+
+    private void PlaceLayout(Type t, List<Type> declaringTypes, List<LayoutEntry> entries, Func<LuaWrapper> wrapper, bool constructors)
+    {
+        foreach (var e in entries)
         {
             switch (e.Kind)
             {
                 case 'M':
                     var name = e.Name;
-                    RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(Wrapper, e.Keys[0], 1)
-                        : () => Overloaded(name, GeneratedOverloads(Wrapper(), name, 1) ?? MethodOverloads(declaringTypes, name, Wrapper()))());
+                    RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(wrapper, e.Keys[0], 1)
+                        : () => Overloaded(name, GeneratedOverloads(wrapper(), name, 1) ?? MethodOverloads(declaringTypes, name, wrapper()))());
                     break;
-                case 'N':
+                case 'N' when constructors:
                     if (e.Keys.Length == 1)
                     {
-                        RegFunctionMadeOnFirstCall("New", Generated(Wrapper, e.Keys[0], 1));
-                        RegFunctionMadeOnFirstCall("__call", Generated(Wrapper, e.Keys[0], 2));
+                        RegFunctionMadeOnFirstCall("New", Generated(wrapper, e.Keys[0], 1));
+                        RegFunctionMadeOnFirstCall("__call", Generated(wrapper, e.Keys[0], 2));
                     }
                     else
                     {
-                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", GeneratedOverloads(Wrapper(), ".ctor", 1) ?? ConstructorOverloads(t, Wrapper()))());
-                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, GeneratedOverloads(Wrapper(), ".ctor", 2) ?? ConstructorOverloads(t, Wrapper()).Select(o => o.At(2)).ToArray())());
+                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", GeneratedOverloads(wrapper(), ".ctor", 1) ?? ConstructorOverloads(t, wrapper()))());
+                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, GeneratedOverloads(wrapper(), ".ctor", 2) ?? ConstructorOverloads(t, wrapper()).Select(o => o.At(2)).ToArray())());
                     }
                     break;
                 case 'I':
                     BindIndexer(t, declaringTypes, e.Name);
                     break;
                 case 'G' or 'g':
-                    RegVarMadeOnFirstCall(e.Name, Generated(Wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
+                    RegVarMadeOnFirstCall(e.Name, Generated(wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
                     break;
                 case 'S' or 's':
-                    RegVarMadeOnFirstCall(e.Name, null, Generated(Wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
+                    RegVarMadeOnFirstCall(e.Name, null, Generated(wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
                     break;
                 case 'K':
                     RegConstant(e.Name, DecodeConstant(e.Keys[0]));

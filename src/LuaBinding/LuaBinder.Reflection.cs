@@ -41,11 +41,17 @@ public sealed unsafe partial class LuaBinder
                 if (b == typeof(ValueType) || b == typeof(Enum) || b == typeof(MulticastDelegate) || b == typeof(Delegate)) break;
                 flattened.Add(b);
             }
-            baseInfo ??= typeof(Delegate).IsAssignableFrom(t) ? _translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
-            if (visible) BeginClass(t, baseInfo.Type, name);
-            else _openClass = _translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t));
-            if (typeof(Delegate).IsAssignableFrom(t)) BindDelegateKind(t);
-            else BindMembers(t, flattened, Wrapper(t, baseInfo));
+            var isDelegate = typeof(Delegate).IsAssignableFrom(t);
+            baseInfo ??= isDelegate ? _translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
+            // A new class with a generated layout gets its members on its first use: most classes a state registers
+            // are never used by a given game, and placing them all cost a third of making the state.
+            var wrapped = isDelegate ? null : Wrapper(t, baseInfo);
+            var later = wrapped != null && _translator.FindClass(t) == null;
+            if (visible) BeginClass(t, baseInfo.Type, name, later);
+            else _openClass = _translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t), later);
+            if (isDelegate) BindDelegateKind(t);
+            else if (later) BindLayoutLater(t, flattened, wrapped!);
+            else BindMembers(t, flattened, wrapped);
             return Open;
         }
         finally

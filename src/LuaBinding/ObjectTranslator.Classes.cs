@@ -52,6 +52,8 @@ public sealed unsafe partial class ObjectTranslator
         }
         for (var c = t.BaseType; c != null && found == null; c = c.BaseType) found = _classes.GetValueOrDefault(c);
         found ??= _classes.GetValueOrDefault(typeof(object)) ?? _state.Binder.BindRoot();
+        // Its instances find the members of the class and its bases: those that wait for the class's first use come now.
+        _state.Binder.PlaceMembers(found);
         _classOfRuntimeType[t] = found;
         return found;
     }
