@@ -26,7 +26,8 @@ internal static class RegistryWriter
         s.AppendLine("    {");
         foreach (var (type, wrapper, registeredBase) in wrappers) s.AppendLine($"        LuaWrappers.Add(typeof({type}), typeof({registeredBase}), {wrapper}.Layout, t => new {wrapper}(t));");
         foreach (var e in enums) s.AppendLine($"        LuaWrappers.AddEnum(typeof({TypeNames.Full(e)}), {SymbolDisplay.FormatLiteral(string.Concat(LayoutWriter.EnumLines(e).Select(l => l + "\n")), quote: true)});");
-        foreach (var c in codecs) s.AppendLine($"        LuaWrappers.AddCodec(new {ValueCodecWriter.ClassName(c)}());");
+        foreach (var c in codecs)
+            s.AppendLine($"        LuaWrappers.AddCodec(typeof({TypeNames.Full(c)}), [{string.Join(", ", ValueCodecWriter.MemberNames(c).Select(m => "\"" + m + "\""))}], () => new {ValueCodecWriter.ClassName(c)}());");
         foreach (var d in callbacks) s.AppendLine("        " + CallbackWriter.Line(d));
         s.AppendLine("    }");
         s.AppendLine("}");

@@ -158,7 +158,7 @@ public sealed unsafe partial class LuaBinder
 
     // The struct member a shape's field maps to: through the codec when there is one, else as reflection found it.
     private static string StructMember(ValueTypeInfo info, int field) =>
-        info.Codec is { } codec ? codec.Members[info.CodecMembers[field]] : info.Members[field].Name;
+        info.CodecEntry is { } codec ? codec.Members[info.CodecMembers[field]] : info.Members[field].Name;
 
     private bool HasRaw(int tableRef, string key)
     {

@@ -56,7 +56,7 @@ public sealed unsafe partial class LuaBinder
         var info = new ValueTypeInfo
         {
             Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members, NameRefs = nameRefs,
-            Codec = codec, CodecMembers = codecMembers ?? [],
+            CodecEntry = codec, CodecMembers = codecMembers ?? [],
         };
         _translator.AddValueType(info);
         return info;

@@ -20,8 +20,9 @@ public sealed unsafe class ValueTypeInfo
     // Field names as registry references (no string hashing per value), for the shim, which reads or builds a
     // whole value in one call.
     internal int[] NameRefs { get; init; } = [];
-    /// <summary>The generated codec, or null for a struct no generated wrapper names (its members are then read by reflection).</summary>
-    internal LuaValueCodec? Codec { get; init; }
+    /// <summary>The generated codec's entry, or null for a struct no generated wrapper names (its members are then read by reflection).</summary>
+    internal LuaWrappers.CodecEntry? CodecEntry { get; init; }
+    internal LuaValueCodec? Codec => CodecEntry?.Codec;
     /// <summary>For each of <see cref="Fields"/>, its position among the codec's members.</summary>
     internal int[] CodecMembers { get; init; } = [];
 
