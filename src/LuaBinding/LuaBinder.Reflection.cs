@@ -35,13 +35,20 @@ public sealed unsafe partial class LuaBinder
             if (t.IsEnum) return BindEnum(t, name);
             ClassInfo? baseInfo = null;
             var flattened = new List<Type> { t };
+            // A callback kind is told by the walk up its bases, which reaches MulticastDelegate, rather than by asking
+            // the runtime's type checks about every class while the state is made.
+            var isDelegate = t == typeof(Delegate) || t == typeof(MulticastDelegate);
             for (var b = t.BaseType; b != null && b != typeof(object); b = b.BaseType)
             {
                 if ((baseInfo = _translator.FindClass(b)) != null) break;
-                if (b == typeof(ValueType) || b == typeof(Enum) || b == typeof(MulticastDelegate) || b == typeof(Delegate)) break;
+                if (b == typeof(MulticastDelegate) || b == typeof(Delegate))
+                {
+                    isDelegate = true;
+                    break;
+                }
+                if (b == typeof(ValueType) || b == typeof(Enum)) break;
                 flattened.Add(b);
             }
-            var isDelegate = typeof(Delegate).IsAssignableFrom(t);
             baseInfo ??= isDelegate ? _translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
             // A new class with a generated layout gets its members on its first use: most classes a state registers
             // are never used by a given game, and placing them all cost a third of making the state.

@@ -16,6 +16,7 @@ public sealed unsafe partial class LuaBinder
     // A class, not a tuple: a stack of tuples is generic code a ready-to-run image cannot hold.
     private sealed record OpenModule(int TableRef, string Path);
     private ClassInfo? _openClass;
+    private int _toStringId = -1, _equalsId = -1;
 
     internal LuaBinder(LuaState state)
     {
@@ -188,9 +189,15 @@ public sealed unsafe partial class LuaBinder
         SetField("__newindex");
         LuaState.PushString(L, qualifiedName);
         SetField("__name");
-        _state.PushFunction(ObjectToString, "__tostring");
+        // Every class shares the two functions: registering a pair per class cost as much as the rest of its tables.
+        if (_toStringId < 0)
+        {
+            _toStringId = LuaState.RegisterFunction(ObjectToString, "__tostring");
+            _equalsId = LuaState.RegisterFunction(ObjectEquals, "__eq");
+        }
+        pelmora_push_registered(L, _toStringId);
         SetField("__tostring");
-        _state.PushFunction(ObjectEquals, "__eq");
+        pelmora_push_registered(L, _equalsId);
         SetField("__eq");
         lua_pop(L, 1);
 
