@@ -10,10 +10,11 @@
 //                    \\, \t and \n escaped, "b1" / "b0", "z" for null: read back without parsing by culture, which
 //                    would load the globalization library at start)
 using System.Reflection;
+using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
 
-public sealed partial class LuaBinder
+public sealed unsafe partial class LuaBinder
 {
     /// <summary>One entry of a layout; <paramref name="Members"/> are the reflected members behind it (none when read from text).</summary>
     // A class, not a struct: a list of a struct of this assembly is generic code a ready-to-run image cannot hold,
@@ -168,16 +169,18 @@ public sealed partial class LuaBinder
         {
             switch (e.Kind)
             {
+                case 'M' when e.Keys.Length == 1:
+                    PlaceGenerated(FunctionTable(e.Name), e.Name, wrapper, e.Keys[0], 1, asAccessor: false);
+                    break;
                 case 'M':
                     var name = e.Name;
-                    RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(wrapper, e.Keys[0], 1)
-                        : () => Overloaded(name, GeneratedOverloads(wrapper(), name, 1) ?? MethodOverloads(declaringTypes, name, wrapper()))());
+                    RegFunctionMadeOnFirstCall(name, () => Overloaded(name, GeneratedOverloads(wrapper(), name, 1) ?? MethodOverloads(declaringTypes, name, wrapper()))());
                     break;
                 case 'N' when constructors:
                     if (e.Keys.Length == 1)
                     {
-                        RegFunctionMadeOnFirstCall("New", Generated(wrapper, e.Keys[0], 1));
-                        RegFunctionMadeOnFirstCall("__call", Generated(wrapper, e.Keys[0], 2));
+                        PlaceGenerated(Open.ClassRef, "New", wrapper, e.Keys[0], 1, asAccessor: false);
+                        PlaceGenerated(Open.ClassMetaRef, "__call", wrapper, e.Keys[0], 2, asAccessor: false);
                     }
                     else
                     {
@@ -189,10 +192,10 @@ public sealed partial class LuaBinder
                     BindIndexer(t, declaringTypes, e.Name);
                     break;
                 case 'G' or 'g':
-                    RegVarMadeOnFirstCall(e.Name, Generated(wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
+                    PlaceGenerated(e.Kind == 'g' ? Open.StaticGettersRef : Open.GettersRef, e.Name, wrapper, MemberKeys.Getter(e.Name), 1, asAccessor: true);
                     break;
                 case 'S' or 's':
-                    RegVarMadeOnFirstCall(e.Name, null, Generated(wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
+                    PlaceGenerated(e.Kind == 's' ? Open.StaticSettersRef : Open.SettersRef, e.Name, wrapper, MemberKeys.Setter(e.Name), 1, asAccessor: true);
                     break;
                 case 'K':
                     RegConstant(e.Name, DecodeConstant(e.Keys[0]));
@@ -233,8 +236,33 @@ public sealed partial class LuaBinder
         return text.ToString();
     }
 
-    private static Func<LuaCSFunction> Generated(Func<LuaWrapper> wrapper, string key, int first) => () =>
-        wrapper().Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper().Type.Name} has no {key}");
+    // A member whose body the wrapper gives on its first call, which then takes the member's place: one object per
+    // member where closures took three, since a class's members are all placed at once, on the class's first use.
+    private sealed class GeneratedMember(Func<LuaWrapper> wrapper, string key, int first)
+    {
+        public int Id { get; set; }
+
+        public int Call(IntPtr l)
+        {
+            var made = wrapper().Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper().Type.Name} has no {key}");
+            LuaState.ReplaceFunction(Id, made);
+            return made(l);
+        }
+    }
+
+    // Puts a generated member in a table of the open class: as its function, or as the number of its function for an
+    // accessor (which the shim's lookup calls in place).
+    private void PlaceGenerated(int tableRef, string name, Func<LuaWrapper> wrapper, string key, int first, bool asAccessor)
+    {
+        var member = new GeneratedMember(wrapper, key, first);
+        member.Id = LuaState.RegisterFunction(member.Call, Open.Name + "." + name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
+        LuaState.PushString(L, name);
+        if (asAccessor) lua_pushnumber(L, member.Id);
+        else pelmora_push_registered(L, member.Id);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
 
     // The overloads of one name as the wrapper describes them, in the order choosing tries them; null when it does not.
     private static Overload[]? GeneratedOverloads(LuaWrapper wrapper, string name, int first) =>

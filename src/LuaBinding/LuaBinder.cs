@@ -250,14 +250,16 @@ public sealed unsafe partial class LuaBinder
 
     private void RegFunctionPushed(string name, Action push)
     {
-        var c = Open;
-        var target = name == "__call" ? c.ClassMetaRef : name.StartsWith("__", StringComparison.Ordinal) ? c.MetaRef : c.ClassRef;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, target);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, FunctionTable(name));
         LuaState.PushString(L, name);
         push();
         lua_rawset(L, -3);
         lua_pop(L, 1);
     }
+
+    // Where a function of the open class goes by its name (see RegFunction).
+    private int FunctionTable(string name) =>
+        name == "__call" ? Open.ClassMetaRef : name.StartsWith("__", StringComparison.Ordinal) ? Open.MetaRef : Open.ClassRef;
 
     /// <summary>Registers a metamethod of the open class's instances (for "__call" too, which <see cref="RegFunction(string, LuaCSFunction)"/> gives the class table).</summary>
     public void RegInstanceMetamethod(string name, LuaCSFunction fn)

@@ -122,6 +122,12 @@ public sealed unsafe partial class LuaState : IDisposable
         return id;
     }
 
+    /// <summary>Puts <paramref name="fn"/> in the place of the host function registered as <paramref name="id"/>.</summary>
+    internal static void ReplaceFunction(int id, LuaCSFunction fn)
+    {
+        lock (s_functionsLock) s_functions[id] = fn;
+    }
+
     /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; exceptions become Lua errors.</summary>
     public void PushFunction(LuaCSFunction fn, string name) => pelmora_push_registered(L, RegisterFunction(fn, name));
 
