@@ -73,7 +73,8 @@ public class GeneratedWrapperTests : IDisposable
     }
 
     // A listed class's members are placed on its first use, each state apart: whichever way a script first reaches
-    // the class, the member it asked for (its own or a base's) must already be there.
+    // the class (through its class table, by calling it, or given an instance by the host), the member it asked for
+    // (its own or a base's) must already be there.
     [Theory]
     [InlineData("return Zoo.Animal.MaxLegs", 8.0)]
     [InlineData("return Zoo.Animal.Add(1, 2)", 3.0)]
@@ -84,10 +85,17 @@ public class GeneratedWrapperTests : IDisposable
     [InlineData("return Zoo.Animal('rex').Name", "rex")]
     [InlineData("return Zoo.Dog.New('rex'):Fetch()", "rex fetches")]
     [InlineData("return Zoo.Dog('rex'):Describe(2)", "int 2")]
-    [InlineData("return held:Describe('x')", "string x")]
-    [InlineData("return held.Legs", 0.0)]
     [InlineData("return Zoo.Kennel.Scale(nil, 1).x", 0.0)]
     public void A_class_has_its_members_however_a_script_first_reaches_it(string chunk, object expected)
+    {
+        Assert.Equal(expected, _lua.DoString(chunk)[0]);
+    }
+
+    [Theory]
+    [InlineData("return held:Describe('x')", "string x")]
+    [InlineData("return held.Legs", 0.0)]
+    [InlineData("return held:Fetch()", "held fetches")]
+    public void A_class_has_its_members_when_its_first_instance_comes_from_the_host(string chunk, object expected)
     {
         _lua["held"] = new Dog("held");
         Assert.Equal(expected, _lua.DoString(chunk)[0]);
