@@ -3,10 +3,12 @@
 // of a script callback of a kind never called before. Each figure is taken in a fresh process (`Pelmora.Bench
 // lua-cold` prints one line of them), once from the plain build (the host's assemblies compiled by the JIT as they
 // run) and once from a ready-to-run publish (compiled ahead of time), alternating, and the medians are compared.
-// Creation leaves some work to first use, shown beside it: a class's members are placed from its generated layout
-// and each body is taken from its wrapper on first use (the first read from a class pays that), a name with
-// overloads is given them on its first call (reflected for the framework's classes), and pb loads protobuf-net on
-// its first call.
+// Creation is the state made, its libraries opened and the host's classes registered; starting it (the base scripts
+// run and the direct members' stubs made) has a row of its own. Creation leaves some work to first use, shown
+// beside it: a class's members are placed from its generated layout on the class's first use and each body is
+// taken from its wrapper on the member's (the first read from a class pays both), a name with overloads is given
+// them on its first call (reflected for the framework's classes), a struct's codec is made on its first crossing,
+// and pb loads protobuf-net on its first call.
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -20,7 +22,7 @@ public static class LuaColdBench
 {
     private const int Processes = 5;
 
-    /// <summary>The child: one line "creation first-ran first-fresh" (ms, us, us).</summary>
+    /// <summary>The child: one line of figures, creation first (ms), in the order <see cref="Run"/> reads them.</summary>
     public static int Child()
     {
         EngineLog.EchoToStandardError = false;
@@ -29,14 +31,16 @@ public static class LuaColdBench
         lua.OpenLibs();
         HostBindings.Register(lua);
         var creation = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
         lua.Start();
+        var start = sw.Elapsed.TotalMilliseconds;
         EngineLoop.StartHeadless();
         var (ran, fresh, classes) = FirstReads(lua);
         var overloaded = FirstOverloadedCalls(lua);
         var pb = FirstCall(lua, "return pb.type('none')");
         var (typed, before) = FirstCallbacks(lua);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count} {Median(classes)} {classes.Sum() / 1000} {classes.Count} {Median(overloaded[..^1])} {overloaded.Count - 1} {pb} {overloaded[^1]} {Median(typed)} {Median(before)}"));
+            $"{creation} {Median(ran)} {Median(fresh)} {ran.Count} {fresh.Count} {Median(classes)} {classes.Sum() / 1000} {classes.Count} {Median(overloaded[..^1])} {overloaded.Count - 1} {pb} {overloaded[^1]} {Median(typed)} {Median(before)} {start}"));
         lua.Dispose();
         return 0;
     }
@@ -180,6 +184,7 @@ public static class LuaColdBench
         Console.WriteLine($"lua: the first time, each in a fresh process (median of {Processes}); JIT: the plain build, ready-to-run: a publish for linux-x64");
         Console.WriteLine($"  {"",-58} {"JIT",9} {"ready-to-run",13}   goal");
         Row("creating the host's Lua state, first in the process, ms", 0, "<= 15");
+        Row("then starting it (base scripts, direct members' stubs), ms", 14, "");
         Row($"first read of a property, C# body already run, us", 1, "<= 20");
         Row($"first read of a property never run before, us", 2, "<= 100");
         Console.WriteLine($"  ({plainRuns[0][3]:F0} and {plainRuns[0][4]:F0} properties of 12 engine component classes; a later read costs under 1 us)");
@@ -187,7 +192,7 @@ public static class LuaColdBench
         Row("a callback kind's first call, factory as before (Call), us", 13, "");
         Console.WriteLine("  (14 callback kinds the host takes: numbers, flags, a vector, text, bytes, a tween; median of the kinds)");
         Console.WriteLine("  left by the creation to first use:");
-        Row("first read from a class (its wrapper's first use), us", 5, "(in the rows above)");
+        Row("first read from a class (members placed, wrapper made), us", 5, "(in the rows above)");
         Row($"the {plainRuns[0][7]:F0} classes' first reads together, ms", 6, "");
         Row($"an overloaded name's first call, body run (median of {plainRuns[0][9]:F0}), us", 8, "");
         Row("a framework class's overloaded name, first call, us", 11, "");

@@ -43,6 +43,23 @@ internal static class LayoutWriter
         return lines;
     }
 
+    /// <summary>An enumeration's layout: a constant line per name, in the order the runtime lists them (by value read
+    /// as unsigned, as Enum.GetNames has them), so binding one reflects over none of its fields.</summary>
+    public static List<string> EnumLines(INamedTypeSymbol enumeration) =>
+        enumeration.GetMembers().OfType<IFieldSymbol>().Where(f => f.IsConst && f.HasConstantValue)
+            .OrderBy(f => Unsigned(f.ConstantValue))
+            .Select(f => "K\t" + f.Name + "\t" + Constant(System.Convert.ToDouble(f.ConstantValue, System.Globalization.CultureInfo.InvariantCulture)))
+            .ToList();
+
+    private static ulong Unsigned(object? value) => value switch
+    {
+        ulong u => u,
+        uint u => u,
+        ushort u => u,
+        byte u => u,
+        _ => unchecked((ulong)System.Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)),
+    };
+
     /// <summary>A constant's value as the binder reads it back without parsing by culture: "n" and the 16 hex digits
     /// of a double's bits for a number (or a character), "s" and the text (\\, \t and \n escaped), "b1" / "b0", "z" for null.</summary>
     public static string Constant(object? value) => value switch

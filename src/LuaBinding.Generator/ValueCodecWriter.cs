@@ -29,6 +29,9 @@ internal static class ValueCodecWriter
         return fields.Concat(properties).ToList();
     }
 
+    /// <summary>The names of the members the codec carries, by position.</summary>
+    public static List<string> MemberNames(INamedTypeSymbol t) => Members(t).Select(m => m.Name).ToList();
+
     public static bool HasMembers(INamedTypeSymbol t) => t.TypeKind == TypeKind.Struct && Members(t).Count > 0;
 
     public static string ClassName(INamedTypeSymbol t) => "Codec_" + TypeNames.Identifier(TypeNames.Full(t).Replace("global::", ""));
@@ -48,8 +51,6 @@ internal static class ValueCodecWriter
         s.AppendLine();
         s.AppendLine($"sealed class {ClassName(t)} : LuaValueCodec<{T}>");
         s.AppendLine("{");
-        s.AppendLine($"    public override string[] Members {{ get; }} = [{string.Join(", ", members.Select(m => "\"" + m.Name + "\""))}];");
-        s.AppendLine();
         s.AppendLine($"    public override double Get(in {T} value, int member) => member switch");
         s.AppendLine("    {");
         for (var i = 0; i < members.Count; i++) s.AppendLine($"        {i} => value.{members[i].Name},");

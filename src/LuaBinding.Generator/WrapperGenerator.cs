@@ -48,6 +48,7 @@ public sealed class WrapperGenerator : IIncrementalGenerator
                 if (t.IsValueType && ValueCodecWriter.Write(t) is { } codec) spc.AddSource(HintName(t) + ".Codec.g.cs", codec);
             }
             spc.AddSource("LuaWrappers.Registry.g.cs", RegistryWriter.Write(compilation.AssemblyName ?? "Assembly", files,
+                types.Where(t => t.TypeKind == TypeKind.Enum).ToList(),
                 types.Where(t => t.TypeKind == TypeKind.Struct && !t.IsGenericType && ValueCodecWriter.HasMembers(t)).ToList(),
                 CallbackWriter.Kinds(types, wrapped, registered)));
         });

@@ -20,4 +20,7 @@ public sealed class ClassInfo
     public int SettersRef { get; init; }
     public int StaticGettersRef { get; init; }
     public int StaticSettersRef { get; init; }
+
+    /// <summary>Places the class's members from its generated layout, until that has been done on the class's first use.</summary>
+    internal Action? PendingMembers { get; set; }
 }

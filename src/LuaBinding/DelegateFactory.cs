@@ -10,13 +10,15 @@ namespace LuaBinding;
 public static unsafe class DelegateFactory
 {
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> s_factories = new();
-    private static readonly ConcurrentDictionary<Type, bool> s_generated = new();
+    // The generated factories again, apart from those built later: a dictionary of the same kind, whose code the
+    // runtime's ready-to-run image holds (one of flags would be compiled by the JIT as the assembly loads).
+    private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> s_generated = new();
 
     /// <summary>Gives the factory of a callback kind (generated code calls this as its assembly loads).</summary>
     public static void Add(Type delegateType, Func<LuaFunction, Delegate> factory)
     {
         s_factories[delegateType] = factory;
-        s_generated[delegateType] = true;
+        s_generated[delegateType] = factory;
     }
 
     /// <summary>True when the kind's factory was generated at build time, so making one of its callbacks compiles nothing.</summary>

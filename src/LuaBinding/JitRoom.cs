@@ -76,22 +76,22 @@ internal static class JitRoom
         var ends = new long[256];
         var count = 0;
         long stack = long.MaxValue;
-        var text = maps.AsSpan();
+        var text = new ReadOnlySpan<byte>(maps);
         while (!text.IsEmpty)
         {
-            var eol = text.IndexOf((byte)'\n');
+            var eol = IndexOf(text, (byte)'\n');
             var line = eol < 0 ? text : text[..eol];
             text = eol < 0 ? default : text[(eol + 1)..];
             if (line.IsEmpty) continue;
-            var dash = line.IndexOf((byte)'-');
-            var space = line.IndexOf((byte)' ');
+            var dash = IndexOf(line, (byte)'-');
+            var space = IndexOf(line, (byte)' ');
             if (dash <= 0 || space <= dash || !Hex(line[..dash], out var start) || !Hex(line[(dash + 1)..space], out var end)) return [];
-            if (line.EndsWith("[stack]"u8)) { stack = start; continue; }
-            if (line.EndsWith("[vvar]"u8) || line.EndsWith("[vdso]"u8) || line.EndsWith("[vsyscall]"u8)) continue;
+            if (EndsWith(line, "[stack]"u8)) { stack = start; continue; }
+            if (EndsWith(line, "[vvar]"u8) || EndsWith(line, "[vdso]"u8) || EndsWith(line, "[vsyscall]"u8)) continue;
             if (count == starts.Length)
             {
-                Array.Resize(ref starts, count * 2);
-                Array.Resize(ref ends, count * 2);
+                starts = Grown(starts);
+                ends = Grown(ends);
             }
             starts[count] = start;
             ends[count++] = end;
@@ -113,8 +113,44 @@ internal static class JitRoom
             holes[n++] = stack - StackGuard - top;
         }
         for (var i = n - 2; i >= 0; i -= 2)
-            if (holes[i + 1] >= RoomNeeded && holes[i] + holes[i + 1] <= top) return holes[(i + 2)..n];
+            if (holes[i + 1] >= RoomNeeded && holes[i] + holes[i + 1] <= top) return Slice(holes, i + 2, n);
         return [];
+    }
+
+    // Between reading the map and holding its holes nothing may map memory, or the hole it lands in cannot be held
+    // and the loader puts the library there. So the parse is written out instead of calling the library's span and
+    // array helpers: those live behind another assembly (MemoryExtensions, whose first use loads System.Memory.dll
+    // into the highest hole, which sent the library there in half of all starts and cost a second opening), or are
+    // generic over byte and long, which the runtime's ready-to-run image does not hold, so the JIT would start (its
+    // library and executable memory mapped, a millisecond) for the process's first compilation.
+    private static int IndexOf(ReadOnlySpan<byte> text, byte value)
+    {
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] == value) return i;
+        return -1;
+    }
+
+    private static bool EndsWith(ReadOnlySpan<byte> line, ReadOnlySpan<byte> suffix)
+    {
+        if (line.Length < suffix.Length) return false;
+        var from = line.Length - suffix.Length;
+        for (var i = 0; i < suffix.Length; i++)
+            if (line[from + i] != suffix[i]) return false;
+        return true;
+    }
+
+    private static long[] Grown(long[] values)
+    {
+        var grown = new long[values.Length * 2];
+        Array.Copy(values, grown, values.Length);
+        return grown;
+    }
+
+    private static long[] Slice(long[] values, int from, int to)
+    {
+        var slice = new long[to - from];
+        Array.Copy(values, from, slice, 0, slice.Length);
+        return slice;
     }
 
     private static bool Hex(ReadOnlySpan<byte> digits, out long value)

@@ -44,6 +44,8 @@ public sealed unsafe partial class LuaBinder
         var chosen = new List<ClassInfo>();
         foreach (var level in byDepth) chosen.AddRange(level);
         if (chosen.Count == 0) return;
+        // The stubs fall back to the classic members, which must be in the tables by now.
+        foreach (var c in chosen) PlaceMembers(c);
         _translator.EnableDirectCalls();
         if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
         lua_pushnumber(L, _state.Index);
@@ -156,7 +158,7 @@ public sealed unsafe partial class LuaBinder
 
     // The struct member a shape's field maps to: through the codec when there is one, else as reflection found it.
     private static string StructMember(ValueTypeInfo info, int field) =>
-        info.Codec is { } codec ? codec.Members[info.CodecMembers[field]] : info.Members[field].Name;
+        info.CodecEntry is { } codec ? codec.Members[info.CodecMembers[field]] : info.Members[field].Name;
 
     private bool HasRaw(int tableRef, string key)
     {

@@ -10,10 +10,11 @@
 //                    \\, \t and \n escaped, "b1" / "b0", "z" for null: read back without parsing by culture, which
 //                    would load the globalization library at start)
 using System.Reflection;
+using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
 
-public sealed partial class LuaBinder
+public sealed unsafe partial class LuaBinder
 {
     /// <summary>One entry of a layout; <paramref name="Members"/> are the reflected members behind it (none when read from text).</summary>
     // A class, not a struct: a list of a struct of this assembly is generic code a ready-to-run image cannot hold,
@@ -81,9 +82,11 @@ public sealed partial class LuaBinder
             .FirstOrDefault(p => p.GetIndexParameters() is [{ ParameterType: var k }] && k == typeof(int) && Representable(p.PropertyType));
 
     private readonly List<(Type Type, List<Type> DeclaringTypes, LuaWrappers.Entry Entry, Func<LuaWrapper> Wrapper)> _boundByLayout = [];
+    private readonly List<(Type Type, string Layout)> _enumsByLayout = [];
 
     /// <summary>For every class this state bound by its generated layout, the lines where the layout and the type's
-    /// reflection disagree ("Class: +line" for a line only reflection gives, "-line" for one only the layout has).
+    /// reflection disagree ("Class: +line" for a line only reflection gives, "-line" for one only the layout has),
+    /// and every enumeration whose layout lists other constants, or in another order, than the runtime.
     /// Empty while the generator and the binder follow the same rules; a test keeps it so.</summary>
     public IReadOnlyList<string> LayoutDifferences()
     {
@@ -106,6 +109,15 @@ public sealed partial class LuaBinder
                 if (described != found) differences.Add($"{t.Name}.{name}: overloads {described} by the wrapper, {found} by reflection");
             }
         }
+        // An enumeration's names and values, in the order the runtime gives them.
+        foreach (var (t, layout) in _enumsByLayout)
+        {
+            var names = Enum.GetNames(t);
+            var values = Enum.GetValuesAsUnderlyingType(t);
+            var reflected = string.Join("\n", names.Select((n, i) => $"K\t{n}\t{EncodeConstant(Convert.ToDouble(values.GetValue(i)))}"));
+            var generated = string.Join("\n", ParseLayout(layout).Select(e => e.Line));
+            if (reflected != generated) differences.Add($"{t.Name}: constants {generated.Replace('\n', ' ')} by the layout, {reflected.Replace('\n', ' ')} by the runtime");
+        }
         return differences;
 
         static string Describe(Overload[] overloads) => string.Join(" | ", overloads.Select(o =>
@@ -122,40 +134,68 @@ public sealed partial class LuaBinder
 
     // Registration from a wrapper's layout: names now; the wrapper is made on the class's first use, and bodies are
     // taken from it on each member's.
-    private void BindLayout(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry)
+    private void BindLayout(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry) =>
+        PlaceLayout(t, declaringTypes, ParseLayout(entry.Layout), LayoutWrapper(t, declaringTypes, entry), constructors: true);
+
+    // The same on the class's first use (see ClassInfo.PendingMembers), but for the constructors: calling the class
+    // table makes an instance, and that goes through its metatable's __call, which must be there from the start.
+    private void BindLayoutLater(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry)
+    {
+        var wrapper = LayoutWrapper(t, declaringTypes, entry);
+        if (ConstructorLine(entry.Layout) is { } constructors) PlaceLayout(t, declaringTypes, ParseLayout(constructors), wrapper, constructors: true);
+        Open.PendingMembers = () => PlaceLayout(t, declaringTypes, ParseLayout(entry.Layout), wrapper, constructors: false);
+    }
+
+    private Func<LuaWrapper> LayoutWrapper(Type t, List<Type> declaringTypes, LuaWrappers.Entry entry)
     {
         LuaWrapper? made = null;
         LuaWrapper Wrapper() => made ??= entry.Make(_translator);
         _boundByLayout.Add((t, declaringTypes, entry, Wrapper));
-        foreach (var e in ParseLayout(entry.Layout))
+        return Wrapper;
+    }
+
+    private static string? ConstructorLine(string layout)
+    {
+        var at = layout.StartsWith("N\t", StringComparison.Ordinal) ? 0 : layout.IndexOf("\nN\t", StringComparison.Ordinal);
+        if (at < 0) return null;
+        if (at > 0) at++;
+        var end = layout.IndexOf('\n', at);
+        return end < 0 ? layout[at..] : layout[at..end];
+    }
+
+    private void PlaceLayout(Type t, List<Type> declaringTypes, List<LayoutEntry> entries, Func<LuaWrapper> wrapper, bool constructors)
+    {
+        foreach (var e in entries)
         {
             switch (e.Kind)
             {
+                case 'M' when e.Keys.Length == 1:
+                    PlaceGenerated(FunctionTable(e.Name), e.Name, wrapper, e.Keys[0], 1, asAccessor: false);
+                    break;
                 case 'M':
                     var name = e.Name;
-                    RegFunctionMadeOnFirstCall(name, e.Keys.Length == 1 ? Generated(Wrapper, e.Keys[0], 1)
-                        : () => Overloaded(name, GeneratedOverloads(Wrapper(), name, 1) ?? MethodOverloads(declaringTypes, name, Wrapper()))());
+                    RegFunctionMadeOnFirstCall(name, () => Overloaded(name, GeneratedOverloads(wrapper(), name, 1) ?? MethodOverloads(declaringTypes, name, wrapper()))());
                     break;
-                case 'N':
+                case 'N' when constructors:
                     if (e.Keys.Length == 1)
                     {
-                        RegFunctionMadeOnFirstCall("New", Generated(Wrapper, e.Keys[0], 1));
-                        RegFunctionMadeOnFirstCall("__call", Generated(Wrapper, e.Keys[0], 2));
+                        PlaceGenerated(Open.ClassRef, "New", wrapper, e.Keys[0], 1, asAccessor: false);
+                        PlaceGenerated(Open.ClassMetaRef, "__call", wrapper, e.Keys[0], 2, asAccessor: false);
                     }
                     else
                     {
-                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", GeneratedOverloads(Wrapper(), ".ctor", 1) ?? ConstructorOverloads(t, Wrapper()))());
-                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, GeneratedOverloads(Wrapper(), ".ctor", 2) ?? ConstructorOverloads(t, Wrapper()).Select(o => o.At(2)).ToArray())());
+                        RegFunctionMadeOnFirstCall("New", () => Overloaded(t.Name + ".New", GeneratedOverloads(wrapper(), ".ctor", 1) ?? ConstructorOverloads(t, wrapper()))());
+                        RegFunctionMadeOnFirstCall("__call", () => Overloaded(t.Name, GeneratedOverloads(wrapper(), ".ctor", 2) ?? ConstructorOverloads(t, wrapper()).Select(o => o.At(2)).ToArray())());
                     }
                     break;
                 case 'I':
                     BindIndexer(t, declaringTypes, e.Name);
                     break;
                 case 'G' or 'g':
-                    RegVarMadeOnFirstCall(e.Name, Generated(Wrapper, MemberKeys.Getter(e.Name), 1), null, e.Kind == 'g');
+                    PlaceGenerated(e.Kind == 'g' ? Open.StaticGettersRef : Open.GettersRef, e.Name, wrapper, MemberKeys.Getter(e.Name), 1, asAccessor: true);
                     break;
                 case 'S' or 's':
-                    RegVarMadeOnFirstCall(e.Name, null, Generated(Wrapper, MemberKeys.Setter(e.Name), 1), e.Kind == 's');
+                    PlaceGenerated(e.Kind == 's' ? Open.StaticSettersRef : Open.SettersRef, e.Name, wrapper, MemberKeys.Setter(e.Name), 1, asAccessor: true);
                     break;
                 case 'K':
                     RegConstant(e.Name, DecodeConstant(e.Keys[0]));
@@ -196,8 +236,33 @@ public sealed partial class LuaBinder
         return text.ToString();
     }
 
-    private static Func<LuaCSFunction> Generated(Func<LuaWrapper> wrapper, string key, int first) => () =>
-        wrapper().Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper().Type.Name} has no {key}");
+    // A member whose body the wrapper gives on its first call, which then takes the member's place: one object per
+    // member where closures took three, since a class's members are all placed at once, on the class's first use.
+    private sealed class GeneratedMember(Func<LuaWrapper> wrapper, string key, int first)
+    {
+        public int Id { get; set; }
+
+        public int Call(IntPtr l)
+        {
+            var made = wrapper().Member(key, first) ?? throw new InvalidOperationException($"LUA: the generated wrapper of {wrapper().Type.Name} has no {key}");
+            LuaState.ReplaceFunction(Id, made);
+            return made(l);
+        }
+    }
+
+    // Puts a generated member in a table of the open class: as its function, or as the number of its function for an
+    // accessor (which the shim's lookup calls in place).
+    private void PlaceGenerated(int tableRef, string name, Func<LuaWrapper> wrapper, string key, int first, bool asAccessor)
+    {
+        var member = new GeneratedMember(wrapper, key, first);
+        member.Id = LuaState.RegisterFunction(member.Call, Open.Name + "." + name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
+        LuaState.PushString(L, name);
+        if (asAccessor) lua_pushnumber(L, member.Id);
+        else pelmora_push_registered(L, member.Id);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
 
     // The overloads of one name as the wrapper describes them, in the order choosing tries them; null when it does not.
     private static Overload[]? GeneratedOverloads(LuaWrapper wrapper, string name, int first) =>

@@ -35,17 +35,30 @@ public sealed unsafe partial class LuaBinder
             if (t.IsEnum) return BindEnum(t, name);
             ClassInfo? baseInfo = null;
             var flattened = new List<Type> { t };
+            // A callback kind is told by the walk up its bases, which reaches MulticastDelegate, rather than by asking
+            // the runtime's type checks about every class while the state is made.
+            var isDelegate = t == typeof(Delegate) || t == typeof(MulticastDelegate);
             for (var b = t.BaseType; b != null && b != typeof(object); b = b.BaseType)
             {
                 if ((baseInfo = _translator.FindClass(b)) != null) break;
-                if (b == typeof(ValueType) || b == typeof(Enum) || b == typeof(MulticastDelegate) || b == typeof(Delegate)) break;
+                if (b == typeof(MulticastDelegate) || b == typeof(Delegate))
+                {
+                    isDelegate = true;
+                    break;
+                }
+                if (b == typeof(ValueType) || b == typeof(Enum)) break;
                 flattened.Add(b);
             }
-            baseInfo ??= typeof(Delegate).IsAssignableFrom(t) ? _translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
-            if (visible) BeginClass(t, baseInfo.Type, name);
-            else _openClass = _translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t));
-            if (typeof(Delegate).IsAssignableFrom(t)) BindDelegateKind(t);
-            else BindMembers(t, flattened, Wrapper(t, baseInfo));
+            baseInfo ??= isDelegate ? _translator.FindClass(typeof(Delegate)) ?? BindDelegateRoot() : RootClass();
+            // A new class with a generated layout gets its members on its first use: most classes a state registers
+            // are never used by a given game, and placing them all cost a third of making the state.
+            var wrapped = isDelegate ? null : Wrapper(t, baseInfo);
+            var later = wrapped != null && _translator.FindClass(t) == null;
+            if (visible) BeginClass(t, baseInfo.Type, name, later);
+            else _openClass = _translator.FindClass(t) ?? CreateClass(t, baseInfo, DefaultName(t), later);
+            if (isDelegate) BindDelegateKind(t);
+            else if (later) BindLayoutLater(t, flattened, wrapped!);
+            else BindMembers(t, flattened, wrapped);
             return Open;
         }
         finally
@@ -58,10 +71,18 @@ public sealed unsafe partial class LuaBinder
     private ClassInfo BindEnum(Type t, string? name)
     {
         BeginClass(t, null, name ?? DefaultName(t));
-        // The runtime's own table of names and values, rather than a reflected field per constant.
-        var names = Enum.GetNames(t);
-        var values = Enum.GetValuesAsUnderlyingType(t);
-        for (var i = 0; i < names.Length; i++) RegConstant(names[i], Convert.ToDouble(values.GetValue(i)));
+        // The generated layout when there is one: the runtime's tables of names and values reflect over the fields.
+        if (LuaWrappers.EnumLayout(t) is { } layout)
+        {
+            _enumsByLayout.Add((t, layout));
+            foreach (var e in ParseLayout(layout)) RegConstant(e.Name, DecodeConstant(e.Keys[0]));
+        }
+        else
+        {
+            var names = Enum.GetNames(t);
+            var values = Enum.GetValuesAsUnderlyingType(t);
+            for (var i = 0; i < names.Length; i++) RegConstant(names[i], Convert.ToDouble(values.GetValue(i)));
+        }
         var info = Open;
         EndClass();
         return info;

@@ -20,8 +20,8 @@ public sealed unsafe partial class LuaBinder
         // The generated codec names the struct's number members (fields first, as reflection finds them), so a struct
         // it covers needs no reflection; only one without a codec has its members looked up, to be read by reflection.
         var codec = LuaWrappers.CodecOf(t);
-        var codecMembers = codec == null ? [] : Array.ConvertAll(fields, f => Array.FindIndex(codec.Members, m => string.Equals(m, f, StringComparison.OrdinalIgnoreCase)));
-        if (Array.IndexOf(codecMembers, -1) >= 0) codec = null;
+        var codecMembers = codec == null ? null : CodecPositions(fields, codec.Members);
+        if (codecMembers == null) codec = null;
         var members = codec != null ? [] : Array.ConvertAll(fields, name =>
             (MemberInfo?)t.GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
             ?? t.GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
@@ -47,13 +47,33 @@ public sealed unsafe partial class LuaBinder
         var classRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_pop(L, 1);
         EndModule();
-        var nameRefs = fields.Select(f => { LuaState.PushString(L, f); return luaL_ref(L, LUA_REGISTRYINDEX); }).ToArray();
+        var nameRefs = new int[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            LuaState.PushString(L, fields[i]);
+            nameRefs[i] = luaL_ref(L, LUA_REGISTRYINDEX);
+        }
         var info = new ValueTypeInfo
         {
             Type = t, Shape = shape, ClassRef = classRef, Fields = fields, Members = members, NameRefs = nameRefs,
-            Codec = codec, CodecMembers = codec == null ? [] : codecMembers,
+            CodecEntry = codec, CodecMembers = codecMembers ?? [],
         };
         _translator.AddValueType(info);
         return info;
+    }
+
+    // Each field's position among the codec's members (names ignoring case), or null when one is missing. Loops, not
+    // the library's array helpers: those are generic code over int that the JIT would compile while the state is made.
+    private static int[]? CodecPositions(string[] fields, string[] members)
+    {
+        var positions = new int[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            positions[i] = -1;
+            for (var m = 0; m < members.Length && positions[i] < 0; m++)
+                if (string.Equals(members[m], fields[i], StringComparison.OrdinalIgnoreCase)) positions[i] = m;
+            if (positions[i] < 0) return null;
+        }
+        return positions;
     }
 }

@@ -16,6 +16,7 @@ public sealed unsafe partial class LuaBinder
     // A class, not a tuple: a stack of tuples is generic code a ready-to-run image cannot hold.
     private sealed record OpenModule(int TableRef, string Path);
     private ClassInfo? _openClass;
+    private int _toStringId = -1, _equalsId = -1;
 
     internal LuaBinder(LuaState state)
     {
@@ -77,16 +78,20 @@ public sealed unsafe partial class LuaBinder
 
     /// <summary>Opens the class of <paramref name="t"/> under <paramref name="name"/> (null: the type's name) in the open module,
     /// with the registered class of <paramref name="baseType"/> as base. A class registered before is extended, not replaced.</summary>
-    public ClassInfo BeginClass(Type t, Type? baseType, string? name = null)
+    public ClassInfo BeginClass(Type t, Type? baseType, string? name = null) => BeginClass(t, baseType, name, membersLater: false);
+
+    private ClassInfo BeginClass(Type t, Type? baseType, string? name, bool membersLater)
     {
         name ??= DefaultName(t);
         if (_translator.FindClass(t) is { } existing)
         {
+            // Members added to a class go after the ones its layout places, as they did when all were placed at once.
+            PlaceMembers(existing);
             _openClass = existing;
             PlaceInOpenModule(name, existing.ClassRef);
             return existing;
         }
-        var info = CreateClass(t, baseType == null ? null : _translator.FindClass(baseType), Qualified(name));
+        var info = CreateClass(t, baseType == null ? null : _translator.FindClass(baseType), Qualified(name), membersLater);
         if (_modules.Count > 0) PlaceInOpenModule(name, info.ClassRef);
         _openClass = info;
         return info;
@@ -98,8 +103,10 @@ public sealed unsafe partial class LuaBinder
     public static string DefaultName(Type t)
     {
         if (!t.IsGenericType) return t.Name;
-        var plain = t.Name[..t.Name.IndexOf('`')];
-        return plain + "_" + string.Join("_", t.GetGenericArguments().Select(a => KeywordName(a)));
+        // A loop rather than a query: naming the generic classes a state registers took three times as long through one.
+        var name = t.Name[..t.Name.IndexOf('`')];
+        foreach (var a in t.GetGenericArguments()) name += "_" + KeywordName(a);
+        return name;
     }
 
     private static string KeywordName(Type t) => t == typeof(int) ? "int" : t == typeof(bool) ? "bool" : t == typeof(string) ? "string"
@@ -115,7 +122,30 @@ public sealed unsafe partial class LuaBinder
         lua_pop(L, 1);
     }
 
-    private ClassInfo CreateClass(Type t, ClassInfo? baseInfo, string qualifiedName)
+    /// <summary>Places the members of <paramref name="c"/> and of its bases that wait for their class's first use.</summary>
+    internal void PlaceMembers(ClassInfo c)
+    {
+        for (var x = c; x != null; x = x.Base)
+        {
+            if (x.PendingMembers is not { } place) continue;
+            x.PendingMembers = null;
+            var saved = _openClass;
+            _openClass = x;
+            try { place(); }
+            finally { _openClass = saved; }
+        }
+    }
+
+    /// <summary>Places every member still waiting for its class's first use, for a reader of the whole API.</summary>
+    public void PlaceAllMembers()
+    {
+        foreach (var c in _translator.Classes.ToList()) PlaceMembers(c);
+    }
+
+    // A class whose members wait for its first use (membersLater) gets, as the last upvalue of its class table's
+    // metamethods, the function that places them: the shim calls it on the first static read or write, and the
+    // translator on the first instance pushed (see ObjectTranslator.ClassFor).
+    private ClassInfo CreateClass(Type t, ClassInfo? baseInfo, string qualifiedName, bool membersLater = false)
     {
         var top = lua_gettop(L);
         int NewTable() { lua_newtable(L); return luaL_ref(L, LUA_REGISTRYINDEX); }
@@ -140,6 +170,12 @@ public sealed unsafe partial class LuaBinder
             ClassRef = NewTable(), ClassMetaRef = NewTable(), MetaRef = NewTable(),
             GettersRef = NewTable(), SettersRef = NewTable(), StaticGettersRef = NewTable(), StaticSettersRef = NewTable(),
         };
+        var placeId = membersLater ? LuaState.RegisterFunction(_ => { PlaceMembers(info); return 0; }, qualifiedName) : -1;
+        void PushPlace()
+        {
+            if (placeId < 0) lua_pushnil(L);
+            else lua_pushnumber(L, placeId);
+        }
 
         // Instance metatable.
         Get(info.MetaRef);
@@ -155,9 +191,15 @@ public sealed unsafe partial class LuaBinder
         SetField("__newindex");
         LuaState.PushString(L, qualifiedName);
         SetField("__name");
-        _state.PushFunction(ObjectToString, "__tostring");
+        // Every class shares the two functions: registering a pair per class cost as much as the rest of its tables.
+        if (_toStringId < 0)
+        {
+            _toStringId = LuaState.RegisterFunction(ObjectToString, "__tostring");
+            _equalsId = LuaState.RegisterFunction(ObjectEquals, "__eq");
+        }
+        pelmora_push_registered(L, _toStringId);
         SetField("__tostring");
-        _state.PushFunction(ObjectEquals, "__eq");
+        pelmora_push_registered(L, _equalsId);
         SetField("__eq");
         lua_pop(L, 1);
 
@@ -166,10 +208,12 @@ public sealed unsafe partial class LuaBinder
         Get(info.ClassMetaRef);
         Get(info.StaticGettersRef);
         if (baseInfo != null) Get(baseInfo.ClassRef); else lua_pushnil(L);
+        PushPlace();
         pelmora_push_class_index(L);
         SetField("__index");
         Get(info.StaticSettersRef);
         if (baseInfo != null) PushBaseField(baseInfo.ClassMetaRef, "__newindex"); else lua_pushnil(L);
+        PushPlace();
         pelmora_push_class_newindex(L);
         SetField("__newindex");
         lua_setmetatable(L, -2);
@@ -208,14 +252,16 @@ public sealed unsafe partial class LuaBinder
 
     private void RegFunctionPushed(string name, Action push)
     {
-        var c = Open;
-        var target = name == "__call" ? c.ClassMetaRef : name.StartsWith("__", StringComparison.Ordinal) ? c.MetaRef : c.ClassRef;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, target);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, FunctionTable(name));
         LuaState.PushString(L, name);
         push();
         lua_rawset(L, -3);
         lua_pop(L, 1);
     }
+
+    // Where a function of the open class goes by its name (see RegFunction).
+    private int FunctionTable(string name) =>
+        name == "__call" ? Open.ClassMetaRef : name.StartsWith("__", StringComparison.Ordinal) ? Open.MetaRef : Open.ClassRef;
 
     /// <summary>Registers a metamethod of the open class's instances (for "__call" too, which <see cref="RegFunction(string, LuaCSFunction)"/> gives the class table).</summary>
     public void RegInstanceMetamethod(string name, LuaCSFunction fn)

@@ -114,7 +114,7 @@ public sealed unsafe partial class LuaState
             var r = CallTop(1, top);
             return r.Length > 0 ? r[0] : null;
         }
-        finally { lua_settop(L, top); }
+        finally { ResetTop(top); }
     }
 
     /// <summary>Whether <see cref="Start"/> gives registered classes the members their [LuaDirect] list names as calls

@@ -122,6 +122,12 @@ public sealed unsafe partial class LuaState : IDisposable
         return id;
     }
 
+    /// <summary>Puts <paramref name="fn"/> in the place of the host function registered as <paramref name="id"/>.</summary>
+    internal static void ReplaceFunction(int id, LuaCSFunction fn)
+    {
+        lock (s_functionsLock) s_functions[id] = fn;
+    }
+
     /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; exceptions become Lua errors.</summary>
     public void PushFunction(LuaCSFunction fn, string name) => pelmora_push_registered(L, RegisterFunction(fn, name));
 
@@ -212,8 +218,13 @@ public sealed unsafe partial class LuaState : IDisposable
             LoadBuffer(chunk, chunkName);
             return CallTop(0, top);
         }
-        finally { lua_settop(L, top); }
+        finally { ResetTop(top); }
     }
+
+    // For finally blocks: a method that calls LuaJIT inside one is left out of the ready-to-run image, so the JIT
+    // would compile it on its first call (seen in the JIT's own list for the base scripts run at every start).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ResetTop(int top) => lua_settop(L, top);
 
     /// <summary>Runs a chunk of source text; returns its results.</summary>
     public object?[] DoString(string chunk, string chunkName = "chunk") => DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName);
@@ -237,7 +248,7 @@ public sealed unsafe partial class LuaState : IDisposable
             LoadBuffer(chunk, chunkName);
             return Translator.ToFunction(L, -1);
         }
-        finally { lua_settop(L, top); }
+        finally { ResetTop(top); }
     }
 
     /// <summary>luaL_loadbuffer on any thread: 0 with the chunk pushed, or an error code with the message pushed.</summary>
@@ -304,7 +315,7 @@ public sealed unsafe partial class LuaState : IDisposable
             CallPushed(n, LUA_MULTRET, top + 1);
             return Results(top + 2);
         }
-        finally { lua_settop(L, top); }
+        finally { ResetTop(top); }
     }
 
     // ---- globals by dotted name ----------------------------------------------------------------
@@ -338,7 +349,7 @@ public sealed unsafe partial class LuaState : IDisposable
             if (logMissing) Log($"LUA: Lua function {dottedName} not exists");
             return null;
         }
-        finally { lua_settop(L, top); }
+        finally { ResetTop(top); }
     }
 
     /// <summary>The script table at a dotted global name, or null (logged) when there is none.</summary>
@@ -351,7 +362,7 @@ public sealed unsafe partial class LuaState : IDisposable
             if (logMissing) Log($"LUA: Lua table {dottedName} not exists");
             return null;
         }
-        finally { lua_settop(L, top); }
+        finally { ResetTop(top); }
     }
 
     /// <summary>Reads or writes a dotted global name; writing creates missing intermediate tables.</summary>

@@ -2,23 +2,16 @@
 // without boxing (and without delegates compiled at run time).
 namespace LuaBinding;
 
-/// <summary>The number members of one struct, by position in <see cref="Members"/>.</summary>
+/// <summary>The number members of one struct, by position (their names come with it in the registry, LuaWrappers).</summary>
 public abstract class LuaValueCodec
 {
-    public abstract Type Type { get; }
-    /// <summary>Names of the public number fields, then of the public number properties.</summary>
-    public abstract string[] Members { get; }
-
     internal abstract double GetBoxed(object value, int member);
     internal abstract object Build(ReadOnlySpan<double> values, int[] members);
-    /// <summary>The struct's number among the value types of the process (see ObjectTranslator.Typed.cs).</summary>
-    internal abstract int Slot { get; }
 }
 
 /// <summary>The codec of <typeparamref name="T"/>.</summary>
 public abstract class LuaValueCodec<T> : LuaValueCodec where T : struct
 {
-    public override Type Type => typeof(T);
     public abstract double Get(in T value, int member);
     public abstract void Set(ref T value, int member, double number);
 
@@ -32,5 +25,4 @@ public abstract class LuaValueCodec<T> : LuaValueCodec where T : struct
 
     internal override double GetBoxed(object value, int member) => Get((T)value, member);
     internal override object Build(ReadOnlySpan<double> values, int[] members) => Make(values, members);
-    internal override int Slot => ObjectTranslator.SlotOf<T>();
 }

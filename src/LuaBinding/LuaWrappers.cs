@@ -8,7 +8,8 @@ namespace LuaBinding;
 public static class LuaWrappers
 {
     private static readonly ConcurrentDictionary<Type, Entry> s_wrappers = new();
-    private static readonly ConcurrentDictionary<Type, LuaValueCodec> s_codecs = new();
+    private static readonly ConcurrentDictionary<Type, CodecEntry> s_codecs = new();
+    private static readonly ConcurrentDictionary<Type, string> s_enums = new();
 
     /// <summary>What registering a wrapped type needs, without making (or even loading) its wrapper: the nearest base the
     /// generator saw registered (object for none; members of the bases before it are in the wrapper, and a state whose
@@ -19,9 +20,27 @@ public static class LuaWrappers
     public static void Add(Type type, Type registeredBase, string layout, Func<ObjectTranslator, LuaWrapper> make) =>
         s_wrappers[type] = new Entry(registeredBase, layout, make);
 
-    public static void AddCodec(LuaValueCodec codec) => s_codecs[codec.Type] = codec;
+    /// <summary>A struct's codec: the names of its number members, by position, and how to make it, which happens on the
+    /// struct's first crossing (a codec is generic code over the struct, which the JIT compiles when it is made).</summary>
+    internal sealed class CodecEntry(string[] members, Func<LuaValueCodec> make)
+    {
+        private LuaValueCodec? _codec;
+
+        /// <summary>Names of the public number fields, then of the public number properties.</summary>
+        public string[] Members { get; } = members;
+
+        // States on several threads may make it at once; either one made serves, the codec holds no state.
+        public LuaValueCodec Codec => _codec ??= make();
+    }
+
+    public static void AddCodec(Type type, string[] members, Func<LuaValueCodec> make) => s_codecs[type] = new CodecEntry(members, make);
+
+    /// <summary>Gives an enumeration's layout: a constant line per name, in the runtime's order (see LuaBinder.Layout.cs).</summary>
+    public static void AddEnum(Type enumeration, string layout) => s_enums[enumeration] = layout;
+
+    internal static string? EnumLayout(Type enumeration) => s_enums.GetValueOrDefault(enumeration);
 
     internal static Entry? For(Type type) => s_wrappers.GetValueOrDefault(type);
 
-    internal static LuaValueCodec? CodecOf(Type type) => s_codecs.GetValueOrDefault(type);
+    internal static CodecEntry? CodecOf(Type type) => s_codecs.GetValueOrDefault(type);
 }

@@ -8,9 +8,9 @@ public sealed unsafe partial class ObjectTranslator
 {
     private readonly Dictionary<Type, ClassInfo> _classes = [];
     private readonly Dictionary<Type, ClassInfo> _classOfRuntimeType = [];
-    private readonly Dictionary<IntPtr, ClassInfo> _classByTable = [];
+    private readonly Dictionary<long, ClassInfo> _classByTable = [];
     private readonly Dictionary<Type, ValueTypeInfo> _valueTypes = [];
-    private readonly Dictionary<IntPtr, ValueTypeInfo> _valueTypeByMeta = [];
+    private readonly Dictionary<long, ValueTypeInfo> _valueTypeByMeta = [];
 
     internal void AddClass(ClassInfo info)
     {
@@ -19,13 +19,13 @@ public sealed unsafe partial class ObjectTranslator
         _lastPushedType = null;
         var L = _state.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
-        _classByTable[lua_topointer(L, -1)] = info;
+        _classByTable[(long)lua_topointer(L, -1)] = info;
         lua_pop(L, 1);
     }
 
     /// <summary>The host type whose class table is at idx, or null: a class table stands for its type where a type is expected.</summary>
     public Type? ClassTableType(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TTABLE ? _classByTable.GetValueOrDefault(lua_topointer(L, idx))?.Type : null;
+        lua_type(L, idx) == LUA_TTABLE ? _classByTable.GetValueOrDefault((long)lua_topointer(L, idx))?.Type : null;
 
     public IEnumerable<ClassInfo> Classes => _classes.Values;
 
@@ -52,6 +52,8 @@ public sealed unsafe partial class ObjectTranslator
         }
         for (var c = t.BaseType; c != null && found == null; c = c.BaseType) found = _classes.GetValueOrDefault(c);
         found ??= _classes.GetValueOrDefault(typeof(object)) ?? _state.Binder.BindRoot();
+        // Its instances find the members of the class and its bases: those that wait for the class's first use come now.
+        _state.Binder.PlaceMembers(found);
         _classOfRuntimeType[t] = found;
         return found;
     }
@@ -61,9 +63,10 @@ public sealed unsafe partial class ObjectTranslator
         _valueTypes[info.Type] = info;
         var L = _state.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassRef);
-        _valueTypeByMeta[lua_topointer(L, -1)] = info;
+        _valueTypeByMeta[(long)lua_topointer(L, -1)] = info;
         lua_pop(L, 1);
-        AddValueTypeSlot(info);
+        // Structs placed before, as no value type or as another mapping, are placed again on their next crossing.
+        _valueTypeBySlot = [];
         _ruleOf.Clear();
     }
 
@@ -78,7 +81,7 @@ public sealed unsafe partial class ObjectTranslator
     private ValueTypeInfo? ValueTypeAt(IntPtr L, int idx)
     {
         if (_valueTypeByMeta.Count == 0 || lua_getmetatable(L, idx) == 0) return null;
-        var info = _valueTypeByMeta.GetValueOrDefault(lua_topointer(L, -1));
+        var info = _valueTypeByMeta.GetValueOrDefault((long)lua_topointer(L, -1));
         lua_pop(L, 1);
         return info;
     }

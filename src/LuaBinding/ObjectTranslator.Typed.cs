@@ -14,21 +14,26 @@ public sealed unsafe partial class ObjectTranslator
         public static readonly int Index = Interlocked.Increment(ref s_valueSlots) - 1;
     }
     private ValueTypeInfo?[] _valueTypeBySlot = [];
-
-    private void AddValueTypeSlot(ValueTypeInfo info)
-    {
-        // A struct with a codec has its number from the codec's own instantiation, without making the generic type by reflection.
-        var slot = info.Codec?.Slot ?? (int)typeof(ValueSlot<>).MakeGenericType(info.Type).GetField(nameof(ValueSlot<int>.Index))!.GetValue(null)!;
-        if (slot >= _valueTypeBySlot.Length) Array.Resize(ref _valueTypeBySlot, Math.Max(slot + 1, _valueTypeBySlot.Length * 2));
-        _valueTypeBySlot[slot] = info;
-    }
-
-    internal static int SlotOf<T>() where T : struct => ValueSlot<T>.Index;
+    // Marks the slot of a struct that is no registered value type.
+    private static readonly ValueTypeInfo s_noValueType = new() { Type = typeof(void), Shape = "", Fields = [], Members = [] };
 
     private ValueTypeInfo? ValueTypeOf<T>() where T : struct
     {
         var slot = ValueSlot<T>.Index;
-        return slot < _valueTypeBySlot.Length ? _valueTypeBySlot[slot] : null;
+        var bySlot = _valueTypeBySlot;
+        if (slot < bySlot.Length && bySlot[slot] is { } info) return ReferenceEquals(info, s_noValueType) ? null : info;
+        return PlaceValueType(typeof(T), slot);
+    }
+
+    // A struct's number is a static of generic code over it, which the JIT compiles for each struct: taken when the
+    // state is made it would compile that code for every value type then, so a struct's mapping is placed at its slot
+    // on its first typed crossing instead.
+    private ValueTypeInfo? PlaceValueType(Type t, int slot)
+    {
+        if (slot >= _valueTypeBySlot.Length) Array.Resize(ref _valueTypeBySlot, Math.Max(slot + 1, _valueTypeBySlot.Length * 2));
+        var info = _valueTypes.GetValueOrDefault(t);
+        _valueTypeBySlot[slot] = info ?? s_noValueType;
+        return info;
     }
 
     /// <summary>The receiver at <paramref name="position"/> as <typeparamref name="T"/>; <see cref="CheckSelf"/> names what was wrong.</summary>

@@ -20,23 +20,44 @@ public sealed unsafe class ValueTypeInfo
     // Field names as registry references (no string hashing per value), for the shim, which reads or builds a
     // whole value in one call.
     internal int[] NameRefs { get; init; } = [];
-    /// <summary>The generated codec, or null for a struct no generated wrapper names (its members are then read by reflection).</summary>
-    internal LuaValueCodec? Codec { get; init; }
+    /// <summary>The generated codec's entry, or null for a struct no generated wrapper names (its members are then read by reflection).</summary>
+    internal LuaWrappers.CodecEntry? CodecEntry { get; init; }
+    internal LuaValueCodec? Codec => CodecEntry?.Codec;
     /// <summary>For each of <see cref="Fields"/>, its position among the codec's members.</summary>
     internal int[] CodecMembers { get; init; } = [];
 
+    // The field values of one struct on their way, in a buffer of the largest shape's size (four) rather than a
+    // stackalloc: the generic reads and pushes below are compiled by the JIT per struct on its first crossing,
+    // ready-to-run or not, and a method with a stackalloc is compiled fully optimised, not quickly.
+    private struct FieldValues
+    {
+        public fixed double Values[4];
+    }
+
     internal void Push<T>(IntPtr L, in T value, LuaValueCodec<T> codec) where T : struct
     {
-        var values = stackalloc double[Fields.Length];
+        FieldValues buffer;
+        var values = buffer.Values;
         for (var i = 0; i < Fields.Length; i++) values[i] = codec.Get(value, CodecMembers[i]);
-        fixed (int* names = NameRefs) pelmora_push_fields(L, ClassRef, names, Fields.Length, values);
+        PushFields(L, values);
     }
 
     internal T Read<T>(IntPtr L, int idx, LuaValueCodec<T> codec) where T : struct
     {
-        var values = stackalloc double[Fields.Length];
-        fixed (int* names = NameRefs) pelmora_read_fields(L, AbsIndex(L, idx), names, Fields.Length, values);
+        FieldValues buffer;
+        var values = buffer.Values;
+        ReadFields(L, idx, values);
         return codec.Make(new ReadOnlySpan<double>(values, Fields.Length), CodecMembers);
+    }
+
+    private void PushFields(IntPtr L, double* values)
+    {
+        fixed (int* names = NameRefs) pelmora_push_fields(L, ClassRef, names, Fields.Length, values);
+    }
+
+    private void ReadFields(IntPtr L, int idx, double* values)
+    {
+        fixed (int* names = NameRefs) pelmora_read_fields(L, AbsIndex(L, idx), names, Fields.Length, values);
     }
 
     internal void Push(IntPtr L, object value)

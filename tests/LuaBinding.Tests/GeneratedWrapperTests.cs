@@ -72,6 +72,53 @@ public class GeneratedWrapperTests : IDisposable
         Assert.Equal(expected is int i ? (double)i : expected, _lua.DoString($"return Zoo.Limits.{name}")[0]);
     }
 
+    // A listed class's members are placed on its first use, each state apart: whichever way a script first reaches
+    // the class (through its class table, by calling it, or given an instance by the host), the member it asked for
+    // (its own or a base's) must already be there.
+    [Theory]
+    [InlineData("return Zoo.Animal.MaxLegs", 8.0)]
+    [InlineData("return Zoo.Animal.Add(1, 2)", 3.0)]
+    [InlineData("return Zoo.Dog.Add(1, 2)", 3.0)]
+    [InlineData("Zoo.Animal.Created = 5 return Zoo.Animal.Created", 5.0)]
+    [InlineData("Zoo.Dog.Created = 6 return Zoo.Animal.Created", 6.0)]
+    [InlineData("Zoo.Animal.Add = 1 return Zoo.Animal.Add", 1.0)]
+    [InlineData("return Zoo.Animal('rex').Name", "rex")]
+    [InlineData("return Zoo.Dog.New('rex'):Fetch()", "rex fetches")]
+    [InlineData("return Zoo.Dog('rex'):Describe(2)", "int 2")]
+    [InlineData("return Zoo.Kennel.Scale(nil, 1).x", 0.0)]
+    public void A_class_has_its_members_however_a_script_first_reaches_it(string chunk, object expected)
+    {
+        Assert.Equal(expected, _lua.DoString(chunk)[0]);
+    }
+
+    [Theory]
+    [InlineData("return held:Describe('x')", "string x")]
+    [InlineData("return held.Legs", 0.0)]
+    [InlineData("return held:Fetch()", "held fetches")]
+    public void A_class_has_its_members_when_its_first_instance_comes_from_the_host(string chunk, object expected)
+    {
+        _lua["held"] = new Dog("held");
+        Assert.Equal(expected, _lua.DoString(chunk)[0]);
+    }
+
+    // Members a host adds to a listed class by hand replace the generated ones of the same name, as when the layout
+    // was placed at once: placing it later must not put the generated ones back.
+    [Fact]
+    public void Members_added_to_a_listed_class_by_hand_replace_its_generated_ones()
+    {
+        _lua.Binder.BeginModule("Zoo");
+        _lua.Binder.BeginClass(typeof(Animal), null);
+        _lua.Binder.RegFunction("Add", l =>
+        {
+            LuaState.PushString(l, "by hand");
+            return 1;
+        });
+        _lua.Binder.EndClass();
+        _lua.Binder.EndModule();
+        Assert.Equal("by hand", _lua.DoString("return Zoo.Animal.Add(1, 2)")[0]);
+        Assert.Equal("by hand", _lua.DoString("return Zoo.Dog.Add(1, 2)")[0]);
+    }
+
     [Fact]
     public void A_class_made_on_first_use_keeps_the_compiled_path()
     {

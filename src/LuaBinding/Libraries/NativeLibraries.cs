@@ -23,11 +23,11 @@ public static unsafe class NativeLibraries
         lua.PushTablePath("package.loaded");
         LuaState.PushString(L, "bit");
         lua_rawget(L, -2);
-        if (lua_type(L, -1) != LUA_TTABLE)
-        {
-            lua_settop(L, top);
-            throw new LuaException("LUA: this LuaJIT has no built-in bit module");
-        }
+        // The reset and the throw on separate paths: a method that calls LuaJIT on its throwing path is left out of the
+        // ready-to-run image (seen in the JIT's own list of what it compiles at start).
+        var found = lua_type(L, -1) == LUA_TTABLE;
+        if (!found) lua_settop(L, top);
+        if (!found) throw new LuaException("LUA: this LuaJIT has no built-in bit module");
         LuaState.PushString(L, "bit");
         lua_pushvalue(L, -2);
         lua_rawset(L, LUA_GLOBALSINDEX);

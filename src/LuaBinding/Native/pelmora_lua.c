@@ -348,9 +348,35 @@ static int instance_newindex(lua_State *L)
     return 0;
 }
 
-/* __index of class tables (statics). Upvalues: static getters, the base class table or nil. */
+/* A class whose members are placed on its first use carries, as its class table's upvalue 3, the id of the function
+   that places them; the first __index or __newindex of the class table calls it (once: the upvalue is cleared) and
+   then looks for the key again in the class table itself, where methods and constants go. Returns 1 when members
+   were placed just now, 0 when they were there already, or the error code of the placing function. */
+static int place_members(lua_State *L)
+{
+    if (lua_isnil(L, lua_upvalueindex(3))) return 0;
+    int id = (int)lua_tointeger(L, lua_upvalueindex(3));
+    lua_pushnil(L);
+    lua_replace(L, lua_upvalueindex(3));
+    int top = lua_gettop(L);
+    int n = dispatcher(L, id);
+    if (n < 0) return n;
+    lua_settop(L, top);
+    return 1;
+}
+
+/* __index of class tables (statics). Upvalues: static getters, the base class table or nil, the id of the function
+   that places the class's members or nil. */
 static int class_index(lua_State *L)
 {
+    int placed = place_members(L);
+    if (placed < 0) return finish(L, placed);
+    if (placed) {
+        lua_pushvalue(L, 2);
+        lua_rawget(L, 1);
+        if (!lua_isnil(L, -1)) return 1;
+        lua_pop(L, 1);
+    }
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(1));
     if (lua_type(L, -1) == LUA_TNUMBER) {
@@ -369,10 +395,24 @@ static int class_index(lua_State *L)
     return 1;
 }
 
-/* __newindex of class tables. Upvalues: static setters, the base class's __newindex or nil.
-   A name no class of the chain knows becomes a plain field of the class table written to. */
+/* __newindex of class tables. Upvalues: static setters, the base class's __newindex or nil, the id of the function
+   that places the class's members or nil. A name no class of the chain knows becomes a plain field of the class
+   table written to. */
 static int class_newindex(lua_State *L)
 {
+    int placed = place_members(L);
+    if (placed < 0) return finish(L, placed);
+    if (placed) {
+        /* A name the class table holds now (a method, a constant) is overwritten, as it would have been had it been there. */
+        lua_pushvalue(L, 2);
+        lua_rawget(L, 1);
+        int held = !lua_isnil(L, -1);
+        lua_pop(L, 1);
+        if (held) {
+            lua_rawset(L, 1);
+            return 0;
+        }
+    }
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(1));
     if (lua_type(L, -1) == LUA_TNUMBER) {
@@ -404,10 +444,10 @@ static int class_newindex(lua_State *L)
 void pelmora_push_instance_index(lua_State *L) { lua_pushcclosure(L, instance_index, 3); }
 /* Pushes an instance __newindex closure; expects setters, base __newindex, class name (popped). */
 void pelmora_push_instance_newindex(lua_State *L) { lua_pushcclosure(L, instance_newindex, 3); }
-/* Pushes a class-table __index closure; expects static getters, base class table (popped). */
-void pelmora_push_class_index(lua_State *L) { lua_pushcclosure(L, class_index, 2); }
-/* Pushes a class-table __newindex closure; expects static setters, base __newindex (popped). */
-void pelmora_push_class_newindex(lua_State *L) { lua_pushcclosure(L, class_newindex, 2); }
+/* Pushes a class-table __index closure; expects static getters, base class table, placing function id or nil (popped). */
+void pelmora_push_class_index(lua_State *L) { lua_pushcclosure(L, class_index, 3); }
+/* Pushes a class-table __newindex closure; expects static setters, base __newindex, placing function id or nil (popped). */
+void pelmora_push_class_newindex(lua_State *L) { lua_pushcclosure(L, class_newindex, 3); }
 
 /* ---- Protected table access and calls for managed code --------------------------------------- */
 

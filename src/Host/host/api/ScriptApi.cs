@@ -31,6 +31,8 @@ public sealed unsafe class ScriptApi
     public static ScriptApi Read(LuaState lua)
     {
         var L = lua.L;
+        // The members read here are in the class tables only once each class has been used.
+        lua.Binder.PlaceAllMembers();
         int top = lua_gettop(L);
         var byTable = new Dictionary<IntPtr, ClassInfo>();
         foreach (var c in lua.Translator.Classes)

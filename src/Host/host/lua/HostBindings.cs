@@ -37,7 +37,7 @@ public static class HostBindings
         lua.Translator.IsDestroyed = o => o is EngineObject e && e.IsDestroyed;
 
         // Engine namespace table.
-        void E(Type t, string module = "Engine") { b.Bind(t, module); EngineAndSystemNames.Add(module + "." + LuaBinder.DefaultName(t)); }
+        void E(Type t, string module = "Engine") => EngineAndSystemNames.Add(b.Bind(t, module).Name);
         // Structs and enumerations go by typeof, not as type arguments: a generic method made for a struct of another
         // library is code a ready-to-run image cannot hold, which the JIT would compile at start.
         void V(Type t, string shape) { b.BindValueType(t, shape, "Engine"); EngineAndSystemNames.Add("Engine." + t.Name); }
@@ -161,7 +161,7 @@ public static class HostBindings
         E(typeof(Engine.Networking.CertificateCheck), "Engine.Networking");
 
         // System namespace table: URIs, the process environment and the generic callback kinds.
-        void S(Type t) { b.Bind(t, "System"); EngineAndSystemNames.Add("System." + LuaBinder.DefaultName(t)); }
+        void S(Type t) => EngineAndSystemNames.Add(b.Bind(t, "System").Name);
         S(typeof(Uri));
         S(typeof(Environment));
         b.Bind(typeof(Environment.SpecialFolder), "System.Environment");
