@@ -49,6 +49,7 @@ public sealed unsafe partial class LuaBinder
         lua_pushnumber(L, _state.Index);
         _state.PushFunction(LuaDirect.TakeError, "direct call");
         lua_pushlightuserdata(L, LuaDirect.StatusEntry);
+        _state.PushFunction(l => LuaDirect.PushResult(l, _translator), "direct call");
         // The receivers a stub passes to the FFI: instances of the classes that have direct members.
         lua_newtable(L);
         foreach (var c in chosen)
@@ -77,7 +78,7 @@ public sealed unsafe partial class LuaBinder
             SetField("members");
             lua_rawseti(L, -2, ++n);
         }
-        _state.CallTop(5, top);
+        _state.CallTop(6, top);
     }
 
     private void ForgetDirectScript(int top)
@@ -111,8 +112,8 @@ public sealed unsafe partial class LuaBinder
         var classic = member.Kind == LuaDirectKind.Method ? c.ClassRef
             : member.Kind == LuaDirectKind.Getter ? (member.IsStatic ? c.StaticGettersRef : c.GettersRef)
             : member.IsStatic ? 0 : c.SettersRef;
-        var fits = classic != 0 && HasRaw(classic, member.Name) && (member.Result is not { } r || Carried(r, member));
-        foreach (var p in member.Parameters) fits &= Carried(p, member);
+        var fits = classic != 0 && HasRaw(classic, member.Name) && (member.Result is not { } r || (IsHostObject(r) ? _translator.FindClass(r) != null : Carried(r, member)));
+        foreach (var p in member.Parameters) fits &= IsHostObject(p) || Carried(p, member);
         if (!fits)
         {
             _state.Log($"LUA: {c.Name}.{member.Name} keeps its classic path: the class or a value type it uses is not registered as the generator saw it");
@@ -138,10 +139,40 @@ public sealed unsafe partial class LuaBinder
         SetField("params");
         if (member.Result is { } result)
         {
-            PushValueKind(result);
+            if (IsHostObject(result)) PushMadeAhead(_translator.FindClass(result)!);
+            else PushValueKind(result);
             SetField("result");
         }
         return true;
+    }
+
+    // The generator passes host objects of classes only (not text, callbacks or lists, which convert).
+    private static bool IsHostObject(Type t) => t.IsClass && t != typeof(object) && t != typeof(string) && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t);
+
+    // A host-object parameter: the metatables of the registered classes whose instances it may take.
+    private void PushObjectKind(Type t)
+    {
+        lua_newtable(L);
+        lua_newtable(L);
+        foreach (var c in _translator.Classes)
+        {
+            if (!t.IsAssignableFrom(c.Type)) continue;
+            lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, -3);
+        }
+        SetField("metas");
+    }
+
+    // A host-object result: its class's metatable, which the values made ahead for it carry, and the function that
+    // makes a batch of them.
+    private void PushMadeAhead(ClassInfo c)
+    {
+        lua_newtable(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
+        SetField("meta");
+        _state.PushFunction(_translator.PoolFiller(c), c.Name + " values made ahead");
+        SetField("fill");
     }
 
     // The entry moves the value type's fields the generator saw; the Lua shape registered here must be those, in order.
@@ -174,6 +205,7 @@ public sealed unsafe partial class LuaBinder
     private void PushValueKind(Type t)
     {
         if (t == typeof(bool)) { LuaState.PushString(L, "boolean"); return; }
+        if (IsHostObject(t)) { PushObjectKind(t); return; }
         if (IsNumberOrFlag(t)) { LuaState.PushString(L, "number"); return; }
         var info = _translator.DirectValueTypeInfo(t)!;
         lua_newtable(L);

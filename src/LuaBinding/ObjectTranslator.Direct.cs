@@ -1,5 +1,9 @@
 // What the entry points called through LuaJIT's FFI need of a translator: found by the state's number without a
-// lock, and the receiver by its handle.
+// lock, the receiver and host-object arguments by their handles, and a host object the body made filed under a
+// value made ahead of the call (an entry cannot make a Lua value: it must not touch the state).
+using System.Runtime.InteropServices;
+using static LuaBinding.LuaNative;
+
 namespace LuaBinding;
 
 public sealed unsafe partial class ObjectTranslator
@@ -45,4 +49,51 @@ public sealed unsafe partial class ObjectTranslator
     }
 
     internal ValueTypeInfo? DirectValueTypeInfo(Type t) => _valueTypes.GetValueOrDefault(t);
+
+    // Values made ahead at a time for a class whose instances direct calls make: one classic call per batch instead
+    // of one per object, and none of them inside a compiled loop's iteration.
+    private const int MadeAheadBatch = 64;
+    // Handles held by values made ahead and not yet given to an object (not live objects: LiveObjectCount leaves them out).
+    private int _madeAhead;
+
+    /// <summary>Lua function of one argument, the pool of <paramref name="c"/>'s values made ahead (its values at
+    /// 1..pool.n): adds a batch of values, each filed as live under a handle no object has yet.</summary>
+    internal LuaCSFunction PoolFiller(ClassInfo c) => L => FillPool(L, c);
+
+    private int FillPool(IntPtr L, ClassInfo c)
+    {
+        ReleasePending();
+        var handles = stackalloc int[MadeAheadBatch];
+        for (var i = 0; i < MadeAheadBatch; i++) handles[i] = NewHandle(null);
+        var made = pelmora_fill_pool(L, _collector, 1, c.MetaRef, handles, MadeAheadBatch);
+        for (var i = MadeAheadBatch - 1; i >= made; i--) _freeHandles.Push(handles[i]);
+        _madeAhead += made;
+        if (made == 0) throw new OutOfMemoryException($"LUA: no memory to give a {c.Name} to scripts");
+        return 0;
+    }
+
+    /// <summary>For an entry whose body returned <paramref name="o"/> as a <paramref name="declared"/>: an object of
+    /// exactly that class that has no Lua value yet takes the value made ahead at <paramref name="madeAhead"/>, and
+    /// its handle is the entry's result. Any other object (a subclass, or one Lua holds already) waits for the stub
+    /// to push it through its classic call, and null is nil (NaN, with <see cref="LuaDirect"/>'s status saying which).</summary>
+    public double DirectResult(object? o, int* madeAhead, Type declared)
+    {
+        if (o is not null && o.GetType() == declared && madeAhead[0] == SlotMark)
+        {
+            var handle = madeAhead[1];
+            if ((uint)handle < (uint)_objects.Count && _objects[handle] is null)
+            {
+                // New by construction in the common case: one hash operation tells it and files it.
+                ref var filed = ref CollectionsMarshal.GetValueRefOrAddDefault(_handleOf, o, out var known);
+                if (!known)
+                {
+                    filed = handle;
+                    _objects[handle] = o;
+                    _madeAhead--;
+                    return handle;
+                }
+            }
+        }
+        return LuaDirect.PushLater(o);
+    }
 }

@@ -34,16 +34,7 @@ public sealed unsafe partial class ObjectTranslator
             // The old value was collected but its handle has not been released yet; the new value gets a new handle.
         }
         ReleasePending();
-        if (_freeHandles.Count > 0)
-        {
-            handle = _freeHandles.Pop();
-            _objects[handle] = o;
-        }
-        else
-        {
-            handle = _objects.Count;
-            _objects.Add(o);
-        }
+        handle = NewHandle(o);
         var type = o.GetType();
         if (pelmora_push_object(L, _collector, handle, MetaRefOf(type)) == 0)
         {
@@ -52,6 +43,18 @@ public sealed unsafe partial class ObjectTranslator
             throw new OutOfMemoryException($"LUA: no memory to give a {type.Name} to scripts");
         }
         if (!type.IsValueType) _handleOf[o] = handle;
+    }
+
+    private int NewHandle(object? o)
+    {
+        if (_freeHandles.Count == 0)
+        {
+            _objects.Add(o);
+            return _objects.Count - 1;
+        }
+        var handle = _freeHandles.Pop();
+        _objects[handle] = o;
+        return handle;
     }
 
     private int MetaRefOf(Type t)
@@ -85,7 +88,7 @@ public sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Number of host objects currently referenced from Lua.</summary>
-    public int LiveObjectCount => _objects.Count - _freeHandles.Count;
+    public int LiveObjectCount => _objects.Count - _freeHandles.Count - _madeAhead;
 
     // Set by the threads that queue work for this translator (another state's drain, a finalizer) after they queued
     // it, and cleared here before the queues are drained, so nothing queued is missed.

@@ -22,8 +22,11 @@ namespace LuaFramework;
 // a UI node's own placement (its LocalPosition overrides the node's: listed again, so UI nodes get it too);
 [LuaDirect(typeof(RectNode), nameof(RectNode.LocalPosition))]
 [LuaDirect(typeof(RectNode), nameof(RectNode.AnchoredPosition))]
-// the number helper converts and rounds.
+// the number helper converts and rounds;
 [LuaDirect(typeof(Util), nameof(Util.Float))]
+// the tween creators of a node's placement make a tween and its wrapper, which start playing with the engine's next
+// frame: nothing in them runs a callback.
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.LocalMoveTo))]
 public static class HostBindings
 {
     /// <summary>The engine and system classes registered, by script name, in registration order (they get alias identities).</summary>
