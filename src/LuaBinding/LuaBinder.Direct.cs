@@ -50,6 +50,7 @@ public sealed unsafe partial class LuaBinder
         _state.PushFunction(LuaDirect.TakeError, "direct call");
         lua_pushlightuserdata(L, LuaDirect.StatusEntry);
         _state.PushFunction(l => LuaDirect.PushResult(l, _translator), "direct call");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _translator.LiveObjectsRef);
         // The receivers a stub passes to the FFI: instances of the classes that have direct members.
         lua_newtable(L);
         foreach (var c in chosen)
@@ -78,7 +79,7 @@ public sealed unsafe partial class LuaBinder
             SetField("members");
             lua_rawseti(L, -2, ++n);
         }
-        _state.CallTop(6, top);
+        _state.CallTop(7, top);
     }
 
     private void ForgetDirectScript(int top)

@@ -8,6 +8,7 @@
 // a second one) until the Lua stub takes it and raises it as the classic path would.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
 
@@ -103,10 +104,11 @@ public static unsafe class LuaDirect
         return double.NaN;
     }
 
-    /// <summary>Lua function: pushes the host object the last direct call kept (see <see cref="Later"/>) as any push does.</summary>
+    /// <summary>Lua function: pushes the host object the last direct call kept (see <see cref="Later"/>), or the one of the
+    /// handle it gave when that handle's value was collected meanwhile, as any push does.</summary>
     internal static int PushResult(IntPtr L, ObjectTranslator translator)
     {
-        var o = s_result;
+        var o = lua_type(L, 1) == LUA_TNUMBER ? translator.HandedObject((int)lua_tonumber(L, 1)) : s_result;
         s_result = null;
         translator.PushHostObject(L, o);
         return 1;

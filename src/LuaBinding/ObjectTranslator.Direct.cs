@@ -74,26 +74,26 @@ public sealed unsafe partial class ObjectTranslator
 
     /// <summary>For an entry whose body returned <paramref name="o"/> as a <paramref name="declared"/>: an object of
     /// exactly that class that has no Lua value yet takes the value made ahead at <paramref name="madeAhead"/>, and
-    /// its handle is the entry's result. Any other object (a subclass, or one Lua holds already) waits for the stub
-    /// to push it through its classic call, and null is nil (NaN, with <see cref="LuaDirect"/>'s status saying which).</summary>
+    /// its handle is the entry's result; an object that has a handle gives -(handle + 1), whose value the stub finds
+    /// in the table of live values (or, collected meanwhile, has pushed again). A subclass's object, whose class has
+    /// another metatable, waits for the stub to push it through its classic call, and null is nil (NaN, with
+    /// <see cref="LuaDirect"/>'s status saying which).</summary>
     public double DirectResult(object? o, int* madeAhead, Type declared)
     {
-        if (o is not null && o.GetType() == declared && madeAhead[0] == SlotMark)
-        {
-            var handle = madeAhead[1];
-            if ((uint)handle < (uint)_objects.Count && _objects[handle] is null)
-            {
-                // New by construction in the common case: one hash operation tells it and files it.
-                ref var filed = ref CollectionsMarshal.GetValueRefOrAddDefault(_handleOf, o, out var known);
-                if (!known)
-                {
-                    filed = handle;
-                    _objects[handle] = o;
-                    _madeAhead--;
-                    return handle;
-                }
-            }
-        }
-        return LuaDirect.PushLater(o);
+        if (o is null) return LuaDirect.PushLater(null);
+        if (o.GetType() != declared || madeAhead[0] != SlotMark || (uint)madeAhead[1] >= (uint)_objects.Count || _objects[madeAhead[1]] is not null)
+            return _handleOf.TryGetValue(o, out var held) ? -(held + 1) : LuaDirect.PushLater(o);
+        // New by construction in the common case: one hash operation tells it and files it.
+        ref var handle = ref CollectionsMarshal.GetValueRefOrAddDefault(_handleOf, o, out var known);
+        if (known) return -(handle + 1);
+        handle = madeAhead[1];
+        _objects[handle] = o;
+        _madeAhead--;
+        return handle;
     }
+
+    /// <summary>The object of a handle a direct call gave, for the stub's classic call when its value was collected.</summary>
+    internal object? HandedObject(int handle) => (uint)handle < (uint)_objects.Count ? _objects[handle] : null;
+
+    internal int LiveObjectsRef => _liveObjectsRef;
 }

@@ -71,6 +71,7 @@ public sealed class DirectCallTests : IDisposable
         "local t = Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(), 2) return rawequal(Zoo.Trail.Keep(t), t), rawequal(Zoo.Trail.Last(), t)",
         "local t = Zoo.Trail.Keep(Zoo.Trail.Behind(Zoo.FastMover(), Zoo.Vec3(), 3)) collectgarbage() return rawequal(Zoo.Trail.Last(), t), t.Length",
         "return Zoo.Trail.Nothing(1)",
+        "Zoo.Trail.Keep(Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(), 8)) collectgarbage() collectgarbage() local u = Zoo.Trail.Last() return type(u), u.Length, rawequal(u, Zoo.Trail.Last())",
         "local m = Zoo.Mover()\nlocal t = Zoo.Trail.Broken(m)\nreturn t",
         "local ok, e = pcall(Zoo.Trail.Broken, Zoo.Mover()) return ok, e, Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(), 6).Length",
         "local ts = {} for i = 1, 300 do ts[i] = Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(i, 0, 0), i) end local s = 0 for i = 1, 300 do s = s + ts[i].Start.x + ts[i].Length end return s, rawequal(ts[1], ts[2])",

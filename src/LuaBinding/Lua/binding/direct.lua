@@ -66,7 +66,7 @@ local function source(m)
   -- Only a host object's userdata may reach the FFI as the receiver (it also rules out tables and nil).
   if not m.static then table.insert(checks, 1, 'metas[getmetatable(o)]') end
   local lines = {
-    'local entry, status, S, io, take, metas, C, name, classic, R, fill, later, V1, V2, V3, V4, V5, V6 = ...',
+    'local entry, status, S, io, take, metas, C, name, classic, R, fill, later, live, V1, V2, V3, V4, V5, V6 = ...',
     'local type, getmetatable, setmetatable, select, error = type, getmetatable, setmetatable, select, error',
     ('return function(%s)'):format(header),
   }
@@ -82,7 +82,9 @@ local function source(m)
     lines[#lines + 1] = '  if n == 0 then fill(R) n = R.n end'
     lines[#lines + 1] = '  local u = R[n]'
     lines[#lines + 1] = '  local r = ' .. call
-    lines[#lines + 1] = '  if r == r then R[n] = nil R.n = n - 1 return u end'
+    lines[#lines + 1] = '  if r >= 0 then R[n] = nil R.n = n - 1 return u end'
+    -- An object that has a handle already: its value, unless that was collected and the host pushes it again.
+    lines[#lines + 1] = '  if r < 0 then local o = live[-1 - r] if o ~= nil then return o end return later(-1 - r) end'
     lines[#lines + 1] = '  local s = status()'
     lines[#lines + 1] = '  if s == 0 then return nil end'
     lines[#lines + 1] = '  if s == 3 then return later() end'
@@ -136,7 +138,7 @@ local function stub(m, env)
   local r = type(m.result) == 'table' and m.result or nil
   local made = r and r.meta and pool(env, r)
   return chunk(ffi.cast(entry_types[m.signature], m.entry), env.status, env.state, env.io, env.take, env.metas, m.owner, m.name, m.classic,
-    made or (r and r.class), made and r.fill, env.later, values[1], values[2], values[3], values[4], values[5], values[6])
+    made or (r and r.class), made and r.fill, env.later, env.live, values[1], values[2], values[3], values[4], values[5], values[6])
 end
 
 -- The metamethods of a class with direct members: those first, then the class's classic ones.
@@ -174,8 +176,8 @@ end
 -- ('number', 'boolean', { class, fields } or a host object's { metas: the set of metatables it may have }), result
 -- (nil, 'number', 'boolean', { class, fields } or a host object's { meta: its class's metatable, fill: the function
 -- that adds values made ahead to that class's pool }) }.
-function M.install(state, take, status, later, metas, classes)
-  local env = { state = state, take = take, status = ffi.cast('int (*)(void)', status), later = later, metas = metas, io = ffi.new('double[4]'), pools = {} }
+function M.install(state, take, status, later, live, metas, classes)
+  local env = { state = state, take = take, status = ffi.cast('int (*)(void)', status), later = later, live = live, metas = metas, io = ffi.new('double[4]'), pools = {} }
   local byMeta = {}
   for _, c in ipairs(classes) do
     local base = c.base and byMeta[c.base]
