@@ -1,7 +1,6 @@
 // What the entry points called through LuaJIT's FFI need of a translator: found by the state's number without a
 // lock, the receiver and host-object arguments by their handles, and a host object the body made filed under a
 // value made ahead of the call (an entry cannot make a Lua value: it must not touch the state).
-using System.Runtime.InteropServices;
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
@@ -82,11 +81,11 @@ public sealed unsafe partial class ObjectTranslator
     {
         if (o is null) return LuaDirect.PushLater(null);
         if (o.GetType() != declared || madeAhead[0] != SlotMark || (uint)madeAhead[1] >= (uint)_objects.Count || _objects[madeAhead[1]] is not null)
-            return _handleOf.TryGetValue(o, out var held) ? -(held + 1) : LuaDirect.PushLater(o);
-        // New by construction in the common case: one hash operation tells it and files it.
-        ref var handle = ref CollectionsMarshal.GetValueRefOrAddDefault(_handleOf, o, out var known);
-        if (known) return -(handle + 1);
-        handle = madeAhead[1];
+            return _handleOf.Find(o) is var held and >= 0 ? -(held + 1) : LuaDirect.PushLater(o);
+        // New by construction in the common case: one look in the map tells it and files it.
+        var handle = madeAhead[1];
+        var filed = _handleOf.FindOrAdd(o, handle);
+        if (filed != handle) return -(filed + 1);
         _objects[handle] = o;
         _madeAhead--;
         return handle;

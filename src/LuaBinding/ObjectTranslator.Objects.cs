@@ -15,7 +15,7 @@ public sealed unsafe partial class ObjectTranslator
 
     private readonly List<object?> _objects = [];
     private readonly Stack<int> _freeHandles = new();
-    private readonly Dictionary<object, int> _handleOf = new(ReferenceEqualityComparer.Instance);
+    private readonly HandleMap _handleOf;
     private readonly int _liveObjectsRef;     // handle -> userdata, weak values: the same object is the same Lua value while it lives
     // Collected handles that another state's drain took on our behalf; only our own thread may touch our tables.
     private readonly ConcurrentQueue<int> _collectedHandles = new();
@@ -28,7 +28,8 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>Pushes a host object as its Lua value: the same userdata while that value lives.</summary>
     public void PushObject(IntPtr L, object o)
     {
-        if (_handleOf.TryGetValue(o, out var handle))
+        var handle = _handleOf.Find(o);
+        if (handle >= 0)
         {
             if (pelmora_push_live(L, _collector, handle) != 0) return;
             // The old value was collected but its handle has not been released yet; the new value gets a new handle.
@@ -42,7 +43,7 @@ public sealed unsafe partial class ObjectTranslator
             _freeHandles.Push(handle);
             throw new OutOfMemoryException($"LUA: no memory to give a {type.Name} to scripts");
         }
-        if (!type.IsValueType) _handleOf[o] = handle;
+        if (!type.IsValueType) _handleOf.Set(o, handle);
     }
 
     private int NewHandle(object? o)
@@ -111,9 +112,9 @@ public sealed unsafe partial class ObjectTranslator
         while ((pairs = pelmora_take_collected(buffer, 64)) > 0)
             for (var i = 0; i < pairs; i++)
             {
-                var owner = LuaState.ByIndex(buffer[i * 2])?.Translator;
-                if (owner == this) ReleaseHandle(buffer[i * 2 + 1]);
-                else owner?.QueueCollected(buffer[i * 2 + 1]);
+                // Most are our own: only another state's need the lookup, which takes the states' lock.
+                if (buffer[i * 2] == _state.Index) ReleaseHandle(buffer[i * 2 + 1]);
+                else LuaState.ByIndex(buffer[i * 2])?.Translator.QueueCollected(buffer[i * 2 + 1]);
             }
         while (_collectedHandles.TryDequeue(out var handle)) ReleaseHandle(handle);
         while (_abandonedReferences.TryDequeue(out var r)) UnrefNow(r);
@@ -129,7 +130,7 @@ public sealed unsafe partial class ObjectTranslator
     {
         if (handle >= _objects.Count || _objects[handle] is not { } o) return;
         // Pushed again under a new handle after this value was collected: that one stays.
-        if (_handleOf.Remove(o, out var current) && current != handle) _handleOf[o] = current;
+        _handleOf.Remove(o, handle);
         _objects[handle] = null;
         _freeHandles.Push(handle);
     }

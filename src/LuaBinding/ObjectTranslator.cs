@@ -19,6 +19,7 @@ public sealed unsafe partial class ObjectTranslator
     internal ObjectTranslator(LuaState state)
     {
         this._state = state;
+        _handleOf = new HandleMap(_objects);
         var L = state.L;
         _liveObjectsRef = NewWeakTable(L, "v");
         _functionRefsRef = NewWeakTable(L, "k");
