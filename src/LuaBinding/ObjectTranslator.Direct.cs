@@ -44,7 +44,7 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>The live host object with this handle, or null (no such handle, collected, destroyed).</summary>
     public object? DirectObject(int handle)
     {
-        return (uint)handle < (uint)_objects.Count ? Live(_objects[handle]) : null;
+        return Live(_objects[handle]);
     }
 
     internal ValueTypeInfo? DirectValueTypeInfo(Type t) => _valueTypes.GetValueOrDefault(t);
@@ -63,9 +63,9 @@ public sealed unsafe partial class ObjectTranslator
     {
         ReleasePending();
         var handles = stackalloc int[MadeAheadBatch];
-        for (var i = 0; i < MadeAheadBatch; i++) handles[i] = NewHandle(null);
+        for (var i = 0; i < MadeAheadBatch; i++) handles[i] = _objects.Add(null);
         var made = pelmora_fill_pool(L, _collector, 1, c.MetaRef, handles, MadeAheadBatch);
-        for (var i = MadeAheadBatch - 1; i >= made; i--) _freeHandles.Push(handles[i]);
+        for (var i = MadeAheadBatch - 1; i >= made; i--) _objects.Return(handles[i]);
         _madeAhead += made;
         if (made == 0) throw new OutOfMemoryException($"LUA: no memory to give a {c.Name} to scripts");
         return 0;
@@ -80,19 +80,18 @@ public sealed unsafe partial class ObjectTranslator
     public double DirectResult(object? o, int* madeAhead, Type declared)
     {
         if (o is null) return LuaDirect.PushLater(null);
-        if (o.GetType() != declared || madeAhead[0] != SlotMark || (uint)madeAhead[1] >= (uint)_objects.Count || _objects[madeAhead[1]] is not null)
-            return _handleOf.Find(o) is var held and >= 0 ? -(held + 1) : LuaDirect.PushLater(o);
-        // New by construction in the common case: one look in the map tells it and files it.
+        if (o.GetType() != declared || madeAhead[0] != SlotMark || !_objects.IsEmpty(madeAhead[1]))
+            return _objects.Find(o) is var held and >= 0 ? -(held + 1) : LuaDirect.PushLater(o);
+        // New by construction in the common case: one look in the identity table tells it and files it.
         var handle = madeAhead[1];
-        var filed = _handleOf.FindOrAdd(o, handle);
+        var filed = _objects.FileNew(o, handle);
         if (filed != handle) return -(filed + 1);
-        _objects[handle] = o;
         _madeAhead--;
         return handle;
     }
 
     /// <summary>The object of a handle a direct call gave, for the stub's classic call when its value was collected.</summary>
-    internal object? HandedObject(int handle) => (uint)handle < (uint)_objects.Count ? _objects[handle] : null;
+    internal object? HandedObject(int handle) => _objects[handle];
 
     internal int LiveObjectsRef => _liveObjectsRef;
 }

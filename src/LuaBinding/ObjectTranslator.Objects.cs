@@ -13,9 +13,7 @@ public sealed unsafe partial class ObjectTranslator
     private struct ObjectSlot { public int Mark; public int Handle; }
     internal const int SlotMark = 0x504C4D52;
 
-    private readonly List<object?> _objects = [];
-    private readonly Stack<int> _freeHandles = new();
-    private readonly HandleMap _handleOf;
+    private readonly HostObjects _objects = new();
     private readonly int _liveObjectsRef;     // handle -> userdata, weak values: the same object is the same Lua value while it lives
     // Collected handles that another state's drain took on our behalf; only our own thread may touch our tables.
     private readonly ConcurrentQueue<int> _collectedHandles = new();
@@ -28,34 +26,21 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>Pushes a host object as its Lua value: the same userdata while that value lives.</summary>
     public void PushObject(IntPtr L, object o)
     {
-        var handle = _handleOf.Find(o);
+        var handle = _objects.Find(o);
         if (handle >= 0)
         {
             if (pelmora_push_live(L, _collector, handle) != 0) return;
             // The old value was collected but its handle has not been released yet; the new value gets a new handle.
         }
         ReleasePending();
-        handle = NewHandle(o);
+        handle = _objects.Add(o);
         var type = o.GetType();
         if (pelmora_push_object(L, _collector, handle, MetaRefOf(type)) == 0)
         {
-            _objects[handle] = null;
-            _freeHandles.Push(handle);
+            _objects.Return(handle);
             throw new OutOfMemoryException($"LUA: no memory to give a {type.Name} to scripts");
         }
-        if (!type.IsValueType) _handleOf.Set(o, handle);
-    }
-
-    private int NewHandle(object? o)
-    {
-        if (_freeHandles.Count == 0)
-        {
-            _objects.Add(o);
-            return _objects.Count - 1;
-        }
-        var handle = _freeHandles.Pop();
-        _objects[handle] = o;
-        return handle;
+        if (!type.IsValueType) _objects.File(o, handle);
     }
 
     private int MetaRefOf(Type t)
@@ -89,7 +74,7 @@ public sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Number of host objects currently referenced from Lua.</summary>
-    public int LiveObjectCount => _objects.Count - _freeHandles.Count - _madeAhead;
+    public int LiveObjectCount => _objects.Count - _madeAhead;
 
     // Set by the threads that queue work for this translator (another state's drain, a finalizer) after they queued
     // it, and cleared here before the queues are drained, so nothing queued is missed.
@@ -126,12 +111,6 @@ public sealed unsafe partial class ObjectTranslator
         _queued = true;
     }
 
-    private void ReleaseHandle(int handle)
-    {
-        if (handle >= _objects.Count || _objects[handle] is not { } o) return;
-        // Pushed again under a new handle after this value was collected: that one stays.
-        _handleOf.Remove(o, handle);
-        _objects[handle] = null;
-        _freeHandles.Push(handle);
-    }
+    // Pushed again under a new handle after this value was collected, the object stays filed under that one.
+    private void ReleaseHandle(int handle) => _objects.Release(handle);
 }

@@ -19,7 +19,6 @@ public sealed unsafe partial class ObjectTranslator
     internal ObjectTranslator(LuaState state)
     {
         this._state = state;
-        _handleOf = new HandleMap(_objects);
         var L = state.L;
         _liveObjectsRef = NewWeakTable(L, "v");
         _functionRefsRef = NewWeakTable(L, "k");
@@ -47,8 +46,6 @@ public sealed unsafe partial class ObjectTranslator
         pelmora_free_collector(_collector);
         _collector = IntPtr.Zero;
         _objects.Clear();
-        _handleOf.Clear();
-        _freeHandles.Clear();
         _references.Clear();
         DisableDirectCalls();
     }
