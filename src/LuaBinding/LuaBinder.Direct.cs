@@ -22,6 +22,7 @@ public sealed unsafe partial class LuaBinder
         {
             ForgetDirectScript(top);
         }
+
     }
 
     private int Top() => lua_gettop(L);
@@ -45,6 +46,9 @@ public sealed unsafe partial class LuaBinder
         foreach (var level in byDepth) chosen.AddRange(level);
         if (chosen.Count == 0) return;
         _translator.EnableDirectCalls();
+        lua_newtable(L);
+        _sharedKinds = lua_gettop(L);
+        _sharedKindTypes.Clear();
         if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
         lua_pushnumber(L, _state.Index);
         _state.PushFunction(LuaDirect.TakeError, "direct call");
@@ -150,9 +154,34 @@ public sealed unsafe partial class LuaBinder
     // The generator passes host objects of classes only (not text, callbacks or lists, which convert).
     private static bool IsHostObject(Type t) => t.IsClass && t != typeof(object) && t != typeof(string) && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t);
 
+    // Descriptions of host-object parameters (at odd places) and results (at even places), by type, in the table at
+    // _sharedKinds while the members are installed.
+    private int _sharedKinds;
+    private readonly List<Type> _sharedKindTypes = [];
+
+    private bool PushShared(Type t, bool result) // [..] -> [.. kind] when t's is made already
+    {
+        for (var i = result ? 1 : 0; i < _sharedKindTypes.Count; i += 2)
+        {
+            if (_sharedKindTypes[i] != t) continue;
+            lua_rawgeti(L, _sharedKinds, i + 1);
+            return true;
+        }
+        return false;
+    }
+
+    private void Share(Type t, bool result) // [.. kind] -> [.. kind], kept for the members that follow
+    {
+        _sharedKindTypes.Add(result ? typeof(void) : t);
+        _sharedKindTypes.Add(result ? t : typeof(void));
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, _sharedKinds, _sharedKindTypes.Count - (result ? 0 : 1));
+    }
+
     // A host-object parameter: the metatables of the registered classes whose instances it may take.
     private void PushObjectKind(Type t)
     {
+        if (PushShared(t, result: false)) return;
         lua_newtable(L);
         lua_newtable(L);
         foreach (var c in _translator.Classes)
@@ -163,17 +192,20 @@ public sealed unsafe partial class LuaBinder
             lua_rawset(L, -3);
         }
         SetField("metas");
+        Share(t, result: false);
     }
 
     // A host-object result: its class's metatable, which the values made ahead for it carry, and the function that
     // makes a batch of them.
     private void PushMadeAhead(ClassInfo c)
     {
+        if (PushShared(c.Type, result: true)) return;
         lua_newtable(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
         SetField("meta");
         _state.PushFunction(_translator.PoolFiller(c), c.Name + " values made ahead");
         SetField("fill");
+        Share(c.Type, result: true);
     }
 
     // The entry moves the value type's fields the generator saw; the Lua shape registered here must be those, in order.

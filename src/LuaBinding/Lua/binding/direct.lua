@@ -141,6 +141,21 @@ local function stub(m, env)
     made or (r and r.class), made and r.fill, env.later, env.live, values[1], values[2], values[3], values[4], values[5], values[6])
 end
 
+-- A stub made on its first call, which then takes the trampoline's place in the class table: a host-object result
+-- makes a member's stub dearer to make (its pool, its entry's C type), and a game calls few of the creators a state
+-- has, while every state pays for each stub made at its start. The call is a tail call, so error levels still count
+-- from the stub.
+local function made_on_first_call(m, env, class)
+  local s
+  return function(...)
+    if not s then
+      s = stub(m, env)
+      rawset(class, m.name, s)
+    end
+    return s(...)
+  end
+end
+
 -- The metamethods of a class with direct members: those first, then the class's classic ones.
 local function instance_metamethods(meta, get, set, methods)
   local index, newindex = meta.__index, meta.__newindex
@@ -198,7 +213,8 @@ function M.install(state, take, status, later, live, metas, classes)
           sget[m.name] = stub(m, env)
         elseif m.kind == 'method' then
           m.classic = rawget(c.class, m.name)
-          rawset(c.class, m.name, stub(m, env))
+          local object_result = type(m.result) == 'table' and m.result.meta ~= nil
+          rawset(c.class, m.name, object_result and made_on_first_call(m, env, c.class) or stub(m, env))
         end
       elseif m.kind == 'get' then
         m.classic = c.meta.__index
