@@ -3,8 +3,10 @@
 // (no write barrier, nothing for the collector to scan) and stays small enough to stay in the cache, and the slot
 // keeps the object's hash code, so forgetting it does not read the object again: an object given to scripts is filed
 // and later forgotten once each, and that was most of what a new host object cost.
-// The identity table is open addressing with linear probing; forgetting an entry moves the entries after it back, so
-// none are left as tombstones while objects come and go.
+// The identity table is open addressing with linear probing, filled up to three quarters: a longer probe stays within
+// a cache line or two, while a table twice the size misses the cache twice as often once other work has run between
+// two uses (a loop of creators run after other scripts was up to twice as slow with it). Forgetting an entry moves the entries after
+// it back, so none are left as tombstones while objects come and go.
 using System.Runtime.CompilerServices;
 
 namespace LuaBinding;
@@ -75,7 +77,7 @@ internal sealed class HostObjects
 
     private int File(object o, int handle, bool replace)
     {
-        if (_filed * 2 >= _entries.Length) Grow();
+        if (_filed * 4 >= _entries.Length * 3) Grow();
         var hash = RuntimeHelpers.GetHashCode(o);
         var mask = _entries.Length - 1;
         for (var i = hash & mask; ; i = (i + 1) & mask)

@@ -8,8 +8,8 @@ public class HostObjectsTests
     [Theory]
     [InlineData(1, 50, 2000)]
     [InlineData(2, 300, 20000)]
-    [InlineData(4, 127, 60000)]
-    [InlineData(5, 120, 200000)]
+    [InlineData(4, 191, 60000)]
+    [InlineData(5, 180, 200000)]
     [InlineData(3, 5000, 40000)]
     public void Finds_what_a_dictionary_finds_through_any_order_of_filing_and_releasing(int seed, int objects, int steps)
     {
