@@ -67,6 +67,14 @@ public sealed class DirectMemberTests : IDisposable
         """,
         "local so = Engine.SceneObject.New('gone') local n = so.Node Engine.EngineObject.DestroyImmediate(so) return PelmoraFrame_DoTween.ScaleTo(n, Engine.Vector3.New(1, 1, 1), 1)",
         "return PelmoraFrame_DoTween.LocalMoveTo(nil, Engine.Vector3.New(1, 1, 1), 1)",
+        """
+        local plain, ui = Engine.SceneObject.New('a').Node, Engine.SceneObject.New('i', true)
+        ui:AddComponent(Engine.UI.Image)
+        local ts = { PelmoraFrame_DoTween.FadeTo(plain, 10, 1), PelmoraFrame_DoTween.FadeTo(ui.Node, 10, 1),
+            PelmoraFrame_DoTween.ColorTo(ui.Node, Engine.Color.New(255, 0, 0, 255), 1), PelmoraFrame_DoTween.ColorTo(plain, Engine.Color.New(1, 2, 3, 4), 1) }
+        return #ts, type(ts[1]), type(ts[3]), rawequal(ts[2], ts[3])
+        """,
+        "return PelmoraFrame_DoTween.FadeTo(Engine.SceneObject.New('a').Node, '10', 1) ~= nil, PelmoraFrame_DoTween.ColorTo(Engine.SceneObject.New('a').Node, { r = 1 }, 1) ~= nil",
         "return PelmoraFrame_DoTween.LocalMoveTo(Engine.SceneObject.New('a'), Engine.Vector3.New(1, 1, 1), 1)",
         "local n = Engine.SceneObject.New('a').Node return type(PelmoraFrame_DoTween.LocalMoveTo(n, { x = 1, y = 2, z = 3 }, '1'))",
         "local n = Engine.SceneObject.New('a').Node local ts = {} for i = 1, 500 do ts[i] = PelmoraFrame_DoTween.LocalMoveTo(n, Engine.Vector3.New(i, 0, 0), 1) end return #ts, rawequal(ts[1], ts[500])",
@@ -105,7 +113,7 @@ public sealed class DirectMemberTests : IDisposable
         var what = _direct.DoString("""
             local function what(f) return debug.getinfo(f, 'S').what end
             return what(getmetatable(Engine.SceneObject.New('a').Node).__index), what(getmetatable(Engine.SceneObject.New('r', true).Node).__index),
-                what(getmetatable(Engine.EngineTime).__index), what(LuaFramework.Util.Float), what(PelmoraFrame_DoTween.LocalMoveTo), what(PelmoraFrame_DoTween.ScaleBy)
+                what(getmetatable(Engine.EngineTime).__index), what(LuaFramework.Util.Float), what(PelmoraFrame_DoTween.LocalMoveTo), what(PelmoraFrame_DoTween.ColorTo)
             """, "=what");
         Assert.Equal(["Lua", "Lua", "Lua", "Lua", "Lua", "Lua"], what);
     }

@@ -35,6 +35,9 @@ namespace LuaFramework;
 [LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.LocalRotateTo))]
 [LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.ScaleTo))]
 [LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.ScaleBy))]
+// the UI creators find the node's graphic and make a tween of its colour, or one that only takes time without one;
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.FadeTo))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.ColorTo))]
 public static class HostBindings
 {
     /// <summary>The engine and system classes registered, by script name, in registration order (they get alias identities).</summary>
