@@ -8,11 +8,16 @@ namespace Pelmora.Bench.Lua;
 
 public static class BenchHost
 {
-    public static LuaState Start(string name)
+    public static LuaState Start(string name) => Start(name, _ => { });
+
+    /// <summary>The same, with classes of the bench's own registered by <paramref name="register"/> before the state
+    /// starts, so those listed for direct calls get them as the host's classes do.</summary>
+    public static LuaState Start(string name, Action<LuaState> register)
     {
         EngineLoop.StartHeadless();
         var manager = new SceneObject(name).AddComponent<LuaManager>();
         var lua = manager.lua!;
+        register(lua);
         lua.DoString(AliasScript.Build(lua, HostBindings.EngineAndSystemNames), "alias");
         lua.Start();
         return lua;

@@ -102,8 +102,7 @@ public static class TweenBench
     // push of a host object alone, and the collection of what a round left to Lua's collector.
     private static void CreationParts()
     {
-        var (lua, nodes) = CreationHost("tween parts bench");
-        TweenCallParts.Register(lua);
+        var (lua, nodes) = CreationHost("tween parts bench", TweenCallParts.Register);
         const string args = "bench_nodes[i], V.New(i % 100, i / 100, 0), 1";
         (string Label, string Body)[] rows =
         [
@@ -113,13 +112,22 @@ public static class TweenBench
             ("  + its wrapper returned: DoTween.LocalMoveTo", $"DoTween.LocalMoveTo({args})"),
             ("a host call returning an object Lua holds", "s = P.Held()"),
             ("a host call returning a new object", "P.Fresh()"),
+            ("the same through its classic C function", "P.FreshThroughC()"),
+            ("  + the full collection that releases them", "P.FreshThroughC() COLLECT"),
+            ("a new object through a direct call + its collection", "P.Fresh() COLLECT"),
         ];
-        var loops = rows.Select(r => LuaLoop(lua, r.Body)).ToArray();
+        // A row marked COLLECT times the round and the full collection after it, which releases its objects.
+        var loops = rows.Select(r => LuaLoop(lua, r.Body.Replace(" COLLECT", ""))).ToArray();
+        var collectAfter = rows.Select(r => r.Body.EndsWith(" COLLECT", StringComparison.Ordinal)).ToArray();
         var facade = MeasureCreations((() =>
         {
             for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
         }, null))[0];
-        var times = MeasureCreations(loops.Select(f => ((Action)(() => f.Call()), (Action?)(() => CollectLua(lua)))).ToArray());
+        var times = MeasureCreations(loops.Select((f, k) => ((Action)(() =>
+        {
+            f.Call();
+            if (collectAfter[k]) CollectLua(lua);
+        }), (Action?)(() => CollectLua(lua)))).ToArray());
         // Round after round with no full collection between: Lua's collector does its share during the rounds,
         // as it does in a game.
         var inRound = MeasureCreations((() => loops[2].Call(), null), (() => loops[3].Call(), null));
@@ -142,9 +150,9 @@ public static class TweenBench
     }
 
     // The host's state with 10^4 nodes, which scripts find in `bench_nodes`.
-    private static (LuaBinding.LuaState lua, PlacementNode[] nodes) CreationHost(string name)
+    private static (LuaBinding.LuaState lua, PlacementNode[] nodes) CreationHost(string name, Action<LuaBinding.LuaState>? register = null)
     {
-        var lua = Lua.BenchHost.Start(name);
+        var lua = Lua.BenchHost.Start(name, register ?? (_ => { }));
         var nodes = new PlacementNode[Count];
         for (int i = 0; i < Count; i++) nodes[i] = new SceneObject($"n{i}").Node;
         var table = lua.DoString("bench_nodes = {} return bench_nodes", "=nodes")[0] as LuaBinding.LuaTable;

@@ -66,8 +66,8 @@ internal sealed class DirectEntryWriter
         if (m.IsGenericMethod || !MemberRules.Bindable(m)) return "generic, or a parameter the binding does not register";
         var required = m.Parameters.TakeWhile(p => !p.HasExplicitDefaultValue && !p.IsParams && p.RefKind == RefKind.None).ToList();
         if (m.Parameters.Skip(required.Count).Any(p => !p.HasExplicitDefaultValue)) return "a parameter that is neither required nor optional";
-        if (required.Any(p => !Carried(p.Type) && p.Type.SpecialType != SpecialType.System_Object)) return "a parameter that is not a number, flag or value type";
-        if (!m.ReturnsVoid && !Carried(m.ReturnType)) return "its result is not a number, flag or value type";
+        if (required.Any(p => !Carried(p.Type) && !IsObject(p.Type) && p.Type.SpecialType != SpecialType.System_Object)) return "a parameter that is not a number, flag, value type or host object";
+        if (!m.ReturnsVoid && !Carried(m.ReturnType) && !IsObject(m.ReturnType)) return "its result is not a number, flag, value type or host object";
         if (required.Sum(p => IsValue(p.Type) ? ValueFields((INamedTypeSymbol)p.Type).Count : 1) > MaxArguments) return "too many arguments";
         var call = (m.IsStatic ? TypeNames.Full(m.ContainingType) : "target") + "." + m.Name + "(" + string.Join(", ", required.Select((_, i) => "a" + i)) + ")";
         Write(type, m.Name, "Method", m.IsStatic, "Call", required.Select(p => p.Type).ToList(), m.ReturnsVoid ? null : m.ReturnType, call);
@@ -76,6 +76,10 @@ internal sealed class DirectEntryWriter
 
     // Numbers, flags and value types of up to four writable number fields: what fits in the buffer of doubles.
     private static bool Carried(ITypeSymbol t) => MemberRules.IsNumber(t) || t.SpecialType == SpecialType.System_Boolean || IsValue(t);
+
+    // A class whose instances always cross as host objects (not text, a callback, a list); a parameter goes as its
+    // userdata, a result comes back as its handle.
+    private static bool IsObject(ITypeSymbol t) => t.TypeKind == TypeKind.Class && MemberRules.IsHostClass(t);
 
     private static bool IsValue(ITypeSymbol t) => t is INamedTypeSymbol { TypeKind: TypeKind.Struct, IsGenericType: false } n
         && ValueFields(n) is { Count: > 0 and <= ValueStride } fields && fields.All(f => !f.IsReadOnly);
@@ -91,15 +95,21 @@ internal sealed class DirectEntryWriter
         var fullName = TypeNames.Full(type).Replace("global::", "");
         var entry = prefix + "_" + TypeNames.Identifier(fullName) + "_" + TypeNames.Identifier(member);
         var values = parameters.Concat(result == null ? [] : [result]).Where(IsValue).Distinct<ITypeSymbol>(SymbolEqualityComparer.Default).ToList();
+        var objectResult = result != null && IsObject(result);
         var numberResult = result != null && !IsValue(result);
+        var translator = !isStatic || objectResult || parameters.Any(IsObject);
         var signature = new List<(string c, string cs)>();
-        if (!isStatic) signature.AddRange([("int", "int state"), ("void *", "int* self")]);
+        if (translator) signature.Add(("int", "int state"));
+        if (!isStatic) signature.Add(("void *", "int* self"));
         for (var i = 0; i < parameters.Count; i++)
         {
-            if (!IsValue(parameters[i])) signature.Add(("double", $"double p{i}"));
+            if (IsObject(parameters[i])) signature.Add(("void *", $"int* p{i}"));
+            else if (!IsValue(parameters[i])) signature.Add(("double", $"double p{i}"));
             else signature.AddRange(ValueFields((INamedTypeSymbol)parameters[i]).Select((_, j) => ("double", $"double p{i}_{j}")));
         }
         if (result != null && IsValue(result)) signature.Add(("double *", "double* io"));
+        // The value made ahead that a new object of the result's class takes.
+        if (objectResult) signature.Add(("void *", "int* made"));
         var returns = numberResult ? "double" : "int";
         var classic = numberResult ? "LuaDirect.ClassicNumber()" : "LuaDirect.Classic";
 
@@ -109,14 +119,18 @@ internal sealed class DirectEntryWriter
         _entries.AppendLine("    {");
         _entries.AppendLine("        try");
         _entries.AppendLine("        {");
+        if (translator) _entries.AppendLine($"            if (ObjectTranslator.ForDirectCall(state) is not {{ }} t) return {classic};");
         if (!isStatic)
-        {
-            _entries.AppendLine("            if (self[0] != LuaDirect.ObjectMark || ObjectTranslator.ForDirectCall(state)?.DirectObject(self[1]) is not " +
-                $"{TypeNames.Full(type)} target) return {classic};");
-        }
+            _entries.AppendLine($"            if (self[0] != LuaDirect.ObjectMark || t.DirectObject(self[1]) is not {TypeNames.Full(type)} target) return {classic};");
+        // Host objects are checked before the body runs, as the receiver is: a stub that falls back has run nothing.
+        for (var i = 0; i < parameters.Count; i++)
+            if (IsObject(parameters[i]))
+                _entries.AppendLine($"            if (p{i}[0] != LuaDirect.ObjectMark || t.DirectObject(p{i}[1]) is not {TypeNames.Full(parameters[i])} a{i}) return {classic};");
         _entries.AppendLine($"            LuaDirect.Enter(\"{fullName}.{member}\");");
-        for (var i = 0; i < parameters.Count; i++) ReadArgument(parameters[i], i);
-        if (result == null)
+        for (var i = 0; i < parameters.Count; i++) if (!IsObject(parameters[i])) ReadArgument(parameters[i], i);
+        if (objectResult)
+            _entries.AppendLine($"            return LuaDirect.Leave(t, {body}, made, typeof({TypeNames.Full(result!)}));");
+        else if (result == null)
         {
             _entries.AppendLine($"            {body};");
             _entries.AppendLine("            return LuaDirect.Leave();");

@@ -22,6 +22,7 @@ public sealed unsafe partial class LuaBinder
         {
             ForgetDirectScript(top);
         }
+
     }
 
     private int Top() => lua_gettop(L);
@@ -47,10 +48,15 @@ public sealed unsafe partial class LuaBinder
         // The stubs fall back to the classic members, which must be in the tables by now.
         foreach (var c in chosen) PlaceMembers(c);
         _translator.EnableDirectCalls();
+        lua_newtable(L);
+        _sharedKinds = lua_gettop(L);
+        _sharedKindTypes.Clear();
         if (_state.PushPath("__direct.install") != LUA_TFUNCTION) throw new InvalidOperationException("LUA: binding/direct.lua did not run");
         lua_pushnumber(L, _state.Index);
         _state.PushFunction(LuaDirect.TakeError, "direct call");
         lua_pushlightuserdata(L, LuaDirect.StatusEntry);
+        _state.PushFunction(l => LuaDirect.PushResult(l, _translator), "direct call");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _translator.LiveObjectsRef);
         // The receivers a stub passes to the FFI: instances of the classes that have direct members.
         lua_newtable(L);
         foreach (var c in chosen)
@@ -79,7 +85,7 @@ public sealed unsafe partial class LuaBinder
             SetField("members");
             lua_rawseti(L, -2, ++n);
         }
-        _state.CallTop(5, top);
+        _state.CallTop(7, top);
     }
 
     private void ForgetDirectScript(int top)
@@ -113,8 +119,8 @@ public sealed unsafe partial class LuaBinder
         var classic = member.Kind == LuaDirectKind.Method ? c.ClassRef
             : member.Kind == LuaDirectKind.Getter ? (member.IsStatic ? c.StaticGettersRef : c.GettersRef)
             : member.IsStatic ? 0 : c.SettersRef;
-        var fits = classic != 0 && HasRaw(classic, member.Name) && (member.Result is not { } r || Carried(r, member));
-        foreach (var p in member.Parameters) fits &= Carried(p, member);
+        var fits = classic != 0 && HasRaw(classic, member.Name) && (member.Result is not { } r || (IsHostObject(r) ? _translator.FindClass(r) != null : Carried(r, member)));
+        foreach (var p in member.Parameters) fits &= IsHostObject(p) || Carried(p, member);
         if (!fits)
         {
             _state.Log($"LUA: {c.Name}.{member.Name} keeps its classic path: the class or a value type it uses is not registered as the generator saw it");
@@ -140,10 +146,68 @@ public sealed unsafe partial class LuaBinder
         SetField("params");
         if (member.Result is { } result)
         {
-            PushValueKind(result);
+            if (IsHostObject(result)) PushMadeAhead(_translator.FindClass(result)!);
+            else PushValueKind(result);
             SetField("result");
         }
         return true;
+    }
+
+    // The generator passes host objects of classes only (not text, callbacks or lists, which convert).
+    private static bool IsHostObject(Type t) => t.IsClass && t != typeof(object) && t != typeof(string) && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t);
+
+    // Descriptions of host-object parameters (at odd places) and results (at even places), by type, in the table at
+    // _sharedKinds while the members are installed.
+    private int _sharedKinds;
+    private readonly List<Type> _sharedKindTypes = [];
+
+    private bool PushShared(Type t, bool result) // [..] -> [.. kind] when t's is made already
+    {
+        for (var i = result ? 1 : 0; i < _sharedKindTypes.Count; i += 2)
+        {
+            if (_sharedKindTypes[i] != t) continue;
+            lua_rawgeti(L, _sharedKinds, i + 1);
+            return true;
+        }
+        return false;
+    }
+
+    private void Share(Type t, bool result) // [.. kind] -> [.. kind], kept for the members that follow
+    {
+        _sharedKindTypes.Add(result ? typeof(void) : t);
+        _sharedKindTypes.Add(result ? t : typeof(void));
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, _sharedKinds, _sharedKindTypes.Count - (result ? 0 : 1));
+    }
+
+    // A host-object parameter: the metatables of the registered classes whose instances it may take.
+    private void PushObjectKind(Type t)
+    {
+        if (PushShared(t, result: false)) return;
+        lua_newtable(L);
+        lua_newtable(L);
+        foreach (var c in _translator.Classes)
+        {
+            if (!t.IsAssignableFrom(c.Type)) continue;
+            lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, -3);
+        }
+        SetField("metas");
+        Share(t, result: false);
+    }
+
+    // A host-object result: its class's metatable, which the values made ahead for it carry, and the function that
+    // makes a batch of them.
+    private void PushMadeAhead(ClassInfo c)
+    {
+        if (PushShared(c.Type, result: true)) return;
+        lua_newtable(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, c.MetaRef);
+        SetField("meta");
+        _state.PushFunction(_translator.PoolFiller(c), c.Name + " values made ahead");
+        SetField("fill");
+        Share(c.Type, result: true);
     }
 
     // The entry moves the value type's fields the generator saw; the Lua shape registered here must be those, in order.
@@ -176,6 +240,7 @@ public sealed unsafe partial class LuaBinder
     private void PushValueKind(Type t)
     {
         if (t == typeof(bool)) { LuaState.PushString(L, "boolean"); return; }
+        if (IsHostObject(t)) { PushObjectKind(t); return; }
         if (IsNumberOrFlag(t)) { LuaState.PushString(L, "number"); return; }
         var info = _translator.DirectValueTypeInfo(t)!;
         lua_newtable(L);

@@ -8,6 +8,7 @@
 // a second one) until the Lua stub takes it and raises it as the classic path would.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
 
@@ -20,6 +21,8 @@ public static unsafe class LuaDirect
     public const int Classic = 1;
     /// <summary>The body threw; the stub raises what <see cref="TakeError"/> gives.</summary>
     public const int Threw = 2;
+    /// <summary>The body gave a host object the stub pushes through a classic call (<see cref="PushResult"/>).</summary>
+    public const int Later = 3;
 
     /// <summary>The first int of a host object's userdata (the handle follows).</summary>
     public const int ObjectMark = ObjectTranslator.SlotMark;
@@ -29,6 +32,7 @@ public static unsafe class LuaDirect
     [ThreadStatic] private static Exception? s_failure;
     [ThreadStatic] private static string? s_failedMember;
     [ThreadStatic] private static int s_status;
+    [ThreadStatic] private static object? s_result;
 
     /// <summary>Marks the start of <paramref name="member"/>'s body ("Engine.PlacementNode.LocalPosition").</summary>
     public static void Enter(string member)
@@ -79,6 +83,35 @@ public static unsafe class LuaDirect
     {
         s_status = Classic;
         return double.NaN;
+    }
+
+    /// <summary>Ends a body that returned the host object <paramref name="o"/> as a <paramref name="declared"/>: its handle
+    /// when it took the value made ahead at <paramref name="madeAhead"/> (see <see cref="ObjectTranslator.DirectResult"/>),
+    /// else NaN with the status to ask for.</summary>
+    public static double Leave(ObjectTranslator translator, object? o, int* madeAhead, Type declared)
+    {
+        var status = Leave();
+        if (status == Done) return translator.DirectResult(o, madeAhead, declared);
+        s_status = status;
+        return double.NaN;
+    }
+
+    // A result the entry could not file: nil, or an object kept for PushResult.
+    internal static double PushLater(object? o)
+    {
+        s_result = o;
+        s_status = o is null ? Done : Later;
+        return double.NaN;
+    }
+
+    /// <summary>Lua function: pushes the host object the last direct call kept (see <see cref="Later"/>), or the one of the
+    /// handle it gave when that handle's value was collected meanwhile, as any push does.</summary>
+    internal static int PushResult(IntPtr L, ObjectTranslator translator)
+    {
+        var o = lua_type(L, 1) == LUA_TNUMBER ? translator.HandedObject((int)lua_tonumber(L, 1)) : s_result;
+        s_result = null;
+        translator.PushHostObject(L, o);
+        return 1;
     }
 
     /// <summary>The status behind the NaN an entry returning a number gave last on this thread.</summary>

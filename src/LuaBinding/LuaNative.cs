@@ -77,6 +77,7 @@ public static unsafe class LuaNative
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_free_collector;
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, IntPtr, int, int> pelmora_push_live;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int> pelmora_push_object;
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int*, int, int> pelmora_fill_pool;
     public static readonly delegate* unmanaged[Cdecl]<int*, int, int> pelmora_take_collected;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_instance_index;
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, void> pelmora_push_instance_newindex;
@@ -155,6 +156,7 @@ public static unsafe class LuaNative
         pelmora_free_collector = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_free_collector");
         pelmora_push_live = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, IntPtr, int, int>)ShimExport("pelmora_push_live");
         pelmora_push_object = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int>)ShimExport("pelmora_push_object");
+        pelmora_fill_pool = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, int*, int, int>)ShimExport("pelmora_fill_pool");
         pelmora_take_collected = (delegate* unmanaged[Cdecl]<int*, int, int>)ShimExport("pelmora_take_collected");
         pelmora_push_instance_index = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_instance_index");
         pelmora_push_instance_newindex = (delegate* unmanaged[Cdecl]<IntPtr, void>)ShimExport("pelmora_push_instance_newindex");

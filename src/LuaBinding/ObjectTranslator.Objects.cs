@@ -13,9 +13,7 @@ public sealed unsafe partial class ObjectTranslator
     private struct ObjectSlot { public int Mark; public int Handle; }
     internal const int SlotMark = 0x504C4D52;
 
-    private readonly List<object?> _objects = [];
-    private readonly Stack<int> _freeHandles = new();
-    private readonly Dictionary<object, int> _handleOf = new(ReferenceEqualityComparer.Instance);
+    private readonly HostObjects _objects = new();
     private readonly int _liveObjectsRef;     // handle -> userdata, weak values: the same object is the same Lua value while it lives
     // Collected handles that another state's drain took on our behalf; only our own thread may touch our tables.
     private readonly ConcurrentQueue<int> _collectedHandles = new();
@@ -28,30 +26,21 @@ public sealed unsafe partial class ObjectTranslator
     /// <summary>Pushes a host object as its Lua value: the same userdata while that value lives.</summary>
     public void PushObject(IntPtr L, object o)
     {
-        if (_handleOf.TryGetValue(o, out var handle))
+        var handle = _objects.Find(o);
+        if (handle >= 0)
         {
             if (pelmora_push_live(L, _collector, handle) != 0) return;
             // The old value was collected but its handle has not been released yet; the new value gets a new handle.
         }
         ReleasePending();
-        if (_freeHandles.Count > 0)
-        {
-            handle = _freeHandles.Pop();
-            _objects[handle] = o;
-        }
-        else
-        {
-            handle = _objects.Count;
-            _objects.Add(o);
-        }
+        handle = _objects.Add(o);
         var type = o.GetType();
         if (pelmora_push_object(L, _collector, handle, MetaRefOf(type)) == 0)
         {
-            _objects[handle] = null;
-            _freeHandles.Push(handle);
+            _objects.Return(handle);
             throw new OutOfMemoryException($"LUA: no memory to give a {type.Name} to scripts");
         }
-        if (!type.IsValueType) _handleOf[o] = handle;
+        if (!type.IsValueType) _objects.File(o, handle);
     }
 
     private int MetaRefOf(Type t)
@@ -85,7 +74,7 @@ public sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Number of host objects currently referenced from Lua.</summary>
-    public int LiveObjectCount => _objects.Count - _freeHandles.Count;
+    public int LiveObjectCount => _objects.Count - _madeAhead;
 
     // Set by the threads that queue work for this translator (another state's drain, a finalizer) after they queued
     // it, and cleared here before the queues are drained, so nothing queued is missed.
@@ -108,9 +97,9 @@ public sealed unsafe partial class ObjectTranslator
         while ((pairs = pelmora_take_collected(buffer, 64)) > 0)
             for (var i = 0; i < pairs; i++)
             {
-                var owner = LuaState.ByIndex(buffer[i * 2])?.Translator;
-                if (owner == this) ReleaseHandle(buffer[i * 2 + 1]);
-                else owner?.QueueCollected(buffer[i * 2 + 1]);
+                // Most are our own: only another state's need the lookup, which takes the states' lock.
+                if (buffer[i * 2] == _state.Index) ReleaseHandle(buffer[i * 2 + 1]);
+                else LuaState.ByIndex(buffer[i * 2])?.Translator.QueueCollected(buffer[i * 2 + 1]);
             }
         while (_collectedHandles.TryDequeue(out var handle)) ReleaseHandle(handle);
         while (_abandonedReferences.TryDequeue(out var r)) UnrefNow(r);
@@ -122,12 +111,6 @@ public sealed unsafe partial class ObjectTranslator
         _queued = true;
     }
 
-    private void ReleaseHandle(int handle)
-    {
-        if (handle >= _objects.Count || _objects[handle] is not { } o) return;
-        // Pushed again under a new handle after this value was collected: that one stays.
-        if (_handleOf.Remove(o, out var current) && current != handle) _handleOf[o] = current;
-        _objects[handle] = null;
-        _freeHandles.Push(handle);
-    }
+    // Pushed again under a new handle after this value was collected, the object stays filed under that one.
+    private void ReleaseHandle(int handle) => _objects.Release(handle);
 }

@@ -46,8 +46,6 @@ public sealed unsafe partial class ObjectTranslator
         pelmora_free_collector(_collector);
         _collector = IntPtr.Zero;
         _objects.Clear();
-        _handleOf.Clear();
-        _freeHandles.Clear();
         _references.Clear();
         DisableDirectCalls();
     }

@@ -18,6 +18,9 @@ public class CollectionTests : IDisposable
     {
         _lua.Binder.Bind<Animal>("Zoo");
         _lua.Binder.Bind<Dog>("Zoo");
+        _lua.Binder.BindValueType(typeof(Vec3), "Vector3", "Zoo");
+        _lua.Binder.Bind<Mover>("Zoo");
+        _lua.Binder.Bind<Trail>("Zoo");
         _lua.Start();
     }
 
@@ -46,6 +49,30 @@ public class CollectionTests : IDisposable
         Assert.Equal(before + held, _lua.Translator.LiveObjectCount);
         for (var i = 0; keepEvery > 0 && i < made; i += keepEvery)
             Assert.Same(dogs[i], kept[i]);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1000, 0)]
+    [InlineData(1000, 3)]
+    [InlineData(1000, 1)]
+    public void Objects_made_by_direct_calls_are_released_when_dropped_and_the_values_made_ahead_are_not_live_objects(int made, int keepEvery)
+    {
+        var before = _lua.Translator.LiveObjectCount;
+        _lua.DoString($$"""
+            local m, every = Zoo.Mover(), {{keepEvery}}
+            kept = {}
+            for i = 1, {{made}} do
+                local t = Zoo.Trail.Behind(m, Zoo.Vec3(i, 0, 0), i)
+                if every > 0 and i % every == 0 then kept[#kept + 1] = t end
+            end
+            """);
+        _lua.Collect();
+
+        var held = keepEvery == 0 ? 0 : made / keepEvery;
+        Assert.Equal(before + held, _lua.Translator.LiveObjectCount);
+        Assert.Equal(Enumerable.Range(1, held).Sum(i => i * keepEvery * 2.0),
+            _lua.DoString("local s = 0 for _, t in ipairs(kept) do s = s + t.Start.x + t.Length end return s")[0]);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class DirectCallTests : IDisposable
         lua.Binder.Bind<Mover>("Zoo");
         lua.Binder.Bind<FastMover>("Zoo");
         lua.Binder.Bind<Hider>("Zoo");
+        lua.Binder.Bind<Trail>("Zoo");
         lua.Translator.IsDestroyed = o => o is Mover { Destroyed: true };
         lua.Start();
         return lua;
@@ -63,6 +64,25 @@ public sealed class DirectCallTests : IDisposable
         "local m = Zoo.Mover()\nlocal o = m.Offset\nreturn o",
         "local x = 1\nlocal r = Zoo.Mover.Explode(4)\nreturn r",
         "local ok, e = pcall(Zoo.Mover.Explode, 2) return ok, e",
+        // host objects made by direct calls: new ones, subclasses, ones Lua holds, none
+        "local m = Zoo.Mover() local t = Zoo.Trail.Behind(m, Zoo.Vec3(1, 2, 3), 4) return type(t), t.Owner == m, t.Start.y, t.Length, tostring(t)",
+        "local m = Zoo.Mover() local a, b = Zoo.Trail.Behind(m, Zoo.Vec3(), 1), Zoo.Trail.Behind(m, Zoo.Vec3(), 1) return rawequal(a, b), a.Length",
+        "local m = Zoo.Mover() m.Position = Zoo.Vec3(7, 0, 0) local f, s = Zoo.Trail.Spawn(m, true), Zoo.Trail.Spawn(m, false) return f.Kind, f.Position.x, s.Kind, s.Position.x",
+        "local t = Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(), 2) return rawequal(Zoo.Trail.Keep(t), t), rawequal(Zoo.Trail.Last(), t)",
+        "local t = Zoo.Trail.Keep(Zoo.Trail.Behind(Zoo.FastMover(), Zoo.Vec3(), 3)) collectgarbage() return rawequal(Zoo.Trail.Last(), t), t.Length",
+        "return Zoo.Trail.Nothing(1)",
+        "Zoo.Trail.Keep(Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(), 8)) collectgarbage() collectgarbage() local u = Zoo.Trail.Last() return type(u), u.Length, rawequal(u, Zoo.Trail.Last())",
+        "local m = Zoo.Mover()\nlocal t = Zoo.Trail.Broken(m)\nreturn t",
+        "local ok, e = pcall(Zoo.Trail.Broken, Zoo.Mover()) return ok, e, Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(), 6).Length",
+        "local ts = {} for i = 1, 300 do ts[i] = Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(i, 0, 0), i) end local s = 0 for i = 1, 300 do s = s + ts[i].Start.x + ts[i].Length end return s, rawequal(ts[1], ts[2])",
+        // host-object arguments that are not live objects of the class go to the classic path
+        "local m = Zoo.Mover() m.Destroyed = true return Zoo.Trail.Behind(m, Zoo.Vec3(), 1)",
+        "return Zoo.Trail.Behind(Zoo.Animal('rex'), Zoo.Vec3(), 1)",
+        "return Zoo.Trail.Behind(nil, Zoo.Vec3(), 1).Owner",
+        "return Zoo.Trail.Behind({}, Zoo.Vec3(), 1)",
+        "return Zoo.Trail.Behind(lpeg and lpeg.P('x') or {}, Zoo.Vec3(), 1)",
+        "return Zoo.Trail.Behind(Zoo.FastMover(), { x = 1, y = 2, z = 3 }, '5').Length",
+        "local t = Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(), 1) return Zoo.Trail.Keep(Zoo.Mover())",
     };
 
     [Theory]
@@ -88,6 +108,23 @@ public sealed class DirectCallTests : IDisposable
             """;
         Assert.Equal(["Lua", "Lua", "Lua"], _direct.DoString(chunk));
         Assert.Equal(["C", "C", "C"], _classic.DoString(chunk));
+    }
+
+    [Fact]
+    public void Creators_are_served_by_Lua_stubs_and_the_classic_state_keeps_C_functions()
+    {
+        const string chunk = "return debug.getinfo(Zoo.Trail.Behind, 'S').what, debug.getinfo(Zoo.Trail.Keep, 'S').what";
+        Assert.Equal(["Lua", "Lua"], _direct.DoString(chunk));
+        Assert.Equal(["C", "C"], _classic.DoString(chunk));
+    }
+
+    [Fact]
+    public void An_object_a_direct_call_made_is_the_same_value_when_the_host_gives_it_again()
+    {
+        var made = _direct.DoString("made = Zoo.Trail.Keep(Zoo.Trail.Behind(Zoo.Mover(), Zoo.Vec3(1, 2, 3), 4)) return made")[0];
+        Assert.Same(Trail.Kept, made);
+        _direct["again"] = Trail.Kept;
+        Assert.Equal(true, _direct.DoString("return rawequal(made, again)")[0]);
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public class DirectEntryGeneratorTests
             public void Overloaded(double a) { }
             public static string Join(string a) => a;
             public static Target Make() => new();
+            public static Target Follow(Target leader, Pair at) => leader;
+            public static string Name() => "";
         }
         """;
 
@@ -42,7 +44,9 @@ public class DirectEntryGeneratorTests
     [InlineData("Speed")]
     [InlineData("Where")]
     [InlineData("Push")]
-    public void A_member_of_numbers_flags_and_value_types_gets_an_entry(string member)
+    [InlineData("Make")]
+    [InlineData("Follow")]
+    public void A_member_of_numbers_flags_value_types_and_host_objects_gets_an_entry(string member)
     {
         var (errors, wroteEntries) = Generate(member);
         Assert.Empty(errors);
@@ -52,8 +56,8 @@ public class DirectEntryGeneratorTests
     [Theory]
     [InlineData("Overloaded", "overloaded, or not a property or method")]
     [InlineData("Text", "its type is not a number, flag or value type")]
-    [InlineData("Join", "a parameter that is not a number, flag or value type")]
-    [InlineData("Make", "its result is not a number, flag or value type")]
+    [InlineData("Join", "a parameter that is not a number, flag, value type or host object")]
+    [InlineData("Name", "its result is not a number, flag, value type or host object")]
     [InlineData("Missing", "no public member of that name")]
     public void A_member_the_stubs_cannot_carry_is_a_build_error_naming_it(string member, string why)
     {

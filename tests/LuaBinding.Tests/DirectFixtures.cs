@@ -44,6 +44,22 @@ public class FastMover : Mover
     public string Kind => "fast";
 }
 
+// Creators: a host object made by a direct call, one that may be a subclass, one Lua may hold already, and none.
+public sealed class Trail
+{
+    public Mover? Owner;
+    public Vec3 Start;
+    public double Length;
+
+    public static Trail Behind(Mover owner, Vec3 start, double length) => new() { Owner = owner, Start = start, Length = length };
+    public static Mover Spawn(Mover like, bool fast) => fast ? new FastMover { Position = like.Position } : new Mover { Position = like.Position };
+    public static Trail? Kept;
+    public static Trail Keep(Trail t) => Kept = t;
+    public static Trail Last() => Kept!;
+    public static Trail? Nothing(double length) => null;
+    public static Trail Broken(Mover owner) => throw new InvalidOperationException("no trail behind a mover yet");
+}
+
 public class Hider : Mover
 {
     public new string Position => "hidden";
@@ -61,7 +77,13 @@ public class Hider : Mover
 [LuaDirect(typeof(Mover), nameof(Mover.Ping))]
 [LuaDirect(typeof(Mover), nameof(Mover.PingQuietly))]
 [LuaDirect(typeof(Mover), nameof(Mover.Drop))]
+[LuaDirect(typeof(Trail), nameof(Trail.Behind))]
+[LuaDirect(typeof(Trail), nameof(Trail.Spawn))]
+[LuaDirect(typeof(Trail), nameof(Trail.Keep))]
+[LuaDirect(typeof(Trail), nameof(Trail.Last))]
+[LuaDirect(typeof(Trail), nameof(Trail.Nothing))]
+[LuaDirect(typeof(Trail), nameof(Trail.Broken))]
 internal static class DirectFixtures
 {
-    internal static readonly Type[] Types = [typeof(Mover), typeof(FastMover), typeof(Hider)];
+    internal static readonly Type[] Types = [typeof(Mover), typeof(FastMover), typeof(Hider), typeof(Trail)];
 }

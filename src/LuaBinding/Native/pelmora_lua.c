@@ -217,11 +217,8 @@ int pelmora_push_live(lua_State *L, collector *c, int handle)
     return 0;
 }
 
-/* Pushes a new value for the host object of handle, with the metatable of registry reference meta_ref, and
-   files it as live. Returns 0, pushing nothing, when there is no memory to track the handle. */
-int pelmora_push_object(lua_State *L, collector *c, int handle, int meta_ref)
+static int track(collector *c, int handle)
 {
-    object_slot *slot;
     if (handle >= c->capacity) {
         int capacity = c->capacity ? c->capacity : 256;
         unsigned char *grown;
@@ -232,18 +229,61 @@ int pelmora_push_object(lua_State *L, collector *c, int handle, int meta_ref)
         c->used = grown;
         c->capacity = capacity;
     }
-    slot = (object_slot *)lua_newuserdata(L, sizeof(object_slot));
+    return 1;
+}
+
+/* Makes the value of handle with the metatable on top of the stack, below it, and files it as live; the table of
+   live values is at live. The value is marked in use last, once it is filed: a collection inside the calls that
+   file it must not take it for one whose value is gone. */
+static void make_value(lua_State *L, collector *c, int live, int handle)
+{
+    object_slot *slot = (object_slot *)lua_newuserdata(L, sizeof(object_slot));
     slot->mark = OBJECT_MARK;
     slot->handle = handle;
-    lua_rawgeti(L, LUA_REGISTRYINDEX, meta_ref);
-    lua_setmetatable(L, -2);
-    lua_rawgeti(L, LUA_REGISTRYINDEX, c->live_ref);
     lua_pushvalue(L, -2);
-    lua_rawseti(L, -2, handle);
-    lua_pop(L, 1);
+    lua_setmetatable(L, -2);
+    lua_pushvalue(L, -1);
+    lua_rawseti(L, live, handle);
     c->used[handle] = USED;
     if (handle >= c->high) c->high = handle + 1;
+}
+
+/* Pushes a new value for the host object of handle, with the metatable of registry reference meta_ref, and
+   files it as live. Returns 0, pushing nothing, when there is no memory to track the handle. */
+int pelmora_push_object(lua_State *L, collector *c, int handle, int meta_ref)
+{
+    if (!track(c, handle)) return 0;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, c->live_ref);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta_ref);
+    make_value(L, c, lua_gettop(L) - 1, handle);
+    lua_replace(L, -3);
+    lua_pop(L, 1);
     return 1;
+}
+
+/* Fills the table at pool (its values at 1..pool.n) with values made ahead for the n handles given, with the
+   metatable of registry reference meta_ref, each filed as live: a direct call that makes a host object takes one
+   and writes nothing to the state (see binding/direct.lua). Returns how many it made: fewer when memory ran out. */
+int pelmora_fill_pool(lua_State *L, collector *c, int pool, int meta_ref, const int *handles, int n)
+{
+    int i, count, live;
+    if (pool < 0) pool = lua_gettop(L) + 1 + pool;
+    lua_pushliteral(L, "n");
+    lua_rawget(L, pool);
+    count = (int)lua_tointeger(L, -1);
+    lua_pop(L, 1);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, c->live_ref);
+    live = lua_gettop(L);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta_ref);
+    for (i = 0; i < n && track(c, handles[i]); i++) {
+        make_value(L, c, live, handles[i]);
+        lua_rawseti(L, pool, ++count);
+    }
+    lua_pop(L, 2);
+    lua_pushliteral(L, "n");
+    lua_pushinteger(L, count);
+    lua_rawset(L, pool);
+    return i;
 }
 
 /* Copies up to max (state, handle) pairs of collected host objects into out and forgets them; returns the pair count. */

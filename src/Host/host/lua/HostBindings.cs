@@ -22,8 +22,22 @@ namespace LuaFramework;
 // a UI node's own placement (its LocalPosition overrides the node's: listed again, so UI nodes get it too);
 [LuaDirect(typeof(RectNode), nameof(RectNode.LocalPosition))]
 [LuaDirect(typeof(RectNode), nameof(RectNode.AnchoredPosition))]
-// the number helper converts and rounds.
+// the number helper converts and rounds;
 [LuaDirect(typeof(Util), nameof(Util.Float))]
+// the tween creators of a node's placement make a tween of the node and its wrapper (a camera only converts the
+// screen point), which start playing with the engine's next frame: nothing in them runs a callback.
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.MoveTo))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.MoveBy))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.LocalMoveTo))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.LocalMoveBy))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.RotateTo))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.RotateBy))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.LocalRotateTo))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.ScaleTo))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.ScaleBy))]
+// the UI creators find the node's graphic and make a tween of its colour, or one that only takes time without one;
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.FadeTo))]
+[LuaDirect(typeof(PelmoraFrame_DoTween), nameof(PelmoraFrame_DoTween.ColorTo))]
 public static class HostBindings
 {
     /// <summary>The engine and system classes registered, by script name, in registration order (they get alias identities).</summary>

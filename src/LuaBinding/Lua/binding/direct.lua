@@ -18,7 +18,12 @@ local M = {}
 -- passes as a pointer to the slot that holds its handle.
 local function source(m)
   local args, checks, reads, pass = {}, {}, {}, {}
-  if not m.static then pass[1], pass[2] = 'S', 'o' end
+  if not m.static then pass[1], pass[2] = 'S', 'o'
+  elseif type(m.result) == 'table' and m.result.meta then pass[1] = 'S'
+  else
+    -- The entry of a static member takes the state's number when a host object crosses.
+    for _, p in ipairs(m.params) do if type(p) == 'table' and p.metas then pass[1] = 'S' end end
+  end
   for i, p in ipairs(m.params) do
     local a = 'a' .. i
     args[#args + 1] = a
@@ -28,6 +33,11 @@ local function source(m)
     elseif p == 'boolean' then
       checks[#checks + 1] = ('type(%s) == "boolean"'):format(a)
       pass[#pass + 1] = ('(%s and 1 or 0)'):format(a)
+    elseif p.metas then
+      -- A host object of a class that may be the parameter's (the entry checks the object itself); nil, a foreign
+      -- userdata or any other value goes to the classic path.
+      checks[#checks + 1] = ('V%d[getmetatable(%s)]'):format(i, a)
+      pass[#pass + 1] = a
     else
       -- A value of the type's own class, every field a number: anything else converts on the classic path.
       checks[#checks + 1] = ('getmetatable(%s) == V%d'):format(a, i)
@@ -38,8 +48,10 @@ local function source(m)
       end
     end
   end
-  local result_is_value = type(m.result) == 'table'
+  local result_is_object = type(m.result) == 'table' and m.result.meta ~= nil
+  local result_is_value = type(m.result) == 'table' and not result_is_object
   if result_is_value then pass[#pass + 1] = 'io' end
+  if result_is_object then pass[#pass + 1] = 'u' end
   local receiver = m.static and {} or { 'o' }
   local all = table.concat(receiver, ', ') .. ((not m.static and #args > 0) and ', ' or '') .. table.concat(args, ', ')
   local header, classic_args, unpack = all, nil, nil
@@ -54,7 +66,7 @@ local function source(m)
   -- Only a host object's userdata may reach the FFI as the receiver (it also rules out tables and nil).
   if not m.static then table.insert(checks, 1, 'metas[getmetatable(o)]') end
   local lines = {
-    'local entry, status, S, io, take, metas, C, name, classic, R, V1, V2, V3, V4, V5, V6 = ...',
+    'local entry, status, S, io, take, metas, C, name, classic, R, fill, later, live, V1, V2, V3, V4, V5, V6 = ...',
     'local type, getmetatable, setmetatable, select, error = type, getmetatable, setmetatable, select, error',
     ('return function(%s)'):format(header),
   }
@@ -63,7 +75,21 @@ local function source(m)
   for _, r in ipairs(reads) do lines[#lines + 1] = '  ' .. r end
   local call = ('entry(%s)'):format(table.concat(pass, ', '))
   local code
-  if m.result == 'number' or m.result == 'boolean' then
+  if result_is_object then
+    -- R is the pool of values made ahead for the result's class: the entry files a new object under the next one's
+    -- handle and gives that handle, so no Lua value is made in the call; fill adds a batch when the pool is empty.
+    lines[#lines + 1] = '  local n = R.n'
+    lines[#lines + 1] = '  if n == 0 then fill(R) n = R.n end'
+    lines[#lines + 1] = '  local u = R[n]'
+    lines[#lines + 1] = '  local r = ' .. call
+    lines[#lines + 1] = '  if r >= 0 then R[n] = nil R.n = n - 1 return u end'
+    -- An object that has a handle already: its value, unless that was collected and the host pushes it again.
+    lines[#lines + 1] = '  if r < 0 then local o = live[-1 - r] if o ~= nil then return o end return later(-1 - r) end'
+    lines[#lines + 1] = '  local s = status()'
+    lines[#lines + 1] = '  if s == 0 then return nil end'
+    lines[#lines + 1] = '  if s == 3 then return later() end'
+    code = 's'
+  elseif m.result == 'number' or m.result == 'boolean' then
     -- The number itself; NaN says "ask the status" (a body's NaN, the classic path, or a failure).
     lines[#lines + 1] = '  local r = ' .. call
     lines[#lines + 1] = ('  if r == r then return %s end'):format(m.result == 'boolean' and 'r ~= 0' or 'r')
@@ -95,12 +121,39 @@ local entry_types = setmetatable({}, { __index = function(t, signature)
   return ct
 end })
 
+-- The pool of values made ahead for a class whose instances direct calls make, shared by its creators.
+local function pool(env, r)
+  local p = env.pools[r.meta]
+  if not p then
+    p = { n = 0 }
+    env.pools[r.meta] = p
+  end
+  return p
+end
+
 local function stub(m, env)
   local chunk = assert(loadstring(source(m), '=direct ' .. m.name))
   local values = {}
-  for i, p in ipairs(m.params) do if type(p) == 'table' then values[i] = p.class end end
+  for i, p in ipairs(m.params) do if type(p) == 'table' then values[i] = p.metas or p.class end end
+  local r = type(m.result) == 'table' and m.result or nil
+  local made = r and r.meta and pool(env, r)
   return chunk(ffi.cast(entry_types[m.signature], m.entry), env.status, env.state, env.io, env.take, env.metas, m.owner, m.name, m.classic,
-    type(m.result) == 'table' and m.result.class or nil, values[1], values[2], values[3], values[4], values[5], values[6])
+    made or (r and r.class), made and r.fill, env.later, env.live, values[1], values[2], values[3], values[4], values[5], values[6])
+end
+
+-- A stub made on its first call, which then takes the trampoline's place in the class table: a host-object result
+-- makes a member's stub dearer to make (its pool, its entry's C type), and a game calls few of the creators a state
+-- has, while every state pays for each stub made at its start. The call is a tail call, so error levels still count
+-- from the stub.
+local function made_on_first_call(m, env, class)
+  local s
+  return function(...)
+    if not s then
+      s = stub(m, env)
+      rawset(class, m.name, s)
+    end
+    return s(...)
+  end
 end
 
 -- The metamethods of a class with direct members: those first, then the class's classic ones.
@@ -135,9 +188,11 @@ end
 -- meta, or nil), members = { ... } }; a name the class declares itself (in its class table or accessors) hides or
 -- overrides the base's member, so the base's stub is not inherited for it;
 -- a member: { name, kind ('get', 'set', 'method'), static, entry (address), signature (its C type), params
--- ('number', 'boolean' or { class, fields }), result (nil, 'number', 'boolean' or { class, fields }) }.
-function M.install(state, take, status, metas, classes)
-  local env = { state = state, take = take, status = ffi.cast('int (*)(void)', status), metas = metas, io = ffi.new('double[4]') }
+-- ('number', 'boolean', { class, fields } or a host object's { metas: the set of metatables it may have }), result
+-- (nil, 'number', 'boolean', { class, fields } or a host object's { meta: its class's metatable, fill: the function
+-- that adds values made ahead to that class's pool }) }.
+function M.install(state, take, status, later, live, metas, classes)
+  local env = { state = state, take = take, status = ffi.cast('int (*)(void)', status), later = later, live = live, metas = metas, io = ffi.new('double[4]'), pools = {} }
   local byMeta = {}
   for _, c in ipairs(classes) do
     local base = c.base and byMeta[c.base]
@@ -158,7 +213,8 @@ function M.install(state, take, status, metas, classes)
           sget[m.name] = stub(m, env)
         elseif m.kind == 'method' then
           m.classic = rawget(c.class, m.name)
-          rawset(c.class, m.name, stub(m, env))
+          local object_result = type(m.result) == 'table' and m.result.meta ~= nil
+          rawset(c.class, m.name, object_result and made_on_first_call(m, env, c.class) or stub(m, env))
         end
       elseif m.kind == 'get' then
         m.classic = c.meta.__index

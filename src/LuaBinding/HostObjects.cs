@@ -1,0 +1,160 @@
+// The host objects a state's scripts hold, by handle, and the handle of each by the object's identity: one structure,
+// so filing an object is a slot and one entry of a table of hash codes and handles. That table holds no references
+// (no write barrier, nothing for the collector to scan) and stays small enough to stay in the cache, and the slot
+// keeps the object's hash code, so forgetting it does not read the object again: an object given to scripts is filed
+// and later forgotten once each, and that was most of what a new host object cost.
+// The identity table is open addressing with linear probing, filled up to three quarters: a longer probe stays within
+// a cache line or two, while a table twice the size misses the cache twice as often once other work has run between
+// two uses (a loop of creators run after other scripts was up to twice as slow with it). Forgetting an entry moves the entries after
+// it back, so none are left as tombstones while objects come and go.
+using System.Runtime.CompilerServices;
+
+namespace LuaBinding;
+
+internal sealed class HostObjects
+{
+    // A struct slot, not an object array: storing an object in it needs no check of the array's element type.
+    private struct Held
+    {
+        public object? Object;
+        public int Hash;
+    }
+
+    private struct Entry
+    {
+        public int Hash;
+        public int Handle;  // handle + 1; 0 is an empty entry
+    }
+
+    private Held[] _held = new Held[256];
+    private int _handles;
+    private readonly Stack<int> _free = new();
+    private Entry[] _entries = new Entry[256];
+    private int _filed;
+
+    /// <summary>Handles given out and not released.</summary>
+    public int Count => _handles - _free.Count;
+
+    /// <summary>The object at <paramref name="handle"/>, or null (none, or a handle held empty).</summary>
+    public object? this[int handle] => (uint)handle < (uint)_handles ? _held[handle].Object : null;
+
+    /// <summary>True for a handle given out that holds nothing yet.</summary>
+    public bool IsEmpty(int handle) => (uint)handle < (uint)_handles && _held[handle].Object is null;
+
+    /// <summary>A new handle holding <paramref name="o"/> (or nothing yet), not filed by identity.</summary>
+    public int Add(object? o)
+    {
+        int handle;
+        if (_free.Count > 0) handle = _free.Pop();
+        else
+        {
+            if (_handles == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+            handle = _handles++;
+        }
+        _held[handle].Object = o;
+        return handle;
+    }
+
+    /// <summary>The handle <paramref name="o"/> is filed under, or -1.</summary>
+    public int Find(object o)
+    {
+        var hash = RuntimeHelpers.GetHashCode(o);
+        var mask = _entries.Length - 1;
+        for (var i = hash & mask; ; i = (i + 1) & mask)
+        {
+            ref var e = ref _entries[i];
+            if (e.Handle == 0) return -1;
+            if (e.Hash == hash && ReferenceEquals(_held[e.Handle - 1].Object, o)) return e.Handle - 1;
+        }
+    }
+
+    /// <summary>Files <paramref name="o"/>, held at <paramref name="handle"/>, under that handle, instead of the one it had if any.</summary>
+    public void File(object o, int handle) => File(o, handle, replace: true);
+
+    /// <summary>Unless <paramref name="o"/> is filed already, puts it at the empty <paramref name="handle"/> and files it
+    /// there; gives the handle it is filed under.</summary>
+    public int FileNew(object o, int handle) => File(o, handle, replace: false);
+
+    private int File(object o, int handle, bool replace)
+    {
+        if (_filed * 4 >= _entries.Length * 3) Grow();
+        var hash = RuntimeHelpers.GetHashCode(o);
+        var mask = _entries.Length - 1;
+        for (var i = hash & mask; ; i = (i + 1) & mask)
+        {
+            ref var e = ref _entries[i];
+            if (e.Handle == 0)
+            {
+                e.Hash = hash;
+                e.Handle = handle + 1;
+                _filed++;
+                break;
+            }
+            if (e.Hash != hash || !ReferenceEquals(_held[e.Handle - 1].Object, o)) continue;
+            if (!replace) return e.Handle - 1;
+            e.Handle = handle + 1;
+            break;
+        }
+        _held[handle] = new Held { Object = o, Hash = hash };
+        return handle;
+    }
+
+    /// <summary>Empties <paramref name="handle"/> for reuse; its object stays filed only when filed under another handle
+    /// (a newer value of the same object).</summary>
+    public void Release(int handle)
+    {
+        if ((uint)handle >= (uint)_handles || _held[handle].Object is null) return;
+        Forget(_held[handle].Hash, handle);
+        _held[handle] = default;
+        _free.Push(handle);
+    }
+
+    /// <summary>Gives back a handle that <see cref="Add"/> gave and nothing filed.</summary>
+    public void Return(int handle)
+    {
+        _held[handle] = default;
+        _free.Push(handle);
+    }
+
+    private void Forget(int hash, int handle)
+    {
+        var mask = _entries.Length - 1;
+        var i = hash & mask;
+        for (; _entries[i].Handle != handle + 1; i = (i + 1) & mask)
+            if (_entries[i].Handle == 0) return;
+        // Move back each entry after it that would no longer be found past the gap.
+        for (var j = (i + 1) & mask; _entries[j].Handle != 0; j = (j + 1) & mask)
+        {
+            var home = _entries[j].Hash & mask;
+            var stays = i <= j ? home > i && home <= j : home > i || home <= j;
+            if (stays) continue;
+            _entries[i] = _entries[j];
+            i = j;
+        }
+        _entries[i] = default;
+        _filed--;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_held);
+        Array.Clear(_entries);
+        _handles = 0;
+        _filed = 0;
+        _free.Clear();
+    }
+
+    private void Grow()
+    {
+        var old = _entries;
+        _entries = new Entry[old.Length * 2];
+        var mask = _entries.Length - 1;
+        foreach (var e in old)
+        {
+            if (e.Handle == 0) continue;
+            var i = e.Hash & mask;
+            while (_entries[i].Handle != 0) i = (i + 1) & mask;
+            _entries[i] = e;
+        }
+    }
+}
