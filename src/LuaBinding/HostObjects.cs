@@ -28,12 +28,16 @@ internal sealed class HostObjects
 
     private Held[] _held = new Held[256];
     private int _handles;
-    private readonly Stack<int> _free = new();
+    // Released handles, reused last first. Plain arrays grown by hand: generic code over int or over a struct of
+    // ours (a stack, Array.Resize) is not in the ready-to-run images, and the JIT compiling it on first use was a
+    // noticeable part of creating the first state.
+    private int[] _free = new int[64];
+    private int _freeCount;
     private Entry[] _entries = new Entry[256];
     private int _filed;
 
     /// <summary>Handles given out and not released.</summary>
-    public int Count => _handles - _free.Count;
+    public int Count => _handles - _freeCount;
 
     /// <summary>The object at <paramref name="handle"/>, or null (none, or a handle held empty).</summary>
     public object? this[int handle] => (uint)handle < (uint)_handles ? _held[handle].Object : null;
@@ -45,10 +49,10 @@ internal sealed class HostObjects
     public int Add(object? o)
     {
         int handle;
-        if (_free.Count > 0) handle = _free.Pop();
+        if (_freeCount > 0) handle = _free[--_freeCount];
         else
         {
-            if (_handles == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+            if (_handles == _held.Length) _held = Grown(_held);
             handle = _handles++;
         }
         _held[handle].Object = o;
@@ -106,14 +110,32 @@ internal sealed class HostObjects
         if ((uint)handle >= (uint)_handles || _held[handle].Object is null) return;
         Forget(_held[handle].Hash, handle);
         _held[handle] = default;
-        _free.Push(handle);
+        Free(handle);
     }
 
     /// <summary>Gives back a handle that <see cref="Add"/> gave and nothing filed.</summary>
     public void Return(int handle)
     {
         _held[handle] = default;
-        _free.Push(handle);
+        Free(handle);
+    }
+
+    private void Free(int handle)
+    {
+        if (_freeCount == _free.Length)
+        {
+            var grown = new int[_free.Length * 2];
+            Array.Copy(_free, grown, _freeCount);
+            _free = grown;
+        }
+        _free[_freeCount++] = handle;
+    }
+
+    private static Held[] Grown(Held[] held)
+    {
+        var grown = new Held[held.Length * 2];
+        Array.Copy(held, grown, held.Length);
+        return grown;
     }
 
     private void Forget(int hash, int handle)
@@ -141,7 +163,7 @@ internal sealed class HostObjects
         Array.Clear(_entries);
         _handles = 0;
         _filed = 0;
-        _free.Clear();
+        _freeCount = 0;
     }
 
     private void Grow()

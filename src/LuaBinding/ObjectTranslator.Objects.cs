@@ -1,7 +1,6 @@
 // Host objects as Lua userdata: the same object is the same Lua value while it lives, and an object whose
 // value Lua collected is dropped on the main thread. The values have no finalizer each: the shim's collector
 // (Native/pelmora_lua.c) finds, once per collection cycle, the handles whose values are gone.
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using static LuaBinding.LuaNative;
 
@@ -16,7 +15,7 @@ public sealed unsafe partial class ObjectTranslator
     private readonly HostObjects _objects = new();
     private readonly int _liveObjectsRef;     // handle -> userdata, weak values: the same object is the same Lua value while it lives
     // Collected handles that another state's drain took on our behalf; only our own thread may touch our tables.
-    private readonly ConcurrentQueue<int> _collectedHandles = new();
+    private readonly PendingReleases _collectedHandles = new();
     // The shim's record of which handles have live values; it lists those whose values were collected.
     private IntPtr _collector;
     // The class metatable of the type pushed last, so a loop making objects of one type skips the class lookup.
@@ -101,13 +100,13 @@ public sealed unsafe partial class ObjectTranslator
                 if (buffer[i * 2] == _state.Index) ReleaseHandle(buffer[i * 2 + 1]);
                 else LuaState.ByIndex(buffer[i * 2])?.Translator.QueueCollected(buffer[i * 2 + 1]);
             }
-        while (_collectedHandles.TryDequeue(out var handle)) ReleaseHandle(handle);
-        while (_abandonedReferences.TryDequeue(out var r)) UnrefNow(r);
+        while (_collectedHandles.TryTake(out var handle)) ReleaseHandle(handle);
+        while (_abandonedReferences.TryTake(out var r)) UnrefNow(r);
     }
 
     private void QueueCollected(int handle)
     {
-        _collectedHandles.Enqueue(handle);
+        _collectedHandles.Add(handle);
         _queued = true;
     }
 

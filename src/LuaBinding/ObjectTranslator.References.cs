@@ -1,6 +1,5 @@
 // Host handles of Lua functions and tables: one handle per value while the host holds it, released on the
 // main thread when the host drops it.
-using System.Collections.Concurrent;
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
@@ -9,7 +8,7 @@ public sealed unsafe partial class ObjectTranslator
 {
     private readonly int _functionRefsRef;    // function -> registry reference, weak keys: one LuaFunction per function
     private readonly Dictionary<int, WeakReference<LuaRef>> _references = [];
-    private readonly ConcurrentQueue<int> _abandonedReferences = new();
+    private readonly PendingReleases _abandonedReferences = new();
 
     /// <summary>The one function reference for the function at idx (reused while the host holds it).</summary>
     public LuaFunction ToFunction(IntPtr L, int idx) => ToReference(L, idx, static (s, r) => new LuaFunction(s, r));
@@ -60,7 +59,7 @@ public sealed unsafe partial class ObjectTranslator
         if (immediately) UnrefNow(reference);
         else
         {
-            _abandonedReferences.Enqueue(reference);
+            _abandonedReferences.Add(reference);
             _queued = true;
         }
     }
