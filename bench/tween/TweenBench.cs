@@ -131,6 +131,10 @@ public static class TweenBench
         // Round after round with no full collection between: Lua's collector does its share during the rounds,
         // as it does in a game.
         var inRound = MeasureCreations((() => loops[2].Call(), null), (() => loops[3].Call(), null));
+        // The rounds as they were measured before, each after a forced full .NET collection (see MeasureCreations).
+        var afterFull = MeasureCreations(fullCollections: true, [
+            (() => { for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1); }, null),
+            (() => loops[3].Call(), () => CollectLua(lua))]);
         // What collecting costs with the 10^4 wrappers of a round left to collect, and with none.
         var collection = MeasureCreations(
             (() => CollectLua(lua), () => { CollectLua(lua); loops[2].Call(); }
@@ -145,6 +149,7 @@ public static class TweenBench
             Console.WriteLine($"   {row.Label,-52} {t * 1e3,8:F2}   {t / facade,6:F1}x");
         Console.WriteLine($"   {"the tween made, no full collection between rounds",-52} {inRound[0] * 1e3,8:F2}   {inRound[0] / facade,6:F1}x");
         Console.WriteLine($"   {"DoTween.LocalMoveTo, no full collection between rounds",-52} {inRound[1] * 1e3,8:F2}   {inRound[1] / facade,6:F1}x");
+        Console.WriteLine($"   {"DoTween.LocalMoveTo after a forced full collection",-52} {afterFull[1] * 1e3,8:F2}   {afterFull[1] / afterFull[0],6:F1}x (its facade {afterFull[0] * 1e3:F2})");
         Console.WriteLine($"   {"a full collection after the round of no wrappers",-52} {collection[0] * 1e3,8:F2}");
         Console.WriteLine($"   {"a full collection after the round of 10^4 wrappers",-52} {collection[1] * 1e3,8:F2}");
     }
@@ -175,17 +180,25 @@ public static class TweenBench
     }
 
     // Best of the rounds of each creator, taken in turn so load on the machine weighs on all alike; each round
-    // starts from no tweens and no garbage, as a scene's first frame would (`prepare` runs before it, untimed).
+    // starts from no tweens and no young garbage, as a scene's first frame would (`prepare` runs before it, untimed).
+    // The collection before a round is of the young generation only: a forced full one makes the runtime's
+    // collector hand the freed regions back to the system, and the next round paid for faulting them in again
+    // (the Lua round, whose wrappers had lived through the other creators' rounds, up to twice its own cost:
+    // 10^5 page faults a run against 10^4). A game never forces one; 2c shows the figure with it.
     // Rounds start after a warm-up long enough for the .NET JIT to have given the hot code its final tier: it
     // recompiles a method only after the method has run for a while, on a background thread, so the first few
     // rounds would time code that a game calling these all along never runs.
-    private static double[] MeasureCreations(params (Action Create, Action? Prepare)[] creators)
+    private static double[] MeasureCreations(params (Action Create, Action? Prepare)[] creators) =>
+        MeasureCreations(fullCollections: false, creators);
+
+    private static double[] MeasureCreations(bool fullCollections, (Action Create, Action? Prepare)[] creators)
     {
         void Round(int k)
         {
             Tweens.KillAll();
             creators[k].Prepare?.Invoke();
-            GC.Collect();
+            if (fullCollections) GC.Collect();
+            else GC.Collect(0);
         }
         var warm = System.Diagnostics.Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 0.5)
