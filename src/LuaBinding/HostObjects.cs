@@ -7,6 +7,8 @@
 // a cache line or two, while a table twice the size misses the cache twice as often once other work has run between
 // two uses (a loop of creators run after other scripts was up to twice as slow with it). Forgetting an entry moves the entries after
 // it back, so none are left as tombstones while objects come and go.
+// An object whose class keeps its own handle (IKeepsLuaHandle) is filed in that field instead, with no hash code
+// and no entry, unless another state's table keeps it there already.
 using System.Runtime.CompilerServices;
 
 namespace LuaBinding;
@@ -18,7 +20,14 @@ internal sealed class HostObjects
     {
         public object? Object;
         public int Hash;
+        // Filed in the object's own field (IKeepsLuaHandle) instead of the table of hash codes.
+        public bool Kept;
     }
+
+    private static int s_lastId;
+    // Tells this table's handles kept in objects from another state's: ids are never reused, so an object that
+    // outlived its state is not taken for one of ours.
+    private readonly long _id = (long)Interlocked.Increment(ref s_lastId) << 32;
 
     private struct Entry
     {
@@ -32,6 +41,12 @@ internal sealed class HostObjects
     // ours (a stack, Array.Resize) is not in the ready-to-run images, and the JIT compiling it on first use was a
     // noticeable part of creating the first state.
     private int[] _free = new int[64];
+    // An object's own field: this table's id in the high half, the handle in the low 31 bits, and a mark once any
+    // table filed it by hash instead (it was kept by another): from then on none takes it into its field again,
+    // since a table that filed it by hash would not find it there.
+    private const long IdMask = ~0xFFFFFFFFL;
+    private const long HandleMask = 0x7FFFFFFF;
+    private const long FiledByHash = 0x80000000L;
     private int _freeCount;
     private Entry[] _entries = new Entry[256];
     private int _filed;
@@ -62,6 +77,7 @@ internal sealed class HostObjects
     /// <summary>The handle <paramref name="o"/> is filed under, or -1.</summary>
     public int Find(object o)
     {
+        if (o is IKeepsLuaHandle k && (k.LuaHandle & IdMask) == _id) return (int)(k.LuaHandle & HandleMask);
         var hash = RuntimeHelpers.GetHashCode(o);
         var mask = _entries.Length - 1;
         for (var i = hash & mask; ; i = (i + 1) & mask)
@@ -81,6 +97,18 @@ internal sealed class HostObjects
 
     private int File(object o, int handle, bool replace)
     {
+        if (o is IKeepsLuaHandle k)
+        {
+            var kept = k.LuaHandle;
+            if (kept == 0 || (kept & IdMask) == _id)
+            {
+                if (kept != 0 && !replace) return (int)(kept & HandleMask);
+                k.LuaHandle = (kept & FiledByHash) | _id | (uint)handle;
+                _held[handle] = new Held { Object = o, Kept = true };
+                return handle;
+            }
+            k.LuaHandle = kept | FiledByHash;
+        }
         if (_filed * 4 >= _entries.Length * 3) Grow();
         var hash = RuntimeHelpers.GetHashCode(o);
         var mask = _entries.Length - 1;
@@ -107,8 +135,9 @@ internal sealed class HostObjects
     /// (a newer value of the same object).</summary>
     public void Release(int handle)
     {
-        if ((uint)handle >= (uint)_handles || _held[handle].Object is null) return;
-        Forget(_held[handle].Hash, handle);
+        if ((uint)handle >= (uint)_handles || _held[handle].Object is not { } o) return;
+        if (!_held[handle].Kept) Forget(_held[handle].Hash, handle);
+        else if (o is IKeepsLuaHandle k && (k.LuaHandle & ~FiledByHash) == (_id | (uint)handle)) k.LuaHandle &= FiledByHash;
         _held[handle] = default;
         Free(handle);
     }
@@ -159,6 +188,8 @@ internal sealed class HostObjects
 
     public void Clear()
     {
+        for (var h = 0; h < _handles; h++)
+            if (_held[h] is { Kept: true, Object: IKeepsLuaHandle k } && (k.LuaHandle & IdMask) == _id) k.LuaHandle &= FiledByHash;
         Array.Clear(_held);
         Array.Clear(_entries);
         _handles = 0;

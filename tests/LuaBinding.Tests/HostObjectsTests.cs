@@ -19,31 +19,60 @@ public class HostObjectsTests
         var pool = Enumerable.Range(0, objects).Select(_ => new object()).ToArray();
         for (var step = 0; step < steps; step++)
         {
-            var o = pool[random.Next(objects)];
-            if (model.TryGetValue(o, out var h) && random.Next(3) > 0)
-            {
-                table.Release(h);
-                model.Remove(o);
-            }
-            else if (!model.ContainsKey(o))
-            {
-                // Half through a push's path (a handle holding the object, then filed), half through a direct call's
-                // (an empty handle filed with its object).
-                var handle = random.Next(2) == 0 ? table.Add(o) : table.Add(null);
-                if (table.IsEmpty(handle)) Assert.Equal(handle, table.FileNew(o, handle));
-                else table.File(o, handle);
-                model[o] = handle;
-            }
-            else
-            {
-                var spare = table.Add(null);
-                Assert.Equal(h, table.FileNew(o, spare));
-                table.Return(spare);
-            }
+            Step(random, table, model, pool);
             if (step % 97 == 0) AssertSame(model, pool, table);
         }
         AssertSame(model, pool, table);
         Assert.Equal(model.Count, table.Count);
+    }
+
+    // Objects that keep their own handle, mixed with plain ones and filed in two tables at once (two states): each
+    // keeps the handle of whichever table filed it first, and the other files it by hash.
+    [Theory]
+    [InlineData(6, 60, 5000)]
+    [InlineData(7, 400, 40000)]
+    public void Finds_what_a_dictionary_finds_when_objects_keep_their_handles_and_two_tables_share_them(int seed, int objects, int steps)
+    {
+        var random = new Random(seed);
+        var tables = new[] { new HostObjects(), new HostObjects() };
+        var models = tables.Select(_ => new Dictionary<object, int>(ReferenceEqualityComparer.Instance)).ToArray();
+        var pool = Enumerable.Range(0, objects).Select(i => i % 3 == 0 ? new object() : new Keeping()).ToArray();
+        for (var step = 0; step < steps; step++)
+        {
+            var k = random.Next(2);
+            Step(random, tables[k], models[k], pool);
+            if (step % 97 == 0) AssertSame(models[k], pool, tables[k]);
+        }
+        for (var k = 0; k < 2; k++)
+        {
+            AssertSame(models[k], pool, tables[k]);
+            Assert.Equal(models[k].Count, tables[k].Count);
+        }
+    }
+
+    private static void Step(Random random, HostObjects table, Dictionary<object, int> model, object[] pool)
+    {
+        var o = pool[random.Next(pool.Length)];
+        if (model.TryGetValue(o, out var h) && random.Next(3) > 0)
+        {
+            table.Release(h);
+            model.Remove(o);
+        }
+        else if (!model.ContainsKey(o))
+        {
+            // Half through a push's path (a handle holding the object, then filed), half through a direct call's
+            // (an empty handle filed with its object).
+            var handle = random.Next(2) == 0 ? table.Add(o) : table.Add(null);
+            if (table.IsEmpty(handle)) Assert.Equal(handle, table.FileNew(o, handle));
+            else table.File(o, handle);
+            model[o] = handle;
+        }
+        else
+        {
+            var spare = table.Add(null);
+            Assert.Equal(h, table.FileNew(o, spare));
+            table.Return(spare);
+        }
     }
 
     private static void AssertSame(Dictionary<object, int> model, object[] pool, HostObjects table)
@@ -56,10 +85,12 @@ public class HostObjectsTests
         }
     }
 
-    [Fact]
-    public void An_object_filed_again_under_a_newer_handle_stays_filed_when_the_older_is_released()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_filed_again_under_a_newer_handle_stays_filed_when_the_older_is_released(bool keepsItsHandle)
     {
-        var o = new object();
+        object o = keepsItsHandle ? new Keeping() : new object();
         var table = new HostObjects();
         var older = table.Add(o);
         table.File(o, older);
@@ -71,5 +102,25 @@ public class HostObjectsTests
         table.Release(newer);
         Assert.Equal(-1, table.Find(o));
         Assert.Equal(0, table.Count);
+    }
+
+    [Fact]
+    public void An_object_that_keeps_its_handle_is_not_found_after_the_table_is_cleared_and_is_filed_afresh()
+    {
+        var o = new Keeping();
+        var table = new HostObjects();
+        table.FileNew(o, table.Add(null));
+        table.Clear();
+        Assert.Equal(-1, table.Find(o));
+        Assert.Equal(0, o.Handle);
+        var again = table.Add(null);
+        Assert.Equal(again, table.FileNew(o, again));
+        Assert.Equal(again, table.Find(o));
+    }
+
+    private sealed class Keeping : IKeepsLuaHandle
+    {
+        public long Handle;
+        long IKeepsLuaHandle.LuaHandle { get => Handle; set => Handle = value; }
     }
 }

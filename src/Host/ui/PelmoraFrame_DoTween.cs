@@ -11,11 +11,12 @@ using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
+using LuaBinding;
 using EaseKind = Engine.Tweening.Ease;
 using LoopKind = Engine.Tweening.LoopType;
 
 /// <summary>A script's handle on one tween or sequence; made by the static creators.</summary>
-public sealed class PelmoraFrame_DoTween
+public sealed class PelmoraFrame_DoTween : IKeepsLuaHandle
 {
     // The lengthening every creator but the shakes applies.
     private const float Lengthening = 0.00001f;
@@ -29,6 +30,9 @@ public sealed class PelmoraFrame_DoTween
     public readonly Tween current;
 
     private bool _warnedDisposed;
+
+    // Scripts make a wrapper per creator call, often thousands in a frame: it keeps its own Lua handle.
+    long IKeepsLuaHandle.LuaHandle { get; set; }
 
     private PelmoraFrame_DoTween(Tween tween)
     {
