@@ -131,10 +131,12 @@ public static class TweenBench
         // Round after round with no full collection between: Lua's collector does its share during the rounds,
         // as it does in a game.
         var inRound = MeasureCreations((() => loops[2].Call(), null), (() => loops[3].Call(), null));
-        // The rounds as they were measured before, each after a forced full .NET collection (see MeasureCreations).
+        // 2b's rounds as they were measured before, each after a forced full .NET collection (see MeasureCreations):
+        // the Lua loop in turn with the engine's creator and the facade.
         var afterFull = MeasureCreations(fullCollections: true, [
             (() => { for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1); }, null),
-            (() => loops[3].Call(), () => CollectLua(lua))]);
+            (() => loops[3].Call(), () => CollectLua(lua)),
+            (() => { for (int i = 0; i < Count; i++) NodeTweens.LocalMove(nodes[i], new Vector3(i % 100, i / 100f, 0), 1 + 0.00001f).SetEase(Ease.Linear); }, null)]);
         // What collecting costs with the 10^4 wrappers of a round left to collect, and with none.
         var collection = MeasureCreations(
             (() => CollectLua(lua), () => { CollectLua(lua); loops[2].Call(); }
