@@ -15,10 +15,10 @@ public sealed unsafe partial class ObjectTranslator
     {
         lock (s_directLock)
         {
-            var index = _state.Index;
-            var grown = s_direct.Length > index ? (ObjectTranslator?[])s_direct.Clone() : new ObjectTranslator?[Math.Max(index + 1, s_direct.Length * 2)];
+            // A new array each time: direct calls read the old one without the lock.
+            var grown = new ObjectTranslator?[Math.Max(_state.Index + 1, s_direct.Length)];
             Array.Copy(s_direct, grown, s_direct.Length);
-            grown[index] = this;
+            grown[_state.Index] = this;
             s_direct = grown;
         }
     }
@@ -42,10 +42,7 @@ public sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>The live host object with this handle, or null (no such handle, collected, destroyed).</summary>
-    public object? DirectObject(int handle)
-    {
-        return Live(_objects[handle]);
-    }
+    public object? DirectObject(int handle) => Live(_objects[handle]);
 
     internal ValueTypeInfo? DirectValueTypeInfo(Type t) => _valueTypes.GetValueOrDefault(t);
 
