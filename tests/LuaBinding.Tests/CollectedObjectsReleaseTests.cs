@@ -2,15 +2,7 @@
 // reads the shim's count (and takes its lock when something waits).
 namespace LuaBinding.Tests;
 
-// The shim's list of collected objects is the process's: a state of a test running beside these could take their
-// objects from it at a moment the test cannot see, so they run alone.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CollectedObjectsCollection
-{
-    public const string Name = "collected objects";
-}
-
-[Collection(CollectedObjectsCollection.Name)]
+[Collection(ProcessCollectionAlone.Name)]
 public sealed class CollectedObjectsReleaseTests : IDisposable
 {
     private readonly LuaState _lua = new();

@@ -1,15 +1,7 @@
 // Host objects whose Lua values are collected: released once per collection cycle, never while Lua holds them.
 namespace LuaBinding.Tests;
 
-// Alone: the list of collected handles is shared by every state of the process, and a state running on another
-// test's thread may take some of ours while we count, handing them over only at our next call.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CollectionAlone
-{
-    public const string Name = "collection alone";
-}
-
-[Collection(CollectionAlone.Name)]
+[Collection(ProcessCollectionAlone.Name)]
 public class CollectionTests : IDisposable
 {
     private readonly LuaState _lua = new();

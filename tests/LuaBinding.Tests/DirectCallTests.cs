@@ -25,6 +25,7 @@ public sealed class DirectCallTests : IDisposable
     public void Dispose()
     {
         Mover.Callback = null;
+        Trail.Kept = null;
         _direct.Dispose();
         _classic.Dispose();
     }
@@ -98,24 +99,18 @@ public sealed class DirectCallTests : IDisposable
         catch (LuaException e) { return "error: " + e.Message.Split("\nstack traceback:")[0]; }
     }
 
-    [Fact]
-    public void Direct_members_are_served_by_Lua_stubs_and_the_classic_state_keeps_C_functions()
+    // Members, then creators: through Lua stubs in the direct state, on their C functions in the classic one.
+    [Theory]
+    [InlineData("""
+        local m = Zoo.Mover()
+        return debug.getinfo(getmetatable(m).__index, 'S').what, debug.getinfo(Zoo.Mover.Half, 'S').what,
+            debug.getinfo(getmetatable(Zoo.FastMover()).__index, 'S').what
+        """, 3)]
+    [InlineData("return debug.getinfo(Zoo.Trail.Behind, 'S').what, debug.getinfo(Zoo.Trail.Keep, 'S').what", 2)]
+    public void Direct_members_and_creators_are_served_by_Lua_stubs_and_the_classic_state_keeps_C_functions(string chunk, int members)
     {
-        const string chunk = """
-            local m = Zoo.Mover()
-            return debug.getinfo(getmetatable(m).__index, 'S').what, debug.getinfo(Zoo.Mover.Half, 'S').what,
-                debug.getinfo(getmetatable(Zoo.FastMover()).__index, 'S').what
-            """;
-        Assert.Equal(["Lua", "Lua", "Lua"], _direct.DoString(chunk));
-        Assert.Equal(["C", "C", "C"], _classic.DoString(chunk));
-    }
-
-    [Fact]
-    public void Creators_are_served_by_Lua_stubs_and_the_classic_state_keeps_C_functions()
-    {
-        const string chunk = "return debug.getinfo(Zoo.Trail.Behind, 'S').what, debug.getinfo(Zoo.Trail.Keep, 'S').what";
-        Assert.Equal(["Lua", "Lua"], _direct.DoString(chunk));
-        Assert.Equal(["C", "C"], _classic.DoString(chunk));
+        Assert.Equal(Enumerable.Repeat<object?>("Lua", members), _direct.DoString(chunk));
+        Assert.Equal(Enumerable.Repeat<object?>("C", members), _classic.DoString(chunk));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 // Registration by reflection: classes with bases, overloads, variables, enums, constructors, callbacks, value types.
 namespace LuaBinding.Tests;
 
+// Alone: one test counts the objects released after a collection.
+[Collection(ProcessCollectionAlone.Name)]
 public class RegistrationTests : IDisposable
 {
     private readonly LuaState _lua = new();

@@ -29,58 +29,37 @@ public sealed unsafe class TypedCallTests : IDisposable
 
     private static readonly Animal s_rex = new("Rex");
 
-    // The typed call of the describing function, and the same value as Call takes it.
-    private static readonly Dictionary<string, (Func<LuaFunction, string?> Typed, object? Value)> s_arguments = new()
+    // The typed call of the describing function, the same value as Call takes it, and what the script sees of it.
+    private static readonly Dictionary<string, (Func<LuaFunction, string?> Typed, object? Value, string Seen)> s_arguments = new()
     {
-        ["double"] = (f => f.Invoke<double, string>(2.5), 2.5),
-        ["float"] = (f => f.Invoke<float, string>(0.1f), 0.1f),
-        ["int"] = (f => f.Invoke<int, string>(-7), -7),
-        ["long"] = (f => f.Invoke<long, string>(1L << 40), 1L << 40),
-        ["byte"] = (f => f.Invoke<byte, string>(200), (byte)200),
-        ["char"] = (f => f.Invoke<char, string>('A'), 'A'),
-        ["bool"] = (f => f.Invoke<bool, string>(true), true),
-        ["string"] = (f => f.Invoke<string, string>("héllo 你好"), "héllo 你好"),
-        ["null string"] = (f => f.Invoke<string?, string>(null), null),
-        ["enumeration"] = (f => f.Invoke<Mood, string>(Mood.Angry), Mood.Angry),
-        ["nullable with a value"] = (f => f.Invoke<int?, string>(4), (int?)4),
-        ["nullable without one"] = (f => f.Invoke<int?, string>(null), null),
-        ["decimal"] = (f => f.Invoke<decimal, string>(1.25m), 1.25m),
-        ["registered value type"] = (f => f.Invoke<Vec3, string>(new Vec3(1, 2, 3)), new Vec3(1, 2, 3)),
-        ["host object"] = (f => f.Invoke<Animal, string>(s_rex), s_rex),
-        ["null host object"] = (f => f.Invoke<Animal?, string>(null), null),
-        ["number as object"] = (f => f.Invoke<object, string>(5), 5),
-        ["text as object"] = (f => f.Invoke<object, string>("five"), "five"),
-        ["byte string"] = (f => f.Invoke<LuaByteBuffer, string>(new LuaByteBuffer("ab"u8.ToArray())), new LuaByteBuffer("ab"u8.ToArray())),
+        ["double"] = (f => f.Invoke<double, string>(2.5), 2.5, "number 2.5"),
+        ["float"] = (f => f.Invoke<float, string>(0.1f), 0.1f, "number 0.10000000149012"),
+        ["int"] = (f => f.Invoke<int, string>(-7), -7, "number -7"),
+        ["long"] = (f => f.Invoke<long, string>(1L << 40), 1L << 40, "number 1099511627776"),
+        ["byte"] = (f => f.Invoke<byte, string>(200), (byte)200, "number 200"),
+        ["char"] = (f => f.Invoke<char, string>('A'), 'A', "number 65"),
+        ["bool"] = (f => f.Invoke<bool, string>(true), true, "boolean true"),
+        ["string"] = (f => f.Invoke<string, string>("héllo 你好"), "héllo 你好", "string héllo 你好"),
+        ["null string"] = (f => f.Invoke<string?, string>(null), null, "nil nil"),
+        ["enumeration"] = (f => f.Invoke<Mood, string>(Mood.Angry), Mood.Angry, "number 7"),
+        ["nullable with a value"] = (f => f.Invoke<int?, string>(4), (int?)4, "number 4"),
+        ["nullable without one"] = (f => f.Invoke<int?, string>(null), null, "nil nil"),
+        ["decimal"] = (f => f.Invoke<decimal, string>(1.25m), 1.25m, "number 1.25"),
+        ["registered value type"] = (f => f.Invoke<Vec3, string>(new Vec3(1, 2, 3)), new Vec3(1, 2, 3), "table 1,2,3 Vec3"),
+        ["host object"] = (f => f.Invoke<Animal, string>(s_rex), s_rex, "userdata Animal(Rex)"),
+        ["null host object"] = (f => f.Invoke<Animal?, string>(null), null, "nil nil"),
+        ["number as object"] = (f => f.Invoke<object, string>(5), 5, "number 5"),
+        ["text as object"] = (f => f.Invoke<object, string>("five"), "five", "string five"),
+        ["byte string"] = (f => f.Invoke<LuaByteBuffer, string>(new LuaByteBuffer("ab"u8.ToArray())), new LuaByteBuffer("ab"u8.ToArray()), "string ab"),
     };
 
-    public static TheoryData<string, string> ArgumentCases => new()
-    {
-        { "double", "number 2.5" },
-        { "float", "number 0.10000000149012" },
-        { "int", "number -7" },
-        { "long", "number 1099511627776" },
-        { "byte", "number 200" },
-        { "char", "number 65" },
-        { "bool", "boolean true" },
-        { "string", "string héllo 你好" },
-        { "null string", "nil nil" },
-        { "enumeration", "number 7" },
-        { "nullable with a value", "number 4" },
-        { "nullable without one", "nil nil" },
-        { "decimal", "number 1.25" },
-        { "registered value type", "table 1,2,3 Vec3" },
-        { "host object", "userdata Animal(Rex)" },
-        { "null host object", "nil nil" },
-        { "number as object", "number 5" },
-        { "text as object", "string five" },
-        { "byte string", "string ab" },
-    };
+    public static TheoryData<string> ArgumentCases => new(s_arguments.Keys);
 
     [Theory]
     [MemberData(nameof(ArgumentCases))]
-    public void An_argument_reaches_the_script_as_call_pushes_it(string kind, string seen)
+    public void An_argument_reaches_the_script_as_call_pushes_it(string kind)
     {
-        var (typed, value) = s_arguments[kind];
+        var (typed, value, seen) = s_arguments[kind];
         Assert.Equal(seen, typed(_describe));
         Assert.Equal(seen, _describe.Call(value)[0]);
     }
