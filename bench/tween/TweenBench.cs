@@ -1,7 +1,8 @@
 // `bench tween`: (1) one frame of 10^4 position tweens running at once against a plain loop that sets the same
 // positions of the same nodes by the same ease, with the bytes each allocates per frame; (2) creating 10^4
 // position tweens from Lua through DoTween against creating them from C# (through the engine directly, and
-// through the facade without Lua, which splits the binding's share from the facade's).
+// through the facade without Lua, which splits the binding's share from the facade's), and (2c) the Lua loop
+// taken apart piece by piece, with what collecting its objects costs.
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Tweening;
@@ -87,14 +88,8 @@ public static class TweenBench
         // The script's wrappers of the round before are collected first, as the C# ones are.
         var times = MeasureCreations(
             (() => make.Call(), () => CollectLua(lua)),
-            (() =>
-            {
-                for (int i = 0; i < Count; i++) NodeTweens.LocalMove(nodes[i], new Vector3(i % 100, i / 100f, 0), 1 + 0.00001f).SetEase(Ease.Linear);
-            }, null),
-            (() =>
-            {
-                for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
-            }, null));
+            (() => MakeThroughEngine(nodes), null),
+            (() => MakeThroughFacade(nodes), null));
         return (times[0], times[1], times[2]);
     }
 
@@ -104,44 +99,41 @@ public static class TweenBench
     {
         var (lua, nodes) = CreationHost("tween parts bench", TweenCallParts.Register);
         const string args = "bench_nodes[i], V.New(i % 100, i / 100, 0), 1";
-        (string Label, string Body)[] rows =
+        // A row that collects after times the round and the full collection after it, which releases its objects.
+        (string Label, string Body, bool CollectAfter)[] rows =
         [
-            ("the loop and Vector3.New alone", "s = V.New(i % 100, i / 100, 0)"),
-            ("  + a host call taking the same arguments", $"P.Nothing({args})"),
-            ("  + the tween made (nothing returned)", $"P.Discarded({args})"),
-            ("  + its wrapper returned: DoTween.LocalMoveTo", $"DoTween.LocalMoveTo({args})"),
-            ("a host call returning an object Lua holds", "s = P.Held()"),
-            ("a host call returning a new object", "P.Fresh()"),
-            ("the same through its classic C function", "P.FreshThroughC()"),
-            ("  + the full collection that releases them", "P.FreshThroughC() COLLECT"),
-            ("a new object through a direct call + its collection", "P.Fresh() COLLECT"),
+            ("the loop and Vector3.New alone", "s = V.New(i % 100, i / 100, 0)", false),
+            ("  + a host call taking the same arguments", $"P.Nothing({args})", false),
+            ("  + the tween made (nothing returned)", $"P.Discarded({args})", false),
+            ("  + its wrapper returned: DoTween.LocalMoveTo", $"DoTween.LocalMoveTo({args})", false),
+            ("a host call returning an object Lua holds", "s = P.Held()", false),
+            ("a host call returning a new object", "P.Fresh()", false),
+            ("the same through its classic C function", "P.FreshThroughC()", false),
+            ("  + the full collection that releases them", "P.FreshThroughC()", true),
+            ("a new object through a direct call + its collection", "P.Fresh()", true),
         ];
-        // A row marked COLLECT times the round and the full collection after it, which releases its objects.
-        var loops = rows.Select(r => LuaLoop(lua, r.Body.Replace(" COLLECT", ""))).ToArray();
-        var collectAfter = rows.Select(r => r.Body.EndsWith(" COLLECT", StringComparison.Ordinal)).ToArray();
-        var facade = MeasureCreations((() =>
-        {
-            for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
-        }, null))[0];
+        var loops = rows.Select(r => LuaLoop(lua, r.Body)).ToArray();
+        var (discarded, localMoveTo) = (loops[2], loops[3]);
+        var facade = MeasureCreations((() => MakeThroughFacade(nodes), null))[0];
         var times = MeasureCreations(loops.Select((f, k) => ((Action)(() =>
         {
             f.Call();
-            if (collectAfter[k]) CollectLua(lua);
+            if (rows[k].CollectAfter) CollectLua(lua);
         }), (Action?)(() => CollectLua(lua)))).ToArray());
         // Round after round with no full collection between: Lua's collector does its share during the rounds,
         // as it does in a game.
-        var inRound = MeasureCreations((() => loops[2].Call(), null), (() => loops[3].Call(), null));
+        var inRound = MeasureCreations((() => discarded.Call(), null), (() => localMoveTo.Call(), null));
         // 2b's rounds as they were measured before, each after a forced full .NET collection (see MeasureCreations):
         // the Lua loop in turn with the engine's creator and the facade.
         var afterFull = MeasureCreations(fullCollections: true, [
-            (() => { for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1); }, null),
-            (() => loops[3].Call(), () => CollectLua(lua)),
-            (() => { for (int i = 0; i < Count; i++) NodeTweens.LocalMove(nodes[i], new Vector3(i % 100, i / 100f, 0), 1 + 0.00001f).SetEase(Ease.Linear); }, null)]);
+            (() => MakeThroughFacade(nodes), null),
+            (() => localMoveTo.Call(), () => CollectLua(lua)),
+            (() => MakeThroughEngine(nodes), null)]);
         // What collecting costs with the 10^4 wrappers of a round left to collect, and with none.
         var collection = MeasureCreations(
-            (() => CollectLua(lua), () => { CollectLua(lua); loops[2].Call(); }
+            (() => CollectLua(lua), () => { CollectLua(lua); discarded.Call(); }
         ),
-            (() => CollectLua(lua), () => { CollectLua(lua); loops[3].Call(); }
+            (() => CollectLua(lua), () => { CollectLua(lua); localMoveTo.Call(); }
         ));
         Tweens.KillAll();
 
@@ -154,6 +146,18 @@ public static class TweenBench
         Console.WriteLine($"   {"DoTween.LocalMoveTo after a forced full collection",-52} {afterFull[1] * 1e3,8:F2}   {afterFull[1] / afterFull[0],6:F1}x (its facade {afterFull[0] * 1e3:F2})");
         Console.WriteLine($"   {"a full collection after the round of no wrappers",-52} {collection[0] * 1e3,8:F2}");
         Console.WriteLine($"   {"a full collection after the round of 10^4 wrappers",-52} {collection[1] * 1e3,8:F2}");
+    }
+
+    // The same tweens as the Lua loop makes, in C# through the engine (with the facade's lengthening and ease) and
+    // through the facade.
+    private static void MakeThroughEngine(PlacementNode[] nodes)
+    {
+        for (int i = 0; i < Count; i++) NodeTweens.LocalMove(nodes[i], new Vector3(i % 100, i / 100f, 0), 1 + 0.00001f).SetEase(Ease.Linear);
+    }
+
+    private static void MakeThroughFacade(PlacementNode[] nodes)
+    {
+        for (int i = 0; i < Count; i++) PelmoraFrame_DoTween.LocalMoveTo(nodes[i], new Vector3(i % 100, i / 100f, 0), 1);
     }
 
     // The host's state with 10^4 nodes, which scripts find in `bench_nodes`.
