@@ -52,23 +52,9 @@ internal static class CallbackWriter
     {
         if (t.TypeKind == TypeKind.Enum && t is INamedTypeSymbol { EnumUnderlyingType: { } u })
             return $"PushNumber(({TypeNames.Full(u)}){value})";
-        switch (t.SpecialType)
-        {
-            case SpecialType.System_Double:
-            case SpecialType.System_Single:
-            case SpecialType.System_Int32:
-            case SpecialType.System_Int64:
-            case SpecialType.System_UInt32:
-            case SpecialType.System_Int16:
-            case SpecialType.System_UInt16:
-            case SpecialType.System_Byte:
-            case SpecialType.System_SByte:
-            case SpecialType.System_UInt64:
-            case SpecialType.System_Char:
-                return $"PushNumber({value})";
-            case SpecialType.System_Boolean: return $"PushBoolean({value})";
-            case SpecialType.System_String: return $"PushText({value})";
-        }
+        if (MemberRules.IsNumber(t) || t.SpecialType == SpecialType.System_Char) return $"PushNumber({value})";
+        if (t.SpecialType == SpecialType.System_Boolean) return $"PushBoolean({value})";
+        if (t.SpecialType == SpecialType.System_String) return $"PushText({value})";
         if (MemberRules.IsHostClass(t)) return $"PushHostObject({value})";
         return t.IsReferenceType ? $"PushObject({value})" : $"Push({value})";
     }

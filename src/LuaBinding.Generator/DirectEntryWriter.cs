@@ -87,8 +87,7 @@ internal sealed class DirectEntryWriter
     // A value crosses as its public number fields in declaration order, which is how the binder's value shapes
     // (x, y, z; r, g, b, a; x, y, width, height) lie in the engine's structs; the binder checks it per state and
     // leaves a member whose value type it registered otherwise on the classic path.
-    private static List<IFieldSymbol> ValueFields(INamedTypeSymbol t) => t.GetMembers().OfType<IFieldSymbol>()
-        .Where(f => !f.IsStatic && !f.IsConst && MemberRules.IsPublic(f) && MemberRules.IsNumber(f.Type)).ToList();
+    private static List<IFieldSymbol> ValueFields(INamedTypeSymbol t) => MemberRules.NumberFields(t).ToList();
 
     private void Write(INamedTypeSymbol type, string member, string kind, bool isStatic, string prefix, List<ITypeSymbol> parameters, ITypeSymbol? result, string body)
     {

@@ -79,6 +79,11 @@ internal static class MemberRules
         return true;
     }
 
+    /// <summary>A struct's public number fields in declaration order: what its codec carries first and what a direct
+    /// call passes of it.</summary>
+    public static IEnumerable<IFieldSymbol> NumberFields(INamedTypeSymbol t) => t.GetMembers().OfType<IFieldSymbol>()
+        .Where(f => !f.IsStatic && !f.IsConst && IsPublic(f) && IsNumber(f.Type));
+
     public static bool IsNumber(ITypeSymbol t) => t.SpecialType is SpecialType.System_Double or SpecialType.System_Single
         or SpecialType.System_Byte or SpecialType.System_SByte or SpecialType.System_Int16 or SpecialType.System_UInt16
         or SpecialType.System_Int32 or SpecialType.System_UInt32 or SpecialType.System_Int64 or SpecialType.System_UInt64;

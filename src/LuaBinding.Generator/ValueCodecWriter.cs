@@ -20,9 +20,7 @@ internal static class ValueCodecWriter
     // Fields first: the binder looks a shape's field up as a field before it tries a property of that name.
     private static List<Member> Members(INamedTypeSymbol t)
     {
-        var fields = t.GetMembers().OfType<IFieldSymbol>()
-            .Where(f => !f.IsStatic && !f.IsConst && MemberRules.IsPublic(f) && MemberRules.IsNumber(f.Type))
-            .Select(f => new Member(f.Name, f.Type, !f.IsReadOnly));
+        var fields = MemberRules.NumberFields(t).Select(f => new Member(f.Name, f.Type, !f.IsReadOnly));
         var properties = t.GetMembers().OfType<IPropertySymbol>()
             .Where(p => !p.IsStatic && !p.IsIndexer && MemberRules.IsPublic(p.GetMethod) && MemberRules.IsNumber(p.Type))
             .Select(p => new Member(p.Name, p.Type, MemberRules.IsPublic(p.SetMethod) && !p.SetMethod!.IsInitOnly));
