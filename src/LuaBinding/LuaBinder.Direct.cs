@@ -13,7 +13,7 @@ public sealed unsafe partial class LuaBinder
     {
         // The calls into Lua stay out of the try block: a ready-to-run image holds no method that calls through a
         // function pointer inside one, and this runs at every state's start.
-        var top = Top();
+        var top = LuaNative.Top(L);
         try
         {
             if (_state.DirectCalls && LuaDirectMembers.Any) Install(top);
@@ -22,10 +22,7 @@ public sealed unsafe partial class LuaBinder
         {
             ForgetDirectScript(top);
         }
-
     }
-
-    private int Top() => lua_gettop(L);
 
     private void Install(int top)
     {

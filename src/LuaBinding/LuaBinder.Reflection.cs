@@ -1,10 +1,9 @@
-// Reflection-driven registration: a type's public members become Lua functions and variables. Reflection says
-// which members there are and how overloads are told apart; each member's body, the code a call runs (its
-// argument checks, conversions, the call and the pushed results), comes from the wrapper LuaBinding.Generator
-// wrote at build time for every type a [LuaWrappers] class names. A type without one (reached only through
-// reflection.findtype, or made on first use) gets delegates compiled from expression trees instead: the trees
-// are built when the class is registered (which checks every member) but compiled only on a member's first
-// call, since compiling costs about a millisecond a delegate and a game calls few of the thousand-odd members.
+// Registration of a type's public members as Lua functions and variables. A type a [LuaWrappers] class names
+// is placed from the layout and wrapper LuaBinding.Generator wrote at build time (LuaBinder.Layout.cs), on its
+// first use. A type without one (reached only through reflection.findtype, or made on first use) is read by
+// reflection and gets delegates compiled from expression trees: the trees are built when the class is registered
+// (which checks every member) but compiled only on a member's first call, since compiling costs about a
+// millisecond a delegate and a game calls few of the thousand-odd members.
 using System.Linq.Expressions;
 using System.Reflection;
 using static LuaBinding.LuaNative;

@@ -1,6 +1,6 @@
 // Registration of modules, classes, functions and variables into one Lua state.
-// Two levels: the explicit Begin/Reg/End calls (used by hand-written bindings) and Bind, which reads a
-// type's public members by reflection and registers compiled fast paths for them.
+// Two levels: the explicit Begin/Reg/End calls (used by hand-written bindings) and Bind, which registers a
+// type's public members from its generated layout or, for a type without one, by reflection.
 using System.Reflection;
 using static LuaBinding.LuaNative;
 
@@ -150,12 +150,6 @@ public sealed unsafe partial class LuaBinder
         var top = lua_gettop(L);
         int NewTable() { lua_newtable(L); return luaL_ref(L, LUA_REGISTRYINDEX); }
         void Get(int r) => lua_rawgeti(L, LUA_REGISTRYINDEX, r);
-        void SetField(string key) // [.. t v] -> t[key] = v
-        {
-            LuaState.PushString(L, key);
-            lua_insert(L, -2);
-            lua_rawset(L, -3);
-        }
         void PushBaseField(int metaRef, string key)
         {
             Get(metaRef);
@@ -291,7 +285,8 @@ public sealed unsafe partial class LuaBinder
         if (set != IntPtr.Zero) PutAccessor(isStatic ? c.StaticSettersRef : c.SettersRef, name, () => _state.PushNativeFunction(set));
     }
 
-    // Members bound by reflection: their delegates are compiled when a script first calls them.
+    // Members whose body is made on a script's first call: a delegate compiled for a member bound by reflection, or
+    // the generated overloads of a name the layout lists.
     private void RegFunctionMadeOnFirstCall(string name, Func<LuaCSFunction> make) =>
         RegFunctionPushed(name, () => pelmora_push_registered(L, LuaState.RegisterFunctionMadeOnFirstCall(make, Open.Name + "." + name)));
 

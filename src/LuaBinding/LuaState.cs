@@ -116,7 +116,7 @@ public sealed unsafe partial class LuaState : IDisposable
         id = RegisterFunction(l =>
         {
             var made = make();
-            lock (s_functionsLock) s_functions[id] = made;
+            ReplaceFunction(id, made);
             return made(l);
         }, name);
         return id;
